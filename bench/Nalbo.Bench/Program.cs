@@ -1,0 +1,1 @@
+namespace Nalbo.Bench; static class P{static void Main(){}}

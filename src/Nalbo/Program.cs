@@ -1,0 +1,8 @@
+namespace Nalbo;
+
+internal static class Program
+{
+    private static void Main()
+    {
+    }
+}
