@@ -118,4 +118,4 @@ function publicUser(account) {
   };
 }
 
-module.exports = { Accounts, publicUser, normalizeAccess, ACCESS_FLAGS };
+module.exports = { Accounts, publicUser };

@@ -92,8 +92,6 @@ function createRequestHandler({ router, log }) {
   };
 }
 
-module.exports = { Router, ok, fail, readBody, readJsonObject, bearerToken, send, createRequestHandler };
-
 // Wraps a handler that needs a live bearer token; it receives ctx.account.
 function authenticated(sessions, handler) {
   return async (ctx) => {
@@ -103,4 +101,4 @@ function authenticated(sessions, handler) {
   };
 }
 
-module.exports.authenticated = authenticated;
+module.exports = { Router, ok, fail, readJsonObject, authenticated, createRequestHandler };

@@ -113,4 +113,4 @@ class Sessions {
   }
 }
 
-module.exports = { Sessions, isOtherDevice, shortId, FORCE_LOGOUT_MESSAGE };
+module.exports = { Sessions, isOtherDevice };

@@ -13,12 +13,13 @@ function createSocketServer(httpServer, { sessions, log }) {
   const channels = [];
 
   io.use((socket, next) => {
-    const found = sessions.resolve(handshakeToken(socket.handshake));
+    const token = handshakeToken(socket.handshake);
+    const found = sessions.resolve(token);
     if (!found.account) {
       next(new Error(found.message));
       return;
     }
-    socket.data.token = handshakeToken(socket.handshake);
+    socket.data.token = token;
     socket.data.accountId = found.account.id;
     next();
   });
@@ -38,4 +39,4 @@ function createSocketServer(httpServer, { sessions, log }) {
   return { io, channels };
 }
 
-module.exports = { createSocketServer, handshakeToken };
+module.exports = { createSocketServer };

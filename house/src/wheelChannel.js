@@ -63,4 +63,4 @@ function attachWheelChannel({ io, game, sessions }) {
   };
 }
 
-module.exports = { attachWheelChannel, clickCountOf };
+module.exports = { attachWheelChannel };

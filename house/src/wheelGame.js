@@ -189,4 +189,4 @@ class WheelGame extends EventEmitter {
   }
 }
 
-module.exports = { WheelGame, parseBids };
+module.exports = { WheelGame };

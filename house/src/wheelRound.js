@@ -157,4 +157,4 @@ class WheelRound {
   }
 }
 
-module.exports = { WheelRound, PHASES, DEFAULT_TIMINGS, FAST_TIMINGS, winningColor };
+module.exports = { WheelRound, DEFAULT_TIMINGS, FAST_TIMINGS };
