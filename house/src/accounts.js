@@ -26,13 +26,17 @@ class Accounts {
     return accounts;
   }
 
-  async add({ acnumber, password, mobile = '', email = '', coins = 0, gameAccess }) {
+  async add({ password, ...fields }) {
+    return this.insert({ ...fields, passwordHash: await hashPassword(String(password)) });
+  }
+
+  insert({ acnumber, passwordHash, mobile = '', email = '', coins = 0, gameAccess }) {
     const account = {
       id: crypto.randomBytes(12).toString('hex'),
       acnumber: String(acnumber),
       mobile: String(mobile),
       email: String(email),
-      passwordHash: await hashPassword(String(password)),
+      passwordHash,
       coins: Math.trunc(Number(coins)) || 0,
       gameAccess: normalizeAccess(gameAccess),
       deleted: false,
@@ -69,12 +73,15 @@ class Accounts {
   }
 
   // Returns { account } or { conflict: message } when the e-mail or mobile is taken.
+  // Hashes first, then checks and inserts without a pause, so two registrations
+  // of one e-mail cannot both pass the check.
   async register({ mobile, email, password }) {
+    const passwordHash = await hashPassword(password);
     if (this.find('email', email)) return { conflict: 'Email already exists' };
     if (this.find('mobile', mobile)) return { conflict: 'Mobile already exists' };
-    const account = await this.add({
+    const account = this.insert({
       acnumber: this.freshAccountNumber(),
-      password,
+      passwordHash,
       mobile,
       email,
       coins: this.newAccountCoins,

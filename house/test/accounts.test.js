@@ -97,6 +97,12 @@ test('registration', async (t) => {
     await login(house, user.acnumber, 'device-r', 'secret-1');
   });
 
+  await t.test('two registrations of one e-mail at once make one account', async () => {
+    const body = { mobile: '9123456780', email: 'twice@example.test', password: 'secret-2', deviceId: 'd' };
+    const both = await Promise.all([1, 2].map(() => call(house, 'POST', 'api/users/register', { json: body })));
+    assert.deepEqual(both.map((r) => r.status).sort(), [201, 409]);
+  });
+
   const refusals = [
     ['same e-mail again', { ...good, mobile: '9876500000' }, 409, 'Email already exists'],
     ['same e-mail in other case', { ...good, email: 'NEW.player@example.test', mobile: '9876500000' }, 409, 'Email already exists'],

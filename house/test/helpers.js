@@ -71,6 +71,11 @@ function nextEvent(socket, event, match = () => true) {
   });
 }
 
+// Resolves with the reason once the server or the client ends the connection.
+function disconnection(socket) {
+  return new Promise((resolve) => socket.once('disconnect', resolve));
+}
+
 // Runs a control route and returns its data.
 async function control(house, path, json) {
   const res = await call(house, json === undefined ? 'GET' : 'POST', `__house/${path}`, { json });
@@ -78,4 +83,4 @@ async function control(house, path, json) {
   return res.body.data;
 }
 
-module.exports = { startHouse, call, login, connect, nextEvent, control };
+module.exports = { startHouse, call, login, connect, nextEvent, disconnection, control };

@@ -2,7 +2,7 @@
 
 const test = require('node:test');
 const assert = require('node:assert/strict');
-const { startHouse, call, login, connect, nextEvent } = require('./helpers');
+const { startHouse, call, login, connect, nextEvent, disconnection } = require('./helpers');
 const { isOtherDevice } = require('../src/sessions');
 
 test('isOtherDevice', () => {
@@ -39,7 +39,7 @@ test('a login on another device replaces the token and forces the old device out
   const house = await startHouse(t);
   const oldToken = await login(house, 'NB10000001', 'device-a');
   const oldSocket = await connect(t, house, { token: oldToken });
-  const disconnected = new Promise((resolve) => oldSocket.once('disconnect', resolve));
+  const disconnected = disconnection(oldSocket);
 
   const newToken = await login(house, 'NB10000001', 'device-b');
   const event = await nextEvent(oldSocket, 'device-forceLogout');
@@ -62,7 +62,7 @@ test('a new login on the same device drops the old sockets without a forced logo
   const house = await startHouse(t);
   const first = await login(house, 'NB10000001', 'device-a');
   const socket = await connect(t, house, { token: first });
-  const disconnected = new Promise((resolve) => socket.once('disconnect', resolve));
+  const disconnected = disconnection(socket);
 
   const second = await login(house, 'NB10000001', 'DEVICE-A');
   assert.equal(await disconnected, 'io server disconnect');
@@ -75,7 +75,7 @@ test('deleting the account closes its sockets and refuses new ones', async (t) =
   const house = await startHouse(t);
   const token = await login(house, 'NB10000003');
   const socket = await connect(t, house, { token });
-  const disconnected = new Promise((resolve) => socket.once('disconnect', resolve));
+  const disconnected = disconnection(socket);
 
   assert.equal((await call(house, 'DELETE', 'api/users/me', { token })).status, 200);
   assert.equal(await disconnected, 'io server disconnect');
