@@ -41,10 +41,10 @@ public sealed class SocketEventLog
 
     public async Task WaitForAsync(Func<IReadOnlyList<string>, bool> condition, string what, TimeSpan? timeout = null)
     {
-        var deadline = DateTime.UtcNow + (timeout ?? DefaultWait);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition(Entries))
         {
-            if (DateTime.UtcNow > deadline)
+            if (watch.Elapsed > (timeout ?? DefaultWait))
                 throw new TimeoutException($"waited for {what}; saw: {string.Join(" | ", Entries)}");
             await Task.Delay(20);
         }
