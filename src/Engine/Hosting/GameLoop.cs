@@ -1,0 +1,76 @@
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Threading;
+using Engine.Timing;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One frame, always in this order:
+/// 1. the backend polls the window and input; time advances;
+/// 2. queued main-thread work runs (async continuations, then expired waits and scheduled calls);
+/// 3. Start for components that have not started; UI pointer and keyboard events are dispatched;
+/// 4. Update of every active component, in creation order;
+/// 5. tweens advance; UI styles, layout, geometry notices and element callbacks run;
+/// 6. scene loads requested during the frame take effect;
+/// 7. the frame is drawn (by the backend, after <see cref="Frame"/> returns).
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly EngineClock m_Clock;
+    private readonly MainThreadContext m_Context = new();
+    private double m_LastNow;
+
+    public GameLoop(EngineClock clock)
+    {
+        m_Clock = clock;
+        Time.Reset();
+        Time.Clock = clock;
+        m_Context.BindToCurrentThread();
+        m_LastNow = clock.Now;
+    }
+
+    public EngineClock Clock => m_Clock;
+    public MainThreadContext Context => m_Context;
+
+    /// <summary>Step 3, after Start: the UI dispatches pointer and keyboard events.</summary>
+    public event Action? DispatchInput;
+
+    /// <summary>Step 5: tweens and UI, given the scaled and unscaled frame delta.</summary>
+    public event Action<float, float>? LateFrame;
+
+    public void Frame(Input.InputState input)
+    {
+        double now = m_Clock.Now;
+        Time.Advance(now - m_LastNow);
+        m_LastNow = now;
+        Input.Input.Apply(input);
+
+        m_Context.Drain();
+        Scheduler.Expire();
+
+        World.StartPending();
+        DispatchInput?.Invoke();
+
+        World.UpdateAll();
+
+        LateFrame?.Invoke(Time.deltaTime, Time.unscaledDeltaTime);
+
+        SceneManager.ApplyPending();
+    }
+
+    public static void NotifyPause(bool paused) => World.Broadcast(c => c.RunPause(paused));
+
+    public static void NotifyFocus(bool focused) => World.Broadcast(c => c.RunFocus(focused));
+
+    public static void NotifyQuit() => World.Broadcast(c => c.RunQuit());
+
+    /// <summary>Forgets every object, wait and scene: a clean start for the next test.</summary>
+    public static void ResetWorld()
+    {
+        World.Clear();
+        Scheduler.Clear();
+        SceneManager.Reset();
+        Time.Reset();
+    }
+}

@@ -1,0 +1,83 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.Timing;
+
+namespace Engine.Hosting;
+
+/// <summary>Runs frames on a fake clock with injected input: the host of scene tests and benchmarks.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly SynchronizationContext? m_PreviousContext = SynchronizationContext.Current;
+
+    public HeadlessHost(float frameSeconds = 1f / 60f, FakePlatform? platform = null)
+    {
+        GameLoop.ResetWorld();
+        FrameSeconds = frameSeconds;
+        TimeProvider = new ManualTimeProvider();
+        Platform = platform ?? new FakePlatform();
+        Engine.Platform.Platform.Current = Platform;
+        Loop = new GameLoop(new EngineClock(TimeProvider));
+    }
+
+    public float FrameSeconds { get; set; }
+    public ManualTimeProvider TimeProvider { get; }
+    public FakePlatform Platform { get; }
+    public GameLoop Loop { get; }
+    public InputState Input { get; } = new();
+
+    /// <summary>Work that runs just before each frame (tests inject input or fake replies here).</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            BeforeFrame?.Invoke();
+            TimeProvider.Advance(TimeSpan.FromSeconds(FrameSeconds));
+            Loop.Frame(Input);
+            Input.EndFrame();
+        }
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of fake time.</summary>
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds)));
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within the limit.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Like <see cref="Until"/> for work that finishes on other threads (a real server): real time passes
+    /// between frames, while fake time advances one frame per step.
+    /// </summary>
+    public bool UntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        using var pause = new ManualResetEventSlim();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < timeout)
+        {
+            if (condition()) return true;
+            Step();
+            pause.Wait(5);
+        }
+        return condition();
+    }
+
+    public void PressKey(Key key) => Input.Press(key);
+
+    public void Type(string text) => Input.Typed.Append(text);
+
+    public void Dispose()
+    {
+        GameLoop.ResetWorld();
+        SynchronizationContext.SetSynchronizationContext(m_PreviousContext);
+    }
+}

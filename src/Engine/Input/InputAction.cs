@@ -1,0 +1,41 @@
+namespace Engine.Input;
+
+/// <summary>A named action bound to keys; it fires on the frame one of its keys is pressed.</summary>
+public sealed class InputAction
+{
+    private readonly Key[] m_Bindings;
+
+    public InputAction(string name, params Key[] bindings)
+    {
+        Name = name;
+        m_Bindings = bindings;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Key> Bindings => m_Bindings;
+    public bool Enabled { get; set; } = true;
+
+    public event Action<InputAction>? performed;
+
+    public bool WasPressedThisFrame()
+    {
+        if (!Enabled) return false;
+        foreach (var k in m_Bindings)
+            if (Input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    public bool IsPressed()
+    {
+        if (!Enabled) return false;
+        foreach (var k in m_Bindings)
+            if (Input.GetKey(k)) return true;
+        return false;
+    }
+
+    /// <summary>Raises <see cref="performed"/> when pressed this frame; the owner calls it once per frame.</summary>
+    public void Poll()
+    {
+        if (WasPressedThisFrame()) performed?.Invoke(this);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using System.Text;
+
+namespace Engine.Input;
+
+/// <summary>One frame of raw input, filled by the backend (window or headless host).</summary>
+public sealed class InputState
+{
+    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    internal readonly bool[] Held = new bool[KeyCount];
+    internal readonly bool[] Pressed = new bool[KeyCount];
+    internal readonly bool[] Released = new bool[KeyCount];
+    internal readonly bool[] MouseHeld = new bool[3];
+    internal readonly bool[] MousePressed = new bool[3];
+    internal readonly bool[] MouseReleased = new bool[3];
+
+    public StringBuilder Typed { get; } = new();
+    public Vector2 MousePosition { get; set; }
+    public float MouseWheel { get; set; }
+
+    /// <summary>A press that also counts as held this frame, even if released before the next poll.</summary>
+    public void Press(Key key)
+    {
+        Pressed[(int)key] = true;
+        Held[(int)key] = true;
+    }
+
+    public void Release(Key key)
+    {
+        if (Held[(int)key]) Released[(int)key] = true;
+        Held[(int)key] = false;
+    }
+
+    public void SetHeld(Key key, bool held)
+    {
+        if (held) Held[(int)key] = true;
+        else Release(key);
+    }
+
+    public bool IsHeld(Key key) => Held[(int)key];
+
+    public void PressMouse(int button)
+    {
+        MousePressed[button] = true;
+        MouseHeld[button] = true;
+    }
+
+    public void ReleaseMouse(int button)
+    {
+        if (MouseHeld[button]) MouseReleased[button] = true;
+        MouseHeld[button] = false;
+    }
+
+    /// <summary>Forget this frame's edges and text; held keys and buttons carry over.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(Pressed);
+        Array.Clear(Released);
+        Array.Clear(MousePressed);
+        Array.Clear(MouseReleased);
+        Typed.Clear();
+        MouseWheel = 0;
+    }
+}

@@ -1,0 +1,132 @@
+namespace Engine.Scenes;
+
+/// <summary>A node of the scene: a name, an active flag, children and components.</summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> m_Children = new();
+    private readonly List<Behaviour> m_Components = new();
+    private bool m_ActiveSelf = true;
+
+    public GameObject(string name = "GameObject", GameObject? parent = null)
+    {
+        this.name = name;
+        World.Register(this);
+        if (parent is not null) SetParent(parent);
+    }
+
+    public string name { get; set; }
+    public bool activeSelf => m_ActiveSelf;
+    public bool activeInHierarchy => m_ActiveSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+    public GameObject? parent { get; private set; }
+    public IReadOnlyList<GameObject> children => m_Children;
+    public IReadOnlyList<Behaviour> components => m_Components;
+    public bool IsDestroyed { get; internal set; }
+    public bool PersistsAcrossScenes { get; internal set; }
+
+    /// <summary>The scene it was created in; objects kept across loads belong to none.</summary>
+    public string? SceneName { get; internal set; } = SceneManager.BuildingScene ?? SceneManager.ActiveSceneName;
+
+    public T AddComponent<T>() where T : Behaviour, new()
+    {
+        var component = new T();
+        AttachComponent(component);
+        return component;
+    }
+
+    public Behaviour AddComponent(Behaviour component)
+    {
+        AttachComponent(component);
+        return component;
+    }
+
+    private void AttachComponent(Behaviour component)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
+        component.Attach(this);
+        m_Components.Add(component);
+        World.Register(component);
+        if (activeInHierarchy) component.Activate();
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in m_Components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in m_Children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public GameObject? FindChild(string childName)
+    {
+        foreach (var child in m_Children)
+        {
+            if (child.name == childName) return child;
+            var deeper = child.FindChild(childName);
+            if (deeper is not null) return deeper;
+        }
+        return null;
+    }
+
+    public void SetParent(GameObject? newParent)
+    {
+        if (newParent == this) throw new InvalidOperationException("An object cannot be its own parent");
+        bool wasActive = activeInHierarchy;
+        parent?.m_Children.Remove(this);
+        parent = newParent;
+        newParent?.m_Children.Add(this);
+        if (newParent is not null) PersistsAcrossScenes = newParent.PersistsAcrossScenes;
+        ApplyActivation(wasActive);
+    }
+
+    public void SetActive(bool value)
+    {
+        if (m_ActiveSelf == value || IsDestroyed) return;
+        bool wasActive = activeInHierarchy;
+        m_ActiveSelf = value;
+        ApplyActivation(wasActive);
+    }
+
+    private void ApplyActivation(bool wasActive)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActive) return;
+        PropagateActivation(now);
+    }
+
+    private void PropagateActivation(bool active)
+    {
+        foreach (var c in m_Components.ToArray())
+        {
+            if (active) c.Activate();
+            else c.Deactivate();
+        }
+        foreach (var child in m_Children.ToArray())
+            if (child.m_ActiveSelf) child.PropagateActivation(active);
+    }
+
+    internal void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        foreach (var child in m_Children.ToArray()) child.DestroyNow();
+        foreach (var c in m_Components.ToArray()) c.DestroyNow();
+        IsDestroyed = true;
+        parent?.m_Children.Remove(this);
+        World.Unregister(this);
+    }
+
+    internal void RemoveComponent(Behaviour component) => m_Components.Remove(component);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,44 @@
+namespace Engine.Timing;
+
+/// <summary>Frame time as the game code sees it. Written only by the game loop.</summary>
+public static class Time
+{
+    private static float s_timeScale = 1f;
+
+    public static float deltaTime { get; private set; }
+    public static float unscaledDeltaTime { get; private set; }
+    public static double time { get; private set; }
+    public static double unscaledTime { get; private set; }
+    public static int frameCount { get; private set; }
+
+    /// <summary>The monotonic clock, read now rather than at frame start.</summary>
+    public static double realtimeSinceStartup => Clock is null ? unscaledTime : Clock.Now;
+
+    public static float timeScale
+    {
+        get => s_timeScale;
+        set => s_timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    internal static EngineClock? Clock { get; set; }
+
+    internal static void Advance(double unscaledDelta)
+    {
+        if (unscaledDelta < 0) unscaledDelta = 0;
+        // A stall (debugger, window drag) must not fast-forward every scaled wait at once.
+        if (unscaledDelta > 0.25) unscaledDelta = 0.25;
+        unscaledDeltaTime = (float)unscaledDelta;
+        deltaTime = (float)(unscaledDelta * s_timeScale);
+        unscaledTime += unscaledDelta;
+        time += unscaledDelta * s_timeScale;
+        frameCount++;
+    }
+
+    internal static void Reset()
+    {
+        deltaTime = unscaledDeltaTime = 0;
+        time = unscaledTime = 0;
+        frameCount = 0;
+        s_timeScale = 1f;
+    }
+}

@@ -1,0 +1,48 @@
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+[Collection("World")]
+public sealed class PrefsTests : IDisposable
+{
+    private readonly string m_Dir = Directory.CreateTempSubdirectory("prefs").FullName;
+
+    public void Dispose() => Directory.Delete(m_Dir, true);
+
+    [Fact]
+    public void Values_survive_a_reopen_and_deleted_keys_stay_gone()
+    {
+        var path = Path.Combine(m_Dir, "prefs.json");
+        Prefs.Open(path);
+        Prefs.SetString("token", "x");
+        Prefs.SetInt("CurrentBetAmount", 50);
+        Prefs.SetString("other", "y");
+        Prefs.DeleteKey("token");
+        Assert.True(Prefs.Save());
+        Prefs.Open(path);
+        Assert.False(Prefs.HasKey("token"));
+        Assert.Equal(50, Prefs.GetInt("CurrentBetAmount"));
+        Assert.Equal("y", Prefs.GetString("other"));
+        Assert.Equal(7, Prefs.GetInt("missing", 7));
+        Assert.Equal("", Prefs.GetString("CurrentBetAmount"));
+    }
+
+    [Fact]
+    public void A_damaged_file_opens_empty_and_a_failed_save_keeps_the_old_file()
+    {
+        var path = Path.Combine(m_Dir, "prefs.json");
+        File.WriteAllText(path, "{not json");
+        Prefs.Open(path);
+        Assert.False(Prefs.HasKey("a"));
+
+        Prefs.SetInt("a", 1);
+        Assert.True(Prefs.Save());
+        var before = File.ReadAllText(path);
+        // A directory where the temporary file would go makes the write fail midway.
+        var blocker = Path.Combine(m_Dir, ".prefs.json." + Environment.ProcessId + ".tmp");
+        Directory.CreateDirectory(blocker);
+        Prefs.SetInt("a", 2);
+        Assert.False(Prefs.Save());
+        Assert.Equal(before, File.ReadAllText(path));
+    }
+}
