@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine.Timing;
 
 namespace Engine.Audio;
 
@@ -16,8 +17,11 @@ public static class Audio
         set => s_Device = value ?? new SilentAudioDevice();
     }
 
-    /// <summary>Unscaled, monotonic seconds used by sources to know when a clip ends.</summary>
-    public static Func<double> Clock { get; set; } = static () => s_Stopwatch.Elapsed.TotalSeconds;
+    /// <summary>
+    /// Unscaled, monotonic seconds used by sources to know when a clip ends: the game loop's clock
+    /// (fake in scene tests), or a stopwatch before any loop exists.
+    /// </summary>
+    public static Func<double> Clock { get; set; } = static () => Time.Clock?.Now ?? s_Stopwatch.Elapsed.TotalSeconds;
 
     /// <summary>Stops every audio source that exists, wherever it lives.</summary>
     public static void StopAll()

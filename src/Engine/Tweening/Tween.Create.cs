@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Ui.Rendering;
 
 namespace Engine.Tweening;
 
@@ -8,6 +9,7 @@ public abstract partial class Tween
     private static readonly Func<Vector2, Vector2, float, Vector2> s_LerpVector2 = static (a, b, t) => a * (1f - t) + b * t;
     private static readonly Func<Vector3, Vector3, float, Vector3> s_LerpVector3 = static (a, b, t) => a * (1f - t) + b * t;
     private static readonly Func<Vector4, Vector4, float, Vector4> s_LerpVector4 = static (a, b, t) => a * (1f - t) + b * t;
+    private static readonly Func<Color, Color, float, Color> s_LerpColor = static (a, b, t) => Color.Lerp(a, b, t);
 
     /// <summary>Tweens a float from its value when the tween starts to <paramref name="end"/>.</summary>
     public static Tweener<float> To(Func<float> get, Action<float> set, float end, float duration)
@@ -22,6 +24,10 @@ public abstract partial class Tween
     /// <summary>Tweens four components at once, such as a colour as (r, g, b, a).</summary>
     public static Tweener<Vector4> To(Func<Vector4> get, Action<Vector4> set, Vector4 end, float duration)
         => Start(new Tweener<Vector4>(get, set, end, duration, s_LerpVector4));
+
+    /// <summary>Tweens a colour channel by channel (clamped, so overshooting curves stop at the ends).</summary>
+    public static Tweener<Color> To(Func<Color> get, Action<Color> set, Color end, float duration)
+        => Start(new Tweener<Color>(get, set, end, duration, s_LerpColor));
 
     /// <summary>Tweens any value with the given interpolation (t may leave [0, 1] on overshooting curves).</summary>
     public static Tweener<T> To<T>(Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp)

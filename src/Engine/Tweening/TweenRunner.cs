@@ -10,7 +10,7 @@ public static class TweenRunner
     private static readonly List<Tween> s_Added = new(32);
     private static bool s_Updating;
 
-    /// <summary>Receives exceptions thrown by tween setters and callbacks; such a tween is killed, the others run on.</summary>
+    /// <summary>Receives exceptions from tween getters, setters and callbacks (logged when unset). A failing getter or setter kills its tween; the others run on.</summary>
     public static Action<Exception>? ErrorHandler { get; set; }
 
     /// <summary>Top-level tweens and sequences still running.</summary>
@@ -130,7 +130,7 @@ public static class TweenRunner
         }
         else
         {
-            Console.Error.WriteLine("[Tween] " + e);
+            Engine.Logging.Log.Error("[Tween] " + e);
         }
     }
 

@@ -222,6 +222,24 @@ public class TweenTests : TweenTestBase
     }
 
     [Fact]
+    public void Colour_tween_blends_channels_and_clamps_overshoot()
+    {
+        var colour = new Engine.Ui.Rendering.Color(0, 0, 0, 0);
+        var target = new Engine.Ui.Rendering.Color(200, 100, 50, 255);
+        Tween.To(() => colour, c => colour = c, target, 1f).SetEase(Ease.Linear);
+        TweenRunner.Update(0.5f, 0.5f);
+        Assert.Equal(new Engine.Ui.Rendering.Color(100, 50, 25, 128), colour);
+
+        TweenRunner.KillAll();
+        colour = default;
+        float maxAlpha = 0f;
+        Tween.To(() => colour, c => colour = c, target, 1f).SetEase(Ease.OutBack).OnUpdate(() => maxAlpha = MathF.Max(maxAlpha, colour.A));
+        Run(1f, dt: 0.05f);
+        Assert.Equal(target, colour);
+        Assert.Equal(255f, maxAlpha);
+    }
+
+    [Fact]
     public void Steady_frames_allocate_nothing()
     {
         var box = new Box();
