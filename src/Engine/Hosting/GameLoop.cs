@@ -36,7 +36,7 @@ public sealed class GameLoop
     /// <summary>Step 3, after Start: the UI dispatches pointer and keyboard events.</summary>
     public event Action? DispatchInput;
 
-    /// <summary>Step 5: tweens and UI, given the scaled and unscaled frame delta.</summary>
+    /// <summary>Step 5, after tweens: the UI, given the scaled and unscaled frame delta.</summary>
     public event Action<float, float>? LateFrame;
 
     public void Frame(Input.InputState input)
@@ -54,6 +54,7 @@ public sealed class GameLoop
 
         World.UpdateAll();
 
+        Tweening.TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime);
         LateFrame?.Invoke(Time.deltaTime, Time.unscaledDeltaTime);
 
         SceneManager.ApplyPending();
@@ -68,6 +69,7 @@ public sealed class GameLoop
     /// <summary>Forgets every object, wait and scene: a clean start for the next test.</summary>
     public static void ResetWorld()
     {
+        Tweening.TweenRunner.KillAll();
         World.Clear();
         Scheduler.Clear();
         SceneManager.Reset();
