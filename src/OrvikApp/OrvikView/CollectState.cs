@@ -33,7 +33,7 @@ public struct CollectState
     /// Advances the timer; true when at least one step was taken (the labels need a rewrite).
     /// <paramref name="finished"/> is set once the last step is reached.
     /// </summary>
-    public bool Step(float deltaTime, float stepSeconds, int steps, out long moved, out bool finished)
+    public bool Advance(float deltaTime, float stepSeconds, int steps, out long moved, out bool finished)
     {
         timer += deltaTime;
         bool stepped = false;

@@ -34,7 +34,7 @@ public struct SpinState
     /// the rest angle (wrapped) with <paramref name="finished"/> set. Without an ease the default
     /// ease-out of <paramref name="easePower"/> runs and the ball turns at <paramref name="ballFps"/>.
     /// </summary>
-    public void Step(float deltaTime, float easePower, float ballFps, out float angle, out int ballFrame, out bool finished)
+    public void Advance(float deltaTime, float easePower, float ballFps, out float angle, out int ballFrame, out bool finished)
     {
         time += deltaTime;
         float u = Math.Clamp(time / duration, 0f, 1f);
