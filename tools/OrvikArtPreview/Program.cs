@@ -2,6 +2,22 @@ using Orvik.UI;
 using StbImageWriteSharp;
 
 // dotnet run -- <output folder>
+//   or: dotnet run -- --crop in.png x y w h scale out.png   (a magnified part of a screenshot)
+if (args.Length == 8 && args[0] == "--crop")
+{
+    var img = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(args[1]), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+    int cx = int.Parse(args[2]), cy = int.Parse(args[3]), cw = int.Parse(args[4]), ch = int.Parse(args[5]), k = int.Parse(args[6]);
+    var crop = new byte[cw * k * ch * k * 4];
+    for (int y = 0; y < ch * k; y++)
+        for (int x = 0; x < cw * k; x++)
+        {
+            int sx = Math.Min(img.Width - 1, cx + x / k), sy = Math.Min(img.Height - 1, cy + y / k);
+            Array.Copy(img.Data, (sy * img.Width + sx) * 4, crop, (y * cw * k + x) * 4, 4);
+        }
+    using var cs = File.Create(args[7]);
+    new ImageWriter().WritePng(crop, cw * k, ch * k, ColorComponents.RedGreenBlueAlpha, cs);
+    return;
+}
 string output = args.Length > 0 ? args[0] : "orvik-art";
 Directory.CreateDirectory(output);
 var watch = System.Diagnostics.Stopwatch.StartNew();

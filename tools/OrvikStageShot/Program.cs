@@ -30,9 +30,11 @@ for (int i = 0; i < args.Length - 1; i++)
 
 var platform = new FakePlatform { ScreenWidth = width, ScreenHeight = height };
 Platform.Current = platform;
+var ui = new UiSystem(new UiAssets(Path.Combine(RepoRoot(), "src", "OrvikApp", "Assets")));
+// The art is drawn before the window opens, so the screenshot's delay counts frames of the stage.
+_ = OrvikArt.Textures;
 using var host = new RaylibHost(new RaylibHostOptions { Title = "Orvik stage", Width = width, Height = height, MinWidth = 320, MinHeight = 320 });
 host.ScheduleScreenshot(output, after);
-var ui = new UiSystem(new UiAssets(Path.Combine(RepoRoot(), "src", "OrvikApp", "Assets")));
 var loop = new GameLoop(new EngineClock(), ui);
 var stage = OrvikStage.Create(ui: ui);
 var view = stage.View;
@@ -70,6 +72,9 @@ switch (state)
     case "warning":
         view.SetTimer(12);
         view.SetTimeWarning(true);
+        // Held in its lit phase for the picture.
+        view.m_TimeGlowBlink = 1000f;
+        view.m_PointerGemBlink = 1000f;
         break;
     case "prev":
         view.ClearBets();

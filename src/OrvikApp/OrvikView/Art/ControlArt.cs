@@ -266,4 +266,41 @@ internal static class ControlArt
         });
         return cv;
     }
+
+    /// <summary>The game's name in gold letters with a star, for the free space of the left panel.</summary>
+    public static ArtCanvas Logo(Font bold)
+    {
+        const int w = 480, h = 260;
+        var cv = new ArtCanvas(w, h);
+        var title = TextMask.Create(bold, "ORVIK", 140);
+        var sub = TextMask.Create(bold, "WHEEL", 64);
+        var tc = new Vector2(w / 2f, 112f);
+        var sc = new Vector2(w / 2f, 196f);
+        cv.Shade(p =>
+        {
+            var q = (p - new Vector2(w / 2f, h / 2f)) / new Vector2(w / 2f, h / 2f);
+            float g = MathF.Pow(MathF.Max(0f, 1f - q.Length()), 2f);
+            return Col.P(Col.Hex("ff9a30"), g * 0.4f);
+        });
+        cv.Shade(p =>
+        {
+            var acc = Col.P(Col.Rgb(0, 0, 0, 0.6f), title.SampleOutline(p, tc + new Vector2(4, 6), 92f, 6f));
+            acc = Col.Over(Col.P(Col.Hex("3a1a02"), title.SampleOutline(p, tc, 92f, 8f)), acc);
+            float face = title.SampleAt(p, tc, 92f);
+            if (face > 0f)
+            {
+                float t = (p.Y - (tc.Y - 46f)) / 92f;
+                var gold = Col.Ramp(Col.Hex("fff6c0"), Col.Hex("ffc930"), Col.Hex("b06a00"), t);
+                // A bright band across the letters, as polished metal catches a light.
+                gold = Col.Mix(gold, Col.Rgb(1, 1, 1), MathF.Exp(-MathF.Pow((t - 0.32f) * 9f, 2f)) * 0.5f);
+                acc = Col.Over(Col.P(gold, face), acc);
+            }
+            acc = Col.Over(Col.P(Col.Hex("2a0c00"), sub.SampleOutline(p, sc, 46f, 5f)), acc);
+            acc = Col.Over(Col.P(Col.Mix(Col.Hex("ffffff"), Col.Hex("ffd2dc"), (p.Y - 174f) / 46f), sub.SampleAt(p, sc, 46f)), acc);
+            return acc;
+        });
+        foreach (var (pos, r) in (ReadOnlySpan<(Vector2, float)>)[(new Vector2(42, 40), 22f), (new Vector2(440, 60), 16f), (new Vector2(408, 214), 12f)])
+            cv.Shade(p => Col.Over(Col.P(Col.Rgb(1, 1, 1), Sdf.Cover(Sdf.Star(p, pos, 4, r, r * 0.18f, 0f))), Col.P(Col.Hex("fff0b0"), Sdf.Glow(p, pos, r * 1.3f, 2f) * 0.7f)));
+        return cv;
+    }
 }

@@ -20,6 +20,13 @@ internal sealed class TextMask
 
     public static TextMask Create(Font font, string text, int pixelSize)
     {
+        // Art is drawn on several threads; the font bakes its glyphs on demand and must not be raced.
+        lock (font)
+            return CreateLocked(font, text, pixelSize);
+    }
+
+    private static TextMask CreateLocked(Font font, string text, int pixelSize)
+    {
         var atlas = font.GetAtlas(pixelSize);
         float pen = 0;
         int minY = int.MaxValue, maxY = int.MinValue, minX = int.MaxValue, maxX = int.MinValue;

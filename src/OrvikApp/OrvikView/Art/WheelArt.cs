@@ -309,17 +309,23 @@ internal static class WheelArt
         return cv;
     }
 
-    /// <summary>The warm glow behind the countdown in its warning seconds.</summary>
+    /// <summary>
+    /// The warning glow round the countdown's panel, for nine-slice use: a red halo outside a
+    /// rounded box and a faint red wash inside it.
+    /// </summary>
     public static ArtCanvas TimeGlow()
     {
-        const int w = 320, h = 200;
-        var cv = new ArtCanvas(w, h);
-        var c = new Vector2(w / 2f, h / 2f);
+        const int s = 128, inset = 32;
+        var cv = new ArtCanvas(s, s);
+        var c = new Vector2(s / 2f, s / 2f);
+        var half = new Vector2(s / 2f - inset, s / 2f - inset);
         cv.Shade(p =>
         {
-            var q = (p - c) / new Vector2(w / 2f, h / 2f);
-            float t = 1f - Math.Clamp(q.Length(), 0f, 1f);
-            return Col.P(Col.Mix(Col.Hex("ff2a00"), Col.Hex("ffd060"), t * t), t * t * 0.95f);
+            float d = Sdf.Box(p, c, half, 20f);
+            if (d <= 0f)
+                return Col.P(Col.Hex("ff3a1a"), 0.3f);
+            float t = 1f - Math.Clamp(d / inset, 0f, 1f);
+            return Col.P(Col.Mix(Col.Hex("ff1a00"), Col.Hex("ffc050"), t * t), MathF.Pow(t, 1.6f));
         });
         return cv;
     }
