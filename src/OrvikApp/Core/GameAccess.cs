@@ -1,0 +1,41 @@
+namespace OrvikApp.Core;
+
+/// <summary>Which game modes an account may play. Every flag defaults to true.</summary>
+public sealed class GameAccess
+{
+    public bool pv = true;
+    public bool pv1 = true;
+    public bool ro = true;
+    public bool tl = true;
+    public bool qz = true;
+    public bool pv3 = true;
+
+    /// <summary>The symbol game needs both of its flags.</summary>
+    public bool Tamsel => tl && qz;
+
+    public bool AnyAllowed => pv || pv1 || ro || Tamsel || pv3;
+
+    public static GameAccess AllowAll() => new();
+
+    /// <summary>
+    /// The parsed record only when the body really carries "gameAccess": a profile without the key
+    /// may play every game, whatever the reader filled in.
+    /// </summary>
+    public static GameAccess FromJson(string? rawJson, GameAccess? parsed)
+    {
+        if (parsed is not null && !string.IsNullOrEmpty(rawJson) && rawJson.Contains("\"gameAccess\"", StringComparison.Ordinal))
+            return parsed;
+        return AllowAll();
+    }
+
+    public bool IsAllowed(int gameMode) => gameMode switch
+    {
+        1 => pv1,
+        2 => ro,
+        3 => Tamsel,
+        4 => pv3,
+        _ => pv,
+    };
+
+    public override string ToString() => $"pv={pv} pv1={pv1} ro={ro} tamsel={Tamsel} pv3={pv3}";
+}

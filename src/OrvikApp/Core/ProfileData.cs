@@ -1,0 +1,6 @@
+namespace OrvikApp.Core;
+
+public sealed class ProfileData
+{
+    public ProfileUser? user;
+}

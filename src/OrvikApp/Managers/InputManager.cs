@@ -1,0 +1,104 @@
+using Engine.Input;
+using Engine.Scenes;
+using OrvikApp.Data;
+
+namespace OrvikApp.Managers;
+
+/// <summary>
+/// Turns the keypad into submit, claim and digit events. Subscribe through <see cref="Instance"/>,
+/// which creates the service on first use.
+/// </summary>
+public sealed class InputManager : Behaviour
+{
+    public const int DigitCount = 10;
+
+    private static InputManager? s_instance;
+    private GameInputActions? _actions;
+    private readonly Action<InputAction>[] m_DigitHandlers = new Action<InputAction>[DigitCount];
+    private bool m_Attached;
+
+    public event Action? SubmitPressed;
+    public event Action? ClaimWinningsPressed;
+    public event Action<int>? DigitPressed;
+
+    public InputManager()
+    {
+        for (int d = 0; d < DigitCount; d++)
+        {
+            int digit = d;
+            m_DigitHandlers[d] = _ => DigitPressed?.Invoke(digit);
+        }
+    }
+
+    public static InputManager Instance
+    {
+        get
+        {
+            if (s_instance is not null && !s_instance.IsDestroyed) return s_instance;
+            var go = new GameObject("InputManager");
+            Objects.DontDestroyOnLoad(go);
+            return go.AddComponent<InputManager>();
+        }
+    }
+
+    /// <summary>The live service, or null; for callers that must not create it.</summary>
+    public static InputManager? Current => s_instance is { IsDestroyed: false } i ? i : null;
+
+    public GameInputActions? Actions => _actions;
+
+    protected override void Awake()
+    {
+        if (s_instance is not null && s_instance != this && !s_instance.IsDestroyed)
+        {
+            Objects.Destroy(gameObject);
+            return;
+        }
+        s_instance = this;
+        _actions = new GameInputActions();
+    }
+
+    protected override void OnEnable()
+    {
+        _actions ??= new GameInputActions();
+        _actions.Enable();
+        Attach(true);
+    }
+
+    protected override void Update() => _actions?.Update();
+
+    protected override void OnDisable()
+    {
+        Attach(false);
+        _actions?.Disable();
+    }
+
+    protected override void OnDestroy()
+    {
+        _actions?.Dispose();
+        _actions = null;
+        if (s_instance == this) s_instance = null;
+    }
+
+    private void Attach(bool on)
+    {
+        if (_actions is null || m_Attached == on) return;
+        m_Attached = on;
+        var map = _actions.Gameplay;
+        if (on)
+        {
+            map.Submit.performed += OnSubmit;
+            map.ClaimWinnings.performed += OnClaim;
+            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed += m_DigitHandlers[d];
+        }
+        else
+        {
+            map.Submit.performed -= OnSubmit;
+            map.ClaimWinnings.performed -= OnClaim;
+            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed -= m_DigitHandlers[d];
+        }
+    }
+
+    private void OnSubmit(InputAction _) => SubmitPressed?.Invoke();
+
+    private void OnClaim(InputAction _) => ClaimWinningsPressed?.Invoke();
+}
