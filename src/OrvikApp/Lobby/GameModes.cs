@@ -1,3 +1,5 @@
+using OrvikApp.Core;
+
 namespace OrvikApp.Dash;
 
 /// <summary>The five game modes and their built-in routing.</summary>
@@ -12,11 +14,11 @@ public static class GameModes
 
     private static readonly GameModeRoute[] s_Routes =
     {
-        new(Quendal, "Quendal", "Orvik", "", ""),
-        new(Quendal1, "Quendal1", "Orvik", "pv1/", "pv1-"),
-        new(Brelko, "Brelko", "Brelko", "api/roulette/", "ro-"),
-        new(Tamsel, "Tamsel", "Tamsel", "api/tamsel/", "qz-"),
-        new(Pomvex3, "Pomvex3", "Orvik", "pv3/", "pv3-"),
+        new(Quendal, "Quendal", SceneNames.Orvik, "", ""),
+        new(Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
+        new(Brelko, SceneNames.Brelko, SceneNames.Brelko, "api/roulette/", "ro-"),
+        new(Tamsel, SceneNames.Tamsel, SceneNames.Tamsel, "api/tamsel/", "qz-"),
+        new(Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"),
     };
 
     /// <summary>The order tiles are shown in and the first allowed mode is looked for.</summary>

@@ -2,7 +2,7 @@ using OrvikApp.Splash;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("Lobby")]
+[Collection("World")]
 public sealed class UpdateGateTests : IDisposable
 {
     public void Dispose() => UpdateGate.Current = null;
