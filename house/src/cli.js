@@ -1,0 +1,55 @@
+'use strict';
+
+const { parseArgs } = require('node:util');
+const { DEFAULT_TIMINGS, FAST_TIMINGS } = require('./wheelRound');
+
+const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--app-version V]
+                        [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
+  --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
+  --fast           rounds of a few seconds, for tests
+  --paused         rounds wait for POST /__house/phase instead of running by the clock
+  --accounts FILE  seed accounts (default house/accounts.json)
+  --app-version V  version named by /api/app-settings (default 1.0.0)
+  --bidding ...    phase lengths in whole seconds, over the defaults or --fast`;
+
+const PHASE_OPTIONS = { bidding: 'bidding', autosubmit: 'autosubmit', calculating: 'calculating', spin: 'playSpin', hold: 'hold' };
+
+// Returns { port, options for createHouse } or { error } / { help }.
+function parseCommandLine(argv) {
+  let values;
+  try {
+    ({ values } = parseArgs({
+      args: argv,
+      options: {
+        port: { type: 'string' },
+        fast: { type: 'boolean' },
+        paused: { type: 'boolean' },
+        accounts: { type: 'string' },
+        'app-version': { type: 'string' },
+        help: { type: 'boolean', short: 'h' },
+        ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
+      },
+    }));
+  } catch (err) {
+    return { error: err.message };
+  }
+  if (values.help) return { help: USAGE };
+
+  const port = values.port === undefined ? 3000 : Number(values.port);
+  if (!Number.isInteger(port) || port < 0 || port > 65535) return { error: `bad --port: ${values.port}` };
+
+  const timings = { ...(values.fast ? FAST_TIMINGS : DEFAULT_TIMINGS) };
+  for (const [option, phase] of Object.entries(PHASE_OPTIONS)) {
+    if (values[option] === undefined) continue;
+    const seconds = Number(values[option]);
+    if (!Number.isInteger(seconds) || seconds < 1) return { error: `bad --${option}: ${values[option]}` };
+    timings[phase] = seconds;
+  }
+
+  const options = { timings, paused: Boolean(values.paused) };
+  if (values.accounts) options.accountsFile = values.accounts;
+  if (values['app-version']) options.appVersion = values['app-version'];
+  return { port, options };
+}
+
+module.exports = { parseCommandLine, USAGE };

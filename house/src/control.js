@@ -1,0 +1,82 @@
+'use strict';
+
+const { ok, fail, readJsonObject } = require('./http');
+
+// Test hooks must not be reachable from another machine, whatever the bind address.
+function isLoopback(address) {
+  if (typeof address !== 'string') return false;
+  const v4 = address.startsWith('::ffff:') ? address.slice(7) : address;
+  return address === '::1' || /^127\.\d{1,3}\.\d{1,3}\.\d{1,3}$/.test(v4);
+}
+
+function accountState(sessions, account) {
+  return {
+    acnumber: account.acnumber,
+    email: account.email,
+    coins: account.coins,
+    pending: Object.fromEntries(account.pending),
+    deleted: account.deleted,
+    deviceId: account.deviceId,
+    sockets: sessions.socketsOf(account).length,
+  };
+}
+
+function gameState(game) {
+  const { mode, name, prefix, endPoint } = game.mode;
+  return { mode, name, prefix, endPoint, ...game.round.snapshot() };
+}
+
+// Loopback-only routes under /__house/ that let tests steer the rounds.
+function registerControlRoutes(router, { games, accounts, sessions }) {
+  const route = (method, path, handler) =>
+    router.add(method, `/__house/${path}`, async (ctx) => {
+      if (!isLoopback(ctx.req.socket.remoteAddress)) return fail(403, 'Control routes answer loopback callers only');
+      const body = method === 'POST' ? (await readJsonObject(ctx.req)) || {} : {};
+      return handler(body);
+    });
+  const withGame = (handler) => (body) => {
+    const game = games.get(body.mode);
+    return game ? handler(game, body) : fail(400, `Unknown mode; wheel modes are ${[...games.keys()].join(', ')}`);
+  };
+
+  route('GET', 'state', () =>
+    ok({
+      modes: [...games.values()].map(gameState),
+      accounts: accounts.all().map((a) => accountState(sessions, a)),
+    }, 'House state'));
+
+  route('POST', 'next-result', withGame((game, { number }) => {
+    if (!Number.isInteger(number) || number < 0 || number > 10) return fail(400, 'number must be 0-9, or 10 for 0 sent as 10');
+    game.round.setNextResult(number);
+    return ok(gameState(game), 'Next result set');
+  }));
+
+  route('POST', 'phase', withGame((game) => {
+    game.round.advance();
+    return ok(gameState(game), 'Phase advanced');
+  }));
+
+  route('POST', 'new-round', withGame((game) => {
+    game.round.restart();
+    return ok(gameState(game), 'New round started');
+  }));
+
+  // Without a mode every wheel mode is paused or resumed.
+  route('POST', 'pause', (body) => {
+    if (typeof body.paused !== 'boolean') return fail(400, 'paused must be true or false');
+    const targets = body.mode === undefined ? [...games.values()] : [games.get(body.mode)];
+    if (targets.includes(undefined)) return fail(400, 'Unknown mode');
+    for (const game of targets) game.round.paused = body.paused;
+    return ok(targets.map(gameState), body.paused ? 'Paused' : 'Running');
+  });
+
+  route('POST', 'coins', (body) => {
+    const account = typeof body.acnumber === 'string' ? accounts.find('acnumber', body.acnumber) : null;
+    if (!account) return fail(404, 'Unknown account');
+    if (!Number.isSafeInteger(body.coins) || body.coins < 0) return fail(400, 'coins must be a whole number of 0 or more');
+    account.coins = body.coins;
+    return ok(accountState(sessions, account), 'Coins set');
+  });
+}
+
+module.exports = { registerControlRoutes, isLoopback };

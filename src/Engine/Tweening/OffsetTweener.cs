@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// Punch and shake: an offset curve added to the value the tween found when it started.
+/// The curve is zero at both ends, so the value always returns to where it was.
+/// </summary>
+internal sealed class OffsetTweener : Tween
+{
+    private readonly Func<Vector2> m_Getter;
+    private readonly Action<Vector2> m_Setter;
+    private readonly Func<float, Vector2> m_Curve;
+    private Vector2 m_Start;
+
+    internal OffsetTweener(Func<Vector2> getter, Action<Vector2> setter, float duration, Func<float, Vector2> curve)
+        : base(Ease.Linear)
+    {
+        m_Getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        m_Setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        m_Curve = curve;
+        m_Duration = MathF.Max(0f, duration);
+    }
+
+    private protected override void Startup() => m_Start = m_Getter();
+
+    private protected override void Apply(float t, bool backwards)
+    {
+        m_Setter(m_Start + m_Curve(Evaluate(t)));
+    }
+
+    private protected override void Rewind() => m_Setter(m_Start);
+
+    /// <summary>
+    /// Swings towards <paramref name="punch"/> and back, each swing smaller than the last;
+    /// backswings (the other way) are scaled by <paramref name="elasticity"/>.
+    /// </summary>
+    internal static Func<float, Vector2> PunchCurve(Vector2 punch, float duration, int vibrato, float elasticity)
+    {
+        int swings = SwingCount(vibrato, duration);
+        float back = Math.Clamp(elasticity, 0f, 1f);
+        return t =>
+        {
+            if (t <= 0f || t >= 1f)
+            {
+                return Vector2.Zero;
+            }
+            float phase = swings * t;
+            int swing = (int)phase;
+            float amplitude = (float)(swings - swing) / swings;
+            float w = MathF.Sin(MathF.PI * phase) * amplitude;
+            if ((swing & 1) == 1)
+            {
+                w *= back;
+            }
+            return punch * w;
+        };
+    }
+
+    /// <summary>
+    /// Random offsets up to <paramref name="strength"/>: each new direction turns roughly around
+    /// from the last, by 180 degrees give or take <paramref name="randomness"/>.
+    /// </summary>
+    internal static Func<float, Vector2> ShakeCurve(Vector2 strength, float duration, int vibrato, float randomness, bool fadeOut, int seed)
+    {
+        int count = SwingCount(vibrato, duration);
+        var random = new Random(seed);
+        float spread = Math.Clamp(randomness, 0f, 180f) * MathF.PI / 180f;
+        // Points 0 and count + 1 are the rest position; the ones between are the shakes.
+        var points = new Vector2[count + 2];
+        float angle = (float)(random.NextDouble() * 2.0 * Math.PI);
+        for (int i = 1; i <= count; i++)
+        {
+            float decay = fadeOut ? (float)(count - i + 1) / count : 1f;
+            points[i] = new Vector2(MathF.Cos(angle) * strength.X, MathF.Sin(angle) * strength.Y) * decay;
+            angle += MathF.PI + (float)(random.NextDouble() * 2.0 - 1.0) * spread;
+        }
+        int segments = count + 1;
+        return t =>
+        {
+            if (t <= 0f || t >= 1f)
+            {
+                return Vector2.Zero;
+            }
+            float p = t * segments;
+            int i = (int)p;
+            return Vector2.Lerp(points[i], points[i + 1], p - i);
+        };
+    }
+
+    private static int SwingCount(int vibrato, float duration)
+    {
+        // Vibrato counts swings per second, at least two so the motion goes out and back.
+        return Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration));
+    }
+}

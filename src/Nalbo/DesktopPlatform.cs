@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Engine.Platform;
+
+namespace Nalbo;
+
+/// <summary>Platform services of the desktop build; the window supplies the screen facts.</summary>
+internal sealed class DesktopPlatform : IPlatform
+{
+    private readonly IDesktopWindow m_Window;
+    private readonly bool m_BackendIsLocal;
+
+    public DesktopPlatform(string dataFolder, string deviceId, IDesktopWindow window, bool backendIsLocal)
+    {
+        PersistentDataPath = dataFolder;
+        DeviceUniqueIdentifier = deviceId;
+        m_Window = window;
+        m_BackendIsLocal = backendIsLocal;
+        TemporaryCachePath = Path.Combine(Path.GetTempPath(), "nalbo-cache");
+    }
+
+    public string PersistentDataPath { get; }
+    public string TemporaryCachePath { get; }
+    public string DeviceUniqueIdentifier { get; }
+
+    public NetworkReachability InternetReachability =>
+        m_BackendIsLocal || NetworkInterface.GetIsNetworkAvailable()
+            ? NetworkReachability.ReachableViaLocalAreaNetwork
+            : NetworkReachability.NotReachable;
+
+    public string Version { get; } = typeof(DesktopPlatform).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    public string Identifier => "com.nalbo.terminal";
+    public RuntimePlatform Platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : RuntimePlatform.LinuxPlayer;
+    public bool IsMobile => false;
+    public int ScreenWidth => m_Window.Width;
+    public int ScreenHeight => m_Window.Height;
+    public float Dpi => 96f * m_Window.DpiScale;
+    public SafeArea SafeArea => new(0, 0, m_Window.Width, m_Window.Height);
+    public ScreenOrientation Orientation => m_Window.Height > m_Window.Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+
+    public bool FullScreen
+    {
+        get => m_Window.IsFullscreen;
+        set => m_Window.SetFullscreen(value);
+    }
+
+    public bool ScreenNeverSleeps { get; set; }
+    public bool RunInBackground { get; set; }
+
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+            return false;
+        try
+        {
+            var opener = OperatingSystem.IsWindows() ? "explorer" : "xdg-open";
+            using var _ = Process.Start(new ProcessStartInfo(opener) { ArgumentList = { uri.AbsoluteUri }, UseShellExecute = false });
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    public bool MoveToBackground() => false;
+
+    public void Quit() => m_Window.RequestClose();
+}

@@ -1,0 +1,122 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace Nalbo;
+
+/// <summary>The program's settings: appsettings.json, then NALBO_* environment variables, then the command line.</summary>
+internal sealed record TerminalOptions
+{
+    public string BackendUrl { get; init; } = "";
+    public bool AllowInsecureBackend { get; init; }
+    public string? DataDir { get; init; }
+    public string? DeviceId { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 3f;
+    public string DemoEmail { get; init; } = "";
+    public string PlaceholderAccount { get; init; } = "";
+    public string ProductDomain { get; init; } = "";
+    public string FallbackServerUrl { get; init; } = "";
+    public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
+
+    private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
+    {
+        ["--backend-url"] = "BackendUrl",
+        ["--allow-insecure-backend"] = "AllowInsecureBackend",
+        ["--data-dir"] = "DataDir",
+        ["--device-id"] = "DeviceId",
+        ["--size"] = "Size",
+        ["--fullscreen"] = "Fullscreen",
+        ["--screenshot"] = "Screenshot",
+        ["--after"] = "After",
+    };
+
+    /// <summary>Reads the settings; a bad value gives an error text for the user instead of options.</summary>
+    public static (TerminalOptions? Options, string? Error) Load(string[] args, string baseDirectory)
+    {
+        // Flags without a value ("--fullscreen") become "--fullscreen true" for the configuration reader.
+        var normalised = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (a is "--help" or "-h") return (null, Usage);
+            if (!a.StartsWith("--", StringComparison.Ordinal) || a.Contains('=', StringComparison.Ordinal))
+            {
+                normalised.Add(a);
+                continue;
+            }
+            if (!s_Switches.ContainsKey(a)) return (null, $"Unknown option {a}.\n\n{Usage}");
+            normalised.Add(a);
+            bool isFlag = a is "--fullscreen" or "--allow-insecure-backend";
+            if (isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+                normalised.Add("true");
+            else if (!isFlag && i + 1 >= args.Length)
+                return (null, $"Option {a} needs a value.\n\n{Usage}");
+        }
+
+        IConfiguration config;
+        try
+        {
+            config = new ConfigurationBuilder()
+                .SetBasePath(baseDirectory)
+                .AddJsonFile("appsettings.json", optional: true)
+                .AddEnvironmentVariables("NALBO_")
+                .AddCommandLine(normalised.ToArray(), s_Switches)
+                .Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or IOException)
+        {
+            return (null, "Could not read the settings: " + e.Message);
+        }
+
+        var options = new TerminalOptions
+        {
+            BackendUrl = config["BackendUrl"] ?? "",
+            AllowInsecureBackend = IsTrue(config["AllowInsecureBackend"]),
+            DataDir = Blank(config["DataDir"]),
+            DeviceId = Blank(config["DeviceId"]),
+            Fullscreen = IsTrue(config["Fullscreen"]),
+            ScreenshotPath = Blank(config["Screenshot"]),
+            DemoEmail = config["DemoEmail"] ?? "",
+            PlaceholderAccount = config["PlaceholderAccount"] ?? "",
+            ProductDomain = config["ProductDomain"] ?? "",
+            FallbackServerUrl = config["FallbackServerUrl"] ?? "",
+        };
+
+        if (Blank(config["Size"]) is { } size)
+        {
+            var parts = size.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 320 || h < 320)
+                return (null, $"--size wants WIDTHxHEIGHT in pixels, at least 320x320 (got \"{size}\").");
+            options = options with { Width = w, Height = h };
+        }
+        if (Blank(config["After"]) is { } after)
+        {
+            if (!float.TryParse(after, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || seconds < 0)
+                return (null, $"--after wants a number of seconds (got \"{after}\").");
+            options = options with { ScreenshotAfter = seconds };
+        }
+        if (string.IsNullOrWhiteSpace(options.BackendUrl))
+            return (null, "No backend URL: set BackendUrl in appsettings.json, NALBO_BackendUrl, or pass --backend-url URL.");
+        return (options, null);
+    }
+
+    private static bool IsTrue(string? value) => value is not null && (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase));
+
+    private static string? Blank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+
+    public const string Usage = """
+        Usage: Nalbo [options]
+          --backend-url URL        the backend (the house server's address when started by ./run)
+          --data-dir DIR           where login.json, the session log and preferences live
+          --device-id ID           this terminal's device id (default: the machine's stable id)
+          --size WIDTHxHEIGHT      window size in pixels (default 1280x720)
+          --fullscreen             start fullscreen (F11 toggles)
+          --screenshot PATH        write a PNG of the window ...
+          --after SECONDS          ... after that many seconds, then exit
+          --allow-insecure-backend allow an http:// backend on another machine (the token travels in the clear)
+        """;
+}

@@ -1,0 +1,117 @@
+namespace OrvikApp.Interfaces;
+
+/// <summary>Version numbers of the terminal and the download links an update may use.</summary>
+public static class AppVersion
+{
+    // Digits beyond this are dropped so a silly version text cannot overflow.
+    private const long PieceLimit = 100000000;
+
+    /// <summary>
+    /// The product domain that update downloads must come from; set from the deployment settings.
+    /// Empty refuses every link.
+    /// </summary>
+    public static string ProductDomain { get; set; } = "";
+
+    /// <summary>The numeric pieces of a version text: "v1.2.3-rc1" gives 1, 2, 3.</summary>
+    public static long[] Parts(string? version)
+    {
+        if (string.IsNullOrWhiteSpace(version))
+        {
+            return [];
+        }
+
+        string text = version.Trim();
+        if (text.StartsWith('v') || text.StartsWith('V'))
+        {
+            text = text[1..];
+        }
+
+        int cut = text.IndexOfAny(['-', '+', ' ']);
+        if (cut >= 0)
+        {
+            text = text[..cut];
+        }
+
+        string[] pieces = text.Split('.');
+        var parts = new long[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            parts[i] = LeadingNumber(pieces[i]);
+        }
+
+        return parts;
+    }
+
+    /// <summary>-1, 0 or 1; missing pieces count as 0, so 1.2 equals 1.2.0.</summary>
+    public static int Compare(string? a, string? b)
+    {
+        long[] pa = Parts(a);
+        long[] pb = Parts(b);
+        int length = Math.Max(pa.Length, pb.Length);
+        for (int i = 0; i < length; i++)
+        {
+            long x = i < pa.Length ? pa[i] : 0;
+            long y = i < pb.Length ? pb[i] : 0;
+            if (x != y)
+            {
+                return x < y ? -1 : 1;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>True when candidate is a later version than installed.</summary>
+    public static bool IsNewer(string? candidate, string? installed) => Compare(candidate, installed) > 0;
+
+    /// <summary>major × 10000 + minor × 100 + patch, minor and patch capped at 99, within 1..int.MaxValue.</summary>
+    public static int ToVersionCode(string? version)
+    {
+        long[] p = Parts(version);
+        long major = p.Length > 0 ? p[0] : 0;
+        long minor = p.Length > 1 ? Math.Min(p[1], 99) : 0;
+        long patch = p.Length > 2 ? Math.Min(p[2], 99) : 0;
+        long code = major * 10000 + minor * 100 + patch;
+        return (int)Math.Clamp(code, 1, int.MaxValue);
+    }
+
+    /// <summary>Checks a download link against <see cref="ProductDomain"/>.</summary>
+    public static bool IsAllowedDownloadUrl(string? url) => IsAllowedDownloadUrl(url, ProductDomain);
+
+    /// <summary>True for an absolute https link whose host is the product domain or one of its sub-domains.</summary>
+    public static bool IsAllowedDownloadUrl(string? url, string? productDomain)
+    {
+        if (string.IsNullOrWhiteSpace(url) || string.IsNullOrWhiteSpace(productDomain))
+        {
+            return false;
+        }
+
+        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            return false;
+        }
+
+        string host = uri.Host.ToLowerInvariant();
+        string domain = productDomain.Trim().ToLowerInvariant();
+        return host == domain || host.EndsWith("." + domain, StringComparison.Ordinal);
+    }
+
+    private static long LeadingNumber(string piece)
+    {
+        long n = 0;
+        foreach (char c in piece)
+        {
+            if (c is < '0' or > '9')
+            {
+                break;
+            }
+
+            if (n < PieceLimit)
+            {
+                n = n * 10 + (c - '0');
+            }
+        }
+
+        return n;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Collections.Concurrent;
+using OrvikApp.Core;
+
+namespace OrvikApp.Tests.Core;
+
+// GameLog is process-wide; its tests run alone so they do not point it at each other's folders.
+[CollectionDefinition(nameof(GameLogTests), DisableParallelization = true)]
+public sealed class GameLogCollection;
+
+[Collection(nameof(GameLogTests))]
+public sealed class GameLogTests : IDisposable
+{
+    private readonly TempFolder root = new();
+    private readonly FakeClock clock = new(new DateTimeOffset(2024, 1, 2, 3, 4, 5, 6, TimeSpan.Zero), TimeSpan.Zero);
+    private readonly ConcurrentQueue<string> infos = new();
+    private readonly ConcurrentQueue<string> warnings = new();
+
+    public GameLogTests()
+    {
+        GameLog.InfoSink = infos.Enqueue;
+        GameLog.WarningSink = warnings.Enqueue;
+    }
+
+    public void Dispose()
+    {
+        GameLog.InfoSink = null;
+        GameLog.WarningSink = null;
+        root.Dispose();
+    }
+
+    [Fact]
+    public void Log_WritesToTheConfiguredFolder()
+    {
+        string dir = root.File("Nalbo");
+        GameLog.Configure(dir, clock);
+
+        GameLog.Log("Login ok for 100234, password=hunter2");
+
+        Assert.Equal(Path.Combine(dir, "session_log.txt"), GameLog.LogPath);
+        Assert.Equal(["2024-01-02 03:04:05.006 | Login ok for 100234, password=***"], File.ReadAllLines(GameLog.LogPath!));
+        Assert.Equal(["[SESSION] Login ok for 100234, password=***"], infos);
+    }
+
+    [Fact]
+    public void QuietReleaseBuilds_FiltersOnlyReleaseBuilds()
+    {
+        int applied = 0;
+
+        Assert.False(GameLog.QuietReleaseBuilds(isDebugBuild: true, () => applied++));
+        Assert.True(GameLog.QuietReleaseBuilds(isDebugBuild: false, () => applied++));
+        Assert.Equal(1, applied);
+    }
+
+    [Fact]
+    public void CopyFilesFromOldName_MigratesTheSiblingFolder_AndLogsTheNote()
+    {
+        string dir = root.File("Nalbo");
+        string old = root.File("Orvik");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(Path.Combine(old, "login.json"), "{}");
+        GameLog.Configure(dir, clock);
+
+        string? note = ProductRenameMigration.CopyFilesFromOldName(dir, clock);
+
+        Assert.Equal($"copied 1 saved file(s) of \"Orvik\" to {dir}", note);
+        Assert.Equal(["2024-01-02 03:04:05.006 | " + note], File.ReadAllLines(GameLog.LogPath!));
+        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, clock));
+    }
+
+    [Fact]
+    public void CopyFilesFromOldName_ThatFails_DoesNotThrow()
+    {
+        string dir = root.File("Nalbo");
+        File.WriteAllText(dir, "a file where the folder should be");
+        Directory.CreateDirectory(root.File("Orvik"));
+        GameLog.Configure(root.File("logs"), clock);
+
+        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, clock));
+
+        Assert.Contains("not carried over", File.ReadAllText(GameLog.LogPath!));
+    }
+}
