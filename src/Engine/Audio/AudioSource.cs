@@ -52,7 +52,10 @@ public sealed class AudioSource
         }
     }
 
-    /// <summary>Whether the main clip repeats; turned off while playing, the clip ends after its current pass.</summary>
+    /// <summary>
+    /// Whether the main clip repeats. Turned off while playing, the clip ends after its current pass;
+    /// turned on while playing, the clip restarts as a loop.
+    /// </summary>
     public bool loop
     {
         get => m_Loop;
@@ -69,15 +72,14 @@ public sealed class AudioSource
             }
             if (value)
             {
-                m_MainEnd = double.PositiveInfinity;
+                // A single play cannot be turned into a loop on the fly: start the loop afresh.
+                Play();
+                return;
             }
-            else
-            {
-                double len = m_Clip.length;
-                double passes = Math.Ceiling((Now - m_MainStart) / len);
-                m_MainEnd = m_MainStart + Math.Max(1, passes) * len;
-            }
-            m_VoiceDevice?.SetLoop(m_MainVoice, value);
+            double len = m_Clip.length;
+            double passes = Math.Ceiling((Now - m_MainStart) / len);
+            m_MainEnd = m_MainStart + Math.Max(1, passes) * len;
+            m_VoiceDevice?.SetLoop(m_MainVoice, false);
         }
     }
 

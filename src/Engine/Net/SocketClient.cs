@@ -135,7 +135,8 @@ public sealed class SocketClient : ISocketClient
             return;
         try
         {
-            run.Cancel();
+            // Cancellation callbacks tear sockets down; keep that off the caller's (main) thread.
+            await Task.Run(run.Cancel).ConfigureAwait(false);
             await loop.WaitAsync(Options.DisconnectTimeout + TimeSpan.FromSeconds(1)).ConfigureAwait(false);
         }
         catch (Exception)
@@ -156,14 +157,8 @@ public sealed class SocketClient : ISocketClient
             run = _run;
         }
         _handlers.Clear();
-        try
-        {
-            run?.Cancel();
-        }
-        catch (Exception)
-        {
-            // Nothing to stop.
-        }
+        if (run is not null)
+            _ = Task.Run(run.Cancel);
     }
 
     internal void HandleOpened(SocketConnection connection)

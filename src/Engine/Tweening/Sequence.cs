@@ -165,6 +165,15 @@ public sealed class Sequence : Tween
         ResetCallbacks();
     }
 
+    private protected override void OnFinished()
+    {
+        // The tweens of a sequence end with it.
+        foreach (var e in m_Entries)
+        {
+            e.Tween?.FinishWithParent();
+        }
+    }
+
     private protected override void OnLoopChanged(int previousLoop, int newLoop)
     {
         if (newLoop < previousLoop)

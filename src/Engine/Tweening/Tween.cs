@@ -57,7 +57,8 @@ public abstract partial class Tween
 
     public bool IsComplete => m_Finished;
 
-    public bool IsKilled => m_Killed;
+    /// <summary>True when the tween was stopped before it completed.</summary>
+    public bool IsKilled => m_Killed && !m_Finished;
 
     /// <summary>Delay plus all loops; infinity for endless loops.</summary>
     public float TotalDuration => m_Loops < 0 ? float.PositiveInfinity : m_Delay + m_Duration * m_Loops;
@@ -338,7 +339,16 @@ public abstract partial class Tween
             return;
         }
         m_Killed = true;
+        OnFinished();
         Fire(m_OnKill);
         m_Tcs?.TrySetResult(completed);
     }
+
+    /// <summary>Called once when the tween stops running, before OnKill.</summary>
+    private protected virtual void OnFinished()
+    {
+    }
+
+    /// <summary>Ends a tween that belongs to a sequence which has stopped.</summary>
+    internal void FinishWithParent() => Finish(m_Finished);
 }

@@ -208,4 +208,27 @@ public sealed partial class UiSystem
             layer.Root.UpdateWorld(Matrix3x2.Identity);
         }
     }
+
+    private Toast? _toast;
+
+    /// <summary>Sorting order of the layer the shared toast lives on (above screens, below the top-most popups).</summary>
+    public const int ToastSortingOrder = 32700;
+
+    /// <summary>Shows a message on the shared toast layer; the newest message replaces the one on screen.</summary>
+    public Toast ShowToast(string text, float seconds)
+    {
+        if (_toast is null || _toast.Layer?.System != this)
+        {
+            var layer = GetLayer("Toasts") ?? CreateLayer("Toasts", ToastSortingOrder);
+            layer.ScaleMode = UiScaleMode.ScaleWithScreenSize;
+            layer.ReferenceResolution = new Vector2(1920, 1080);
+            _toast = new Toast();
+            layer.Add(_toast);
+        }
+        _toast.Show(text, seconds);
+        return _toast;
+    }
+
+    /// <summary>The shared toast, once a message was shown.</summary>
+    public Toast? CurrentToast => _toast;
 }

@@ -109,6 +109,21 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Turning_loop_on_while_playing_restarts_the_clip_as_a_loop()
+    {
+        var source = NewSource();
+        source.clip = Wav.Clip("spin", 1f);
+        source.Play();
+        m_Clock.Now = 0.5;
+
+        source.loop = true;
+
+        m_Clock.Now = 10;
+        Assert.True(source.isPlaying);
+        Assert.Equal(new[] { "play 1 spin 1", "stop 1", "play 2 spin 1 loop" }, m_Device.Calls);
+    }
+
+    [Fact]
     public void Changing_the_clip_stops_the_one_playing()
     {
         var source = NewSource();

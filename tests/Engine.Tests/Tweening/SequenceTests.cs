@@ -125,9 +125,9 @@ public class SequenceTests : TweenTestBase
     public void Killing_the_sequence_stops_its_children()
     {
         var box = new Box();
-        var seq = Tween.Sequence()
-            .Append(Tween.To(() => box.Value, v => box.Value = v, 1f, 1f))
-            .SetTarget(box);
+        var child = Tween.To(() => box.Value, v => box.Value = v, 1f, 1f);
+        var childEnded = child.AsTask();
+        var seq = Tween.Sequence().Append(child).SetTarget(box);
         TweenRunner.Update(0.5f, 0.5f);
         float stopped = box.Value;
 
@@ -136,6 +136,8 @@ public class SequenceTests : TweenTestBase
 
         Assert.Equal(stopped, box.Value);
         Assert.False(seq.IsActive);
+        Assert.True(child.IsKilled);
+        Assert.True(childEnded.IsCompleted);
     }
 
     [Fact]

@@ -34,9 +34,3 @@ public abstract class TweenTestBase : IDisposable
         public System.Numerics.Vector2 Scale = System.Numerics.Vector2.One;
     }
 }
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TweenCollection
-{
-    public const string Name = "Tweening";
-}

@@ -142,6 +142,8 @@ public sealed class FakeSocketClient : ISocketClient
 
     public void SimulateConnect()
     {
+        if (IsDisposed)
+            return;
         IsConnected = true;
         Raise(Connected);
         CompleteConnect(true);
@@ -163,6 +165,8 @@ public sealed class FakeSocketClient : ISocketClient
     /// <summary>A successful retry, raised as the real client does: attempt, connected, reconnected.</summary>
     public void SimulateReconnect(int attempt = 1)
     {
+        if (IsDisposed)
+            return;
         Raise(ReconnectAttempt, attempt);
         IsConnected = true;
         Raise(Connected);

@@ -76,7 +76,7 @@ public sealed class Selector
             pending = Combinator.Descendant;
             parts.Add(compound);
         }
-        if (combinators.Count != parts.Count - 1)
+        if (combinators.Count != parts.Count - 1 || pending == Combinator.Child)
         {
             error = $"'{text}': dangling combinator";
             return false;

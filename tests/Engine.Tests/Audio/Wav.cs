@@ -3,53 +3,6 @@ using Engine.Audio;
 
 namespace Engine.Tests.Audio;
 
-/// <summary>Audio sources register process-wide, so tests that stop them all run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioCollection
-{
-    public const string Name = "Audio";
-}
-
-internal sealed class FakeClock
-{
-    public double Now;
-
-    public double Read() => Now;
-}
-
-/// <summary>Records what the sources ask of the device.</summary>
-internal sealed class RecordingDevice : IAudioDevice
-{
-    private int m_Next;
-
-    public List<string> Calls { get; } = new();
-
-    public bool IsAudible => true;
-
-    public int Play(AudioClip clip, float volume, bool loop)
-    {
-        m_Next++;
-        Calls.Add($"play {m_Next} {clip.name} {volume:0.##}{(loop ? " loop" : "")}");
-        return m_Next;
-    }
-
-    public void Stop(int voice) => Calls.Add($"stop {voice}");
-
-    public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume:0.##}");
-
-    public void SetLoop(int voice, bool loop) => Calls.Add($"loop {voice} {loop}");
-
-    public void StopAll() => Calls.Add("stop all");
-
-    public void Update()
-    {
-    }
-
-    public void Dispose()
-    {
-    }
-}
-
 internal static class Wav
 {
     public static AudioClip Clip(string name, float seconds, int rate = 1000, int channels = 1)

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Ui.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The desktop window. Each frame of <see cref="Run"/>: read the keyboard and mouse into <see cref="Input"/>,
+/// call the frame callback (the engine's game loop), feed the audio device, draw the UI through
+/// <see cref="Renderer"/>, and take a scheduled screenshot. Main thread only.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions m_Options;
+    private readonly RaylibInput m_Input = new();
+    private readonly RaylibRenderer m_Renderer = new();
+    private readonly Color m_Clear;
+    private IAudioDevice? m_Audio;
+    private IAudioDevice? m_PreviousAudio;
+    private bool m_QuitRequested;
+    private bool m_Disposed;
+    private bool m_Focused = true;
+    private bool m_Minimized;
+    private string? m_ScreenshotPath;
+    private double m_ScreenshotAt;
+    private bool m_ExitAfterScreenshot;
+    private double m_StartTime;
+
+    /// <summary>Opens the window (and the sound device when asked) right away.</summary>
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        m_Options = options ?? new RaylibHostOptions();
+        m_Clear = new Color(m_Options.ClearColor.R, m_Options.ClearColor.G, m_Options.ClearColor.B, m_Options.ClearColor.A);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // No HIGHDPI flag: it breaks after a resize in this raylib; the UI scales by DpiScale instead.
+        var flags = ConfigFlags.ResizableWindow;
+        if (m_Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height), m_Options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
+        // Escape is the terminal's back key, not a way out.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
+        SetTargetFPS(m_Options.TargetFps);
+        if (m_Options.Fullscreen)
+        {
+            SetFullscreen(true);
+        }
+
+        if (m_Options.Audio)
+        {
+            m_Audio = RaylibAudioDevice.Open();
+            m_PreviousAudio = Engine.Audio.Audio.Device;
+            Engine.Audio.Audio.Device = m_Audio;
+        }
+        m_StartTime = GetTime();
+    }
+
+    /// <summary>This frame's input; pass it to the game loop from the frame callback.</summary>
+    public InputState Input { get; } = new();
+
+    public RaylibRenderer Renderer => m_Renderer;
+
+    /// <summary>The sound device in use (silent when the machine has none), or null when audio was not asked for.</summary>
+    public IAudioDevice? AudioDevice => m_Audio;
+
+    /// <summary>Window size in pixels.</summary>
+    public int Width => GetScreenWidth();
+
+    public int Height => GetScreenHeight();
+
+    /// <summary>The monitor's scale factor (1 on a 96 dpi screen); the UI multiplies its reference scale by it.</summary>
+    public float DpiScale
+    {
+        get
+        {
+            Vector2 s = GetWindowScaleDPI();
+            return s.X > 0f ? s.X : 1f;
+        }
+    }
+
+    public int MonitorWidth => GetMonitorWidth(GetCurrentMonitor());
+
+    public int MonitorHeight => GetMonitorHeight(GetCurrentMonitor());
+
+    /// <summary>Physical size of the current monitor in millimetres (0 when the system does not say).</summary>
+    public Vector2 MonitorPhysicalSizeMm
+    {
+        get
+        {
+            int m = GetCurrentMonitor();
+            return new Vector2(GetMonitorPhysicalWidth(m), GetMonitorPhysicalHeight(m));
+        }
+    }
+
+    public bool IsFullscreen => IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public bool IsFocused => m_Focused;
+
+    /// <summary>Seconds since the window opened.</summary>
+    public double Uptime => GetTime() - m_StartTime;
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised when the window is minimised (true) or restored (false).</summary>
+    public event Action<bool>? PauseChanged;
+
+    public void SetFullscreen(bool on)
+    {
+        if (on == IsFullscreen)
+        {
+            return;
+        }
+        if (m_Options.BorderlessFullscreen)
+        {
+            ToggleBorderlessWindowed();
+        }
+        else
+        {
+            if (on)
+            {
+                // A mode switch takes the monitor's size, not the window's.
+                int m = GetCurrentMonitor();
+                SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            }
+            ToggleFullscreen();
+            if (!on)
+            {
+                SetWindowSize(m_Options.Width, m_Options.Height);
+            }
+        }
+    }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void RequestClose() => m_QuitRequested = true;
+
+    /// <summary>
+    /// Saves the frame drawn once <paramref name="afterSeconds"/> have passed since the window opened
+    /// as a PNG at <paramref name="path"/>, then (by default) closes the window.
+    /// </summary>
+    public void ScheduleScreenshot(string path, double afterSeconds, bool exitAfter = true)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        m_ScreenshotPath = Path.GetFullPath(path);
+        m_ScreenshotAt = Math.Max(0, afterSeconds);
+        m_ExitAfterScreenshot = exitAfter;
+    }
+
+    /// <summary>Runs frames until the window is closed or <see cref="RequestClose"/> is called.</summary>
+    /// <param name="frame">The engine frame, given the last frame's length in seconds; read <see cref="Input"/> here.</param>
+    /// <param name="draw">Draws the UI; called between the renderer's Begin and End.</param>
+    public void Run(Action<double> frame, Action<IRenderer>? draw)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        while (!m_QuitRequested && !WindowShouldClose())
+        {
+            RunFrame(frame, draw);
+        }
+    }
+
+    /// <summary>One frame, for callers that own the loop.</summary>
+    public void RunFrame(Action<double> frame, Action<IRenderer>? draw)
+    {
+        WatchWindowState();
+        m_Input.Poll(Input);
+        try
+        {
+            frame(GetFrameTime());
+        }
+        catch (Exception e)
+        {
+            // The game loop guards its own components; this only catches what escapes it.
+            Log.Error("[Window] Frame failed: " + e);
+        }
+        m_Audio?.Update();
+
+        bool shoot = m_ScreenshotPath != null && Uptime >= m_ScreenshotAt;
+        if (shoot)
+        {
+            DrawAndSave(draw, m_ScreenshotPath!);
+            m_ScreenshotPath = null;
+            if (m_ExitAfterScreenshot)
+            {
+                m_QuitRequested = true;
+            }
+        }
+        else
+        {
+            BeginDrawing();
+            ClearBackground(m_Clear);
+            DrawUi(draw);
+            EndDrawing();
+        }
+        Input.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed)
+        {
+            return;
+        }
+        m_Disposed = true;
+        if (m_Audio != null)
+        {
+            if (ReferenceEquals(Engine.Audio.Audio.Device, m_Audio))
+            {
+                Engine.Audio.Audio.Device = m_PreviousAudio ?? new SilentAudioDevice();
+            }
+            m_Audio.Dispose();
+            m_Audio = null;
+        }
+        m_Renderer.Dispose();
+        CloseWindow();
+    }
+
+    private void DrawUi(Action<IRenderer>? draw)
+    {
+        m_Renderer.Begin(GetScreenWidth(), GetScreenHeight());
+        try
+        {
+            draw?.Invoke(m_Renderer);
+        }
+        catch (Exception e)
+        {
+            // A drawing fault costs a frame, never the program.
+            Log.Error("[Window] Drawing failed: " + e);
+        }
+        finally
+        {
+            m_Renderer.End();
+        }
+    }
+
+    private void DrawAndSave(Action<IRenderer>? draw, string path)
+    {
+        // Reading the screen back before the buffer swap only yields the clear colour, so the frame
+        // is drawn into a texture, saved from there and shown on screen as well.
+        int w = GetScreenWidth();
+        int h = GetScreenHeight();
+        RenderTexture2D target = LoadRenderTexture(w, h);
+        try
+        {
+            BeginTextureMode(target);
+            ClearBackground(m_Clear);
+            DrawUi(draw);
+            EndTextureMode();
+
+            BeginDrawing();
+            ClearBackground(m_Clear);
+            // Render textures are stored bottom-up; a negative source height flips them.
+            DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+            EndDrawing();
+
+            Image image = LoadImageFromTexture(target.Texture);
+            try
+            {
+                ImageFlipVertical(ref image);
+                string? dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+                if (ExportImage(image, path))
+                {
+                    Log.Info("[Window] Screenshot saved: " + path);
+                }
+                else
+                {
+                    Log.Error("[Window] Screenshot could not be written: " + path);
+                }
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[Window] Screenshot failed: " + e.Message);
+        }
+        finally
+        {
+            UnloadRenderTexture(target);
+        }
+    }
+
+    private void WatchWindowState()
+    {
+        bool focused = IsWindowFocused();
+        if (focused != m_Focused)
+        {
+            m_Focused = focused;
+            FocusChanged?.Invoke(focused);
+        }
+        bool minimized = IsWindowMinimized();
+        if (minimized != m_Minimized)
+        {
+            m_Minimized = minimized;
+            PauseChanged?.Invoke(minimized);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Text;
+using Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>Turns raylib's keyboard and mouse state into the engine's <see cref="InputState"/> once per frame.</summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] s_Map = BuildMap();
+    private static readonly Key[] s_ByRaylibCode = BuildLookup();
+    private readonly bool[] m_PressedNow = new bool[Enum.GetValues<Key>().Length];
+    private readonly char[] m_Utf16 = new char[2];
+
+    /// <summary>
+    /// Fills <paramref name="state"/> for this frame. Both press queues are drained every frame: a tap
+    /// shorter than a frame only shows up there. Typed characters come first, then Backspace ("\b")
+    /// and Enter ("\n"), so a scanner's digits arrive before its Enter.
+    /// </summary>
+    public void Poll(InputState state)
+    {
+        Array.Clear(m_PressedNow);
+        StringBuilder typed = state.Typed;
+
+        int cp;
+        while ((cp = GetCharPressed()) > 0)
+        {
+            if (cp < 0x20 || cp == 0x7F || cp > 0x10FFFF || (cp >= 0xD800 && cp <= 0xDFFF))
+            {
+                continue;
+            }
+            int n = new Rune(cp).EncodeToUtf16(m_Utf16);
+            typed.Append(m_Utf16, 0, n);
+        }
+
+        int code;
+        while ((code = GetKeyPressed()) > 0)
+        {
+            Key key = code < s_ByRaylibCode.Length ? s_ByRaylibCode[code] : Key.None;
+            if (key == Key.None)
+            {
+                continue;
+            }
+            state.Press(key);
+            m_PressedNow[(int)key] = true;
+            if (key == Key.Backspace)
+            {
+                typed.Append('\b');
+            }
+            else if (key is Key.Enter or Key.KeypadEnter)
+            {
+                typed.Append('\n');
+            }
+        }
+        // Held Backspace repeats like it does in any text box.
+        if (!m_PressedNow[(int)Key.Backspace] && IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            typed.Append('\b');
+        }
+
+        foreach (var (raylibKey, key) in s_Map)
+        {
+            bool down = IsKeyDown(raylibKey);
+            // A key pressed this frame counts as held for the frame even if already released.
+            if (down || !m_PressedNow[(int)key])
+            {
+                state.SetHeld(key, down);
+            }
+        }
+
+        state.MousePosition = GetMousePosition();
+        state.MouseWheel += GetMouseWheelMove();
+        PollButton(state, 0, MouseButton.Left);
+        PollButton(state, 1, MouseButton.Right);
+        PollButton(state, 2, MouseButton.Middle);
+    }
+
+    private static void PollButton(InputState state, int index, MouseButton button)
+    {
+        if (IsMouseButtonPressed(button))
+        {
+            state.PressMouse(index);
+        }
+        if (IsMouseButtonReleased(button) || (!IsMouseButtonDown(button) && !IsMouseButtonPressed(button)))
+        {
+            state.ReleaseMouse(index);
+        }
+    }
+
+    private static (KeyboardKey, Key)[] BuildMap()
+    {
+        var map = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            map.Add((KeyboardKey.Zero + i, Key.Alpha0 + i));
+            map.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
+        }
+        map.Add((KeyboardKey.KpEnter, Key.KeypadEnter));
+        map.Add((KeyboardKey.Enter, Key.Enter));
+        map.Add((KeyboardKey.Space, Key.Space));
+        map.Add((KeyboardKey.Escape, Key.Escape));
+        map.Add((KeyboardKey.Tab, Key.Tab));
+        map.Add((KeyboardKey.Backspace, Key.Backspace));
+        map.Add((KeyboardKey.Delete, Key.Delete));
+        map.Add((KeyboardKey.Left, Key.Left));
+        map.Add((KeyboardKey.Right, Key.Right));
+        map.Add((KeyboardKey.Up, Key.Up));
+        map.Add((KeyboardKey.Down, Key.Down));
+        map.Add((KeyboardKey.Home, Key.Home));
+        map.Add((KeyboardKey.End, Key.End));
+        map.Add((KeyboardKey.LeftShift, Key.LeftShift));
+        map.Add((KeyboardKey.RightShift, Key.RightShift));
+        map.Add((KeyboardKey.LeftControl, Key.LeftControl));
+        map.Add((KeyboardKey.RightControl, Key.RightControl));
+        map.Add((KeyboardKey.F11, Key.F11));
+        map.Add((KeyboardKey.F12, Key.F12));
+        return map.ToArray();
+    }
+
+    private static Key[] BuildLookup()
+    {
+        int max = 0;
+        foreach (var (raylibKey, _) in s_Map)
+        {
+            max = Math.Max(max, (int)raylibKey);
+        }
+        var lookup = new Key[max + 1];
+        foreach (var (raylibKey, key) in s_Map)
+        {
+            lookup[(int)raylibKey] = key;
+        }
+        return lookup;
+    }
+}

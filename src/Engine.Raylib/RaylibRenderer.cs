@@ -1,0 +1,302 @@
+using System.Numerics;
+using Engine.Ui.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using UiColor = Engine.Ui.Rendering.Color;
+using UiTexture = Engine.Ui.Rendering.Texture;
+using Color = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the UI through raylib. Transforms go to rlgl's matrix stack, so raylib's batching stays
+/// intact; opacity scales alpha; clips are scissor rectangles. A steady frame allocates nothing.
+/// Main thread only, between BeginDrawing (or BeginTextureMode) and the matching end.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int MaxClipDepth = 64;
+    private const int TriangleChunk = 3 * 512;
+
+    private readonly RaylibTextureCache m_Textures = new();
+    private readonly RectF[] m_Clips = new RectF[MaxClipDepth];
+    private int m_ClipDepth;
+    private int m_ClipOverflow;
+    private Matrix3x2 m_Transform = Matrix3x2.Identity;
+    private bool m_IsIdentity = true;
+    private float m_Scale = 1f;
+    private float m_Opacity = 1f;
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Textures currently held on the GPU (images and glyph atlases).</summary>
+    public int UploadedTextureCount => m_Textures.Count;
+
+    public void Begin(int screenWidth, int screenHeight)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        m_ClipDepth = 0;
+        m_ClipOverflow = 0;
+        SetTransform(Matrix3x2.Identity);
+        m_Opacity = 1f;
+        // The vector painter's triangles come in either winding; flush first, culling is GL state.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        if (m_ClipDepth > 0 || m_ClipOverflow > 0)
+        {
+            EndScissorMode();
+            m_ClipDepth = 0;
+            m_ClipOverflow = 0;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        m_Textures.EndFrame();
+    }
+
+    public void SetTransform(in Matrix3x2 transform)
+    {
+        m_Transform = transform;
+        m_IsIdentity = transform.IsIdentity;
+        // Scale along x, for picking how finely to draw curves.
+        m_Scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
+    }
+
+    public void SetOpacity(float opacity)
+    {
+        m_Opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
+    }
+
+    public void FillRect(in RectF rect, UiColor fill, float cornerRadius, float borderWidth, UiColor borderColor)
+    {
+        if (rect.IsEmpty || m_Opacity <= 0f)
+        {
+            return;
+        }
+        float half = MathF.Min(rect.Width, rect.Height) / 2f;
+        float radius = Math.Clamp(cornerRadius, 0f, half);
+        float border = Math.Clamp(borderWidth, 0f, half);
+        bool hasFill = fill.A > 0;
+        bool hasBorder = border > 0f && borderColor.A > 0;
+        if (!hasFill && !hasBorder)
+        {
+            return;
+        }
+
+        bool pushed = PushTransform(m_Transform);
+        var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (hasFill)
+        {
+            Color c = ToRaylib(fill);
+            if (radius <= 0f)
+            {
+                DrawRectangleRec(rec, c);
+            }
+            else
+            {
+                DrawRectangleRounded(rec, Roundness(radius, rect.Width, rect.Height), Segments(radius), c);
+            }
+        }
+        if (hasBorder)
+        {
+            Color c = ToRaylib(borderColor);
+            if (radius <= 0f)
+            {
+                DrawRectangleLinesEx(rec, border, c);
+            }
+            else
+            {
+                // raylib strokes rounded outlines outside the rectangle: stroke the inner one so the
+                // border lies inside and its outer edge follows the fill's corners.
+                var inner = new Rectangle(rect.X + border, rect.Y + border, rect.Width - 2f * border, rect.Height - 2f * border);
+                float innerRadius = MathF.Max(radius - border, 0.01f);
+                if (inner.Width <= 0f || inner.Height <= 0f)
+                {
+                    DrawRectangleRounded(rec, Roundness(radius, rect.Width, rect.Height), Segments(radius), c);
+                }
+                else
+                {
+                    DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, inner.Width, inner.Height), Segments(radius), border, c);
+                }
+            }
+        }
+        PopTransform(pushed);
+    }
+
+    public void DrawImage(UiTexture texture, in RectF source, in RectF dest, UiColor tint)
+    {
+        if (dest.IsEmpty || tint.A == 0 || m_Opacity <= 0f)
+        {
+            return;
+        }
+        Texture2D gpu = m_Textures.Get(texture);
+        bool pushed = PushTransform(m_Transform);
+        DrawTexturePro(
+            gpu,
+            new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
+            Vector2.Zero,
+            0f,
+            ToRaylib(tint));
+        PopTransform(pushed);
+    }
+
+    public void DrawText(TextRun run, Vector2 origin, UiColor color)
+    {
+        GlyphAtlas? atlas = run.Atlas;
+        if (atlas == null || run.QuadCount == 0 || color.A == 0 || m_Opacity <= 0f)
+        {
+            return;
+        }
+        Texture2D gpu = m_Textures.Get(atlas.Texture);
+        // Whole screen pixels for the origin: glyphs sit on whole pixels from it and stay sharp.
+        Matrix3x2 m = m_Transform;
+        Vector2 screen = Vector2.Transform(origin, m);
+        m.M31 += MathF.Round(screen.X) - screen.X;
+        m.M32 += MathF.Round(screen.Y) - screen.Y;
+        bool pushed = PushTransform(m);
+        Color c = ToRaylib(color);
+        foreach (ref readonly GlyphQuad q in run.Quads)
+        {
+            if (q.Source.IsEmpty)
+            {
+                continue;
+            }
+            DrawTexturePro(
+                gpu,
+                new Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height),
+                new Rectangle(origin.X + q.Dest.X, origin.Y + q.Dest.Y, q.Dest.Width, q.Dest.Height),
+                Vector2.Zero,
+                0f,
+                c);
+        }
+        PopTransform(pushed);
+    }
+
+    public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
+    {
+        int count = vertices.Length - vertices.Length % 3;
+        if (count == 0 || m_Opacity <= 0f)
+        {
+            return;
+        }
+        bool pushed = PushTransform(m_Transform);
+        for (int start = 0; start < count; start += TriangleChunk)
+        {
+            int n = Math.Min(TriangleChunk, count - start);
+            Rlgl.CheckRenderBatchLimit(n);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = start; i < start + n; i++)
+            {
+                UiVertex v = vertices[i];
+                Color c = ToRaylib(v.Color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+            Rlgl.End();
+        }
+        PopTransform(pushed);
+    }
+
+    public void PushClip(in RectF screenRect)
+    {
+        if (m_ClipDepth == MaxClipDepth)
+        {
+            // Deeper than any real layout; keep the outermost clips and stay balanced.
+            m_ClipOverflow++;
+            return;
+        }
+        m_Clips[m_ClipDepth++] = screenRect;
+        ApplyClip(screenRect);
+    }
+
+    public void PopClip()
+    {
+        if (m_ClipOverflow > 0)
+        {
+            m_ClipOverflow--;
+            return;
+        }
+        if (m_ClipDepth == 0)
+        {
+            return;
+        }
+        m_ClipDepth--;
+        if (m_ClipDepth > 0)
+        {
+            ApplyClip(m_Clips[m_ClipDepth - 1]);
+        }
+        else
+        {
+            EndScissorMode();
+        }
+    }
+
+    public void Dispose() => m_Textures.Dispose();
+
+    private static void ApplyClip(in RectF r)
+    {
+        int x = (int)MathF.Floor(r.X);
+        int y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x);
+        int h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        BeginScissorMode(x, y, w, h);
+    }
+
+    private Color ToRaylib(UiColor c)
+    {
+        byte a = m_Opacity >= 1f ? c.A : (byte)MathF.Round(c.A * m_Opacity);
+        return new Color(c.R, c.G, c.B, a);
+    }
+
+    private bool PushTransform(in Matrix3x2 m)
+    {
+        if (m.IsIdentity)
+        {
+            return false;
+        }
+        // rlgl takes column-major 4x4 matrices.
+        float* f = stackalloc float[16];
+        new Span<float>(f, 16).Clear();
+        f[0] = m.M11;
+        f[1] = m.M12;
+        f[4] = m.M21;
+        f[5] = m.M22;
+        f[10] = 1f;
+        f[12] = m.M31;
+        f[13] = m.M32;
+        f[15] = 1f;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(f);
+        return true;
+    }
+
+    private static void PopTransform(bool pushed)
+    {
+        if (pushed)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static float Roundness(float radius, float width, float height)
+    {
+        // raylib's corner radius is roundness × half the shorter side.
+        float shorter = MathF.Min(width, height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private int Segments(float radius)
+    {
+        // Segments per quarter circle so that the chord error on screen stays near a quarter pixel.
+        float r = MathF.Max(radius * (m_IsIdentity ? 1f : m_Scale), 0.5f);
+        float step = MathF.Acos(MathF.Max(1f - 0.25f / r, -1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 1e-3f)), 2, 48);
+    }
+}

@@ -1,0 +1,114 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using UiTexture = Engine.Ui.Rendering.Texture;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// GPU copies of managed textures, kept in the texture's renderer slot and refreshed when its version
+/// moves. Copies of textures the program dropped are freed every few hundred frames.
+/// </summary>
+internal sealed unsafe class RaylibTextureCache : IDisposable
+{
+    private const int SweepEveryFrames = 600;
+
+    private sealed class Entry
+    {
+        public required RaylibTextureCache Owner;
+        public required WeakReference<UiTexture> Source;
+        public Texture2D Gpu;
+        public int Version;
+        public int Width;
+        public int Height;
+    }
+
+    private readonly List<Entry> m_Entries = new();
+    private int m_Frames;
+
+    public int Count => m_Entries.Count;
+
+    public Texture2D Get(UiTexture texture)
+    {
+        if (texture.RendererHandle is Entry entry && ReferenceEquals(entry.Owner, this))
+        {
+            if (entry.Version != texture.Version)
+            {
+                Refresh(entry, texture);
+            }
+            return entry.Gpu;
+        }
+        entry = new Entry { Owner = this, Source = new WeakReference<UiTexture>(texture) };
+        Upload(entry, texture);
+        texture.RendererHandle = entry;
+        m_Entries.Add(entry);
+        return entry.Gpu;
+    }
+
+    /// <summary>Once per frame.</summary>
+    public void EndFrame()
+    {
+        if (++m_Frames < SweepEveryFrames)
+        {
+            return;
+        }
+        m_Frames = 0;
+        for (int i = m_Entries.Count - 1; i >= 0; i--)
+        {
+            if (!m_Entries[i].Source.TryGetTarget(out _))
+            {
+                UnloadTexture(m_Entries[i].Gpu);
+                m_Entries.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in m_Entries)
+        {
+            UnloadTexture(e.Gpu);
+            if (e.Source.TryGetTarget(out var t) && ReferenceEquals(t.RendererHandle, e))
+            {
+                t.RendererHandle = null;
+            }
+        }
+        m_Entries.Clear();
+    }
+
+    private static void Upload(Entry entry, UiTexture texture)
+    {
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            entry.Gpu = LoadTextureFromImage(image);
+        }
+        SetTextureFilter(entry.Gpu, TextureFilter.Bilinear);
+        SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
+        entry.Version = texture.Version;
+        entry.Width = texture.Width;
+        entry.Height = texture.Height;
+    }
+
+    private static void Refresh(Entry entry, UiTexture texture)
+    {
+        if (entry.Width == texture.Width && entry.Height == texture.Height)
+        {
+            fixed (byte* pixels = texture.Pixels)
+            {
+                UpdateTexture(entry.Gpu, pixels);
+            }
+            entry.Version = texture.Version;
+            return;
+        }
+        // A grown atlas: same texture object, new size.
+        UnloadTexture(entry.Gpu);
+        Upload(entry, texture);
+    }
+}

@@ -1,0 +1,82 @@
+using Engine.Logging;
+using Engine.Net;
+using Engine.Scenes;
+
+namespace OrvikApp.Core;
+
+/// <summary>
+/// The steps every backend call shares: network check, token check, headers, sending tied to the
+/// calling screen, and the session check on failure.
+/// </summary>
+public static class BackendRequest
+{
+    public const string AuthorizationHeader = "Authorization";
+    public const string JsonContentType = "application/json";
+
+    public static void AddBearer(WebRequest request, string token) =>
+        request.SetRequestHeader(AuthorizationHeader, "Bearer " + token);
+
+    /// <summary>GET with the bearer token.</summary>
+    public static WebRequest AuthorizedGet(string url, string token)
+    {
+        var request = WebRequest.Get(url);
+        AddBearer(request, token);
+        return request;
+    }
+
+    /// <summary>POST of a JSON text (UTF-8), with the bearer token when one is given.</summary>
+    public static WebRequest JsonPost(string url, string json, string? token = null)
+    {
+        var request = WebRequest.Post(url, json, JsonContentType);
+        request.SetRequestHeader("Content-Type", JsonContentType);
+        if (token is not null) AddBearer(request, token);
+        return request;
+    }
+
+    /// <summary>
+    /// Sends <paramref name="request"/> for the screen <paramref name="owner"/> and releases it.
+    /// When the owner is destroyed before the reply, the await ends with cancellation and the reply
+    /// has no effect (the owner's routine ends quietly). Failures are logged with <paramref name="failureLog"/>
+    /// and "SERVER RESPONSE", then handed to <see cref="GS.CheckSessionExpired"/>.
+    /// </summary>
+    /// <param name="authenticated">The call needs the session token (sent as the bearer header).</param>
+    /// <param name="popupParent">Where the no-internet popup goes; the owner's object when null.</param>
+    public static async Task<BackendReply> SendAsync(Behaviour owner, WebRequest request, bool authenticated,
+        string failureLog = "REQUEST FAILED", GameObject? popupParent = null)
+    {
+        var gs = GS.instance;
+        try
+        {
+            if (gs is not null && !gs.IsInternetAvailable())
+            {
+                gs.InternetAlertPopup?.Instantiate(popupParent ?? owner.gameObject);
+                return new BackendReply(BackendOutcome.NoInternet, null);
+            }
+            if (authenticated)
+            {
+                string token = gs?.LoginData.token ?? "";
+                if (string.IsNullOrEmpty(token))
+                {
+                    Log.Error("No token found!");
+                    return new BackendReply(BackendOutcome.NoToken, null);
+                }
+                if (!request.RequestHeaders.ContainsKey(AuthorizationHeader)) AddBearer(request, token);
+            }
+
+            var destroyed = owner.DestroyCancellationToken;
+            var response = await request.SendAsync(destroyed);
+            destroyed.ThrowIfCancellationRequested();
+
+            if (response.IsSuccess) return new BackendReply(BackendOutcome.Success, response);
+
+            Log.Error(failureLog + ": " + response.Error);
+            Log.Error("SERVER RESPONSE " + response.Text);
+            bool ended = GS.instance?.CheckSessionExpired(request) == true;
+            return new BackendReply(ended ? BackendOutcome.SessionEnded : BackendOutcome.Failed, response);
+        }
+        finally
+        {
+            request.Dispose();
+        }
+    }
+}
