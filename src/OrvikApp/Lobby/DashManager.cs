@@ -55,6 +55,9 @@ public sealed partial class DashManager : Behaviour
     private static string? s_shownCoins;
     private static string? s_shownToken;
 
+    /// <summary>The mode PLAY last started (-1 before any); game scenes that serve several modes read it.</summary>
+    public static int PlayedMode { get; private set; } = GameModes.None;
+
     private int selectedGame = GameModes.None;
     private readonly TileRow m_TileRow = new();
     private CancellationTokenSource? m_TypeWriter;
@@ -254,6 +257,7 @@ public sealed partial class DashManager : Behaviour
         if (gs is not null && route is not null && gs.GameAccess.IsAllowed(selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
+            PlayedMode = selectedGame;
             Log.Info(route.LogLine);
             SceneManager.LoadSceneAsync(route.Scene);
             return;

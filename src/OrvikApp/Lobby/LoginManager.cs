@@ -126,7 +126,7 @@ public sealed class LoginManager : Behaviour
         _dashManager?.SetLoadingVisible(true);
         string deviceId = Platform.Current.DeviceUniqueIdentifier;
         string platform = TamselPlatform.Current;
-        GameLog.Info("Login attempt: acnumber=" + acnumber + " deviceId=" + deviceId + " platform=" + platform);
+        GameLog.Log("Login attempt: acnumber=" + acnumber + " deviceId=" + deviceId + " platform=" + platform);
 
         var request = BackendRequest.JsonPost(gs.URL + LoginPath, AuthRequestBody.Login(acnumber, password, deviceId, platform));
         var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "LOGIN FAILED");

@@ -15,17 +15,40 @@ internal sealed class ArtCanvas
         Width = width;
         Height = height;
         m_Px = new float[width * height * 4];
+        m_Clip = (0, 0, width, height);
     }
 
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>
+    /// Limits the following paints to a rectangle (pixels, inclusive start, exclusive end) until the
+    /// returned scope ends: shapes far smaller than the canvas then cost only their own area.
+    /// </summary>
+    public Scope Within(float x0, float y0, float x1, float y1)
+    {
+        var previous = m_Clip;
+        m_Clip = (Math.Max(previous.X0, (int)MathF.Floor(x0)), Math.Max(previous.Y0, (int)MathF.Floor(y0)),
+            Math.Min(previous.X1, (int)MathF.Ceiling(x1)), Math.Min(previous.Y1, (int)MathF.Ceiling(y1)));
+        return new Scope(this, previous);
+    }
+
+    /// <summary>Around a point: the square of half size <paramref name="reach"/>.</summary>
+    public Scope Near(Vector2 centre, float reach) => Within(centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach);
+
+    public readonly struct Scope(ArtCanvas canvas, (int X0, int Y0, int X1, int Y1) previous) : IDisposable
+    {
+        public void Dispose() => canvas.m_Clip = previous;
+    }
+
+    private (int X0, int Y0, int X1, int Y1) m_Clip;
+
     /// <summary>Paints where <paramref name="shape"/> is inside; coordinates are pixels, distances too.</summary>
     public void Fill(Func<Vector2, float> shape, Func<Vector2, ArtColor> paint, float softness = 1f)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = m_Clip.Y0; y < m_Clip.Y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = m_Clip.X0; x < m_Clip.X1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float d = shape(p);
@@ -41,9 +64,9 @@ internal sealed class ArtCanvas
     /// <summary>A soft halo around a shape: full strength at its edge, fading over <paramref name="radius"/> pixels.</summary>
     public void Glow(Func<Vector2, float> shape, ArtColor color, float radius)
     {
-        for (int y = 0; y < Height; y++)
+        for (int y = m_Clip.Y0; y < m_Clip.Y1; y++)
         {
-            for (int x = 0; x < Width; x++)
+            for (int x = m_Clip.X0; x < m_Clip.X1; x++)
             {
                 float d = shape(new Vector2(x + 0.5f, y + 0.5f));
                 if (d >= radius) continue;
@@ -51,6 +74,24 @@ internal sealed class ArtCanvas
                 Blend(x, y, color, t * t);
             }
         }
+    }
+
+    /// <summary>
+    /// Samples an expensive shape once per pixel (inside the current limits); the result answers for
+    /// pixel centres, so several paints of the same shape cost one evaluation.
+    /// </summary>
+    public Func<Vector2, float> Bake(Func<Vector2, float> shape)
+    {
+        var field = new float[Width * Height];
+        Array.Fill(field, 1e6f);
+        for (int y = m_Clip.Y0; y < m_Clip.Y1; y++)
+            for (int x = m_Clip.X0; x < m_Clip.X1; x++)
+                field[y * Width + x] = shape(new Vector2(x + 0.5f, y + 0.5f));
+        return p =>
+        {
+            int x = Math.Clamp((int)p.X, 0, Width - 1), y = Math.Clamp((int)p.Y, 0, Height - 1);
+            return field[y * Width + x];
+        };
     }
 
     /// <summary>Every pixel painted by <paramref name="paint"/> (backdrops).</summary>

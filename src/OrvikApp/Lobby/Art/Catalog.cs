@@ -3,7 +3,7 @@ namespace OrvikApp.Dash.Art;
 /// <summary>Every generated picture by name (for previews and the art tests).</summary>
 internal static class Catalog
 {
-    public const int TileGlowWidth = 300, TileGlowHeight = 380, TileGlowSpread = 36, BackdropSize = 1024;
+    public const int TileGlowWidth = 300, TileGlowHeight = 380, TileGlowSpread = 36, BackdropSize = 1024, ProgressWidth = 896, ProgressHeight = 24;
 
     public static IEnumerable<(string Name, Func<ArtImage> Make)> All()
     {
@@ -19,6 +19,7 @@ internal static class Catalog
         yield return ("coin", IconArt.Coin);
         yield return ("account", IconArt.Account);
         yield return ("tile-glow", () => IconArt.TileGlow(TileGlowWidth, TileGlowHeight, TileGlowSpread));
+        yield return ("progress-fill", () => IconArt.ProgressFill(ProgressWidth, ProgressHeight));
         yield return ("backdrop", () => IconArt.Backdrop(BackdropSize, BackdropSize));
     }
 }

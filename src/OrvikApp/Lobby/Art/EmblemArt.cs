@@ -26,10 +26,15 @@ internal static class EmblemArt
         {
             float ang = i * MathF.Tau / 10;
             var dir = new Vector2(MathF.Sin(ang), -MathF.Cos(ang));
-            c.Fill(p => Sdf.Segment(p, Centre + dir * hub, Centre + dir * face, 4), Palette.Gold);
+            var a0 = Centre + dir * hub;
+            var a1 = Centre + dir * face;
+            using (c.Within(MathF.Min(a0.X, a1.X) - 4, MathF.Min(a0.Y, a1.Y) - 4, MathF.Max(a0.X, a1.X) + 4, MathF.Max(a0.Y, a1.Y) + 4))
+                c.Fill(p => Sdf.Segment(p, a0, a1, 4), Palette.Gold);
             var mid = new Vector2(MathF.Sin(ang + MathF.PI / 10), -MathF.Cos(ang + MathF.PI / 10));
-            c.Fill(p => Sdf.Circle(p, Centre + mid * (face - 22), 9), Palette.Ivory.WithAlpha(0.9f));
-            c.Fill(p => Sdf.Circle(p, Centre + dir * (rim - 12), 5), Palette.GoldLight);
+            var pin = Centre + mid * (face - 22);
+            using (c.Near(pin, 11)) c.Fill(p => Sdf.Circle(p, pin, 9), Palette.Ivory.WithAlpha(0.9f));
+            var stud = Centre + dir * (rim - 12);
+            using (c.Near(stud, 7)) c.Fill(p => Sdf.Circle(p, stud, 5), Palette.GoldLight);
         }
         Hub(c, hub);
         Pointer(c);
@@ -56,7 +61,10 @@ internal static class EmblemArt
         {
             float ang = i * MathF.Tau / 38;
             var dir = new Vector2(MathF.Sin(ang), -MathF.Cos(ang));
-            c.Fill(p => Sdf.Segment(p, Centre + dir * inner, Centre + dir * outer, 2), Palette.Gold.WithAlpha(0.9f));
+            var a0 = Centre + dir * inner;
+            var a1 = Centre + dir * outer;
+            using (c.Within(MathF.Min(a0.X, a1.X) - 3, MathF.Min(a0.Y, a1.Y) - 3, MathF.Max(a0.X, a1.X) + 3, MathF.Max(a0.Y, a1.Y) + 3))
+                c.Fill(p => Sdf.Segment(p, a0, a1, 2), Palette.Gold.WithAlpha(0.9f));
         }
         GoldRing(c, inner, 5);
         c.Fill(p => Sdf.Circle(p, Centre, cone), p =>
@@ -93,6 +101,7 @@ internal static class EmblemArt
         {
             var cellCentre = origin + new Vector2((i % 4) * (cell + gap) + cell / 2, (i / 4) * (cell + gap) + cell / 2);
             var colour = colours[i % colours.Length];
+            using var cellScope = c.Near(cellCentre, cell / 2 + 2);
             c.Fill(p => Sdf.Box(p, cellCentre, new Vector2(cell / 2), 12),
                 p => ArtColor.Lerp(colour.Scale(1.25f), colour.Scale(0.7f), (p.Y - cellCentre.Y + cell / 2) / cell));
             c.Fill(p => Sdf.Ring(Sdf.Box(p, cellCentre, new Vector2(cell / 2 - 1), 12), 2), Palette.GoldLight.WithAlpha(0.7f));
@@ -131,6 +140,7 @@ internal static class EmblemArt
     {
         var at = new Vector2(Size - 92, Size - 74);
         var half = new Vector2(70, 42);
+        using var scope = c.Within(at.X - half.X - 6, at.Y - half.Y - 6, at.X + half.X + 6, at.Y + half.Y + 6);
         float Shape(Vector2 p)
         {
             float d = Sdf.Box(p, at, half, 8);
@@ -143,7 +153,8 @@ internal static class EmblemArt
         for (int i = 0; i < 3; i++)
         {
             float y = at.Y - 20 + i * 18;
-            c.Fill(p => Sdf.Segment(p, new(at.X - 42, y), new(at.X + (i == 2 ? 10 : 42), y), 6), Palette.Navy.WithAlpha(0.75f));
+            using (c.Within(at.X - 48, y - 5, at.X + 48, y + 5))
+                c.Fill(p => Sdf.Segment(p, new(at.X - 42, y), new(at.X + (i == 2 ? 10 : 42), y), 6), Palette.Navy.WithAlpha(0.75f));
         }
         // Bar code strokes.
         for (int i = 0; i < 6; i++)

@@ -95,4 +95,20 @@ internal static class IconArt
         });
         return ArtImage.From(c);
     }
+
+    /// <summary>The splash bar's gold filling, drawn from the left by the bar's fill amount.</summary>
+    public static ArtImage ProgressFill(int w, int h)
+    {
+        var c = new ArtCanvas(w, h);
+        var m = new Vector2(w / 2f, h / 2f);
+        c.Fill(p => Sdf.Box(p, m, new Vector2(w / 2f, h / 2f), h / 2f), p =>
+        {
+            float t = p.Y / h;
+            var face = t < 0.45f ? ArtColor.Lerp(Palette.GoldLight, Palette.Gold, t / 0.45f) : ArtColor.Lerp(Palette.Gold, Palette.GoldDark, (t - 0.45f) / 0.55f);
+            // Faint diagonal stripes so the bar reads as moving metal.
+            float stripe = ((p.X - p.Y * 1.5f) % 36 + 36) % 36 < 18 ? 1.06f : 0.96f;
+            return face.Scale(stripe);
+        });
+        return ArtImage.From(c);
+    }
 }

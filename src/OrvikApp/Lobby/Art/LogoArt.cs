@@ -17,17 +17,20 @@ internal static class LogoArt
         float x0 = (Width - (5 * LetterWidth + 4 * Gap)) / 2f;
         float Word(Vector2 p)
         {
-            float d = N(p, x0);
-            d = Sdf.Union(d, A(p, x0 + (LetterWidth + Gap)));
-            d = Sdf.Union(d, L(p, x0 + 2 * (LetterWidth + Gap)));
-            d = Sdf.Union(d, B(p, x0 + 3 * (LetterWidth + Gap)));
-            return Sdf.Union(d, O(p, x0 + 4 * (LetterWidth + Gap)));
+            // Only the nearest letter can decide a pixel, unless it lies in a gap between two.
+            float pitch = LetterWidth + Gap;
+            int i = Math.Clamp((int)MathF.Floor((p.X - x0 + Gap / 2) / pitch), 0, 4);
+            float d = Letter(i, p, x0 + i * pitch);
+            if (i > 0) d = Sdf.Union(d, Letter(i - 1, p, x0 + (i - 1) * pitch));
+            if (i < 4) d = Sdf.Union(d, Letter(i + 1, p, x0 + (i + 1) * pitch));
+            return d;
         }
 
-        c.Glow(Word, Palette.Gold.WithAlpha(0.35f), 30);
-        c.Fill(p => Word(p) - 6, Palette.NavyDeep);
-        c.Fill(Word, p => GoldFace(p.Y));
-        c.Fill(p => Sdf.Ring(Word(p) + 5, 2.5f), p => Palette.Ivory.WithAlpha(p.Y < Mid ? 0.55f : 0.15f));
+        var word = c.Bake(Word);
+        c.Glow(word, Palette.Gold.WithAlpha(0.35f), 30);
+        c.Fill(p => word(p) - 6, Palette.NavyDeep);
+        c.Fill(word, p => GoldFace(p.Y));
+        c.Fill(p => Sdf.Ring(word(p) + 5, 2.5f), p => Palette.Ivory.WithAlpha(p.Y < Mid ? 0.55f : 0.15f));
 
         // An underline with a diamond in its middle.
         float lineY = Bottom + 36;
@@ -52,6 +55,15 @@ internal static class LogoArt
         if (t < 0.55f) return ArtColor.Lerp(Palette.Gold, Palette.GoldDark, (t - 0.45f) / 0.1f * 0.6f);
         return ArtColor.Lerp(ArtColor.Lerp(Palette.Gold, Palette.GoldDark, 0.6f), Palette.Gold, (t - 0.55f) / 0.45f);
     }
+
+    private static float Letter(int index, Vector2 p, float x) => index switch
+    {
+        0 => N(p, x),
+        1 => A(p, x),
+        2 => L(p, x),
+        3 => B(p, x),
+        _ => O(p, x),
+    };
 
     private static float Stem(Vector2 p, float x) =>
         Sdf.Box(p, new(x + Stroke / 2, Mid), new(Stroke / 2, (Bottom - Top) / 2));
