@@ -53,12 +53,18 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < 120; i++)
             host.Frame(1f / 60f, input);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
-            host.Frame(1f / 60f, input);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Several one-second windows: anything a frame allocates shows in every window, while a
+        // one-off runtime allocation (tiered JIT, on-stack replacement) can only spoil one of them.
+        var windows = new List<long>();
+        for (int w = 0; w < 4 && (windows.Count == 0 || windows[^1] != 0); w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+                host.Frame(1f / 60f, input);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(windows[^1] == 0, "bytes allocated per 60 frames: " + string.Join(", ", windows));
         Assert.True(ticks >= 180);
         Assert.Contains(host.Renderer.Commands, c => c.Kind == DrawCommandKind.Triangles);
         Assert.True(host.Renderer.DrewText("Label 4"));
