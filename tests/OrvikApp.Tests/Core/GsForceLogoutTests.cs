@@ -1,0 +1,139 @@
+using Engine.Scenes;
+using Engine.Timing;
+using OrvikApp.Core;
+using OrvikApp.UI;
+
+namespace OrvikApp.Tests.Core;
+
+[Collection("World")]
+public sealed class GsForceLogoutTests : IDisposable
+{
+    private readonly SessionHost m_S = new();
+
+    public GsForceLogoutTests() => m_S.Host.FrameSeconds = 0.05f;
+
+    public void Dispose() => m_S.Dispose();
+
+    private static PopupTemplate PlainPopup() => new("ForceLogoutPopup", parent => new GameObject("ForceLogoutPopup", parent));
+
+    private GS LoggedIn(PopupTemplate? popup = null)
+    {
+        var gs = m_S.CreateGS(g => g._forceLogoutPopupTemplate = popup);
+        gs.SaveLoginData("1234567890", "tok");
+        return gs;
+    }
+
+    private static ForceLogoutData Kick(string message = "") => new() { forceLogout = true, message = message };
+
+    [Fact]
+    public void Countdown_ticks_each_second_then_logs_out_once_and_loads_the_lobby()
+    {
+        var gs = LoggedIn(PlainPopup());
+        m_S.Step();
+        var ticks = new List<(string Line, double At)>();
+        double start = Time.unscaledTime;
+        m_S.DevLog.Clear();
+
+        gs.HandleForceLogout(Kick("Signed in elsewhere"));
+        var popup = gs.gameObject.FindChild("ForceLogoutPopup");
+        Assert.NotNull(popup);
+        Assert.True(popup.PersistsAcrossScenes);
+
+        for (int frame = 0; frame < 140 && m_S.DashLoads == 0; frame++)
+        {
+            foreach (var line in m_S.DevLog)
+                if ((line.Contains("Tick: ", StringComparison.Ordinal) || line.Contains("Firing", StringComparison.Ordinal)) &&
+                    !ticks.Exists(t => t.Line == line))
+                    ticks.Add((line, Time.unscaledTime - start));
+            m_S.Step();
+        }
+
+        Assert.Equal(new[] { "Tick: 5", "Tick: 4", "Tick: 3", "Tick: 2", "Tick: 1", "5 Seconds passed. Firing native GS log out." },
+            ticks.Select(t => t.Line[(t.Line.IndexOf(':') + 2)..]));
+        for (int i = 0; i < ticks.Count; i++)
+            Assert.InRange(ticks[i].At, i - 0.01, i + 0.11);
+        Assert.Equal(1, m_S.DashLoads);
+        Assert.True(popup.IsDestroyed);
+        Assert.True(gs.HasExecutedForceLogout);
+        Assert.Equal("", gs.LoginData.token);
+        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+    }
+
+    [Fact]
+    public void The_countdown_runs_even_when_the_game_clock_is_stopped()
+    {
+        var gs = LoggedIn(PlainPopup());
+        Time.timeScale = 0f;
+        gs.HandleForceLogout(Kick());
+        m_S.StepSeconds(5.5f);
+        Assert.True(gs.HasExecutedForceLogout);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_second_forced_logout_during_the_countdown_is_ignored()
+    {
+        var gs = LoggedIn(PlainPopup());
+        gs.HandleForceLogout(Kick());
+        gs.HandleForceLogout(Kick("again"));
+        m_S.StepSeconds(2f);
+        gs.HandleForceLogout(Kick("and again"));
+        Assert.Single(Objects.FindObjectsByType<ForceLogoutUIManager>(includeInactive: true));
+        m_S.StepSeconds(4f);
+
+        Assert.Equal(2, m_S.SessionCount("Force logout already in progress - ignoring duplicate event."));
+        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+        Assert.Equal(1, m_S.DashLoads);
+    }
+
+    [Fact]
+    public void Without_a_popup_template_the_session_ends_at_once_with_the_default_message()
+    {
+        var gs = LoggedIn();
+        gs.HandleForceLogout(Kick(""));
+        Assert.True(gs.HasExecutedForceLogout);
+        Assert.True(m_S.DevLogged("Logged in from a new device! " + GS.DefaultForceLogoutMessage));
+        Assert.Equal(GS.DefaultForceLogoutMessage, "You have been logged out because this account signed in on another device.");
+        m_S.Step(3);
+        Assert.Equal(1, m_S.DashLoads);
+    }
+
+    [Fact]
+    public void ExecuteForceLogout_runs_once_per_session_and_a_new_login_rearms_it()
+    {
+        var gs = LoggedIn();
+        gs.ExecuteForceLogout();
+        gs.ExecuteForceLogout();
+        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: already executed - ignoring."));
+        Assert.True(gs.IsForceLogoutInProgress);
+
+        gs.SaveLoginData("1234567890", "tok2");
+        Assert.False(gs.IsForceLogoutInProgress);
+        Assert.False(gs.HasExecutedForceLogout);
+        gs.HandleForceLogout(Kick());
+        Assert.True(gs.HasExecutedForceLogout);
+        Assert.Equal(2, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+    }
+
+    [Fact]
+    public void Destroying_the_popup_early_ends_the_countdown_without_logging_out()
+    {
+        var gs = LoggedIn(PlainPopup());
+        gs.HandleForceLogout(Kick());
+        m_S.StepSeconds(2f);
+        Objects.Destroy(gs.gameObject.FindChild("ForceLogoutPopup"));
+        m_S.StepSeconds(5f);
+        Assert.False(gs.HasExecutedForceLogout);
+        Assert.Equal(0, m_S.DashLoads);
+    }
+
+    [Fact]
+    public void A_second_session_object_removes_itself()
+    {
+        var first = m_S.CreateGS();
+        var second = m_S.CreateGS();
+        Assert.Same(first, GS.instance);
+        Assert.True(second.IsDestroyed);
+        Assert.True(first.gameObject.PersistsAcrossScenes);
+    }
+}
