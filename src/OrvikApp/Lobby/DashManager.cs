@@ -263,7 +263,7 @@ public sealed partial class DashManager : Behaviour
             return;
         }
         Log.Warning($"Game {selectedGame} is not enabled for this account.");
-        LobbyToast.Show(NotAvailableToast, NotAvailableToastSeconds);
+        TerminalToast.Show(NotAvailableToast, NotAvailableToastSeconds);
     }
 
     public void ApplyGameModeRouting(int mode)

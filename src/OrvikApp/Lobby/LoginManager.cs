@@ -6,6 +6,7 @@ using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Core;
 using OrvikApp.Managers;
+using OrvikApp.UI;
 
 namespace OrvikApp.Dash;
 
@@ -154,7 +155,7 @@ public sealed class LoginManager : Behaviour
         bool refused = !parsed || (result!.status == 0 && result.statusCode == 200) || token.Length == 0;
         if (refused || gs is null)
         {
-            LobbyToast.Show(BackendMessage.Extract(body), RefusalToastSeconds);
+            TerminalToast.Show(BackendMessage.Extract(body), RefusalToastSeconds);
             _dashManager?.SetLoadingVisible(false);
             return;
         }

@@ -20,9 +20,7 @@ public static class DashScene
         var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);
         var registrationUi = SceneUi.LoadDocument("UI/Registration.xml", assets);
         var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
-        var toast = new Toast();
-        toast.AddStyleSheet(assets.LoadStyleSheet(SceneUi.LobbyStyleSheet));
-        foreach (var e in new[] { lobbyUi, loginUi, registrationUi, loadingUi, (Element)toast })
+        foreach (var e in new[] { lobbyUi, loginUi, registrationUi, loadingUi })
             canvas.Root.Add(e);
 
         var lobbyPage = SceneUi.Page("LobbyPanel", root, lobbyUi, active: true);

@@ -45,6 +45,7 @@ internal sealed class LobbyHost : IDisposable
         Directory.CreateDirectory(Platform.PersistentDataPath);
         ResetStatics();
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
+        Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: Platform, ui: Ui);
         Log.Sink = (level, line) => DevLog.Enqueue(level + ": " + line);
         GameLog.InfoSink = line => SessionLog.Enqueue(line);
