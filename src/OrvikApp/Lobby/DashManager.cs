@@ -33,6 +33,9 @@ public sealed partial class DashManager : Behaviour
     public Element? _pomvex3Checkmark;
     public Label? _loggedIDText;
     public Label? _coinsText;
+
+    /// <summary>Shown in place of the tiles when the account may play nothing; may be absent.</summary>
+    public Element? _noGamesText;
     public Button? _logoutButton;
     public Button? _delateAccountButton;
     public Button? _playButton;
@@ -215,6 +218,7 @@ public sealed partial class DashManager : Behaviour
         if (m_TileRow.IsCaptured)
             for (int i = 0; i < shown.Count; i++)
                 TilePlacement.SetX(shown[i], m_TileRow.PositionOf(i, shown.Count));
+        if (_noGamesText is not null) _noGamesText.Style.Display = shown.Count == 0 ? DisplayStyle.Flex : DisplayStyle.None;
 
         if (access.AnyAllowed)
         {

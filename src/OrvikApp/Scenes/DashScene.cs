@@ -41,6 +41,7 @@ public static class DashScene
         dash._pomvex3Checkmark = lobbyUi.Q("Pomvex3Checkmark");
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
+        dash._noGamesText = lobbyUi.Q("NoGamesText");
         dash._logoutButton = SceneUi.Find<Button>(lobbyUi, "LogoutButton");
         dash._delateAccountButton = SceneUi.Find<Button>(lobbyUi, "DeleteAccountButton");
         dash._playButton = SceneUi.Find<Button>(lobbyUi, "PlayButton");

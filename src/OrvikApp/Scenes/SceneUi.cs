@@ -28,13 +28,25 @@ public static class SceneUi
     {
         try
         {
-            return UiDocument.Load(path, assets).Root;
+            return FillParent(UiDocument.Load(path, assets).Root);
         }
         catch (Exception e) when (e is UiDocumentException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Scenes] document '{path}' not loaded: {e.Message}");
-            return new Element(Path.GetFileNameWithoutExtension(path));
+            return FillParent(new Element(Path.GetFileNameWithoutExtension(path)));
         }
+    }
+
+    // Screens of one layer lie on top of each other, each covering the whole layer.
+    private static Element FillParent(Element e)
+    {
+        var s = e.Style;
+        s.Position = Position.Absolute;
+        s.Left = 0;
+        s.Top = 0;
+        s.Right = 0;
+        s.Bottom = 0;
+        return e;
     }
 
     /// <summary>A new inactive object with a UI layer; activate it once its components are set.</summary>

@@ -61,6 +61,7 @@ public sealed class DashTests : IDisposable
     {
         StartWithSession(Replies.Profile(access: Replies.Access("ro", "pv3")));
         Assert.Equal(new[] { "BrelkoTile", "Pomvex3Tile" }, ShownTiles());
+        Assert.False(m_Lobby.Shown("NoGamesText"));
         var dash = m_Lobby.Dash;
         Assert.Equal((0f, 340f), (dash.TileRowCenterX, dash.TileSpacingX));
         Assert.Equal(-170f, TilePlacement.GetX(dash._brelkoButton!));
@@ -98,6 +99,7 @@ public sealed class DashTests : IDisposable
     {
         StartWithSession(Replies.Profile(access: Replies.NoAccess));
         Assert.Empty(ShownTiles());
+        Assert.True(m_Lobby.Shown("NoGamesText"));
         Assert.Equal(GameModes.None, m_Lobby.Dash.SelectedGame);
         Assert.False(m_Lobby.Dash._playButton!.Interactable);
         Assert.True(m_Lobby.DevLogged("No games are enabled for this account."));

@@ -61,15 +61,18 @@ internal sealed class ArtCanvas
 
     public void Fill(Func<Vector2, float> shape, ArtColor color, float softness = 1f) => Fill(shape, _ => color, softness);
 
-    /// <summary>A soft halo around a shape: full strength at its edge, fading over <paramref name="radius"/> pixels.</summary>
-    public void Glow(Func<Vector2, float> shape, ArtColor color, float radius)
+    /// <summary>
+    /// A soft halo around a shape: full strength at its edge, fading over <paramref name="radius"/>
+    /// pixels; <paramref name="outsideOnly"/> leaves the shape itself clear.
+    /// </summary>
+    public void Glow(Func<Vector2, float> shape, ArtColor color, float radius, bool outsideOnly = false)
     {
         for (int y = m_Clip.Y0; y < m_Clip.Y1; y++)
         {
             for (int x = m_Clip.X0; x < m_Clip.X1; x++)
             {
                 float d = shape(new Vector2(x + 0.5f, y + 0.5f));
-                if (d >= radius) continue;
+                if (d >= radius || (outsideOnly && d < 0)) continue;
                 float t = d <= 0 ? 1f : 1f - d / radius;
                 Blend(x, y, color, t * t);
             }

@@ -3,7 +3,7 @@ namespace OrvikApp.Dash.Art;
 /// <summary>Every generated picture by name (for previews and the art tests).</summary>
 internal static class Catalog
 {
-    public const int TileGlowWidth = 300, TileGlowHeight = 380, TileGlowSpread = 36, BackdropSize = 1024, ProgressWidth = 896, ProgressHeight = 24;
+    public const int TileGlowWidth = 300, TileGlowHeight = 410, TileGlowSpread = 36, BackdropSize = 1024, ProgressWidth = 896, ProgressHeight = 24;
 
     public static IEnumerable<(string Name, Func<ArtImage> Make)> All()
     {

@@ -70,8 +70,8 @@ internal static class IconArt
         var c = new ArtCanvas(w + 2 * spread, h + 2 * spread);
         var m = new Vector2(c.Width / 2f, c.Height / 2f);
         float Tile(Vector2 p) => Sdf.Box(p, m, new Vector2(w / 2f, h / 2f), 28);
-        c.Glow(Tile, Palette.GoldLight.WithAlpha(0.85f), spread);
-        c.Fill(p => Sdf.Ring(Tile(p), 6), Palette.GoldLight);
+        c.Glow(Tile, Palette.Gold.WithAlpha(0.9f), spread, outsideOnly: true);
+        c.Fill(p => Sdf.Ring(Tile(p), 4), Palette.GoldLight);
         return ArtImage.From(c);
     }
 

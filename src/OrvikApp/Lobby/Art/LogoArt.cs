@@ -43,8 +43,10 @@ internal static class LogoArt
             };
             return Sdf.Polygon(p, v);
         }, Palette.GoldLight);
-        // A sparkle over the word.
-        c.Fill(p => Sdf.Star(p, new(Width / 2f, Top - 30), 18, 4, 4), Palette.GoldLight);
+        // A glint on the shoulder of the last letter.
+        var glint = new Vector2(x0 + 4 * (LetterWidth + Gap) + LetterWidth - 14, Top + 12);
+        c.Glow(p => Sdf.Circle(p, glint, 4), Palette.Ivory.WithAlpha(0.6f), 16);
+        c.Fill(p => Sdf.Star(p, glint, 30, 5, 4), Palette.Ivory);
         return ArtImage.From(c);
     }
 
