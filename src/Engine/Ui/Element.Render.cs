@@ -1,0 +1,124 @@
+using Engine.Ui.Painting;
+using Engine.Ui.Rendering;
+using Engine.Ui.Styles;
+
+namespace Engine.Ui;
+
+public partial class Element
+{
+    private Action<Painter2D>? _paint;
+    private UiMesh? _mesh;
+    private bool _paintDirty = true;
+
+    /// <summary>
+    /// Vector content drawn above the background, in local space. It runs again only after
+    /// <see cref="MarkDirtyRepaint"/>, a size change or a style change; the mesh is kept in between.
+    /// </summary>
+    public Action<Painter2D>? Paint
+    {
+        get => _paint;
+        set
+        {
+            _paint = value;
+            _paintDirty = true;
+        }
+    }
+
+    /// <summary>Asks for <see cref="Paint"/> to run again before the next draw.</summary>
+    public void MarkDirtyRepaint() => _paintDirty = true;
+
+    /// <summary>Vertices of the last paint (for inspection).</summary>
+    internal ReadOnlySpan<UiVertex> PaintedVertices => _mesh is null ? default : _mesh.Vertices;
+
+    internal virtual void OnStyleResolved()
+    {
+        if (_paint is not null)
+            _paintDirty = true;
+    }
+
+    internal void Render(UiRenderContext ctx, float parentOpacity)
+    {
+        var s = ResolvedStyle;
+        if (s.Display == DisplayStyle.None)
+            return;
+        float opacity = parentOpacity * s.Opacity;
+        if (opacity <= 0.002f)
+            return;
+        var r = ctx.Renderer;
+        var m = _world * ctx.LayerMatrix;
+        if (s.Visibility == Visibility.Visible)
+        {
+            r.SetTransform(m);
+            r.SetOpacity(opacity);
+            DrawBackground(ctx);
+            DrawContent(ctx);
+            if (_paint is not null)
+            {
+                EnsurePainted(ctx.Painter);
+                if (_mesh!.Count > 0)
+                {
+                    r.SetTransform(m);
+                    r.SetOpacity(opacity);
+                    r.DrawTriangles(_mesh.Vertices);
+                }
+            }
+        }
+        if (_children.Count == 0)
+            return;
+        bool clip = s.Overflow == Overflow.Hidden;
+        var savedClip = ctx.Clip;
+        bool savedHas = ctx.HasClip;
+        if (clip)
+        {
+            var rect = LocalBound.Transform(m);
+            if (ctx.HasClip)
+                rect = rect.Intersect(ctx.Clip);
+            ctx.Clip = rect;
+            ctx.HasClip = true;
+            r.PushClip(rect);
+        }
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].Render(ctx, opacity);
+        if (clip)
+        {
+            r.PopClip();
+            ctx.Clip = savedClip;
+            ctx.HasClip = savedHas;
+        }
+    }
+
+    internal void EnsurePainted(Painter2D painter)
+    {
+        if (!_paintDirty || _paint is null)
+            return;
+        _paintDirty = false;
+        _mesh ??= new UiMesh();
+        painter.Begin(this, _mesh);
+        try
+        {
+            _paint(painter);
+        }
+        catch (Exception ex)
+        {
+            UiLog.Error($"paint of {this} failed: {ex}");
+        }
+        finally
+        {
+            painter.End();
+        }
+    }
+
+    private void DrawBackground(UiRenderContext ctx)
+    {
+        var s = ResolvedStyle;
+        var bounds = LocalBound;
+        bool border = s.BorderWidth > 0 && s.BorderColor.A > 0;
+        if (s.BackgroundColor.A > 0 || border)
+            ctx.Renderer.FillRect(bounds, s.BackgroundColor, s.BorderRadius, border ? s.BorderWidth : 0, s.BorderColor);
+        if (s.BackgroundImage is { } tex)
+            ImageDrawing.DrawBackground(ctx.Renderer, tex, bounds, s);
+    }
+
+    /// <summary>Type-specific drawing (text, image) between background and painted content.</summary>
+    private protected virtual void DrawContent(UiRenderContext ctx) { }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Ui.Painting;
+
+public enum LineCap
+{
+    Butt,
+    Square,
+    Round,
+}

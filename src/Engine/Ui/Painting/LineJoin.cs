@@ -1,0 +1,8 @@
+namespace Engine.Ui.Painting;
+
+public enum LineJoin
+{
+    Miter,
+    Bevel,
+    Round,
+}

@@ -1,0 +1,10 @@
+namespace Engine.Ui.Styles;
+
+public enum Align
+{
+    Auto,
+    FlexStart,
+    FlexEnd,
+    Center,
+    Stretch,
+}

@@ -1,0 +1,8 @@
+namespace Engine.Ui.Styles;
+
+public enum BackgroundSize
+{
+    Stretch,
+    Contain,
+    Cover,
+}

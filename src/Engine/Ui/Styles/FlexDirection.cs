@@ -1,0 +1,9 @@
+namespace Engine.Ui.Styles;
+
+public enum FlexDirection
+{
+    Column,
+    ColumnReverse,
+    Row,
+    RowReverse,
+}

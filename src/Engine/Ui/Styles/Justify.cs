@@ -1,0 +1,11 @@
+namespace Engine.Ui.Styles;
+
+public enum Justify
+{
+    FlexStart,
+    FlexEnd,
+    Center,
+    SpaceBetween,
+    SpaceAround,
+    SpaceEvenly,
+}

@@ -1,0 +1,7 @@
+namespace Engine.Ui.Styles;
+
+public enum Overflow
+{
+    Visible,
+    Hidden,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Ui.Styles;
+
+public readonly record struct StyleDeclaration(StyleProperty Property, StyleValue Value);

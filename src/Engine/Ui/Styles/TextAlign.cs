@@ -1,0 +1,8 @@
+namespace Engine.Ui.Styles;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

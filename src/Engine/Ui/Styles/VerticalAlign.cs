@@ -1,0 +1,8 @@
+namespace Engine.Ui.Styles;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

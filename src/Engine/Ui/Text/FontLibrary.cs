@@ -1,0 +1,58 @@
+namespace Engine.Ui.Text;
+
+/// <summary>
+/// Fonts by asset path, loaded once. A bold request for "X.ttf" uses "X-Bold.ttf" beside it when
+/// that file exists, else the regular face. The default fonts serve elements without a font.
+/// </summary>
+public sealed class FontLibrary
+{
+    private readonly Dictionary<string, Font?> _byPath = new(StringComparer.Ordinal);
+    private readonly Func<string, string?> _resolve;
+
+    /// <param name="resolvePath">Maps an asset path to a file path (null when missing).</param>
+    public FontLibrary(Func<string, string?> resolvePath) => _resolve = resolvePath;
+
+    public Font? Default { get; set; }
+    public Font? DefaultBold { get; set; }
+
+    /// <summary>The font for a style's font path and weight; null only when no font is available at all.</summary>
+    public Font? Get(string? path, bool bold)
+    {
+        if (string.IsNullOrEmpty(path))
+            return bold ? DefaultBold ?? Default : Default;
+        var regular = Load(path, warnIfMissing: true);
+        if (regular is null)
+            return bold ? DefaultBold ?? Default : Default;
+        if (!bold)
+            return regular;
+        return Load(BoldPath(path), warnIfMissing: false) ?? regular;
+    }
+
+    public void Register(string path, Font font) => _byPath[path] = font;
+
+    private Font? Load(string path, bool warnIfMissing)
+    {
+        if (_byPath.TryGetValue(path, out var font))
+            return font;
+        var file = _resolve(path);
+        if (file is null && warnIfMissing)
+            UiLog.Warning($"font '{path}' not found; using the default font");
+        try
+        {
+            font = file is null ? null : Font.Load(file);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
+        {
+            UiLog.Warning($"font '{path}' cannot be read: {ex.Message}");
+            font = null;
+        }
+        _byPath[path] = font;
+        return font;
+    }
+
+    private static string BoldPath(string path)
+    {
+        var ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-Bold" + ext;
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.Ui.Styles;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A full-screen overlay with its own element tree, drawn in <see cref="SortingOrder"/> (higher on
+/// top, and first to be hit) and scaled from screen pixels to its own units.
+/// </summary>
+public sealed class UiLayer
+{
+    private int _sortingOrder;
+    private UiScaleMode _scaleMode;
+    private Vector2 _reference = new(1920, 1080);
+    private float _scaleFactor = 1f;
+    private int _screenW, _screenH;
+
+    public UiLayer(string name, int sortingOrder = 0)
+    {
+        Name = name ?? string.Empty;
+        _sortingOrder = sortingOrder;
+        // The root lets the pointer through: only what is put on a layer blocks the layers below.
+        Root = new Element { PickingMode = PickingMode.Ignore };
+        Root.AddClass("layer-root");
+        Root.Attach(this);
+    }
+
+    public string Name { get; }
+
+    /// <summary>The layer's root element; its size is the layer's <see cref="Size"/>.</summary>
+    public Element Root { get; }
+
+    public UiSystem? System { get; internal set; }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            System?.SortLayers();
+        }
+    }
+
+    /// <summary>A hidden layer is neither drawn nor hit.</summary>
+    public bool Visible { get; set; } = true;
+
+    public UiScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set { _scaleMode = value; Recompute(); }
+    }
+
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set { _reference = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y)); Recompute(); }
+    }
+
+    public float ScaleFactor
+    {
+        get => _scaleFactor;
+        set { _scaleFactor = value > 0 ? value : 1f; Recompute(); }
+    }
+
+    /// <summary>Screen pixels per layer unit.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The layer's size in its own units.</summary>
+    public Vector2 Size { get; private set; }
+
+    internal UiScheduler Scheduler { get; } = new();
+    internal bool StyleDirty = true;
+    internal bool LayoutDirty = true;
+    internal bool GeometryPending = true;
+    internal bool WorldDirty = true;
+
+    public void Add(Element element) => Root.Add(element);
+
+    public void AddStyleSheet(StyleSheet sheet) => Root.AddStyleSheet(sheet);
+
+    public Vector2 ScreenToLayer(Vector2 screen) => screen / Scale;
+
+    public Vector2 LayerToScreen(Vector2 layerPoint) => layerPoint * Scale;
+
+    /// <summary>The topmost element at a point in layer units, or null.</summary>
+    public Element? Pick(Vector2 layerPoint) => Visible ? PickIn(Root, layerPoint) : null;
+
+    internal void SetScreenSize(int width, int height)
+    {
+        _screenW = width;
+        _screenH = height;
+        Recompute();
+    }
+
+    private void Recompute()
+    {
+        float scale = _scaleMode == UiScaleMode.ScaleWithScreenSize
+            ? MathF.Min(_screenW / _reference.X, _screenH / _reference.Y)
+            : _scaleFactor;
+        if (!(scale > 0) || !float.IsFinite(scale))
+            scale = 1f;
+        var size = new Vector2(_screenW / scale, _screenH / scale);
+        if (scale == Scale && size == Size)
+            return;
+        Scale = scale;
+        Size = size;
+        LayoutDirty = true;
+    }
+
+    private static Element? PickIn(Element e, Vector2 p)
+    {
+        var s = e.ResolvedStyle;
+        if (s.Display == DisplayStyle.None || !e.BlocksRaycasts)
+            return null;
+        var local = e.WorldToLocal(p);
+        if (s.Overflow == Overflow.Hidden && !e.LocalBound.Contains(local))
+            return null;
+        var children = e.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = PickIn(children[i], p);
+            if (hit is not null)
+                return hit;
+        }
+        return e.PickingMode == PickingMode.Position && s.Visibility == Visibility.Visible && e.ContainsPoint(local) ? e : null;
+    }
+}
