@@ -295,4 +295,33 @@ public sealed class DashTests : IDisposable
         Assert.Equal(SceneNames.Dash, m_Lobby.Scene);
         Assert.Equal(DashManager.NotAvailableToast, m_Lobby.Ui.Find<Toast>("toast")?.Text);
     }
+
+    [Fact]
+    public void Access_granted_after_none_selects_a_playable_game()
+    {
+        StartWithSession(Replies.Profile(access: Replies.NoAccess));
+        m_Lobby.ProfileReply(200, Replies.Profile(access: Replies.Access("pv1")));
+        m_Lobby.Dash.GetProfileAPI(LobbyHost.Token);
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Dash.SelectedGame == GameModes.Quendal1));
+        Assert.True(m_Lobby.Dash._playButton!.Interactable);
+        Assert.True(m_Lobby.Shown("Quendal1Checkmark"));
+    }
+
+    [Fact]
+    public void A_stored_login_without_a_token_asks_to_log_in_and_the_lobby_returns_after()
+    {
+        m_Lobby.StartLobby(Account, token: "");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
+        Assert.False(m_Lobby.Shown("LobbyPanel"));
+        Assert.True(m_Lobby.DevLogged("No token found!"));
+
+        m_Lobby.LoginReply(200, Replies.Login());
+        m_Lobby.ProfileReply(200, Replies.Profile(coins: 77));
+        m_Lobby.Fill("AccountInput", Account);
+        m_Lobby.Fill("PasswordInput", "demo1234");
+        m_Lobby.Click("EnterButton");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "77"));
+        Assert.True(m_Lobby.Shown("LobbyPanel"));
+        Assert.False(m_Lobby.Shown("LoginPage"));
+    }
 }
