@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Scenes;
@@ -20,6 +21,8 @@ public sealed class OrvikManager : Behaviour
 
     /// <summary>Scene setting.</summary>
     public OrvikSocketManager? _socketManager;
+    public AudioClip? newButtonClickSound;
+    public AudioClip? takeSound;
 
     public static OrvikManager? instance;
     public bool isWheelSpinning;
@@ -49,6 +52,7 @@ public sealed class OrvikManager : Behaviour
         _apiManager?.CallGetProfile();
         _apiManager?.CallWinningBalanceAPI();
         isWindowsFullscreen = Engine.Platform.Platform.Current.FullScreen;
+        if (newButtonClickSound is not null) OrvikSounds.SetSceneClick(newButtonClickSound);
     }
 
     protected override void Update()
@@ -104,7 +108,8 @@ public sealed class OrvikManager : Behaviour
             Log.Info("Take ignored - no pending winnings to claim.");
             return;
         }
-        OrvikSounds.Take();
+        if (takeSound is not null) OrvikSounds.Play(takeSound);
+        else OrvikSounds.Take();
 
         double scoreBefore = hud.CurrentTotalCoins;
         long amount = hud.PendingWinningCoins;
@@ -197,5 +202,9 @@ public sealed class OrvikManager : Behaviour
         isWindowsFullscreen = platform.FullScreen;
     }
 
-    public void PlayNewButtonClickSound() => OrvikSounds.Click();
+    public void PlayNewButtonClickSound()
+    {
+        if (newButtonClickSound is not null) OrvikSounds.Play(newButtonClickSound);
+        else OrvikSounds.Click();
+    }
 }
