@@ -2,7 +2,9 @@ using System.Globalization;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Routines;
 using Engine.Scenes;
+using Engine.Ui;
 using Orvik.UI;
 using OrvikApp.Managers;
 
@@ -24,12 +26,18 @@ public sealed class OrvikManager : Behaviour
     public AudioClip? newButtonClickSound;
     public AudioClip? takeSound;
 
+    /// <summary>Scene setting: the UI whose canvas buttons get the click sound.</summary>
+    public UiSystem? _ui;
+    public const float ButtonWatchSeconds = 0.2f;
+
     public static OrvikManager? instance;
     public bool isWheelSpinning;
     public bool isWindowsFullscreen;
     private IOrvikStageView? m_SubscribedView;
     private InputManager? m_Input;
     private bool m_Started;
+    public readonly HashSet<Button> registeredButtons = [];
+    private ScheduledCall? _buttonWatch;
 
     protected override void Awake() => instance = this;
 
@@ -37,7 +45,11 @@ public sealed class OrvikManager : Behaviour
     {
         m_Input = InputManager.Instance;
         m_Input.ClaimWinningsPressed += OnClaimWinningsShortcut;
-        if (m_Started) SubscribeView();
+        if (m_Started)
+        {
+            SubscribeView();
+            StartButtonWatch();
+        }
     }
 
     protected override void Start()
@@ -53,6 +65,7 @@ public sealed class OrvikManager : Behaviour
         _apiManager?.CallWinningBalanceAPI();
         isWindowsFullscreen = Engine.Platform.Platform.Current.FullScreen;
         if (newButtonClickSound is not null) OrvikSounds.SetSceneClick(newButtonClickSound);
+        StartButtonWatch();
     }
 
     protected override void Update()
@@ -66,6 +79,8 @@ public sealed class OrvikManager : Behaviour
         if (m_Input is not null) m_Input.ClaimWinningsPressed -= OnClaimWinningsShortcut;
         m_Input = null;
         UnsubscribeView();
+        _buttonWatch?.Cancel();
+        _buttonWatch = null;
     }
 
     protected override void OnDestroy()
@@ -93,6 +108,22 @@ public sealed class OrvikManager : Behaviour
         m_SubscribedView.CancelSpecificBetClicked -= CancelSpecificBet;
         m_SubscribedView.BetOkClicked -= OnRightButtonClicked;
         m_SubscribedView = null;
+    }
+
+    private void StartButtonWatch()
+    {
+        if (_ui is null || _buttonWatch is not null) return;
+        WatchButtons();
+        _buttonWatch = InvokeRepeating(WatchButtons, ButtonWatchSeconds, ButtonWatchSeconds);
+    }
+
+    /// <summary>Buttons appear with popups and panels; each new one gets the click sound once.</summary>
+    private void WatchButtons()
+    {
+        if (_ui is null) return;
+        foreach (var layer in _ui.Layers)
+            foreach (var button in layer.Root.Query<Button>())
+                if (registeredButtons.Add(button)) button.Clicked += OrvikSounds.Click;
     }
 
     private OrvikUIManager? Hud => _uiManager ?? OrvikUIManager.instance;

@@ -59,4 +59,24 @@ public sealed class SessionWiringTests
 
         Assert.Equal(new[] { "newRound", "second", "betClick", "click", "lose" }, rig.Played);
     }
+
+    [Fact]
+    public void Canvas_buttons_get_the_click_sound_also_when_they_appear_later()
+    {
+        var ui = new Engine.Ui.UiSystem();
+        var layer = ui.CreateLayer("Popups");
+        var first = new Engine.Ui.Button("OK");
+        layer.Add(first);
+        using var rig = new OrvikRig(realSession: true, beforeStart: r => r.Controller._ui = ui);
+        rig.Played.Clear();
+        first.SimulateClick();
+        Assert.Equal(new[] { "click" }, rig.Played);
+
+        var later = new Engine.Ui.Button("Yes");
+        layer.Add(later);
+        rig.Host.StepSeconds(0.25f);
+        later.SimulateClick();
+        Assert.Equal(new[] { "click", "click" }, rig.Played);
+        Assert.Equal(2, rig.Controller.registeredButtons.Count);
+    }
 }
