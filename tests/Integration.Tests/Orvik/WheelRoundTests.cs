@@ -207,4 +207,24 @@ public sealed class WheelRoundTests(HouseServer house)
         rig.Until(() => rig.Hud.PendingWinningCoins == 900, "the winnings on the terminal", 25);
         Assert.Equal(StartCoins - 100, HouseCoins(rig));
     }
+
+    [Fact]
+    public void A_house_restart_mid_round_ends_the_session_and_never_sends_the_bet_again()
+    {
+        using var rig = new HouseRig(house);
+        FreshRound(rig);
+        Stake(rig, 100, 2);
+        rig.View.ClickBetOk();
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1 && !rig.Hud.LoadingShown, "the accepted bid");
+        int bidsSent = rig.CountLogs("Sending JSON ");
+
+        // The house keeps sessions in memory only: after a restart this terminal's token is unknown.
+        house.Restart();
+        rig.Until(() => rig.Hud.LoadingShown, "the channel to notice the restart");
+        rig.Until(() => rig.Gs.HasExecutedForceLogout && rig.DashLoads == 1, "the session check to end the session", 45);
+
+        Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
+        Assert.Single(rig.Board.SubmittedBetData);
+        Assert.Equal("", rig.Gs.LoginData.token);
+    }
 }
