@@ -2,6 +2,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Threading;
 using Engine.Timing;
+using Engine.Ui;
 
 namespace Engine.Hosting;
 
@@ -13,7 +14,7 @@ namespace Engine.Hosting;
 /// 4. Update of every active component, in creation order;
 /// 5. tweens advance; UI styles, layout, geometry notices and element callbacks run;
 /// 6. scene loads requested during the frame take effect;
-/// 7. the frame is drawn (by the backend, after <see cref="Frame"/> returns).
+/// 7. the frame is drawn (by the backend, after <see cref="Frame"/> returns, through <see cref="Ui"/>.Render).
 /// </summary>
 public sealed class GameLoop
 {
@@ -21,9 +22,11 @@ public sealed class GameLoop
     private readonly MainThreadContext m_Context = new();
     private double m_LastNow;
 
-    public GameLoop(EngineClock clock)
+    public GameLoop(EngineClock clock, UiSystem? ui = null)
     {
         m_Clock = clock;
+        Ui = ui ?? new UiSystem();
+        UiCanvas.System = Ui;
         Time.Reset();
         Time.Clock = clock;
         m_Context.BindToCurrentThread();
@@ -33,10 +36,13 @@ public sealed class GameLoop
     public EngineClock Clock => m_Clock;
     public MainThreadContext Context => m_Context;
 
-    /// <summary>Step 3, after Start: the UI dispatches pointer and keyboard events.</summary>
+    /// <summary>The UI every <see cref="UiCanvas"/> of this loop joins.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Step 3, after the UI has dispatched pointer and keyboard events.</summary>
     public event Action? DispatchInput;
 
-    /// <summary>Step 5, after tweens: the UI, given the scaled and unscaled frame delta.</summary>
+    /// <summary>Step 5, after tweens and the UI's styles, layout and callbacks, given the scaled and unscaled frame delta.</summary>
     public event Action<float, float>? LateFrame;
 
     public void Frame(Input.InputState input)
@@ -50,11 +56,15 @@ public sealed class GameLoop
         Scheduler.Expire();
 
         World.StartPending();
+        var platform = Platform.Platform.Current;
+        Ui.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
+        Ui.DispatchInput(UiInputReader.Read());
         DispatchInput?.Invoke();
 
         World.UpdateAll();
 
         Tweening.TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Ui.Update(Time.unscaledDeltaTime);
         LateFrame?.Invoke(Time.deltaTime, Time.unscaledDeltaTime);
 
         SceneManager.ApplyPending();

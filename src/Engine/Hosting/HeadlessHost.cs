@@ -1,6 +1,8 @@
 using Engine.Input;
 using Engine.Platform;
 using Engine.Timing;
+using Engine.Ui;
+using Engine.Ui.Rendering;
 
 namespace Engine.Hosting;
 
@@ -9,14 +11,14 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? m_PreviousContext = SynchronizationContext.Current;
 
-    public HeadlessHost(float frameSeconds = 1f / 60f, FakePlatform? platform = null)
+    public HeadlessHost(float frameSeconds = 1f / 60f, FakePlatform? platform = null, UiSystem? ui = null)
     {
         GameLoop.ResetWorld();
         FrameSeconds = frameSeconds;
         TimeProvider = new ManualTimeProvider();
         Platform = platform ?? new FakePlatform();
         Engine.Platform.Platform.Current = Platform;
-        Loop = new GameLoop(new EngineClock(TimeProvider));
+        Loop = new GameLoop(new EngineClock(TimeProvider), ui);
     }
 
     public float FrameSeconds { get; set; }
@@ -24,6 +26,8 @@ public sealed class HeadlessHost : IDisposable
     public FakePlatform Platform { get; }
     public GameLoop Loop { get; }
     public InputState Input { get; } = new();
+    public UiSystem Ui => Loop.Ui;
+    public RecordingRenderer Renderer { get; } = new();
 
     /// <summary>Work that runs just before each frame (tests inject input or fake replies here).</summary>
     public event Action? BeforeFrame;
@@ -31,6 +35,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
+        // A test framework may have put its own context on the thread since the host was made;
+        // awaits must resume on the loop, as in the program.
+        if (SynchronizationContext.Current != Loop.Context)
+            SynchronizationContext.SetSynchronizationContext(Loop.Context);
         for (int i = 0; i < frames; i++)
         {
             BeforeFrame?.Invoke();
@@ -72,6 +80,33 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void PressKey(Key key) => Input.Press(key);
+
+    /// <summary>
+    /// Clicks the centre of the named element the way the window delivers it: the mouse moves there
+    /// and is pressed for one frame, released on the next. False when something else is hit there
+    /// (covered, hidden) or no element has that name.
+    /// </summary>
+    public bool Click(string elementName)
+    {
+        Ui.EnsureLayout();
+        var element = Ui.Find(elementName);
+        if (element?.Layer is not { } layer || layer.System != Ui) return false;
+        var point = layer.LayerToScreen(element.LocalToWorld(element.LocalBound.Center));
+        var hit = Ui.Pick(point);
+        Input.MousePosition = point;
+        Input.PressMouse(0);
+        Step();
+        Input.ReleaseMouse(0);
+        Step();
+        return hit is not null && (hit == element || element.IsAncestorOf(hit));
+    }
+
+    /// <summary>Draws the UI into <see cref="Renderer"/>, as the window would at the end of the frame.</summary>
+    public RecordingRenderer Render()
+    {
+        Ui.Render(Renderer);
+        return Renderer;
+    }
 
     public void Type(string text) => Input.Typed.Append(text);
 

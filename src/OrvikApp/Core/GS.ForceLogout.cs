@@ -3,6 +3,7 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Timing;
 using OrvikApp.Managers;
+using OrvikApp.UI;
 
 namespace OrvikApp.Core;
 
@@ -98,10 +99,11 @@ public sealed partial class GS
 
     private static void RaiseAboveEverything(GameObject popup)
     {
+        var canvas = popup.GetComponent<UiCanvas>();
+        if (canvas is null) return;
+        canvas.sortingOrder = ForceLogoutSortingOrder;
+        canvas.scaleMode = Engine.Ui.UiScaleMode.ScaleWithScreenSize;
     }
 
-    private static void ShowToast(string message, float seconds)
-    {
-        Log.Info("[GS] toast: " + message + " " + seconds);
-    }
+    private static void ShowToast(string message, float seconds) => TerminalToast.Show(message, seconds);
 }

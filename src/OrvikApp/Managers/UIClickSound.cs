@@ -1,0 +1,52 @@
+using Engine.Scenes;
+using Engine.Ui;
+
+namespace OrvikApp.Managers;
+
+/// <summary>Gives a clickable control the click sound: primary-button clicks on a control that reacts.</summary>
+public sealed class UIClickSound : Behaviour
+{
+    public Element? _target;
+    private Element? m_Subscribed;
+
+    /// <summary>Adds the sound to <paramref name="control"/>; the component lives on <paramref name="owner"/>.</summary>
+    public static UIClickSound Attach(GameObject owner, Element control)
+    {
+        var sound = owner.AddComponent<UIClickSound>();
+        sound.SetTarget(control);
+        return sound;
+    }
+
+    public void SetTarget(Element? control)
+    {
+        Unsubscribe();
+        _target = control;
+        if (isActiveAndEnabled) Subscribe();
+    }
+
+    protected override void OnEnable() => Subscribe();
+
+    protected override void OnDisable() => Unsubscribe();
+
+    private void Subscribe()
+    {
+        if (_target is null || m_Subscribed is not null) return;
+        _target.Click += OnClick;
+        m_Subscribed = _target;
+    }
+
+    private void Unsubscribe()
+    {
+        if (m_Subscribed is null) return;
+        m_Subscribed.Click -= OnClick;
+        m_Subscribed = null;
+    }
+
+    private void OnClick(PointerEvent e)
+    {
+        if (e.Button != 0 || m_Subscribed is not { } control) return;
+        // Only a button has a selectable part; a disabled one stays silent.
+        if (control is Button && !control.IsInteractive) return;
+        SoundManager.instance?.PlayClick();
+    }
+}

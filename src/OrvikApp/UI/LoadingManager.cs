@@ -1,0 +1,78 @@
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Ui;
+using Engine.Ui.Styles;
+
+namespace OrvikApp.UI;
+
+/// <summary>An animated "Loading..." text; its overlay shows it while the overlay is enabled.</summary>
+public sealed class LoadingManager : Behaviour
+{
+    public const float DotInterval = 0.4f;
+
+    public Label? _loadingText;
+
+    public static LoadingManager? instance;
+
+    public bool loading;
+
+    private CancellationTokenSource? m_Dots;
+
+    protected override void Awake()
+    {
+        instance = this;
+        SetLabelShown(false);
+    }
+
+    protected override void OnEnable() => ShowLoading();
+
+    protected override void OnDisable() => HideLoading();
+
+    protected override void OnDestroy()
+    {
+        m_Dots?.Cancel();
+        if (instance == this) instance = null;
+    }
+
+    public void ShowLoading()
+    {
+        if (loading) return;
+        loading = true;
+        SetLabelShown(true);
+        // A hide and a show within one step must not leave two animations running.
+        m_Dots?.Cancel();
+        m_Dots = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        var token = m_Dots.Token;
+        StartRoutine(_ => Dots(token));
+    }
+
+    public void HideLoading()
+    {
+        loading = false;
+        m_Dots?.Cancel();
+        SetLabelShown(false);
+    }
+
+    private async Task Dots(CancellationToken token)
+    {
+        int count = 0;
+        try
+        {
+            while (loading && !token.IsCancellationRequested)
+            {
+                count = count >= 3 ? 1 : count + 1;
+                if (_loadingText is not null) _loadingText.Text = "Loading" + new string('.', count);
+                await Wait.SecondsUnscaled(DotInterval, token);
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            // Hidden or destroyed.
+        }
+    }
+
+    private void SetLabelShown(bool shown)
+    {
+        if (_loadingText is not null) _loadingText.Style.Display = shown ? DisplayStyle.Flex : DisplayStyle.None;
+    }
+}
