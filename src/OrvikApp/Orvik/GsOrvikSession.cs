@@ -29,5 +29,9 @@ internal sealed class GsOrvikSession : IOrvikSession
 
     public void ShowInternetAlert(GameObject parent) => Gs?.InternetAlertPopup?.Instantiate(parent);
 
-    public void ShowExitConfirmation(GameObject parent) => Gs?.QuitPopupTemplate?.Instantiate(parent);
+    public void ShowExitConfirmation(GameObject parent)
+    {
+        var popup = Gs?.QuitPopupTemplate?.Instantiate<QuitPopup>(parent);
+        if (popup is not null) popup.IsExit = true;
+    }
 }

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Engine.Logging;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
 using Orvik.UI;
 using OrvikApp.Interfaces;
+using OrvikApp.UI;
 
 namespace OrvikApp.Orvik;
 
@@ -48,7 +48,7 @@ public sealed class OrvikUIManager : Behaviour, ITakeButtonState
     private IOrvikStageView? m_SubscribedView;
     private bool m_LoadingShown;
 
-    /// <summary>A message for the player (text, seconds on screen), also when the stage has no toast of its own.</summary>
+    /// <summary>A message was shown to the player (text, seconds on screen).</summary>
     public static event Action<string, float>? Toasted;
 
     /// <summary>The loading overlay was shown (true) or hidden.</summary>
@@ -331,11 +331,10 @@ public sealed class OrvikUIManager : Behaviour, ITakeButtonState
         LoadingChanged?.Invoke(show);
     }
 
-    /// <summary>Shows a short message on the stage (and to anyone listening to <see cref="Toasted"/>).</summary>
+    /// <summary>Shows a short message on the shared toast (and to anyone listening to <see cref="Toasted"/>).</summary>
     public static void Toast(string text, float seconds)
     {
-        Log.Info("[Orvik] toast: " + text);
-        instance?._view?.ShowToast(text, seconds);
+        TerminalToast.Show(text, seconds);
         Toasted?.Invoke(text, seconds);
     }
 

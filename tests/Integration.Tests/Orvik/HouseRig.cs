@@ -63,6 +63,7 @@ public sealed class HouseRig : IDisposable
         Gs.URLEndPoint = "pv1/";
         Gs.EventStartPoint = "pv1-";
 
+        OrvikUIManager.Toasted += View.RecordToast;
         Root = new GameObject("Orvik");
         Channel = Root.AddComponent<OrvikSocketManager>();
         Hud = Root.AddComponent<OrvikUIManager>();
@@ -136,6 +137,7 @@ public sealed class HouseRig : IDisposable
 
     public void Dispose()
     {
+        OrvikUIManager.Toasted -= View.RecordToast;
         Host.Dispose();
         Log.Sink = null!;
         Prefs.Open(null);

@@ -66,6 +66,7 @@ public sealed class OrvikRig : IDisposable
         SetProfile(coins);
         SetPending(pending);
 
+        OrvikUIManager.Toasted += View.RecordToast;
         Root = new GameObject("Orvik");
         Channel = Root.AddComponent<OrvikSocketManager>();
         Hud = Root.AddComponent<OrvikUIManager>();
@@ -182,6 +183,7 @@ public sealed class OrvikRig : IDisposable
 
     public void Dispose()
     {
+        OrvikUIManager.Toasted -= View.RecordToast;
         SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
         OrvikSession.Override(null);

@@ -79,4 +79,23 @@ public sealed class SessionWiringTests
         Assert.Equal(new[] { "click", "click" }, rig.Played);
         Assert.Equal(2, rig.Controller.registeredButtons.Count);
     }
+
+    [Fact]
+    public void Exit_opens_the_exit_confirmation()
+    {
+        using var rig = new OrvikRig(realSession: true, beforeStart: r =>
+        {
+            r.Gs!._quitPopup = new OrvikApp.UI.PopupTemplate("quit", parent =>
+            {
+                var go = new Engine.Scenes.GameObject("QuitPopup", parent);
+                go.AddComponent<OrvikApp.Core.QuitPopup>();
+                return go;
+            });
+        });
+        rig.View.ClickExit();
+        var popup = Engine.Scenes.Objects.FindFirstObjectByType<OrvikApp.Core.QuitPopup>();
+        Assert.NotNull(popup);
+        Assert.True(popup.IsExit);
+        Assert.Equal(rig.Root, popup.gameObject.parent);
+    }
 }
