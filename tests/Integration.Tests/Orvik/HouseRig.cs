@@ -31,6 +31,7 @@ public sealed class HouseRig : IDisposable
     public GS Gs { get; }
     public string AccountNumber { get; }
     public int DashLoads { get; private set; }
+    public int Mode { get; }
     public List<string> Logs { get; } = [];
     public OrvikUIManager Hud { get; }
     public OrvikBetManager Board { get; }
@@ -40,7 +41,7 @@ public sealed class HouseRig : IDisposable
     public OrvikManager Controller { get; }
     public GameObject Root { get; }
 
-    public HouseRig(HouseServer house, string? url = null)
+    public HouseRig(HouseServer house, string? url = null, int mode = 1)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir, DeviceUniqueIdentifier = DeviceId });
@@ -56,12 +57,13 @@ public sealed class HouseRig : IDisposable
             lock (m_LogGate) Logs.Add(level + ": " + text);
         };
 
-        // The session as the lobby leaves it when PLAY is pressed on Quendal1.
+        // The session as the lobby leaves it when PLAY is pressed on Quendal (mode 0) or Quendal1 (mode 1).
         Gs = new GameObject("GS").AddComponent<GS>();
         Gs.Configure(url ?? house.Url);
         Gs.SaveLoginData(acnumber, token);
-        Gs.URLEndPoint = "pv1/";
-        Gs.EventStartPoint = "pv1-";
+        Mode = mode;
+        Gs.URLEndPoint = mode == 0 ? "" : "pv1/";
+        Gs.EventStartPoint = mode == 0 ? "" : "pv1-";
 
         OrvikUIManager.Toasted += View.RecordToast;
         Root = new GameObject("Orvik");

@@ -17,7 +17,7 @@ public sealed class WheelRoundTests(HouseServer house)
     private void FreshRound(HouseRig rig)
     {
         rig.Channel.debugNewRound = null;
-        house.Control("new-round", new JsonObject { ["mode"] = Mode });
+        house.Control("new-round", new JsonObject { ["mode"] = rig.Mode });
         rig.Until(() => rig.Channel.debugNewRound is not null && rig.Board.IsCanBet, "a new round");
     }
 
@@ -30,7 +30,7 @@ public sealed class WheelRoundTests(HouseServer house)
     private long HouseCoins(HouseRig rig) => (long)house.Account(rig.AccountNumber)["coins"]!;
 
     private long HousePending(HouseRig rig) =>
-        (long?)house.Account(rig.AccountNumber)["pending"]!["pv1/"] ?? 0;
+        (long?)house.Account(rig.AccountNumber)["pending"]![rig.Mode == 0 ? "" : "pv1/"] ?? 0;
 
     private static void Stake(HouseRig rig, int chip, params int[] numbers)
     {
@@ -226,5 +226,22 @@ public sealed class WheelRoundTests(HouseServer house)
         Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
         Assert.Single(rig.Board.SubmittedBetData);
         Assert.Equal("", rig.Gs.LoginData.token);
+    }
+
+    [Fact]
+    public void Mode_0_plays_on_its_own_channel_end_point_and_results()
+    {
+        using var rig = new HouseRig(house, mode: 0);
+        FreshRound(rig);
+        house.Control("next-result", new JsonObject { ["mode"] = 0, ["number"] = 8 });
+        Stake(rig, 100, 8);
+        rig.View.ClickBetOk();
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1, "the accepted bid");
+        WaitForLanding(rig, 8);
+        rig.Until(() => rig.Hud.PendingWinningCoins == 900, "the mode-0 winnings");
+        Assert.Equal(900, HousePending(rig));
+        Assert.Equal(0, (long?)house.Account(rig.AccountNumber)["pending"]!["pv1/"] ?? 0);
+        Assert.EndsWith(",8", Engine.Storage.Prefs.GetString("Orvik.LastResults."));
+        Assert.False(Engine.Storage.Prefs.HasKey("Orvik.LastResults.pv1/"));
     }
 }
