@@ -139,6 +139,19 @@ public sealed class OrvikManager : Behaviour
             Log.Info("Take ignored - no pending winnings to claim.");
             return;
         }
+        // The winnings are counted in before the claim is answered; a claim that cannot even be sent
+        // must not count them in.
+        var session = OrvikSession.Current;
+        if (!session.IsInternetAvailable())
+        {
+            session.ShowInternetAlert(gameObject);
+            return;
+        }
+        if (string.IsNullOrEmpty(session.Token))
+        {
+            Log.Error("No token found!");
+            return;
+        }
         if (takeSound is not null) OrvikSounds.Play(takeSound);
         else OrvikSounds.Take();
 
