@@ -1,0 +1,312 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Timing;
+using OrvikApp.Core;
+using OrvikApp.Interfaces;
+using OrvikApp.Managers;
+
+namespace OrvikApp.Orvik;
+
+/// <summary>
+/// The player's stakes on the ten numbers while betting is open: balance, per-number cap and the
+/// TAKE-first rule, cancel all or one, re-staging a winning round, previous bets and digit keys.
+/// Board slots are UI indices 0-9 (numbers 1..9, 0).
+/// </summary>
+public sealed partial class OrvikBetManager : Behaviour
+{
+    public const int SlotCount = 10;
+    public const string TakeFirstMessage = "You must press TAKE button first, then you can bet.";
+
+    private bool _isCanBet;
+    private int _currentBetAmount;
+
+    /// <summary>Scene settings.</summary>
+    public int[] _betAmounts = [1, 10, 50, 100, 500, 1000, 5000];
+    public int _maxBetPerNumber = BettingConfig.DefaultLimit;
+    public IBettingConfig? bettingConfig;
+
+    private readonly List<BetData> _betData = [];
+    private List<BetData> _submittedBetData = [];
+    private readonly List<BetData> _lastRoundBets = [];
+    private bool _wonLastRound;
+    private bool _carriedOverStaged;
+    private int _previousBetClickCount;
+    private bool _isPreviousBetAvailable;
+    public static OrvikBetManager? instance;
+    private readonly int[] _slotAmounts = new int[SlotCount];
+    private bool _cancelSpecificArmed;
+    public int winningBlinkIndex = -1;
+    private readonly DigitKeyChord _digitChord = new();
+    private bool m_Started;
+    private IOrvikStageView? m_SubscribedView;
+    private InputManager? m_Input;
+
+    public bool IsCanBet
+    {
+        get => _isCanBet;
+        set => _isCanBet = value;
+    }
+
+    /// <summary>The staged bets, at most one per slot, in the order the slots were first staged.</summary>
+    public IReadOnlyList<BetData> BetData => _betData;
+
+    /// <summary>Bets the server accepted this round (slots, not wheel numbers).</summary>
+    public List<BetData> SubmittedBetData
+    {
+        get => _submittedBetData;
+        set => _submittedBetData = value ?? [];
+    }
+
+    public bool IsPreviousBetAvailable
+    {
+        get => _isPreviousBetAvailable;
+        set => _isPreviousBetAvailable = value;
+    }
+
+    public int PreviousBetClickCount => _previousBetClickCount;
+    public int CurrentBetAmount => _currentBetAmount;
+    public int MaxBetPerNumber => bettingConfig?.MaxBetPerNumber ?? _maxBetPerNumber;
+    public bool CarriedOverStaged => _carriedOverStaged;
+    public bool CancelSpecificArmed => _cancelSpecificArmed;
+    public IReadOnlyList<BetData> LastRoundBets => _lastRoundBets;
+    public bool WonLastRound => _wonLastRound;
+
+    /// <summary>What the HUD takes off the balance: re-staged winners count only once the player touches them.</summary>
+    public long StagedAmountForDisplay => _carriedOverStaged ? 0 : GetTotalBetAmount();
+
+    public bool HasUnclaimedWinnings => OrvikUIManager.instance is { PendingWinningCoins: > 0 };
+
+    public IOrvikStageView? View => OrvikUIManager.instance?.View;
+
+    private static OrvikUIManager? Hud => OrvikUIManager.instance;
+
+    public int SlotAmount(int uiIndex) => uiIndex is >= 0 and < SlotCount ? _slotAmounts[uiIndex] : 0;
+
+    public long GetTotalBetAmount()
+    {
+        long total = 0;
+        foreach (var b in _betData) total += b.amount;
+        return total;
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
+    {
+        m_Input = InputManager.Instance;
+        m_Input.DigitPressed += OnDigitPressed;
+        if (m_Started) SubscribeView();
+    }
+
+    protected override void Start()
+    {
+        m_Started = true;
+        int first = _betAmounts.Length > 0 ? _betAmounts[0] : 1;
+        int stored = Prefs.GetInt(PrefsKeys.OrvikChipAmount, first);
+        _currentBetAmount = Array.IndexOf(_betAmounts, stored) >= 0 ? stored : first;
+        SubscribeView();
+        View?.ShowSelectedChip(_currentBetAmount);
+    }
+
+    protected override void Update() => PollDigits();
+
+    protected override void OnDisable()
+    {
+        if (m_Input is not null) m_Input.DigitPressed -= OnDigitPressed;
+        m_Input = null;
+        UnsubscribeView();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeView();
+        if (instance == this) instance = null;
+    }
+
+    private void SubscribeView()
+    {
+        var view = View;
+        if (view is null || m_SubscribedView is not null) return;
+        m_SubscribedView = view;
+        view.ChipSelected += OnChipSelected;
+        view.NumberClicked += OnNumberClicked;
+    }
+
+    private void UnsubscribeView()
+    {
+        if (m_SubscribedView is null) return;
+        m_SubscribedView.ChipSelected -= OnChipSelected;
+        m_SubscribedView.NumberClicked -= OnNumberClicked;
+        m_SubscribedView = null;
+    }
+
+    // ---- chips and numbers ----
+
+    public void OnNumberClicked(int wheelNumber) => SelectBetNum(WheelNumberMap.ToUiIndex(wheelNumber));
+
+    public void OnChipSelected(int value)
+    {
+        int index = Array.IndexOf(_betAmounts, value);
+        if (index >= 0) OnBetAmountClicked(index);
+    }
+
+    public void OnBetAmountClicked(int index)
+    {
+        if (index < 0 || index >= _betAmounts.Length) return;
+        OrvikSounds.Click();
+        _currentBetAmount = _betAmounts[index];
+        Prefs.SetInt(PrefsKeys.OrvikChipAmount, _currentBetAmount);
+        Prefs.Save();
+        View?.ShowSelectedChip(_currentBetAmount);
+    }
+
+    /// <summary>Stakes the selected chip on a slot.</summary>
+    public void SelectBetNum(int uiIndex)
+    {
+        StopWinningButtonBlink();
+        if (!_isCanBet) return;
+        if (_cancelSpecificArmed)
+        {
+            CancelStagedBet(uiIndex);
+            return;
+        }
+        if (RejectWhileWinningsUnclaimed()) return;
+
+        OrvikSounds.BetClick();
+        if (_carriedOverStaged)
+        {
+            // Touched re-staged winners are ordinary stakes from now on, so they come off the
+            // balance before it is checked against the new chip.
+            _carriedOverStaged = false;
+            Hud?.RefreshDisplayedCoins();
+        }
+
+        int chip = _currentBetAmount;
+        long spendable = Hud?.CurrentTotalCoins ?? 0;
+        if (spendable < chip)
+        {
+            OrvikUIManager.Toast("Insufficient Balance!", 1.5f);
+            return;
+        }
+        if (uiIndex is < 0 or >= SlotCount)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[OrvikBetManager] Board index {0} is outside the 10 slots.", uiIndex));
+            return;
+        }
+        if (!BetCapRule.CanPlace(_slotAmounts[uiIndex], chip, MaxBetPerNumber))
+        {
+            OrvikUIManager.Toast(string.Format(CultureInfo.InvariantCulture, "Maximum bet on one number is {0}.", MaxBetPerNumber), 1.5f);
+            return;
+        }
+
+        SetSlot(uiIndex, _slotAmounts[uiIndex] + chip);
+        ShowStagedChange();
+    }
+
+    private void SetSlot(int uiIndex, int amount)
+    {
+        _slotAmounts[uiIndex] = amount;
+        View?.SetBet(WheelNumberMap.ToWheelNumber(uiIndex), amount);
+        int at = _betData.FindIndex(b => b.bidNumber == uiIndex);
+        if (amount <= 0)
+        {
+            if (at >= 0) _betData.RemoveAt(at);
+        }
+        else if (at >= 0) _betData[at].amount = amount;
+        else _betData.Add(new BetData { bidNumber = uiIndex, amount = amount });
+    }
+
+    private void ShowStagedChange()
+    {
+        View?.SetTotalBet(GetTotalBetAmount());
+        var hud = Hud;
+        if (hud is not null)
+        {
+            hud.RefreshDisplayedCoins();
+            hud.SetBetOkVisible(true);
+        }
+        ApplyPreviousBetButtonState();
+    }
+
+    // ---- cancelling ----
+
+    public void ArmCancelSpecificBet()
+    {
+        if (!_isCanBet) return;
+        if (_betData.Count == 0)
+        {
+            OrvikUIManager.Toast("There is no bet to cancel.", 1.5f);
+            return;
+        }
+        _cancelSpecificArmed = true;
+        OrvikUIManager.Toast("Tap the number whose bet you want to cancel.", 1.5f);
+    }
+
+    public void CancelStagedBet(int uiIndex)
+    {
+        _cancelSpecificArmed = false;
+        OrvikSounds.Click();
+        if (uiIndex is < 0 or >= SlotCount || _slotAmounts[uiIndex] <= 0)
+        {
+            OrvikUIManager.Toast("There is no bet on that number.", 1.5f);
+            return;
+        }
+        _carriedOverStaged = false;
+        SetSlot(uiIndex, 0);
+        View?.SetTotalBet(GetTotalBetAmount());
+        Hud?.RefreshDisplayedCoins();
+        ApplyPreviousBetButtonState();
+    }
+
+    public void ClearStagedBets()
+    {
+        Array.Clear(_slotAmounts);
+        _betData.Clear();
+        _carriedOverStaged = false;
+        _cancelSpecificArmed = false;
+        View?.ClearBets();
+        View?.SetTotalBet(0);
+    }
+
+    public void ResetAllBetButtons()
+    {
+        ClearStagedBets();
+        Hud?.RefreshDisplayedCoins();
+        ApplyPreviousBetButtonState();
+    }
+
+    /// <summary>Forgets the winning round's bets so they are not offered again.</summary>
+    public void ClearCarriedOverBets()
+    {
+        _lastRoundBets.Clear();
+        _wonLastRound = false;
+        _carriedOverStaged = false;
+    }
+
+    public void ManageBetButtons(bool interactable)
+    {
+        if (!interactable) _cancelSpecificArmed = false;
+        Hud?.SetBetControlsEnabled(interactable);
+    }
+
+    // ---- digit keys ----
+
+    public void OnDigitPressed(int digit)
+    {
+        if (digit is >= 0 and <= 9) _digitChord.Press(digit, (float)Time.unscaledTime);
+    }
+
+    private void PollDigits()
+    {
+        var chord = _digitChord.Poll((float)Time.unscaledTime);
+        if (chord is null || !_isCanBet) return;
+        foreach (int digit in chord)
+        {
+            if (!_isCanBet) break;
+            int slot = WheelNumberMap.ToUiIndex(digit);
+            if (slot >= 0) SelectBetNum(slot);
+        }
+    }
+}

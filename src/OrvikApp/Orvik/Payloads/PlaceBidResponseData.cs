@@ -1,0 +1,6 @@
+namespace OrvikApp.Orvik;
+
+public sealed class PlaceBidResponseData
+{
+    public string? ticketId { get; set; }
+}

@@ -1,0 +1,198 @@
+using Engine.Audio;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Net.Testing;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Storage;
+using OrvikApp.Core;
+using OrvikApp.Managers;
+using OrvikApp.Orvik;
+
+namespace OrvikApp.Tests.Orvik;
+
+/// <summary>
+/// The wheel scene on the headless host: HUD, board, wheel, server calls, channel and controller over a
+/// fake stage, a fake session, a fake HTTP transport and a fake socket.
+/// </summary>
+public sealed class OrvikRig : IDisposable
+{
+    public const string BaseUrl = "http://house.test/";
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "orvik-rig-" + Guid.NewGuid().ToString("N"));
+    private readonly object m_LogGate = new();
+
+    public HeadlessHost Host { get; }
+    public FakeStageView View { get; } = new();
+    public FakeOrvikSession Session { get; } = new();
+    public FakeHttpHandler Http { get; } = new();
+    public FakeSocketClientFactory Sockets { get; } = new();
+    public List<(LogLevel Level, string Text)> Logs { get; } = [];
+    public List<string> SessionLog { get; } = [];
+
+    public OrvikUIManager Hud { get; private set; } = null!;
+    public OrvikBetManager Board { get; private set; } = null!;
+    public OrvikWheelManager Wheel { get; private set; } = null!;
+    public OrvikApiManager Api { get; private set; } = null!;
+    public OrvikSocketManager Channel { get; private set; } = null!;
+    public OrvikManager Controller { get; private set; } = null!;
+    public GameObject Root { get; private set; } = null!;
+
+    public FakeSocketClient Socket => Sockets.Last ?? throw new InvalidOperationException("no socket created yet");
+
+    /// <summary>Builds the scene; <paramref name="beforeStart"/> runs after the components exist and before their first frame.</summary>
+    /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
+    public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
+        bool realSession = false)
+    {
+        Directory.CreateDirectory(m_Dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
+        Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
+        Session.Url = BaseUrl;
+        Session.Mode(mode);
+        if (realSession) CreateSessionObjects();
+        else OrvikSession.Override(Session);
+        WebRequest.Transport = Http;
+        SocketClientFactory.Current = Sockets;
+        Log.Sink = (level, text) =>
+        {
+            lock (m_LogGate) Logs.Add((level, text));
+        };
+        GameLog.InfoSink = text =>
+        {
+            lock (m_LogGate) SessionLog.Add(text);
+        };
+
+        SetProfile(coins);
+        SetPending(pending);
+
+        OrvikUIManager.Toasted += View.RecordToast;
+        Root = new GameObject("Orvik");
+        Channel = Root.AddComponent<OrvikSocketManager>();
+        Hud = Root.AddComponent<OrvikUIManager>();
+        Board = Root.AddComponent<OrvikBetManager>();
+        Wheel = Root.AddComponent<OrvikWheelManager>();
+        Api = Root.AddComponent<OrvikApiManager>();
+        Controller = Root.AddComponent<OrvikManager>();
+        Hud._view = View;
+        Wheel._view = View;
+        Controller._socketManager = Channel;
+        beforeStart?.Invoke(this);
+
+        Host.Step();
+        if (connect) Socket.SimulateConnect();
+        // The controller asks for the profile and the winning balance when it starts.
+        Until(() => Http.Requests.Count >= 2 && Hud.HasBalance && !Hud.LoadingShown);
+    }
+
+    public GS? Gs { get; private set; }
+    public SoundManager? Sounds { get; private set; }
+    public List<string> Played { get; } = [];
+    public int DashLoads { get; private set; }
+
+    private void CreateSessionObjects()
+    {
+        SceneManager.Register(SceneNames.Dash, () => DashLoads++);
+        Gs = new GameObject("GS").AddComponent<GS>();
+        Gs.Configure(BaseUrl);
+        Gs.SaveLoginData("NB10000001", Session.Token);
+        Gs.URLEndPoint = Session.UrlEndPoint;
+        Gs.EventStartPoint = Session.EventStartPoint;
+        Sounds = new GameObject("SoundManager").AddComponent<SoundManager>();
+        AudioClip Clip(string name) => AudioClip.Create(name, new short[64], 1, 8000);
+        Sounds._click = Clip("click");
+        Sounds._betClick = Clip("betClick");
+        Sounds._newRound = Clip("newRound");
+        Sounds._second = Clip("second");
+        Sounds._spinner = Clip("spinner");
+        Sounds._roundOverWithWin = Clip("win");
+        Sounds._roundOverWithoutWin = Clip("lose");
+        Sounds._take = Clip("take");
+        SoundManager.SoundPlayed += OnPlayed;
+    }
+
+    private void OnPlayed(AudioClip clip) => Played.Add(clip.name);
+
+    public string GameUrl(string path) => BaseUrl + Session.UrlEndPoint + path;
+
+    public void SetProfile(long coins) =>
+        Http.Respond("GET", BaseUrl + "api/users/profile", 200,
+            $"{{\"statusCode\":200,\"status\":1,\"success\":true,\"message\":\"Profile fetched\",\"data\":{{\"user\":{{\"acnumber\":\"NB10000001\",\"coins\":{coins}}}}}}}");
+
+    public void SetPending(long pending) =>
+        Http.Respond("GET", GameUrl("api/users/winning-balance"), 200,
+            $"{{\"success\":true,\"message\":\"Winning balance\",\"data\":{{\"coins\":0,\"pendingWinningCoins\":{pending},\"totalBalance\":0}}}}");
+
+    public void AcceptBids(string message = "Bid placed") =>
+        Http.Respond("POST", GameUrl("api/bid"), 200, $"{{\"success\":true,\"message\":\"{message}\",\"data\":{{\"roundNumber\":1}}}}");
+
+    public List<FakeHttpRequest> RequestsTo(string url) => Http.Requests.Where(r => r.Url == url).ToList();
+
+    /// <summary>Pushes a round event (the mode's prefix is added) and runs one frame.</summary>
+    public void Push(string eventName, string json = "")
+    {
+        Socket.Push(Session.EventStartPoint + eventName, json);
+        Host.Step();
+    }
+
+    public void NewRound(string lastTen = "[1,2,3]", bool checkLastBid = false, int round = 1) =>
+        Push("newRound", $"{{\"roundNumber\":{round},\"phase\":\"bidding\",\"duration\":60,\"lastTenWinners\":{lastTen},\"isCheckLastBid\":{(checkLastBid ? "true" : "false")}}}");
+
+    public void Phase(string phase, bool joker = false) =>
+        Push("phaseChange", $"{{\"roundNumber\":1,\"phase\":\"{phase}\",\"duration\":4,\"isJoker\":{(joker ? "true" : "false")}}}");
+
+    public void PlaySpin(int number, float spinTime = 8) =>
+        Push("playSpin", $"{{\"roundNumber\":1,\"winningNumber\":{number},\"phase\":\"playSpin\",\"timeLeft\":0,\"spinTime\":{spinTime.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}");
+
+    public void Timer(int timeLeft) => Push("timerUpdate", $"{{\"roundNumber\":1,\"phase\":\"bidding\",\"timeLeft\":{timeLeft},\"isJoker\":false}}");
+
+    public void Tap(params int[] wheelNumbers)
+    {
+        foreach (int n in wheelNumbers) View.ClickNumber(n);
+    }
+
+    public void Chip(int value) => View.PickChip(value);
+
+    /// <summary>Runs frames until the condition holds; fails the test when it does not within a few seconds.</summary>
+    public void Until(Func<bool> condition, string? what = null)
+    {
+        if (!Host.UntilReal(condition, TimeSpan.FromSeconds(5)))
+            throw new Xunit.Sdk.XunitException("timed out waiting" + (what is null ? "" : " for " + what));
+    }
+
+    /// <summary>Lets outstanding HTTP replies land: frames until no request has been added for a while.</summary>
+    public void Settle()
+    {
+        int seen = -1;
+        for (int i = 0; i < 20 && seen != Http.Requests.Count; i++)
+        {
+            seen = Http.Requests.Count;
+            Host.UntilReal(() => false, TimeSpan.FromMilliseconds(30));
+        }
+    }
+
+    public bool Logged(string fragment)
+    {
+        lock (m_LogGate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public bool SessionLogged(string fragment)
+    {
+        lock (m_LogGate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Dispose()
+    {
+        OrvikUIManager.Toasted -= View.RecordToast;
+        SoundManager.SoundPlayed -= OnPlayed;
+        Host.Dispose();
+        OrvikSession.Override(null);
+        WebRequest.Transport = null!;
+        SocketClientFactory.Current = null!;
+        Log.Sink = null!;
+        GameLog.InfoSink = null;
+        Prefs.Open(null);
+        try { Directory.Delete(m_Dir, recursive: true); }
+        catch (IOException) { }
+    }
+}

@@ -1,0 +1,175 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Engine.Logging;
+using Engine.Storage;
+
+namespace OrvikApp.Tests.Orvik;
+
+/// <summary>
+/// Every handler of the live channel is fed malformed, truncated and wrong-typed payloads: nothing may
+/// throw out of a handler and the game must look exactly as before.
+/// </summary>
+[Collection("World")]
+public sealed class PayloadFuzzTests
+{
+    // A well-formed payload per event; the corpus is derived from it.
+    private static readonly Dictionary<string, string> s_Samples = new()
+    {
+        ["timerUpdate"] = """{"roundNumber":7,"phase":"bidding","timeLeft":20,"status":"running","winningNumber":"","isJoker":true}""",
+        ["phaseChange"] = """{"roundNumber":7,"phase":"calculating","duration":6,"isJoker":true}""",
+        ["playSpin"] = """{"roundNumber":7,"winningNumber":4,"phase":"playSpin","timeLeft":0,"timestamp":"t","spinTime":8.5}""",
+        ["roundResult"] = """{"roundNumber":7,"winningNumber":"4","winningColor":"black","multiplier":9}""",
+        ["newRound"] = """{"roundNumber":8,"phase":"bidding","duration":60,"lastTenWinners":[1,10,4],"isCheckLastBid":true}""",
+        ["lastTenWinners"] = """{"success":true,"data":{"lastTenWinners":[9,8],"fetchedAt":"t","currentPhase":"hold","count":2},"timestamp":"t"}""",
+        ["balanceUpdate"] = """{"success":true,"message":"won","data":{"coins":5,"pendingWinningCoins":90,"totalBalance":95,"rewardAmount":90,"roundWinningNumber":4,"isManualWinner":false,"type":"round_won","winningAmount":90,"winningEntries":1},"timestamp":"t"}""",
+        ["userLastBidResponse"] = """{"success":true,"message":"m","bets":[{"betType":"NUMBER","betValue":"7","amount":100,"bidNumber":7}],"hasLastBid":true,"data":{"bets":[{"betValue":"2","amount":5}],"hasLastBid":true}}""",
+        ["device-forceLogout"] = """{"success":true,"oldDeviceId":"a","newDeviceId":"b","message":"m","reason":"r","timestamp":"t","forceLogout":true}""",
+    };
+
+    // Field kinds that the sample value alone does not tell.
+    private static readonly HashSet<string> s_Floats = ["spinTime", "amount"];
+    private static readonly HashSet<string> s_Nullable = ["timeLeft", "isJoker", "bidNumber"];
+    private static readonly HashSet<string> s_Longs =
+        ["coins", "pendingWinningCoins", "totalBalance", "rewardAmount", "winningAmount", "winningEntries"];
+
+    private static readonly string[] s_Malformed =
+    [
+        "", " ", "null", "{", "}", "[", "[]", "[1,2]", "\"text\"", "42", "true", "{\"a\":", "{'roundNumber':1}",
+        "{\"roundNumber\":1,}", "{\"roundNumber\":1 /* c */}", "\u0000\u0001", "{\"phase\":\"\\uZZZZ\"}",
+        new string('[', 200) + new string(']', 200), "{\"x\":" + new string('{', 100) + new string('}', 101),
+        "{\"roundNumber\":1e999}", "{\"roundNumber\":NaN}", "<html>502 Bad Gateway</html>",
+    ];
+
+    public static TheoryData<string> Events => new(s_Samples.Keys);
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void Damaged_payloads_change_nothing(string eventName)
+    {
+        using var rig = new OrvikRig(coins: 1000, pending: 0);
+        Prepare(rig);
+        string before = Snapshot(rig);
+        string name = eventName == "device-forceLogout" ? eventName : rig.Session.EventStartPoint + eventName;
+
+        int count = 0;
+        foreach (string payload in Corpus(s_Samples[eventName]))
+        {
+            rig.Socket.Push(name, payload); // throws here if a handler lets anything out
+            rig.Host.Step(2);
+            string after = Snapshot(rig);
+            Assert.True(before == after, $"'{eventName}' changed the game with payload: {payload}\nbefore: {before}\nafter:  {after}");
+            count++;
+        }
+        Assert.True(count > 50, "the corpus is too small to mean anything");
+        Assert.False(rig.Logged("[MainThreadQueue]"), "a queued action failed");
+    }
+
+    [Fact]
+    public void The_samples_themselves_are_accepted()
+    {
+        // Guards the corpus: were the samples refused, the damaged copies would prove nothing.
+        using var rig = new OrvikRig(coins: 1000);
+        Prepare(rig);
+        foreach (var (eventName, sample) in s_Samples)
+        {
+            string before = Snapshot(rig);
+            string name = eventName == "device-forceLogout" ? eventName : rig.Session.EventStartPoint + eventName;
+            rig.Socket.Push(name, sample);
+            rig.Host.Step(2);
+            rig.Settle();
+            bool changed = before != Snapshot(rig) || rig.Session.ForceLogouts.Count > 0;
+            Assert.True(changed || eventName == "roundResult", $"sample of '{eventName}' did nothing");
+            Assert.False(rig.Logged(" Parse Error"), $"sample of '{eventName}' was refused");
+        }
+    }
+
+    private static void Prepare(OrvikRig rig)
+    {
+        rig.AcceptBids();
+        rig.NewRound("[1,2,3]", checkLastBid: true);
+        rig.Chip(10);
+        rig.Tap(3, 5);
+        rig.Timer(30);
+        // Let the countdown freeze (no packets for 2.5 s) so time alone changes nothing.
+        rig.Host.StepSeconds(3f);
+        rig.Settle();
+        rig.Logs.RemoveAll(l => l.Level == LogLevel.Error);
+    }
+
+    private static IEnumerable<string> Corpus(string sample)
+    {
+        foreach (string m in s_Malformed) yield return m;
+        for (int cut = 1; cut < sample.Length; cut++) yield return sample[..cut];
+        var root = JsonNode.Parse(sample)!.AsObject();
+        foreach (string damaged in WrongTyped(root, root)) yield return damaged;
+    }
+
+    /// <summary>Copies of the sample with one member replaced by a value of a type it cannot take.</summary>
+    private static IEnumerable<string> WrongTyped(JsonObject root, JsonObject obj)
+    {
+        foreach (string key in obj.Select(p => p.Key).ToList())
+        {
+            foreach (string replacement in WrongValuesFor(key, obj[key]))
+            {
+                var original = obj[key]?.DeepClone();
+                obj[key] = JsonNode.Parse(replacement);
+                yield return root.ToJsonString();
+                obj[key] = original;
+            }
+            // Recurse into the node the root holds now (the restored copy).
+            var value = obj[key];
+            if (value is JsonObject inner)
+                foreach (string s in WrongTyped(root, inner)) yield return s;
+            if (value is JsonArray { Count: > 0 } array && array[0] is JsonObject element)
+                foreach (string s in WrongTyped(root, element)) yield return s;
+        }
+    }
+
+    private static IEnumerable<string> WrongValuesFor(string key, JsonNode? value)
+    {
+        bool nullable = s_Nullable.Contains(key);
+        switch (value)
+        {
+            case JsonObject:
+                return ["\"x\"", "5", "true", "[]"];
+            case JsonArray array when array.Count > 0 && array[0] is JsonObject:
+                return ["\"x\"", "5", "{}", "[5]", "[\"x\"]"];
+            case JsonArray:
+                return ["\"x\"", "5", "{}", "[\"a\"]", "[1.5]", "[null]", "[99999999999]"];
+            case JsonValue v when v.TryGetValue(out string? _):
+                return ["7", "true", "[]", "{}"];
+            case JsonValue v when v.TryGetValue(out bool _):
+                return nullable ? ["\"true\"", "1", "[]", "{}"] : ["\"true\"", "1", "[]", "{}", "null"];
+            default:
+                var wrong = new List<string> { "\"7\"", "true", "[]", "{}" };
+                if (!nullable) wrong.Add("null");
+                if (!s_Floats.Contains(key)) wrong.Add("1.5");
+                if (!s_Floats.Contains(key) && !s_Longs.Contains(key)) wrong.Add("99999999999");
+                return wrong;
+        }
+    }
+
+    /// <summary>Everything a player could see or the game would act on.</summary>
+    private static string Snapshot(OrvikRig rig)
+    {
+        var b = rig.Board;
+        var h = rig.Hud;
+        var w = rig.Wheel;
+        var v = rig.View;
+        static string Bets(IEnumerable<OrvikApp.Orvik.BetData> bets) => string.Join(",", bets.Select(x => $"{x.bidNumber}:{x.amount}"));
+        var s = new StringBuilder();
+        s.Append($"board[open={b.IsCanBet} staged={Bets(b.BetData)} sent={Bets(b.SubmittedBetData)} last={Bets(b.LastRoundBets)} ");
+        s.Append($"won={b.WonLastRound} carried={b.CarriedOverStaged} clicks={b.PreviousBetClickCount} prev={b.IsPreviousBetAvailable} ");
+        s.Append($"armed={b.CancelSpecificArmed} blink={b.winningBlinkIndex} chip={b.CurrentBetAmount}] ");
+        s.Append($"hud[server={h.ServerTotalCoins} shown={h.CurrentTotalCoins} pending={h.PendingWinningCoins} claim={h.IsClaimInProgress} ");
+        s.Append($"take={h.TakeVisible}/{h.TakeInteractable} prevBtn={h.PreviousBetVisible}/{h.PreviousBetInteractable} ");
+        s.Append($"betOk={h.BetOkVisible}/{h.BetOkInteractable} right={h.ShownRightButton} secs={h.ShownSeconds} loading={h.LoadingShown}] ");
+        s.Append($"wheel[pending={w.WheelResultVal} spinning={w.isSpinning} joker={w.IsJokerRound} server={w.ServerSpinTime}] ");
+        s.Append($"view[bets={string.Join(",", v.Bets)} results={string.Join(",", v.LastResults)} wheel={v.WheelNumber} timer={v.Timer} ");
+        s.Append($"status={v.Status} score={v.Score} winner={v.Winner} total={v.TotalBet} numbers={v.NumbersEnabled} cancel={v.CancelEnabled} ");
+        s.Append($"btn={v.BetButton}/{v.BetButtonEnabled} take={v.TakeEnabled} spins={v.Spins.Count} collects={v.Collects.Count} win={v.WinningNumber}] ");
+        s.Append($"net[http={rig.Http.Requests.Count} emits={rig.Socket.Emitted.Count} logouts={rig.Session.ForceLogouts.Count}] ");
+        s.Append($"prefs[{Prefs.GetString(OrvikApp.Orvik.OrvikUIManager.RememberedKey)}]");
+        return s.ToString();
+    }
+}
