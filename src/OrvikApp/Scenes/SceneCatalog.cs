@@ -18,6 +18,7 @@ public static class SceneCatalog
         LobbyArtwork.Preload();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
+        SceneManager.Register(SceneNames.Orvik, () => OrvikScene.Build(gameModeConfig));
         foreach (var scene in new[] { SceneNames.Orvik, SceneNames.Brelko, SceneNames.Tamsel })
             if (!SceneManager.IsRegistered(scene))
                 SceneManager.Register(scene, () => GameScene.Build(scene, gameModeConfig));
