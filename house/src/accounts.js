@@ -3,6 +3,7 @@
 const crypto = require('node:crypto');
 const fs = require('node:fs');
 const { hashPassword, verifyPassword } = require('./passwords');
+const { expect, isObject, isCount, isText } = require('./stateShape');
 
 const ACCESS_FLAGS = ['pv', 'pv1', 'ro', 'tl', 'qz', 'pv3'];
 
@@ -30,20 +31,66 @@ class Accounts {
     return this.insert({ ...fields, passwordHash: await hashPassword(String(password)) });
   }
 
-  insert({ acnumber, passwordHash, mobile = '', email = '', coins = 0, gameAccess }) {
+  // Accounts as saved by toState(); throws a StateError on a record it cannot trust.
+  static fromState(records, options) {
+    expect(Array.isArray(records), 'account list');
+    const accounts = new Accounts(options);
+    for (const r of records) {
+      expect(isObject(r) && isText(r.id) && !accounts.byId.has(r.id), 'account id');
+      expect(isText(r.acnumber) && !accounts.find('acnumber', r.acnumber), 'account number');
+      expect(typeof r.mobile === 'string' && typeof r.email === 'string', 'account contact');
+      expect(typeof r.passwordHash === 'string' && r.passwordHash.startsWith('scrypt$'), 'password hash');
+      expect(isCount(r.coins) && typeof r.deleted === 'boolean', 'account balance or flag');
+      expect(typeof r.deviceId === 'string' && typeof r.platform === 'string', 'account device');
+      expect(isObject(r.gameAccess), 'game access');
+      expect(isObject(r.pending) && Object.values(r.pending).every(isCount), 'pending winnings');
+      accounts.insert(r);
+    }
+    return accounts;
+  }
+
+  toState() {
+    return this.all().map((a) => ({
+      id: a.id,
+      acnumber: a.acnumber,
+      mobile: a.mobile,
+      email: a.email,
+      passwordHash: a.passwordHash,
+      coins: a.coins,
+      gameAccess: { ...a.gameAccess },
+      deleted: a.deleted,
+      deviceId: a.deviceId,
+      platform: a.platform,
+      pending: Object.fromEntries(a.pending),
+    }));
+  }
+
+  insert({
+    id = crypto.randomBytes(12).toString('hex'),
+    acnumber,
+    passwordHash,
+    mobile = '',
+    email = '',
+    coins = 0,
+    gameAccess,
+    deleted = false,
+    deviceId = '',
+    platform = 'app',
+    pending = {},
+  }) {
     const account = {
-      id: crypto.randomBytes(12).toString('hex'),
+      id,
       acnumber: String(acnumber),
       mobile: String(mobile),
       email: String(email),
       passwordHash,
       coins: Math.trunc(Number(coins)) || 0,
       gameAccess: normalizeAccess(gameAccess),
-      deleted: false,
-      deviceId: '',
-      platform: 'app',
+      deleted,
+      deviceId,
+      platform,
       // Winnings waiting for a claim, per game end point ("" for mode 0, "pv1/", ...).
-      pending: new Map(),
+      pending: new Map(Object.entries(pending)),
     };
     this.byId.set(account.id, account);
     return account;

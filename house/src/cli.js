@@ -1,21 +1,24 @@
 'use strict';
 
+const path = require('node:path');
 const { parseArgs } = require('node:util');
 const { DEFAULT_TIMINGS, FAST_TIMINGS } = require('./wheelRound');
 
-const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--app-version V]
-                        [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
+const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--state FILE]
+                        [--app-version V] [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
   --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
   --fast           rounds of a few seconds, for tests
   --paused         rounds wait for POST /__house/phase instead of running by the clock
   --accounts FILE  seed accounts (default house/accounts.json)
+  --state FILE     keep accounts, sessions and rounds in FILE across restarts
+                   (default: the HOUSE_STATE environment variable; unset: memory only)
   --app-version V  version named by /api/app-settings (default 1.0.0)
   --bidding ...    phase lengths in whole seconds, over the defaults or --fast`;
 
 const PHASE_OPTIONS = { bidding: 'bidding', autosubmit: 'autosubmit', calculating: 'calculating', spin: 'playSpin', hold: 'hold' };
 
 // Returns { port, options for createHouse } or { error } / { help }.
-function parseCommandLine(argv) {
+function parseCommandLine(argv, env = process.env) {
   let values;
   try {
     ({ values } = parseArgs({
@@ -25,6 +28,7 @@ function parseCommandLine(argv) {
         fast: { type: 'boolean' },
         paused: { type: 'boolean' },
         accounts: { type: 'string' },
+        state: { type: 'string' },
         'app-version': { type: 'string' },
         help: { type: 'boolean', short: 'h' },
         ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
@@ -48,6 +52,9 @@ function parseCommandLine(argv) {
 
   const options = { timings, paused: Boolean(values.paused) };
   if (values.accounts) options.accountsFile = values.accounts;
+  if (values.state === '') return { error: 'bad --state: empty file name' };
+  const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;
+  if (stateFile) options.stateFile = path.resolve(stateFile);
   if (values['app-version']) options.appVersion = values['app-version'];
   return { port, options };
 }

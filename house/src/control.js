@@ -1,6 +1,7 @@
 'use strict';
 
 const { ok, fail, readJsonObject } = require('./http');
+const { NO_STORE, commitIfAccepted } = require('./stateStore');
 
 // Test hooks must not be reachable from another machine, whatever the bind address.
 function isLoopback(address) {
@@ -27,12 +28,13 @@ function gameState(game) {
 }
 
 // Loopback-only routes under /__house/ that let tests steer the rounds.
-function registerControlRoutes(router, { games, accounts, sessions }) {
+// Every accepted POST is saved before its reply.
+function registerControlRoutes(router, { games, accounts, sessions, store = NO_STORE }) {
   const route = (method, path, handler) =>
     router.add(method, `/__house/${path}`, async (ctx) => {
       if (!isLoopback(ctx.req.socket.remoteAddress)) return fail(403, 'Control routes answer loopback callers only');
-      const body = method === 'POST' ? (await readJsonObject(ctx.req)) || {} : {};
-      return handler(body);
+      if (method !== 'POST') return handler({});
+      return commitIfAccepted(store, await handler((await readJsonObject(ctx.req)) || {}));
     });
   const withGame = (handler) => (body) => {
     const game = games.get(body.mode);

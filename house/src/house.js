@@ -14,13 +14,50 @@ const { attachWheelChannel } = require('./wheelChannel');
 const { WHEEL_MODES } = require('./modes');
 const { DEFAULT_TIMINGS } = require('./wheelRound');
 const { createLog } = require('./log');
+const { StateStore, NO_STORE } = require('./stateStore');
+const { expect, isObject } = require('./stateShape');
 
 const DEFAULT_ACCOUNTS_FILE = path.join(__dirname, '..', 'accounts.json');
+const STATE_FORMAT = 1;
+
+// Accounts, sessions and the wheel games, empty of state or restored from a
+// state file (which throws a StateError when the file cannot be trusted).
+function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rng }) {
+  const sessions = new Sessions({ log, forceLogoutGraceMs });
+  const games = new Map();
+  for (const mode of WHEEL_MODES) games.set(mode.mode, new WheelGame({ mode, accounts, timings, rng }));
+  if (saved) {
+    sessions.restore(saved.sessions, accounts);
+    expect(isObject(saved.modes), 'mode list');
+    // A mode the file does not know yet starts fresh.
+    for (const [mode, game] of games) if (saved.modes[mode] !== undefined) game.restore(saved.modes[mode]);
+  }
+  return { accounts, sessions, games };
+}
+
+function restoreState(data, options) {
+  expect(isObject(data) && data.format === STATE_FORMAT, 'format');
+  return assemble(Accounts.fromState(data.accounts), data, options);
+}
+
+function stateOf({ accounts, sessions, games }) {
+  return {
+    format: STATE_FORMAT,
+    savedAt: new Date().toISOString(),
+    accounts: accounts.toState(),
+    sessions: sessions.toState(),
+    modes: Object.fromEntries([...games].map(([mode, game]) => [mode, game.toState()])),
+  };
+}
 
 // Builds the whole server. Rounds start on listen(); with paused they wait for
-// the control routes (or direct calls) to move them.
+// the control routes (or direct calls) to move them. With stateFile the house
+// picks up where the last run stopped, else it starts from the seed accounts.
 async function createHouse({
   accountsFile = DEFAULT_ACCOUNTS_FILE,
+  stateFile = null,
+  stateDebounceMs = 100,
+  stateTimers,
   timings = DEFAULT_TIMINGS,
   paused = false,
   rng = Math.random,
@@ -29,25 +66,30 @@ async function createHouse({
   tickMs = 1000,
   log = createLog(),
 } = {}) {
-  const accounts = await Accounts.fromSeedFile(accountsFile);
-  const sessions = new Sessions({ log, forceLogoutGraceMs });
+  const parts = { log, forceLogoutGraceMs, timings, rng };
+  const store = stateFile ? new StateStore({ file: stateFile, log, debounceMs: stateDebounceMs, timers: stateTimers }) : NO_STORE;
+  const state =
+    (stateFile && store.load((data) => restoreState(data, parts))) ||
+    assemble(await Accounts.fromSeedFile(accountsFile), null, parts);
+  const { accounts, sessions, games } = state;
+  store.track(() => stateOf(state));
+
   const router = new Router();
   const server = http.createServer(createRequestHandler({ router, log }));
   const { io, channels } = createSocketServer(server, { sessions, log });
-
-  const games = new Map();
-  for (const mode of WHEEL_MODES) {
-    const game = new WheelGame({ mode, accounts, timings, rng });
+  for (const game of games.values()) {
     game.round.paused = paused;
-    registerWheelRoutes(router, { game, sessions });
+    // Every phase and every second of a running round; accepted calls save at once.
+    game.on('round', () => store.changed());
+    registerWheelRoutes(router, { game, sessions, store });
     channels.push(attachWheelChannel({ io, game, sessions }));
-    games.set(mode.mode, game);
   }
-  registerAccountRoutes(router, { accounts, sessions });
+  registerAccountRoutes(router, { accounts, sessions, store });
   registerAppSettingsRoute(router, { appVersion });
-  registerControlRoutes(router, { games, accounts, sessions });
+  registerControlRoutes(router, { games, accounts, sessions, store });
 
   const timers = [];
+  let closing = null;
   return {
     accounts,
     sessions,
@@ -71,12 +113,16 @@ async function createHouse({
       }
       return this.port;
     },
-    async close() {
+    // The last state is saved before the sockets go. Safe to call twice.
+    close() {
+      if (closing) return closing;
       for (const timer of timers) clearInterval(timer);
+      store.close();
       sessions.close();
       const closed = new Promise((resolve) => io.close(() => resolve()));
       server.closeAllConnections();
-      await closed;
+      closing = closed;
+      return closing;
     },
   };
 }

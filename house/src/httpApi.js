@@ -2,6 +2,7 @@
 
 const { ok, fail, readJsonObject, authenticated } = require('./http');
 const { publicUser } = require('./accounts');
+const { NO_STORE, commitIfAccepted } = require('./stateStore');
 
 const MOBILE_PATTERN = /^[0-9]{10}$/;
 const EMAIL_PATTERN = /^[^@\s]+@[^@\s]+\.[^@\s]+$/;
@@ -16,8 +17,11 @@ function isText(value) {
   return typeof value === 'string' && value.length > 0;
 }
 
-function registerAccountRoutes(router, { accounts, sessions }) {
-  router.add('POST', '/api/users/login', async ({ req }) => {
+// Each accepted change is saved before its reply goes out.
+function registerAccountRoutes(router, { accounts, sessions, store = NO_STORE }) {
+  const add = (method, path, handler) => router.add(method, path, async (ctx) => commitIfAccepted(store, await handler(ctx)));
+
+  add('POST', '/api/users/login', async ({ req }) => {
     const body = await readJsonObject(req);
     if (!body || !isText(body.acnumber) || !isText(body.password)) {
       return refuseLogin('Please enter account number and password');
@@ -30,7 +34,7 @@ function registerAccountRoutes(router, { accounts, sessions }) {
     return ok({ accessToken, user: publicUser(account) }, 'Login successful');
   });
 
-  router.add('POST', '/api/users/register', async ({ req }) => {
+  add('POST', '/api/users/register', async ({ req }) => {
     const body = await readJsonObject(req);
     if (!body) return fail(400, 'Invalid request');
     const mobile = typeof body.mobile === 'string' ? body.mobile.trim() : '';
@@ -51,7 +55,7 @@ function registerAccountRoutes(router, { accounts, sessions }) {
     ok({ user: publicUser(account) }, 'Profile fetched')));
 
   // Soft delete: the record stays (its e-mail stays taken), its token now answers 403.
-  router.add('DELETE', '/api/users/me', authenticated(sessions, async ({ account }) => {
+  add('DELETE', '/api/users/me', authenticated(sessions, async ({ account }) => {
     account.deleted = true;
     sessions.endSockets(account);
     return ok({}, 'Account deleted');

@@ -1,6 +1,7 @@
 'use strict';
 
 const crypto = require('node:crypto');
+const { expect, isObject, isText } = require('./stateShape');
 
 const FORCE_LOGOUT_MESSAGE =
   'Your account has been logged in on a new device. You have been logged out from this device.';
@@ -18,36 +19,61 @@ function shortId(id) {
   return id.length > 8 ? `${id.slice(0, 8)}...` : id;
 }
 
+// Sessions are kept by this hash, so the saved state never holds a usable token.
+function hashToken(token) {
+  return crypto.createHash('sha256').update(String(token)).digest('hex');
+}
+
+const TOKEN_HASH = /^[0-9a-f]{64}$/;
+
 // One session per account: a new login replaces the token, and the sockets of
 // the old token are told (another device) or dropped (same device).
 class Sessions {
   constructor({ log, forceLogoutGraceMs = 10000 }) {
     this.log = log;
     this.forceLogoutGraceMs = forceLogoutGraceMs;
-    this.accountByToken = new Map();
-    this.tokenByAccount = new Map();
+    this.accountByHash = new Map();
+    this.sessionByAccount = new Map(); // accountId -> { tokenHash, deviceId }
     this.socketsByAccount = new Map();
     this.timers = new Set();
   }
 
   issue(account, deviceId) {
-    const oldToken = this.tokenByAccount.get(account.id);
+    const old = this.sessionByAccount.get(account.id);
     const token = crypto.randomBytes(32).toString('hex');
-    if (oldToken) this.accountByToken.delete(oldToken);
-    this.accountByToken.set(token, account);
-    this.tokenByAccount.set(account.id, token);
-
+    const tokenHash = hashToken(token);
+    if (old) this.accountByHash.delete(old.tokenHash);
     const oldDeviceId = account.deviceId;
     account.deviceId = String(deviceId || '');
+    this.accountByHash.set(tokenHash, account);
+    this.sessionByAccount.set(account.id, { tokenHash, deviceId: account.deviceId });
+
     this.log(`session: ${account.acnumber} signed in on device ${shortId(account.deviceId)}`);
-    if (oldToken) this.retireSockets(account, oldToken, oldDeviceId);
+    if (old) this.retireSockets(account, old.tokenHash, oldDeviceId);
     return token;
+  }
+
+  toState() {
+    return [...this.sessionByAccount].map(([accountId, { tokenHash, deviceId }]) => ({ accountId, tokenHash, deviceId }));
+  }
+
+  // Sessions as saved by toState(), for the accounts already restored.
+  restore(records, accounts) {
+    expect(Array.isArray(records), 'session list');
+    for (const r of records) {
+      expect(isObject(r) && typeof r.tokenHash === 'string' && TOKEN_HASH.test(r.tokenHash), 'session token hash');
+      const account = isText(r.accountId) ? accounts.get(r.accountId) : null;
+      expect(account && !this.sessionByAccount.has(account.id), 'session account');
+      expect(typeof r.deviceId === 'string', 'session device');
+      this.accountByHash.set(r.tokenHash, account);
+      this.sessionByAccount.set(account.id, { tokenHash: r.tokenHash, deviceId: r.deviceId });
+    }
   }
 
   // { account } for a live token, { status: 401 } for an unknown or replaced one,
   // { status: 403 } when its account was deleted.
   resolve(token) {
-    const account = token ? this.accountByToken.get(token) : undefined;
+    const account = token ? this.accountByHash.get(hashToken(token)) : undefined;
     if (!account) return { status: 401, message: 'Invalid or expired token' };
     if (account.deleted) return { status: 403, message: 'Your account is deleted' };
     return { account };
@@ -76,10 +102,10 @@ class Sessions {
     this.socketsByAccount.delete(account.id);
   }
 
-  retireSockets(account, oldToken, oldDeviceId) {
+  retireSockets(account, oldTokenHash, oldDeviceId) {
     const set = this.socketsByAccount.get(account.id);
     if (!set) return;
-    const stale = [...set].filter((s) => s.data.token === oldToken);
+    const stale = [...set].filter((s) => hashToken(s.data.token) === oldTokenHash);
     for (const socket of stale) set.delete(socket);
     if (stale.length === 0) return;
 
@@ -113,4 +139,4 @@ class Sessions {
   }
 }
 
-module.exports = { Sessions, isOtherDevice };
+module.exports = { Sessions, isOtherDevice, hashToken };

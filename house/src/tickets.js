@@ -1,6 +1,7 @@
 'use strict';
 
 const crypto = require('node:crypto');
+const { expect, isObject, isCount, stakesToJson, stakesFromJson } = require('./stateShape');
 
 // The reply the terminal reads after a ticket scan: success, message, won, amount, alreadyScanned.
 function scanReply(statusCode, success, message, { ticketId = '', won = false, amount = 0, alreadyScanned = false } = {}) {
@@ -31,6 +32,32 @@ class TicketBook {
     };
     this.byId.set(ticket.ticketId, ticket);
     return ticket;
+  }
+
+  toState() {
+    return [...this.byId.values()].map((t) => ({ ...t, stakes: stakesToJson(t.stakes) }));
+  }
+
+  // Tickets as saved by toState(), each of an account that exists.
+  restore(records, accounts) {
+    expect(Array.isArray(records), 'ticket list');
+    for (const r of records) {
+      expect(isObject(r) && typeof r.ticketId === 'string' && /^\d+$/.test(r.ticketId) && !this.byId.has(r.ticketId), 'ticket id');
+      expect(typeof r.accountId === 'string' && accounts.get(r.accountId), 'ticket account');
+      expect(isCount(r.roundNumber) && isCount(r.amount) && isCount(r.reward), 'ticket amounts');
+      expect(typeof r.settled === 'boolean' && typeof r.scanned === 'boolean', 'ticket flags');
+      const stakes = stakesFromJson(r.stakes, 'ticket stakes');
+      this.byId.set(r.ticketId, {
+        ticketId: r.ticketId,
+        accountId: r.accountId,
+        roundNumber: r.roundNumber,
+        stakes,
+        amount: r.amount,
+        settled: r.settled,
+        reward: r.reward,
+        scanned: r.scanned,
+      });
+    }
   }
 
   // Numeric ids, so a scanner types them like a keypad would.

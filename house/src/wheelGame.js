@@ -4,6 +4,7 @@ const { EventEmitter } = require('node:events');
 const { ok, fail } = require('./http');
 const { WheelRound } = require('./wheelRound');
 const { TicketBook } = require('./tickets');
+const { expect, isObject, isCount, stakesToJson, stakesFromJson } = require('./stateShape');
 
 const BET_HISTORY_ROUNDS = 20;
 
@@ -176,6 +177,45 @@ class WheelGame extends EventEmitter {
       hasLastBid,
       data: { bets, hasLastBid, roundNumber: entry.roundNumber },
     };
+  }
+
+  toState() {
+    return {
+      round: this.round.toState(),
+      stakes: [...this.stakes].map(([accountId, stakes]) => [accountId, stakesToJson(stakes)]),
+      pastBets: [...this.pastBets].map(([accountId, list]) => [
+        accountId,
+        list.map(({ roundNumber, stakes }) => ({ roundNumber, stakes: stakesToJson(stakes) })),
+      ]),
+      tickets: this.tickets ? this.tickets.toState() : [],
+    };
+  }
+
+  // State from toState(). The open round keeps its stakes, so it settles (and
+  // pays) once, after the restart.
+  restore(saved) {
+    expect(isObject(saved), 'game');
+    this.round.restore(saved.round);
+    const perAccount = (list, what, read) => {
+      expect(Array.isArray(list), what);
+      const out = new Map();
+      for (const entry of list) {
+        expect(Array.isArray(entry) && entry.length === 2, what);
+        const [accountId, value] = entry;
+        expect(typeof accountId === 'string' && this.accounts.get(accountId) && !out.has(accountId), `${what} account`);
+        out.set(accountId, read(value));
+      }
+      return out;
+    };
+    this.stakes = perAccount(saved.stakes, 'stakes', (value) => stakesFromJson(value, 'stakes'));
+    this.pastBets = perAccount(saved.pastBets, 'bet history', (list) => {
+      expect(Array.isArray(list), 'bet history');
+      return list.slice(-BET_HISTORY_ROUNDS).map((entry) => {
+        expect(isObject(entry) && isCount(entry.roundNumber), 'bet history round');
+        return { roundNumber: entry.roundNumber, stakes: stakesFromJson(entry.stakes, 'bet history stakes') };
+      });
+    });
+    if (this.tickets) this.tickets.restore(saved.tickets, this.accounts);
   }
 
   lastTenWinners() {

@@ -1,5 +1,7 @@
 'use strict';
 
+const { expect, isObject, isCount } = require('./stateShape');
+
 const PHASES = ['bidding', 'autosubmit', 'calculating', 'playSpin', 'hold'];
 // The countdown the terminal shows runs to the spin; afterwards it stays at 0.
 const COUNTDOWN_PHASES = ['bidding', 'autosubmit', 'calculating'];
@@ -16,6 +18,16 @@ const HISTORY_LENGTH = 10;
 function winningColor(number) {
   if (number === 0) return 'green';
   return number % 2 === 1 ? 'red' : 'black';
+}
+
+function isWire(value) {
+  return Number.isInteger(value) && value >= 0 && value <= 10;
+}
+
+function resultFromState(saved, what) {
+  if (saved === null || saved === undefined) return null;
+  expect(isObject(saved) && isWire(saved.wire) && typeof saved.forced === 'boolean', what);
+  return { number: saved.wire % 10, wire: saved.wire, forced: saved.forced };
 }
 
 // One mode's round loop. It knows nothing of sockets or accounts: it reports
@@ -50,8 +62,9 @@ class WheelRound {
     return left;
   }
 
+  // A round restored from saved state carries on where it was.
   start() {
-    this.startRound();
+    if (!this.phase) this.startRound();
     this.emitTimer();
   }
 
@@ -70,7 +83,8 @@ class WheelRound {
   // Abandons the running round (its bets are handed back) and opens a new one.
   restart() {
     if (this.phase && this.phase !== 'hold') this.onAbandon(this.roundNumber);
-    this.start();
+    this.startRound();
+    this.emitTimer();
   }
 
   // 0..9, or 10 for a 0 that is sent as 10. Used by the next "calculating" phase.
@@ -140,6 +154,39 @@ class WheelRound {
       winningNumber: shown ? String(this.result.number) : '',
       isJoker: false,
     });
+  }
+
+  toState() {
+    const result = (r) => (r ? { wire: r.wire, forced: r.forced } : null);
+    return {
+      roundNumber: this.roundNumber,
+      phase: this.phase,
+      phaseLeft: this.phaseLeft,
+      result: result(this.result),
+      nextResult: result(this.nextResult),
+      history: [...this.history],
+    };
+  }
+
+  // State from toState(). The phase keeps the seconds it had left, within the
+  // phase lengths this run uses; nothing is emitted, start() does that.
+  restore(saved) {
+    expect(isObject(saved), 'round');
+    const { roundNumber, phase, phaseLeft, history } = saved;
+    expect(isCount(roundNumber), 'round number');
+    expect(phase === null || PHASES.includes(phase), 'round phase');
+    expect(Number.isSafeInteger(phaseLeft), 'phase time');
+    const result = resultFromState(saved.result, 'round result');
+    const drawn = phase !== null && PHASES.indexOf(phase) >= PHASES.indexOf('calculating');
+    expect(!drawn || result, 'round result');
+    expect(Array.isArray(history) && history.length <= HISTORY_LENGTH && history.every(isWire), 'last winners');
+
+    this.roundNumber = roundNumber;
+    this.phase = phase;
+    this.phaseLeft = phase ? Math.min(Math.max(phaseLeft, 1), this.timings[phase]) : 0;
+    this.result = drawn ? result : null;
+    this.nextResult = resultFromState(saved.nextResult, 'next result');
+    this.history = [...history];
   }
 
   snapshot() {

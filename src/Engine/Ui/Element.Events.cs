@@ -65,8 +65,15 @@ public partial class Element
     internal void RaiseFocus(bool focused)
     {
         SetState(Styles.PseudoStates.Focus, focused);
-        OnFocusChanged(focused);
-        (focused ? FocusIn : FocusOut)?.Invoke(this);
+        try
+        {
+            OnFocusChanged(focused);
+            (focused ? FocusIn : FocusOut)?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            UiLog.Error($"focus handler of {this} failed: {ex}");
+        }
     }
 
     /// <summary>Keyboard input while focused; return true when handled.</summary>
@@ -74,14 +81,24 @@ public partial class Element
 
     internal void Attach(UiLayer layer)
     {
+        // A handler that added children has attached them already.
+        if (Layer == layer)
+            return;
         Layer = layer;
         layer.StyleDirty = true;
         layer.LayoutDirty = true;
         StyleDirty = StyleSubtreeDirty = true;
         ResetGeometryNotice();
         RegisterScheduled(layer);
-        OnAttached();
-        AttachedToLayer?.Invoke(this);
+        try
+        {
+            OnAttached();
+            AttachedToLayer?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            UiLog.Error($"attach handler of {this} failed: {ex}");
+        }
         for (int i = 0; i < _children.Count; i++)
             _children[i].Attach(layer);
     }
@@ -95,8 +112,15 @@ public partial class Element
         layer?.System?.OnElementDetached(this);
         _states &= ~(Styles.PseudoStates.Hover | Styles.PseudoStates.Active | Styles.PseudoStates.Focus);
         Layer = null;
-        OnDetached();
-        DetachedFromLayer?.Invoke(this);
+        try
+        {
+            OnDetached();
+            DetachedFromLayer?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            UiLog.Error($"detach handler of {this} failed: {ex}");
+        }
     }
 
     protected virtual void OnAttached() { }

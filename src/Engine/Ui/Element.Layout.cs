@@ -106,8 +106,15 @@ public partial class Element
             _everNotified = true;
             if (old.Size != _layout.Size)
                 OnSizeChanged();
-            OnGeometryChanged(old, _layout, first);
-            GeometryChanged?.Invoke(new GeometryChangedEvent(this, old, _layout));
+            try
+            {
+                OnGeometryChanged(old, _layout, first);
+                GeometryChanged?.Invoke(new GeometryChangedEvent(this, old, _layout));
+            }
+            catch (Exception ex)
+            {
+                UiLog.Error($"geometry handler of {this} failed: {ex}");
+            }
         }
         for (int i = 0; i < _children.Count; i++)
             _children[i].NotifyGeometry();

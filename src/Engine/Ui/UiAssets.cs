@@ -46,6 +46,37 @@ public sealed class UiAssets
         return null;
     }
 
+    /// <summary>
+    /// Sets the library's default regular and bold faces from asset paths; false (defaults unchanged)
+    /// when the regular face cannot be loaded. Elements without a font use these.
+    /// </summary>
+    public bool UseDefaultFonts(string regularPath = "Fonts/DejaVuSans.ttf", string boldPath = "Fonts/DejaVuSans-Bold.ttf")
+    {
+        var regular = TryLoadFont(regularPath);
+        if (regular is null)
+            return false;
+        Fonts.Default = regular;
+        Fonts.DefaultBold = TryLoadFont(boldPath) ?? regular;
+        Fonts.Register(regularPath, regular);
+        return true;
+    }
+
+    private Font? TryLoadFont(string path)
+    {
+        var file = Resolve(path, null);
+        if (file is null)
+            return null;
+        try
+        {
+            return Font.Load(file);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            UiLog.Warning($"font '{path}' cannot be read: {ex.Message}");
+            return null;
+        }
+    }
+
     /// <summary>Makes a generated or preloaded texture available under an asset path.</summary>
     public void RegisterTexture(string path, Texture texture) => _textures[path] = texture;
 

@@ -19,7 +19,9 @@ public sealed class UiLayer
     {
         Name = name ?? string.Empty;
         _sortingOrder = sortingOrder;
-        Root = new Element(Name) { PickingMode = PickingMode.Ignore };
+        // The root lets the pointer through: only what is put on a layer blocks the layers below.
+        Root = new Element { PickingMode = PickingMode.Ignore };
+        Root.AddClass("layer-root");
         Root.Attach(this);
     }
 

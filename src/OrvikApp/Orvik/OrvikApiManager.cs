@@ -218,8 +218,13 @@ public sealed class OrvikApiManager : Behaviour
         Log.Error("CLAIM FAILED " + response.Error);
         Log.Error("SERVER RESPONSE " + response.Text);
         hud?.SetClaimInProgress(false);
-        // The winning balance read again brings TAKE back with the true pending amount.
-        if (!Session.CheckSessionExpired(request)) CallWinningBalanceAPI();
+        // Read both again: the pending amount brings TAKE back, and the balance drops the winnings
+        // that TAKE counted in before the claim failed.
+        if (!Session.CheckSessionExpired(request))
+        {
+            CallWinningBalanceAPI();
+            CallGetProfile();
+        }
         hud?.ShowLoading(false);
     }
 

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Engine.Audio;
 using Engine.Input;
 using Engine.Logging;
+using Engine.Routines;
 using Engine.Scenes;
+using Engine.Ui;
 using Orvik.UI;
 using OrvikApp.Managers;
 
@@ -20,6 +23,12 @@ public sealed class OrvikManager : Behaviour
 
     /// <summary>Scene setting.</summary>
     public OrvikSocketManager? _socketManager;
+    public AudioClip? newButtonClickSound;
+    public AudioClip? takeSound;
+
+    /// <summary>Scene setting: the UI whose canvas buttons get the click sound.</summary>
+    public UiSystem? _ui;
+    public const float ButtonWatchSeconds = 0.2f;
 
     public static OrvikManager? instance;
     public bool isWheelSpinning;
@@ -27,6 +36,8 @@ public sealed class OrvikManager : Behaviour
     private IOrvikStageView? m_SubscribedView;
     private InputManager? m_Input;
     private bool m_Started;
+    public readonly HashSet<Button> registeredButtons = [];
+    private ScheduledCall? _buttonWatch;
 
     protected override void Awake() => instance = this;
 
@@ -34,7 +45,11 @@ public sealed class OrvikManager : Behaviour
     {
         m_Input = InputManager.Instance;
         m_Input.ClaimWinningsPressed += OnClaimWinningsShortcut;
-        if (m_Started) SubscribeView();
+        if (m_Started)
+        {
+            SubscribeView();
+            StartButtonWatch();
+        }
     }
 
     protected override void Start()
@@ -49,6 +64,8 @@ public sealed class OrvikManager : Behaviour
         _apiManager?.CallGetProfile();
         _apiManager?.CallWinningBalanceAPI();
         isWindowsFullscreen = Engine.Platform.Platform.Current.FullScreen;
+        if (newButtonClickSound is not null) OrvikSounds.SetSceneClick(newButtonClickSound);
+        StartButtonWatch();
     }
 
     protected override void Update()
@@ -62,6 +79,8 @@ public sealed class OrvikManager : Behaviour
         if (m_Input is not null) m_Input.ClaimWinningsPressed -= OnClaimWinningsShortcut;
         m_Input = null;
         UnsubscribeView();
+        _buttonWatch?.Cancel();
+        _buttonWatch = null;
     }
 
     protected override void OnDestroy()
@@ -91,6 +110,22 @@ public sealed class OrvikManager : Behaviour
         m_SubscribedView = null;
     }
 
+    private void StartButtonWatch()
+    {
+        if (_ui is null || _buttonWatch is not null) return;
+        WatchButtons();
+        _buttonWatch = InvokeRepeating(WatchButtons, ButtonWatchSeconds, ButtonWatchSeconds);
+    }
+
+    /// <summary>Buttons appear with popups and panels; each new one gets the click sound once.</summary>
+    private void WatchButtons()
+    {
+        if (_ui is null) return;
+        foreach (var layer in _ui.Layers)
+            foreach (var button in layer.Root.Query<Button>())
+                if (registeredButtons.Add(button)) button.Clicked += OrvikSounds.Click;
+    }
+
     private OrvikUIManager? Hud => _uiManager ?? OrvikUIManager.instance;
     private OrvikBetManager? Board => _betManager ?? OrvikBetManager.instance;
     private OrvikApiManager? Api => _apiManager ?? OrvikApiManager.instance;
@@ -104,7 +139,21 @@ public sealed class OrvikManager : Behaviour
             Log.Info("Take ignored - no pending winnings to claim.");
             return;
         }
-        OrvikSounds.Take();
+        // The winnings are counted in before the claim is answered; a claim that cannot even be sent
+        // must not count them in.
+        var session = OrvikSession.Current;
+        if (!session.IsInternetAvailable())
+        {
+            session.ShowInternetAlert(gameObject);
+            return;
+        }
+        if (string.IsNullOrEmpty(session.Token))
+        {
+            Log.Error("No token found!");
+            return;
+        }
+        if (takeSound is not null) OrvikSounds.Play(takeSound);
+        else OrvikSounds.Take();
 
         double scoreBefore = hud.CurrentTotalCoins;
         long amount = hud.PendingWinningCoins;
@@ -197,5 +246,9 @@ public sealed class OrvikManager : Behaviour
         isWindowsFullscreen = platform.FullScreen;
     }
 
-    public void PlayNewButtonClickSound() => OrvikSounds.Click();
+    public void PlayNewButtonClickSound()
+    {
+        if (newButtonClickSound is not null) OrvikSounds.Play(newButtonClickSound);
+        else OrvikSounds.Click();
+    }
 }

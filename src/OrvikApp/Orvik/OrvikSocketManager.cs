@@ -244,7 +244,7 @@ public sealed class OrvikSocketManager : Behaviour
 
     private void OnForceLogoutRaw(string json)
     {
-        Log.Info("[OrvikSocketManager] " + ForceLogoutEvent + " received");
+        Log.Info("[OrvikSocketManager] " + ForceLogoutEvent + " " + json);
         if (!BackendJson.TryParse<ForceLogoutData>(json, out var data, out string error))
         {
             Log.Error("Error parsing device-forceLogout in Orvik: " + error);

@@ -1,10 +1,10 @@
 using System.Globalization;
-using Engine.Logging;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.Timing;
 using Orvik.UI;
 using OrvikApp.Interfaces;
+using OrvikApp.UI;
 
 namespace OrvikApp.Orvik;
 
@@ -12,7 +12,7 @@ namespace OrvikApp.Orvik;
 /// The wheel game's HUD: displayed balance, pending winnings, countdown and status line, the right-hand
 /// button (BET OK or previous bet), TAKE, the loading overlay and the remembered results.
 /// </summary>
-public sealed class OrvikUIManager : Behaviour, ITakeButtonState
+public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
 {
     public const string MsgMakeBet = "Please Bet to Start Game . Minimum Bet = 1";
     public const string MsgBetOrConfirm = "you can either Make a Bet or press BETOK button";
@@ -48,7 +48,7 @@ public sealed class OrvikUIManager : Behaviour, ITakeButtonState
     private IOrvikStageView? m_SubscribedView;
     private bool m_LoadingShown;
 
-    /// <summary>A message for the player (text, seconds on screen), also when the stage has no toast of its own.</summary>
+    /// <summary>A message was shown to the player (text, seconds on screen).</summary>
     public static event Action<string, float>? Toasted;
 
     /// <summary>The loading overlay was shown (true) or hidden.</summary>
@@ -331,11 +331,10 @@ public sealed class OrvikUIManager : Behaviour, ITakeButtonState
         LoadingChanged?.Invoke(show);
     }
 
-    /// <summary>Shows a short message on the stage (and to anyone listening to <see cref="Toasted"/>).</summary>
+    /// <summary>Shows a short message on the shared toast (and to anyone listening to <see cref="Toasted"/>).</summary>
     public static void Toast(string text, float seconds)
     {
-        Log.Info("[Orvik] toast: " + text);
-        instance?._view?.ShowToast(text, seconds);
+        TerminalToast.Show(text, seconds);
         Toasted?.Invoke(text, seconds);
     }
 
@@ -343,45 +342,5 @@ public sealed class OrvikUIManager : Behaviour, ITakeButtonState
     {
         OrvikSounds.Click();
         OrvikSession.Current.ShowExitConfirmation(_popupCanvas ?? gameObject);
-    }
-
-    // ---- results ----
-
-    /// <summary>Shows the server's results (oldest first), rests the wheel on the newest and remembers them.</summary>
-    public void UpdateLastWinRounds(int[]? winners)
-    {
-        var valid = WheelNumberMap.ValidResults(winners);
-        if (_view is not null)
-        {
-            _view.SetLastResults(valid);
-            bool spinning = _view.IsSpinning || (OrvikWheelManager.Find()?.isSpinning ?? false);
-            if (!spinning && valid.Count > 0) _view.SetWheelNumber(valid[^1]);
-        }
-        RememberResults(valid);
-    }
-
-    public void RememberLanded(int wheelNumber)
-    {
-        if (!WheelNumberMap.IsValid(wheelNumber)) return;
-        var list = LoadRememberedResults();
-        list.Add(wheelNumber);
-        RememberResults(list);
-    }
-
-    /// <summary>Stores the newest ten of a non-empty list as "3,0,7" and saves at once.</summary>
-    public void RememberResults(IReadOnlyList<int> results)
-    {
-        if (results.Count == 0) return;
-        var newest = results.Skip(Math.Max(0, results.Count - RememberedCount));
-        Prefs.SetString(RememberedKey, string.Join(",", newest.Select(n => n.ToString(CultureInfo.InvariantCulture))));
-        Prefs.Save();
-    }
-
-    public List<int> LoadRememberedResults()
-    {
-        var parsed = new List<int>();
-        foreach (var part in Prefs.GetString(RememberedKey).Split(','))
-            if (int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n)) parsed.Add(n);
-        return WheelNumberMap.ValidResults(parsed);
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
 using Orvik.UI;
@@ -34,6 +35,8 @@ public sealed class OrvikWheelManager : Behaviour
     public IOrvikStageView? _view;
     public float _spinDuration = 6.7f;
     public int _spinTurns = 6;
+    public AudioClip? customSpinSound;
+    public AudioClip? winSound;
 
     private int _wheelResultVal = -1;
     private bool _isJokerRound;
@@ -73,7 +76,9 @@ public sealed class OrvikWheelManager : Behaviour
         float duration = _spinDuration > 0 ? _spinDuration : ServerSpinTime > 0 ? ServerSpinTime : FallbackSpinSeconds;
         ServerSpinTime = 0;
         isSpinning = true;
-        OrvikSounds.Spinner();
+        if (OrvikManager.instance is { } controller) controller.isWheelSpinning = true;
+        if (customSpinSound is not null) OrvikSounds.CustomSpinner(customSpinSound);
+        else OrvikSounds.Spinner();
 
         if (_view is null)
         {
@@ -91,7 +96,8 @@ public sealed class OrvikWheelManager : Behaviour
 
     public void OnSpinLanded(int wheelNumber)
     {
-        OrvikSounds.StopSpinner();
+        // A custom spin sound plays out by itself.
+        if (customSpinSound is null) OrvikSounds.StopSpinner();
         isSpinning = false;
         Log.Info("Wheel Result = " + wheelNumber);
 
@@ -104,8 +110,9 @@ public sealed class OrvikWheelManager : Behaviour
         bool won = board is not null && board.SubmittedBetData.Exists(b => b.bidNumber == slot && b.amount > 0);
         board?.RecordRoundOutcome(won);
 
-        if (won) OrvikSounds.RoundOverWithWin();
-        else OrvikSounds.RoundOverWithoutWin();
+        if (!won) OrvikSounds.RoundOverWithoutWin();
+        else if (winSound is not null) OrvikSounds.Play(winSound);
+        else OrvikSounds.RoundOverWithWin();
     }
 
     /// <summary>

@@ -33,6 +33,25 @@ public class GeometryAndScheduleTests
     }
 
     [Fact]
+    public void A_throwing_handler_does_not_stop_the_frame_or_other_handlers()
+    {
+        var host = new UiTestHost();
+        var a = host.Add(new Element());
+        var b = host.Add(new Element());
+        a.Style.Height = 10;
+        b.Style.Height = 10;
+        int seen = 0;
+        a.GeometryChanged += _ => throw new InvalidOperationException("boom");
+        a.AttachedToLayer += _ => throw new InvalidOperationException("boom");
+        b.GeometryChanged += _ => seen++;
+        a.RemoveFromHierarchy();
+        host.Layer.Root.Insert(0, a);
+        host.Frame();
+        Assert.Equal(1, seen);
+        Assert.Equal(10, b.Layout.Y);
+    }
+
+    [Fact]
     public void Geometry_notices_fire_again_after_re_adding()
     {
         var host = new UiTestHost();

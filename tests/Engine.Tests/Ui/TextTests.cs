@@ -129,4 +129,19 @@ public class TextTests
         Assert.NotSame(regular.ResolveFont(), bold.ResolveFont());
         Assert.True(bold.MeasureText().X > regular.MeasureText().X);
     }
+
+    [Fact]
+    public void Default_fonts_load_from_the_assets_folder_and_cover_the_common_set()
+    {
+        var assets = new UiAssets(Path.GetDirectoryName(UiTestHost.FontsFolder));
+        Assert.True(assets.UseDefaultFonts());
+        Assert.NotSame(assets.Fonts.Default, assets.Fonts.DefaultBold);
+        Assert.False(new UiAssets(Path.GetTempPath()).UseDefaultFonts("Fonts/none.ttf"));
+        var font = assets.Fonts.Default!;
+        foreach (var cp in GlyphAtlas.CommonCodePoints)
+            Assert.True(font.HasGlyph(cp), $"U+{cp:X4}");
+        var atlas = font.GetAtlas(18);
+        atlas.Preload(GlyphAtlas.CommonCodePoints);
+        Assert.True(atlas.GlyphCount >= GlyphAtlas.CommonCodePoints.Length - 1);
+    }
 }

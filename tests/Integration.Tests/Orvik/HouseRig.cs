@@ -2,8 +2,10 @@ using System.Diagnostics;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
+using Engine.Platform;
 using Engine.Scenes;
 using Engine.Storage;
+using OrvikApp.Core;
 using OrvikApp.Orvik;
 using OrvikApp.Tests.Orvik;
 
@@ -22,10 +24,14 @@ public sealed class HouseRig : IDisposable
     private double m_SpinStarted = -1;
     private int m_SpinsSeen;
 
-    public HeadlessHost Host { get; } = new();
+    public const string DeviceId = "orvik-integration";
+
+    public HeadlessHost Host { get; }
     public FakeStageView View { get; } = new();
-    public HouseSession Session { get; }
+    public GS Gs { get; }
     public string AccountNumber { get; }
+    public int DashLoads { get; private set; }
+    public int Mode { get; }
     public List<string> Logs { get; } = [];
     public OrvikUIManager Hud { get; }
     public OrvikBetManager Board { get; }
@@ -35,14 +41,15 @@ public sealed class HouseRig : IDisposable
     public OrvikManager Controller { get; }
     public GameObject Root { get; }
 
-    public HouseRig(HouseServer house, string? url = null)
+    public HouseRig(HouseServer house, string? url = null, int mode = 1)
     {
         Directory.CreateDirectory(m_Dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir, DeviceUniqueIdentifier = DeviceId });
         Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
-        var (token, acnumber) = house.Register();
+        var (token, acnumber) = house.Register(DeviceId);
         AccountNumber = acnumber;
-        Session = new HouseSession(url ?? house.Url, token);
-        OrvikSession.Override(Session);
+        SceneManager.Register(SceneNames.Dash, () => DashLoads++);
+        OrvikSession.Override(null);
         WebRequest.Transport = null!;
         SocketClientFactory.Current = null!;
         Log.Sink = (level, text) =>
@@ -50,6 +57,15 @@ public sealed class HouseRig : IDisposable
             lock (m_LogGate) Logs.Add(level + ": " + text);
         };
 
+        // The session as the lobby leaves it when PLAY is pressed on Quendal (mode 0) or Quendal1 (mode 1).
+        Gs = new GameObject("GS").AddComponent<GS>();
+        Gs.Configure(url ?? house.Url);
+        Gs.SaveLoginData(acnumber, token);
+        Mode = mode;
+        Gs.URLEndPoint = mode == 0 ? "" : "pv1/";
+        Gs.EventStartPoint = mode == 0 ? "" : "pv1-";
+
+        OrvikUIManager.Toasted += View.RecordToast;
         Root = new GameObject("Orvik");
         Channel = Root.AddComponent<OrvikSocketManager>();
         Hud = Root.AddComponent<OrvikUIManager>();
@@ -111,6 +127,11 @@ public sealed class HouseRig : IDisposable
         }
     }
 
+    public int CountLogs(string fragment)
+    {
+        lock (m_LogGate) return Logs.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
     public bool Logged(string fragment)
     {
         lock (m_LogGate) return Logs.Any(l => l.Contains(fragment, StringComparison.Ordinal));
@@ -118,8 +139,8 @@ public sealed class HouseRig : IDisposable
 
     public void Dispose()
     {
+        OrvikUIManager.Toasted -= View.RecordToast;
         Host.Dispose();
-        OrvikSession.Override(null);
         Log.Sink = null!;
         Prefs.Open(null);
         try { Directory.Delete(m_Dir, recursive: true); }

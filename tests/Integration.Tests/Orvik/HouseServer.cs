@@ -88,7 +88,7 @@ public sealed partial class HouseServer : IDisposable
     public void Dispose() => Stop();
 
     /// <summary>A fresh account (10000 coins, every game) and its token.</summary>
-    public (string Token, string AccountNumber) Register()
+    public (string Token, string AccountNumber) Register(string deviceId)
     {
         int n = Interlocked.Increment(ref m_Registered);
         string stamp = (Environment.ProcessId % 10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
@@ -97,7 +97,7 @@ public sealed partial class HouseServer : IDisposable
             ["mobile"] = "7" + stamp + n.ToString("D5", System.Globalization.CultureInfo.InvariantCulture),
             ["email"] = $"orvik.{stamp}.{n}@test.nalbo.test",
             ["password"] = "orvik-test-pass",
-            ["deviceId"] = "orvik-integration",
+            ["deviceId"] = deviceId,
         };
         var reply = Post("api/users/register", body);
         var data = reply["data"] ?? throw new InvalidOperationException("register failed: " + reply.ToJsonString());

@@ -17,7 +17,7 @@ public sealed class WheelRoundTests(HouseServer house)
     private void FreshRound(HouseRig rig)
     {
         rig.Channel.debugNewRound = null;
-        house.Control("new-round", new JsonObject { ["mode"] = Mode });
+        house.Control("new-round", new JsonObject { ["mode"] = rig.Mode });
         rig.Until(() => rig.Channel.debugNewRound is not null && rig.Board.IsCanBet, "a new round");
     }
 
@@ -30,7 +30,7 @@ public sealed class WheelRoundTests(HouseServer house)
     private long HouseCoins(HouseRig rig) => (long)house.Account(rig.AccountNumber)["coins"]!;
 
     private long HousePending(HouseRig rig) =>
-        (long?)house.Account(rig.AccountNumber)["pending"]!["pv1/"] ?? 0;
+        (long?)house.Account(rig.AccountNumber)["pending"]![rig.Mode == 0 ? "" : "pv1/"] ?? 0;
 
     private static void Stake(HouseRig rig, int chip, params int[] numbers)
     {
@@ -206,5 +206,42 @@ public sealed class WheelRoundTests(HouseServer house)
         rig.Until(() => HousePending(rig) == 900 || rig.Hud.PendingWinningCoins == 900, "the round to be won", 25);
         rig.Until(() => rig.Hud.PendingWinningCoins == 900, "the winnings on the terminal", 25);
         Assert.Equal(StartCoins - 100, HouseCoins(rig));
+    }
+
+    [Fact]
+    public void A_house_restart_mid_round_ends_the_session_and_never_sends_the_bet_again()
+    {
+        using var rig = new HouseRig(house);
+        FreshRound(rig);
+        Stake(rig, 100, 2);
+        rig.View.ClickBetOk();
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1 && !rig.Hud.LoadingShown, "the accepted bid");
+        int bidsSent = rig.CountLogs("Sending JSON ");
+
+        // The house keeps sessions in memory only: after a restart this terminal's token is unknown.
+        house.Restart();
+        rig.Until(() => rig.Hud.LoadingShown, "the channel to notice the restart");
+        rig.Until(() => rig.Gs.HasExecutedForceLogout && rig.DashLoads == 1, "the session check to end the session", 45);
+
+        Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
+        Assert.Single(rig.Board.SubmittedBetData);
+        Assert.Equal("", rig.Gs.LoginData.token);
+    }
+
+    [Fact]
+    public void Mode_0_plays_on_its_own_channel_end_point_and_results()
+    {
+        using var rig = new HouseRig(house, mode: 0);
+        FreshRound(rig);
+        house.Control("next-result", new JsonObject { ["mode"] = 0, ["number"] = 8 });
+        Stake(rig, 100, 8);
+        rig.View.ClickBetOk();
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1, "the accepted bid");
+        WaitForLanding(rig, 8);
+        rig.Until(() => rig.Hud.PendingWinningCoins == 900, "the mode-0 winnings");
+        Assert.Equal(900, HousePending(rig));
+        Assert.Equal(0, (long?)house.Account(rig.AccountNumber)["pending"]!["pv1/"] ?? 0);
+        Assert.EndsWith(",8", Engine.Storage.Prefs.GetString("Orvik.LastResults."));
+        Assert.False(Engine.Storage.Prefs.HasKey("Orvik.LastResults.pv1/"));
     }
 }

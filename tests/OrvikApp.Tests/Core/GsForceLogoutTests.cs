@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Engine.Ui;
 using Engine.Timing;
 using OrvikApp.Core;
 using OrvikApp.UI;
@@ -57,6 +58,60 @@ public sealed class GsForceLogoutTests : IDisposable
         Assert.True(gs.HasExecutedForceLogout);
         Assert.Equal("", gs.LoginData.token);
         Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+    }
+
+    [Fact]
+    public void The_countdown_popup_shows_over_every_screen_and_counts_down_in_its_label()
+    {
+        var gs = LoggedIn(ForceLogoutUIManager.Template());
+        var screen = new GameObject("GameScreen");
+        screen.AddComponent<UiCanvas>().sortingOrder = 30000;
+        QuitPopup.Template().Instantiate(screen);
+        m_S.Step();
+
+        gs.HandleForceLogout(Kick());
+        var label = m_S.Host.Ui.Find<Label>(ForceLogoutUIManager.TimeInfoTextName)!;
+        var layer = label.Layer!;
+        Assert.Equal(32767, layer.SortingOrder);
+        Assert.Same(layer, m_S.Host.Ui.Layers[^1]);
+        m_S.Host.Ui.EnsureLayout();
+        Assert.NotNull(m_S.Host.Ui.Pick(new System.Numerics.Vector2(960, 540), out var hitLayer));
+        Assert.Same(layer, hitLayer);
+
+        var shown = new List<string>();
+        for (int frame = 0; frame < 120 && !gs.HasExecutedForceLogout; frame++)
+        {
+            if (shown.Count == 0 || shown[^1] != label.Text) shown.Add(label.Text);
+            m_S.Step();
+        }
+        Assert.Equal(new[] { "LOG OUT IN 5...", "LOG OUT IN 4...", "LOG OUT IN 3...", "LOG OUT IN 2...", "LOG OUT IN 1..." }, shown);
+        m_S.Step(3);
+        Assert.Equal(1, m_S.DashLoads);
+        Assert.True(screen.IsDestroyed);
+        Assert.Null(m_S.Host.Ui.Find(ForceLogoutUIManager.TimeInfoTextName));
+    }
+
+    [Fact]
+    public void A_popup_without_the_countdown_label_still_logs_out()
+    {
+        var gs = LoggedIn(PlainPopup());
+        gs.HandleForceLogout(Kick());
+        Assert.True(m_S.DevLogged("TimeInfoText not found!"));
+        m_S.StepSeconds(5.2f);
+        Assert.True(gs.HasExecutedForceLogout);
+    }
+
+    [Fact]
+    public void The_immediate_fallback_shows_the_message_as_a_toast()
+    {
+        var gs = LoggedIn();
+        gs.HandleForceLogout(Kick(""));
+        var toast = m_S.Host.Ui.CurrentToast;
+        Assert.NotNull(toast);
+        Assert.True(toast.IsShowing);
+        Assert.Equal(GS.DefaultForceLogoutMessage, toast.Text);
+        m_S.StepSeconds(3.2f);
+        Assert.False(toast.IsShowing);
     }
 
     [Fact]

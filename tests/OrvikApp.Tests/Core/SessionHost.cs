@@ -26,7 +26,7 @@ internal sealed class SessionHost : IDisposable
     {
         Platform = new FakePlatform { PersistentDataPath = m_Folder.File("data"), DeviceUniqueIdentifier = "device-this-0001" };
         Directory.CreateDirectory(Platform.PersistentDataPath);
-        Host = new HeadlessHost(platform: Platform);
+        Host = new HeadlessHost(platform: Platform, ui: TestUi.Create());
         Log.Sink = (level, line) => DevLog.Enqueue(level + ": " + line);
         GameLog.InfoSink = line => SessionLog.Enqueue(line.StartsWith("[SESSION] ", StringComparison.Ordinal) ? line[10..] : line);
         GameLog.Configure(Platform.PersistentDataPath);

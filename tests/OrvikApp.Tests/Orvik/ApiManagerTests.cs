@@ -183,10 +183,15 @@ public sealed class ApiManagerTests
         using var rig = new OrvikRig(coins: 1000, pending: 300);
         rig.Http.Respond("POST", rig.GameUrl("api/users/claim-winnings"), 500, """{"message":"down"}""");
         rig.View.ClickTake();
-        rig.Until(() => rig.RequestsTo(rig.GameUrl("api/users/winning-balance")).Count == 2 && !rig.Hud.LoadingShown);
+        rig.Until(() => rig.RequestsTo(rig.GameUrl("api/users/winning-balance")).Count == 2
+            && rig.RequestsTo(OrvikRig.BaseUrl + "api/users/profile").Count == 2 && !rig.Hud.LoadingShown);
         Assert.Equal(300, rig.Hud.PendingWinningCoins);
         Assert.True(rig.View.TakeEnabled);
         Assert.True(rig.Logged("CLAIM FAILED"));
+        // The winnings counted in by TAKE are taken out again.
+        Assert.Equal(1000, rig.Hud.ServerTotalCoins);
+        rig.View.FinishCollect();
+        Assert.Equal("1000.00", rig.View.Score);
     }
 
     [Fact]
@@ -233,5 +238,23 @@ public sealed class ApiManagerTests
         Assert.DoesNotContain(5L, rig.Session.RememberedCoins);
         Assert.False(rig.Logged("routine failed"));
         rig.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false, "tok-123", 1, 0)]
+    [InlineData(true, "", 0, 0)]
+    public void Take_counts_nothing_in_when_the_claim_cannot_be_sent(bool internet, string token, int alerts, int claims)
+    {
+        using var rig = new OrvikRig(coins: 1000, pending: 250);
+        rig.Session.Internet = internet;
+        rig.Session.Token = token;
+        rig.View.ClickTake();
+        rig.Settle();
+        Assert.Equal(alerts, rig.Session.InternetAlerts);
+        Assert.Equal(claims, rig.RequestsTo(rig.GameUrl("api/users/claim-winnings")).Count);
+        Assert.Empty(rig.View.Collects);
+        Assert.Equal(250, rig.Hud.PendingWinningCoins);
+        Assert.Equal(1000, rig.Hud.ServerTotalCoins);
+        Assert.True(rig.View.TakeEnabled);
     }
 }

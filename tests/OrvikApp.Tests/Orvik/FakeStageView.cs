@@ -117,7 +117,8 @@ public sealed class FakeStageView : IOrvikStageView
         m_SpinDone = onComplete;
     }
 
-    public void ShowToast(string text, float seconds) => Toasts.Add((text, seconds));
+    /// <summary>Toasts go to the shared toast; the rigs record them here.</summary>
+    public void RecordToast(string text, float seconds) => Toasts.Add((text, seconds));
 
     /// <summary>Lands the running spin: the wheel rests on its number and the completion runs.</summary>
     public void FinishSpin()

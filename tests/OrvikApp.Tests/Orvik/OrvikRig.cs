@@ -1,10 +1,13 @@
+using Engine.Audio;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
 using Engine.Net.Testing;
+using Engine.Platform;
 using Engine.Scenes;
 using Engine.Storage;
 using OrvikApp.Core;
+using OrvikApp.Managers;
 using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
@@ -19,7 +22,7 @@ public sealed class OrvikRig : IDisposable
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "orvik-rig-" + Guid.NewGuid().ToString("N"));
     private readonly object m_LogGate = new();
 
-    public HeadlessHost Host { get; } = new();
+    public HeadlessHost Host { get; }
     public FakeStageView View { get; } = new();
     public FakeOrvikSession Session { get; } = new();
     public FakeHttpHandler Http { get; } = new();
@@ -38,13 +41,17 @@ public sealed class OrvikRig : IDisposable
     public FakeSocketClient Socket => Sockets.Last ?? throw new InvalidOperationException("no socket created yet");
 
     /// <summary>Builds the scene; <paramref name="beforeStart"/> runs after the components exist and before their first frame.</summary>
-    public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true)
+    /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
+    public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
+        bool realSession = false)
     {
         Directory.CreateDirectory(m_Dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
         Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.Mode(mode);
-        OrvikSession.Override(Session);
+        if (realSession) CreateSessionObjects();
+        else OrvikSession.Override(Session);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
         Log.Sink = (level, text) =>
@@ -59,6 +66,7 @@ public sealed class OrvikRig : IDisposable
         SetProfile(coins);
         SetPending(pending);
 
+        OrvikUIManager.Toasted += View.RecordToast;
         Root = new GameObject("Orvik");
         Channel = Root.AddComponent<OrvikSocketManager>();
         Hud = Root.AddComponent<OrvikUIManager>();
@@ -76,6 +84,34 @@ public sealed class OrvikRig : IDisposable
         // The controller asks for the profile and the winning balance when it starts.
         Until(() => Http.Requests.Count >= 2 && Hud.HasBalance && !Hud.LoadingShown);
     }
+
+    public GS? Gs { get; private set; }
+    public SoundManager? Sounds { get; private set; }
+    public List<string> Played { get; } = [];
+    public int DashLoads { get; private set; }
+
+    private void CreateSessionObjects()
+    {
+        SceneManager.Register(SceneNames.Dash, () => DashLoads++);
+        Gs = new GameObject("GS").AddComponent<GS>();
+        Gs.Configure(BaseUrl);
+        Gs.SaveLoginData("NB10000001", Session.Token);
+        Gs.URLEndPoint = Session.UrlEndPoint;
+        Gs.EventStartPoint = Session.EventStartPoint;
+        Sounds = new GameObject("SoundManager").AddComponent<SoundManager>();
+        AudioClip Clip(string name) => AudioClip.Create(name, new short[64], 1, 8000);
+        Sounds._click = Clip("click");
+        Sounds._betClick = Clip("betClick");
+        Sounds._newRound = Clip("newRound");
+        Sounds._second = Clip("second");
+        Sounds._spinner = Clip("spinner");
+        Sounds._roundOverWithWin = Clip("win");
+        Sounds._roundOverWithoutWin = Clip("lose");
+        Sounds._take = Clip("take");
+        SoundManager.SoundPlayed += OnPlayed;
+    }
+
+    private void OnPlayed(AudioClip clip) => Played.Add(clip.name);
 
     public string GameUrl(string path) => BaseUrl + Session.UrlEndPoint + path;
 
@@ -147,6 +183,8 @@ public sealed class OrvikRig : IDisposable
 
     public void Dispose()
     {
+        OrvikUIManager.Toasted -= View.RecordToast;
+        SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
         OrvikSession.Override(null);
         WebRequest.Transport = null!;

@@ -17,6 +17,18 @@ public sealed class GlyphAtlas
     private byte[] _scratch = [];
     private int _penX = 1, _penY = 1, _rowHeight;
 
+    /// <summary>Latin-1 plus the symbols the screens use (bullet, check, cross, arrows), for <see cref="Preload"/>.</summary>
+    public static readonly int[] CommonCodePoints = BuildCommon();
+
+    private static int[] BuildCommon()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x20AC, 0x2713, 0x2714, 0x2715, 0x2716, 0x00D7, 0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x25C0, 0x25B6]);
+        return list.ToArray();
+    }
+
     internal GlyphAtlas(Font font, int pixelSize)
     {
         Font = font;

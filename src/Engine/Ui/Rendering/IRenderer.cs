@@ -10,9 +10,10 @@ namespace Engine.Ui.Rendering;
 /// pixels (origin top-left, y down). Opacity (0..1) multiplies the alpha of every colour and tint.</item>
 /// <item>Textures (images and glyph atlases) are managed RGBA8; upload on first sight, re-upload when
 /// <see cref="Texture.Version"/> changes (an atlas grows when new glyphs are baked).</item>
-/// <item>Text: draw each <see cref="GlyphQuad"/> of the run from <c>run.Atlas.Texture</c>, tinted with
-/// the colour, offset by the origin. Round the transformed origin to whole pixels; quads already sit on
-/// whole atlas pixels relative to it, so glyphs stay crisp.</item>
+/// <item>Text: draw each <see cref="GlyphQuad"/> of the run: <c>Source</c> from <c>run.Atlas.Texture</c>
+/// onto <c>origin + Dest</c>, tinted with the colour. When the transform has no rotation, place the
+/// quads at <c>round(T(origin)) + scale * Dest</c>: the quads sit on whole atlas pixels relative to the
+/// origin and the atlas is baked for the layer's scale, so glyphs land 1:1 on screen pixels.</item>
 /// <item>Triangles come in any winding; do not cull.</item>
 /// <item>Clip rectangles are in screen pixels and already intersected with the enclosing clip.</item>
 /// </list>
@@ -27,7 +28,11 @@ public interface IRenderer
 
     void SetOpacity(float opacity);
 
-    /// <summary>A filled rectangle with rounded corners (radius 0 = square) and an inner border.</summary>
+    /// <summary>
+    /// A filled rectangle with rounded corners (radius 0 = square, at most half the shorter side) and a
+    /// border of <paramref name="borderWidth"/> drawn inside the rectangle (0 = none). The fill may be
+    /// transparent while the border is not.
+    /// </summary>
     void FillRect(in RectF rect, Color fill, float cornerRadius, float borderWidth, Color borderColor);
 
     /// <summary>The <paramref name="source"/> pixels of the texture stretched onto <paramref name="dest"/>.</summary>

@@ -79,7 +79,4 @@ public interface IOrvikStageView
     /// onComplete runs once when the wheel lands (never when the spin is replaced or stopped).
     /// </summary>
     void SpinTo(int wheelNumber, BallFace face, float duration, int turns, int ballLoops, Func<float, float> ease, Action onComplete);
-
-    /// <summary>A short message over the stage.</summary>
-    void ShowToast(string text, float seconds);
 }

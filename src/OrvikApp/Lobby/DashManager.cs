@@ -1,0 +1,338 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.Ui;
+using Engine.Ui.Styles;
+using OrvikApp.Core;
+using OrvikApp.Managers;
+using OrvikApp.UI;
+
+namespace OrvikApp.Dash;
+
+/// <summary>
+/// The lobby: account number and coins, the tiles of the games the account may play, PLAY with the
+/// chosen mode's routing, logout, account deletion and the profile refresh.
+/// </summary>
+public sealed partial class DashManager : Behaviour
+{
+    public const string SelectedTileClass = "tile--selected";
+    public const string TimeoutMessage = "Request Timed Out!\nPlease check your internet and try again.";
+    public const string NotAvailableToast = "This game is not available for your account.";
+    public const float NotAvailableToastSeconds = 2.5f;
+    public const string DeleteAccountPath = "api/users/me";
+
+    public Button? _quendalButton;
+    public Button? _quendal1Button;
+    public Button? _brelkoButton;
+    public Button? _tamselButton;
+    public Button? _pomvex3Button;
+    public Element? _quendalCheckmark;
+    public Element? _quendal1Checkmark;
+    public Element? _brelkoCheckmark;
+    public Element? _tamselCheckmark;
+    public Element? _pomvex3Checkmark;
+    public Label? _loggedIDText;
+    public Label? _coinsText;
+
+    /// <summary>Shown in place of the tiles when the account may play nothing; may be absent.</summary>
+    public Element? _noGamesText;
+    public Button? _logoutButton;
+    public Button? _delateAccountButton;
+    public Button? _playButton;
+    public GameObject? _loaddingPage;
+    public GameObject? _loginPage;
+    public GameObject? _registrationPage;
+    public GameModeConfig? _gameModeConfig;
+
+    /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
+    public string _demoEmail = "";
+    public string _placeholderAccount = "";
+    public float _typeMinSpeed = 0.03f;
+    public float _typeMaxSpeed = 0.25f;
+    public Random _random = new();
+
+    public static DashManager? instance;
+
+    // The profile shown last, kept across scene loads for the whole run.
+    private static string? s_shownAccountId;
+    private static string? s_shownCoins;
+    private static string? s_shownToken;
+
+    /// <summary>The mode PLAY last started (-1 before any); game scenes that serve several modes read it.</summary>
+    public static int PlayedMode { get; private set; } = GameModes.None;
+
+    private int selectedGame = GameModes.None;
+    private readonly TileRow m_TileRow = new();
+    private CancellationTokenSource? m_TypeWriter;
+
+    public int SelectedGame => selectedGame;
+    public bool HasCapturedTileLayout => m_TileRow.IsCaptured;
+    public float TileRowCenterX => m_TileRow.CenterX;
+    public float TileSpacingX => m_TileRow.SpacingX;
+
+    public static string? ShownAccountId => s_shownAccountId;
+    public static string? ShownCoins => s_shownCoins;
+
+    /// <summary>A profile for the current token is already on screen (a return from a game).</summary>
+    public static bool HasShownProfile =>
+        s_shownAccountId is not null && s_shownToken is not null &&
+        string.Equals(s_shownToken, GS.instance?.LoginData.token, StringComparison.Ordinal);
+
+    public static void ForgetShownProfile()
+    {
+        s_shownAccountId = null;
+        s_shownCoins = null;
+        s_shownToken = null;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (!string.IsNullOrEmpty(GS.instance?.SavedLoginJson))
+        {
+            _loginPage?.SetActive(false);
+            _registrationPage?.SetActive(false);
+            if (HasShownProfile)
+            {
+                if (_loggedIDText is not null) _loggedIDText.Text = s_shownAccountId!;
+                if (_coinsText is not null) _coinsText.Text = s_shownCoins ?? string.Empty;
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        QuitPopup.LogoutConfirmed += LogOut;
+        QuitPopup.DeleteAccountConfirmed += DelateAccount;
+    }
+
+    protected override void OnDisable()
+    {
+        QuitPopup.LogoutConfirmed -= LogOut;
+        QuitPopup.DeleteAccountConfirmed -= DelateAccount;
+    }
+
+    protected override void OnDestroy()
+    {
+        m_TypeWriter?.Cancel();
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        Wire(_quendalButton, OnQuendalSelected);
+        Wire(_quendal1Button, OnQuendal1Selected);
+        Wire(_brelkoButton, OnBrelkoSelected);
+        Wire(_tamselButton, OnTamselSelected);
+        Wire(_pomvex3Button, OnPomvex3Selected);
+        Wire(_playButton, OnPlayButtonClicked);
+        Wire(_logoutButton, OnLogoutClicked);
+        Wire(_delateAccountButton, OnDelateAccountClicked);
+
+        selectedGame = GameModes.Quendal;
+        ShowSelection();
+
+        var gs = GS.instance;
+        if (gs is null || string.IsNullOrEmpty(gs.SavedLoginJson))
+        {
+            SetLoginPageVisible(true);
+            return;
+        }
+        gs.ConnectGlobalSocket();
+        if (HasShownProfile) ApplyGameAccess(gs.GameAccess);
+        GetProfileAPI(gs.LoginData.token);
+    }
+
+    private static void Wire(Button? button, Action handler)
+    {
+        if (button is not null) button.Clicked += handler;
+    }
+
+    public void SetLoadingVisible(bool visible) => _loaddingPage?.SetActive(visible);
+
+    public void SetLoginPageVisible(bool visible) => _loginPage?.SetActive(visible);
+
+    public void OnQuendalSelected() => ClickSelect(GameModes.Quendal);
+    public void OnQuendal1Selected() => ClickSelect(GameModes.Quendal1);
+    public void OnBrelkoSelected() => ClickSelect(GameModes.Brelko);
+    public void OnTamselSelected() => ClickSelect(GameModes.Tamsel);
+    public void OnPomvex3Selected() => ClickSelect(GameModes.Pomvex3);
+
+    private void ClickSelect(int mode)
+    {
+        SoundManager.instance?.PlayClick();
+        SelectGame(mode);
+    }
+
+    public void SelectGame(int mode)
+    {
+        selectedGame = mode;
+        ShowSelection();
+        Log.Info($"Game {mode} selected");
+    }
+
+    private void ShowSelection()
+    {
+        foreach (int mode in GameModes.TileOrder)
+        {
+            bool on = mode == selectedGame;
+            if (CheckmarkFor(mode) is { } check) check.Style.Display = on ? DisplayStyle.Flex : DisplayStyle.None;
+            TileFor(mode)?.EnableClass(SelectedTileClass, on);
+        }
+    }
+
+    public Button? TileFor(int mode) => mode switch
+    {
+        GameModes.Quendal => _quendalButton,
+        GameModes.Quendal1 => _quendal1Button,
+        GameModes.Brelko => _brelkoButton,
+        GameModes.Tamsel => _tamselButton,
+        GameModes.Pomvex3 => _pomvex3Button,
+        _ => null,
+    };
+
+    private Element? CheckmarkFor(int mode) => mode switch
+    {
+        GameModes.Quendal => _quendalCheckmark,
+        GameModes.Quendal1 => _quendal1Checkmark,
+        GameModes.Brelko => _brelkoCheckmark,
+        GameModes.Tamsel => _tamselCheckmark,
+        GameModes.Pomvex3 => _pomvex3Checkmark,
+        _ => null,
+    };
+
+    /// <summary>Shows only the allowed tiles, centred on the designed row, and keeps a playable selection.</summary>
+    public void ApplyGameAccess(GameAccess? access)
+    {
+        if (access is null) return;
+        CaptureTileRow();
+        var shown = new List<Button>(5);
+        foreach (int mode in GameModes.TileOrder)
+        {
+            var tile = TileFor(mode);
+            if (tile is null) continue;
+            bool allowed = access.IsAllowed(mode);
+            tile.Style.Display = allowed ? DisplayStyle.Flex : DisplayStyle.None;
+            if (allowed) shown.Add(tile);
+        }
+        if (m_TileRow.IsCaptured)
+            for (int i = 0; i < shown.Count; i++)
+                TilePlacement.SetX(shown[i], m_TileRow.PositionOf(i, shown.Count));
+        if (_noGamesText is not null) _noGamesText.Style.Display = shown.Count == 0 ? DisplayStyle.Flex : DisplayStyle.None;
+
+        if (access.AnyAllowed)
+        {
+            if (_playButton is not null) _playButton.Interactable = true;
+            // "None selected" counts as not allowed, or PLAY would stay without a game.
+            if (selectedGame < 0 || !access.IsAllowed(selectedGame))
+            {
+                int first = GameModes.FirstAllowed(access.IsAllowed);
+                if (first != GameModes.None) SelectGame(first);
+            }
+        }
+        else
+        {
+            Log.Warning("No games are enabled for this account.");
+            if (_playButton is not null) _playButton.Interactable = false;
+            selectedGame = GameModes.None;
+            ShowSelection();
+        }
+    }
+
+    private void CaptureTileRow()
+    {
+        if (m_TileRow.IsCaptured) return;
+        var designed = new List<float>(5);
+        foreach (int mode in GameModes.TileOrder)
+            if (TileFor(mode) is { } tile) designed.Add(TilePlacement.GetX(tile));
+        m_TileRow.Capture(designed);
+    }
+
+    public void OnPlayButtonClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        if (selectedGame == GameModes.None)
+        {
+            Log.Warning("No game selected! Please select a game first.");
+            return;
+        }
+        var gs = GS.instance;
+        var route = GameModes.Find(selectedGame);
+        if (gs is not null && route is not null && gs.GameAccess.IsAllowed(selectedGame))
+        {
+            ApplyGameModeRouting(selectedGame);
+            PlayedMode = selectedGame;
+            Log.Info(route.LogLine);
+            SceneManager.LoadSceneAsync(route.Scene);
+            return;
+        }
+        Log.Warning($"Game {selectedGame} is not enabled for this account.");
+        TerminalToast.Show(NotAvailableToast, NotAvailableToastSeconds);
+    }
+
+    public void ApplyGameModeRouting(int mode)
+    {
+        var gs = GS.instance;
+        if (gs is null) return;
+        var (urlEndPoint, eventStartPoint) = GameModes.RoutingFor(mode, _gameModeConfig);
+        gs.EventStartPoint = eventStartPoint;
+        gs.URLEndPoint = urlEndPoint;
+    }
+
+    public void OnLogoutClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        if (popup is not null) popup.IsLogout = true;
+    }
+
+    public void OnDelateAccountClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        if (popup is not null) popup.IsDelateAccount = true;
+    }
+
+    /// <summary>The lobby scene's root: popups stay visible even while the lobby panel is hidden.</summary>
+    private GameObject PopupParent => gameObject.parent ?? gameObject;
+
+    public void LogOut()
+    {
+        Log.Info("LOGGED OUT");
+        var gs = GS.instance;
+        gs?.DisconnectGlobalSocket();
+        gs?.ClearLoginData();
+        ForgetShownProfile();
+        SetLoginPageVisible(true);
+    }
+
+    private void ShowTimeoutPopup()
+    {
+        var popup = GS.instance?.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
+        if (popup is null) return;
+        popup.SetMessage(TimeoutMessage);
+        popup.OnRetry = () => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty);
+    }
+
+    private void TypeCoins(string coins)
+    {
+        m_TypeWriter?.Cancel();
+        if (_coinsText is null) return;
+        var label = _coinsText;
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        m_TypeWriter = cts;
+        StartRoutine(async _ =>
+        {
+            try
+            {
+                await TypeWriter.Run(t => label.Text = t, coins, _typeMinSpeed, _typeMaxSpeed, _random, cts.Token);
+            }
+            catch (OperationCanceledException) when (cts.IsCancellationRequested)
+            {
+                // A newer balance took over the label.
+            }
+        });
+    }
+
+    private static string CoinsText(long coins) => coins.ToString(CultureInfo.InvariantCulture);
+}

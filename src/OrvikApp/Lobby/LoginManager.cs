@@ -1,0 +1,169 @@
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Timing;
+using Engine.Ui;
+using Engine.Ui.Rendering;
+using OrvikApp.Core;
+using OrvikApp.Managers;
+using OrvikApp.UI;
+
+namespace OrvikApp.Dash;
+
+/// <summary>The login page: checks the account number and password, logs in, and hands over to the lobby.</summary>
+public sealed class LoginManager : Behaviour
+{
+    public const string LoginPath = "api/users/login";
+    public const float RefusalToastSeconds = 3f;
+
+    public DashManager? _dashManager;
+    public TextField? _accountInput;
+    public TextField? _passwordInput;
+    public Label? _accountErrorText;
+    public Label? _passwordErrorText;
+    public Button? _registerButton;
+    public Button? _enterButton;
+    public Button? _closeButton;
+    public GameObject? _registrationPage;
+    public Button? _passwordEyeButton;
+    public Image? _passwordEyeImage;
+    public Texture? _eyeOpenSprite;
+    public Texture? _eyeCloseSprite;
+
+    private bool showPassword;
+    private readonly SubmitGate m_Submit = new();
+
+    public bool ShowPassword => showPassword;
+
+    protected override void Start()
+    {
+        if (_enterButton is not null) _enterButton.Clicked += OnEnterClicked;
+        if (_registerButton is not null) _registerButton.Clicked += OnRegisterClicked;
+        if (_closeButton is not null) _closeButton.Clicked += OnCloseClicked;
+        if (_passwordEyeButton is not null) _passwordEyeButton.Clicked += TogglePassword;
+        // The main Enter key in either field submits like the keypad's.
+        if (_accountInput is not null) _accountInput.Submitted += OnFieldSubmitted;
+        if (_passwordInput is not null) _passwordInput.Submitted += OnFieldSubmitted;
+        showPassword = false;
+        ApplyMask();
+        FormFocus.FocusFirst(_accountInput);
+    }
+
+    protected override void OnEnable()
+    {
+        InputManager.Instance.SubmitPressed += OnEnterClicked;
+        FormFocus.Clear(_accountInput, _passwordInput);
+        FormFocus.Clear(_accountErrorText, _passwordErrorText);
+        FormFocus.FocusFirst(_accountInput);
+    }
+
+    protected override void OnDisable()
+    {
+        var input = InputManager.Current;
+        if (input is not null) input.SubmitPressed -= OnEnterClicked;
+    }
+
+    public void TogglePassword()
+    {
+        SoundManager.instance?.PlayClick();
+        showPassword = !showPassword;
+        ApplyMask();
+    }
+
+    private void ApplyMask()
+    {
+        if (_passwordInput is not null) _passwordInput.IsPassword = !showPassword;
+        if (_passwordEyeImage is not null) _passwordEyeImage.Texture = showPassword ? _eyeOpenSprite : _eyeCloseSprite;
+    }
+
+    public void OnRegisterClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        gameObject.SetActive(false);
+        _registrationPage?.SetActive(true);
+    }
+
+    public void OnCloseClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(gameObject);
+        if (popup is not null) popup.IsClose = true;
+    }
+
+    private void OnFieldSubmitted(string _)
+    {
+        if (isActiveAndEnabled) OnEnterClicked();
+    }
+
+    public void OnEnterClicked()
+    {
+        // The keypad's Enter and a field's Enter can arrive in the same frame: one press, one login.
+        if (!m_Submit.TryPass()) return;
+        SoundManager.instance?.PlayClick();
+        string account = _accountInput?.Value ?? string.Empty;
+        string password = _passwordInput?.Value ?? string.Empty;
+        var check = LoginFormCheck.Of(account, password);
+        if (_accountErrorText is not null) _accountErrorText.Text = check.AccountError;
+        if (_passwordErrorText is not null) _passwordErrorText.Text = check.PasswordError;
+        if (!check.CanSend) return;
+        Log.Info("accno = " + account);
+        StartRoutine(_ => LoginAPI(account, password));
+    }
+
+    /// <summary>The login request; ends quietly when the page is destroyed before the reply.</summary>
+    public async Task LoginAPI(string acnumber, string password)
+    {
+        var gs = GS.instance;
+        if (gs is null)
+        {
+            Log.Error("[LoginManager] no session object; cannot log in");
+            return;
+        }
+        if (!gs.IsInternetAvailable())
+        {
+            gs.InternetAlertPopup?.Instantiate(gameObject);
+            return;
+        }
+        _dashManager?.SetLoadingVisible(true);
+        string deviceId = Platform.Current.DeviceUniqueIdentifier;
+        string platform = TamselPlatform.Current;
+        GameLog.Log("Login attempt: acnumber=" + acnumber + " deviceId=" + deviceId + " platform=" + platform);
+
+        var request = BackendRequest.JsonPost(gs.URL + LoginPath, AuthRequestBody.Login(acnumber, password, deviceId, platform));
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "LOGIN FAILED");
+        switch (reply.Outcome)
+        {
+            case BackendOutcome.Success:
+                Log.Info("LOGIN SUCCESS (response withheld: contains access token)");
+                Accept(acnumber, reply.Body);
+                break;
+            case BackendOutcome.Failed:
+                if (_accountErrorText is not null) _accountErrorText.Text = reply.Message;
+                _dashManager?.SetLoadingVisible(false);
+                break;
+            default:
+                _dashManager?.SetLoadingVisible(false);
+                break;
+        }
+    }
+
+    private void Accept(string acnumber, string body)
+    {
+        var gs = GS.instance;
+        bool parsed = BackendJson.TryParse<LoginResult>(body, out var result, out _);
+        string token = result?.data?.accessToken ?? string.Empty;
+        bool refused = !parsed || (result!.status == 0 && result.statusCode == 200) || token.Length == 0;
+        if (refused || gs is null)
+        {
+            TerminalToast.Show(BackendMessage.Extract(body), RefusalToastSeconds);
+            _dashManager?.SetLoadingVisible(false);
+            return;
+        }
+        Log.Info("acnumber = " + acnumber);
+        gs.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
+        gs.SaveLoginData(acnumber, token);
+        gs.ConnectGlobalSocket();
+        if (_dashManager is not null) _dashManager.GetProfileAPI(token);
+        else Log.Error("[LoginManager] no lobby to show the profile");
+    }
+}

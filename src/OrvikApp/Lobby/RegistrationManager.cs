@@ -1,0 +1,156 @@
+using Engine.Logging;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Ui;
+using Engine.Ui.Rendering;
+using OrvikApp.Core;
+using OrvikApp.Managers;
+
+namespace OrvikApp.Dash;
+
+/// <summary>The registration page: creates an account from mobile number, e-mail and password, then logs in.</summary>
+public sealed class RegistrationManager : Behaviour
+{
+    public const string RegisterPath = "api/users/register";
+    public const string EmailTakenText = "Email already exists";
+    public const string EmailTakenMessage = "Email already exists!";
+
+    public DashManager? _dashManager;
+    public TextField? _mobileInput;
+    public TextField? _emailInput;
+    public TextField? _passwordInput;
+    public TextField? _confirmPasswordInput;
+    public Label? _mobileError;
+    public Label? _emailError;
+    public Label? _passwordError;
+    public Label? _confirmPasswordError;
+    public Button? _registerButton;
+    public Button? _backButton;
+    public Button? _passwordEyeButton;
+    public Button? _confirmPasswordEyeButton;
+    public Image? _passwordEyeImage;
+    public Image? _confirmPasswordEyeImage;
+    public Texture? _eyeOpenSprite;
+    public Texture? _eyeCloseSprite;
+
+    private bool showPassword;
+    private bool showConfirmPassword;
+    private readonly SubmitGate m_Submit = new();
+
+    public bool ShowPassword => showPassword;
+    public bool ShowConfirmPassword => showConfirmPassword;
+
+    protected override void Start()
+    {
+        if (_registerButton is not null) _registerButton.Clicked += OnRegisterClicked;
+        if (_backButton is not null) _backButton.Clicked += OnBackClicked;
+        if (_passwordEyeButton is not null) _passwordEyeButton.Clicked += TogglePassword;
+        if (_confirmPasswordEyeButton is not null) _confirmPasswordEyeButton.Clicked += ToggleConfirmPassword;
+        foreach (var field in new[] { _mobileInput, _emailInput, _passwordInput, _confirmPasswordInput })
+            if (field is not null) field.Submitted += OnFieldSubmitted;
+        showPassword = showConfirmPassword = false;
+        ApplyMasks();
+        FormFocus.FocusFirst(_mobileInput);
+    }
+
+    protected override void OnEnable()
+    {
+        InputManager.Instance.SubmitPressed += OnRegisterClicked;
+        FormFocus.Clear(_mobileInput, _emailInput, _passwordInput, _confirmPasswordInput);
+        FormFocus.Clear(_mobileError, _emailError, _passwordError, _confirmPasswordError);
+        FormFocus.FocusFirst(_mobileInput);
+    }
+
+    protected override void OnDisable()
+    {
+        var input = InputManager.Current;
+        if (input is not null) input.SubmitPressed -= OnRegisterClicked;
+    }
+
+    public void TogglePassword()
+    {
+        SoundManager.instance?.PlayClick();
+        showPassword = !showPassword;
+        ApplyMasks();
+    }
+
+    public void ToggleConfirmPassword()
+    {
+        SoundManager.instance?.PlayClick();
+        showConfirmPassword = !showConfirmPassword;
+        ApplyMasks();
+    }
+
+    private void ApplyMasks()
+    {
+        if (_passwordInput is not null) _passwordInput.IsPassword = !showPassword;
+        if (_confirmPasswordInput is not null) _confirmPasswordInput.IsPassword = !showConfirmPassword;
+        if (_passwordEyeImage is not null) _passwordEyeImage.Texture = showPassword ? _eyeOpenSprite : _eyeCloseSprite;
+        if (_confirmPasswordEyeImage is not null) _confirmPasswordEyeImage.Texture = showConfirmPassword ? _eyeOpenSprite : _eyeCloseSprite;
+    }
+
+    public void OnBackClicked()
+    {
+        SoundManager.instance?.PlayClick();
+        Log.Info("Back clicked!");
+        _dashManager?.SetLoginPageVisible(true);
+        gameObject.SetActive(false);
+    }
+
+    private void OnFieldSubmitted(string _)
+    {
+        if (isActiveAndEnabled) OnRegisterClicked();
+    }
+
+    public void OnRegisterClicked()
+    {
+        if (!m_Submit.TryPass()) return;
+        SoundManager.instance?.PlayClick();
+        var check = RegistrationFormCheck.Of(_mobileInput?.Value, _emailInput?.Value, _passwordInput?.Value, _confirmPasswordInput?.Value);
+        if (_mobileError is not null) _mobileError.Text = check.MobileError;
+        if (_emailError is not null) _emailError.Text = check.EmailError;
+        if (_passwordError is not null) _passwordError.Text = check.PasswordError;
+        if (_confirmPasswordError is not null) _confirmPasswordError.Text = check.ConfirmPasswordError;
+        if (!check.CanSend) return;
+        string password = _passwordInput?.Value ?? string.Empty;
+        StartRoutine(_ => RegisterAPI(check.Mobile, check.Email, password));
+    }
+
+    /// <summary>The registration request; ends quietly when the page is destroyed before the reply.</summary>
+    public async Task RegisterAPI(string mobile, string email, string password)
+    {
+        var gs = GS.instance;
+        if (gs is null)
+        {
+            Log.Error("[RegistrationManager] no session object; cannot register");
+            return;
+        }
+        if (!gs.IsInternetAvailable())
+        {
+            gs.InternetAlertPopup?.Instantiate(gameObject);
+            return;
+        }
+        _dashManager?.SetLoadingVisible(true);
+        string body = AuthRequestBody.Registration(mobile, email, password, Platform.Current.DeviceUniqueIdentifier);
+        var request = BackendRequest.JsonPost(gs.URL + RegisterPath, body);
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed");
+        if (reply.Outcome == BackendOutcome.Success)
+        {
+            Log.Info("Registration Success (response withheld: contains access token)");
+            BackendJson.TryParse<LoginResult>(reply.Body, out var result, out _);
+            string token = result?.data?.accessToken ?? string.Empty;
+            if (token.Length == 0)
+            {
+                _dashManager?.SetLoadingVisible(false);
+                return;
+            }
+            gs.SaveLoginData(email, token);
+            gs.ConnectGlobalSocket();
+            if (_dashManager is not null) _dashManager.GetProfileAPI(token);
+            return;
+        }
+        if (reply.Outcome == BackendOutcome.Failed && reply.Body.Contains(EmailTakenText, StringComparison.Ordinal) && _emailError is not null)
+            _emailError.Text = EmailTakenMessage;
+        _dashManager?.SetLoadingVisible(false);
+    }
+}

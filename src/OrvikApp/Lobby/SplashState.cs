@@ -1,0 +1,10 @@
+namespace OrvikApp.Splash;
+
+public enum SplashState
+{
+    CheckingNetwork,
+    WaitingForNetwork,
+    FillingBar,
+    WaitingForGate,
+    Done,
+}

@@ -1,0 +1,97 @@
+using Engine.Scenes;
+using Engine.Ui;
+using OrvikApp.Dash;
+using OrvikApp.Dash.Art;
+using OrvikApp.UI;
+
+namespace OrvikApp.Scenes;
+
+/// <summary>
+/// The lobby scene: the lobby panel with its tiles, the login and registration pages over it, the
+/// loading overlay and the toast on top, all on one layer so Tab moves only through the page shown.
+/// </summary>
+public static class DashScene
+{
+    public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
+    {
+        var assets = SceneUi.Assets();
+        var (root, canvas) = SceneUi.Canvas("Dash");
+        var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
+        var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);
+        var registrationUi = SceneUi.LoadDocument("UI/Registration.xml", assets);
+        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
+        foreach (var e in new[] { lobbyUi, loginUi, registrationUi, loadingUi })
+            canvas.Root.Add(e);
+
+        var lobbyPage = SceneUi.Page("LobbyPanel", root, lobbyUi, active: true);
+        var loginPage = SceneUi.Page("LoginPage", root, loginUi, active: true);
+        var registrationPage = SceneUi.Page("RegistrationPage", root, registrationUi, active: false);
+        var loadingPage = SceneUi.Page("LoadingPage", root, loadingUi, active: false);
+
+        var dash = lobbyPage.AddComponent<DashManager>();
+        dash._quendalButton = SceneUi.Find<Button>(lobbyUi, "QuendalTile");
+        dash._quendal1Button = SceneUi.Find<Button>(lobbyUi, "Quendal1Tile");
+        dash._brelkoButton = SceneUi.Find<Button>(lobbyUi, "BrelkoTile");
+        dash._tamselButton = SceneUi.Find<Button>(lobbyUi, "TamselTile");
+        dash._pomvex3Button = SceneUi.Find<Button>(lobbyUi, "Pomvex3Tile");
+        dash._quendalCheckmark = lobbyUi.Q("QuendalCheckmark");
+        dash._quendal1Checkmark = lobbyUi.Q("Quendal1Checkmark");
+        dash._brelkoCheckmark = lobbyUi.Q("BrelkoCheckmark");
+        dash._tamselCheckmark = lobbyUi.Q("TamselCheckmark");
+        dash._pomvex3Checkmark = lobbyUi.Q("Pomvex3Checkmark");
+        dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
+        dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
+        dash._noGamesText = lobbyUi.Q("NoGamesText");
+        dash._logoutButton = SceneUi.Find<Button>(lobbyUi, "LogoutButton");
+        dash._delateAccountButton = SceneUi.Find<Button>(lobbyUi, "DeleteAccountButton");
+        dash._playButton = SceneUi.Find<Button>(lobbyUi, "PlayButton");
+        dash._loaddingPage = loadingPage;
+        dash._loginPage = loginPage;
+        dash._registrationPage = registrationPage;
+        dash._gameModeConfig = gameModeConfig;
+        dash._demoEmail = settings.DemoEmail ?? string.Empty;
+        dash._placeholderAccount = settings.PlaceholderAccount ?? string.Empty;
+
+        var eyeOpen = LobbyArtwork.Get(LobbyArtwork.EyeOpen);
+        var eyeClosed = LobbyArtwork.Get(LobbyArtwork.EyeClosed);
+
+        var login = loginPage.AddComponent<LoginManager>();
+        login._dashManager = dash;
+        login._accountInput = SceneUi.Find<TextField>(loginUi, "AccountInput");
+        login._passwordInput = SceneUi.Find<TextField>(loginUi, "PasswordInput");
+        login._accountErrorText = SceneUi.Find<Label>(loginUi, "AccountErrorText");
+        login._passwordErrorText = SceneUi.Find<Label>(loginUi, "PasswordErrorText");
+        login._registerButton = SceneUi.Find<Button>(loginUi, "RegisterButton");
+        login._enterButton = SceneUi.Find<Button>(loginUi, "EnterButton");
+        login._closeButton = SceneUi.Find<Button>(loginUi, "CloseButton");
+        login._registrationPage = registrationPage;
+        login._passwordEyeButton = SceneUi.Find<Button>(loginUi, "PasswordEyeButton");
+        login._passwordEyeImage = SceneUi.Find<Image>(loginUi, "PasswordEyeImage");
+        login._eyeOpenSprite = eyeOpen;
+        login._eyeCloseSprite = eyeClosed;
+
+        var registration = registrationPage.AddComponent<RegistrationManager>();
+        registration._dashManager = dash;
+        registration._mobileInput = SceneUi.Find<TextField>(registrationUi, "MobileInput");
+        registration._emailInput = SceneUi.Find<TextField>(registrationUi, "EmailInput");
+        registration._passwordInput = SceneUi.Find<TextField>(registrationUi, "RegPasswordInput");
+        registration._confirmPasswordInput = SceneUi.Find<TextField>(registrationUi, "ConfirmPasswordInput");
+        registration._mobileError = SceneUi.Find<Label>(registrationUi, "MobileError");
+        registration._emailError = SceneUi.Find<Label>(registrationUi, "EmailError");
+        registration._passwordError = SceneUi.Find<Label>(registrationUi, "PasswordError");
+        registration._confirmPasswordError = SceneUi.Find<Label>(registrationUi, "ConfirmPasswordError");
+        registration._registerButton = SceneUi.Find<Button>(registrationUi, "RegisterSubmitButton");
+        registration._backButton = SceneUi.Find<Button>(registrationUi, "BackButton");
+        registration._passwordEyeButton = SceneUi.Find<Button>(registrationUi, "RegPasswordEyeButton");
+        registration._confirmPasswordEyeButton = SceneUi.Find<Button>(registrationUi, "ConfirmPasswordEyeButton");
+        registration._passwordEyeImage = SceneUi.Find<Image>(registrationUi, "RegPasswordEyeImage");
+        registration._confirmPasswordEyeImage = SceneUi.Find<Image>(registrationUi, "ConfirmPasswordEyeImage");
+        registration._eyeOpenSprite = eyeOpen;
+        registration._eyeCloseSprite = eyeClosed;
+
+        var loading = loadingPage.AddComponent<LoadingManager>();
+        loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+
+        root.SetActive(true);
+    }
+}

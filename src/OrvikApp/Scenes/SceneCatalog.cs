@@ -1,0 +1,29 @@
+using Engine.Scenes;
+using OrvikApp.Core;
+using OrvikApp.Dash;
+using OrvikApp.Dash.Art;
+
+namespace OrvikApp.Scenes;
+
+/// <summary>Every scene of the terminal, registered by name with the scene manager.</summary>
+public static class SceneCatalog
+{
+    /// <summary>
+    /// Registers "Splash", "Dash", "Orvik", "Brelko" and "Tamsel" with their builders and starts
+    /// painting the lobby's artwork in the background. Then load <see cref="SceneNames.Splash"/>.
+    /// </summary>
+    public static void Register(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        LobbyArtwork.Preload();
+        SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
+        SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
+        SceneManager.Register(SceneNames.Orvik, () => OrvikScene.Build(gameModeConfig));
+        foreach (var scene in new[] { SceneNames.Orvik, SceneNames.Brelko, SceneNames.Tamsel })
+            if (!SceneManager.IsRegistered(scene))
+                SceneManager.Register(scene, () => GameScene.Build(scene, gameModeConfig));
+    }
+
+    /// <summary>Loads the first scene; call once after <see cref="Register"/>.</summary>
+    public static void LoadFirstScene() => SceneManager.LoadScene(SceneNames.Splash);
+}

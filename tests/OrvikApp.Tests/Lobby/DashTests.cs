@@ -1,0 +1,327 @@
+using Engine.Platform;
+using Engine.Storage;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Dash;
+
+namespace OrvikApp.Tests.Lobby;
+
+[Collection("World")]
+public sealed class DashTests : IDisposable
+{
+    private const string Account = "NB10000001";
+    private static readonly string[] TileNames = { "QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile" };
+    private readonly LobbyHost m_Lobby = new();
+
+    public void Dispose() => m_Lobby.Dispose();
+
+    private void StartWithSession(string profile)
+    {
+        m_Lobby.ProfileReply(200, profile);
+        m_Lobby.StartLobby(Account);
+        Assert.True(m_Lobby.Pump(() => !m_Lobby.Shown("LoadingOverlay") && m_Lobby.Text("CoinsText").Length > 0 &&
+            m_Lobby.Text("CoinsText") == DashManager.ShownCoins));
+    }
+
+    private string[] ShownTiles() => TileNames.Where(m_Lobby.Shown).ToArray();
+
+    private float CentreX(string name) => m_Lobby.Find<Element>(name).WorldBound.Center.X;
+
+    [Fact]
+    public void A_stored_session_shows_account_and_types_in_the_coins()
+    {
+        // Held back until the test lets it through; each request (the session checks too) gets its own reply.
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, async (_, _) =>
+        {
+            await release.Task;
+            return Engine.Net.Testing.FakeHttpHandler.Reply(200, Replies.Profile(coins: 123456));
+        });
+        m_Lobby.StartLobby(Account);
+        m_Lobby.Frames(5);
+        Assert.False(m_Lobby.Shown("LoginPage"));
+        Assert.True(m_Lobby.Shown("LoadingOverlay"));
+        release.SetResult();
+        var seen = new HashSet<string>();
+        Assert.True(m_Lobby.Pump(() =>
+        {
+            seen.Add(m_Lobby.Text("CoinsText"));
+            return m_Lobby.Text("CoinsText") == "123456";
+        }));
+        Assert.Contains("123", seen);
+        Assert.Equal(Account, m_Lobby.Text("LoggedIDText"));
+        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        Assert.Equal(5, ShownTiles().Length);
+        Assert.NotNull(m_Lobby.Sockets.Last);
+        Assert.Equal(123456, m_Lobby.Gs.KnownCoins);
+    }
+
+    [Fact]
+    public void Partial_access_centres_the_allowed_tiles_on_the_designed_row()
+    {
+        StartWithSession(Replies.Profile(access: Replies.Access("ro", "pv3")));
+        Assert.Equal(new[] { "BrelkoTile", "Pomvex3Tile" }, ShownTiles());
+        Assert.False(m_Lobby.Shown("NoGamesText"));
+        var dash = m_Lobby.Dash;
+        Assert.Equal((0f, 340f), (dash.TileRowCenterX, dash.TileSpacingX));
+        Assert.Equal(-170f, TilePlacement.GetX(dash._brelkoButton!));
+        Assert.Equal(170f, TilePlacement.GetX(dash._pomvex3Button!));
+        float rowCentre = CentreX("TileRow");
+        Assert.Equal(rowCentre - 170f, CentreX("BrelkoTile"), 0.5f);
+        Assert.Equal(rowCentre + 170f, CentreX("Pomvex3Tile"), 0.5f);
+        // Mode 0 was selected and is not allowed: the first allowed mode takes over.
+        Assert.Equal(GameModes.Brelko, dash.SelectedGame);
+        Assert.True(m_Lobby.Shown("BrelkoCheckmark"));
+        Assert.True(dash._brelkoButton!.HasClass(DashManager.SelectedTileClass));
+        Assert.True(dash._playButton!.Interactable);
+    }
+
+    [Theory]
+    [InlineData(new[] { "pv", "pv1", "ro", "tl", "pv3" }, new[] { "QuendalTile", "BrelkoTile", "Quendal1Tile", "Pomvex3Tile" })]
+    [InlineData(new[] { "tl", "qz" }, new[] { "TamselTile" })]
+    [InlineData(new[] { "pv1", "qz" }, new[] { "Quendal1Tile" })]
+    public void Only_allowed_tiles_show(string[] flags, string[] tiles)
+    {
+        StartWithSession(Replies.Profile(access: Replies.Access(flags)));
+        Assert.Equal(tiles, ShownTiles());
+    }
+
+    [Fact]
+    public void A_profile_without_game_access_allows_every_game()
+    {
+        StartWithSession(Replies.Profile(access: null));
+        Assert.Equal(TileNames, ShownTiles());
+        Assert.Equal(GameModes.Quendal, m_Lobby.Dash.SelectedGame);
+    }
+
+    [Fact]
+    public void No_access_disables_play()
+    {
+        StartWithSession(Replies.Profile(access: Replies.NoAccess));
+        Assert.Empty(ShownTiles());
+        Assert.True(m_Lobby.Shown("NoGamesText"));
+        Assert.Equal(GameModes.None, m_Lobby.Dash.SelectedGame);
+        Assert.False(m_Lobby.Dash._playButton!.Interactable);
+        Assert.True(m_Lobby.DevLogged("No games are enabled for this account."));
+        m_Lobby.Ui.Click("PlayButton");
+        m_Lobby.Frames(3);
+        Assert.Equal(SceneNames.Dash, m_Lobby.Scene);
+    }
+
+    [Theory]
+    [InlineData("QuendalTile", 0, "Orvik", "", "", "QUENDAL")]
+    [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", "QUENDAL1")]
+    [InlineData("BrelkoTile", 2, "Brelko", "api/roulette/", "ro-", "BRELKO")]
+    [InlineData("TamselTile", 3, "Tamsel", "api/tamsel/", "qz-", "TAMSEL")]
+    [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", "POMVEX3")]
+    public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string shownName)
+    {
+        StartWithSession(Replies.Profile());
+        m_Lobby.Click(tile);
+        Assert.Equal(mode, m_Lobby.Dash.SelectedGame);
+        m_Lobby.Click("PlayButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == scene, maxFrames: 5));
+        Assert.Equal((endPoint, prefix), (m_Lobby.Gs.URLEndPoint, m_Lobby.Gs.EventStartPoint));
+        m_Lobby.Frames(2);
+        Assert.Equal(shownName, m_Lobby.Text("GameName"));
+
+        m_Lobby.Click("ExitButton");
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.ExitMessage, m_Lobby.Text("PopupMessage"));
+        m_Lobby.Click("YesButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 5));
+    }
+
+    [Fact]
+    public void Returning_with_an_unchanged_balance_shows_the_numbers_at_once_and_refreshes_quietly()
+    {
+        StartWithSession(Replies.Profile(coins: 5000));
+        int profileCalls = m_Lobby.Requests(LobbyHost.ProfileUrl).Count;
+        m_Lobby.Click("PlayButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
+        Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
+        m_Lobby.Frames(1);
+
+        bool overlaySeen = false, otherCoinsSeen = false;
+        Assert.True(m_Lobby.Pump(() =>
+        {
+            overlaySeen |= m_Lobby.Shown("LoadingOverlay");
+            otherCoinsSeen |= m_Lobby.Text("CoinsText") != "5000";
+            return m_Lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls && m_Lobby.Dash.SelectedGame == GameModes.Quendal;
+        }));
+        m_Lobby.Frames(30);
+        otherCoinsSeen |= m_Lobby.Text("CoinsText") != "5000";
+        Assert.False(overlaySeen);
+        Assert.False(otherCoinsSeen);
+        Assert.Equal(Account, m_Lobby.Text("LoggedIDText"));
+        Assert.False(m_Lobby.Shown("LoginPage"));
+    }
+
+    [Fact]
+    public void Returning_with_a_new_balance_types_it_in()
+    {
+        StartWithSession(Replies.Profile(coins: 5000));
+        m_Lobby.ProfileReply(200, Replies.Profile(coins: 7250));
+        Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
+        m_Lobby.Frames(1);
+        Assert.Equal("5000", m_Lobby.Text("CoinsText"));
+        var seen = new HashSet<string>();
+        Assert.True(m_Lobby.Pump(() =>
+        {
+            seen.Add(m_Lobby.Text("CoinsText"));
+            return m_Lobby.Text("CoinsText") == "7250";
+        }));
+        Assert.Contains("72", seen);
+    }
+
+    [Fact]
+    public void Logout_asks_then_forgets_the_session_without_telling_the_server()
+    {
+        StartWithSession(Replies.Profile());
+        var socket = m_Lobby.Sockets.Last!;
+        int requests = m_Lobby.Http.Requests.Count;
+        m_Lobby.Click("LogoutButton");
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.LogoutMessage, m_Lobby.Text("PopupMessage"));
+        m_Lobby.Click("YesButton");
+        m_Lobby.Frames(2);
+
+        Assert.True(m_Lobby.Shown("LoginPage"));
+        Assert.False(File.Exists(m_Lobby.LoginFile));
+        Assert.Equal("", m_Lobby.Gs.LoginData.token);
+        Assert.Null(DashManager.ShownAccountId);
+        Assert.True(socket.IsDisposed || socket.DisconnectCalls > 0);
+        Assert.Equal(requests, m_Lobby.Http.Requests.Count);
+        Assert.True(m_Lobby.DevLogged("LOGGED OUT"));
+    }
+
+    [Fact]
+    public void Deleting_the_account_sends_delete_and_returns_to_login()
+    {
+        StartWithSession(Replies.Profile());
+        Prefs.SetString(PrefsKeys.LegacyToken, "old");
+        m_Lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 200, "{\"statusCode\":200,\"message\":\"deleted\"}");
+        m_Lobby.Click("DeleteAccountButton");
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.DeleteAccountMessage, m_Lobby.Text("PopupMessage"));
+        m_Lobby.Click("YesButton");
+
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
+        var delete = Assert.Single(m_Lobby.Requests(LobbyHost.DeleteUrl));
+        Assert.Equal("DELETE", delete.Method);
+        Assert.Equal("Bearer " + LobbyHost.Token, delete.GetHeader("Authorization"));
+        Assert.Equal("", delete.Body);
+        Assert.False(File.Exists(m_Lobby.LoginFile));
+        Assert.False(Prefs.HasKey(PrefsKeys.LegacyToken));
+        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        Assert.True(m_Lobby.DevLogged("User account soft-deleted successfully."));
+    }
+
+    [Fact]
+    public void A_failed_delete_shows_the_timeout_popup_whose_retry_reloads_the_profile()
+    {
+        StartWithSession(Replies.Profile());
+        m_Lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 500, "{\"message\":\"boom\"}");
+        m_Lobby.Click("DeleteAccountButton");
+        m_Lobby.Host.StepSeconds(1f);
+        m_Lobby.Click("YesButton");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
+        // The confirmation is gone once its hide animation ends.
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.Equal(DashManager.TimeoutMessage, m_Lobby.Text("PopupMessage"));
+        Assert.True(File.Exists(m_Lobby.LoginFile));
+        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+
+        int profileCalls = m_Lobby.Requests(LobbyHost.ProfileUrl).Count;
+        m_Lobby.Click("RetryButton");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls));
+    }
+
+    [Fact]
+    public void A_failing_profile_call_offers_a_retry()
+    {
+        m_Lobby.ProfileReply(503, "{\"message\":\"busy\"}");
+        m_Lobby.StartLobby(Account);
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
+        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        Assert.True(File.Exists(m_Lobby.LoginFile));
+
+        m_Lobby.ProfileReply(200, Replies.Profile(coins: 42));
+        m_Lobby.Host.StepSeconds(1f);
+        m_Lobby.Click("RetryButton");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "42"));
+    }
+
+    [Fact]
+    public void A_profile_without_a_user_logs_out()
+    {
+        m_Lobby.ProfileReply(200, "{\"statusCode\":200,\"status\":1,\"message\":\"gone\",\"data\":{}}");
+        m_Lobby.StartLobby(Account);
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
+        Assert.False(File.Exists(m_Lobby.LoginFile));
+        Assert.True(m_Lobby.DevLogged("User account might be deleted or unavailable. Logging out automatically."));
+    }
+
+    [Fact]
+    public void A_demo_login_shows_the_placeholder_account()
+    {
+        using var lobby = new LobbyHost(new OrvikApp.Scenes.TerminalSettings(LobbyHost.Url, "demo@nalbo.test", "DM00000001"));
+        lobby.ProfileReply(200, Replies.Profile(acnumber: "NB77777777"));
+        lobby.StartLobby("demo@nalbo.test");
+        Assert.True(lobby.Pump(() => lobby.Text("LoggedIDText") == "DM00000001"));
+        Assert.Equal("DM00000001", DashManager.ShownAccountId);
+    }
+
+    [Fact]
+    public void Without_network_the_stored_session_waits_behind_the_no_internet_popup()
+    {
+        m_Lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
+        m_Lobby.ProfileReply(200, Replies.Profile());
+        m_Lobby.StartLobby(Account);
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.True(m_Lobby.Shown("ReconnectButton"));
+        Assert.Empty(m_Lobby.Requests(LobbyHost.ProfileUrl));
+        Assert.False(m_Lobby.Shown("LoginPage"));
+    }
+
+    [Fact]
+    public void Play_on_a_mode_the_account_lost_shows_a_toast_and_stays()
+    {
+        StartWithSession(Replies.Profile());
+        m_Lobby.Click("TamselTile");
+        m_Lobby.Gs.GameAccess = new GameAccess { qz = false };
+        m_Lobby.Click("PlayButton");
+        m_Lobby.Frames(3);
+        Assert.Equal(SceneNames.Dash, m_Lobby.Scene);
+        Assert.Equal(DashManager.NotAvailableToast, m_Lobby.Ui.Find<Toast>("toast")?.Text);
+    }
+
+    [Fact]
+    public void Access_granted_after_none_selects_a_playable_game()
+    {
+        StartWithSession(Replies.Profile(access: Replies.NoAccess));
+        m_Lobby.ProfileReply(200, Replies.Profile(access: Replies.Access("pv1")));
+        m_Lobby.Dash.GetProfileAPI(LobbyHost.Token);
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Dash.SelectedGame == GameModes.Quendal1));
+        Assert.True(m_Lobby.Dash._playButton!.Interactable);
+        Assert.True(m_Lobby.Shown("Quendal1Checkmark"));
+    }
+
+    [Fact]
+    public void A_stored_login_without_a_token_asks_to_log_in_and_the_lobby_returns_after()
+    {
+        m_Lobby.StartLobby(Account, token: "");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
+        Assert.False(m_Lobby.Shown("LobbyPanel"));
+        Assert.True(m_Lobby.DevLogged("No token found!"));
+
+        m_Lobby.LoginReply(200, Replies.Login());
+        m_Lobby.ProfileReply(200, Replies.Profile(coins: 77));
+        m_Lobby.Fill("AccountInput", Account);
+        m_Lobby.Fill("PasswordInput", "demo1234");
+        m_Lobby.Click("EnterButton");
+        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "77"));
+        Assert.True(m_Lobby.Shown("LobbyPanel"));
+        Assert.False(m_Lobby.Shown("LoginPage"));
+    }
+}

@@ -1,0 +1,97 @@
+using Engine.Platform;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Managers;
+using OrvikApp.Splash;
+
+namespace OrvikApp.Tests.Lobby;
+
+[Collection("World")]
+public sealed class SplashTests : IDisposable
+{
+    private readonly LobbyHost m_Lobby = new();
+
+    public void Dispose() => m_Lobby.Dispose();
+
+    private sealed class BlockingGate : IUpdateGate
+    {
+        public Action? Continue;
+
+        public Task<bool> GateAsync(string baseUrl, Action onContinue, CancellationToken cancellation)
+        {
+            Continue = onContinue;
+            return Task.FromResult(true);
+        }
+    }
+
+    [Fact]
+    public void Fills_the_bar_for_one_second_then_loads_the_lobby()
+    {
+        m_Lobby.StartProgram();
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.NotNull(GS.instance);
+        Assert.Equal(LobbyHost.Url, GS.instance!.URL);
+        Assert.NotNull(SoundManager.instance);
+        var bar = m_Lobby.Find<Image>("LoadingBarFill");
+
+        m_Lobby.Host.StepSeconds(0.5f);
+        Assert.InRange(bar.FillAmount, 0.4f, 0.6f);
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+
+        m_Lobby.Host.StepSeconds(0.45f);
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 10));
+        Assert.Equal(1f, bar.FillAmount);
+        // The services outlive the splash.
+        Assert.NotNull(GS.instance);
+        Assert.NotNull(SoundManager.instance);
+    }
+
+    [Fact]
+    public void Without_network_waits_for_reconnect_with_the_network_back()
+    {
+        m_Lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
+        m_Lobby.StartProgram();
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.True(m_Lobby.Shown("ReconnectButton"));
+
+        m_Lobby.Click("ReconnectButton");
+        m_Lobby.Host.StepSeconds(3f);
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.Equal(0f, m_Lobby.Find<Image>("LoadingBarFill").FillAmount);
+
+        m_Lobby.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        m_Lobby.Click("ReconnectButton");
+        m_Lobby.Host.StepSeconds(0.9f);
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 20));
+    }
+
+    [Fact]
+    public void A_blocking_update_gate_keeps_the_splash_until_it_continues()
+    {
+        var gate = new BlockingGate();
+        UpdateGate.Current = gate;
+        m_Lobby.StartProgram();
+        m_Lobby.Host.StepSeconds(3f);
+        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.NotNull(gate.Continue);
+
+        gate.Continue!();
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 5));
+    }
+
+    [Fact]
+    public void Showing_the_splash_again_keeps_one_of_each_service()
+    {
+        m_Lobby.StartProgram();
+        var gs = GS.instance;
+        var sound = SoundManager.instance;
+        m_Lobby.Host.StepSeconds(1.2f);
+        Engine.Scenes.SceneManager.LoadScene(SceneNames.Splash);
+        m_Lobby.Frames(2);
+        Assert.Same(gs, GS.instance);
+        Assert.Same(sound, SoundManager.instance);
+        Assert.Single(Engine.Scenes.Objects.FindObjectsByType<GS>(includeInactive: true));
+    }
+}
