@@ -106,6 +106,10 @@ public sealed partial class OrvikResponsiveLayout : Behaviour
     {
         if (m_Root is not null && m_OnGeometry is not null)
             m_Root.GeometryChanged -= m_OnGeometry;
+        // Slices made for this run go with it; enabling again makes fresh ones.
+        m_PhotoLeft?.RemoveFromHierarchy();
+        m_PhotoMiddle?.RemoveFromHierarchy();
+        m_PhotoRight?.RemoveFromHierarchy();
         m_Root = m_Stage = m_Deck = m_BgCore = m_HudLeft = m_HudRight = null;
         m_PhotoLeft = m_PhotoMiddle = m_PhotoRight = null;
         m_PhotoLeftImage = m_PhotoMiddleImage = m_PhotoRightImage = null;

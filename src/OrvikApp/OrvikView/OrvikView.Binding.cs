@@ -82,7 +82,7 @@ public sealed partial class OrvikView
         for (int i = 0; i < m_Twinkles.Count; i++)
         {
             m_TwinklePhase[i] = m_Random.NextSingle();
-            m_TwinkleSpeed[i] = StageMath.TwinkleSpeed(m_Random.NextSingle(), m_TwinklePeriodMin, m_TwinklePeriodMax);
+            m_TwinkleSpeed[i] = StageMath.TwinkleSpeed(m_Random.NextSingle(), m_TwinklePeriod.X, m_TwinklePeriod.Y);
         }
 
         m_BallClass = string.Empty;

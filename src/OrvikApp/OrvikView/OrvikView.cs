@@ -52,8 +52,8 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     public int m_CollectSteps = 10;
     public float m_CollectStepSeconds = 0.083f;
     public bool m_Twinkle = true;
-    public float m_TwinklePeriodMin = 0.6f;
-    public float m_TwinklePeriodMax = 1.4f;
+    /// <summary>Shortest and longest twinkle period, seconds.</summary>
+    public System.Numerics.Vector2 m_TwinklePeriod = new(0.6f, 1.4f);
 
     public event Action? TakeClicked;
     public event Action? CancelBetClicked;

@@ -51,7 +51,7 @@ public sealed class OrvikStage
         var canvas = go.AddComponent<UiCanvas>();
         canvas.sortingOrder = sortingOrder;
         canvas.scaleMode = UiScaleMode.ConstantPixelSize;
-        var document = UiDocument.Load(DocumentPath, assets);
+        var document = LoadDocument(assets);
         canvas.Root.Add(document.Root);
 
         var layout = go.AddComponent<OrvikResponsiveLayout>();
@@ -61,6 +61,20 @@ public sealed class OrvikStage
         view._document = document.Root;
         go.SetActive(true);
         return new OrvikStage(go, canvas, document, view, layout);
+    }
+
+    // A broken or missing document leaves an empty stage (the view and layout say so) rather than no scene.
+    private static UiDocument LoadDocument(UiAssets assets)
+    {
+        try
+        {
+            return UiDocument.Load(DocumentPath, assets);
+        }
+        catch (Exception e) when (e is UiDocumentException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[OrvikStage] The stage document '{DocumentPath}' is not loaded: {e.Message}");
+            return UiDocument.Parse("<Document />");
+        }
     }
 
     // Toasts and any element without a font of its own need the default faces.

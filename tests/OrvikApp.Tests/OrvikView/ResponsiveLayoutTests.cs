@@ -145,6 +145,32 @@ public class ResponsiveLayoutTests
         Assert.Equal(1f, rig.Layout.StageScale, 4);
     }
 
+    [Fact]
+    public void Enabling_again_keeps_one_set_of_slices()
+    {
+        using var rig = Rig(2400, 1080);
+        rig.Layout.enabled = false;
+        rig.Layout.enabled = true;
+        rig.Host.Step(2);
+        Assert.Equal(3, rig.Find("ov-bg-core").Query(className: "ov-photo-slice").Count);
+        Assert.True(rig.Layout.IsSpread);
+    }
+
+    [Fact]
+    public void Without_a_stage_the_layout_warns_and_touches_nothing()
+    {
+        using var rig = Rig(1280, 720);
+        var go = new Engine.Scenes.GameObject("bare");
+        go.SetActive(false);
+        var layout = go.AddComponent<OrvikResponsiveLayout>();
+        layout._document = new Element("nothing");
+        go.SetActive(true);
+        rig.Host.Step();
+        layout.Apply();
+        Assert.Contains(rig.Logs, l => l.Level == Engine.Logging.LogLevel.Warning && l.Line.Contains("[OrvikResponsiveLayout]", StringComparison.Ordinal));
+        Assert.Equal(1f, layout.StageScale);
+    }
+
     private static void AssertSlice(Element slice, float left, float width, float imageLeft, float imageWidth)
     {
         Assert.Equal(DisplayStyle.Flex, slice.ResolvedStyle.Display);
