@@ -16,7 +16,7 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(settings);
         LobbyArtwork.Preload();
-        Orvik.UI.OrvikArt.Prewarm();
+        global::Orvik.UI.OrvikArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
         SceneManager.Register(SceneNames.Orvik, () => OrvikScene.Build(gameModeConfig));
