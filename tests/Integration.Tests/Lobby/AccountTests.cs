@@ -64,4 +64,49 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(HouseServer.AllGamesAccount, m_Rig.Gs.LoginData.email);
         m_Rig.WaitFor(() => m_Rig.Gs.IsGlobalSocketConnected, "the global connection");
     }
+
+    [Fact]
+    public void Logging_out_returns_to_the_login_page_and_forgets_the_stored_login()
+    {
+        m_Rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
+        m_Rig.WaitForLobby(HouseServer.AllGamesAccount);
+        m_Rig.WaitFor(() => m_Rig.Gs.IsGlobalSocketConnected, "the global connection");
+
+        m_Rig.Click("LogoutButton");
+        m_Rig.WaitFor(() => m_Rig.Shown("PopupMessage") && m_Rig.Text("PopupMessage") == QuitPopup.LogoutMessage, "the logout question");
+        m_Rig.ClickWhenReady("YesButton");
+
+        m_Rig.WaitFor(() => m_Rig.LoginPageShown, "the login page");
+        Assert.False(File.Exists(m_Rig.LoginFile));
+        Assert.Equal("", m_Rig.Gs.LoginData.token);
+        Assert.False(m_Rig.Gs.IsGlobalSocketConnected);
+        Assert.Equal("", m_Rig.Text("AccountInput"));
+        Assert.Equal("", m_Rig.Text("PasswordInput"));
+        // The house was not told: the account keeps no socket of this terminal once it has closed.
+        m_Rig.WaitFor(() => (int)m_House.Account(HouseServer.AllGamesAccount)["sockets"]! == 0, "the house to see the socket go");
+    }
+
+    [Fact]
+    public void Deleting_the_account_returns_to_the_login_page_and_the_account_cannot_log_in_again()
+    {
+        const string password = "delete-me-1";
+        var account = m_House.RegisterAccount("registering-phone", password);
+        m_Rig.LogIn(account.AccountNumber, password);
+        m_Rig.WaitForLobby(account.AccountNumber, "10000");
+
+        m_Rig.Click("DeleteAccountButton");
+        m_Rig.WaitFor(() => m_Rig.Shown("PopupMessage") && m_Rig.Text("PopupMessage") == QuitPopup.DeleteAccountMessage, "the deletion question");
+        m_Rig.ClickWhenReady("YesButton");
+
+        m_Rig.WaitFor(() => m_Rig.LoginPageShown && !m_Rig.Shown("LoadingOverlay"), "the login page");
+        Assert.False(File.Exists(m_Rig.LoginFile));
+        Assert.Equal("", m_Rig.Gs.LoginData.token);
+        Assert.True((bool)m_House.Account(account.AccountNumber)["deleted"]!);
+
+        m_Rig.LogIn(account.AccountNumber, password);
+        m_Rig.WaitFor(() => m_Rig.Toasts.Contains("Your account is deleted"), "the refusal toast");
+        m_Rig.WaitFor(() => !m_Rig.Shown("LoadingOverlay"), "the loading overlay to go");
+        Assert.True(m_Rig.LoginPageShown);
+        Assert.False(File.Exists(m_Rig.LoginFile));
+    }
 }

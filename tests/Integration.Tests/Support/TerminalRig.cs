@@ -175,10 +175,10 @@ public sealed class TerminalRig : IDisposable
     public void ClickWhenReady(string name, double seconds = 10) =>
         WaitFor(() => Shown(name) && Host.Click(name), $"'{name}' to be clickable", seconds);
 
-    /// <summary>Clicks a field and types into it, as a person would.</summary>
+    /// <summary>Clicks a field (once nothing covers it any more) and types into it, as a person would.</summary>
     public void Fill(string field, string text)
     {
-        Click(field);
+        ClickWhenReady(field);
         Host.Type(text);
         Host.Step();
     }
