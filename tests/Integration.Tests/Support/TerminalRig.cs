@@ -56,6 +56,7 @@ public sealed class TerminalRig : IDisposable
         Log.Sink = (level, text) =>
         {
             m_DevLog.Enqueue(level + ": " + text);
+            if (Environment.GetEnvironmentVariable("RIG_TRACE") is not null) Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {text}");
             if (text.StartsWith("[Toast] ", StringComparison.Ordinal)) m_Toasts.Enqueue(text["[Toast] ".Length..]);
         };
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
@@ -125,11 +126,22 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Frames for a while of real time, whatever happens.</summary>
     public void For(double seconds) => Until(() => false, seconds);
 
-    /// <summary>Moves the game clock forward at once (a machine that was busy or asleep), then runs a frame.</summary>
+    /// <summary>
+    /// Moves the game clock forward by <paramref name="seconds"/> in quick quarter-second frames (the
+    /// engine counts at most that much of one frame), as if the terminal had run that long meanwhile.
+    /// </summary>
     public void AdvanceClock(double seconds)
     {
-        Host.TimeProvider.Advance(TimeSpan.FromSeconds(seconds));
-        Host.Step();
+        float frame = Host.FrameSeconds;
+        Host.FrameSeconds = 0.25f;
+        try
+        {
+            Host.Step(Math.Max(1, (int)Math.Ceiling(seconds / 0.25)));
+        }
+        finally
+        {
+            Host.FrameSeconds = frame;
+        }
     }
 
     public string Tail(int lines = 25)
