@@ -16,6 +16,9 @@ public sealed class RewritingHandler() : DelegatingHandler(new SocketsHttpHandle
     public void Override(string method, string path, int status, string body) =>
         m_Overrides[(method.ToUpperInvariant(), "/" + path)] = (status, body);
 
+    /// <summary>Lets <paramref name="method"/> on <paramref name="path"/> through to the server again.</summary>
+    public void Restore(string method, string path) => m_Overrides.TryRemove((method.ToUpperInvariant(), "/" + path), out _);
+
     protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         string path = request.RequestUri?.AbsolutePath ?? "";
