@@ -17,7 +17,7 @@ public sealed class HouseDownTests : IDisposable
         Directory.CreateDirectory(m_Folder);
         m_StateFile = Path.Combine(m_Folder, "house-state.json");
         // A port the house listened on a moment ago and nothing listens on now.
-        using var first = new HouseServer(m_StateFile);
+        using var first = HouseServer.Launch(m_StateFile);
         m_Port = first.Port;
         Token = first.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, TerminalRig.DefaultDeviceId);
     }
@@ -26,7 +26,7 @@ public sealed class HouseDownTests : IDisposable
 
     private string Url => $"http://127.0.0.1:{m_Port}/";
 
-    private void HouseComesUp() => m_House = new HouseServer(m_StateFile, m_Port);
+    private void HouseComesUp() => m_House = HouseServer.Launch(m_StateFile, m_Port);
 
     public void Dispose()
     {

@@ -31,15 +31,20 @@ public partial class HouseServer : IDisposable
     /// <summary>Where the house keeps its state, or null when it runs in memory only.</summary>
     public string? StateFile { get; }
 
+    /// <summary>In memory, on a free port (the collection fixture).</summary>
     public HouseServer() : this(null) { }
 
-    /// <param name="stateFile">Passed as --state; null runs in memory only.</param>
-    /// <param name="port">0 for a free port.</param>
-    public HouseServer(string? stateFile, int port = 0)
+    // A fixture type may have one public constructor only: the others are reached through Launch.
+    protected HouseServer(string? stateFile, int port = 0)
     {
         StateFile = stateFile;
         Start(port);
     }
+
+    /// <summary>A house of the test's own.</summary>
+    /// <param name="stateFile">Passed as --state; null runs in memory only.</param>
+    /// <param name="port">0 for a free port.</param>
+    public static HouseServer Launch(string? stateFile, int port = 0) => new(stateFile, port);
 
     /// <summary>The repository root: the first folder upwards that holds house/src/main.js.</summary>
     public static string RepoRoot
