@@ -25,10 +25,11 @@ public sealed class ProgramWindowTests
         throw new FileNotFoundException("Nalbo.dll is not built under " + bin + " (./test builds the solution first)");
     }
 
+    // The lobby case waits longer: splash, profile and session check must be done by the shot, on a busy machine too.
     [Theory]
-    [InlineData(false, null, 1280, 720)]
-    [InlineData(true, "1024x576", 1024, 576)]
-    public void The_program_draws_its_window_and_saves_a_screenshot(bool storedLogin, string? size, int width, int height)
+    [InlineData(false, null, 1280, 720, "3")]
+    [InlineData(true, "1024x576", 1024, 576, "8")]
+    public void The_program_draws_its_window_and_saves_a_screenshot(bool storedLogin, string? size, int width, int height, string after)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -49,7 +50,7 @@ public sealed class ProgramWindowTests
                 token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
                 File.WriteAllText(Path.Combine(data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
             }
-            var args = new List<string> { dll, "--backend-url", house.Url, "--data-dir", data, "--device-id", DeviceId, "--screenshot", shot, "--after", "3" };
+            var args = new List<string> { dll, "--backend-url", house.Url, "--data-dir", data, "--device-id", DeviceId, "--screenshot", shot, "--after", after };
             if (size is not null) args.AddRange(["--size", size]);
             var (exit, output) = Run("dotnet", args, TimeSpan.FromSeconds(90));
 
@@ -62,7 +63,9 @@ public sealed class ProgramWindowTests
             if (storedLogin)
             {
                 // The stored session was checked against the house by the real program.
-                string log = File.ReadAllText(Path.Combine(data, "session_log.txt"));
+                string logFile = Path.Combine(data, "session_log.txt");
+                Assert.True(File.Exists(logFile), "no session log:\n" + output);
+                string log = File.ReadAllText(logFile);
                 Assert.Contains("Session validation OK.", log, StringComparison.Ordinal);
                 Assert.DoesNotContain(token, output, StringComparison.Ordinal);
                 Assert.DoesNotContain(token, log, StringComparison.Ordinal);
