@@ -1,1 +1,25 @@
-namespace Nalbo.Bench; static class P{static void Main(){}}
+namespace Nalbo.Bench;
+
+/// <summary>
+/// Benchmarks of the terminal on the headless host: "dotnet run -c Release --project bench/Nalbo.Bench -- NAME".
+/// Each benchmark is one entry in <see cref="s_Benchmarks"/>; it prints its own table and returns the exit code.
+/// </summary>
+internal static class Program
+{
+    private static readonly Dictionary<string, (string What, Func<string[], int> Run)> s_Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["lobby"] = ("the lobby, logged in, profile answered: frame cost and allocations per frame", LobbyBench.Run),
+    };
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 0 || !s_Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine("usage: Nalbo.Bench NAME [options]\n");
+            foreach (var (name, (what, _)) in s_Benchmarks)
+                Console.Error.WriteLine($"  {name,-8} {what}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return bench.Run(args[1..]);
+    }
+}

@@ -1,0 +1,2 @@
+// The house fixtures serve every test folder.
+global using Integration.Tests.Support;

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using StbImageSharp;
+
+namespace Integration.Tests.Window;
+
+/// <summary>
+/// The built program in a real window (Xvfb under ./test) against the house: it draws the screen a
+/// person would see and writes it as a PNG. Without a display there is no window to test.
+/// </summary>
+public sealed class ProgramWindowTests
+{
+    private const string DeviceId = "window-smoke-0001";
+
+    /// <summary>src/Nalbo/bin/(this build's configuration, else any)/net10.0/Nalbo.dll.</summary>
+    private static string ProgramDll()
+    {
+        string bin = Path.Combine(HouseServer.RepoRoot, "src", "Nalbo", "bin");
+        string ownConfig = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent?.Name ?? "Debug";
+        foreach (var config in new[] { ownConfig, "Debug", "Release" })
+        {
+            string dll = Path.Combine(bin, config, "net10.0", "Nalbo.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException("Nalbo.dll is not built under " + bin + " (./test builds the solution first)");
+    }
+
+    // The lobby case waits longer: splash, profile and session check must be done by the shot, on a busy machine too.
+    [Theory]
+    [InlineData(false, null, 1280, 720, "3")]
+    [InlineData(true, "1024x576", 1024, 576, "8")]
+    public void The_program_draws_its_window_and_saves_a_screenshot(bool storedLogin, string? size, int width, int height, string after)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
+            return;
+        }
+        string dll = ProgramDll();
+        using var house = new HouseServer();
+        string folder = Path.Combine(Path.GetTempPath(), "nalbo-window-" + Guid.NewGuid().ToString("N"));
+        string data = Path.Combine(folder, "data");
+        string shot = Path.Combine(folder, "out.png");
+        Directory.CreateDirectory(data);
+        try
+        {
+            string token = "";
+            if (storedLogin)
+            {
+                token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
+                File.WriteAllText(Path.Combine(data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
+            }
+            var args = new List<string> { dll, "--backend-url", house.Url, "--data-dir", data, "--device-id", DeviceId, "--screenshot", shot, "--after", after };
+            if (size is not null) args.AddRange(["--size", size]);
+            var (exit, output) = Run("dotnet", args, TimeSpan.FromSeconds(90));
+
+            Assert.True(exit == 0, $"the program exited with {exit}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot:\n" + output);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            int colours = CountColours(image.Data, limit: 64);
+            Assert.True(colours >= 64, $"the screenshot has only {colours} colour(s)");
+            if (storedLogin)
+            {
+                // The stored session was checked against the house by the real program.
+                string logFile = Path.Combine(data, "session_log.txt");
+                Assert.True(File.Exists(logFile), "no session log:\n" + output);
+                string log = File.ReadAllText(logFile);
+                Assert.Contains("Session validation OK.", log, StringComparison.Ordinal);
+                Assert.DoesNotContain(token, output, StringComparison.Ordinal);
+                Assert.DoesNotContain(token, log, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int CountColours(byte[] rgba, int limit)
+    {
+        var seen = new HashSet<int>();
+        for (int i = 0; i + 3 < rgba.Length && seen.Count < limit; i += 4)
+            seen.Add(BitConverter.ToInt32(rgba, i));
+        return seen.Count;
+    }
+
+    private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit(5000);
+            return (-1, "timed out after " + limit.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s\n" + stdout.Result + stderr.Result);
+        }
+        process.WaitForExit();
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
