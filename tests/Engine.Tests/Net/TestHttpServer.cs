@@ -50,6 +50,9 @@ public sealed class TestHttpServer : IDisposable
             {
                 try
                 {
+                    // Ports are reused between tests: a kept-alive connection to an earlier server
+                    // would make the shared client's next POST fail on a stale socket.
+                    context.Response.KeepAlive = false;
                     await _handler(context);
                     context.Response.Close();
                 }
