@@ -49,6 +49,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     /// <summary>Opens the sound device; without one (headless machines, no sound card) returns a silent device.</summary>
     public static IAudioDevice Open()
     {
+        // Without a sound card the audio library only fills the console with driver errors.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd"))
+        {
+            Log.Info("[Audio] No sound device; playing silently.");
+            return new SilentAudioDevice();
+        }
         try
         {
             InitAudioDevice();

@@ -270,6 +270,8 @@ public sealed class RaylibHost : IDisposable
             try
             {
                 ImageFlipVertical(ref image);
+                // The window shows the frame opaque; half-transparent draws must not leave holes in the file.
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 string? dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir))
                 {

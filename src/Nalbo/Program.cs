@@ -21,7 +21,7 @@ internal static class Program
         }
         if (BackendUrlPolicy.Check(options.BackendUrl, options.AllowInsecureBackend) is { } refusal)
         {
-            Console.Error.WriteLine(refusal);
+            Console.Error.WriteLine(refusal + "\nTo accept it anyway, pass --allow-insecure-backend (or set AllowInsecureBackend).");
             return 2;
         }
 

@@ -129,7 +129,18 @@ public abstract class Behaviour
         Safe(Start, nameof(Start));
     }
 
-    internal void RunUpdate() => Safe(Update, nameof(Update));
+    // Called every frame: no delegate, so a steady frame allocates nothing.
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[{GetType().Name}] Update failed: {e}");
+        }
+    }
 
     internal void RunPause(bool paused) => Safe(() => OnApplicationPause(paused), nameof(OnApplicationPause));
 

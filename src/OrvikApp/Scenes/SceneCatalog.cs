@@ -16,8 +16,10 @@ public static class SceneCatalog
     {
         ArgumentNullException.ThrowIfNull(settings);
         LobbyArtwork.Preload();
+        global::Orvik.UI.OrvikArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
+        SceneManager.Register(SceneNames.Orvik, () => OrvikScene.Build(gameModeConfig));
         foreach (var scene in new[] { SceneNames.Orvik, SceneNames.Brelko, SceneNames.Tamsel })
             if (!SceneManager.IsRegistered(scene))
                 SceneManager.Register(scene, () => GameScene.Build(scene, gameModeConfig));

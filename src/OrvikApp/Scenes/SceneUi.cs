@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Ui;
@@ -76,5 +77,21 @@ public static class SceneUi
         var found = root.Q<T>(name);
         if (found is null) Log.Error($"[Scenes] the screen has no {typeof(T).Name} named '{name}'");
         return found;
+    }
+
+    /// <summary>A sound from Assets/Sounds; a missing or damaged file is logged and left out.</summary>
+    public static AudioClip? Clip(string file)
+    {
+        string root = UiCanvas.System?.Assets.Root ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        string path = Path.Combine(root, "Sounds", file);
+        try
+        {
+            return AudioClip.LoadWav(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
+        {
+            Log.Warning($"[Scenes] sound '{file}' not loaded: {e.Message}");
+            return null;
+        }
     }
 }

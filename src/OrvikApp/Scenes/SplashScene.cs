@@ -46,30 +46,15 @@ public static class SplashScene
         var go = new GameObject("SoundManager");
         go.SetActive(false);
         var sound = go.AddComponent<SoundManager>();
-        sound._click = Clip("ui_click.wav");
-        sound._newRound = Clip("new_round.wav");
-        sound._second = Clip("countdown_beep.wav");
-        sound._spinner = Clip("spin_loop.wav");
-        sound._roundOverWithWin = Clip("win_fanfare.wav");
-        sound._roundOverWithoutWin = Clip("ball_stop.wav");
-        sound._take = Clip("coin_tick.wav");
-        sound._betClick = Clip("chip.wav");
+        sound._click = SceneUi.Clip("ui_click.wav");
+        sound._newRound = SceneUi.Clip("new_round.wav");
+        sound._second = SceneUi.Clip("countdown_beep.wav");
+        sound._spinner = SceneUi.Clip("spin_loop.wav");
+        sound._roundOverWithWin = SceneUi.Clip("win_fanfare.wav");
+        sound._roundOverWithoutWin = SceneUi.Clip("ball_stop.wav");
+        sound._take = SceneUi.Clip("coin_tick.wav");
+        sound._betClick = SceneUi.Clip("chip.wav");
         // A second copy (the splash shown again) removes itself here.
         go.SetActive(true);
-    }
-
-    private static AudioClip? Clip(string file)
-    {
-        string root = UiCanvas.System?.Assets.Root ?? Path.Combine(AppContext.BaseDirectory, "Assets");
-        string path = Path.Combine(root, "Sounds", file);
-        try
-        {
-            return AudioClip.LoadWav(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or ArgumentException)
-        {
-            Log.Warning($"[Scenes] sound '{file}' not loaded: {e.Message}");
-            return null;
-        }
     }
 }

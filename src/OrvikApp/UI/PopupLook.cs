@@ -124,7 +124,10 @@ public static class PopupLook
     {
         var button = new Button(text) { Name = name };
         var s = button.Style;
-        s.Width = 260f;
+        // Grows with its text (RECONNECT is wider than YES) but never below the common size.
+        s.MinWidth = 260f;
+        s.PaddingLeft = 36f;
+        s.PaddingRight = 36f;
         s.Height = 96f;
         s.MarginLeft = 20f;
         s.MarginRight = 20f;

@@ -6,7 +6,7 @@ namespace Integration.Tests.Orvik;
 
 /// <summary>Whole mode-1 rounds against the house server in fast mode, with the real HTTP and Socket.IO clients.</summary>
 [Collection("Orvik house")]
-public sealed class WheelRoundTests(HouseServer house)
+public sealed class WheelRoundTests(PersistentHouseServer house)
 {
     private const int Mode = 1;
     private const long StartCoins = 10000;
@@ -209,23 +209,30 @@ public sealed class WheelRoundTests(HouseServer house)
     }
 
     [Fact]
-    public void A_house_restart_mid_round_ends_the_session_and_never_sends_the_bet_again()
+    public void A_house_restart_mid_round_brings_the_round_back_without_losing_or_doubling_the_bet()
     {
         using var rig = new HouseRig(house);
         FreshRound(rig);
+        NextResult(2);
         Stake(rig, 100, 2);
         rig.View.ClickBetOk();
         rig.Until(() => rig.Board.SubmittedBetData.Count == 1 && !rig.Hud.LoadingShown, "the accepted bid");
         int bidsSent = rig.CountLogs("Sending JSON ");
 
-        // The house keeps sessions in memory only: after a restart this terminal's token is unknown.
+        // The house keeps its state in a file: after the restart the session and the open round are still there.
         house.Restart();
-        rig.Until(() => rig.Hud.LoadingShown, "the channel to notice the restart");
-        rig.Until(() => rig.Gs.HasExecutedForceLogout && rig.DashLoads == 1, "the session check to end the session", 45);
+        rig.Until(() => rig.Hud.LoadingShown, "the loading overlay while the house is away");
+        rig.Until(() => rig.Channel.IsConnected && !rig.Hud.LoadingShown, "the channel to come back", 30);
+        rig.Until(() => rig.View.LastResults.Count == 10, "the results after the reconnect");
 
+        Assert.False(rig.Gs.HasExecutedForceLogout);
         Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
-        Assert.Single(rig.Board.SubmittedBetData);
-        Assert.Equal("", rig.Gs.LoginData.token);
+        Assert.Equal(100, rig.Board.SubmittedBetData.Single().amount);
+        Assert.Equal(StartCoins - 100, HouseCoins(rig));
+
+        rig.Until(() => rig.Hud.PendingWinningCoins == 900, "the round to be won once", 40);
+        Assert.Equal(900, HousePending(rig));
+        Assert.Equal(StartCoins - 100, HouseCoins(rig));
     }
 
     [Fact]

@@ -109,12 +109,13 @@ public sealed class DashTests : IDisposable
     }
 
     [Theory]
-    [InlineData("QuendalTile", 0, "Orvik", "", "", "QUENDAL")]
-    [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", "QUENDAL1")]
+    // The wheel's modes 0 and 1 open the real stage; the games not built yet show their stand-in screen.
+    [InlineData("QuendalTile", 0, "Orvik", "", "", null)]
+    [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", null)]
     [InlineData("BrelkoTile", 2, "Brelko", "api/roulette/", "ro-", "BRELKO")]
     [InlineData("TamselTile", 3, "Tamsel", "api/tamsel/", "qz-", "TAMSEL")]
     [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", "POMVEX3")]
-    public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string shownName)
+    public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string? shownName)
     {
         StartWithSession(Replies.Profile());
         m_Lobby.Click(tile);
@@ -123,9 +124,10 @@ public sealed class DashTests : IDisposable
         Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == scene, maxFrames: 5));
         Assert.Equal((endPoint, prefix), (m_Lobby.Gs.URLEndPoint, m_Lobby.Gs.EventStartPoint));
         m_Lobby.Frames(2);
-        Assert.Equal(shownName, m_Lobby.Text("GameName"));
+        if (shownName is not null) Assert.Equal(shownName, m_Lobby.Text("GameName"));
+        else Assert.True(m_Lobby.Shown("ov-exit"));
 
-        m_Lobby.Click("ExitButton");
+        m_Lobby.Click(shownName is null ? "ov-exit" : "ExitButton");
         m_Lobby.Host.StepSeconds(1f);
         Assert.Equal(QuitPopup.ExitMessage, m_Lobby.Text("PopupMessage"));
         m_Lobby.Click("YesButton");

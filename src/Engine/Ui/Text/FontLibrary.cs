@@ -7,6 +7,7 @@ namespace Engine.Ui.Text;
 public sealed class FontLibrary
 {
     private readonly Dictionary<string, Font?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font?> _boldByPath = new(StringComparer.Ordinal);
     private readonly Func<string, string?> _resolve;
 
     /// <param name="resolvePath">Maps an asset path to a file path (null when missing).</param>
@@ -25,7 +26,10 @@ public sealed class FontLibrary
             return bold ? DefaultBold ?? Default : Default;
         if (!bold)
             return regular;
-        return Load(BoldPath(path), warnIfMissing: false) ?? regular;
+        // Asked for on every draw: the bold face is remembered per regular path, not looked up by a new string.
+        if (!_boldByPath.TryGetValue(path, out var boldFace))
+            _boldByPath[path] = boldFace = Load(BoldPath(path), warnIfMissing: false);
+        return boldFace ?? regular;
     }
 
     public void Register(string path, Font font) => _byPath[path] = font;

@@ -1,0 +1,117 @@
+namespace Orvik.UI;
+
+public sealed partial class OrvikView
+{
+    /// <summary>Spins to a number with the default duration and turns.</summary>
+    public void SpinTo(int number, BallFace face, Action? onComplete) =>
+        SpinTo(number, face, m_SpinDuration, m_SpinTurns, onComplete);
+
+    /// <summary>Spins to a number with the default ease-out; the ball turns at <see cref="m_BallFps"/>.</summary>
+    public void SpinTo(int number, BallFace face, float duration, int turns, Action? onComplete) =>
+        m_Spin = SpinState.Begin(m_WheelAngle, number, Face, face, duration, turns, onComplete);
+
+    /// <summary>
+    /// Spins with a caller's ease (elapsed fraction to travelled fraction); the ball runs through
+    /// whole loops and ends on the end face. A later spin replaces this one without completing it.
+    /// </summary>
+    public void SpinTo(int number, BallFace face, float duration, int turns, int ballLoops, Func<float, float>? ease, Action? onComplete)
+    {
+        var spin = SpinState.Begin(m_WheelAngle, number, Face, face, duration, turns, onComplete);
+        spin.ease = ease;
+        spin.ballFrames = WheelMath.BallFrameCount(spin.startFace, face, ballLoops);
+        m_Spin = spin;
+    }
+
+    /// <summary>Stops any spin without completing it and rests the wheel on the number.</summary>
+    public void SetWheelNumber(int n)
+    {
+        m_Spin = default;
+        m_WheelAngle = WheelMath.RestAngle(n);
+        ShowBallClass(s_BallRestClasses[(int)Face]);
+        ApplyRotation();
+    }
+
+    public void SetBallFace(BallFace face)
+    {
+        Face = face;
+        if (!m_Spin.active)
+            ShowBallClass(s_BallRestClasses[(int)face]);
+    }
+
+    /// <summary>Counts the winnings into the balance over the collect steps, then calls onComplete once.</summary>
+    public void CollectWinnings(long amount, double scoreBefore, Action? onComplete)
+    {
+        if (amount <= 0)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        m_Collect = CollectState.Begin(amount, scoreBefore, onComplete);
+    }
+
+    void OrvikApp.Orvik.IOrvikStageView.CollectWinnings(long amount, double scoreBefore, Action onComplete) =>
+        CollectWinnings(amount, scoreBefore, onComplete);
+
+    void OrvikApp.Orvik.IOrvikStageView.SpinTo(int wheelNumber, BallFace face, float duration, int turns, int ballLoops, Func<float, float> ease, Action onComplete) =>
+        SpinTo(wheelNumber, face, duration, turns, ballLoops, ease, onComplete);
+
+    private void StepSpin(float dt)
+    {
+        if (!m_Spin.active)
+            return;
+        m_Spin.Advance(dt, m_SpinEasePower, m_BallFps, out float angle, out int frame, out bool finished);
+        m_WheelAngle = angle;
+        if (finished)
+        {
+            m_Spin.active = false;
+            Face = m_Spin.endFace;
+            ShowBallClass(s_BallRestClasses[(int)Face]);
+            ApplyRotation();
+            var done = m_Spin.onComplete;
+            m_Spin.onComplete = null;
+            done?.Invoke();
+            return;
+        }
+        ShowBallClass(s_BallFrameClasses[frame]);
+        ApplyRotation();
+    }
+
+    private void StepCollect(float dt)
+    {
+        if (!m_Collect.active)
+            return;
+        if (!m_Collect.Advance(dt, m_CollectStepSeconds, m_CollectSteps, out long moved, out bool finished))
+            return;
+        SetWinner(m_Collect.amount - moved);
+        SetScore(m_Collect.scoreBefore + moved);
+        if (!finished)
+            return;
+        m_Collect.active = false;
+        var done = m_Collect.onComplete;
+        m_Collect.onComplete = null;
+        done?.Invoke();
+    }
+
+    private void ApplyRotation()
+    {
+        if (m_WheelNumbers is not null)
+            m_WheelNumbers.Style.Rotate = m_WheelAngle;
+        if (m_WheelInner is not null)
+            m_WheelInner.Style.Rotate = m_WheelAngle * m_InnerRingRatio;
+        if (m_WheelCenter is not null)
+            m_WheelCenter.Style.Rotate = m_WheelAngle * m_CenterRingRatio;
+    }
+
+    private void ShowBallClass(string cls)
+    {
+        if (ReferenceEquals(cls, m_BallClass))
+            return;
+        if (m_Ball is not null)
+        {
+            if (m_BallClass.Length > 0)
+                m_Ball.RemoveClass(m_BallClass);
+            m_Ball.AddClass(cls);
+        }
+        m_BallClass = cls;
+    }
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using Engine.Logging;
+using Engine.Timing;
+using Engine.Ui;
+
+namespace Orvik.UI;
+
+public sealed partial class OrvikView
+{
+    private readonly List<(Button Button, Action Handler)> m_Hooks = new();
+    private readonly List<(Element Element, Action<PointerEvent> Handler, bool Down)> m_PointerHooks = new();
+
+    /// <summary>Binds to <paramref name="document"/> (or rebinds to the same), as enabling does.</summary>
+    public void BindTo(Element? document)
+    {
+        Unbind();
+        _document = document;
+        if (isActiveAndEnabled)
+            Bind();
+    }
+
+    private void Bind()
+    {
+        Unbind();
+        var root = _document?.Q(className: k_RootClass);
+        if (root is null)
+        {
+            Log.Warning("[OrvikView] The stage document is missing: no element with the class \"" + k_RootClass + "\".");
+            return;
+        }
+        Root = root;
+        m_Clock = 0f;
+        m_Score = root.Q<TextElement>("ov-score");
+        m_Winner = root.Q<TextElement>("ov-winner");
+        m_LastTen = root.Q<TextElement>("ov-last-ten");
+        m_Status = root.Q<TextElement>("ov-status");
+        m_TotalBet = root.Q<TextElement>("ov-total-bet");
+        m_Time = root.Q<SevenSegmentDisplay>("ov-time");
+        m_WheelNumbers = root.Q("ov-wheel-numbers");
+        m_WheelInner = root.Q("ov-wheel-inner");
+        m_WheelCenter = root.Q("ov-wheel-center");
+        m_Ball = root.Q("ov-wheel-hub");
+        m_PointerGem = root.Q("ov-pointer-gem");
+        m_TimeGlow = root.Q("ov-time-glow");
+        m_BetOkButton = Hook("ov-bet-ok", () => BetOkClicked?.Invoke());
+        m_TakeButton = Hook("ov-take", () => TakeClicked?.Invoke());
+        m_CancelButton = Hook("ov-cancel-bet", () => CancelBetClicked?.Invoke());
+        m_CancelSpecificButton = Hook("ov-cancel-specific", () => CancelSpecificBetClicked?.Invoke());
+        m_InfoButton = Hook("ov-info", () => InfoClicked?.Invoke());
+        m_ExitButton = Hook("ov-exit", () => ExitClicked?.Invoke());
+
+        m_Chips.Clear();
+        foreach (int value in ChipValues)
+        {
+            int v = value;
+            var chip = Hook("ov-chip-" + v.ToString(CultureInfo.InvariantCulture), () => SelectChip(v));
+            if (chip is null)
+                continue;
+            m_Chips[v] = chip;
+            if (chip.HasClass(k_ChipSelectedClass))
+                SelectedChip = v;
+        }
+
+        for (int n = 0; n < 10; n++)
+        {
+            int number = n;
+            string suffix = n.ToString(CultureInfo.InvariantCulture);
+            var button = root.Q<Button>("ov-number-" + suffix);
+            m_Numbers[n] = button;
+            m_Glitter[n] = button?.Q(className: k_GlitterClass);
+            m_BetAmounts[n] = root.Q<TextElement>("ov-bet-amount-" + suffix);
+            if (button is null)
+                continue;
+            HookPointer(button, e => OnNumberPointerDown(number, e), down: true);
+            HookPointer(button, e => OnNumberClick(number, e), down: false);
+        }
+
+        m_Twinkles.Clear();
+        root.QueryInto(m_Twinkles, className: k_TwinkleClass);
+        m_TwinklePhase = new float[m_Twinkles.Count];
+        m_TwinkleSpeed = new float[m_Twinkles.Count];
+        for (int i = 0; i < m_Twinkles.Count; i++)
+        {
+            m_TwinklePhase[i] = m_Random.NextSingle();
+            m_TwinkleSpeed[i] = StageMath.TwinkleSpeed(m_Random.NextSingle(), m_TwinklePeriod.X, m_TwinklePeriod.Y);
+        }
+
+        m_BallClass = string.Empty;
+        m_GlitterFrame = -1;
+        ShowBallClass(s_BallRestClasses[(int)Face]);
+        ApplyRotation();
+        for (int n = 0; n < 10; n++)
+            RefreshNumber(n);
+    }
+
+    private void Unbind()
+    {
+        foreach (var (button, handler) in m_Hooks)
+            button.Clicked -= handler;
+        m_Hooks.Clear();
+        foreach (var (element, handler, down) in m_PointerHooks)
+        {
+            if (down)
+                element.PointerDown -= handler;
+            else
+                element.Click -= handler;
+        }
+        m_PointerHooks.Clear();
+        m_Spin = default;
+        m_Collect = default;
+        Root = null;
+    }
+
+    private Button? Hook(string name, Action handler)
+    {
+        var button = Root?.Q<Button>(name);
+        if (button is null)
+            return null;
+        button.Clicked += handler;
+        m_Hooks.Add((button, handler));
+        return button;
+    }
+
+    private void HookPointer(Element element, Action<PointerEvent> handler, bool down)
+    {
+        if (down)
+            element.PointerDown += handler;
+        else
+            element.Click += handler;
+        m_PointerHooks.Add((element, handler, down));
+    }
+
+    // A touch reports the number on the press, at once; the click that ends the same touch is then dropped.
+    private void OnNumberPointerDown(int n, PointerEvent e)
+    {
+        if (e.PointerType != PointerType.Touch || e.Button != 0)
+            return;
+        var button = m_Numbers[n];
+        if (button is null || !button.EnabledInHierarchy)
+            return;
+        m_TouchedAt[n] = (float)Time.unscaledTime;
+        NumberClicked?.Invoke(n);
+    }
+
+    private void OnNumberClick(int n, PointerEvent e)
+    {
+        var button = m_Numbers[n];
+        if (e.Button != 0 || button is null || !button.IsInteractive)
+            return;
+        if (e.PointerType == PointerType.Touch && (float)Time.unscaledTime - m_TouchedAt[n] < TouchEchoSeconds)
+            return;
+        NumberClicked?.Invoke(n);
+    }
+}

@@ -1,0 +1,84 @@
+using Engine.Ui;
+
+namespace Orvik.UI;
+
+public sealed partial class OrvikView
+{
+    /// <summary>
+    /// One frame of the stage: clock, spin, collect, flashers, the winning number, glitter,
+    /// twinkles. Touches have already reported through the UI's pointer dispatch.
+    /// </summary>
+    public void Step(float dt)
+    {
+        if (Root is null)
+            return;
+        m_Clock += dt;
+        StepSpin(dt);
+        StepCollect(dt);
+        Flash(m_BetOkButton, k_FlashClass, m_BetButtonBlinking, m_BetButtonBlink);
+        Flash(m_TakeButton, k_FlashClass, m_TakeBlinking, m_TakeBlink);
+        Flash(m_PointerGem, k_OnClass, m_GemBlinking, m_PointerGemBlink);
+        Flash(m_TimeGlow, k_OnClass, m_TimeGlowOn, m_TimeGlowBlink);
+        if (m_WinNumber >= 0)
+            RefreshNumber(m_WinNumber);
+        StepGlitter();
+        StepTwinkles(dt);
+    }
+
+    /// <summary>Seconds since the view was enabled, frame time summed.</summary>
+    public float Clock => m_Clock;
+
+    private void Flash(Element? element, string cls, bool active, float halfPeriod)
+    {
+        if (element is null || !active)
+            return;
+        element.EnableClass(cls, StageMath.FlasherOn(m_Clock, halfPeriod));
+    }
+
+    /// <summary>The winner flashes green; every other number is green exactly when it carries a stake.</summary>
+    public void RefreshNumber(int n)
+    {
+        n = WheelMath.Mod10(n);
+        var button = m_Numbers[n];
+        if (button is null)
+            return;
+        bool on = n == m_WinNumber
+            ? StageMath.FlasherOn(m_Clock, MathF.Max(m_WinNumberBlink, StageMath.MinHalfPeriod))
+            : m_HasBet[n];
+        button.EnableClass(k_NumberGreenClass, on);
+    }
+
+    private void StepGlitter()
+    {
+        int frame = StageMath.GlitterFrame(m_Clock, m_GlitterInterval, k_GlitterFrames);
+        if (frame == m_GlitterFrame)
+            return;
+        foreach (var g in m_Glitter)
+        {
+            if (g is null)
+                continue;
+            if (m_GlitterFrame >= 0)
+                g.RemoveClass(s_GlitterClasses[m_GlitterFrame]);
+            g.AddClass(s_GlitterClasses[frame]);
+        }
+        m_GlitterFrame = frame;
+    }
+
+    private void StepTwinkles(float dt)
+    {
+        for (int i = 0; i < m_Twinkles.Count; i++)
+        {
+            var t = m_Twinkles[i];
+            if (!m_Twinkle)
+            {
+                t.Style.Opacity = 0f;
+                continue;
+            }
+            m_TwinklePhase[i] = StageMath.AdvancePhase(m_TwinklePhase[i], m_TwinkleSpeed[i], dt);
+            StageMath.Twinkle(m_TwinklePhase[i], out float opacity, out float scale);
+            t.Style.Opacity = opacity;
+            t.Style.ScaleX = scale;
+            t.Style.ScaleY = scale;
+        }
+    }
+}
