@@ -82,7 +82,7 @@ public sealed class AccountTests : IDisposable
         Assert.False(m_Rig.Gs.IsGlobalSocketConnected);
         Assert.Equal("", m_Rig.Text("AccountInput"));
         Assert.Equal("", m_Rig.Text("PasswordInput"));
-        // The house was not told: the account keeps no socket of this terminal once it has closed.
+        // The global connection really closed: the house holds no socket of the account any more.
         m_Rig.WaitFor(() => (int)m_House.Account(HouseServer.AllGamesAccount)["sockets"]! == 0, "the house to see the socket go");
     }
 

@@ -52,11 +52,12 @@ public sealed class TerminalRig : IDisposable
         Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: Platform, ui: Ui);
 
-        // As the program wires it, with the console replaced by a capture.
+        // As the program wires it, with the console replaced by a capture (RIG_TRACE=1 echoes it, time-stamped).
+        bool trace = Environment.GetEnvironmentVariable("RIG_TRACE") is not null;
         Log.Sink = (level, text) =>
         {
             m_DevLog.Enqueue(level + ": " + text);
-            if (Environment.GetEnvironmentVariable("RIG_TRACE") is not null) Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {text}");
+            if (trace) Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {text}");
             if (text.StartsWith("[Toast] ", StringComparison.Ordinal)) m_Toasts.Enqueue(text["[Toast] ".Length..]);
         };
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
