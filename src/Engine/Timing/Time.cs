@@ -5,6 +5,9 @@ public static class Time
 {
     private static float s_timeScale = 1f;
 
+    /// <summary>The most game time one frame may advance.</summary>
+    public const double MaximumDeltaTime = 0.25;
+
     public static float deltaTime { get; private set; }
     public static float unscaledDeltaTime { get; private set; }
     public static double time { get; private set; }
@@ -25,12 +28,13 @@ public static class Time
     internal static void Advance(double unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
-        // A stall (debugger, window drag) must not fast-forward every scaled wait at once.
-        if (unscaledDelta > 0.25) unscaledDelta = 0.25;
+        // A stall (debugger, window drag) must not fast-forward game time at once; real time stays real,
+        // so cooldowns and countdowns on unscaled time still see how long the stall was.
+        double scaledStep = Math.Min(unscaledDelta, MaximumDeltaTime) * s_timeScale;
         unscaledDeltaTime = (float)unscaledDelta;
-        deltaTime = (float)(unscaledDelta * s_timeScale);
+        deltaTime = (float)scaledStep;
         unscaledTime += unscaledDelta;
-        time += unscaledDelta * s_timeScale;
+        time += scaledStep;
         frameCount++;
     }
 
