@@ -13,11 +13,15 @@ namespace Nalbo.Bench;
 internal static class AllocationProbe
 {
     private const int Frames = 10;
+    // A second of frames, so work repeated on a timer (every 0.2 s, every 0.5 s) is caught too.
+    private const int UpdateFrames = 60;
 
-    public static void Report(HeadlessHost host)
+    /// <param name="label">Names the phase in the heading when a benchmark probes more than one.</param>
+    public static void Report(HeadlessHost host, string? label = null)
     {
         Console.WriteLine();
-        Console.WriteLine($"where (bytes per frame): render {RenderBytes(host)}, update {UpdateBytes(host)}");
+        string what = label is null ? "" : label + ", ";
+        Console.WriteLine($"where ({what}bytes per frame): render {RenderBytes(host)}, update {UpdateBytes(host)}");
         foreach (var layer in host.Ui.Layers)
             Walk(host, layer.Root, layer.Name);
         foreach (var b in Objects.FindObjectsByType<Behaviour>())
@@ -59,9 +63,16 @@ internal static class AllocationProbe
 
     private static long UpdateBytes(HeadlessHost host)
     {
-        host.Step(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(Frames);
-        return (GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+        // Long enough for what enabling or disabling a part set off (a relayout, a rebind) to pass.
+        host.Step(30);
+        // The least of a few windows: a one-off (a first call, a late reply) is not any part's steady cost.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(UpdateFrames);
+            least = Math.Min(least, (GC.GetAllocatedBytesForCurrentThread() - before) / UpdateFrames);
+        }
+        return least;
     }
 }

@@ -9,6 +9,7 @@ internal static class Program
     private static readonly Dictionary<string, (string What, Func<string[], int> Run)> s_Benchmarks = new(StringComparer.Ordinal)
     {
         ["lobby"] = ("the lobby, logged in, profile answered: frame cost and allocations per frame", LobbyBench.Run),
+        ["orvik"] = ("the wheel game in mode 1 during a spin and a collect, and the countdown's first frame", OrvikBench.Run),
     };
 
     private static int Main(string[] args)

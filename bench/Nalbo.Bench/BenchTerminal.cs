@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Net.Testing;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Dash;
+using OrvikApp.Scenes;
+
+namespace Nalbo.Bench;
+
+/// <summary>
+/// The terminal on the headless host at 1920x1080 with a stored session, a fake transport (no
+/// server) and fake sockets; log lines are counted, not printed, since a console write would be
+/// the bench's own allocation.
+/// </summary>
+internal sealed class BenchTerminal : IDisposable
+{
+    public const string Url = "https://backend.bench/";
+    public const string DeviceId = "bench-device-0001";
+    public const string Account = "NB10000001";
+
+    private static int s_LogLines;
+    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "nalbo-bench-" + Guid.NewGuid().ToString("N"));
+
+    public BenchTerminal(long coins)
+    {
+        Directory.CreateDirectory(m_Folder);
+        var platform = new FakePlatform { PersistentDataPath = m_Folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
+        Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
+        Ui.Assets.UseDefaultFonts();
+        Host = new HeadlessHost(platform: platform, ui: Ui);
+
+        Log.Sink = (_, _) => Interlocked.Increment(ref s_LogLines);
+        GameLog.Configure(m_Folder);
+        Prefs.Open(Path.Combine(m_Folder, "prefs.json"));
+        SetProfile(coins);
+        WebRequest.Transport = Http;
+        SocketClientFactory.Current = Sockets;
+        File.WriteAllText(Path.Combine(m_Folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
+    }
+
+    public HeadlessHost Host { get; }
+    public UiSystem Ui { get; }
+    public FakeHttpHandler Http { get; } = new();
+    public FakeSocketClientFactory Sockets { get; } = new();
+
+    public static int LogLines => Volatile.Read(ref s_LogLines);
+
+    public void SetProfile(long coins) =>
+        Http.Respond("GET", Url + GS.ProfilePath, 200,
+            "{\"statusCode\":200,\"status\":1,\"message\":\"Profile fetched\",\"data\":{\"user\":{\"_id\":\"u1\",\"acnumber\":\"" + Account + "\"," +
+            "\"mobile\":\"9000000001\",\"coins\":" + coins.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+            ",\"deviceId\":\"" + DeviceId + "\"}}}");
+
+    /// <summary>Registers the scenes, starts at the splash and runs until the lobby shows the profile's coins.</summary>
+    public bool StartLobby(string coinsText)
+    {
+        SceneCatalog.Register(new TerminalSettings(Url));
+        SceneCatalog.LoadFirstScene();
+        return WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Dash && DashManager.ShownCoins == coinsText &&
+                              Ui.Find<Label>("CoinsText")?.Text == coinsText, TimeSpan.FromSeconds(30));
+    }
+
+    /// <summary>One frame as the window runs it: update, then draw into the recording renderer.</summary>
+    public void Frame()
+    {
+        Host.Step();
+        Host.Render();
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Frames until the condition holds, with real time between them so HTTP replies on other threads land.</summary>
+    public bool WaitReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > timeout) return false;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        WebRequest.Transport = null!;
+        SocketClientFactory.Current = null!;
+        Log.Sink = null!;
+        Prefs.Open(null);
+        try { Directory.Delete(m_Folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
