@@ -54,9 +54,13 @@ internal static class OrvikBench
             Console.WriteLine(frames > 0
                 ? $"timerUpdate shown after {frames} frame(s) ({what})"
                 : $"timerUpdate NOT shown within {FramesPerSecond} frames ({what})");
-        bool ok = !spin.Allocates && !collect.Allocates && midSpin && timer.All(t => t.Frames == 1);
-        Console.WriteLine(ok ? "orvik: OK" : "orvik: FAILED (allocations per frame, a spin that ended early or a late countdown)");
-        return ok ? 0 : 1;
+        var failures = new List<string>();
+        if (spin.Allocates) failures.Add("the spin allocates");
+        if (collect.Allocates) failures.Add("the collect allocates");
+        if (!midSpin) failures.Add("the spin ended inside the measurement");
+        if (!timer.All(t => t.Frames == 1)) failures.Add("a countdown packet was not shown in its first frame");
+        Console.WriteLine(failures.Count == 0 ? "orvik: OK" : "orvik: FAILED: " + string.Join("; ", failures));
+        return failures.Count == 0 ? 0 : 1;
     }
 
     /// <summary>Round opens, one chip on a number, BET OK answered, countdown to the spin; the countdown checks on the way.</summary>
@@ -132,6 +136,14 @@ internal static class OrvikBench
         table.SetPending(0);
         table.AcceptClaim(Coins - Stake + Won);
         table.View.m_CollectStepSeconds = CollectStepSeconds;
+        // A terminal that has played a while has drawn every digit in these fields; a glyph's first
+        // drawing (its bitmap in the atlas) is a one-off, not the count-up's cost.
+        table.View.SetScoreText("0123456789.");
+        table.View.SetWinnerText("0123456789");
+        terminal.Frame();
+        table.Hud.RefreshDisplayedCoins();
+        table.Hud.UpdateWinningCoins(table.Hud.PendingWinningCoins);
+        terminal.Frame();
         int requests = terminal.Http.Requests.Count;
         if (!terminal.Host.Click("ov-take") || !table.View.IsCollecting)
             return Fail<FrameMeter>("TAKE could not be pressed or did not start the count-up");
@@ -141,13 +153,27 @@ internal static class OrvikBench
             return Fail<FrameMeter>("the claim was not answered");
         terminal.Frames(WarmUpFrames);
 
+        // The frames that took a count-up step (the balance text changed), told apart from the rest.
+        var score = terminal.Ui.Find<Engine.Ui.TextElement>("ov-score");
+        var steps = new List<int>(table.View.m_CollectSteps + 1);
+        string? shown = score?.Text;
+        int frame = 0;
         var meter = new FrameMeter(MeasuredFrames);
-        meter.Measure(terminal.Host, () => table.View.IsCollecting);
+        meter.Measure(terminal.Host, () =>
+        {
+            if (!ReferenceEquals(score?.Text, shown) && frame > 0) steps.Add(frame - 1);
+            shown = score?.Text;
+            frame++;
+            return table.View.IsCollecting;
+        });
+        if (!ReferenceEquals(score?.Text, shown) && frame > 0 && frame - 1 < meter.Frame.Count) steps.Add(frame - 1);
         Console.WriteLine();
         Console.WriteLine($"orvik collect: {meter.Frame.Count} frames while collecting after TAKE and {WarmUpFrames} warm-up, " +
             $"{table.View.m_CollectSteps} steps of {FrameStats.F(CollectStepSeconds)} s, {terminal.Host.Renderer.Commands.Count} draw commands per frame");
         Console.WriteLine();
         meter.Print();
+        Console.WriteLine("count-up steps among them: " + steps.Count + (steps.Count == 0 ? "" :
+            " (bytes on those frames: " + string.Join(", ", steps.Select(i => meter.Frame.Bytes(i).ToString(CultureInfo.InvariantCulture))) + ")"));
         if (where && table.View.IsCollecting) AllocationProbe.Report(terminal.Host, "collect");
         return meter;
     }
