@@ -110,6 +110,8 @@ public sealed class OrvikManager : Behaviour
         m_SubscribedView = null;
     }
 
+    private readonly List<Button> m_ButtonScratch = new();
+
     private void StartButtonWatch()
     {
         if (_ui is null || _buttonWatch is not null) return;
@@ -121,9 +123,16 @@ public sealed class OrvikManager : Behaviour
     private void WatchButtons()
     {
         if (_ui is null) return;
-        foreach (var layer in _ui.Layers)
-            foreach (var button in layer.Root.Query<Button>())
-                if (registeredButtons.Add(button)) button.Clicked += OrvikSounds.Click;
+        // Runs five times a second for the whole game: one reused list, no enumerators.
+        var layers = _ui.Layers;
+        for (int l = 0; l < layers.Count; l++)
+        {
+            m_ButtonScratch.Clear();
+            layers[l].Root.QueryInto(m_ButtonScratch);
+            for (int i = 0; i < m_ButtonScratch.Count; i++)
+                if (registeredButtons.Add(m_ButtonScratch[i])) m_ButtonScratch[i].Clicked += OrvikSounds.Click;
+        }
+        m_ButtonScratch.Clear();
     }
 
     private OrvikUIManager? Hud => _uiManager ?? OrvikUIManager.instance;

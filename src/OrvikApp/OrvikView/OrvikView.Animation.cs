@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace Orvik.UI;
 
 public sealed partial class OrvikView
@@ -47,7 +48,23 @@ public sealed partial class OrvikView
             return;
         }
         m_Collect = CollectState.Begin(amount, scoreBefore, onComplete);
+        // The count-up's texts are made now, on the TAKE frame, so its steps allocate nothing.
+        int steps = Math.Max(1, m_CollectSteps);
+        if (m_CollectWinnerTexts.Length != steps + 1)
+        {
+            m_CollectWinnerTexts = new string[steps + 1];
+            m_CollectScoreTexts = new string[steps + 1];
+        }
+        for (int step = 0; step <= steps; step++)
+        {
+            long moved = CollectState.Moved(amount, step, steps);
+            m_CollectWinnerTexts[step] = (amount - moved).ToString(CultureInfo.InvariantCulture);
+            m_CollectScoreTexts[step] = (scoreBefore + moved).ToString(m_ScoreFormat, CultureInfo.InvariantCulture);
+        }
     }
+
+    private string[] m_CollectWinnerTexts = [];
+    private string[] m_CollectScoreTexts = [];
 
     void OrvikApp.Orvik.IOrvikStageView.CollectWinnings(long amount, double scoreBefore, Action onComplete) =>
         CollectWinnings(amount, scoreBefore, onComplete);
@@ -82,8 +99,17 @@ public sealed partial class OrvikView
             return;
         if (!m_Collect.Advance(dt, m_CollectStepSeconds, m_CollectSteps, out long moved, out bool finished))
             return;
-        SetWinner(m_Collect.amount - moved);
-        SetScore(m_Collect.scoreBefore + moved);
+        int shown = Math.Min(m_Collect.step, m_CollectWinnerTexts.Length - 1);
+        if (shown >= 0 && CollectState.Moved(m_Collect.amount, shown, m_CollectWinnerTexts.Length - 1) == moved)
+        {
+            SetWinnerText(m_CollectWinnerTexts[shown]);
+            SetScoreText(m_CollectScoreTexts[shown]);
+        }
+        else
+        {
+            SetWinner(m_Collect.amount - moved);
+            SetScore(m_Collect.scoreBefore + moved);
+        }
         if (!finished)
             return;
         m_Collect.active = false;
