@@ -101,9 +101,10 @@ public sealed class SessionTests(PersistentHouseServer house)
 
         house.Restart();
         rig.WaitFor(() => rig.SessionLogCount("Global socket DISCONNECTED: ") > 0, "the global connection to notice the restart");
-        rig.WaitFor(() => rig.Gs.IsGlobalSocketConnected && rig.SessionLogCount("Global socket CONNECTED.") > connects,
+        // "RECONNECTED" is raised on the socket's thread just after "CONNECTED": wait for both.
+        rig.WaitFor(() => rig.Gs.IsGlobalSocketConnected && rig.SessionLogCount("Global socket CONNECTED.") > connects
+                && rig.SessionLogged("Global socket RECONNECTED after attempt "),
             "the global connection to come back by itself", 30);
-        Assert.True(rig.SessionLogged("Global socket RECONNECTED after attempt "));
 
         rig.AdvanceClock(PastCooldown);
         rig.WaitFor(() => rig.SessionLogCount("Session validation OK.") > validations, "the next session check");
