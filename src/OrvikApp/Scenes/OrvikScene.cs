@@ -32,25 +32,15 @@ public static class OrvikScene
         loadingPage.AddComponent<UI.LoadingManager>()._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
         loadingRoot.SetActive(true);
 
-        var game = new GameObject("Orvik");
-        game.SetActive(false);
-        var channel = game.AddComponent<OrvikSocketManager>();
-        var hud = game.AddComponent<OrvikUIManager>();
-        game.AddComponent<OrvikBetManager>();
-        var wheel = game.AddComponent<OrvikWheelManager>();
-        game.AddComponent<OrvikApiManager>();
-        var controller = game.AddComponent<OrvikManager>();
-
-        hud._view = stage.View;
-        hud._popupCanvas = stage.GameObject;
-        hud._loadingPage = loadingPage;
-        wheel._view = stage.View;
-        wheel.customSpinSound = SceneUi.Clip("spin_loop.wav");
-        wheel.winSound = SceneUi.Clip("win_fanfare.wav");
-        controller._socketManager = channel;
-        controller._ui = UiCanvas.System;
-        controller.newButtonClickSound = SceneUi.Clip("chip.wav");
-        controller.takeSound = SceneUi.Clip("coin_tick.wav");
-        game.SetActive(true);
+        OrvikGame.Create(stage.View, game =>
+        {
+            game.Hud._popupCanvas = stage.GameObject;
+            game.Hud._loadingPage = loadingPage;
+            game.Wheel.customSpinSound = SceneUi.Clip("spin_loop.wav");
+            game.Wheel.winSound = SceneUi.Clip("win_fanfare.wav");
+            game.Controller._ui = UiCanvas.System;
+            game.Controller.newButtonClickSound = SceneUi.Clip("chip.wav");
+            game.Controller.takeSound = SceneUi.Clip("coin_tick.wav");
+        });
     }
 }

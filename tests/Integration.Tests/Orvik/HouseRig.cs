@@ -66,18 +66,9 @@ public sealed class HouseRig : IDisposable
         Gs.EventStartPoint = mode == 0 ? "" : "pv1-";
 
         OrvikUIManager.Toasted += View.RecordToast;
-        Root = new GameObject("Orvik");
-        Channel = Root.AddComponent<OrvikSocketManager>();
-        Hud = Root.AddComponent<OrvikUIManager>();
-        Board = Root.AddComponent<OrvikBetManager>();
-        Wheel = Root.AddComponent<OrvikWheelManager>();
-        Api = Root.AddComponent<OrvikApiManager>();
-        Controller = Root.AddComponent<OrvikManager>();
-        Hud._view = View;
-        Wheel._view = View;
         // The fast house spins for 2 s: the wheel follows the server's spin time.
-        Wheel._spinDuration = 0;
-        Controller._socketManager = Channel;
+        var game = OrvikGame.Create(View, g => g.Wheel._spinDuration = 0);
+        (Root, Channel, Hud, Board, Wheel, Api, Controller) = (game.Root, game.Channel, game.Hud, game.Board, game.Wheel, game.Api, game.Controller);
         Until(() => Channel.IsConnected && Hud.HasBalance, "the channel and the balance", 20);
     }
 

@@ -67,17 +67,11 @@ public sealed class OrvikRig : IDisposable
         SetPending(pending);
 
         OrvikUIManager.Toasted += View.RecordToast;
-        Root = new GameObject("Orvik");
-        Channel = Root.AddComponent<OrvikSocketManager>();
-        Hud = Root.AddComponent<OrvikUIManager>();
-        Board = Root.AddComponent<OrvikBetManager>();
-        Wheel = Root.AddComponent<OrvikWheelManager>();
-        Api = Root.AddComponent<OrvikApiManager>();
-        Controller = Root.AddComponent<OrvikManager>();
-        Hud._view = View;
-        Wheel._view = View;
-        Controller._socketManager = Channel;
-        beforeStart?.Invoke(this);
+        OrvikGame.Create(View, g =>
+        {
+            (Root, Channel, Hud, Board, Wheel, Api, Controller) = (g.Root, g.Channel, g.Hud, g.Board, g.Wheel, g.Api, g.Controller);
+            beforeStart?.Invoke(this);
+        });
 
         Host.Step();
         if (connect) Socket.SimulateConnect();
