@@ -3,9 +3,11 @@
 const path = require('node:path');
 const { parseArgs } = require('node:util');
 const { DEFAULT_TIMINGS, FAST_TIMINGS } = require('./wheelRound');
+const { DEFAULT_TIMINGS: ROULETTE_DEFAULT, FAST_TIMINGS: ROULETTE_FAST } = require('./rouletteRound');
 
 const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--state FILE]
                         [--app-version V] [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
+                        [--ro-bidding S] [--ro-autosubmit S] [--ro-spin S] [--ro-calculating S] [--ro-hold S]
   --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
   --fast           rounds of a few seconds, for tests
   --paused         rounds wait for POST /__house/phase instead of running by the clock
@@ -13,9 +15,23 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
   --state FILE     keep accounts, sessions and rounds in FILE across restarts
                    (default: the HOUSE_STATE environment variable; unset: memory only)
   --app-version V  version named by /api/app-settings (default 1.0.0)
-  --bidding ...    phase lengths in whole seconds, over the defaults or --fast`;
+  --bidding ...    wheel phase lengths in whole seconds, over the defaults or --fast
+  --ro-bidding ... roulette phase lengths in whole seconds, over the defaults or --fast`;
 
 const PHASE_OPTIONS = { bidding: 'bidding', autosubmit: 'autosubmit', calculating: 'calculating', spin: 'playSpin', hold: 'hold' };
+const ROULETTE_OPTIONS = Object.fromEntries(Object.entries(PHASE_OPTIONS).map(([k, v]) => [`ro-${k}`, v]));
+
+// Phase lengths over a base; { error } names the first bad option.
+function phaseLengths(base, names, values) {
+  const timings = { ...base };
+  for (const [option, phase] of Object.entries(names)) {
+    if (values[option] === undefined) continue;
+    const seconds = Number(values[option]);
+    if (!Number.isInteger(seconds) || seconds < 1) return { error: `bad --${option}: ${values[option]}` };
+    timings[phase] = seconds;
+  }
+  return { timings };
+}
 
 // Returns { port, options for createHouse } or { error } / { help }.
 function parseCommandLine(argv, env = process.env) {
@@ -32,6 +48,7 @@ function parseCommandLine(argv, env = process.env) {
         'app-version': { type: 'string' },
         help: { type: 'boolean', short: 'h' },
         ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
+        ...Object.fromEntries(Object.keys(ROULETTE_OPTIONS).map((k) => [k, { type: 'string' }])),
       },
     }));
   } catch (err) {
@@ -42,15 +59,12 @@ function parseCommandLine(argv, env = process.env) {
   const port = values.port === undefined ? 3000 : Number(values.port);
   if (!Number.isInteger(port) || port < 0 || port > 65535) return { error: `bad --port: ${values.port}` };
 
-  const timings = { ...(values.fast ? FAST_TIMINGS : DEFAULT_TIMINGS) };
-  for (const [option, phase] of Object.entries(PHASE_OPTIONS)) {
-    if (values[option] === undefined) continue;
-    const seconds = Number(values[option]);
-    if (!Number.isInteger(seconds) || seconds < 1) return { error: `bad --${option}: ${values[option]}` };
-    timings[phase] = seconds;
-  }
+  const wheel = phaseLengths(values.fast ? FAST_TIMINGS : DEFAULT_TIMINGS, PHASE_OPTIONS, values);
+  if (wheel.error) return { error: wheel.error };
+  const roulette = phaseLengths(values.fast ? ROULETTE_FAST : ROULETTE_DEFAULT, ROULETTE_OPTIONS, values);
+  if (roulette.error) return { error: roulette.error };
 
-  const options = { timings, paused: Boolean(values.paused) };
+  const options = { timings: wheel.timings, rouletteTimings: roulette.timings, paused: Boolean(values.paused) };
   if (values.accounts) options.accountsFile = values.accounts;
   if (values.state === '') return { error: 'bad --state: empty file name' };
   const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;

@@ -2,6 +2,7 @@
 
 const { ok, fail, readJsonObject } = require('./http');
 const { NO_STORE, commitIfAccepted } = require('./stateStore');
+const { RouletteGame } = require('./rouletteGame');
 
 // Test hooks must not be reachable from another machine, whatever the bind address.
 function isLoopback(address) {
@@ -38,7 +39,7 @@ function registerControlRoutes(router, { games, accounts, sessions, store = NO_S
     });
   const withGame = (handler) => (body) => {
     const game = games.get(body.mode);
-    return game ? handler(game, body) : fail(400, `Unknown mode; wheel modes are ${[...games.keys()].join(', ')}`);
+    return game ? handler(game, body) : fail(400, `Unknown mode; modes are ${[...games.keys()].join(', ')}`);
   };
 
   route('GET', 'state', () =>
@@ -48,6 +49,11 @@ function registerControlRoutes(router, { games, accounts, sessions, store = NO_S
     }, 'House state'));
 
   route('POST', 'next-result', withGame((game, { number }) => {
+    if (game instanceof RouletteGame) {
+      // Text, so the double zero can be told from the zero.
+      if (!game.round.setNextResult(number)) return fail(400, 'number must be "0", "00" or 1-36');
+      return ok(gameState(game), 'Next result set');
+    }
     if (!Number.isInteger(number) || number < 0 || number > 10) return fail(400, 'number must be 0-9, or 10 for 0 sent as 10');
     game.round.setNextResult(number);
     return ok(gameState(game), 'Next result set');
@@ -63,7 +69,7 @@ function registerControlRoutes(router, { games, accounts, sessions, store = NO_S
     return ok(gameState(game), 'New round started');
   }));
 
-  // Without a mode every wheel mode is paused or resumed.
+  // Without a mode every game is paused or resumed.
   route('POST', 'pause', (body) => {
     if (typeof body.paused !== 'boolean') return fail(400, 'paused must be true or false');
     const targets = body.mode === undefined ? [...games.values()] : [games.get(body.mode)];

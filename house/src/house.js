@@ -11,8 +11,12 @@ const { createSocketServer } = require('./socketServer');
 const { WheelGame } = require('./wheelGame');
 const { registerWheelRoutes } = require('./wheelApi');
 const { attachWheelChannel } = require('./wheelChannel');
-const { WHEEL_MODES } = require('./modes');
+const { RouletteGame } = require('./rouletteGame');
+const { registerRouletteRoutes } = require('./rouletteApi');
+const { attachRouletteChannel } = require('./rouletteChannel');
+const { WHEEL_MODES, ROULETTE_MODE } = require('./modes');
 const { DEFAULT_TIMINGS } = require('./wheelRound');
+const { DEFAULT_TIMINGS: ROULETTE_TIMINGS } = require('./rouletteRound');
 const { createLog } = require('./log');
 const { StateStore, NO_STORE } = require('./stateStore');
 const { expect, isObject } = require('./stateShape');
@@ -20,12 +24,13 @@ const { expect, isObject } = require('./stateShape');
 const DEFAULT_ACCOUNTS_FILE = path.join(__dirname, '..', 'accounts.json');
 const STATE_FORMAT = 1;
 
-// Accounts, sessions and the wheel games, empty of state or restored from a
-// state file (which throws a StateError when the file cannot be trusted).
-function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rng }) {
+// Accounts, sessions and the games (keyed by terminal mode), empty of state or
+// restored from a state file (which throws a StateError when the file cannot be trusted).
+function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rouletteTimings, rng }) {
   const sessions = new Sessions({ log, forceLogoutGraceMs });
   const games = new Map();
   for (const mode of WHEEL_MODES) games.set(mode.mode, new WheelGame({ mode, accounts, timings, rng }));
+  games.set(ROULETTE_MODE.mode, new RouletteGame({ mode: ROULETTE_MODE, accounts, timings: rouletteTimings, rng }));
   if (saved) {
     sessions.restore(saved.sessions, accounts);
     expect(isObject(saved.modes), 'mode list');
@@ -59,6 +64,7 @@ async function createHouse({
   stateDebounceMs = 100,
   stateTimers,
   timings = DEFAULT_TIMINGS,
+  rouletteTimings = ROULETTE_TIMINGS,
   paused = false,
   rng = Math.random,
   appVersion = '1.0.0',
@@ -66,7 +72,7 @@ async function createHouse({
   tickMs = 1000,
   log = createLog(),
 } = {}) {
-  const parts = { log, forceLogoutGraceMs, timings, rng };
+  const parts = { log, forceLogoutGraceMs, timings, rouletteTimings, rng };
   const store = stateFile ? new StateStore({ file: stateFile, log, debounceMs: stateDebounceMs, timers: stateTimers }) : NO_STORE;
   const state =
     (stateFile && store.load((data) => restoreState(data, parts))) ||
@@ -81,8 +87,13 @@ async function createHouse({
     game.round.paused = paused;
     // Every phase and every second of a running round; accepted calls save at once.
     game.on('round', () => store.changed());
-    registerWheelRoutes(router, { game, sessions, store });
-    channels.push(attachWheelChannel({ io, game, sessions }));
+    if (game instanceof RouletteGame) {
+      registerRouletteRoutes(router, { game, sessions, store });
+      channels.push(attachRouletteChannel({ io, game, sessions }));
+    } else {
+      registerWheelRoutes(router, { game, sessions, store });
+      channels.push(attachWheelChannel({ io, game, sessions }));
+    }
   }
   registerAccountRoutes(router, { accounts, sessions, store });
   registerAppSettingsRoute(router, { appVersion });

@@ -8,4 +8,7 @@ const WHEEL_MODES = Object.freeze([
   { mode: 4, name: 'Pomvex3', prefix: 'pv3-', endPoint: 'pv3/', access: 'pv3', tickets: true },
 ]);
 
-module.exports = { WHEEL_MODES };
+// The double-zero roulette; its end point also keys its pending winnings.
+const ROULETTE_MODE = Object.freeze({ mode: 2, name: 'Brelko', prefix: 'ro-', endPoint: 'ro/', access: 'ro' });
+
+module.exports = { WHEEL_MODES, ROULETTE_MODE };

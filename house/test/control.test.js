@@ -36,7 +36,10 @@ test('control routes refuse callers that are not on this machine', async () => {
 test('control routes check what they are given', async (t) => {
   const house = await startHouse(t);
   const cases = [
-    ['next-result', { mode: 2, number: 3 }, 400],
+    ['next-result', { mode: 3, number: 3 }, 400],
+    ['next-result', { mode: 2, number: 37 }, 400],
+    ['next-result', { mode: 2, number: '000' }, 400],
+    ['next-result', { mode: 2, number: 10.5 }, 400],
     ['next-result', { mode: 0, number: 11 }, 400],
     ['next-result', { mode: 0 }, 400],
     ['phase', {}, 400],
@@ -58,7 +61,7 @@ test('control routes steer the rounds and the coins', async (t) => {
   assert.equal((await post('next-result', { mode: 1, number: 10 })).nextResult, 10);
   assert.equal((await post('phase', { mode: 1 })).phase, 'autosubmit');
   const resumed = await post('pause', { paused: false });
-  assert.deepEqual(resumed.map((m) => [m.mode, m.paused]), [[0, false], [1, false], [4, false]]);
+  assert.deepEqual(resumed.map((m) => [m.mode, m.paused]), [[0, false], [1, false], [4, false], [2, false]]);
 
   const token = await login(house);
   await post('coins', { acnumber: 'NB10000001', coins: 40 });
@@ -66,7 +69,7 @@ test('control routes steer the rounds and the coins', async (t) => {
   assert.equal(profile.body.data.user.coins, 40);
 
   const state = (await call(house, 'GET', '__house/state')).body.data;
-  assert.deepEqual(state.modes.map((m) => [m.mode, m.prefix, m.endPoint]), [[0, '', ''], [1, 'pv1-', 'pv1/'], [4, 'pv3-', 'pv3/']]);
+  assert.deepEqual(state.modes.map((m) => [m.mode, m.prefix, m.endPoint]), [[0, '', ''], [1, 'pv1-', 'pv1/'], [4, 'pv3-', 'pv3/'], [2, 'ro-', 'ro/']]);
   assert.equal(state.accounts.find((a) => a.acnumber === 'NB10000001').coins, 40);
   assert.ok(!JSON.stringify(state).includes(token), 'state shows no token');
 });

@@ -6,6 +6,7 @@ const path = require('node:path');
 const { spawn } = require('node:child_process');
 const { parseCommandLine } = require('../src/cli');
 const { DEFAULT_TIMINGS, FAST_TIMINGS } = require('../src/wheelRound');
+const { FAST_TIMINGS: ROULETTE_FAST } = require('../src/rouletteRound');
 
 test('command line', () => {
   const ok = [
@@ -23,6 +24,11 @@ test('command line', () => {
     assert.ok(parseCommandLine(argv).error, argv.join(' '));
   }
   assert.equal(parseCommandLine(['--app-version', '2.0.1']).options.appVersion, '2.0.1');
+  // The roulette keeps its own phase lengths: the wheel's options leave it alone.
+  const roulette = parseCommandLine(['--fast', '--bidding', '9', '--ro-spin', '7']).options;
+  assert.deepEqual(roulette.rouletteTimings, { ...ROULETTE_FAST, playSpin: 7 });
+  assert.equal(roulette.timings.bidding, 9);
+  assert.ok(parseCommandLine(['--ro-hold', '0']).error);
 });
 
 test('main.js serves on the port it prints and stops on SIGTERM', async () => {
