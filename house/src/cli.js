@@ -4,6 +4,7 @@ const path = require('node:path');
 const { parseArgs } = require('node:util');
 const { DEFAULT_TIMINGS, FAST_TIMINGS } = require('./wheelRound');
 const { DEFAULT_TIMINGS: ROULETTE_DEFAULT, FAST_TIMINGS: ROULETTE_FAST } = require('./rouletteRound');
+const { TAMSEL_FAST_TIMINGS } = require('./tamselRound');
 
 const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--state FILE]
                         [--app-version V] [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
@@ -65,6 +66,7 @@ function parseCommandLine(argv, env = process.env) {
   if (roulette.error) return { error: roulette.error };
 
   const options = { timings: wheel.timings, rouletteTimings: roulette.timings, paused: Boolean(values.paused) };
+  if (values.fast) options.tamselTimings = TAMSEL_FAST_TIMINGS;
   if (values.accounts) options.accountsFile = values.accounts;
   if (values.state === '') return { error: 'bad --state: empty file name' };
   const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;

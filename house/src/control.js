@@ -3,6 +3,7 @@
 const { ok, fail, readJsonObject } = require('./http');
 const { NO_STORE, commitIfAccepted } = require('./stateStore');
 const { RouletteGame } = require('./rouletteGame');
+const { isSymbol } = require('./tamselRound');
 
 // Test hooks must not be reachable from another machine, whatever the bind address.
 function isLoopback(address) {
@@ -30,7 +31,7 @@ function gameState(game) {
 
 // Loopback-only routes under /__house/ that let tests steer the rounds.
 // Every accepted POST is saved before its reply.
-function registerControlRoutes(router, { games, accounts, sessions, store = NO_STORE }) {
+function registerControlRoutes(router, { games, tamsel, accounts, sessions, store = NO_STORE }) {
   const route = (method, path, handler) =>
     router.add(method, `/__house/${path}`, async (ctx) => {
       if (!isLoopback(ctx.req.socket.remoteAddress)) return fail(403, 'Control routes answer loopback callers only');
@@ -45,7 +46,8 @@ function registerControlRoutes(router, { games, accounts, sessions, store = NO_S
   route('GET', 'state', () =>
     ok({
       modes: [...games.values()].map(gameState),
-      accounts: accounts.all().map((a) => accountState(sessions, a)),
+      tamsel: tamsel ? tamsel.snapshot() : [],
+      accounts: accounts.all().map((a) => ({ ...accountState(sessions, a), tamselPending: tamsel ? tamsel.pendingOf(a) : 0 })),
     }, 'House state'));
 
   route('POST', 'next-result', withGame((game, { number }) => {
@@ -78,12 +80,44 @@ function registerControlRoutes(router, { games, accounts, sessions, store = NO_S
     return ok(targets.map(gameState), body.paused ? 'Paused' : 'Running');
   });
 
+  if (tamsel) registerTamselControl(route, tamsel);
+
   route('POST', 'coins', (body) => {
     const account = typeof body.acnumber === 'string' ? accounts.find('acnumber', body.acnumber) : null;
     if (!account) return fail(404, 'Unknown account');
     if (!Number.isSafeInteger(body.coins) || body.coins < 0) return fail(400, 'coins must be a whole number of 0 or more');
     account.coins = body.coins;
     return ok(accountState(sessions, account), 'Coins set');
+  });
+}
+
+// The symbol game's channels are named by platform ("app" or "web").
+function registerTamselControl(route, tamsel) {
+  const withRound = (handler) => (body) => {
+    const round = tamsel.round(body.platform);
+    return round ? handler(round, body) : fail(400, 'platform must be app or web');
+  };
+  const state = () => tamsel.snapshot();
+
+  route('POST', 'tamsel/next-symbol', withRound((round, { symbol }) => {
+    if (!isSymbol(symbol)) return fail(400, 'symbol must be 1-12');
+    round.setNextSymbol(symbol);
+    return ok(state(), 'Next symbol set');
+  }));
+  route('POST', 'tamsel/phase', withRound((round) => {
+    round.advance();
+    return ok(state(), 'Phase advanced');
+  }));
+  route('POST', 'tamsel/new-round', withRound((round) => {
+    round.restart();
+    return ok(state(), 'New round started');
+  }));
+  route('POST', 'tamsel/pause', (body) => {
+    if (typeof body.paused !== 'boolean') return fail(400, 'paused must be true or false');
+    const targets = body.platform === undefined ? [...tamsel.rounds.values()] : [tamsel.round(body.platform)];
+    if (targets.includes(null)) return fail(400, 'platform must be app or web');
+    for (const round of targets) round.paused = body.paused;
+    return ok(state(), body.paused ? 'Paused' : 'Running');
   });
 }
 

@@ -15,6 +15,10 @@ const { RouletteGame } = require('./rouletteGame');
 const { registerRouletteRoutes } = require('./rouletteApi');
 const { attachRouletteChannel } = require('./rouletteChannel');
 const { WHEEL_MODES, ROULETTE_MODE } = require('./modes');
+const { TamselGame } = require('./tamselGame');
+const { TAMSEL_TIMINGS } = require('./tamselRound');
+const { registerTamselRoutes } = require('./tamselApi');
+const { attachTamselChannel } = require('./tamselChannel');
 const { DEFAULT_TIMINGS } = require('./wheelRound');
 const { DEFAULT_TIMINGS: ROULETTE_TIMINGS } = require('./rouletteRound');
 const { createLog } = require('./log');
@@ -26,18 +30,20 @@ const STATE_FORMAT = 1;
 
 // Accounts, sessions and the games (keyed by terminal mode), empty of state or
 // restored from a state file (which throws a StateError when the file cannot be trusted).
-function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rouletteTimings, rng }) {
+function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng }) {
   const sessions = new Sessions({ log, forceLogoutGraceMs });
   const games = new Map();
   for (const mode of WHEEL_MODES) games.set(mode.mode, new WheelGame({ mode, accounts, timings, rng }));
   games.set(ROULETTE_MODE.mode, new RouletteGame({ mode: ROULETTE_MODE, accounts, timings: rouletteTimings, rng }));
+  const tamsel = new TamselGame({ accounts, timings: tamselTimings, rng });
   if (saved) {
     sessions.restore(saved.sessions, accounts);
     expect(isObject(saved.modes), 'mode list');
     // A mode the file does not know yet starts fresh.
     for (const [mode, game] of games) if (saved.modes[mode] !== undefined) game.restore(saved.modes[mode]);
+    if (saved.tamsel !== undefined) tamsel.restore(saved.tamsel);
   }
-  return { accounts, sessions, games };
+  return { accounts, sessions, games, tamsel };
 }
 
 function restoreState(data, options) {
@@ -45,13 +51,14 @@ function restoreState(data, options) {
   return assemble(Accounts.fromState(data.accounts), data, options);
 }
 
-function stateOf({ accounts, sessions, games }) {
+function stateOf({ accounts, sessions, games, tamsel }) {
   return {
     format: STATE_FORMAT,
     savedAt: new Date().toISOString(),
     accounts: accounts.toState(),
     sessions: sessions.toState(),
     modes: Object.fromEntries([...games].map(([mode, game]) => [mode, game.toState()])),
+    tamsel: tamsel.toState(),
   };
 }
 
@@ -65,6 +72,7 @@ async function createHouse({
   stateTimers,
   timings = DEFAULT_TIMINGS,
   rouletteTimings = ROULETTE_TIMINGS,
+  tamselTimings = TAMSEL_TIMINGS,
   paused = false,
   rng = Math.random,
   appVersion = '1.0.0',
@@ -72,12 +80,12 @@ async function createHouse({
   tickMs = 1000,
   log = createLog(),
 } = {}) {
-  const parts = { log, forceLogoutGraceMs, timings, rouletteTimings, rng };
+  const parts = { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng };
   const store = stateFile ? new StateStore({ file: stateFile, log, debounceMs: stateDebounceMs, timers: stateTimers }) : NO_STORE;
   const state =
     (stateFile && store.load((data) => restoreState(data, parts))) ||
     assemble(await Accounts.fromSeedFile(accountsFile), null, parts);
-  const { accounts, sessions, games } = state;
+  const { accounts, sessions, games, tamsel } = state;
   store.track(() => stateOf(state));
 
   const router = new Router();
@@ -95,9 +103,13 @@ async function createHouse({
       channels.push(attachWheelChannel({ io, game, sessions }));
     }
   }
+  for (const round of tamsel.rounds.values()) round.paused = paused;
+  tamsel.on('round', () => store.changed());
+  registerTamselRoutes(router, { game: tamsel, sessions, store });
+  channels.push(attachTamselChannel({ io, game: tamsel, sessions }));
   registerAccountRoutes(router, { accounts, sessions, store });
   registerAppSettingsRoute(router, { appVersion });
-  registerControlRoutes(router, { games, accounts, sessions, store });
+  registerControlRoutes(router, { games, tamsel, accounts, sessions, store });
 
   const timers = [];
   let closing = null;
@@ -105,6 +117,7 @@ async function createHouse({
     accounts,
     sessions,
     games,
+    tamsel,
     io,
     server,
     port: 0,
@@ -121,6 +134,10 @@ async function createHouse({
       for (const game of games.values()) {
         game.round.start();
         timers.push(setInterval(() => game.round.tick(), tickMs));
+      }
+      for (const round of tamsel.rounds.values()) {
+        round.start();
+        timers.push(setInterval(() => round.tick(), tickMs));
       }
       return this.port;
     },

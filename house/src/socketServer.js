@@ -14,6 +14,14 @@ function createSocketServer(httpServer, { sessions, log }) {
 
   io.use((socket, next) => {
     const token = handshakeToken(socket.handshake);
+    // Without a token the socket is a guest: it hears the symbol game's rounds
+    // and nothing personal. A token that does not resolve is still refused.
+    if (!token) {
+      socket.data.token = '';
+      socket.data.accountId = null;
+      next();
+      return;
+    }
     const found = sessions.resolve(token);
     if (!found.account) {
       next(new Error(found.message));
@@ -26,13 +34,15 @@ function createSocketServer(httpServer, { sessions, log }) {
 
   io.on('connection', (socket) => {
     const account = sessions.accountOfSocket(socket);
-    if (!account) {
+    if (account) {
+      sessions.attach(socket, account);
+    } else if (socket.data.accountId !== null) {
       socket.disconnect(true);
       return;
     }
-    sessions.attach(socket, account);
-    log(`socket: ${account.acnumber} connected over ${socket.conn.transport.name}`);
-    socket.on('disconnect', (reason) => log(`socket: ${account.acnumber} disconnected (${reason})`));
+    const who = account ? account.acnumber : 'guest';
+    log(`socket: ${who} connected over ${socket.conn.transport.name}`);
+    socket.on('disconnect', (reason) => log(`socket: ${who} disconnected (${reason})`));
     for (const channel of channels) channel.onConnection(socket);
   });
 

@@ -16,16 +16,19 @@ test('isOtherDevice', () => {
   for (const [a, b, expected] of cases) assert.equal(isOtherDevice(a, b), expected, `${a} / ${b}`);
 });
 
-test('socket connections need a live token', async (t) => {
+test('socket connections need a live token, or none at all to be a guest', async (t) => {
   const house = await startHouse(t);
   const token = await login(house);
 
   for (const [name, auth, message] of [
-    ['no token', {}, 'Invalid or expired token'],
     ['unknown token', { token: 'f'.repeat(64) }, 'Invalid or expired token'],
+    ['bearer of nothing', { token: 'Bearer ' + 'f'.repeat(64) }, 'Invalid or expired token'],
   ]) {
     await assert.rejects(connect(t, house, auth), (err) => err.message === message, name);
   }
+  const guest = await connect(t, house, {});
+  assert.equal((await nextEvent(guest, 'qz-welcome')).authenticated, false);
+  assert.equal(house.sessions.socketsOf(house.accounts.find('acnumber', 'NB10000001')).length, 0);
   const viaAuth = await connect(t, house, { token });
   assert.ok(viaAuth.connected);
   const viaQuery = await connect(t, house, undefined, { query: { token } });
