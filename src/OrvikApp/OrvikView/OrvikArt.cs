@@ -1,8 +1,6 @@
-using System.Diagnostics;
-using Engine.Logging;
 using Engine.Ui;
 using Engine.Ui.Rendering;
-using Engine.Ui.Text;
+using OrvikApp.Art;
 
 namespace Orvik.UI;
 
@@ -15,78 +13,27 @@ public static class OrvikArt
 {
     public const string Prefix = "orvik-art/";
 
-    private static readonly object s_Lock = new();
-    private static IReadOnlyDictionary<string, Texture>? s_Textures;
-    private static string? s_FontPath;
+    private static readonly ArtBook Book = new("orvik-art", Pictures());
 
     /// <summary>Where the bold font for numbers and labels on the art comes from (an assets folder or file).</summary>
-    public static void UseFont(string boldFontFile)
-    {
-        lock (s_Lock)
-            s_FontPath = boldFontFile;
-    }
+    public static void UseFont(string boldFontFile) => ArtFonts.UseBold(boldFontFile);
 
     /// <summary>Every generated image by its asset name, drawn once per process.</summary>
-    public static IReadOnlyDictionary<string, Texture> Textures
-    {
-        get
-        {
-            lock (s_Lock)
-                return s_Textures ??= LoadOrDraw();
-        }
-    }
+    public static IReadOnlyDictionary<string, Texture> Textures => Book.All().ToDictionary(e => Book.PathOf(e.Key), e => e.Value, StringComparer.Ordinal);
 
     /// <summary>Starts loading or drawing the art on a worker thread, so the stage finds it ready.</summary>
-    public static void Prewarm() => ThreadPool.QueueUserWorkItem(static _ =>
-    {
-        try
-        {
-            _ = Textures;
-        }
-        catch (Exception ex)
-        {
-            Log.Error("[OrvikArt] Drawing the art failed: " + ex);
-        }
-    });
-
-    private static IReadOnlyDictionary<string, Texture> LoadOrDraw()
-    {
-        var path = ArtCache.FilePath();
-        if (path is not null && ArtCache.TryLoad(path) is { } cached)
-            return cached;
-        var art = Generate(LoadFont());
-        if (path is not null)
-            ArtCache.Save(path, art);
-        return art;
-    }
+    public static void Prewarm() => Book.Prewarm();
 
     /// <summary>Makes the art's asset names resolve in <paramref name="assets"/>.</summary>
-    public static void RegisterInto(UiAssets assets)
-    {
-        ArgumentNullException.ThrowIfNull(assets);
-        if (s_FontPath is null && assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } file)
-            UseFont(file);
-        foreach (var (name, texture) in Textures)
-            assets.RegisterTexture(name, texture);
-    }
+    public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
 
-    private static Font LoadFont()
+    private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
     {
-        string? path = s_FontPath;
-        if (path is null || !File.Exists(path))
-            path = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
-        // A font of its own: the glyph sizes baked for art need not live in the UI's atlases.
-        return Font.Load(path);
-    }
-
-    private static IReadOnlyDictionary<string, Texture> Generate(Font bold)
-    {
-        var watch = Stopwatch.StartNew();
         var jobs = new List<(string Name, Func<ArtCanvas> Draw)>();
-        void Add(string name, Func<ArtCanvas> draw) => jobs.Add((Prefix + name + ".png", draw));
+        void Add(string name, Func<ArtCanvas> draw) => jobs.Add((name, draw));
 
         Add("wheel-frame", () => WheelArt.Frame());
-        Add("wheel-numbers", () => WheelArt.Numbers(bold));
+        Add("wheel-numbers", () => WheelArt.Numbers(ArtFonts.Bold));
         Add("wheel-inner", () => WheelArt.Inner());
         Add("wheel-center", () => WheelArt.Centre());
         Add("wheel-gloss", () => WheelArt.Gloss());
@@ -101,13 +48,13 @@ public static class OrvikArt
             Add("ball-rest-" + Id(k), () => BallArt.Frame(k * WheelMath.FramesPerFace, rest: true));
         foreach (int v in OrvikView.ChipValues)
         {
-            Add("chip-" + Id(v), () => ChipArt.Chip(v, selected: false, bold));
-            Add("chip-" + Id(v) + "-selected", () => ChipArt.Chip(v, selected: true, bold));
+            Add("chip-" + Id(v), () => ChipArt.Chip(v, selected: false, ArtFonts.Bold));
+            Add("chip-" + Id(v) + "-selected", () => ChipArt.Chip(v, selected: true, ArtFonts.Bold));
         }
         foreach (int n in Enumerable.Range(0, 10))
         {
-            Add("tile-" + Id(n), () => ControlArt.Tile(n, green: false, bold));
-            Add("tile-" + Id(n) + "-green", () => ControlArt.Tile(n, green: true, bold));
+            Add("tile-" + Id(n), () => ControlArt.Tile(n, green: false, ArtFonts.Bold));
+            Add("tile-" + Id(n) + "-green", () => ControlArt.Tile(n, green: true, ArtFonts.Bold));
         }
         foreach (int f in Enumerable.Range(0, OrvikView.k_GlitterFrames))
             Add("glitter-" + Id(f), () => ControlArt.Glitter(f));
@@ -117,27 +64,20 @@ public static class OrvikArt
         Add("pill", () => ControlArt.Pill());
         Add("timer-bezel", () => ControlArt.TimerBezel());
         Add("deck", () => ControlArt.Deck());
-        Add("btn-green", () => ControlArt.Button(Col.Hex("36c95a"), Col.Hex("0b6a26"), glow: false));
-        Add("btn-green-flash", () => ControlArt.Button(Col.Hex("9dffb0"), Col.Hex("1fb444"), glow: true));
-        Add("btn-blue", () => ControlArt.Button(Col.Hex("3d8cf0"), Col.Hex("123c8f"), glow: false));
-        Add("btn-blue-flash", () => ControlArt.Button(Col.Hex("a8d4ff"), Col.Hex("2a6fe0"), glow: true));
-        Add("btn-gold", () => ControlArt.Button(Col.Hex("ffd23d"), Col.Hex("b86400"), glow: false));
-        Add("btn-gold-flash", () => ControlArt.Button(Col.Hex("fff6a8"), Col.Hex("ffae00"), glow: true));
-        Add("btn-red", () => ControlArt.Button(Col.Hex("ec4656"), Col.Hex("860c1a"), glow: false));
-        Add("btn-purple", () => ControlArt.Button(Col.Hex("a45ae8"), Col.Hex("45157e"), glow: false));
+        Add("btn-green", () => ControlArt.Button(ArtColor.Hex(0x36c95a), ArtColor.Hex(0x0b6a26), glow: false));
+        Add("btn-green-flash", () => ControlArt.Button(ArtColor.Hex(0x9dffb0), ArtColor.Hex(0x1fb444), glow: true));
+        Add("btn-blue", () => ControlArt.Button(ArtColor.Hex(0x3d8cf0), ArtColor.Hex(0x123c8f), glow: false));
+        Add("btn-blue-flash", () => ControlArt.Button(ArtColor.Hex(0xa8d4ff), ArtColor.Hex(0x2a6fe0), glow: true));
+        Add("btn-gold", () => ControlArt.Button(ArtColor.Hex(0xffd23d), ArtColor.Hex(0xb86400), glow: false));
+        Add("btn-gold-flash", () => ControlArt.Button(ArtColor.Hex(0xfff6a8), ArtColor.Hex(0xffae00), glow: true));
+        Add("btn-red", () => ControlArt.Button(ArtColor.Hex(0xec4656), ArtColor.Hex(0x860c1a), glow: false));
+        Add("btn-purple", () => ControlArt.Button(ArtColor.Hex(0xa45ae8), ArtColor.Hex(0x45157e), glow: false));
         Add("backdrop", () => BackdropArt.Photo());
-        Add("logo", () => ControlArt.Logo(bold));
+        Add("logo", () => ControlArt.Logo(ArtFonts.Bold));
         Add("btn-exit", () => ControlArt.RoundButton(ControlArt.PowerIcon));
         Add("btn-info", () => ControlArt.RoundButton(ControlArt.InfoIcon));
 
-        // Small images are many: drawing them side by side keeps every core busy.
-        var drawn = new Texture[jobs.Count];
-        Parallel.For(0, jobs.Count, i => drawn[i] = jobs[i].Draw().ToTexture(jobs[i].Name));
-        var art = new Dictionary<string, Texture>(StringComparer.Ordinal);
-        for (int i = 0; i < jobs.Count; i++)
-            art[jobs[i].Name] = drawn[i];
-        Log.Info($"[OrvikArt] {art.Count} images drawn in {watch.ElapsedMilliseconds} ms");
-        return art;
+        return jobs;
     }
 
     private static string Id(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

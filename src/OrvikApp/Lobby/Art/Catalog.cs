@@ -1,3 +1,5 @@
+using OrvikApp.Art;
+
 namespace OrvikApp.Dash.Art;
 
 /// <summary>Every generated picture by name (for previews and the art tests).</summary>
@@ -5,7 +7,7 @@ internal static class Catalog
 {
     public const int TileGlowWidth = 300, TileGlowHeight = 410, TileGlowSpread = 36, BackdropSize = 1024, ProgressWidth = 896, ProgressHeight = 24;
 
-    public static IEnumerable<(string Name, Func<ArtImage> Make)> All()
+    public static IEnumerable<(string Name, Func<ArtCanvas> Make)> All()
     {
         yield return ("logo", LogoArt.Create);
         yield return ("emblem-quendal", () => EmblemArt.Wheel(Palette.Red, Palette.Black));

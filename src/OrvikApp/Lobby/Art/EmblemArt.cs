@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvikApp.Art;
 
 namespace OrvikApp.Dash.Art;
 
@@ -9,7 +10,7 @@ internal static class EmblemArt
     private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
 
     /// <summary>The wheel of ten numbers in two alternating colours; the ticket mode adds a ticket.</summary>
-    public static ArtImage Wheel(ArtColor a, ArtColor b, bool ticket = false)
+    public static ArtCanvas Wheel(ArtColor a, ArtColor b, bool ticket = false)
     {
         var c = new ArtCanvas(Size, Size);
         const float rim = 176, face = 150, hub = 44;
@@ -39,11 +40,11 @@ internal static class EmblemArt
         Hub(c, hub);
         Pointer(c);
         if (ticket) Ticket(c);
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>A double-zero roulette: 38 pockets around a cone with a gold turret and the ball.</summary>
-    public static ArtImage Roulette()
+    public static ArtCanvas Roulette()
     {
         var c = new ArtCanvas(Size, Size);
         const float rim = 176, outer = 152, inner = 112, cone = 104;
@@ -82,11 +83,11 @@ internal static class EmblemArt
         var ballAt = Centre + new Vector2(MathF.Sin(0.55f), -MathF.Cos(0.55f)) * ((outer + inner) / 2);
         c.Glow(p => Sdf.Circle(p, ballAt, 11), ArtColor.Hex(0xFFFFFF, 0.5f), 8);
         c.Fill(p => Sdf.Circle(p, ballAt, 11), p => ArtColor.Lerp(ArtColor.Hex(0xFFFFFF), ArtColor.Hex(0xB8C0D0), Vector2.Distance(p, ballAt - new Vector2(4, 4)) / 14));
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>A board of twelve picture symbols, four by three.</summary>
-    public static ArtImage SymbolGrid()
+    public static ArtCanvas SymbolGrid()
     {
         var c = new ArtCanvas(Size, Size);
         const float cell = 82, gap = 10;
@@ -109,7 +110,7 @@ internal static class EmblemArt
             c.Fill(p => symbol(p) - 2.5f, Palette.NavyDeep.WithAlpha(0.8f));
             c.Fill(symbol, p => ArtColor.Lerp(Palette.Ivory, Palette.GoldLight, (p.Y - cellCentre.Y + cell / 3) / cell));
         }
-        return ArtImage.From(c);
+        return c;
     }
 
     private static void GoldRing(ArtCanvas c, float outerRadius, float width)
@@ -122,7 +123,7 @@ internal static class EmblemArt
     {
         c.Fill(p => Sdf.Circle(p, Centre, r + 4), Palette.NavyDeep);
         c.Fill(p => Sdf.Circle(p, Centre, r), p => Shine(p, Centre, r));
-        c.Fill(p => Sdf.Star(p, Centre, r * 0.62f, r * 0.26f, 5), Palette.NavyDeep.WithAlpha(0.85f));
+        c.Fill(p => Sdf.Star(p, Centre, 5, r * 0.62f, r * 0.26f), Palette.NavyDeep.WithAlpha(0.85f));
     }
 
     private static void Pointer(ArtCanvas c)

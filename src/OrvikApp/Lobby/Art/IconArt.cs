@@ -1,11 +1,12 @@
 using System.Numerics;
+using OrvikApp.Art;
 
 namespace OrvikApp.Dash.Art;
 
 /// <summary>Small pictures of the forms and the lobby: checkmark, eyes, coin, account badge, tile glow.</summary>
 internal static class IconArt
 {
-    public static ArtImage Checkmark()
+    public static ArtCanvas Checkmark()
     {
         const int s = 96;
         var c = new ArtCanvas(s, s);
@@ -17,11 +18,11 @@ internal static class IconArt
             Sdf.Segment(p, new(28, 50), new(42, 64), 11),
             Sdf.Segment(p, new(42, 64), new(69, 34), 11));
         c.Fill(Tick, Palette.NavyDeep);
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>An eye; <paramref name="open"/> false crosses it out (the text is hidden).</summary>
-    public static ArtImage Eye(bool open)
+    public static ArtCanvas Eye(bool open)
     {
         const int s = 64;
         var c = new ArtCanvas(s, s);
@@ -35,10 +36,10 @@ internal static class IconArt
             c.Fill(p => Sdf.Segment(p, new(12, 52), new(52, 12), 10), Palette.Navy);
             c.Fill(p => Sdf.Segment(p, new(12, 52), new(52, 12), 5), Palette.GoldLight);
         }
-        return ArtImage.From(c);
+        return c;
     }
 
-    public static ArtImage Coin()
+    public static ArtCanvas Coin()
     {
         const int s = 96;
         var c = new ArtCanvas(s, s);
@@ -46,11 +47,11 @@ internal static class IconArt
         c.Fill(p => Sdf.Circle(p, m + new Vector2(0, 4), 40), Palette.GoldDark);
         c.Fill(p => Sdf.Circle(p, m, 40), p => EmblemArt.Shine(p, m, 40));
         c.Fill(p => Sdf.Ring(Sdf.Circle(p, m, 31), 3), Palette.GoldDark.WithAlpha(0.8f));
-        c.Fill(p => Sdf.Star(p, m, 20, 8, 5), Palette.GoldDark);
-        return ArtImage.From(c);
+        c.Fill(p => Sdf.Star(p, m, 5, 20, 8), Palette.GoldDark);
+        return c;
     }
 
-    public static ArtImage Account()
+    public static ArtCanvas Account()
     {
         const int s = 96;
         var c = new ArtCanvas(s, s);
@@ -61,22 +62,22 @@ internal static class IconArt
             Sdf.Union(Sdf.Circle(p, new(48, 36), 14), Sdf.Circle(p, new(48, 82), 28)),
             Sdf.Circle(p, m, 38));
         c.Fill(Person, p => ArtColor.Lerp(Palette.GoldLight, Palette.Gold, p.Y / s));
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>The halo behind a selected tile of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
-    public static ArtImage TileGlow(int w, int h, int spread)
+    public static ArtCanvas TileGlow(int w, int h, int spread)
     {
         var c = new ArtCanvas(w + 2 * spread, h + 2 * spread);
         var m = new Vector2(c.Width / 2f, c.Height / 2f);
         float Tile(Vector2 p) => Sdf.Box(p, m, new Vector2(w / 2f, h / 2f), 28);
         c.Glow(Tile, Palette.Gold.WithAlpha(0.9f), spread, outsideOnly: true);
         c.Fill(p => Sdf.Ring(Tile(p), 4), Palette.GoldLight);
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>The navy backdrop: a soft light from the top, a faint gold lattice, dark corners.</summary>
-    public static ArtImage Backdrop(int w, int h)
+    public static ArtCanvas Backdrop(int w, int h)
     {
         var c = new ArtCanvas(w, h);
         var light = new Vector2(w * 0.5f, h * 0.28f);
@@ -93,11 +94,11 @@ internal static class IconArt
             float line = MathF.Max(0, 1 - MathF.Min(cell / 2 - u, cell / 2 - v) / 1.2f);
             return ArtColor.Lerp(baseColour, Palette.Gold, line * 0.06f * (1 - Math.Clamp(t, 0, 1)));
         });
-        return ArtImage.From(c);
+        return c;
     }
 
     /// <summary>The splash bar's gold filling, drawn from the left by the bar's fill amount.</summary>
-    public static ArtImage ProgressFill(int w, int h)
+    public static ArtCanvas ProgressFill(int w, int h)
     {
         var c = new ArtCanvas(w, h);
         var m = new Vector2(w / 2f, h / 2f);
@@ -109,6 +110,6 @@ internal static class IconArt
             float stripe = ((p.X - p.Y * 1.5f) % 36 + 36) % 36 < 18 ? 1.06f : 0.96f;
             return face.Scale(stripe);
         });
-        return ArtImage.From(c);
+        return c;
     }
 }

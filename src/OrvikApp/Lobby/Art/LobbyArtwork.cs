@@ -1,11 +1,11 @@
-using Engine.Logging;
 using Engine.Ui;
 using Engine.Ui.Rendering;
+using OrvikApp.Art;
 
 namespace OrvikApp.Dash.Art;
 
 /// <summary>
-/// The lobby's generated pictures as UI textures under "generated/NAME.png", made once per run.
+/// The lobby's generated pictures as UI textures under "generated/NAME.png".
 /// <see cref="Preload"/> paints them on a worker while the splash runs; a picture asked for before
 /// it is ready is painted (or waited for) on the spot.
 /// </summary>
@@ -21,17 +21,12 @@ public static class LobbyArtwork
     public const string Account = "account";
     public const string TileGlow = "tile-glow";
 
-    private static readonly Dictionary<string, Lazy<Texture>> s_Textures = Catalog.All().ToDictionary(
-        e => e.Name,
-        e => new Lazy<Texture>(() => Make(e.Name, e.Make), LazyThreadSafetyMode.ExecutionAndPublication),
-        StringComparer.Ordinal);
+    private static readonly ArtBook Book = new("generated", Catalog.All());
 
-    private static int s_Preloading;
-
-    public static IEnumerable<string> Names => s_Textures.Keys;
+    public static IEnumerable<string> Names => Book.Names;
 
     /// <summary>The asset path a style sheet or document uses for a picture.</summary>
-    public static string PathOf(string name) => "generated/" + name + ".png";
+    public static string PathOf(string name) => Book.PathOf(name);
 
     /// <summary>The emblem of a game mode's tile.</summary>
     public static string EmblemOf(int mode) => mode switch
@@ -43,40 +38,11 @@ public static class LobbyArtwork
         _ => "emblem-quendal",
     };
 
-    public static Texture Get(string name) => s_Textures[name].Value;
+    public static Texture Get(string name) => Book.Get(name);
 
-    /// <summary>Starts painting every picture in the background (pure CPU work, no shared state).</summary>
-    public static void Preload()
-    {
-        if (Interlocked.Exchange(ref s_Preloading, 1) == 1) return;
-        // The splash's own pictures first.
-        string[] first = { Backdrop, Logo, ProgressFill };
-        _ = Task.Run(() =>
-        {
-            foreach (var name in first.Concat(s_Textures.Keys.Except(first)))
-                _ = s_Textures[name].Value;
-        });
-    }
+    /// <summary>Starts painting every picture in the background, the splash's own first.</summary>
+    public static void Preload() => Book.Prewarm(Backdrop, Logo, ProgressFill);
 
     /// <summary>Makes every picture available to <paramref name="assets"/> by its asset path.</summary>
-    public static void RegisterAll(UiAssets assets)
-    {
-        foreach (var (name, texture) in s_Textures)
-            assets.RegisterTexture(PathOf(name), texture.Value);
-    }
-
-    private static Texture Make(string name, Func<ArtImage> make)
-    {
-        try
-        {
-            var image = make();
-            return Texture.FromRgba(image.Width, image.Height, image.Rgba, PathOf(name));
-        }
-        catch (Exception e)
-        {
-            // A broken picture must not stop the terminal: show nothing in its place.
-            Log.Error($"[LobbyArtwork] painting '{name}' failed: {e.Message}");
-            return Texture.Solid(1, 1, Color.Transparent);
-        }
-    }
+    public static void RegisterAll(UiAssets assets) => Book.RegisterInto(assets);
 }

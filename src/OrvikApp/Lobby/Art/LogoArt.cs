@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvikApp.Art;
 
 namespace OrvikApp.Dash.Art;
 
@@ -11,7 +12,7 @@ internal static class LogoArt
     private const float Top = 56, Bottom = 256, Stroke = 36, LetterWidth = 150, Gap = 34;
     private const float Mid = (Top + Bottom) / 2;
 
-    public static ArtImage Create()
+    public static ArtCanvas Create()
     {
         var c = new ArtCanvas(Width, Height);
         float x0 = (Width - (5 * LetterWidth + 4 * Gap)) / 2f;
@@ -46,8 +47,8 @@ internal static class LogoArt
         // A glint on the shoulder of the last letter.
         var glint = new Vector2(x0 + 4 * (LetterWidth + Gap) + LetterWidth - 14, Top + 12);
         c.Glow(p => Sdf.Circle(p, glint, 4), Palette.Ivory.WithAlpha(0.6f), 16);
-        c.Fill(p => Sdf.Star(p, glint, 30, 5, 4), Palette.Ivory);
-        return ArtImage.From(c);
+        c.Fill(p => Sdf.Star(p, glint, 4, 30, 5), Palette.Ivory);
+        return c;
     }
 
     internal static ArtColor GoldFace(float y)

@@ -1,3 +1,5 @@
+using OrvikApp.Art;
+
 namespace OrvikApp.Dash.Art;
 
 /// <summary>The casino look's colours, shared by every generated picture.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvikApp.Art;
 
 namespace Orvik.UI;
 
@@ -24,9 +25,9 @@ internal static class BackdropArt
         {
             float t = p.Y / Height;
             var col = t < 0.62f
-                ? Col.Ramp(Col.Hex("170a2c"), Col.Hex("3a0d34"), Col.Hex("4a0f2a"), t / 0.62f)
-                : Col.Mix(Col.Hex("3a0c22"), Col.Hex("07030a"), MathF.Sqrt((t - 0.62f) / 0.38f));
-            return Col.P(col);
+                ? ArtColor.Ramp(ArtColor.Hex(0x170a2c), ArtColor.Hex(0x3a0d34), ArtColor.Hex(0x4a0f2a), t / 0.62f)
+                : ArtColor.Lerp(ArtColor.Hex(0x3a0c22), ArtColor.Hex(0x07030a), MathF.Sqrt((t - 0.62f) / 0.38f));
+            return col.Premul();
         });
         // Warm light from the hall's centre behind the wheel, and a softer one from the ceiling.
         var centre = new Vector2(Width / 2f, Height * 0.4f);
@@ -34,13 +35,13 @@ internal static class BackdropArt
         {
             var q = (p - centre) / new Vector2(Width * 0.42f, Height * 0.55f);
             float g = MathF.Pow(MathF.Max(0f, 1f - q.Length()), 1.8f);
-            return Col.P(Col.Mix(Col.Hex("b0302a"), Col.Hex("ffb050"), g), g * 0.55f);
+            return ArtColor.Lerp(ArtColor.Hex(0xb0302a), ArtColor.Hex(0xffb050), g).Premul(g * 0.55f);
         });
         cv.Shade(p =>
         {
             var q = (p - new Vector2(Width / 2f, -Height * 0.1f)) / new Vector2(Width * 0.6f, Height * 0.45f);
             float g = MathF.Pow(MathF.Max(0f, 1f - q.Length()), 2f);
-            return Col.P(Col.Hex("ffd890"), g * 0.35f);
+            return ArtColor.Hex(0xffd890).Premul(g * 0.35f);
         });
         // Ceiling light strips.
         foreach (float y in (ReadOnlySpan<float>)[0.05f, 0.11f, 0.16f])
@@ -51,7 +52,7 @@ internal static class BackdropArt
                 float d = MathF.Abs(p.Y - yy);
                 float line = MathF.Exp(-d * d / (2f * 3f * 3f)) * 0.5f + MathF.Exp(-d * d / (2f * 18f * 18f)) * 0.18f;
                 float fade = 1f - MathF.Abs(p.X / Width - 0.5f) * 0.8f;
-                return Col.P(Col.Hex("ffcf7a"), line * fade * (1.2f - y * 3f));
+                return ArtColor.Hex(0xffcf7a).Premul(line * fade * (1.2f - y * 3f));
             });
         }
 
@@ -66,10 +67,10 @@ internal static class BackdropArt
             float x = side + r + rnd.NextSingle() * (Width - 2 * side - 2 * r);
             float y = MathF.Pow(rnd.NextSingle(), 1.4f) * Height * 0.7f;
             float hue = rnd.NextSingle();
-            var col = hue < 0.55f ? Col.Mix(Col.Hex("ffb040"), Col.Hex("fff0c0"), rnd.NextSingle())
-                : hue < 0.8f ? Col.Mix(Col.Hex("ff5a6a"), Col.Hex("ff9ab0"), rnd.NextSingle())
-                : hue < 0.93f ? Col.Hex("a070ff")
-                : Col.Hex("60d0ff");
+            var col = hue < 0.55f ? ArtColor.Lerp(ArtColor.Hex(0xffb040), ArtColor.Hex(0xfff0c0), rnd.NextSingle())
+                : hue < 0.8f ? ArtColor.Lerp(ArtColor.Hex(0xff5a6a), ArtColor.Hex(0xff9ab0), rnd.NextSingle())
+                : hue < 0.93f ? ArtColor.Hex(0xa070ff)
+                : ArtColor.Hex(0x60d0ff);
             float alpha = 0.08f + rnd.NextSingle() * 0.26f;
             float soft = 0.1f + rnd.NextSingle() * 0.5f;
             Bokeh(cv, new Vector2(x, y), r, col, alpha, soft);
@@ -85,13 +86,13 @@ internal static class BackdropArt
             float t = (p.Y - Height * 0.64f) / (Height * 0.36f);
             float streak = 0.5f + 0.5f * MathF.Sin(p.X / Width * 37f) * MathF.Sin(p.X / Width * 11f + 1.3f);
             float g = (1f - t) * 0.14f * streak;
-            return Col.P(Col.Hex("ff9a60"), g);
+            return ArtColor.Hex(0xff9a60).Premul(g);
         });
         // A little grain, as a photograph has, and a vignette top and bottom.
         cv.Shade(p =>
         {
             float n = Sdf.Hash(MathF.Floor(p.X / 2f), MathF.Floor(p.Y)) - 0.5f;
-            return n > 0 ? Col.P(Col.Rgb(1, 1, 1), n * 0.05f) : Col.P(Col.Rgb(0, 0, 0), -n * 0.07f);
+            return n > 0 ? new ArtColor(1, 1, 1).Premul(n * 0.05f) : new ArtColor(0, 0, 0).Premul(-n * 0.07f);
         });
         cv.Multiply(p =>
         {
@@ -104,7 +105,8 @@ internal static class BackdropArt
     private static void Drape(ArtCanvas cv, bool left, float side)
     {
         int x0 = left ? 0 : (int)(Width - side), x1 = left ? (int)side : Width;
-        cv.ShadeRect(x0, 0, x1, Height, p =>
+        using var limits = cv.Within(x0, 0, x1, Height);
+        cv.Shade(p =>
         {
             // Distance in from the outer edge, in design units.
             float u = (left ? p.X : Width - p.X) / Unit;
@@ -117,50 +119,52 @@ internal static class BackdropArt
             // Folds: two waves of different width, pinched where the drape is gathered.
             float gather = 1f + 1.2f * Sdf.Smoothstep(0.25f, 0.62f, t) * (1f - Sdf.Smoothstep(0.62f, 0.9f, t));
             float fold = 0.5f + 0.35f * MathF.Cos(u / 19f * gather) + 0.15f * MathF.Cos(u / 7.3f * gather + 1.7f);
-            var col = Col.Mix(Col.Hex("2a0310"), Col.Hex("9a1430"), fold * fold);
+            var col = ArtColor.Lerp(ArtColor.Hex(0x2a0310), ArtColor.Hex(0x9a1430), fold * fold);
             // Light from the stage falls on the inner folds; the outer ones sink into shadow.
-            col = Col.Shade(col, 0.45f + 0.75f * Sdf.Smoothstep(0f, edge, u));
+            col = col.Scale(0.45f + 0.75f * Sdf.Smoothstep(0f, edge, u));
             float shadowEdge = Sdf.Smoothstep(edge - 30f, edge, u) * 0.35f;
-            col = Col.Shade(col, 1f - shadowEdge);
-            return Col.P(col, cover);
+            col = col.Scale(1f - shadowEdge);
+            return col.Premul(cover);
         });
     }
 
     private static void Valance(ArtCanvas cv)
     {
         float depth = 58f * Unit;
-        cv.ShadeRect(0, 0, Width, (int)(depth + 40 * Unit), p =>
+        using var limits = cv.Within(0, 0, Width, (int)(depth + 40 * Unit));
+        cv.Shade(p =>
         {
             // Scallops hanging from the top, trimmed with a gold fringe.
             float x = p.X / Unit;
             float swag = MathF.Abs(MathF.Sin(x / 1280f * MathF.PI * 9f));
             float bottom = depth - 18f * Unit * (1f - swag);
             float cover = Sdf.Cover(p.Y - bottom, 2f);
-            var acc = Col.P(Col.Rgb(0, 0, 0), Sdf.Cover(p.Y - bottom - 14f * Unit, 16f * Unit) * 0.45f);
+            var acc = new ArtColor(0, 0, 0).Premul(Sdf.Cover(p.Y - bottom - 14f * Unit, 16f * Unit) * 0.45f);
             if (cover > 0f)
             {
                 float fold = 0.5f + 0.5f * MathF.Cos(x / 11f);
-                var col = Col.Mix(Col.Hex("3a0616"), Col.Hex("a01a38"), fold * (0.5f + 0.5f * p.Y / bottom));
-                acc = Col.Over(Col.P(col, cover), acc);
+                var col = ArtColor.Lerp(ArtColor.Hex(0x3a0616), ArtColor.Hex(0xa01a38), fold * (0.5f + 0.5f * p.Y / bottom));
+                acc = ArtCanvas.Over(col.Premul(cover), acc);
             }
             float fringe = Sdf.Cover(MathF.Abs(p.Y - bottom + 4f * Unit) - 4f * Unit, 2f);
             float tassel = (MathF.Abs(((x / 6f) % 1f + 1f) % 1f - 0.5f) < 0.3f ? 1f : 0.6f);
-            acc = Col.Over(Col.P(Col.Gold(0.5f + 0.4f * tassel), fringe), acc);
+            acc = ArtCanvas.Over(Metal.Gold(0.5f + 0.4f * tassel).Premul(fringe), acc);
             return acc;
         });
     }
 
-    private static void Bokeh(ArtCanvas cv, Vector2 c, float r, Vector4 col, float alpha, float soft)
+    private static void Bokeh(ArtCanvas cv, Vector2 c, float r, ArtColor col, float alpha, float soft)
     {
         int x0 = (int)(c.X - r - 2), x1 = (int)(c.X + r + 3), y0 = (int)(c.Y - r - 2), y1 = (int)(c.Y + r + 3);
-        cv.ShadeRect(x0, y0, x1, y1, p =>
+        using var limits = cv.Within(x0, y0, x1, y1);
+        cv.Shade(p =>
         {
             float d = Vector2.Distance(p, c) / r;
             if (d >= 1.02f)
                 return Vector4.Zero;
             float edge = Sdf.Smoothstep(1f, 1f - soft, d);
             float rim = Sdf.Smoothstep(0.7f, 0.97f, d) * (1f - soft) * 0.6f;
-            return Col.P(col, alpha * edge * (0.75f + rim));
+            return col.Premul(alpha * edge * (0.75f + rim));
         });
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OrvikApp.Art;
 
 namespace Orvik.UI;
 
@@ -13,7 +14,7 @@ internal static class BallArt
     private const float Radius = 88f;
     private const float DecalSpan = 0.66f;   // radians of longitude and latitude a face covers
 
-    private static readonly Vector4[] s_DecalGround = [Col.Hex("1f3a8a"), Col.Hex("b3121f"), Col.Hex("146c2e"), Col.Hex("5b1f8f")];
+    private static readonly ArtColor[] DecalGround = [ArtColor.Hex(0x1f3a8a), ArtColor.Hex(0xb3121f), ArtColor.Hex(0x146c2e), ArtColor.Hex(0x5b1f8f)];
 
     public static ArtCanvas Frame(int frame, bool rest)
     {
@@ -21,7 +22,7 @@ internal static class BallArt
         var c = new Vector2(Size / 2f, Size / 2f - 4f);
         float rot = frame * 18f * MathF.PI / 180f;
         // Contact shadow in the cup.
-        cv.Shade(p => Col.P(Col.Rgb(0, 0, 0, 0.55f), Sdf.Glow(p, c + new Vector2(8, 14), Radius * 1.08f, 1.5f)));
+        cv.Shade(p => new ArtColor(0, 0, 0, 0.55f).Premul(Sdf.Glow(p, c + new Vector2(8, 14), Radius * 1.08f, 1.5f)));
         cv.Shade(p =>
         {
             var q = (p - c) / Radius;
@@ -38,25 +39,25 @@ internal static class BallArt
             var half = Vector3.Normalize(Metal.Light + Vector3.UnitZ);
             float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 60f);
             float rim = MathF.Pow(1f - z, 3f);
-            var col = Col.Shade(surface, 0.38f + 0.78f * diffuse - 0.25f * rim);
-            col = Col.Mix(col, Col.Rgb(1, 1, 1), spec * 0.9f);
-            return Col.P(col, cover);
+            var col = surface.Scale(0.38f + 0.78f * diffuse - 0.25f * rim);
+            col = ArtColor.Lerp(col, new ArtColor(1, 1, 1), spec * 0.9f);
+            return col.Premul(cover);
         }, 2);
         if (rest)
         {
             var g = c + new Vector2(-Radius * 0.42f, -Radius * 0.5f);
-            cv.Shade(p => Col.P(Col.Rgb(1, 1, 1), Sdf.Cover(Sdf.Star(p, g, 4, 22f, 3.2f, 0f)) * 0.95f + Sdf.Glow(p, g, 16f, 2f) * 0.6f));
+            cv.Shade(p => new ArtColor(1, 1, 1).Premul(Sdf.Cover(Sdf.Star(p, g, 4, 22f, 3.2f, 0f)) * 0.95f + Sdf.Glow(p, g, 16f, 2f) * 0.6f));
         }
         return cv;
     }
 
     // The colour of the ball's skin at a longitude and latitude.
-    private static Vector4 Surface(float lon, float lat)
+    private static ArtColor Surface(float lon, float lat)
     {
-        var pearl = Col.Mix(Col.Hex("f4efe6"), Col.Hex("fffdf8"), 0.5f + 0.5f * MathF.Sin(lat * 3f));
+        var pearl = ArtColor.Lerp(ArtColor.Hex(0xf4efe6), ArtColor.Hex(0xfffdf8), 0.5f + 0.5f * MathF.Sin(lat * 3f));
         // A thin gold band along the equator between the faces.
         float band = Sdf.Cover((MathF.Abs(lat) - 0.035f) * 200f);
-        var skin = Col.Mix(pearl, Col.Gold(0.7f), band * 0.9f);
+        var skin = ArtColor.Lerp(pearl, Metal.Gold(0.7f), band * 0.9f);
         for (int k = 0; k < 4; k++)
         {
             float du = Wrap(lon - k * MathF.PI / 2f);
@@ -64,7 +65,7 @@ internal static class BallArt
                 continue;
             var e = new Vector2(du / DecalSpan, lat / DecalSpan);
             var decal = Decal(k, e);
-            skin = Col.Mix(skin, Col.WithAlpha(decal, 1f), decal.W);
+            skin = ArtColor.Lerp(skin, decal.WithAlpha(1f), decal.A);
         }
         return skin;
     }
@@ -77,98 +78,98 @@ internal static class BallArt
     }
 
     // One face in its own square (-1..1, y up): a coloured medallion with a gold ring and the emblem.
-    private static Vector4 Decal(int k, Vector2 e)
+    private static ArtColor Decal(int k, Vector2 e)
     {
         const float px = 1f / 40f;   // about one output pixel in decal units
         float d = e.Length();
         float disc = Sdf.Cover((d - 0.97f) / px);
         if (disc <= 0f)
-            return Vector4.Zero;
-        var col = Col.Mix(Col.Shade(s_DecalGround[k], 1.15f), Col.Shade(s_DecalGround[k], 0.7f), d);
+            return default;
+        var col = ArtColor.Lerp(DecalGround[k].Scale(1.15f), DecalGround[k].Scale(0.7f), d);
         float ring = Sdf.Cover((MathF.Abs(d - 0.9f) - 0.06f) / px);
-        col = Col.Mix(col, Col.Gold(0.75f - e.Y * 0.3f), ring);
+        col = ArtColor.Lerp(col, Metal.Gold(0.75f - e.Y * 0.3f), ring);
         var emblem = k switch
         {
-            0 => Chest(e, px, Col.Silver(0.75f), Col.Silver(0.35f)),
+            0 => Chest(e, px, Metal.Silver(0.75f), Metal.Silver(0.35f)),
             1 => Coin(e, px),
-            2 => Chest(e, px, Col.Hex("8a4a1c"), Col.Gold(0.6f)),
+            2 => Chest(e, px, ArtColor.Hex(0x8a4a1c), Metal.Gold(0.6f)),
             _ => Man(e, px),
         };
-        col = Col.Mix(col, Col.WithAlpha(emblem, 1f), emblem.W);
-        return Col.WithAlpha(col, disc);
+        col = ArtColor.Lerp(col, emblem.WithAlpha(1f), emblem.A);
+        return col.WithAlpha(disc);
     }
 
-    private static Vector4 Chest(Vector2 e, float px, Vector4 body, Vector4 bands)
+    private static ArtColor Chest(Vector2 e, float px, ArtColor body, ArtColor bands)
     {
-        var res = Vector4.Zero;
+        ArtColor res = default;
         float outline = MathF.Min(Sdf.Box(e, new Vector2(0, -0.2f), new Vector2(0.6f, 0.3f), 0.05f),
             Sdf.Box(e, new Vector2(0, 0.26f), new Vector2(0.6f, 0.17f), 0.16f));
-        res = Layer(res, Col.Hex("1a0c04"), Sdf.Cover((outline - 0.05f) / px));
+        res = Layer(res, ArtColor.Hex(0x1a0c04), Sdf.Cover((outline - 0.05f) / px));
         float lower = Sdf.Box(e, new Vector2(0, -0.2f), new Vector2(0.6f, 0.3f), 0.05f);
-        res = Layer(res, Col.Shade(body, 0.9f - e.Y * 0.2f), Sdf.Cover(lower / px));
+        res = Layer(res, body.Scale(0.9f - e.Y * 0.2f), Sdf.Cover(lower / px));
         float lid = Sdf.Box(e, new Vector2(0, 0.26f), new Vector2(0.6f, 0.17f), 0.16f);
-        res = Layer(res, Col.Shade(body, 1.1f + e.Y * 0.15f), Sdf.Cover(lid / px));
+        res = Layer(res, body.Scale(1.1f + e.Y * 0.15f), Sdf.Cover(lid / px));
         float seam = Sdf.Cover((MathF.Abs(e.Y - 0.1f) - 0.02f) / px) * Sdf.Cover((MathF.Abs(e.X) - 0.6f) / px);
-        res = Layer(res, Col.Hex("1a0c04"), seam);
+        res = Layer(res, ArtColor.Hex(0x1a0c04), seam);
         foreach (float x in (ReadOnlySpan<float>)[-0.36f, 0.36f])
         {
             float strap = Sdf.Box(e, new Vector2(x, -0.05f), new Vector2(0.07f, 0.46f), 0.02f);
             res = Layer(res, bands, Sdf.Cover(strap / px));
         }
         float plate = Sdf.Box(e, new Vector2(0, 0.02f), new Vector2(0.12f, 0.14f), 0.03f);
-        res = Layer(res, Col.Gold(0.8f), Sdf.Cover(plate / px));
+        res = Layer(res, Metal.Gold(0.8f), Sdf.Cover(plate / px));
         float hole = MathF.Min(Sdf.Circle(e, new Vector2(0, 0.05f), 0.04f), Sdf.Box(e, new Vector2(0, -0.03f), new Vector2(0.018f, 0.06f), 0f));
-        res = Layer(res, Col.Hex("1a0c04"), Sdf.Cover(hole / px));
+        res = Layer(res, ArtColor.Hex(0x1a0c04), Sdf.Cover(hole / px));
         return res;
     }
 
-    private static Vector4 Coin(Vector2 e, float px)
+    private static ArtColor Coin(Vector2 e, float px)
     {
-        var res = Vector4.Zero;
-        res = Layer(res, Col.Hex("4a2c02"), Sdf.Cover((e.Length() - 0.7f) / px));
-        res = Layer(res, Col.Gold(0.55f + e.Y * 0.35f), Sdf.Cover((e.Length() - 0.65f) / px));
-        res = Layer(res, Col.Gold(0.35f), Sdf.Cover((MathF.Abs(e.Length() - 0.52f) - 0.025f) / px));
+        ArtColor res = default;
+        res = Layer(res, ArtColor.Hex(0x4a2c02), Sdf.Cover((e.Length() - 0.7f) / px));
+        res = Layer(res, Metal.Gold(0.55f + e.Y * 0.35f), Sdf.Cover((e.Length() - 0.65f) / px));
+        res = Layer(res, Metal.Gold(0.35f), Sdf.Cover((MathF.Abs(e.Length() - 0.52f) - 0.025f) / px));
         float star = Sdf.Star(e, Vector2.Zero, 5, 0.42f, 0.18f, 90f);
-        res = Layer(res, Col.Gold(0.95f), Sdf.Cover(star / px));
-        res = Layer(res, Col.Gold(0.3f), Sdf.Cover((MathF.Abs(star) - 0.012f) / px) * 0.8f);
+        res = Layer(res, Metal.Gold(0.95f), Sdf.Cover(star / px));
+        res = Layer(res, Metal.Gold(0.3f), Sdf.Cover((MathF.Abs(star) - 0.012f) / px) * 0.8f);
         return res;
     }
 
-    private static Vector4 Man(Vector2 e, float px)
+    private static ArtColor Man(Vector2 e, float px)
     {
-        var res = Vector4.Zero;
-        var skin = Col.Hex("f2c08a");
+        ArtColor res = default;
+        var skin = ArtColor.Hex(0xf2c08a);
         var face = new Vector2(0, -0.16f);
-        res = Layer(res, Col.Hex("3a1a08"), Sdf.Cover((Sdf.Circle(e, face, 0.5f) - 0.04f) / px));
-        res = Layer(res, Col.Mix(skin, Col.Hex("ffe0b8"), Math.Clamp(e.Y + 0.5f, 0f, 1f)), Sdf.Cover(Sdf.Circle(e, face, 0.5f) / px));
+        res = Layer(res, ArtColor.Hex(0x3a1a08), Sdf.Cover((Sdf.Circle(e, face, 0.5f) - 0.04f) / px));
+        res = Layer(res, ArtColor.Lerp(skin, ArtColor.Hex(0xffe0b8), Math.Clamp(e.Y + 0.5f, 0f, 1f)), Sdf.Cover(Sdf.Circle(e, face, 0.5f) / px));
         // Top hat with a red band.
-        res = Layer(res, Col.Hex("141018"), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.36f), new Vector2(0.62f, 0.07f), 0.05f) / px));
-        res = Layer(res, Col.Hex("141018"), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.62f), new Vector2(0.36f, 0.24f), 0.05f) / px));
-        res = Layer(res, Col.Hex("c8142f"), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.47f), new Vector2(0.36f, 0.06f), 0f) / px));
+        res = Layer(res, ArtColor.Hex(0x141018), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.36f), new Vector2(0.62f, 0.07f), 0.05f) / px));
+        res = Layer(res, ArtColor.Hex(0x141018), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.62f), new Vector2(0.36f, 0.24f), 0.05f) / px));
+        res = Layer(res, ArtColor.Hex(0xc8142f), Sdf.Cover(Sdf.Box(e, new Vector2(0, 0.47f), new Vector2(0.36f, 0.06f), 0f) / px));
         // Eyes, cheeks, moustache and a smile.
         foreach (float x in (ReadOnlySpan<float>)[-0.19f, 0.19f])
         {
-            res = Layer(res, Col.Hex("1a0c04"), Sdf.Cover(Sdf.Circle(e, new Vector2(x, -0.02f), 0.065f) / px));
-            res = Layer(res, Col.Hex("ff8a80", 0.6f), Sdf.Cover(Sdf.Circle(e, new Vector2(x * 1.45f, -0.22f), 0.08f) / px));
+            res = Layer(res, ArtColor.Hex(0x1a0c04), Sdf.Cover(Sdf.Circle(e, new Vector2(x, -0.02f), 0.065f) / px));
+            res = Layer(res, ArtColor.Hex(0xff8a80, 0.6f), Sdf.Cover(Sdf.Circle(e, new Vector2(x * 1.45f, -0.22f), 0.08f) / px));
         }
         float smile = MathF.Abs(Vector2.Distance(e, new Vector2(0, -0.12f)) - 0.27f) - 0.03f;
         smile = MathF.Max(smile, e.Y + 0.28f);
-        res = Layer(res, Col.Hex("7a1010"), Sdf.Cover(smile / px));
+        res = Layer(res, ArtColor.Hex(0x7a1010), Sdf.Cover(smile / px));
         float stache = MathF.Min(Sdf.Circle(e, new Vector2(-0.1f, -0.21f), 0.09f), Sdf.Circle(e, new Vector2(0.1f, -0.21f), 0.09f));
-        res = Layer(res, Col.Hex("3a1a08"), Sdf.Cover(stache / px));
+        res = Layer(res, ArtColor.Hex(0x3a1a08), Sdf.Cover(stache / px));
         return res;
     }
 
     // Straight-alpha "over" for the flat decals.
-    private static Vector4 Layer(Vector4 under, Vector4 colour, float cover)
+    private static ArtColor Layer(ArtColor under, ArtColor colour, float cover)
     {
-        float a = colour.W * cover;
+        float a = colour.A * cover;
         if (a <= 0f)
             return under;
-        float outA = a + under.W * (1f - a);
+        float outA = a + under.A * (1f - a);
         if (outA <= 0f)
-            return Vector4.Zero;
-        var rgb = (new Vector3(colour.X, colour.Y, colour.Z) * a + new Vector3(under.X, under.Y, under.Z) * under.W * (1f - a)) / outA;
-        return new Vector4(rgb, outA);
+            return default;
+        var rgb = (new Vector3(colour.R, colour.G, colour.B) * a + new Vector3(under.R, under.G, under.B) * under.A * (1f - a)) / outA;
+        return new ArtColor(rgb.X, rgb.Y, rgb.Z, outA);
     }
 }

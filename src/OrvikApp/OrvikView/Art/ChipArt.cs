@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Ui.Text;
+using OrvikApp.Art;
 
 namespace Orvik.UI;
 
@@ -9,16 +10,16 @@ internal static class ChipArt
     public const int Size = 144;
     private const float R = 58f;
 
-    public static Vector4 ColourOf(int value) => value switch
+    public static ArtColor ColourOf(int value) => value switch
     {
-        1 => Col.Hex("e6e6ee"),
-        5 => Col.Hex("d01f2f"),
-        10 => Col.Hex("1f5fd0"),
-        50 => Col.Hex("16924a"),
-        100 => Col.Hex("24242c"),
-        500 => Col.Hex("7b2bc8"),
-        1000 => Col.Hex("e8a20c"),
-        _ => Col.Hex("d24d92"),
+        1 => ArtColor.Hex(0xe6e6ee),
+        5 => ArtColor.Hex(0xd01f2f),
+        10 => ArtColor.Hex(0x1f5fd0),
+        50 => ArtColor.Hex(0x16924a),
+        100 => ArtColor.Hex(0x24242c),
+        500 => ArtColor.Hex(0x7b2bc8),
+        1000 => ArtColor.Hex(0xe8a20c),
+        _ => ArtColor.Hex(0xd24d92),
     };
 
     public static string Caption(int value) => value >= 1000 && value % 1000 == 0
@@ -31,12 +32,12 @@ internal static class ChipArt
         var c = new Vector2(Size / 2f, Size / 2f);
         var baseCol = ColourOf(value);
         bool light = value == 1 || value == 1000;
-        var spot = light ? Col.Hex("1f5fd0") : Col.Hex("f6f2ea");
+        var spot = light ? ArtColor.Hex(0x1f5fd0) : ArtColor.Hex(0xf6f2ea);
         var text = TextMask.Create(bold, Caption(value), 64);
         if (selected)
-            cv.Shade(p => Col.P(Col.Hex("ffe27a"), Sdf.Glow(p, c, R + 14f, 1.4f) * Sdf.Smoothstep(R - 6f, R + 2f, Vector2.Distance(p, c))));
+            cv.Shade(p => ArtColor.Hex(0xffe27a).Premul(Sdf.Glow(p, c, R + 14f, 1.4f) * Sdf.Smoothstep(R - 6f, R + 2f, Vector2.Distance(p, c))));
         else
-            cv.Shade(p => Col.P(Col.Rgb(0, 0, 0, 0.55f), Sdf.Glow(p, c + new Vector2(3, 5), R + 6f, 1.6f)));
+            cv.Shade(p => new ArtColor(0, 0, 0, 0.55f).Premul(Sdf.Glow(p, c + new Vector2(3, 5), R + 6f, 1.6f)));
         cv.Shade(p =>
         {
             var d = p - c;
@@ -54,23 +55,23 @@ internal static class ChipArt
             // Inner ring of dashes.
             float ringD = MathF.Abs(r - R * 0.74f) - 2f;
             float dash = MathF.Abs(((a / (MathF.PI / 12f)) % 1f + 1f) % 1f - 0.5f) < 0.3f ? 1f : 0f;
-            col = Col.Mix(col, Col.Gold(0.8f), Sdf.Cover(ringD) * dash);
+            col = ArtColor.Lerp(col, Metal.Gold(0.8f), Sdf.Cover(ringD) * dash);
             // Centre inlay, a little lighter.
             float inlay = Sdf.Cover(r - R * 0.62f);
-            col = Col.Mix(col, Col.Mix(Col.Shade(baseCol, light ? 0.95f : 1.25f), Col.Rgb(1, 1, 1), light ? 0.2f : 0.08f), inlay);
+            col = ArtColor.Lerp(col, ArtColor.Lerp(baseCol.Scale(light ? 0.95f : 1.25f), new ArtColor(1, 1, 1), light ? 0.2f : 0.08f), inlay);
             // Dome light and an edge shadow.
             float lit = 0.82f + 0.3f * (-(d.X + d.Y) / (R * 1.6f));
             lit -= 0.22f * Sdf.Smoothstep(R * 0.9f, R, r);
-            col = Col.Shade(col, lit);
-            var px = Col.P(col, cover);
+            col = col.Scale(lit);
+            var px = col.Premul(cover);
             float outline = text.SampleOutline(p, c + new Vector2(0, 1), R * 0.42f, 4f);
-            px = Col.Over(Col.P(light ? Col.Rgb(1, 1, 1, 0.7f) : Col.Rgb(0, 0, 0, 0.75f), outline * cover), px);
+            px = ArtCanvas.Over((light ? new ArtColor(1, 1, 1, 0.7f) : new ArtColor(0, 0, 0, 0.75f)).Premul(outline * cover), px);
             float face = text.SampleAt(p, c + new Vector2(0, 1), R * 0.42f);
-            px = Col.Over(Col.P(light ? Col.Hex("1a1a24") : Col.Hex("fffaf0"), face * cover), px);
+            px = ArtCanvas.Over((light ? ArtColor.Hex(0x1a1a24) : ArtColor.Hex(0xfffaf0)).Premul(face * cover), px);
             return px;
         });
         if (selected)
-            cv.Shade(p => Col.P(Col.Gold(0.9f), Sdf.Cover(MathF.Abs(Vector2.Distance(p, c) - R - 1f) - 2.2f)));
+            cv.Shade(p => Metal.Gold(0.9f).Premul(Sdf.Cover(MathF.Abs(Vector2.Distance(p, c) - R - 1f) - 2.2f)));
         return cv;
     }
 }

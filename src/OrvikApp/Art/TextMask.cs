@@ -1,18 +1,18 @@
 using System.Numerics;
 using Engine.Ui.Text;
 
-namespace Orvik.UI;
+namespace OrvikApp.Art;
 
-/// <summary>A line of text rasterised once as coverage, sampled by the art's shaders at any place and angle.</summary>
+/// <summary>A line of text rasterised once as coverage, sampled by shaders at any place, size and angle.</summary>
 internal sealed class TextMask
 {
-    private readonly float[] m_Alpha;
+    private readonly float[] _alpha;
 
     private TextMask(int w, int h, float[] alpha)
     {
         Width = w;
         Height = h;
-        m_Alpha = alpha;
+        _alpha = alpha;
     }
 
     public int Width { get; }
@@ -103,5 +103,5 @@ internal sealed class TextMask
         return MathF.Max(best, Sample(local));
     }
 
-    private float At(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? m_Alpha[y * Width + x] : 0f;
+    private float At(int x, int y) => (uint)x < (uint)Width && (uint)y < (uint)Height ? _alpha[y * Width + x] : 0f;
 }

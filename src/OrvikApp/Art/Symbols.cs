@@ -1,13 +1,13 @@
 using System.Numerics;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Art;
 
-/// <summary>Twelve simple picture symbols for the symbol board's emblem, each a distance function.</summary>
+/// <summary>Twelve simple picture symbols (star, heart, diamond, ... cross), each a distance function.</summary>
 internal static class Symbols
 {
     public static Func<Vector2, float> Shape(int index, Vector2 c, float r) => (index % 12) switch
     {
-        0 => p => Sdf.Star(p, c, r, r * 0.45f, 5),
+        0 => p => Sdf.Star(p, c, 5, r, r * 0.45f),
         1 => p => Heart(p, c, r),
         2 => p => Poly(p, c, r, 4, 0, 0.75f),
         3 => p => Sdf.Union(Sdf.Ring(Sdf.Circle(p, c, r * 0.8f), r * 0.3f), Sdf.Circle(p, c, r * 0.25f)),
@@ -16,7 +16,7 @@ internal static class Symbols
         6 => p => Bolt(p, c, r),
         7 => p => Clover(p, c, r),
         8 => p => Crown(p, c, r),
-        9 => p => Sdf.Star(p, c, r * 1.05f, r * 0.3f, 4),
+        9 => p => Sdf.Star(p, c, 4, r * 1.05f, r * 0.3f),
         10 => p => Poly(p, c, r, 6, 0, 1f),
         _ => p => Sdf.Union(Sdf.Box(p, c, new Vector2(r * 0.28f, r * 0.95f), 4), Sdf.Box(p, c, new Vector2(r * 0.95f, r * 0.28f), 4)),
     };

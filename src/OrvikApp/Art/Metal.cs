@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Orvik.UI;
+namespace OrvikApp.Art;
 
-/// <summary>Lit metal surfaces for the art: rounded tubes and bevelled plates under one light from the top left.</summary>
+/// <summary>Lit metal surfaces: rounded tubes, domes and bevels under one light from the top left, in polished gold or silver.</summary>
 internal static class Metal
 {
     public static readonly Vector3 Light = Vector3.Normalize(new Vector3(-0.45f, -0.65f, 0.62f));
@@ -47,5 +47,12 @@ internal static class Metal
         return (cover, Lit(n, shininess));
     }
 
-    public static Vector4 GoldLit(float light) => Col.Gold(0.1f + 0.85f * light);
+    public static ArtColor GoldLit(float light) => Gold(0.1f + 0.85f * light);
+
+    /// <summary>A polished gold from a brightness parameter (0 dark, 1 bright).</summary>
+    public static ArtColor Gold(float t) =>
+        ArtColor.Ramp(ArtColor.Hex(0x6b4208), ArtColor.Hex(0xd9a21b), ArtColor.Hex(0xfff0a8), Math.Clamp(t, 0f, 1f));
+
+    public static ArtColor Silver(float t) =>
+        ArtColor.Ramp(ArtColor.Hex(0x4a5260), ArtColor.Hex(0xb8c0cc), ArtColor.Hex(0xffffff), Math.Clamp(t, 0f, 1f));
 }

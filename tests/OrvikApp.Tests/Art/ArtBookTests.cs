@@ -1,0 +1,114 @@
+using Engine.Ui;
+using Engine.Ui.Rendering;
+using OrvikApp.Art;
+using OrvikApp.Tests.Core;
+
+namespace OrvikApp.Tests.Art;
+
+public class ArtBookTests
+{
+    private int _draws;
+
+    private ArtCanvas Dot(uint rgb)
+    {
+        Interlocked.Increment(ref _draws);
+        var canvas = new ArtCanvas(4, 4);
+        canvas.Fill(p => Sdf.Circle(p, canvas.Centre, 1.5f), ArtColor.Hex(rgb));
+        return canvas;
+    }
+
+    private ArtBook Book(string folder, Func<ArtCanvas>? broken = null) => new("test-art", [
+        ("red", () => Dot(0xFF0000)),
+        ("green", broken ?? (() => Dot(0x00FF00))),
+    ], folder);
+
+    [Fact]
+    public void A_second_run_of_the_same_build_reads_the_pictures_instead_of_drawing_them()
+    {
+        using var cache = new TempFolder();
+        var first = Book(cache.Path).All();
+        Assert.Equal(2, _draws);
+
+        var again = Book(cache.Path);
+        Assert.Equal(first["green"].Pixels, again.Get("green").Pixels);
+        Assert.Equal(first["red"].Pixels, again.All()["red"].Pixels);
+        Assert.Equal(2, _draws);
+        Assert.Equal(["red", "green"], again.Names);
+    }
+
+    [Fact]
+    public void A_broken_picture_shows_as_nothing_and_the_set_is_not_kept()
+    {
+        using var cache = new TempFolder();
+        var book = Book(cache.Path, broken: () => throw new InvalidOperationException("no"));
+        var all = book.All();
+        Assert.Equal((1, 1), (all["green"].Width, all["green"].Height));
+        Assert.Equal(0, all["green"].Pixels[3]);
+        Assert.Equal(4, all["red"].Width);
+        Assert.Empty(Directory.GetFiles(cache.Path));
+
+        // Next run draws both afresh.
+        _draws = 0;
+        Book(cache.Path).All();
+        Assert.Equal(2, _draws);
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("other-set")]
+    public void An_unusable_cache_file_is_drawn_again(string damage)
+    {
+        using var cache = new TempFolder();
+        Book(cache.Path).All();
+        string file = Directory.GetFiles(cache.Path).Single();
+        switch (damage)
+        {
+            case "garbage":
+                File.WriteAllText(file, "not pictures");
+                break;
+            case "truncated":
+                var bytes = File.ReadAllBytes(file);
+                File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]);
+                break;
+            case "other-set":
+                // A file of this build that lacks a picture of the book.
+                ArtCache.Save(cache.Path, "test-art", new Dictionary<string, Texture> { ["red"] = Texture.Solid(4, 4, Color.White) });
+                break;
+        }
+
+        _draws = 0;
+        var red = Book(cache.Path).Get("red");
+        Assert.Equal(4, red.Width);
+        Assert.Equal(1, _draws);
+    }
+
+    [Fact]
+    public void Saving_drops_older_builds_and_leftovers_of_the_same_book_only()
+    {
+        using var cache = new TempFolder();
+        string older = cache.File("art-test_art-0123456789abcdef0123456789abcdef.bin");
+        string leftover = cache.File(Path.GetFileName(ArtCache.FileOf(cache.Path, "test-art")) + ".tmp");
+        string otherBook = cache.File("art-lobby-0123456789abcdef0123456789abcdef.bin");
+        foreach (var f in new[] { older, leftover, otherBook })
+            File.WriteAllText(f, "x");
+
+        Book(cache.Path).All();
+
+        Assert.False(File.Exists(older));
+        Assert.False(File.Exists(leftover));
+        Assert.True(File.Exists(otherBook));
+        Assert.True(File.Exists(ArtCache.FileOf(cache.Path, "test-art")));
+    }
+
+    [Fact]
+    public void Registered_pictures_resolve_by_their_asset_path()
+    {
+        using var cache = new TempFolder();
+        var book = Book(cache.Path);
+        var assets = new UiAssets(cache.Path);
+        book.RegisterInto(assets);
+        Assert.Equal("test-art/red.png", book.PathOf("red"));
+        Assert.Same(book.Get("red"), assets.LoadTexture("test-art/red.png"));
+    }
+}
