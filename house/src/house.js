@@ -2,7 +2,7 @@
 
 const http = require('node:http');
 const path = require('node:path');
-const { Router, createRequestHandler } = require('./http');
+const { Router, createRequestHandler, answerClientError } = require('./http');
 const { Accounts } = require('./accounts');
 const { Sessions } = require('./sessions');
 const { registerAccountRoutes, registerAppSettingsRoute } = require('./httpApi');
@@ -90,6 +90,7 @@ async function createHouse({
 
   const router = new Router();
   const server = http.createServer(createRequestHandler({ router, log }));
+  server.on('clientError', answerClientError);
   const { io, channels } = createSocketServer(server, { sessions, log });
   for (const game of games.values()) {
     game.round.paused = paused;

@@ -69,16 +69,33 @@ function send(res, { status, body }) {
   res.end(text);
 }
 
+// The target's path, or null when it is not one this server can answer: an origin-form path, or an
+// absolute URL that parses. "*" and authority forms are for proxies, not for us.
+function requestPath(target) {
+  if (typeof target !== 'string' || target.length === 0) return null;
+  if (!target.startsWith('/') && !/^https?:\/\//i.test(target)) return null;
+  if (target.startsWith('//')) return null;
+  try {
+    return new URL(target, 'http://house').pathname;
+  } catch {
+    return null;
+  }
+}
+
 // The request log shows the path only: a query string may carry a token.
 function createRequestHandler({ router, log }) {
   return async (req, res) => {
     const started = process.hrtime.bigint();
-    const path = new URL(req.url, 'http://house').pathname;
+    const path = requestPath(req.url);
     res.on('finish', () => {
       const ms = Number((process.hrtime.bigint() - started) / 1000000n);
-      log.request(req.method, path, res.statusCode, ms);
+      log.request(req.method, path ?? '(bad target)', res.statusCode, ms);
     });
     try {
+      if (path === null) {
+        send(res, fail(400, 'Bad request'));
+        return;
+      }
       const handler = router.match(req.method, path);
       send(res, handler ? await handler({ req, path }) : fail(404, 'Not found'));
     } catch (err) {
@@ -101,4 +118,19 @@ function authenticated(sessions, handler) {
   };
 }
 
-module.exports = { Router, ok, fail, readJsonObject, authenticated, createRequestHandler };
+const BAD_REQUEST_BODY = JSON.stringify(fail(400, 'Bad request').body);
+
+// What the HTTP parser itself refuses (broken request line or header, oversized head) also gets the
+// envelope with a 400, then the connection closes; the server goes on serving others.
+function answerClientError(err, socket) {
+  if (err.code === 'ECONNRESET' || !socket.writable) {
+    socket.destroy();
+    return;
+  }
+  socket.end(
+    'HTTP/1.1 400 Bad Request\r\nContent-Type: application/json; charset=utf-8\r\n' +
+      `Content-Length: ${Buffer.byteLength(BAD_REQUEST_BODY)}\r\nConnection: close\r\n\r\n${BAD_REQUEST_BODY}`,
+  );
+}
+
+module.exports = { Router, ok, fail, readJsonObject, authenticated, createRequestHandler, answerClientError };
