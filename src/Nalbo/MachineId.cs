@@ -47,6 +47,7 @@ internal static class MachineId
     private static string Stored(string dataFolder)
     {
         var path = Path.Combine(dataFolder, "device-id.txt");
+        Engine.Storage.AtomicFile.ClearLeftovers(path);
         try
         {
             if (File.Exists(path))

@@ -23,6 +23,7 @@ public static class Prefs
         {
             s_Values.Clear();
             s_Path = path;
+            if (path is not null) AtomicFile.ClearLeftovers(path);
             if (path is null || !File.Exists(path)) return;
             try
             {

@@ -41,6 +41,8 @@ public sealed partial class GS
     {
         _loginData ??= new LoginData();
         string path = LoginFilePath;
+        // A write killed midway leaves a copy of the token beside the file.
+        AtomicFile.ClearLeftovers(path);
         try
         {
             if (File.Exists(path))

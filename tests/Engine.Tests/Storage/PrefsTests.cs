@@ -39,10 +39,30 @@ public sealed class PrefsTests : IDisposable
         Assert.True(Prefs.Save());
         var before = File.ReadAllText(path);
         // A directory where the temporary file would go makes the write fail midway.
-        var blocker = Path.Combine(m_Dir, ".prefs.json." + Environment.ProcessId + ".tmp");
+        var blocker = AtomicFile.TemporaryPathFor(path);
         Directory.CreateDirectory(blocker);
         Prefs.SetInt("a", 2);
         Assert.False(Prefs.Save());
         Assert.Equal(before, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void Leftovers_of_killed_writes_are_cleared_at_open_and_writes_reuse_one_temporary_name()
+    {
+        var path = Path.Combine(m_Dir, "prefs.json");
+        string[] leftovers = [".prefs.json.4242.tmp", ".prefs.json.17.tmp", ".prefs.json.tmp"];
+        string[] unrelated = [".prefs.json.backup.tmp", "other.json.tmp", ".other.json.99.tmp"];
+        foreach (var name in leftovers.Concat(unrelated))
+            File.WriteAllText(Path.Combine(m_Dir, name), "{\"a\":1}");
+
+        Prefs.Open(path);
+        for (int i = 0; i < 3; i++)
+        {
+            Prefs.SetInt("a", i);
+            Assert.True(Prefs.Save());
+        }
+
+        var names = Directory.GetFiles(m_Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(unrelated.Append("prefs.json").Order(StringComparer.Ordinal), names);
     }
 }

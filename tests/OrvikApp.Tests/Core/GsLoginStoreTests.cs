@@ -30,6 +30,23 @@ public sealed class GsLoginStoreTests : IDisposable
     }
 
     [Fact]
+    public void Token_copies_left_by_killed_writes_are_removed_at_start()
+    {
+        const string secret = "tok-left-behind";
+        string folder = Path.GetDirectoryName(m_S.LoginFile)!;
+        Directory.CreateDirectory(folder);
+        foreach (var name in new[] { ".login.json.3117.tmp", ".login.json.90210.tmp", ".login.json.tmp" })
+            File.WriteAllText(Path.Combine(folder, name), "{\"email\":\"a\",\"token\":\"" + secret + "\"}");
+
+        var gs = m_S.CreateGS();
+        gs.SaveLoginData("1234567890", secret);
+        gs.SaveLoginData("1234567890", secret);
+
+        var holders = Directory.GetFiles(folder).Where(f => File.ReadAllText(f).Contains(secret, StringComparison.Ordinal));
+        Assert.Equal([m_S.LoginFile], holders);
+    }
+
+    [Fact]
     public void Saving_over_an_open_file_tightens_its_mode()
     {
         if (OperatingSystem.IsWindows()) return;
