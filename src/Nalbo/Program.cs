@@ -25,8 +25,9 @@ internal static class Program
             return 2;
         }
 
-        var dataFolder = PrepareDataFolder(options.DataDir ?? DesktopPaths.DefaultDataFolder());
-        StartSessionLog(dataFolder);
+        var defaultFolder = DesktopPaths.DefaultDataFolder();
+        var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
+        StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
 
         using var host = new RaylibHost(new RaylibHostOptions
@@ -71,13 +72,15 @@ internal static class Program
         return folder;
     }
 
-    private static void StartSessionLog(string dataFolder)
+    // Only the default folder is named after the product; a chosen folder's sibling called like the old
+    // product is somebody else's, and the migration would delete its login.
+    private static void StartSessionLog(string dataFolder, bool migrate)
     {
         GameLog.InfoSink = Log.Info;
         GameLog.WarningSink = Log.Warning;
         GameLog.Configure(dataFolder);
         GameLog.QuietReleaseBuilds(() => Log.MinimumLevel = LogLevel.Warning);
-        ProductRenameMigration.CopyFilesFromOldName(dataFolder);
+        if (migrate) ProductRenameMigration.CopyFilesFromOldName(dataFolder);
     }
 
     private static bool IsLoopback(string url) =>

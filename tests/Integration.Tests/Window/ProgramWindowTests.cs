@@ -42,6 +42,10 @@ public sealed class ProgramWindowTests
         string data = Path.Combine(folder, "data");
         string shot = Path.Combine(folder, "out.png");
         Directory.CreateDirectory(data);
+        // A sibling folder that happens to carry the product's old name belongs to someone else.
+        string sibling = Path.Combine(folder, "Orvik");
+        Directory.CreateDirectory(sibling);
+        File.WriteAllText(Path.Combine(sibling, "login.json"), "{\"email\":\"other\",\"token\":\"theirs\"}");
         try
         {
             string token = "";
@@ -60,6 +64,8 @@ public sealed class ProgramWindowTests
             Assert.Equal((width, height), (image.Width, image.Height));
             int colours = CountColours(image.Data, limit: 64);
             Assert.True(colours >= 64, $"the screenshot has only {colours} colour(s)");
+            Assert.True(File.Exists(Path.Combine(sibling, "login.json")), "the sibling folder's login was deleted");
+            Assert.False(File.Exists(Path.Combine(data, "renamed-from-orvik.txt")));
             if (storedLogin)
             {
                 // The stored session was checked against the house by the real program.
