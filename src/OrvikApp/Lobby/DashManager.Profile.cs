@@ -12,7 +12,23 @@ public sealed partial class DashManager
 
     public void CallGetProfileAPI(string token) => GetProfileAPI(token);
 
+    /// <summary>A profile call is in flight (the forms wait for it before they send again).</summary>
+    public bool IsLoadingProfile => _profileCalls > 0;
+
     private async Task ProfileRoutine(string token)
+    {
+        _profileCalls++;
+        try
+        {
+            await LoadProfile(token);
+        }
+        finally
+        {
+            _profileCalls--;
+        }
+    }
+
+    private async Task LoadProfile(string token)
     {
         var gs = GS.instance;
         if (gs is null) return;

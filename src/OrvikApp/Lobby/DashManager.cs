@@ -64,6 +64,7 @@ public sealed partial class DashManager : Behaviour
     private int selectedGame = GameModes.None;
     private readonly TileRow m_TileRow = new();
     private CancellationTokenSource? m_TypeWriter;
+    private int _profileCalls;
 
     public int SelectedGame => selectedGame;
     public bool HasCapturedTileLayout => m_TileRow.IsCaptured;

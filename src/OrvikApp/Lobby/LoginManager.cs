@@ -32,8 +32,15 @@ public sealed class LoginManager : Behaviour
 
     private bool showPassword;
     private readonly SubmitGate m_Submit = new();
+    private bool _sending;
 
     public bool ShowPassword => showPassword;
+
+    /// <summary>
+    /// A login is in flight, or its profile call is: a second one now would take a new token and the
+    /// server would refuse the first, ending the session the player just opened.
+    /// </summary>
+    public bool IsBusy => _sending || _dashManager?.IsLoadingProfile == true;
 
     protected override void Start()
     {
@@ -98,7 +105,7 @@ public sealed class LoginManager : Behaviour
     public void OnEnterClicked()
     {
         // The keypad's Enter and a field's Enter can arrive in the same frame: one press, one login.
-        if (!m_Submit.TryPass()) return;
+        if (IsBusy || !m_Submit.TryPass()) return;
         SoundManager.instance?.PlayClick();
         string account = _accountInput?.Value ?? string.Empty;
         string password = _passwordInput?.Value ?? string.Empty;
@@ -124,6 +131,20 @@ public sealed class LoginManager : Behaviour
             gs.InternetAlertPopup?.Instantiate(gameObject);
             return;
         }
+        if (IsBusy) return;
+        _sending = true;
+        try
+        {
+            await SendLogin(gs, acnumber, password);
+        }
+        finally
+        {
+            _sending = false;
+        }
+    }
+
+    private async Task SendLogin(GS gs, string acnumber, string password)
+    {
         _dashManager?.SetLoadingVisible(true);
         string deviceId = Platform.Current.DeviceUniqueIdentifier;
         string platform = TamselPlatform.Current;

@@ -36,9 +36,13 @@ public sealed class RegistrationManager : Behaviour
     private bool showPassword;
     private bool showConfirmPassword;
     private readonly SubmitGate m_Submit = new();
+    private bool _sending;
 
     public bool ShowPassword => showPassword;
     public bool ShowConfirmPassword => showConfirmPassword;
+
+    /// <summary>A registration, or the profile call that follows it, is in flight.</summary>
+    public bool IsBusy => _sending || _dashManager?.IsLoadingProfile == true;
 
     protected override void Start()
     {
@@ -104,7 +108,7 @@ public sealed class RegistrationManager : Behaviour
 
     public void OnRegisterClicked()
     {
-        if (!m_Submit.TryPass()) return;
+        if (IsBusy || !m_Submit.TryPass()) return;
         SoundManager.instance?.PlayClick();
         var check = RegistrationFormCheck.Of(_mobileInput?.Value, _emailInput?.Value, _passwordInput?.Value, _confirmPasswordInput?.Value);
         if (_mobileError is not null) _mobileError.Text = check.MobileError;
@@ -130,6 +134,20 @@ public sealed class RegistrationManager : Behaviour
             gs.InternetAlertPopup?.Instantiate(gameObject);
             return;
         }
+        if (IsBusy) return;
+        _sending = true;
+        try
+        {
+            await SendRegistration(gs, mobile, email, password);
+        }
+        finally
+        {
+            _sending = false;
+        }
+    }
+
+    private async Task SendRegistration(GS gs, string mobile, string email, string password)
+    {
         _dashManager?.SetLoadingVisible(true);
         string body = AuthRequestBody.Registration(mobile, email, password, Platform.Current.DeviceUniqueIdentifier);
         var request = BackendRequest.JsonPost(gs.URL + RegisterPath, body);
