@@ -17,4 +17,10 @@ public enum BackendOutcome
 
     /// <summary>The failure ended the session (forced logout under way): the caller hides its overlay and stops.</summary>
     SessionEnded,
+
+    /// <summary>
+    /// The session that asked is no longer the current one (logout, another login): the reply was
+    /// dropped and the caller does nothing at all, since the screen now belongs to another session.
+    /// </summary>
+    Stale,
 }

@@ -33,6 +33,15 @@ public static class BackendRequest
         return request;
     }
 
+    /// <summary>Whether the request's bearer token is the session's current one (a new login or a logout changes it).</summary>
+    public static bool IsForCurrentSession(WebRequest request)
+    {
+        string current = GS.instance?.LoginData.token ?? "";
+        return current.Length > 0 &&
+               request.RequestHeaders.TryGetValue(AuthorizationHeader, out var sent) &&
+               string.Equals(sent, "Bearer " + current, StringComparison.Ordinal);
+    }
+
     /// <summary>
     /// Sends <paramref name="request"/> for the screen <paramref name="owner"/> and releases it.
     /// When the owner is destroyed before the reply, the await ends with cancellation and the reply
@@ -67,6 +76,12 @@ public static class BackendRequest
             var response = await request.SendAsync(destroyed);
             destroyed.ThrowIfCancellationRequested();
 
+            if (authenticated && !IsForCurrentSession(request))
+            {
+                Log.Info("[Backend] reply for an earlier session dropped: " + request.Method + " " + PathOf(request.Url));
+                return new BackendReply(BackendOutcome.Stale, response);
+            }
+
             if (response.IsSuccess) return new BackendReply(BackendOutcome.Success, response);
 
             Log.Error(failureLog + ": " + response.Error);
@@ -79,4 +94,8 @@ public static class BackendRequest
             request.Dispose();
         }
     }
+
+    // The query may carry secrets; logs name the path only.
+    private static string PathOf(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath : "(bad url)";
 }

@@ -28,7 +28,11 @@ public sealed partial class GS
         {
             // Throws when GS is destroyed meanwhile: the reply is then dropped.
             var response = await request.SendAsync(destroyed);
-            if (!response.IsSuccess)
+            if (!BackendRequest.IsForCurrentSession(request))
+            {
+                // Logged out or logged in anew meanwhile: this answer is about a session that is gone.
+            }
+            else if (!response.IsSuccess)
             {
                 GameLog.Log(string.Format(CultureInfo.InvariantCulture, "Session validation failed: code={0} error={1}",
                     response.StatusCode, response.Error));
@@ -59,6 +63,12 @@ public sealed partial class GS
         bool hadBearer = request.RequestHeaders.TryGetValue(BackendRequest.AuthorizationHeader, out var auth) &&
                          !string.IsNullOrEmpty(auth);
 
+        if (hadBearer && status == 401 && !BackendRequest.IsForCurrentSession(request))
+        {
+            // The token of an earlier login was refused; the session now running is not concerned.
+            GameLog.Log("401 for an earlier session's token - current session kept.");
+            return false;
+        }
         if (hadBearer && status == 401)
         {
             GameLog.Log("401 on authenticated call - session no longer valid. Server said: " + body);

@@ -12,19 +12,19 @@ public sealed partial class DashManager
 
     public void CallGetProfileAPI(string token) => GetProfileAPI(token);
 
-    /// <summary>A profile call is in flight (the forms wait for it before they send again).</summary>
-    public bool IsLoadingProfile => _profileCalls > 0;
+    /// <summary>A profile call for this token is in flight (a form waits for its own before it sends again).</summary>
+    public bool IsLoadingProfileFor(string? token) => token is not null && _profileCallTokens.Contains(token);
 
     private async Task ProfileRoutine(string token)
     {
-        _profileCalls++;
+        _profileCallTokens.Add(token);
         try
         {
             await LoadProfile(token);
         }
         finally
         {
-            _profileCalls--;
+            _profileCallTokens.Remove(token);
         }
     }
 
@@ -59,6 +59,8 @@ public sealed partial class DashManager
             case BackendOutcome.Failed:
                 ShowTimeoutPopup();
                 SetLoadingVisible(false);
+                break;
+            case BackendOutcome.Stale:
                 break;
             default:
                 SetLoadingVisible(false);
@@ -138,6 +140,7 @@ public sealed partial class DashManager
         var request = WebRequest.Delete(url);
         BackendRequest.AddBearer(request, token);
         var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "ACCOUNT DELETE FAILED", popupParent: PopupParent);
+        if (reply.Outcome == BackendOutcome.Stale) return;
         if (reply.Outcome == BackendOutcome.Success)
         {
             gs.DisconnectGlobalSocket();

@@ -64,7 +64,7 @@ public sealed partial class DashManager : Behaviour
     private int selectedGame = GameModes.None;
     private readonly TileRow m_TileRow = new();
     private CancellationTokenSource? m_TypeWriter;
-    private int _profileCalls;
+    private readonly List<string> _profileCallTokens = new(2);
 
     public int SelectedGame => selectedGame;
     public bool HasCapturedTileLayout => m_TileRow.IsCaptured;

@@ -33,6 +33,7 @@ public sealed class LoginManager : Behaviour
     private bool showPassword;
     private readonly SubmitGate m_Submit = new();
     private bool _sending;
+    private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
 
@@ -40,7 +41,7 @@ public sealed class LoginManager : Behaviour
     /// A login is in flight, or its profile call is: a second one now would take a new token and the
     /// server would refuse the first, ending the session the player just opened.
     /// </summary>
-    public bool IsBusy => _sending || _dashManager?.IsLoadingProfile == true;
+    public bool IsBusy => _sending || _dashManager?.IsLoadingProfileFor(_handedOverToken) == true;
 
     protected override void Start()
     {
@@ -184,6 +185,7 @@ public sealed class LoginManager : Behaviour
         gs.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
         gs.SaveLoginData(acnumber, token);
         gs.ConnectGlobalSocket();
+        _handedOverToken = token;
         if (_dashManager is not null) _dashManager.GetProfileAPI(token);
         else Log.Error("[LoginManager] no lobby to show the profile");
     }

@@ -37,12 +37,13 @@ public sealed class RegistrationManager : Behaviour
     private bool showConfirmPassword;
     private readonly SubmitGate m_Submit = new();
     private bool _sending;
+    private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
     public bool ShowConfirmPassword => showConfirmPassword;
 
     /// <summary>A registration, or the profile call that follows it, is in flight.</summary>
-    public bool IsBusy => _sending || _dashManager?.IsLoadingProfile == true;
+    public bool IsBusy => _sending || _dashManager?.IsLoadingProfileFor(_handedOverToken) == true;
 
     protected override void Start()
     {
@@ -164,6 +165,7 @@ public sealed class RegistrationManager : Behaviour
             }
             gs.SaveLoginData(email, token);
             gs.ConnectGlobalSocket();
+            _handedOverToken = token;
             if (_dashManager is not null) _dashManager.GetProfileAPI(token);
             return;
         }

@@ -1,5 +1,3 @@
-using Engine.Net.Testing;
-
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>A form sends one request at a time, however often the keypad's Enter is pressed.</summary>
@@ -10,21 +8,6 @@ public sealed class SingleSendTests : IDisposable
 
     public void Dispose() => m_Lobby.Dispose();
 
-    /// <summary>A reply the test releases when it wants; until then the request hangs like a slow server.</summary>
-    private sealed class HeldReply
-    {
-        private readonly TaskCompletionSource m_Release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public Func<FakeHttpRequest, CancellationToken, Task<HttpResponseMessage>> Answer(int status, string body) =>
-            async (_, ct) =>
-            {
-                await m_Release.Task.WaitAsync(ct);
-                return FakeHttpHandler.Reply(status, body);
-            };
-
-        public void Release() => m_Release.TrySetResult();
-    }
-
     public static TheoryData<bool> Forms => new() { false, true };
 
     [Theory]
@@ -33,10 +16,10 @@ public sealed class SingleSendTests : IDisposable
     {
         m_Lobby.StartLobby();
         string url = registration ? LobbyHost.RegisterUrl : LobbyHost.LoginUrl;
-        var send = new HeldReply();
-        var profile = new HeldReply();
-        m_Lobby.Http.Respond("POST", url, send.Answer(200, Replies.Login()));
-        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, profile.Answer(200, Replies.Profile(coins: 777)));
+        var send = new HeldReply(200, Replies.Login());
+        var profile = new HeldReply(200, Replies.Profile(coins: 777));
+        m_Lobby.Http.Respond("POST", url, send.Answer);
+        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, profile.Answer);
         if (registration)
         {
             m_Lobby.Click("RegisterButton");
