@@ -52,7 +52,7 @@ internal sealed class OrvikTable(BenchTerminal terminal)
         View = Objects.FindFirstObjectByType<OrvikView>() ?? throw new InvalidOperationException("no stage view in the scene");
         Hud = OrvikUIManager.instance ?? throw new InvalidOperationException("no HUD in the scene");
         Board = OrvikBetManager.instance ?? throw new InvalidOperationException("no board in the scene");
-        Wheel = OrvikWheelManager.Find() ?? throw new InvalidOperationException("no wheel in the scene");
+        Wheel = OrvikWheelManager.instance ?? throw new InvalidOperationException("no wheel in the scene");
 
         Socket.SimulateConnect();
         Push("welcome", "{\"message\":\"Welcome\",\"roundNumber\":1,\"phase\":\"hold\"}");

@@ -21,16 +21,7 @@ public sealed partial class DashManager : Behaviour
     public const float NotAvailableToastSeconds = 2.5f;
     public const string DeleteAccountPath = "api/users/me";
 
-    public Button? _quendalButton;
-    public Button? _quendal1Button;
-    public Button? _brelkoButton;
-    public Button? _tamselButton;
-    public Button? _pomvex3Button;
-    public Element? _quendalCheckmark;
-    public Element? _quendal1Checkmark;
-    public Element? _brelkoCheckmark;
-    public Element? _tamselCheckmark;
-    public Element? _pomvex3Checkmark;
+    private readonly Dictionary<int, (Button? Tile, Element? Checkmark)> _tiles = [];
     public Label? _loggedIDText;
     public Label? _coinsText;
 
@@ -121,11 +112,11 @@ public sealed partial class DashManager : Behaviour
 
     protected override void Start()
     {
-        Wire(_quendalButton, OnQuendalSelected);
-        Wire(_quendal1Button, OnQuendal1Selected);
-        Wire(_brelkoButton, OnBrelkoSelected);
-        Wire(_tamselButton, OnTamselSelected);
-        Wire(_pomvex3Button, OnPomvex3Selected);
+        foreach (var (mode, (tile, _)) in _tiles)
+        {
+            int chosen = mode;
+            Wire(tile, () => ClickSelect(chosen));
+        }
         Wire(_playButton, OnPlayButtonClicked);
         Wire(_logoutButton, OnLogoutClicked);
         Wire(_delateAccountButton, OnDelateAccountClicked);
@@ -153,11 +144,8 @@ public sealed partial class DashManager : Behaviour
 
     public void SetLoginPageVisible(bool visible) => _loginPage?.SetActive(visible);
 
-    public void OnQuendalSelected() => ClickSelect(GameModes.Quendal);
-    public void OnQuendal1Selected() => ClickSelect(GameModes.Quendal1);
-    public void OnBrelkoSelected() => ClickSelect(GameModes.Brelko);
-    public void OnTamselSelected() => ClickSelect(GameModes.Tamsel);
-    public void OnPomvex3Selected() => ClickSelect(GameModes.Pomvex3);
+    /// <summary>Scene setting: the tile (and its checkmark) that selects <paramref name="mode"/>.</summary>
+    public void AddTile(int mode, Button? tile, Element? checkmark) => _tiles[mode] = (tile, checkmark);
 
     private void ClickSelect(int mode)
     {
@@ -182,25 +170,9 @@ public sealed partial class DashManager : Behaviour
         }
     }
 
-    public Button? TileFor(int mode) => mode switch
-    {
-        GameModes.Quendal => _quendalButton,
-        GameModes.Quendal1 => _quendal1Button,
-        GameModes.Brelko => _brelkoButton,
-        GameModes.Tamsel => _tamselButton,
-        GameModes.Pomvex3 => _pomvex3Button,
-        _ => null,
-    };
+    public Button? TileFor(int mode) => _tiles.TryGetValue(mode, out var t) ? t.Tile : null;
 
-    private Element? CheckmarkFor(int mode) => mode switch
-    {
-        GameModes.Quendal => _quendalCheckmark,
-        GameModes.Quendal1 => _quendal1Checkmark,
-        GameModes.Brelko => _brelkoCheckmark,
-        GameModes.Tamsel => _tamselCheckmark,
-        GameModes.Pomvex3 => _pomvex3Checkmark,
-        _ => null,
-    };
+    private Element? CheckmarkFor(int mode) => _tiles.TryGetValue(mode, out var t) ? t.Checkmark : null;
 
     /// <summary>Shows only the allowed tiles, centred on the designed row, and keeps a playable selection.</summary>
     public void ApplyGameAccess(GameAccess? access)

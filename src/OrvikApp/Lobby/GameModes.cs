@@ -1,8 +1,9 @@
 using OrvikApp.Core;
+using OrvikApp.Scenes;
 
 namespace OrvikApp.Dash;
 
-/// <summary>The five game modes and their built-in routing.</summary>
+/// <summary>The game modes by number, as the lobby and the backend's access list give them; their routes come from the catalog.</summary>
 public static class GameModes
 {
     public const int Quendal = 0;
@@ -12,22 +13,13 @@ public static class GameModes
     public const int Pomvex3 = 4;
     public const int None = -1;
 
-    private static readonly GameModeRoute[] s_Routes =
-    {
-        new(Quendal, "Quendal", SceneNames.Orvik, "", ""),
-        new(Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
-        new(Brelko, SceneNames.Brelko, SceneNames.Brelko, "api/roulette/", "ro-"),
-        new(Tamsel, SceneNames.Tamsel, SceneNames.Tamsel, "api/tamsel/", "qz-"),
-        new(Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"),
-    };
-
     /// <summary>The order tiles are shown in and the first allowed mode is looked for.</summary>
-    public static IReadOnlyList<int> TileOrder { get; } = new[] { Quendal, Brelko, Quendal1, Tamsel, Pomvex3 };
+    public static IReadOnlyList<int> TileOrder { get; } = GameCatalog.Modes.Select(m => m.Mode.Number).ToArray();
 
-    public static IReadOnlyList<GameModeRoute> All => s_Routes;
+    public static IReadOnlyList<GameRoute> All { get; } = GameCatalog.Modes.Select(m => m.Route).OrderBy(r => r.Mode.Number).ToArray();
 
-    /// <summary>The mode's route; null for a number that is no mode.</summary>
-    public static GameModeRoute? Find(int mode) => mode >= 0 && mode < s_Routes.Length ? s_Routes[mode] : null;
+    /// <summary>The mode's built-in route; null for a number that is no mode.</summary>
+    public static GameRoute? Find(int mode) => GameCatalog.FindMode(new GameMode(mode))?.Route;
 
     /// <summary>End point and event prefix for a mode: the config's entry when it has one, else the built-in values (empty for unknown modes).</summary>
     public static (string UrlEndPoint, string EventStartPoint) RoutingFor(int mode, GameModeConfig? config)

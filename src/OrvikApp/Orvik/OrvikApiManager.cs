@@ -6,26 +6,37 @@ using OrvikApp.Core;
 namespace OrvikApp.Orvik;
 
 /// <summary>
-/// The wheel game's HTTP calls: place the staged bets, claim winnings, read the pending winnings and
-/// the profile balance. Each runs on the main loop and is dropped when the scene ends mid-request.
+/// The wheel game's HTTP calls: it places the staged bets; claims and balances are the table's calls.
+/// Each runs on the main loop and is dropped when the scene ends mid-request.
 /// </summary>
 public sealed class OrvikApiManager : Behaviour
 {
     public const string BidPath = "api/bid";
-    public const string ClaimPath = "api/users/claim-winnings";
-    public const string WinningBalancePath = "api/users/winning-balance";
-    public const string ProfilePath = "api/users/profile";
+    public const string ClaimPath = TableCalls.ClaimPath;
+    public const string WinningBalancePath = TableCalls.WinningBalancePath;
+    public const string ProfilePath = TableCalls.ProfilePath;
     public const string BalanceRefusalToast = "Insufficient coins! Bet has been reset.";
     public const string BidFailedToast = "Bet not placed. Please try again.";
 
     public static OrvikApiManager? instance;
-    private bool m_BidInFlight;
+    private TableContext? _table;
+    private OrvikBetManager? _board;
+    private OrvikUIManager? _hud;
+    private bool _bidInFlight;
 
     /// <summary>A bid is on its way; a second one (BET OK racing "autosubmit") would place the stakes twice.</summary>
-    public bool IsBidInFlight => m_BidInFlight;
+    public bool IsBidInFlight => _bidInFlight;
 
-    private static IOrvikSession Session => OrvikSession.Current;
-    private static OrvikUIManager? Hud => OrvikUIManager.instance;
+    private TableContext Table => _table ?? throw new InvalidOperationException("the wheel's server calls were not wired");
+    private ITableSession Session => Table.Session;
+    private OrvikUIManager? Hud => _hud;
+
+    internal void Wire(TableContext table, OrvikBetManager board, OrvikUIManager hud)
+    {
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _board = board ?? throw new ArgumentNullException(nameof(board));
+        _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+    }
 
     protected override void Awake() => instance = this;
 
@@ -35,17 +46,17 @@ public sealed class OrvikApiManager : Behaviour
     }
 
     /// <summary>Base + the mode's end point + path: the wheel game's own calls.</summary>
-    public static string GameUrl(string path) => BackendUrl.Compose(Session.Url, Session.UrlEndPoint, path);
+    public string GameUrl(string path) => Table.Calls.GameUrl(path);
 
     /// <summary>The profile is an account call: never under the mode's end point.</summary>
-    public static string ProfileUrl => BackendUrl.Compose(Session.Url, "", ProfilePath);
+    public string ProfileUrl => Table.Calls.ProfileUrl;
 
     // ---- entry points ----
 
     public void CallPlaceBid(IReadOnlyList<BetData> bets)
     {
         if (bets.Count == 0) return;
-        if (m_BidInFlight)
+        if (_bidInFlight)
         {
             Log.Warning("[OrvikApiManager] A bid is already on its way; this one is not sent.");
             return;
@@ -55,23 +66,25 @@ public sealed class OrvikApiManager : Behaviour
         StartRoutine(ct => PlaceBidAPI(Session.Token, sent, ct));
     }
 
-    public void CallClaimWinnings() => StartRoutine(ct => ClaimWinningsAPI(Session.Token, ct));
+    public void CallClaimWinnings() => Table.Calls.CallClaimWinnings();
 
-    public void CallWinningBalanceAPI() => StartRoutine(ct => GetWinningBalanceAPI(Session.Token, ct));
+    public void CallWinningBalanceAPI() => Table.Calls.CallWinningBalanceAPI();
 
-    public void CallGetProfile() => StartRoutine(ct => GetProfileAPI(Session.Token, ct));
+    public void CallGetProfile() => Table.Calls.CallGetProfile();
 
     // ---- place bid ----
 
     public async Task PlaceBidAPI(string token, List<BetData> bets, CancellationToken ct)
     {
         if (!CanSend(token)) return;
-        m_BidInFlight = true;
+        _bidInFlight = true;
         try
         {
             Hud?.ShowLoading(true);
             string body = BuildBidBody(bets);
             Log.Info("Sending JSON " + body);
+            Table.Calls.BidSent();
+            Table.SessionLog(Table.Route.EventStartPoint + "BID sent " + body);
             using var request = WebRequest.Post(GameUrl(BidPath), body, "application/json");
             request.SetRequestHeader("Content-Type", "application/json");
             Authorize(request, token);
@@ -81,13 +94,14 @@ public sealed class OrvikApiManager : Behaviour
         }
         finally
         {
-            m_BidInFlight = false;
+            _bidInFlight = false;
         }
     }
 
     private void OnBidAccepted(string text, List<BetData> sent)
     {
         Log.Info("BID SUCCESS " + text);
+        Table.SessionLog(Table.Route.EventStartPoint + "BID accepted " + BuildBidBody(sent));
         string? message = null;
         string? ticket = null;
         try
@@ -101,20 +115,21 @@ public sealed class OrvikApiManager : Behaviour
             Log.Warning("Bid response parse failed: " + e.Message);
         }
 
-        if (ticket is not null) GameLog.Log("BID TICKET " + ticket);
+        if (ticket is not null) Table.SessionLog("BID TICKET " + ticket);
         var toast = BidAcceptedToast(message, ticket);
-        if (toast is { } t) OrvikUIManager.Toast(t.Text, t.Seconds);
+        if (toast is { } t) Hud?.Toast(t.Text, t.Seconds);
 
-        OrvikBetManager.instance?.MarkStagedAsSubmitted(sent);
+        _board?.MarkStagedAsSubmitted(sent);
         CallGetProfile();
     }
 
     private void OnBidFailed(WebRequest request, WebResponse response)
     {
         Log.Error("BID FAILED " + response.Error);
+        Table.SessionLog(Table.Route.EventStartPoint + "BID failed (status " + response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         Log.Error("SERVER RESPONSE " + response.Text);
         var hud = Hud;
-        var board = OrvikBetManager.instance;
+        var board = _board;
         if (Session.CheckSessionExpired(request))
         {
             hud?.ShowLoading(false);
@@ -123,7 +138,7 @@ public sealed class OrvikApiManager : Behaviour
         if (response.StatusCode != 400)
         {
             board?.ResetAllBetButtons();
-            OrvikUIManager.Toast(BidFailedToast, 2f);
+            Hud?.Toast(BidFailedToast, 2f);
             hud?.ShowLoading(false);
             return;
         }
@@ -133,11 +148,11 @@ public sealed class OrvikApiManager : Behaviour
         if (IsBalanceRefusal(message))
         {
             board?.ResetAllBetButtons();
-            OrvikUIManager.Toast(BalanceRefusalToast, 2f);
+            Hud?.Toast(BalanceRefusalToast, 2f);
         }
         else
         {
-            OrvikUIManager.Toast(message, 2f);
+            Hud?.Toast(message, 2f);
         }
         hud?.ShowLoading(false);
     }
@@ -182,120 +197,6 @@ public sealed class OrvikApiManager : Behaviour
         return (text, string.IsNullOrEmpty(ticket) ? 1.5f : 3f);
     }
 
-    // ---- claim ----
-
-    public async Task ClaimWinningsAPI(string token, CancellationToken ct)
-    {
-        if (!Session.IsInternetAvailable())
-        {
-            Session.ShowInternetAlert(gameObject);
-            return;
-        }
-        var hud = Hud;
-        hud?.ShowLoading(true);
-        hud?.SetClaimInProgress(true);
-        if (string.IsNullOrEmpty(token))
-        {
-            Log.Error("No token found!");
-            hud?.SetClaimInProgress(false);
-            hud?.ShowLoading(false);
-            return;
-        }
-
-        using var request = WebRequest.PostForm(GameUrl(ClaimPath));
-        Authorize(request, token);
-        var response = await request.SendAsync(ct);
-        hud = Hud;
-        if (response.IsSuccess)
-        {
-            Log.Info("CLAIM SUCCESS " + response.Text);
-            hud?.SetClaimInProgress(false);
-            CallGetProfile();
-            CallWinningBalanceAPI();
-            return;
-        }
-
-        Log.Error("CLAIM FAILED " + response.Error);
-        Log.Error("SERVER RESPONSE " + response.Text);
-        hud?.SetClaimInProgress(false);
-        // Read both again: the pending amount brings TAKE back, and the balance drops the winnings
-        // that TAKE counted in before the claim failed.
-        if (!Session.CheckSessionExpired(request))
-        {
-            CallWinningBalanceAPI();
-            CallGetProfile();
-        }
-        hud?.ShowLoading(false);
-    }
-
-    // ---- winning balance ----
-
-    public async Task GetWinningBalanceAPI(string token, CancellationToken ct)
-    {
-        if (!CanSend(token)) return;
-        using var request = WebRequest.Get(GameUrl(WinningBalancePath));
-        Authorize(request, token);
-        var response = await request.SendAsync(ct);
-        var hud = Hud;
-        if (response.IsSuccess)
-        {
-            Log.Info("WINNING BALANCE SUCCESS " + response.Text);
-            try
-            {
-                var reply = OrvikJson.Parse<WinningBalanceResponse>(response.Text);
-                hud?.UpdateWinningCoins(reply.data?.pendingWinningCoins ?? 0);
-            }
-            catch (Exception e)
-            {
-                Log.Warning("Winning balance response unreadable: " + e.Message);
-            }
-        }
-        else
-        {
-            Log.Error("WINNING BALANCE FAILED " + response.Error);
-            Log.Error("SERVER RESPONSE " + response.Text);
-            if (Session.CheckSessionExpired(request))
-            {
-                hud?.ShowLoading(false);
-                return;
-            }
-        }
-        hud?.RefreshTakeButtonState();
-        hud?.ShowLoading(false);
-    }
-
-    // ---- profile ----
-
-    public async Task GetProfileAPI(string token, CancellationToken ct)
-    {
-        if (!CanSend(token)) return;
-        using var request = WebRequest.Get(ProfileUrl);
-        Authorize(request, token);
-        var response = await request.SendAsync(ct);
-        var hud = Hud;
-        if (response.IsSuccess)
-        {
-            Log.Info("PROFILE SUCCESS " + response.Text);
-            if (BackendJson.TryParse<ProfileResponse>(response.Text, out var profile, out string error) && profile.data?.user is { } user)
-            {
-                Session.RememberCoins(user.coins);
-                hud?.UpdateTotalCoins(user.coins);
-            }
-            else
-            {
-                Log.Warning("Profile response unreadable: " + (error.Length > 0 ? error : "no user"));
-            }
-        }
-        else
-        {
-            Log.Error("PROFILE FAILED " + response.Error);
-            Log.Error("SERVER RESPONSE " + response.Text);
-            if (Session.CheckSessionExpired(request)) return;
-        }
-        hud?.RefreshTakeButtonState();
-        hud?.ShowLoading(false);
-    }
-
     // ---- shared steps ----
 
     /// <summary>The common checks before an authenticated call: network, then token.</summary>
@@ -314,6 +215,5 @@ public sealed class OrvikApiManager : Behaviour
         return true;
     }
 
-    private static void Authorize(WebRequest request, string token) =>
-        request.SetRequestHeader("Authorization", "Bearer " + token);
+    private static void Authorize(WebRequest request, string token) => TableCalls.Authorize(request, token);
 }

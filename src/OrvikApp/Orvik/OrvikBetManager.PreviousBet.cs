@@ -71,8 +71,8 @@ public sealed partial class OrvikBetManager
 
         if (collected.Count == 0)
         {
-            OrvikUIManager.Toast("Previous bet could not be applied.", 1.5f);
-            GameLog.Log("PrevBet REJECTED: no usable NUMBER entries in the response.");
+            Toast("Previous bet could not be applied.", 1.5f);
+            _sessionLog("PrevBet REJECTED: no usable NUMBER entries in the response.");
             RollbackPreviousBetClick();
             return;
         }
@@ -93,13 +93,13 @@ public sealed partial class OrvikBetManager
             total += b.amount;
         }
         if (clamped)
-            OrvikUIManager.Toast(string.Format(CultureInfo.InvariantCulture, "Previous bet reduced to the {0} per-number limit.", cap), 2f);
+            Toast(string.Format(CultureInfo.InvariantCulture, "Previous bet reduced to the {0} per-number limit.", cap), 2f);
 
         long balance = Hud?.ServerTotalCoins ?? 0;
         if (balance < total)
         {
-            OrvikUIManager.Toast("Insufficient Balance for Previous Bid!", 1.5f);
-            GameLog.Log(string.Format(CultureInfo.InvariantCulture,
+            Toast("Insufficient Balance for Previous Bid!", 1.5f);
+            _sessionLog(string.Format(CultureInfo.InvariantCulture,
                 "PrevBet REJECTED: needs {0} but server balance is {1}.", total, balance));
             RollbackPreviousBetClick();
             return;
@@ -107,7 +107,7 @@ public sealed partial class OrvikBetManager
 
         StageAll(collected);
         ShowRestaged();
-        GameLog.Log(string.Format(CultureInfo.InvariantCulture,
+        _sessionLog(string.Format(CultureInfo.InvariantCulture,
             "PrevBet APPLIED #{0}: {1} number(s), total {2}", _previousBetClickCount, collected.Count, total));
     }
 }

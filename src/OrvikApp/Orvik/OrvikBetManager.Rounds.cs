@@ -38,7 +38,7 @@ public sealed partial class OrvikBetManager
         _lastRoundBets.Clear();
         _wonLastRound = false;
         // Ticket mode pays by ticket; its winning bets are not offered again.
-        if (!won || OrvikModes.IsTicketMode) return;
+        if (!won || _tickets) return;
         foreach (var b in _submittedBetData)
             if (b.amount > 0) _lastRoundBets.Add(b.Copy());
         _wonLastRound = _lastRoundBets.Count > 0;
@@ -68,7 +68,7 @@ public sealed partial class OrvikBetManager
         long balance = Hud?.ServerTotalCoins ?? 0;
         if (candidates.Count == 0 || balance < total)
         {
-            GameLog.Log(string.Format(CultureInfo.InvariantCulture,
+            _sessionLog(string.Format(CultureInfo.InvariantCulture,
                 "NewRound: not re-staging last round's bets (needs {0}, balance {1}).", total, balance));
             ResetAllBetButtons();
             return false;
@@ -77,7 +77,7 @@ public sealed partial class OrvikBetManager
         StageAll(candidates);
         _carriedOverStaged = true;
         ShowRestaged();
-        GameLog.Log(string.Format(CultureInfo.InvariantCulture,
+        _sessionLog(string.Format(CultureInfo.InvariantCulture,
             "NewRound: re-staged {0} bet(s) from the winning round, total {1}", candidates.Count, total));
         return true;
     }
@@ -105,18 +105,26 @@ public sealed partial class OrvikBetManager
     public bool ShouldAutoSubmit()
     {
         if (_betData.Count == 0) return false;
+        if (_calls is { IsSynced: false })
+        {
+            // After a drop the win may have settled meanwhile: nothing goes out by itself until the
+            // balance and the winnings have been read again.
+            _sessionLog(string.Format(CultureInfo.InvariantCulture,
+                "AutoSubmit: staged bets ({0}) left unplaced - balance and winnings not read yet", GetTotalBetAmount()));
+            return false;
+        }
         if (!_carriedOverStaged || !HasUnclaimedWinnings) return true;
-        GameLog.Log(string.Format(CultureInfo.InvariantCulture,
+        _sessionLog(string.Format(CultureInfo.InvariantCulture,
             "AutoSubmit: carried-over bets ({0}) left unplaced - winnings not taken yet", GetTotalBetAmount()));
-        OrvikUIManager.Toast("Bet not submitted because TAKE button was not pressed", 3f);
+        Toast("Bet not submitted because TAKE button was not pressed", 3f);
         return false;
     }
 
     /// <summary>The TAKE-first rule: no new bets while winnings wait to be claimed.</summary>
-    public static bool RejectWhileWinningsUnclaimed()
+    public bool RejectWhileWinningsUnclaimed()
     {
-        if (OrvikUIManager.instance is not { PendingWinningCoins: > 0 }) return false;
-        OrvikUIManager.Toast(TakeFirstMessage, 2f);
+        if (!HasUnclaimedWinnings) return false;
+        Toast(TakeFirstMessage, 2f);
         return true;
     }
 

@@ -39,9 +39,15 @@ public sealed partial class OrvikBetManager : Behaviour
     private bool _cancelSpecificArmed;
     public int winningBlinkIndex = -1;
     private readonly DigitKeyChord _digitChord = new();
-    private bool m_Started;
-    private IOrvikStageView? m_SubscribedView;
-    private InputManager? m_Input;
+    private IOrvikStageView? _view;
+    private OrvikUIManager? _hud;
+    private TableHud? _table;
+    private TableCalls? _calls;
+    private TableSounds _sounds = TableSounds.Silent;
+    private InputManager? _input;
+    private Action<string> _sessionLog = GameLog.Log;
+    private bool _tickets;
+    private bool _subscribed;
 
     public bool IsCanBet
     {
@@ -76,11 +82,26 @@ public sealed partial class OrvikBetManager : Behaviour
     /// <summary>What the HUD takes off the balance: re-staged winners count only once the player touches them.</summary>
     public long StagedAmountForDisplay => _carriedOverStaged ? 0 : GetTotalBetAmount();
 
-    public bool HasUnclaimedWinnings => OrvikUIManager.instance is { PendingWinningCoins: > 0 };
+    public bool HasUnclaimedWinnings => _table is { PendingWinningCoins: > 0 };
 
-    public IOrvikStageView? View => OrvikUIManager.instance?.View;
+    public IOrvikStageView? View => _view;
 
-    private static OrvikUIManager? Hud => OrvikUIManager.instance;
+    private OrvikUIManager? Hud => _hud;
+
+    internal void Wire(IOrvikStageView view, OrvikUIManager hud, TableHud table, TableCalls calls, TableSounds sounds,
+        InputManager? input, Action<string> sessionLog, bool tickets)
+    {
+        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _calls = calls ?? throw new ArgumentNullException(nameof(calls));
+        _sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+        _sessionLog = sessionLog ?? throw new ArgumentNullException(nameof(sessionLog));
+        _input = input;
+        _tickets = tickets;
+    }
+
+    private void Toast(string text, float seconds) => _table?.Toast(text, seconds);
 
     public int SlotAmount(int uiIndex) => uiIndex is >= 0 and < SlotCount ? _slotAmounts[uiIndex] : 0;
 
@@ -93,53 +114,42 @@ public sealed partial class OrvikBetManager : Behaviour
 
     protected override void Awake() => instance = this;
 
-    protected override void OnEnable()
-    {
-        m_Input = InputManager.Instance;
-        m_Input.DigitPressed += OnDigitPressed;
-        if (m_Started) SubscribeView();
-    }
+    protected override void OnEnable() => Subscribe(true);
 
     protected override void Start()
     {
-        m_Started = true;
         int first = _betAmounts.Length > 0 ? _betAmounts[0] : 1;
         int stored = Prefs.GetInt(PrefsKeys.OrvikChipAmount, first);
         _currentBetAmount = Array.IndexOf(_betAmounts, stored) >= 0 ? stored : first;
-        SubscribeView();
         View?.ShowSelectedChip(_currentBetAmount);
     }
 
     protected override void Update() => PollDigits();
 
-    protected override void OnDisable()
-    {
-        if (m_Input is not null) m_Input.DigitPressed -= OnDigitPressed;
-        m_Input = null;
-        UnsubscribeView();
-    }
+    protected override void OnDisable() => Subscribe(false);
 
     protected override void OnDestroy()
     {
-        UnsubscribeView();
+        Subscribe(false);
         if (instance == this) instance = null;
     }
 
-    private void SubscribeView()
+    private void Subscribe(bool on)
     {
-        var view = View;
-        if (view is null || m_SubscribedView is not null) return;
-        m_SubscribedView = view;
-        view.ChipSelected += OnChipSelected;
-        view.NumberClicked += OnNumberClicked;
-    }
-
-    private void UnsubscribeView()
-    {
-        if (m_SubscribedView is null) return;
-        m_SubscribedView.ChipSelected -= OnChipSelected;
-        m_SubscribedView.NumberClicked -= OnNumberClicked;
-        m_SubscribedView = null;
+        if (_view is null || _subscribed == on) return;
+        _subscribed = on;
+        if (on)
+        {
+            _view.ChipSelected += OnChipSelected;
+            _view.NumberClicked += OnNumberClicked;
+            if (_input is not null) _input.DigitPressed += OnDigitPressed;
+        }
+        else
+        {
+            _view.ChipSelected -= OnChipSelected;
+            _view.NumberClicked -= OnNumberClicked;
+            if (_input is not null) _input.DigitPressed -= OnDigitPressed;
+        }
     }
 
     // ---- chips and numbers ----
@@ -155,7 +165,7 @@ public sealed partial class OrvikBetManager : Behaviour
     public void OnBetAmountClicked(int index)
     {
         if (index < 0 || index >= _betAmounts.Length) return;
-        OrvikSounds.Click();
+        _sounds.Click();
         _currentBetAmount = _betAmounts[index];
         Prefs.SetInt(PrefsKeys.OrvikChipAmount, _currentBetAmount);
         Prefs.Save();
@@ -174,7 +184,7 @@ public sealed partial class OrvikBetManager : Behaviour
         }
         if (RejectWhileWinningsUnclaimed()) return;
 
-        OrvikSounds.BetClick();
+        _sounds.BetClick();
         if (_carriedOverStaged)
         {
             // Touched re-staged winners are ordinary stakes from now on, so they come off the
@@ -187,7 +197,7 @@ public sealed partial class OrvikBetManager : Behaviour
         long spendable = Hud?.CurrentTotalCoins ?? 0;
         if (spendable < chip)
         {
-            OrvikUIManager.Toast("Insufficient Balance!", 1.5f);
+            Toast("Insufficient Balance!", 1.5f);
             return;
         }
         if (uiIndex is < 0 or >= SlotCount)
@@ -197,7 +207,7 @@ public sealed partial class OrvikBetManager : Behaviour
         }
         if (!BetCapRule.CanPlace(_slotAmounts[uiIndex], chip, MaxBetPerNumber))
         {
-            OrvikUIManager.Toast(string.Format(CultureInfo.InvariantCulture, "Maximum bet on one number is {0}.", MaxBetPerNumber), 1.5f);
+            Toast(string.Format(CultureInfo.InvariantCulture, "Maximum bet on one number is {0}.", MaxBetPerNumber), 1.5f);
             return;
         }
 
@@ -237,20 +247,20 @@ public sealed partial class OrvikBetManager : Behaviour
         if (!_isCanBet) return;
         if (_betData.Count == 0)
         {
-            OrvikUIManager.Toast("There is no bet to cancel.", 1.5f);
+            Toast("There is no bet to cancel.", 1.5f);
             return;
         }
         _cancelSpecificArmed = true;
-        OrvikUIManager.Toast("Tap the number whose bet you want to cancel.", 1.5f);
+        Toast("Tap the number whose bet you want to cancel.", 1.5f);
     }
 
     public void CancelStagedBet(int uiIndex)
     {
         _cancelSpecificArmed = false;
-        OrvikSounds.Click();
+        _sounds.Click();
         if (uiIndex is < 0 or >= SlotCount || _slotAmounts[uiIndex] <= 0)
         {
-            OrvikUIManager.Toast("There is no bet on that number.", 1.5f);
+            Toast("There is no bet on that number.", 1.5f);
             return;
         }
         _carriedOverStaged = false;

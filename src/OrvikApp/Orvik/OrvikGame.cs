@@ -1,10 +1,14 @@
 using Engine.Scenes;
+using OrvikApp.Core;
 
 namespace OrvikApp.Orvik;
 
-/// <summary>The wheel game's components on one object, wired to its stage view and channel.</summary>
+/// <summary>
+/// The wheel game on its table: the one place where its components are created and handed their
+/// collaborators. Reading this class tells who drives whom.
+/// </summary>
 public sealed record OrvikGame(
-    GameObject Root,
+    TableContext Table,
     OrvikSocketManager Channel,
     OrvikUIManager Hud,
     OrvikBetManager Board,
@@ -12,27 +16,37 @@ public sealed record OrvikGame(
     OrvikApiManager Api,
     OrvikManager Controller)
 {
+    public GameObject Root => Table.Root;
+
     /// <summary>
-    /// Creates the game on a new object; <paramref name="configure"/> sets the remaining scene settings
-    /// before the components are enabled.
+    /// Creates the game on a new table built from <paramref name="setup"/> (its view is the stage);
+    /// <paramref name="configure"/> sets the remaining scene settings before the components are enabled.
     /// </summary>
-    public static OrvikGame Create(IOrvikStageView view, Action<OrvikGame>? configure = null, string name = "Orvik")
+    public static OrvikGame Create(TableSetup setup, IOrvikStageView view, Action<OrvikGame>? configure = null)
     {
-        var root = new GameObject(name);
-        root.SetActive(false);
+        ArgumentNullException.ThrowIfNull(view);
+        if (!ReferenceEquals(setup.View, view)) setup = setup with { View = view };
+        var table = TableContext.Create(setup);
+        var root = table.Root;
         var game = new OrvikGame(
-            root,
+            table,
             root.AddComponent<OrvikSocketManager>(),
             root.AddComponent<OrvikUIManager>(),
             root.AddComponent<OrvikBetManager>(),
             root.AddComponent<OrvikWheelManager>(),
             root.AddComponent<OrvikApiManager>(),
             root.AddComponent<OrvikManager>());
-        game.Hud._view = view;
-        game.Wheel._view = view;
-        game.Controller._socketManager = game.Channel;
+
+        bool tickets = table.Mode == GameMode.Pomvex3;
+        var rounds = new OrvikRoundEffects(game.Board, game.Hud, game.Wheel, game.Api, table.Calls, table.Sounds);
+        game.Hud.Wire(view, table.Hud, game.Board, game.Wheel, table.Sounds, table.Route);
+        game.Board.Wire(view, game.Hud, table.Hud, table.Calls, table.Sounds, table.Input, table.SessionLog, tickets);
+        game.Wheel.Wire(view, game.Hud, game.Board, game.Controller, table.Sounds);
+        game.Api.Wire(table, game.Board, game.Hud);
+        game.Channel.Wire(table.Channel, game.Board, game.Hud, rounds, table.SessionLog);
+        game.Controller.Wire(table, view, game.Hud, game.Board, game.Api, game.Channel);
         configure?.Invoke(game);
-        root.SetActive(true);
+        table.Open(game.Controller);
         return game;
     }
 }

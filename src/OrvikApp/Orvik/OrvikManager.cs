@@ -6,25 +6,20 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Ui;
 using Orvik.UI;
-using OrvikApp.Managers;
+using OrvikApp.Core;
 
 namespace OrvikApp.Orvik;
 
 /// <summary>
 /// The wheel game's controller: wires the stage's buttons to the board and the server calls, and runs
-/// TAKE, BET OK, cancel, previous bet and the keyboard shortcuts.
+/// BET OK, cancel, previous bet and F11. It is the game its table plays: TAKE, Space and keypad Enter
+/// come from the table.
 /// </summary>
-public sealed class OrvikManager : Behaviour
+public sealed class OrvikManager : Behaviour, ITableGame
 {
-    private OrvikUIManager? _uiManager;
-    private OrvikBetManager? _betManager;
-    private OrvikWheelManager? _wheelManager;
-    private OrvikApiManager? _apiManager;
+    public const string BettingClosedToast = "Betting is closed for this round.";
 
-    /// <summary>Scene setting.</summary>
-    public OrvikSocketManager? _socketManager;
     public AudioClip? newButtonClickSound;
-    public AudioClip? takeSound;
 
     /// <summary>Scene setting: the UI whose canvas buttons get the click sound.</summary>
     public UiSystem? _ui;
@@ -33,38 +28,44 @@ public sealed class OrvikManager : Behaviour
     public static OrvikManager? instance;
     public bool isWheelSpinning;
     public bool isWindowsFullscreen;
-    private IOrvikStageView? m_SubscribedView;
-    private InputManager? m_Input;
-    private bool m_Started;
     public readonly HashSet<Button> registeredButtons = [];
+
+    private TableContext? _table;
+    private IOrvikStageView? _view;
+    private OrvikUIManager? _hud;
+    private OrvikBetManager? _board;
+    private OrvikApiManager? _api;
+    private OrvikSocketManager? _channel;
+    private TableSounds _sounds = TableSounds.Silent;
+    private bool _subscribed;
+    private bool _started;
     private ScheduledCall? _buttonWatch;
+    private readonly List<Button> _buttonScratch = new();
+
+    internal void Wire(TableContext table, IOrvikStageView view, OrvikUIManager hud, OrvikBetManager board, OrvikApiManager api, OrvikSocketManager channel)
+    {
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        _board = board ?? throw new ArgumentNullException(nameof(board));
+        _api = api ?? throw new ArgumentNullException(nameof(api));
+        _channel = channel ?? throw new ArgumentNullException(nameof(channel));
+        _sounds = table.Sounds;
+    }
 
     protected override void Awake() => instance = this;
 
     protected override void OnEnable()
     {
-        m_Input = InputManager.Instance;
-        m_Input.ClaimWinningsPressed += OnClaimWinningsShortcut;
-        if (m_Started)
-        {
-            SubscribeView();
-            StartButtonWatch();
-        }
+        Subscribe(true);
+        if (_started) StartButtonWatch();
     }
 
     protected override void Start()
     {
-        m_Started = true;
-        _uiManager = OrvikUIManager.instance;
-        _betManager = OrvikBetManager.instance;
-        _apiManager = OrvikApiManager.instance;
-        _wheelManager = OrvikWheelManager.Find();
-        _socketManager ??= Objects.FindFirstObjectByType<OrvikSocketManager>(includeInactive: true);
-        SubscribeView();
-        _apiManager?.CallGetProfile();
-        _apiManager?.CallWinningBalanceAPI();
+        _started = true;
         isWindowsFullscreen = Engine.Platform.Platform.Current.FullScreen;
-        if (newButtonClickSound is not null) OrvikSounds.SetSceneClick(newButtonClickSound);
+        if (newButtonClickSound is not null) _sounds.SetOrvikClick(newButtonClickSound);
         StartButtonWatch();
     }
 
@@ -76,41 +77,35 @@ public sealed class OrvikManager : Behaviour
 
     protected override void OnDisable()
     {
-        if (m_Input is not null) m_Input.ClaimWinningsPressed -= OnClaimWinningsShortcut;
-        m_Input = null;
-        UnsubscribeView();
+        Subscribe(false);
         _buttonWatch?.Cancel();
         _buttonWatch = null;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeView();
+        Subscribe(false);
         if (instance == this) instance = null;
     }
 
-    private void SubscribeView()
+    private void Subscribe(bool on)
     {
-        var view = (_uiManager ?? OrvikUIManager.instance)?.View;
-        if (view is null || m_SubscribedView is not null) return;
-        m_SubscribedView = view;
-        view.TakeClicked += OnTakeClicked;
-        view.CancelBetClicked += CancelBet;
-        view.CancelSpecificBetClicked += CancelSpecificBet;
-        view.BetOkClicked += OnRightButtonClicked;
+        var view = _view;
+        if (view is null || _subscribed == on) return;
+        _subscribed = on;
+        if (on)
+        {
+            view.CancelBetClicked += CancelBet;
+            view.CancelSpecificBetClicked += CancelSpecificBet;
+            view.BetOkClicked += OnRightButtonClicked;
+        }
+        else
+        {
+            view.CancelBetClicked -= CancelBet;
+            view.CancelSpecificBetClicked -= CancelSpecificBet;
+            view.BetOkClicked -= OnRightButtonClicked;
+        }
     }
-
-    private void UnsubscribeView()
-    {
-        if (m_SubscribedView is null) return;
-        m_SubscribedView.TakeClicked -= OnTakeClicked;
-        m_SubscribedView.CancelBetClicked -= CancelBet;
-        m_SubscribedView.CancelSpecificBetClicked -= CancelSpecificBet;
-        m_SubscribedView.BetOkClicked -= OnRightButtonClicked;
-        m_SubscribedView = null;
-    }
-
-    private readonly List<Button> m_ButtonScratch = new();
 
     private void StartButtonWatch()
     {
@@ -127,87 +122,74 @@ public sealed class OrvikManager : Behaviour
         var layers = _ui.Layers;
         for (int l = 0; l < layers.Count; l++)
         {
-            m_ButtonScratch.Clear();
-            layers[l].Root.QueryInto(m_ButtonScratch);
-            for (int i = 0; i < m_ButtonScratch.Count; i++)
-                if (registeredButtons.Add(m_ButtonScratch[i])) m_ButtonScratch[i].Clicked += OrvikSounds.Click;
+            _buttonScratch.Clear();
+            layers[l].Root.QueryInto(_buttonScratch);
+            for (int i = 0; i < _buttonScratch.Count; i++)
+                if (registeredButtons.Add(_buttonScratch[i])) _buttonScratch[i].Clicked += _sounds.Click;
         }
-        m_ButtonScratch.Clear();
+        _buttonScratch.Clear();
     }
 
-    private OrvikUIManager? Hud => _uiManager ?? OrvikUIManager.instance;
-    private OrvikBetManager? Board => _betManager ?? OrvikBetManager.instance;
-    private OrvikApiManager? Api => _apiManager ?? OrvikApiManager.instance;
+    private OrvikUIManager Hud => _hud ?? throw Unwired();
+    private OrvikBetManager Board => _board ?? throw Unwired();
+    private OrvikApiManager Api => _api ?? throw Unwired();
 
-    /// <summary>TAKE: the winnings count into the balance at once, and the claim goes to the server.</summary>
-    public void OnTakeClicked()
+    private static InvalidOperationException Unwired() => new("the wheel's controller was not wired");
+
+    // ---- the table's game ----
+
+    long ITableGame.StagedForDisplay => _board?.StagedAmountForDisplay ?? 0;
+
+    void ITableGame.Submit() => OnSubmitKey();
+
+    void ITableGame.WinningsTaken()
     {
-        var hud = Hud;
-        if (hud is null || hud.PendingWinningCoins <= 0)
-        {
-            Log.Info("Take ignored - no pending winnings to claim.");
-            return;
-        }
-        // The winnings are counted in before the claim is answered; a claim that cannot even be sent
-        // must not count them in.
-        var session = OrvikSession.Current;
-        if (!session.IsInternetAvailable())
-        {
-            session.ShowInternetAlert(gameObject);
-            return;
-        }
-        if (string.IsNullOrEmpty(session.Token))
-        {
-            Log.Error("No token found!");
-            return;
-        }
-        if (takeSound is not null) OrvikSounds.Play(takeSound);
-        else OrvikSounds.Take();
-
-        double scoreBefore = hud.CurrentTotalCoins;
-        long amount = hud.PendingWinningCoins;
-        // The count-up starts first so the fields do not jump to their final values for a frame.
-        hud.PlayCollect(amount, scoreBefore);
-        hud.AddToServerBalance(amount);
-        hud.RefreshDisplayedCoins();
-        hud.UpdateWinningCoins(0);
-
-        var board = Board;
-        if (board is not null)
-        {
-            board.ClearCarriedOverBets();
-            board.ResetAllBetButtons();
-        }
-        Api?.CallClaimWinnings();
+        Board.ClearCarriedOverBets();
+        Board.ResetAllBetButtons();
     }
+
+    void ITableGame.Resynced()
+    {
+        // The answer brings the current phase and results.
+        _channel?.RequestLastTenWinners();
+    }
+
+    /// <summary>TAKE, as the table runs it.</summary>
+    public void OnTakeClicked() => _table?.Controller.OnTakeClicked();
 
     /// <summary>Space: TAKE, only while the button itself could be pressed.</summary>
-    public void OnClaimWinningsShortcut()
+    public void OnClaimWinningsShortcut() => _table?.Controller.OnClaimWinningsShortcut();
+
+    /// <summary>Keypad Enter: BET OK while BET OK could be pressed.</summary>
+    public void OnSubmitKey()
     {
-        var hud = Hud;
-        if (hud is { TakeVisible: true, TakeInteractable: true }) OnTakeClicked();
+        var board = Board;
+        if (Api.IsBidInFlight) return;
+        if (!board.IsCanBet)
+        {
+            Hud.Toast(BettingClosedToast, 1.5f);
+            return;
+        }
+        BetOk();
     }
 
     public void CancelBet()
     {
-        OrvikSounds.Click();
-        var board = Board;
-        if (board is null) return;
-        board.ClearCarriedOverBets();
-        board.ResetAllBetButtons();
+        _sounds.Click();
+        Board.ClearCarriedOverBets();
+        Board.ResetAllBetButtons();
     }
 
     public void CancelSpecificBet()
     {
-        OrvikSounds.Click();
-        Board?.ArmCancelSpecificBet();
+        _sounds.Click();
+        Board.ArmCancelSpecificBet();
     }
 
     /// <summary>The right-hand button: BET OK or previous bet, ignored just after it changed meaning.</summary>
     public void OnRightButtonClicked()
     {
         var hud = Hud;
-        if (hud?.View is null) return;
         if (hud.RightButtonJustChanged) return;
         if (hud.ShownRightButton == BetButtonMode.PrevBet) CheckPreviousBid();
         else BetOk();
@@ -215,35 +197,34 @@ public sealed class OrvikManager : Behaviour
 
     public void CheckPreviousBid()
     {
-        OrvikSounds.Click();
+        _sounds.Click();
         var board = Board;
-        if (board is null || _socketManager is null) return;
+        if (_channel is null) return;
         if (!board.IsCanBet)
         {
-            OrvikUIManager.Toast("Betting is closed for this round.", 1.5f);
+            Hud.Toast(BettingClosedToast, 1.5f);
             return;
         }
-        if (OrvikBetManager.RejectWhileWinningsUnclaimed()) return;
+        if (board.RejectWhileWinningsUnclaimed()) return;
         int count = board.BeginPreviousBetRequest();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Check Previous Bid Clicked (clickCount = {0})", count));
-        _socketManager.GetUserLastBid(count);
+        _channel.GetUserLastBid(count);
     }
 
     public void BetOk()
     {
-        OrvikSounds.Click();
+        _sounds.Click();
         var board = Board;
-        if (board is null) return;
-        if (OrvikBetManager.RejectWhileWinningsUnclaimed()) return;
+        if (board.RejectWhileWinningsUnclaimed()) return;
         if (board.BetData.Count == 0)
         {
-            OrvikUIManager.Toast("Please select at least one bet!", 1.5f);
+            Hud.Toast("Please select at least one bet!", 1.5f);
             Log.Warning("Bet Amount should be greater than 0");
             return;
         }
         board.ResetPreviousBetForNewRound(false);
         board.ApplyPreviousBetButtonState();
-        Api?.CallPlaceBid(board.BetData);
+        Api.CallPlaceBid(board.BetData);
     }
 
     public void SpinCompleted() => isWheelSpinning = false;
@@ -257,7 +238,7 @@ public sealed class OrvikManager : Behaviour
 
     public void PlayNewButtonClickSound()
     {
-        if (newButtonClickSound is not null) OrvikSounds.Play(newButtonClickSound);
-        else OrvikSounds.Click();
+        if (newButtonClickSound is not null) _sounds.Play(newButtonClickSound);
+        else _sounds.Click();
     }
 }

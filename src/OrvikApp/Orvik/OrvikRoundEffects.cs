@@ -1,56 +1,47 @@
 using Engine.Logging;
+using OrvikApp.Core;
 
 namespace OrvikApp.Orvik;
 
-/// <summary>
-/// What each round event does on the main loop: it drives the board, the HUD, the wheel and the server
-/// calls, skipping whichever of them the scene lacks.
-/// </summary>
-internal static class OrvikRoundEffects
+/// <summary>What each round event does on the main loop: it drives the board, the HUD, the wheel and the server calls.</summary>
+internal sealed class OrvikRoundEffects(
+    OrvikBetManager board,
+    OrvikUIManager hud,
+    OrvikWheelManager wheel,
+    OrvikApiManager api,
+    TableCalls calls,
+    TableSounds sounds)
 {
-    private static readonly HashSet<string> s_ClosingPhases = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> s_closingPhases = new(StringComparer.Ordinal)
     {
         "calculating", "playSpin", "hold", "autosubmit",
     };
 
-    public static bool IsClosingPhase(string? phase) => phase is not null && s_ClosingPhases.Contains(phase);
+    public static bool IsClosingPhase(string? phase) => phase is not null && s_closingPhases.Contains(phase);
 
-    public static void OnTimerUpdate(TimerData d)
+    public void OnTimerUpdate(TimerData d)
     {
-        if (d.isJoker.HasValue)
-        {
-            var wheel = OrvikWheelManager.Find();
-            if (wheel is not null) wheel.IsJokerRound = d.isJoker.Value;
-        }
-        OrvikUIManager.instance?.UpdateServerTimer(d.timeLeft);
+        if (d.isJoker.HasValue) wheel.IsJokerRound = d.isJoker.Value;
+        hud.UpdateServerTimer(d.timeLeft);
     }
 
-    public static void OnPlaySpin(WinnerPreviewData d)
+    public void OnPlaySpin(WinnerPreviewData d)
     {
-        var wheel = OrvikWheelManager.Find();
-        if (wheel is null) return;
         wheel.ServerSpinTime = d.spinTime;
         wheel.WheelResultVal = OrvikSocketManager.NormalizeWinningNumber(d.winningNumber);
         wheel.Spin();
     }
 
-    public static void OnNewRound(NewRoundData d)
+    public void OnNewRound(NewRoundData d)
     {
-        OrvikSounds.NewRound();
-        bool restaged = false;
-        var board = OrvikBetManager.instance;
-        if (board is not null)
-        {
-            board.ManageBetButtons(true);
-            board.IsCanBet = true;
-            board.SubmittedBetData = [];
-            restaged = board.BeginNewRound();
-            board.ResetPreviousBetForNewRound(d.isCheckLastBid);
-            board.ApplyPreviousBetButtonState();
-        }
+        sounds.NewRound();
+        board.ManageBetButtons(true);
+        board.IsCanBet = true;
+        board.SubmittedBetData = [];
+        bool restaged = board.BeginNewRound();
+        board.ResetPreviousBetForNewRound(d.isCheckLastBid);
+        board.ApplyPreviousBetButtonState();
 
-        var hud = OrvikUIManager.instance;
-        if (hud is null) return;
         if (d.lastTenWinners is not null) hud.UpdateLastWinRounds(OrvikSocketManager.NormalizeWinningNumbers(d.lastTenWinners));
         if (d.isCheckLastBid && !restaged)
         {
@@ -60,62 +51,44 @@ internal static class OrvikRoundEffects
         }
     }
 
-    public static void OnLastTenWinners(LastTenWinnersResponse r)
+    public void OnLastTenWinners(LastTenWinnersResponse r)
     {
         var data = r.data;
         if (data is null) return;
-        var board = OrvikBetManager.instance;
-        if (board is not null)
-        {
-            if (IsClosingPhase(data.currentPhase))
-            {
-                board.IsCanBet = false;
-                board.ManageBetButtons(false);
-            }
-            else if (data.currentPhase == "bidding")
-            {
-                board.IsCanBet = true;
-                board.ManageBetButtons(true);
-            }
-        }
-        if (data.lastTenWinners is not null)
-            OrvikUIManager.instance?.UpdateLastWinRounds(OrvikSocketManager.NormalizeWinningNumbers(data.lastTenWinners));
-    }
-
-    public static void OnPhaseChange(PhaseChangeData d)
-    {
-        var board = OrvikBetManager.instance;
-        board?.ManageBetButtons(false);
-        if (!IsClosingPhase(d.phase)) return;
-
-        if (board is not null)
+        if (IsClosingPhase(data.currentPhase))
         {
             board.IsCanBet = false;
-            board.ResetPreviousBetForNewRound(false);
-            board.ApplyPreviousBetButtonState();
+            board.ManageBetButtons(false);
         }
-        var wheel = OrvikWheelManager.Find();
-        if (wheel is not null) wheel.IsJokerRound = d.isJoker;
-
-        var hud = OrvikUIManager.instance;
-        if (hud is not null)
+        else if (data.currentPhase == "bidding")
         {
-            hud.SetBetOkVisible(true);
-            hud.RefreshRightButton();
+            board.IsCanBet = true;
+            board.ManageBetButtons(true);
         }
-
-        if (d.phase == "autosubmit" && board is not null && board.ShouldAutoSubmit())
-        {
-            var api = OrvikApiManager.instance;
-            if (api is null) Log.Warning("[OrvikSocketManager] autosubmit: no server-call component in the scene.");
-            else api.CallPlaceBid(board.BetData);
-        }
-        board?.ManageBetButtons(false);
+        if (data.lastTenWinners is not null)
+            hud.UpdateLastWinRounds(OrvikSocketManager.NormalizeWinningNumbers(data.lastTenWinners));
     }
 
-    public static void OnBalanceUpdate(BalanceUpdateData d)
+    public void OnPhaseChange(PhaseChangeData d)
+    {
+        board.ManageBetButtons(false);
+        if (!IsClosingPhase(d.phase)) return;
+
+        board.IsCanBet = false;
+        board.ResetPreviousBetForNewRound(false);
+        board.ApplyPreviousBetButtonState();
+        wheel.IsJokerRound = d.isJoker;
+        hud.SetBetOkVisible(true);
+        hud.RefreshRightButton();
+
+        if (d.phase == "autosubmit" && board.ShouldAutoSubmit()) api.CallPlaceBid(board.BetData);
+        board.ManageBetButtons(false);
+    }
+
+    public void OnBalanceUpdate(BalanceUpdateData d)
     {
         if (d.data is not { IsRoundWin: true }) return;
-        OrvikApiManager.instance?.CallWinningBalanceAPI();
+        Log.Info("Round won: reading the winning balance.");
+        calls.CallWinningBalanceAPI();
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class OrvikUIManager
         if (_view is not null)
         {
             _view.SetLastResults(valid);
-            bool spinning = _view.IsSpinning || (OrvikWheelManager.Find()?.isSpinning ?? false);
+            bool spinning = IsWheelTurning;
             if (!spinning && valid.Count > 0) _view.SetWheelNumber(valid[^1]);
         }
         RememberResults(valid);

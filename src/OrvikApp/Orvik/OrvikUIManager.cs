@@ -1,16 +1,15 @@
 using System.Globalization;
 using Engine.Scenes;
-using Engine.Storage;
 using Engine.Timing;
 using Orvik.UI;
+using OrvikApp.Core;
 using OrvikApp.Interfaces;
-using OrvikApp.UI;
 
 namespace OrvikApp.Orvik;
 
 /// <summary>
-/// The wheel game's HUD: displayed balance, pending winnings, countdown and status line, the right-hand
-/// button (BET OK or previous bet), TAKE, the loading overlay and the remembered results.
+/// The wheel game's HUD: countdown and status line, the right-hand button (BET OK or previous bet), the
+/// remembered results, and the table's balance, pending winnings and TAKE on the wheel's stage.
 /// </summary>
 public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
 {
@@ -24,76 +23,72 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
     public const int RememberedCount = 10;
 
     /// <summary>Scene settings.</summary>
-    public IOrvikStageView? _view;
     public GameObject? _popupCanvas;
-    public GameObject? _loadingPage;
 
-    private long _serverTotalCoins;
-    private long _currentTotalCoins;
-    private long _currentPendingWinningCoins;
     public static OrvikUIManager? instance;
-    private bool _isClaimInProgress;
-    private bool _hasBalance;
+
+    private IOrvikStageView? _view;
+    private TableHud? _table;
+    private OrvikBetManager? _board;
+    private OrvikWheelManager? _wheel;
+    private TableSounds _sounds = TableSounds.Silent;
+    private string _rememberedKey = RememberedKeyPrefix;
     private bool _betOkVisible = true;
     private bool _betOkInteractable = true;
     private bool _previousBetVisible;
     private bool _previousBetInteractable;
-    private bool _takeVisible;
-    private bool _takeInteractable;
     private BetButtonMode _shownRightButton = BetButtonMode.BetOk;
     private float _rightButtonChangedAt = float.NegativeInfinity;
     private readonly CountdownClock _clock = new();
     private double _lastTickAt = double.NegativeInfinity;
-    private bool m_Started;
-    private IOrvikStageView? m_SubscribedView;
-    private bool m_LoadingShown;
-
-    /// <summary>A message was shown to the player (text, seconds on screen).</summary>
-    public static event Action<string, float>? Toasted;
-
-    /// <summary>The loading overlay was shown (true) or hidden.</summary>
-    public event Action<bool>? LoadingChanged;
 
     public IOrvikStageView? View => _view;
-    public long ServerTotalCoins => _serverTotalCoins;
-    public long CurrentTotalCoins => _currentTotalCoins;
-    public bool HasBalance => _hasBalance;
-    public bool TakeVisible => _takeVisible;
-    public bool TakeInteractable => _takeInteractable;
+
+    /// <summary>The table's money on the HUD (balance, winnings, TAKE, overlay, toasts).</summary>
+    public TableHud Table => _table ?? throw new InvalidOperationException("the wheel HUD was not wired");
+
+    public long ServerTotalCoins => Table.ServerTotalCoins;
+    public long CurrentTotalCoins => Table.CurrentTotalCoins;
+    public bool HasBalance => Table.HasBalance;
+    public bool TakeVisible => Table.TakeVisible;
+    public bool TakeInteractable => Table.TakeInteractable;
     public bool PreviousBetVisible => _previousBetVisible;
     public bool PreviousBetInteractable => _previousBetInteractable;
     public bool BetOkVisible => _betOkVisible;
     public bool BetOkInteractable => _betOkInteractable;
     public BetButtonMode ShownRightButton => _shownRightButton;
-    public bool LoadingShown => m_LoadingShown;
+    public bool LoadingShown => Table.LoadingShown;
 
     /// <summary>The countdown's whole seconds on display, -1 before the first timer packet.</summary>
     public int ShownSeconds => _clock.Shown;
 
-    public long PendingWinningCoins => _currentPendingWinningCoins;
-    public bool IsClaimInProgress => _isClaimInProgress;
+    public long PendingWinningCoins => Table.PendingWinningCoins;
+    public bool IsClaimInProgress => Table.IsClaimInProgress;
     public bool IsHiddenByLayout => false;
 
     /// <summary>The right-hand button changed meaning less than the guard time ago.</summary>
     public bool RightButtonJustChanged => Now - _rightButtonChangedAt < RightButtonGuardSeconds;
 
     /// <summary>"Orvik.LastResults." + the mode's end point: one list per mode.</summary>
-    public static string RememberedKey => RememberedKeyPrefix + OrvikSession.Current.UrlEndPoint;
+    public string RememberedKey => _rememberedKey;
 
     private static float Now => (float)Time.unscaledTime;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnEnable()
+    internal void Wire(IOrvikStageView view, TableHud table, OrvikBetManager board, OrvikWheelManager wheel, TableSounds sounds, GameRoute route)
     {
-        if (m_Started) Subscribe();
+        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _board = board ?? throw new ArgumentNullException(nameof(board));
+        _wheel = wheel ?? throw new ArgumentNullException(nameof(wheel));
+        _sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+        _rememberedKey = RememberedKeyPrefix + route.UrlEndPoint;
+        table.BalanceShown += RefreshRightButton;
     }
+
+    protected override void Awake() => instance = this;
 
     protected override void Start()
     {
-        m_Started = true;
-        Subscribe();
-
         var remembered = LoadRememberedResults();
         if (_view is not null)
         {
@@ -101,19 +96,6 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
             if (remembered.Count > 0) _view.SetWheelNumber(remembered[^1]);
             _view.ClearBets();
             _view.SetTotalBet(0);
-            _view.SetWinnerText(FormatNumber(0));
-        }
-
-        long known = OrvikSession.Current.KnownCoins;
-        if (known >= 0)
-        {
-            _serverTotalCoins = known;
-            _hasBalance = true;
-            RefreshDisplayedCoins();
-        }
-        else
-        {
-            _view?.SetScoreText("");
         }
         _view?.SetTimerText("");
         _view?.SetStatus("", true);
@@ -125,26 +107,10 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
 
     protected override void Update() => StepTimer();
 
-    protected override void OnDisable() => Unsubscribe();
-
     protected override void OnDestroy()
     {
-        Unsubscribe();
+        if (_table is not null) _table.BalanceShown -= RefreshRightButton;
         if (instance == this) instance = null;
-    }
-
-    private void Subscribe()
-    {
-        if (_view is null || m_SubscribedView is not null) return;
-        m_SubscribedView = _view;
-        _view.ExitClicked += OnExitClicked;
-    }
-
-    private void Unsubscribe()
-    {
-        if (m_SubscribedView is null) return;
-        m_SubscribedView.ExitClicked -= OnExitClicked;
-        m_SubscribedView = null;
     }
 
     // ---- countdown ----
@@ -165,7 +131,7 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
         ShowTimer(_clock.Shown);
         if (now - _lastTickAt >= 0.5)
         {
-            OrvikSounds.Second();
+            _sounds.Second();
             _lastTickAt = now;
         }
     }
@@ -183,88 +149,32 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
 
     public string BettingMessage()
     {
-        var board = OrvikBetManager.instance;
+        var board = _board;
         if (board is null) return MsgMakeBet;
         if (board.SubmittedBetData.Count > 0) return MsgAccepted;
         return board.BetData.Count > 0 ? MsgBetOrConfirm : MsgMakeBet;
     }
 
     /// <summary>Short form of a coin amount: 9999, 10K, 12.3K, 1.5M, 1B.</summary>
-    public static string FormatNumber(long n)
-    {
-        if (n > 999_999_999) return Short(n / 1_000_000_000d, "B");
-        if (n > 999_999) return Short(n / 1_000_000d, "M");
-        if (n < 10_000) return n.ToString(CultureInfo.InvariantCulture);
-        return Short(n / 1000d, "K");
-    }
+    public static string FormatNumber(long n) => TableHud.FormatNumber(n);
 
-    private static string Short(double value, string suffix) =>
-        ((float)value).ToString("0.#", CultureInfo.CurrentCulture) + suffix;
+    // ---- balance and winnings (the table's) ----
 
-    // ---- balance and winnings ----
-
-    public void UpdateTotalCoins(long coins)
-    {
-        _serverTotalCoins = coins;
-        _hasBalance = true;
-        RefreshDisplayedCoins();
-    }
+    public void UpdateTotalCoins(long coins) => Table.UpdateTotalCoins(coins);
 
     /// <summary>Server balance minus what the board has staged (re-staged winners excepted).</summary>
-    public void RefreshDisplayedCoins()
-    {
-        long staged = OrvikBetManager.instance?.StagedAmountForDisplay ?? 0;
-        _currentTotalCoins = _serverTotalCoins - staged;
-        if (_view is not null && !_view.IsCollecting && _hasBalance) _view.SetScore(_currentTotalCoins);
-        RefreshRightButton();
-    }
+    public void RefreshDisplayedCoins() => Table.RefreshDisplayedCoins();
 
-    public void UpdateWinningCoins(long coins)
-    {
-        _currentPendingWinningCoins = coins;
-        if (_view is not null && !_view.IsCollecting) _view.SetWinnerText(FormatNumber(coins));
-        RefreshTakeButtonState();
-    }
+    public void UpdateWinningCoins(long coins) => Table.UpdateWinningCoins(coins);
 
-    /// <summary>Counts the winnings into the balance on the stage, then shows the true figures.</summary>
-    public void PlayCollect(long amount, double scoreBefore)
-    {
-        if (_view is null)
-        {
-            RefreshDisplayedCoins();
-            return;
-        }
-        _view.CollectWinnings(amount, scoreBefore, () =>
-        {
-            _view?.SetWinnerText(FormatNumber(_currentPendingWinningCoins));
-            RefreshDisplayedCoins();
-        });
-    }
+    public void SetClaimInProgress(bool inProgress) => Table.SetClaimInProgress(inProgress);
 
-    /// <summary>Balance raised locally by TAKE; the claim's answer corrects it.</summary>
-    internal void AddToServerBalance(long amount)
-    {
-        _serverTotalCoins += amount;
-        _hasBalance = true;
-    }
+    public void RefreshTakeButtonState() => Table.RefreshTakeButtonState();
 
-    // ---- TAKE ----
+    public void ShowLoading(bool show) => Table.ShowLoading(show);
 
-    public void SetClaimInProgress(bool inProgress)
-    {
-        _isClaimInProgress = inProgress;
-        RefreshTakeButtonState();
-    }
-
-    public void RefreshTakeButtonState()
-    {
-        var decision = TakeButtonRule.Evaluate(this);
-        _takeVisible = decision.IsVisible;
-        _takeInteractable = decision.IsInteractable;
-        bool usable = _takeVisible && _takeInteractable;
-        _view?.SetTakeEnabled(usable);
-        _view?.SetTakeBlink(usable);
-    }
+    /// <summary>Shows a short message on the shared toast.</summary>
+    public void Toast(string text, float seconds) => Table.Toast(text, seconds);
 
     // ---- right-hand button and bet controls ----
 
@@ -299,7 +209,7 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
     public void RefreshRightButton()
     {
         if (_view is null) return;
-        var board = OrvikBetManager.instance;
+        var board = _board;
         bool hasStaged = board is not null && board.BetData.Count > 0;
         BetButtonMode meaning;
         bool usable;
@@ -322,25 +232,6 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
         _view.SetBetButtonEnabled(usable);
     }
 
-    // ---- overlay, toasts, exit ----
-
-    public void ShowLoading(bool show)
-    {
-        m_LoadingShown = show;
-        _loadingPage?.SetActive(show);
-        LoadingChanged?.Invoke(show);
-    }
-
-    /// <summary>Shows a short message on the shared toast (and to anyone listening to <see cref="Toasted"/>).</summary>
-    public static void Toast(string text, float seconds)
-    {
-        TerminalToast.Show(text, seconds);
-        Toasted?.Invoke(text, seconds);
-    }
-
-    public void OnExitClicked()
-    {
-        OrvikSounds.Click();
-        OrvikSession.Current.ShowExitConfirmation(_popupCanvas ?? gameObject);
-    }
+    /// <summary>The wheel is turning (on the stage or waiting to land).</summary>
+    internal bool IsWheelTurning => (_view?.IsSpinning ?? false) || (_wheel?.isSpinning ?? false);
 }

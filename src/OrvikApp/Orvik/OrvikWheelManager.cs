@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
 using Orvik.UI;
+using OrvikApp.Core;
 using OrvikApp.Interfaces;
 
 namespace OrvikApp.Orvik;
@@ -32,12 +33,16 @@ public sealed class OrvikWheelManager : Behaviour
     private const double WholeTravel = BrakeTravel + CoastScale / 2;
 
     /// <summary>Scene settings.</summary>
-    public IOrvikStageView? _view;
     public float _spinDuration = 6.7f;
     public int _spinTurns = 6;
     public AudioClip? customSpinSound;
     public AudioClip? winSound;
 
+    private IOrvikStageView? _view;
+    private OrvikUIManager? _hud;
+    private OrvikBetManager? _board;
+    private OrvikManager? _controller;
+    private TableSounds _sounds = TableSounds.Silent;
     private int _wheelResultVal = -1;
     private bool _isJokerRound;
     public bool isSpinning;
@@ -58,8 +63,24 @@ public sealed class OrvikWheelManager : Behaviour
         set => _isJokerRound = value;
     }
 
-    /// <summary>The scene's wheel, or null.</summary>
-    public static OrvikWheelManager? Find() => Objects.FindFirstObjectByType<OrvikWheelManager>(includeInactive: true);
+    internal void Wire(IOrvikStageView view, OrvikUIManager hud, OrvikBetManager board, OrvikManager controller, TableSounds sounds)
+    {
+        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        _board = board ?? throw new ArgumentNullException(nameof(board));
+        _controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        _sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The scene's wheel, for outside code (tests, benchmarks).</summary>
+    public static OrvikWheelManager? instance;
 
     /// <summary>Spins to the pending result; nothing while a spin runs (the result then waits for the next preview).</summary>
     public void Spin()
@@ -76,9 +97,9 @@ public sealed class OrvikWheelManager : Behaviour
         float duration = _spinDuration > 0 ? _spinDuration : ServerSpinTime > 0 ? ServerSpinTime : FallbackSpinSeconds;
         ServerSpinTime = 0;
         isSpinning = true;
-        if (OrvikManager.instance is { } controller) controller.isWheelSpinning = true;
-        if (customSpinSound is not null) OrvikSounds.CustomSpinner(customSpinSound);
-        else OrvikSounds.Spinner();
+        if (_controller is not null) _controller.isWheelSpinning = true;
+        if (customSpinSound is not null) _sounds.CustomSpinner(customSpinSound);
+        else _sounds.Spinner();
 
         if (_view is null)
         {
@@ -97,22 +118,22 @@ public sealed class OrvikWheelManager : Behaviour
     public void OnSpinLanded(int wheelNumber)
     {
         // A custom spin sound plays out by itself.
-        if (customSpinSound is null) OrvikSounds.StopSpinner();
+        if (customSpinSound is null) _sounds.StopSpinner();
         isSpinning = false;
         Log.Info("Wheel Result = " + wheelNumber);
 
-        OrvikUIManager.instance?.RememberLanded(wheelNumber);
-        var board = OrvikBetManager.instance;
+        _hud?.RememberLanded(wheelNumber);
+        var board = _board;
         board?.StartWinningButtonBlink(wheelNumber);
-        OrvikManager.instance?.SpinCompleted();
+        _controller?.SpinCompleted();
 
         int slot = WheelNumberMap.ToUiIndex(wheelNumber);
         bool won = board is not null && board.SubmittedBetData.Exists(b => b.bidNumber == slot && b.amount > 0);
         board?.RecordRoundOutcome(won);
 
-        if (!won) OrvikSounds.RoundOverWithoutWin();
-        else if (winSound is not null) OrvikSounds.Play(winSound);
-        else OrvikSounds.RoundOverWithWin();
+        if (!won) _sounds.RoundOverWithoutWin();
+        else if (winSound is not null) _sounds.Play(winSound);
+        else _sounds.RoundOverWithWin();
     }
 
     /// <summary>

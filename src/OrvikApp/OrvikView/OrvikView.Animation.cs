@@ -66,7 +66,7 @@ public sealed partial class OrvikView
     private string[] m_CollectWinnerTexts = [];
     private string[] m_CollectScoreTexts = [];
 
-    void OrvikApp.Orvik.IOrvikStageView.CollectWinnings(long amount, double scoreBefore, Action onComplete) =>
+    void OrvikApp.Core.ITableHudView.CollectWinnings(long amount, double scoreBefore, Action onComplete) =>
         CollectWinnings(amount, scoreBefore, onComplete);
 
     void OrvikApp.Orvik.IOrvikStageView.SpinTo(int wheelNumber, BallFace face, float duration, int turns, int ballLoops, Func<float, float> ease, Action onComplete) =>

@@ -29,16 +29,8 @@ public static class DashScene
         var loadingPage = SceneUi.Page("LoadingPage", root, loadingUi, active: false);
 
         var dash = lobbyPage.AddComponent<DashManager>();
-        dash._quendalButton = SceneUi.Find<Button>(lobbyUi, "QuendalTile");
-        dash._quendal1Button = SceneUi.Find<Button>(lobbyUi, "Quendal1Tile");
-        dash._brelkoButton = SceneUi.Find<Button>(lobbyUi, "BrelkoTile");
-        dash._tamselButton = SceneUi.Find<Button>(lobbyUi, "TamselTile");
-        dash._pomvex3Button = SceneUi.Find<Button>(lobbyUi, "Pomvex3Tile");
-        dash._quendalCheckmark = lobbyUi.Q("QuendalCheckmark");
-        dash._quendal1Checkmark = lobbyUi.Q("Quendal1Checkmark");
-        dash._brelkoCheckmark = lobbyUi.Q("BrelkoCheckmark");
-        dash._tamselCheckmark = lobbyUi.Q("TamselCheckmark");
-        dash._pomvex3Checkmark = lobbyUi.Q("Pomvex3Checkmark");
+        foreach (var mode in GameCatalog.Modes)
+            dash.AddTile(mode.Mode.Number, SceneUi.Find<Button>(lobbyUi, mode.TileName), lobbyUi.Q(mode.CheckmarkName));
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
         dash._noGamesText = lobbyUi.Q("NoGamesText");

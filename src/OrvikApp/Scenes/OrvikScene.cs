@@ -1,28 +1,20 @@
 using Engine.Scenes;
 using Engine.Ui;
-using OrvikApp.Core;
-using OrvikApp.Dash;
 using OrvikApp.Orvik;
 
 namespace OrvikApp.Scenes;
 
 /// <summary>
-/// The "Orvik" scene: the stage with its view, and the game's channel, board, server calls, HUD and
-/// controller wired to it. The mode comes from the routing the lobby wrote into the session.
+/// The wheel game's table in the "Orvik" scene: the stage with its view, the loading overlay, and the
+/// game's components on a table built from the mode PLAY chose.
 /// </summary>
 public static class OrvikScene
 {
     public const int LoadingSortingOrder = 500;
 
-    public static void Build(GameModeConfig? gameModeConfig = null)
+    public static void Build(TableRequest request)
     {
-        // Printed tickets are not built yet: their mode keeps the stand-in screen.
-        if (GS.instance?.EventStartPoint == "pv3-")
-        {
-            GameScene.Build(SceneNames.Orvik, gameModeConfig);
-            return;
-        }
-
+        ArgumentNullException.ThrowIfNull(request);
         var stage = OrvikStage.Create();
         var assets = SceneUi.Assets();
         var (loadingRoot, loadingCanvas) = SceneUi.Canvas("OrvikLoading", LoadingSortingOrder);
@@ -32,15 +24,14 @@ public static class OrvikScene
         loadingPage.AddComponent<UI.LoadingManager>()._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
         loadingRoot.SetActive(true);
 
-        OrvikGame.Create(stage.View, game =>
+        var setup = request.Setup(stage.View, loadingPage, stage.GameObject, SceneUi.Clip("coin_tick.wav"));
+        OrvikGame.Create(setup, stage.View, game =>
         {
             game.Hud._popupCanvas = stage.GameObject;
-            game.Hud._loadingPage = loadingPage;
             game.Wheel.customSpinSound = SceneUi.Clip("spin_loop.wav");
             game.Wheel.winSound = SceneUi.Clip("win_fanfare.wav");
             game.Controller._ui = UiCanvas.System;
             game.Controller.newButtonClickSound = SceneUi.Clip("chip.wav");
-            game.Controller.takeSound = SceneUi.Clip("coin_tick.wav");
         });
     }
 }

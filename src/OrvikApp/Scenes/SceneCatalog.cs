@@ -9,20 +9,17 @@ namespace OrvikApp.Scenes;
 public static class SceneCatalog
 {
     /// <summary>
-    /// Registers "Splash", "Dash", "Orvik", "Brelko" and "Tamsel" with their builders and starts
-    /// painting the lobby's artwork in the background. Then load <see cref="SceneNames.Splash"/>.
+    /// Registers "Splash", "Dash" and every game scene of the <see cref="GameCatalog"/> with their
+    /// builders and starts painting the lobby's artwork in the background. Then load <see cref="SceneNames.Splash"/>.
     /// </summary>
-    public static void Register(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
+    public static void Register(TerminalSettings settings, GameModeConfig? gameModeConfig = null, DeviceServices? devices = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         LobbyArtwork.Preload();
         global::Orvik.UI.OrvikArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
-        SceneManager.Register(SceneNames.Orvik, () => OrvikScene.Build(gameModeConfig));
-        foreach (var scene in new[] { SceneNames.Orvik, SceneNames.Brelko, SceneNames.Tamsel })
-            if (!SceneManager.IsRegistered(scene))
-                SceneManager.Register(scene, () => GameScene.Build(scene, gameModeConfig));
+        GameCatalog.RegisterScenes(() => new GameMode(DashManager.PlayedMode), gameModeConfig, devices ?? DeviceServices.None);
     }
 
     /// <summary>Loads the first scene; call once after <see cref="Register"/>.</summary>

@@ -40,6 +40,7 @@ public sealed class HouseRig : IDisposable
     public OrvikSocketManager Channel { get; }
     public OrvikManager Controller { get; }
     public GameObject Root { get; }
+    public OrvikGame Game { get; }
 
     public HouseRig(HouseServer house, string? url = null, int mode = 1)
     {
@@ -49,7 +50,6 @@ public sealed class HouseRig : IDisposable
         var (token, acnumber) = house.Register(DeviceId);
         AccountNumber = acnumber;
         SceneManager.Register(SceneNames.Dash, () => DashLoads++);
-        OrvikSession.Override(null);
         WebRequest.Transport = null!;
         SocketClientFactory.Current = null!;
         Log.Sink = (level, text) =>
@@ -65,9 +65,22 @@ public sealed class HouseRig : IDisposable
         Gs.URLEndPoint = mode == 0 ? "" : "pv1/";
         Gs.EventStartPoint = mode == 0 ? "" : "pv1-";
 
-        OrvikUIManager.Toasted += View.RecordToast;
+        var setup = new TableSetup
+        {
+            Route = mode == 0
+                ? new GameRoute(GameMode.Quendal, "Quendal", SceneNames.Orvik, "", "")
+                : new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
+            Session = GsTableSession.Shared,
+            View = View,
+            Input = OrvikApp.Managers.InputManager.Instance,
+        };
         // The fast house spins for 2 s: the wheel follows the server's spin time.
-        var game = OrvikGame.Create(View, g => g.Wheel._spinDuration = 0);
+        var game = OrvikGame.Create(setup, View, g =>
+        {
+            g.Wheel._spinDuration = 0;
+            g.Table.Hud.Toasted += View.RecordToast;
+        });
+        Game = game;
         (Root, Channel, Hud, Board, Wheel, Api, Controller) = (game.Root, game.Channel, game.Hud, game.Board, game.Wheel, game.Api, game.Controller);
         Until(() => Channel.IsConnected && Hud.HasBalance, "the channel and the balance", 20);
     }
@@ -130,7 +143,6 @@ public sealed class HouseRig : IDisposable
 
     public void Dispose()
     {
-        OrvikUIManager.Toasted -= View.RecordToast;
         Host.Dispose();
         Log.Sink = null!;
         Prefs.Open(null);

@@ -64,15 +64,15 @@ public sealed class DashTests : IDisposable
         Assert.False(m_Lobby.Shown("NoGamesText"));
         var dash = m_Lobby.Dash;
         Assert.Equal((0f, 340f), (dash.TileRowCenterX, dash.TileSpacingX));
-        Assert.Equal(-170f, TilePlacement.GetX(dash._brelkoButton!));
-        Assert.Equal(170f, TilePlacement.GetX(dash._pomvex3Button!));
+        Assert.Equal(-170f, TilePlacement.GetX(dash.TileFor(GameModes.Brelko)!));
+        Assert.Equal(170f, TilePlacement.GetX(dash.TileFor(GameModes.Pomvex3)!));
         float rowCentre = CentreX("TileRow");
         Assert.Equal(rowCentre - 170f, CentreX("BrelkoTile"), 0.5f);
         Assert.Equal(rowCentre + 170f, CentreX("Pomvex3Tile"), 0.5f);
         // Mode 0 was selected and is not allowed: the first allowed mode takes over.
         Assert.Equal(GameModes.Brelko, dash.SelectedGame);
         Assert.True(m_Lobby.Shown("BrelkoCheckmark"));
-        Assert.True(dash._brelkoButton!.HasClass(DashManager.SelectedTileClass));
+        Assert.True(dash.TileFor(GameModes.Brelko)!.HasClass(DashManager.SelectedTileClass));
         Assert.True(dash._playButton!.Interactable);
     }
 

@@ -1,12 +1,11 @@
 using Engine.Net;
 using Engine.Scenes;
 using OrvikApp.Core;
-using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>Session services with settable answers; records what the game asked of it.</summary>
-public sealed class FakeOrvikSession : IOrvikSession
+public sealed class FakeOrvikSession : ITableSession
 {
     public string Url { get; set; } = "http://house.test/";
     public string UrlEndPoint { get; set; } = "pv1/";

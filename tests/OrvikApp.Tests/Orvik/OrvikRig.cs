@@ -37,6 +37,17 @@ public sealed class OrvikRig : IDisposable
     public OrvikSocketManager Channel { get; private set; } = null!;
     public OrvikManager Controller { get; private set; } = null!;
     public GameObject Root { get; private set; } = null!;
+    public OrvikGame Game { get; private set; } = null!;
+    public TableContext Table => Game.Table;
+
+    /// <summary>The route the lobby would hand the table for mode 0, 1 or 4.</summary>
+    public static GameRoute Route(int mode) => mode switch
+    {
+        0 => new GameRoute(GameMode.Quendal, "Quendal", SceneNames.Orvik, "", ""),
+        1 => new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
+        4 => new GameRoute(GameMode.Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"),
+        _ => throw new ArgumentOutOfRangeException(nameof(mode)),
+    };
 
     public FakeSocketClient Socket => Sockets.Last ?? throw new InvalidOperationException("no socket created yet");
 
@@ -51,25 +62,31 @@ public sealed class OrvikRig : IDisposable
         Session.Url = BaseUrl;
         Session.Mode(mode);
         if (realSession) CreateSessionObjects();
-        else OrvikSession.Override(Session);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
         Log.Sink = (level, text) =>
         {
             lock (m_LogGate) Logs.Add((level, text));
         };
-        GameLog.InfoSink = text =>
-        {
-            lock (m_LogGate) SessionLog.Add(text);
-        };
+        GameLog.InfoSink = RecordSessionLine;
 
         SetProfile(coins);
         SetPending(pending);
 
-        OrvikUIManager.Toasted += View.RecordToast;
-        OrvikGame.Create(View, g =>
+        var setup = new TableSetup
         {
-            (Root, Channel, Hud, Board, Wheel, Api, Controller) = (g.Root, g.Channel, g.Hud, g.Board, g.Wheel, g.Api, g.Controller);
+            Route = Route(mode),
+            Session = realSession ? GsTableSession.Shared : Session,
+            View = View,
+            Input = InputManager.Instance,
+            Sounds = new TableSounds(Sounds),
+            Sockets = Sockets,
+            SessionLog = RecordSessionLine,
+        };
+        OrvikGame.Create(setup, View, g =>
+        {
+            (Game, Root, Channel, Hud, Board, Wheel, Api, Controller) = (g, g.Root, g.Channel, g.Hud, g.Board, g.Wheel, g.Api, g.Controller);
+            g.Table.Hud.Toasted += View.RecordToast;
             beforeStart?.Invoke(this);
         });
 
@@ -170,6 +187,11 @@ public sealed class OrvikRig : IDisposable
         lock (m_LogGate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
+    private void RecordSessionLine(string text)
+    {
+        lock (m_LogGate) SessionLog.Add(text);
+    }
+
     public bool SessionLogged(string fragment)
     {
         lock (m_LogGate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
@@ -177,10 +199,8 @@ public sealed class OrvikRig : IDisposable
 
     public void Dispose()
     {
-        OrvikUIManager.Toasted -= View.RecordToast;
         SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
-        OrvikSession.Override(null);
         WebRequest.Transport = null!;
         SocketClientFactory.Current = null!;
         Log.Sink = null!;

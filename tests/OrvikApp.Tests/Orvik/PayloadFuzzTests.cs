@@ -169,7 +169,7 @@ public sealed class PayloadFuzzTests
         s.Append($"status={v.Status} score={v.Score} winner={v.Winner} total={v.TotalBet} numbers={v.NumbersEnabled} cancel={v.CancelEnabled} ");
         s.Append($"btn={v.BetButton}/{v.BetButtonEnabled} take={v.TakeEnabled} spins={v.Spins.Count} collects={v.Collects.Count} win={v.WinningNumber}] ");
         s.Append($"net[http={rig.Http.Requests.Count} emits={rig.Socket.Emitted.Count} logouts={rig.Session.ForceLogouts.Count}] ");
-        s.Append($"prefs[{Prefs.GetString(OrvikApp.Orvik.OrvikUIManager.RememberedKey)}]");
+        s.Append($"prefs[{Prefs.GetString(rig.Hud.RememberedKey)}]");
         return s.ToString();
     }
 }

@@ -1,4 +1,5 @@
 using Orvik.UI;
+using OrvikApp.Core;
 
 namespace OrvikApp.Orvik;
 
@@ -7,14 +8,12 @@ namespace OrvikApp.Orvik;
 /// the board and the wheel drive it through these calls and listen to its events. Every call comes on
 /// the main loop.
 /// </summary>
-public interface IOrvikStageView
+public interface IOrvikStageView : ITableHudView
 {
-    event Action? TakeClicked;
     event Action? CancelBetClicked;
     event Action? CancelSpecificBetClicked;
     event Action? BetOkClicked;
     event Action? InfoClicked;
-    event Action? ExitClicked;
 
     /// <summary>A number of the board was tapped (wheel number 0-9).</summary>
     event Action<int>? NumberClicked;
@@ -23,14 +22,9 @@ public interface IOrvikStageView
     event Action<int>? ChipSelected;
 
     bool IsSpinning { get; }
-    bool IsCollecting { get; }
     BetButtonMode BetButton { get; }
 
-    /// <summary>Balance shown with two decimals.</summary>
-    void SetScore(double value);
-    void SetScoreText(string text);
     void SetWinner(long value);
-    void SetWinnerText(string text);
 
     /// <summary>Countdown in whole seconds, shown as minutes and seconds.</summary>
     void SetTimer(int seconds);
@@ -61,17 +55,12 @@ public interface IOrvikStageView
 
     /// <summary>Both cancel buttons.</summary>
     void SetCancelEnabled(bool enabled);
-    void SetTakeEnabled(bool enabled);
-    void SetTakeBlink(bool blink);
 
     /// <summary>Glow around the countdown in its last seconds of betting.</summary>
     void SetTimeWarning(bool on);
 
     /// <summary>The pointer gem blinking while betting is open.</summary>
     void SetBettingLight(bool on);
-
-    /// <summary>Counts <paramref name="amount"/> from the winnings field into the balance, then calls onComplete once.</summary>
-    void CollectWinnings(long amount, double scoreBefore, Action onComplete);
 
     /// <summary>
     /// Spins to <paramref name="wheelNumber"/> over <paramref name="duration"/> seconds with

@@ -1,20 +1,17 @@
 using Engine.Net;
 using Engine.Platform;
 using Engine.Scenes;
-using OrvikApp.Core;
 
-namespace OrvikApp.Orvik;
+namespace OrvikApp.Core;
 
-/// <summary>The session object's services as the wheel game uses them; each step is skipped without a session.</summary>
-internal sealed class GsOrvikSession : IOrvikSession
+/// <summary>The session object's services as a game table uses them; each step is skipped without a session.</summary>
+public sealed class GsTableSession : ITableSession
 {
-    public static readonly GsOrvikSession Instance = new();
+    public static readonly GsTableSession Shared = new();
 
     private static GS? Gs => GS.instance is { IsDestroyed: false } gs ? gs : null;
 
     public string Url => Gs?.URL ?? "";
-    public string UrlEndPoint => Gs?.URLEndPoint ?? "";
-    public string EventStartPoint => Gs?.EventStartPoint ?? "";
     public string Token => Gs?.LoginData.token ?? "";
     public long KnownCoins => Gs?.KnownCoins ?? -1;
 

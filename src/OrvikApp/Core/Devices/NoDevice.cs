@@ -1,0 +1,35 @@
+namespace OrvikApp.Core;
+
+/// <summary>
+/// Stands in for every device this machine lacks: it answers "not available" and does nothing, so a
+/// table never has to check for a missing service.
+/// </summary>
+public sealed class NoDevice : IScreenSaverInhibitor, IReceiptPrinter, IBarcodeScanner, IReceiptPreview
+{
+    public const string NotOnThisPlatform = "not on this platform";
+
+    public static readonly NoDevice Shared = new();
+
+    public bool IsInhibited => false;
+    public bool IsAvailable => false;
+
+    // Nothing ever scans.
+    public event Action<string>? Scanned
+    {
+        add { }
+        remove { }
+    }
+
+    public bool Inhibit(string reason) => false;
+
+    public void Release()
+    {
+    }
+
+    public Task<string> PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
+        Task.FromResult(NotOnThisPlatform);
+
+    public void Show(string receiptText)
+    {
+    }
+}
