@@ -7,7 +7,8 @@ const { DEFAULT_TIMINGS: ROULETTE_DEFAULT, FAST_TIMINGS: ROULETTE_FAST } = requi
 const { TAMSEL_FAST_TIMINGS } = require('./tamselRound');
 
 const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--state FILE]
-                        [--app-version V] [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
+                        [--app-version V] [--update-file FILE --tls-cert PEM --tls-key PEM]
+                        [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
                         [--ro-bidding S] [--ro-autosubmit S] [--ro-spin S] [--ro-calculating S] [--ro-hold S]
   --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
   --fast           rounds of a few seconds, for tests
@@ -16,6 +17,11 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
   --state FILE     keep accounts, sessions and rounds in FILE across restarts
                    (default: the HOUSE_STATE environment variable; unset: memory only)
   --app-version V  version named by /api/app-settings (default 1.0.0)
+  --update-file FILE  serve FILE over https as the "linux" update package (its sha256 goes in the record)
+  --tls-cert PEM, --tls-key PEM  the https certificate and key for the update package
+  --update-host H  the host name the package's URL uses (default 127.0.0.1)
+  --update-port P  the https port (default: a free one)
+  --update-message T  the record's message
   --bidding ...    wheel phase lengths in whole seconds, over the defaults or --fast
   --ro-bidding ... roulette phase lengths in whole seconds, over the defaults or --fast`;
 
@@ -47,6 +53,12 @@ function parseCommandLine(argv, env = process.env) {
         accounts: { type: 'string' },
         state: { type: 'string' },
         'app-version': { type: 'string' },
+        'update-file': { type: 'string' },
+        'tls-cert': { type: 'string' },
+        'tls-key': { type: 'string' },
+        'update-host': { type: 'string' },
+        'update-port': { type: 'string' },
+        'update-message': { type: 'string' },
         help: { type: 'boolean', short: 'h' },
         ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
         ...Object.fromEntries(Object.keys(ROULETTE_OPTIONS).map((k) => [k, { type: 'string' }])),
@@ -72,6 +84,19 @@ function parseCommandLine(argv, env = process.env) {
   const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;
   if (stateFile) options.stateFile = path.resolve(stateFile);
   if (values['app-version']) options.appVersion = values['app-version'];
+  if (values['update-file'] !== undefined) {
+    if (!values['tls-cert'] || !values['tls-key']) return { error: '--update-file needs --tls-cert and --tls-key (the package is served over https)' };
+    const updatePort = values['update-port'] === undefined ? 0 : Number(values['update-port']);
+    if (!Number.isInteger(updatePort) || updatePort < 0 || updatePort > 65535) return { error: `bad --update-port: ${values['update-port']}` };
+    options.update = {
+      file: path.resolve(values['update-file']),
+      cert: path.resolve(values['tls-cert']),
+      key: path.resolve(values['tls-key']),
+      host: values['update-host'] || '127.0.0.1',
+      port: updatePort,
+      message: values['update-message'] || '',
+    };
+  }
   return { port, options };
 }
 

@@ -5,7 +5,9 @@ const path = require('node:path');
 const { Router, createRequestHandler, answerClientError } = require('./http');
 const { Accounts } = require('./accounts');
 const { Sessions } = require('./sessions');
-const { registerAccountRoutes, registerAppSettingsRoute } = require('./httpApi');
+const { registerAccountRoutes } = require('./httpApi');
+const { AppSettings, registerAppSettingsRoutes } = require('./appSettings');
+const { UpdateFiles } = require('./updateFiles');
 const { registerControlRoutes } = require('./control');
 const { createSocketServer } = require('./socketServer');
 const { WheelGame } = require('./wheelGame');
@@ -76,6 +78,7 @@ async function createHouse({
   paused = false,
   rng = Math.random,
   appVersion = '1.0.0',
+  update = null,
   forceLogoutGraceMs = 10000,
   tickMs = 1000,
   log = createLog(),
@@ -109,7 +112,9 @@ async function createHouse({
   registerTamselRoutes(router, { game: tamsel, sessions, store });
   channels.push(attachTamselChannel({ io, game: tamsel, sessions }));
   registerAccountRoutes(router, { accounts, sessions, store });
-  registerAppSettingsRoute(router, { appVersion });
+  // The update package is served over https on a port of its own (see updateFiles.js).
+  const updateFiles = update ? new UpdateFiles({ ...update, log }) : null;
+  registerAppSettingsRoutes(router, new AppSettings({ appVersion, updatePackage: updateFiles }));
   registerControlRoutes(router, { games, tamsel, accounts, sessions, store });
 
   const timers = [];
@@ -122,6 +127,7 @@ async function createHouse({
     io,
     server,
     port: 0,
+    updateFiles,
     get url() {
       return `http://127.0.0.1:${this.port}/`;
     },
@@ -131,6 +137,7 @@ async function createHouse({
         server.listen(port, '127.0.0.1', resolve);
       });
       this.port = server.address().port;
+      if (updateFiles) await updateFiles.listen(update.port || 0);
       // Each mode keeps its own clock, so the loops stay independent.
       for (const game of games.values()) {
         game.round.start();
@@ -150,7 +157,7 @@ async function createHouse({
       sessions.close();
       const closed = new Promise((resolve) => io.close(() => resolve()));
       server.closeAllConnections();
-      closing = closed;
+      closing = updateFiles ? Promise.all([closed, updateFiles.close()]) : closed;
       return closing;
     },
   };

@@ -62,14 +62,4 @@ function registerAccountRoutes(router, { accounts, sessions, store = NO_STORE })
   }));
 }
 
-// One update record per platform, naming the version the terminal already runs.
-function registerAppSettingsRoute(router, { appVersion }) {
-  const records = ['android', 'windows', 'ios'].map((type) => ({
-    name: 'app_update',
-    type,
-    value: { version: appVersion, url: '', message: '', sha256: '', args: '' },
-  }));
-  router.add('GET', '/api/app-settings', async () => ok(records, 'App settings'));
-}
-
-module.exports = { registerAccountRoutes, registerAppSettingsRoute };
+module.exports = { registerAccountRoutes };

@@ -19,6 +19,7 @@ async function main() {
   const port = await house.listen(parsed.port);
   // Test fixtures wait for this line and read the port from it.
   console.log(`house listening on http://127.0.0.1:${port}/`);
+  if (house.updateFiles) console.log(`house update package on ${house.updateFiles.url()} sha256 ${house.updateFiles.sha256}`);
 
   const stop = () => {
     house.close().then(() => process.exit(0));

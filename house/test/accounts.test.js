@@ -148,6 +148,7 @@ test('app settings name the running version for every platform', async (t) => {
     ['app_update', 'android', '1.0.0'],
     ['app_update', 'windows', '1.0.0'],
     ['app_update', 'ios', '1.0.0'],
+    ['app_update', 'linux', '1.0.0'],
   ]);
 });
 

@@ -1,0 +1,102 @@
+'use strict';
+
+const crypto = require('node:crypto');
+const fs = require('node:fs');
+const https = require('node:https');
+const path = require('node:path');
+
+// How long the stalling route holds its connection open before giving up on the caller.
+const STALL_HOLD_MS = 10 * 60 * 1000;
+
+function sha256Of(file) {
+  return crypto.createHash('sha256').update(fs.readFileSync(file)).digest('hex');
+}
+
+// Serves one update package over https, plus the routes tests need to see the
+// terminal refuse a download:
+//   /updates/<name>            the package
+//   /updates/stall/<name>      half of it, then nothing more
+//   /updates/corrupt/<name>    the package with one byte changed (its hash no longer matches)
+//   /updates/redirect?to=URL   a 302 to URL
+class UpdateFiles {
+  constructor({ file, cert, key, host = '127.0.0.1', message = '', log = () => {} }) {
+    this.file = path.resolve(file);
+    this.name = path.basename(this.file);
+    this.sha256 = sha256Of(this.file);
+    this.host = host;
+    this.message = message;
+    this.log = log;
+    this.port = 0;
+    this.held = new Set();
+    this.server = https.createServer({ cert: fs.readFileSync(cert), key: fs.readFileSync(key) }, (req, res) => this.handle(req, res));
+  }
+
+  url(route = '') {
+    return `https://${this.host}:${this.port}/updates/${route}${encodeURIComponent(this.name)}`;
+  }
+
+  async listen(port = 0) {
+    await new Promise((resolve, reject) => {
+      this.server.once('error', reject);
+      this.server.listen(port, '127.0.0.1', resolve);
+    });
+    this.port = this.server.address().port;
+    return this.port;
+  }
+
+  close() {
+    for (const res of this.held) res.destroy();
+    this.server.closeAllConnections?.();
+    return new Promise((resolve) => this.server.close(() => resolve()));
+  }
+
+  handle(req, res) {
+    let url;
+    try {
+      url = new URL(req.url, 'https://house');
+    } catch {
+      this.reply(res, 400, 'Bad request');
+      return;
+    }
+    res.on('finish', () => this.log.request?.(req.method, url.pathname, res.statusCode, 0));
+    if (req.method !== 'GET') return this.reply(res, 405, 'Method not allowed');
+    const route = url.pathname;
+    if (route === '/updates/redirect') {
+      const to = url.searchParams.get('to') || '';
+      res.writeHead(302, { Location: to, 'Content-Length': 0 });
+      res.end();
+      return;
+    }
+    const match = /^\/updates\/(?:(stall|corrupt)\/)?([^/]+)$/.exec(route);
+    if (!match || decodeURIComponent(match[2]) !== this.name) return this.reply(res, 404, 'Not found');
+    const bytes = fs.readFileSync(this.file);
+    const headers = { 'Content-Type': 'application/gzip', 'Content-Length': bytes.length };
+    if (match[1] === 'stall') {
+      res.writeHead(200, headers);
+      res.write(bytes.subarray(0, Math.floor(bytes.length / 2)));
+      this.held.add(res);
+      const timer = setTimeout(() => res.destroy(), STALL_HOLD_MS);
+      res.on('close', () => {
+        clearTimeout(timer);
+        this.held.delete(res);
+      });
+      return;
+    }
+    if (match[1] === 'corrupt') {
+      const copy = Buffer.from(bytes);
+      copy[copy.length - 1] ^= 0xff;
+      res.writeHead(200, headers);
+      res.end(copy);
+      return;
+    }
+    res.writeHead(200, headers);
+    res.end(bytes);
+  }
+
+  reply(res, status, text) {
+    res.writeHead(status, { 'Content-Type': 'text/plain; charset=utf-8', 'Content-Length': Buffer.byteLength(text) });
+    res.end(text);
+  }
+}
+
+module.exports = { UpdateFiles, sha256Of };
