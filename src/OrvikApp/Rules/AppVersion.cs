@@ -12,6 +12,12 @@ public static class AppVersion
     /// </summary>
     public static string ProductDomain { get; set; } = "";
 
+    /// <summary>
+    /// Further hosts an update may come from, each matched exactly (no sub-domains); set from the
+    /// deployment settings.
+    /// </summary>
+    public static IReadOnlyList<string> UpdateHosts { get; set; } = [];
+
     /// <summary>The numeric pieces of a version text: "v1.2.3-rc1" gives 1, 2, 3.</summary>
     public static long[] Parts(string? version)
     {
@@ -76,23 +82,50 @@ public static class AppVersion
     }
 
     /// <summary>Checks a download link against <see cref="ProductDomain"/>.</summary>
-    public static bool IsAllowedDownloadUrl(string? url) => IsAllowedDownloadUrl(url, ProductDomain);
+    public static bool IsAllowedDownloadUrl(string? url) => IsAllowedDownloadUrl(url, ProductDomain, UpdateHosts);
 
     /// <summary>True for an absolute https link whose host is the product domain or one of its sub-domains.</summary>
-    public static bool IsAllowedDownloadUrl(string? url, string? productDomain)
+    public static bool IsAllowedDownloadUrl(string? url, string? productDomain) => IsAllowedDownloadUrl(url, productDomain, []);
+
+    /// <summary>
+    /// True for an absolute https link whose host is the product domain, one of its sub-domains, or
+    /// exactly one of <paramref name="extraHosts"/>.
+    /// </summary>
+    public static bool IsAllowedDownloadUrl(string? url, string? productDomain, IReadOnlyList<string> extraHosts)
     {
-        if (string.IsNullOrWhiteSpace(url) || string.IsNullOrWhiteSpace(productDomain))
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? uri))
         {
             return false;
         }
 
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttps)
+        return IsAllowedDownloadHost(uri, productDomain, extraHosts);
+    }
+
+    /// <summary>The same rule for an address already parsed (each redirect of a download passes it too).</summary>
+    public static bool IsAllowedDownloadHost(Uri uri, string? productDomain, IReadOnlyList<string> extraHosts)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        // User info in a link ("https://nalbo.test@evil.example/") only serves to mislead.
+        if (!uri.IsAbsoluteUri || uri.Scheme != Uri.UriSchemeHttps || uri.UserInfo.Length > 0)
         {
             return false;
         }
 
-        string host = uri.Host.ToLowerInvariant();
-        string domain = productDomain.Trim().ToLowerInvariant();
+        string host = uri.IdnHost.ToLowerInvariant().TrimEnd('.');
+        foreach (string extra in extraHosts)
+        {
+            if (!string.IsNullOrWhiteSpace(extra) && host == extra.Trim().ToLowerInvariant().TrimEnd('.'))
+            {
+                return true;
+            }
+        }
+
+        if (string.IsNullOrWhiteSpace(productDomain))
+        {
+            return false;
+        }
+
+        string domain = productDomain.Trim().ToLowerInvariant().TrimEnd('.');
         return host == domain || host.EndsWith("." + domain, StringComparison.Ordinal);
     }
 

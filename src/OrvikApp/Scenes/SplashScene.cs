@@ -3,6 +3,7 @@ using Engine.Logging;
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Core;
+using OrvikApp.Interfaces;
 using OrvikApp.Managers;
 using OrvikApp.Splash;
 using OrvikApp.UI;
@@ -38,7 +39,22 @@ public static class SplashScene
         gs.Configure(settings.NormalizedBackendUrl, InternetAlertManager.Template(), TimeoutPopup.Template(),
             ForceLogoutUIManager.Template(), QuitPopup.Template());
         if (SoundManager.instance is null) BuildSound();
+        if (settings.Update is { } update && UpdateManager.instance is null) BuildUpdateManager(update);
         return GS.instance;
+    }
+
+    private static void BuildUpdateManager(UpdateSettings update)
+    {
+        AppVersion.ProductDomain = update.ProductDomain;
+        AppVersion.UpdateHosts = update.UpdateHosts ?? [];
+        var go = new GameObject("UpdateManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<UpdateManager>();
+        manager.appUpdatePopupTemplate = AppUpdatePopup.Template;
+        manager._installer = update.Installer;
+        manager._trustedRoots = update.TrustedRoots;
+        manager._stallTimeout = TimeSpan.FromSeconds(update.StallSeconds);
+        go.SetActive(true);
     }
 
     private static void BuildSound()

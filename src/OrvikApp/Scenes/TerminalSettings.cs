@@ -7,11 +7,13 @@ namespace OrvikApp.Scenes;
 /// <param name="DemoEmail">Logins under this e-mail show <paramref name="PlaceholderAccount"/> instead of their account number; empty for none.</param>
 /// <param name="PlaceholderAccount">The account number shown for the demo login (two letters and eight digits).</param>
 /// <param name="AllowInsecureHttp">Allow plain HTTP to a backend on another machine (the token then travels unencrypted).</param>
+/// <param name="Update">The self-update's settings; null runs without the update check.</param>
 public sealed record TerminalSettings(
     string BackendUrl,
     string DemoEmail = "",
     string PlaceholderAccount = "",
-    bool AllowInsecureHttp = false)
+    bool AllowInsecureHttp = false,
+    OrvikApp.Managers.UpdateSettings? Update = null)
 {
     /// <summary>The base URL with exactly one trailing "/", as every caller expects.</summary>
     public string NormalizedBackendUrl =>

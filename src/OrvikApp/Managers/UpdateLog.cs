@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text;
+using Engine.Logging;
+using Engine.Platform;
+
+namespace OrvikApp.Managers;
+
+/// <summary>
+/// "update_log.txt" in the data folder: what the update check and the installs did, one line each,
+/// started afresh when it passes 256 KiB. Every line also goes to the developer log as a warning.
+/// </summary>
+public static class UpdateLog
+{
+    public const string FileName = "update_log.txt";
+    public const long MaxBytes = 262144;
+
+    private static readonly Lock s_Lock = new();
+    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>The clock for the time stamps; tests set a fake one.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Where the log lives; null uses the platform's data folder.</summary>
+    public static string? Folder { get; set; }
+
+    public static string? FilePath
+    {
+        get
+        {
+            string? folder = Folder ?? Platform.Current.PersistentDataPath;
+            return string.IsNullOrEmpty(folder) ? null : Path.Combine(folder, FileName);
+        }
+    }
+
+    public static void Write(string message)
+    {
+        string text = (message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
+        Log.Warning(text);
+        string? path = FilePath;
+        if (path is null) return;
+        string line = string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd HH:mm:ss.fff} v{1} | {2}{3}",
+            Clock.GetLocalNow().DateTime, InstalledVersion(), text, Environment.NewLine);
+        try
+        {
+            lock (s_Lock)
+            {
+                var file = new FileInfo(path);
+                if (file.Exists && file.Length > MaxBytes) file.Delete();
+                File.AppendAllText(path, line, s_Utf8);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[AppUpdate] the update log cannot be written: " + e.Message);
+        }
+    }
+
+    private static string InstalledVersion() => Platform.Current.Version;
+}
