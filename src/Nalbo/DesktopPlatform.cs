@@ -28,7 +28,10 @@ internal sealed class DesktopPlatform : IPlatform
             ? NetworkReachability.ReachableViaLocalAreaNetwork
             : NetworkReachability.NotReachable;
 
-    public string Version { get; } = typeof(DesktopPlatform).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+    /// <summary>This build's version (the assembly's, three parts).</summary>
+    public static string BuildVersion { get; } = typeof(DesktopPlatform).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    public string Version => BuildVersion;
     public string Identifier => "com.nalbo.terminal";
     public RuntimePlatform Platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : RuntimePlatform.LinuxPlayer;
     public bool IsMobile => false;

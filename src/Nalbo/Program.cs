@@ -4,7 +4,10 @@ using Engine.Raylib;
 using Engine.Storage;
 using Engine.Timing;
 using Engine.Ui;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using OrvikApp.Core;
+using OrvikApp.Managers;
 using OrvikApp.Scenes;
 
 namespace Nalbo;
@@ -13,6 +16,11 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything that a broken build could fail at: go back to the previous build when this
+        // one was installed by an update and never reached its login page.
+        var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;
+        if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args)) return 0;
+
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
         {
@@ -27,6 +35,8 @@ internal static class Program
 
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
+        var update = UpdateSetup(options, layout, args);
+        if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
 
@@ -41,6 +51,7 @@ internal static class Program
 
         var deviceId = options.DeviceId ?? MachineId.Get(dataFolder);
         Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl));
+        UpdateRecovery.FlushNotes(layout);
 
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
         assets.UseDefaultFonts();
@@ -49,7 +60,7 @@ internal static class Program
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend));
+        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update));
         SceneCatalog.LoadFirstScene();
 
         host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
@@ -81,6 +92,28 @@ internal static class Program
         GameLog.Configure(dataFolder);
         GameLog.QuietReleaseBuilds(() => Log.MinimumLevel = LogLevel.Warning);
         if (migrate) ProductRenameMigration.CopyFilesFromOldName(dataFolder);
+    }
+
+    /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args)
+    {
+        X509Certificate2Collection? roots = null;
+        if (options.UpdateCaFile is { } caFile)
+        {
+            try
+            {
+                roots = new X509Certificate2Collection();
+                roots.ImportFromPemFile(caFile);
+                if (roots.Count == 0) throw new CryptographicException("no certificate in the file");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                Console.Error.WriteLine($"UpdateCaFile {caFile} cannot be used: {e.Message}");
+                return null;
+            }
+        }
+        var installer = layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
+        return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 
     private static bool IsLoopback(string url) =>

@@ -19,6 +19,9 @@ internal sealed record TerminalOptions
     public string PlaceholderAccount { get; init; } = "";
     public string ProductDomain { get; init; } = "";
     public string FallbackServerUrl { get; init; } = "";
+    public IReadOnlyList<string> UpdateHosts { get; init; } = Array.Empty<string>();
+    public string? UpdateCaFile { get; init; }
+    public double UpdateStallSeconds { get; init; } = 30;
     public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
@@ -31,6 +34,9 @@ internal sealed record TerminalOptions
         ["--fullscreen"] = "Fullscreen",
         ["--screenshot"] = "Screenshot",
         ["--after"] = "After",
+        ["--product-domain"] = "ProductDomain",
+        ["--update-hosts"] = "UpdateHosts",
+        ["--update-ca-file"] = "UpdateCaFile",
     };
 
     /// <summary>Reads the settings; a bad value gives an error text for the user instead of options.</summary>
@@ -83,7 +89,15 @@ internal sealed record TerminalOptions
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
             ProductDomain = config["ProductDomain"] ?? "",
             FallbackServerUrl = config["FallbackServerUrl"] ?? "",
+            UpdateHosts = (config["UpdateHosts"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            UpdateCaFile = Blank(config["UpdateCaFile"]),
         };
+        if (Blank(config["UpdateStallSeconds"]) is { } stall)
+        {
+            if (!double.TryParse(stall, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds <= 0 || seconds > 3600)
+                return (null, $"UpdateStallSeconds wants a number of seconds between 0 and 3600 (got \"{stall}\").");
+            options = options with { UpdateStallSeconds = seconds };
+        }
 
         if (Blank(config["Size"]) is { } size)
         {
@@ -118,5 +132,8 @@ internal sealed record TerminalOptions
           --screenshot PATH        write a PNG of the window ...
           --after SECONDS          ... after that many seconds, then exit
           --allow-insecure-backend allow an http:// backend on another machine (the token travels in the clear)
+          --product-domain NAME    updates may come over https from NAME and its sub-domains
+          --update-hosts H1,H2     ... and from exactly these hosts
+          --update-ca-file PEM     trust this certificate authority for the update servers too
         """;
 }

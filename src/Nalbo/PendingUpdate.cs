@@ -1,0 +1,29 @@
+using System.Text.Json;
+using Engine.Storage;
+
+namespace Nalbo;
+
+/// <summary>
+/// "update-pending.json": a switch to a new build that has not reached its login page yet, and the
+/// build to go back to.
+/// </summary>
+internal sealed record PendingUpdate(string From, string To)
+{
+    private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = true };
+
+    public static PendingUpdate? Read(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var pending = JsonSerializer.Deserialize<PendingUpdate>(File.ReadAllText(path), s_Json);
+            return pending is { From.Length: > 0, To.Length: > 0 } ? pending : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    public void Write(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, s_Json));
+}

@@ -1,0 +1,85 @@
+using System.Text;
+using OrvikApp.Managers;
+
+namespace Nalbo;
+
+/// <summary>
+/// Runs first thing at start: when "current" was switched to a new build that never reached its login
+/// page, and this is that build started again, "current" goes back to the build before and that one
+/// starts instead. What happened is written to the update log once the data folder is known.
+/// </summary>
+internal static class UpdateRecovery
+{
+    /// <summary>True when this process handed over to the previous build and must exit now.</summary>
+    public static bool RollBackIfNeeded(InstallLayout? layout, string runningVersion, IReadOnlyList<string> arguments)
+    {
+        if (layout is null) return false;
+        string? startedAs = Environment.GetEnvironmentVariable(LinuxUpdateInstaller.StartedVariable);
+        // Only the first start of a new build carries the mark; its own restarts must not.
+        Environment.SetEnvironmentVariable(LinuxUpdateInstaller.StartedVariable, null);
+        var pending = PendingUpdate.Read(layout.Pending);
+        if (pending is null || pending.To != runningVersion || startedAs == runningVersion) return false;
+
+        string previous = layout.VersionFolder(pending.From);
+        if (!Directory.Exists(previous))
+        {
+            Note(layout, "[AppUpdate] version " + pending.To + " did not reach its login page, but " + previous + " is gone: staying on " + pending.To);
+            TryDelete(layout.Pending);
+            return false;
+        }
+        try
+        {
+            layout.SwitchCurrent(pending.From);
+            File.Delete(layout.Pending);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Note(layout, "[AppUpdate] version " + pending.To + " did not reach its login page; going back to " + pending.From + " failed: " + e.Message);
+            return false;
+        }
+        Note(layout, "[AppUpdate] version " + pending.To + " did not reach its login page after the update: back to " + pending.From + " (" + layout.Current + " -> " + previous + ")");
+        if (LinuxUpdateInstaller.TryStart(LinuxUpdateInstaller.StartInfo(previous, arguments))) return true;
+        Note(layout, "[AppUpdate] " + pending.From + " did not start; start " + layout.Current + " again");
+        return true;
+    }
+
+    /// <summary>Moves the notes of a roll-back into the update log (the data folder is known by now).</summary>
+    public static void FlushNotes(InstallLayout? layout)
+    {
+        if (layout is null || !File.Exists(layout.Notes)) return;
+        try
+        {
+            foreach (string line in File.ReadAllLines(layout.Notes))
+                if (line.Length > 0) UpdateLog.Write(line);
+            File.Delete(layout.Notes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            UpdateLog.Write("[AppUpdate] cannot read " + layout.Notes + ": " + e.Message);
+        }
+    }
+
+    private static void Note(InstallLayout layout, string line)
+    {
+        try
+        {
+            File.AppendAllText(layout.Notes, DateTime.UtcNow.ToString("u", System.Globalization.CultureInfo.InvariantCulture) + " " + line + "\n", new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(line + " (" + e.Message + ")");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next start tries again.
+        }
+    }
+}
