@@ -17,9 +17,10 @@ async function main() {
   }
   const house = await createHouse(parsed.options);
   const port = await house.listen(parsed.port);
+  // Before the listening line, so a fixture that waits for that one has both.
+  if (house.updateFiles) console.log(`house update package on ${house.updateFiles.url()} sha256 ${house.updateFiles.sha256}`);
   // Test fixtures wait for this line and read the port from it.
   console.log(`house listening on http://127.0.0.1:${port}/`);
-  if (house.updateFiles) console.log(`house update package on ${house.updateFiles.url()} sha256 ${house.updateFiles.sha256}`);
 
   const stop = () => {
     house.close().then(() => process.exit(0));

@@ -76,6 +76,7 @@ internal static class SafeTarExtractor
             throw new PackageRefusedException("the file is not a .tar.gz package (" + e.Message + ")");
         }
 
+        if (count == 0) throw new PackageRefusedException("the package is empty");
         foreach (var (name, linkTarget) in links)
         {
             if (Resolve(name, links) is null)

@@ -22,6 +22,7 @@ public partial class HouseServer : IDisposable
     private const int OutputLines = 60;
     private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly ConcurrentQueue<string> m_Output = new();
+    private readonly IReadOnlyList<string> m_ExtraArgs = [];
     private Process? m_Process;
     private int m_Registered;
 
@@ -35,9 +36,10 @@ public partial class HouseServer : IDisposable
     public HouseServer() : this(null) { }
 
     // A fixture type may have one public constructor only: the others are reached through Launch.
-    protected HouseServer(string? stateFile, int port = 0)
+    protected HouseServer(string? stateFile, int port = 0, IReadOnlyList<string>? extraArgs = null)
     {
         StateFile = stateFile;
+        m_ExtraArgs = extraArgs ?? [];
         Start(port);
     }
 
@@ -45,6 +47,12 @@ public partial class HouseServer : IDisposable
     /// <param name="stateFile">Passed as --state; null runs in memory only.</param>
     /// <param name="port">0 for a free port.</param>
     public static HouseServer Launch(string? stateFile, int port = 0) => new(stateFile, port);
+
+    /// <summary>A house of the test's own with more command-line options (an update package, say).</summary>
+    public static HouseServer LaunchWith(IReadOnlyList<string> extraArgs) => new(null, 0, extraArgs);
+
+    /// <summary>The https address of the served update package, once the house has said it.</summary>
+    public string? UpdateUrl { get; private set; }
 
     /// <summary>The repository root: the first folder upwards that holds house/src/main.js.</summary>
     public static string RepoRoot
@@ -79,6 +87,7 @@ public partial class HouseServer : IDisposable
             psi.ArgumentList.Add("--state");
             psi.ArgumentList.Add(StateFile);
         }
+        foreach (string a in m_ExtraArgs) psi.ArgumentList.Add(a);
         var process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
         m_Process = process;
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -88,6 +97,8 @@ public partial class HouseServer : IDisposable
             Remember(e.Data);
             var m = ListeningLine().Match(e.Data);
             if (m.Success) listening.TrySetResult(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            var u = UpdateLine().Match(e.Data);
+            if (u.Success) UpdateUrl = u.Groups[1].Value;
         };
         process.ErrorDataReceived += (_, e) =>
         {
@@ -227,6 +238,9 @@ public partial class HouseServer : IDisposable
             return ((int)reply.StatusCode, JsonNode.Parse(reader.ReadToEnd()) ?? new JsonObject());
         }
     }
+
+    [GeneratedRegex(@"^house update package on (https://\S+) sha256")]
+    private static partial Regex UpdateLine();
 
     [GeneratedRegex(@"house listening on http://127\.0\.0\.1:(\d+)/")]
     private static partial Regex ListeningLine();

@@ -9,6 +9,8 @@ using Engine.Ui;
 using Engine.Ui.Styles;
 using OrvikApp.Core;
 using OrvikApp.Dash;
+using OrvikApp.Interfaces;
+using OrvikApp.Managers;
 using OrvikApp.Scenes;
 using OrvikApp.Splash;
 
@@ -33,7 +35,7 @@ public sealed class TerminalRig : IDisposable
     /// <param name="http">An HTTP transport in place of the real one.</param>
     /// <param name="sockets">A socket factory in place of the real one.</param>
     public TerminalRig(string backendUrl, string? dataDir = null, string deviceId = DefaultDeviceId,
-        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null)
+        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null)
     {
         Directory.CreateDirectory(m_Root);
         DataDir = dataDir ?? Path.Combine(m_Root, "data");
@@ -67,7 +69,7 @@ public sealed class TerminalRig : IDisposable
         Prefs.Open(Path.Combine(DataDir, "prefs.json"));
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
-        Settings = new TerminalSettings(backendUrl);
+        Settings = new TerminalSettings(backendUrl, Update: update);
         SceneCatalog.Register(Settings);
     }
 
@@ -100,6 +102,10 @@ public sealed class TerminalRig : IDisposable
         DashManager.ForgetShownProfile();
         TamselPlatform.ResetStaticsForDomainReload();
         UpdateGate.Current = null;
+        UpdateManager.instance = null;
+        UpdateManager.ResetRun();
+        AppVersion.ProductDomain = "";
+        AppVersion.UpdateHosts = [];
     }
 
     /// <summary>Writes "login.json" as an earlier run would have left it.</summary>

@@ -79,4 +79,19 @@ public class AppVersionTests
     {
         Assert.False(AppVersion.IsAllowedDownloadUrl("https://nalbo.example/a", domain));
     }
+
+    [Theory]
+    [InlineData("https://127.0.0.1:4443/updates/Nalbo.tar.gz", true)]
+    [InlineData("https://updates.example./a", true)]
+    [InlineData("https://mirror.updates.example/a", false)]
+    [InlineData("https://127.0.0.10/a", false)]
+    [InlineData("http://127.0.0.1/a", false)]
+    [InlineData("https://cdn.nalbo.test/a", true)]
+    [InlineData("https://nalbo.test.updates.example/a", false)]
+    [InlineData("https://xnalbo.test/a", false)]
+    [InlineData("https://nalbo.test@127.0.0.1/a", false)]
+    public void Extra_update_hosts_match_exactly_beside_the_product_domain(string url, bool expected)
+    {
+        Assert.Equal(expected, AppVersion.IsAllowedDownloadUrl(url, "nalbo.test", ["127.0.0.1", "Updates.Example"]));
+    }
 }
