@@ -6,6 +6,12 @@ namespace OrvikApp.Managers;
 /// <summary>Gives a clickable control the click sound: primary-button clicks on a control that reacts.</summary>
 public sealed class UIClickSound : Behaviour
 {
+    /// <summary>
+    /// The style class of a control whose press plays a sound of its own (a chip, a coin): a
+    /// generic click on it would be a second sound for one press.
+    /// </summary>
+    public const string OwnSoundClass = "own-sound";
+
     public Element? _target;
     private Element? m_Subscribed;
 
@@ -47,6 +53,7 @@ public sealed class UIClickSound : Behaviour
         if (e.Button != 0 || m_Subscribed is not { } control) return;
         // Only a button has a selectable part; a disabled one stays silent.
         if (control is Button && !control.IsInteractive) return;
+        if (control.HasClass(OwnSoundClass)) return;
         SoundManager.instance?.PlayClick();
     }
 }

@@ -7,6 +7,7 @@ using Engine.Scenes;
 using Engine.Ui;
 using Orvik.UI;
 using OrvikApp.Core;
+using OrvikApp.Managers;
 
 namespace OrvikApp.Orvik;
 
@@ -125,7 +126,8 @@ public sealed class OrvikManager : Behaviour, ITableGame
             _buttonScratch.Clear();
             layers[l].Root.QueryInto(_buttonScratch);
             for (int i = 0; i < _buttonScratch.Count; i++)
-                if (registeredButtons.Add(_buttonScratch[i])) _buttonScratch[i].Clicked += _sounds.Click;
+                if (registeredButtons.Add(_buttonScratch[i]) && !_buttonScratch[i].HasClass(UIClickSound.OwnSoundClass))
+                    _buttonScratch[i].Clicked += _sounds.Click;
         }
         _buttonScratch.Clear();
     }

@@ -98,7 +98,8 @@ public sealed class OrvikWheelManager : Behaviour
         ServerSpinTime = 0;
         isSpinning = true;
         if (_controller is not null) _controller.isWheelSpinning = true;
-        if (customSpinSound is not null) _sounds.CustomSpinner(customSpinSound);
+        // Spin clips are short: the clip repeats until the wheel stops.
+        if (customSpinSound is not null) _sounds.CustomSpinner(customSpinSound, loop: true);
         else _sounds.Spinner();
 
         if (_view is null)
@@ -117,8 +118,8 @@ public sealed class OrvikWheelManager : Behaviour
 
     public void OnSpinLanded(int wheelNumber)
     {
-        // A custom spin sound plays out by itself.
-        if (customSpinSound is null) _sounds.StopSpinner();
+        if (customSpinSound is not null) _sounds.StopCustomSpinner(customSpinSound);
+        else _sounds.StopSpinner();
         isSpinning = false;
         Log.Info("Wheel Result = " + wheelNumber);
 

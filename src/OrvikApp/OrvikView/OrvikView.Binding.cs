@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Logging;
 using Engine.Timing;
 using Engine.Ui;
+using OrvikApp.Managers;
 
 namespace Orvik.UI;
 
@@ -44,6 +45,8 @@ public sealed partial class OrvikView
         m_TimeGlow = root.Q("ov-time-glow");
         m_BetOkButton = Hook("ov-bet-ok", () => BetOkClicked?.Invoke());
         m_TakeButton = Hook("ov-take", () => TakeClicked?.Invoke());
+        // The game answers a stake and TAKE with their own sounds (chip, coin) instead of the click.
+        m_TakeButton?.AddClass(UIClickSound.OwnSoundClass);
         m_CancelButton = Hook("ov-cancel-bet", () => CancelBetClicked?.Invoke());
         m_CancelSpecificButton = Hook("ov-cancel-specific", () => CancelSpecificBetClicked?.Invoke());
         m_InfoButton = Hook("ov-info", () => InfoClicked?.Invoke());
@@ -71,6 +74,7 @@ public sealed partial class OrvikView
             m_BetAmounts[n] = root.Q<TextElement>("ov-bet-amount-" + suffix);
             if (button is null)
                 continue;
+            button.AddClass(UIClickSound.OwnSoundClass);
             HookPointer(button, e => OnNumberPointerDown(number, e), down: true);
             HookPointer(button, e => OnNumberClick(number, e), down: false);
         }

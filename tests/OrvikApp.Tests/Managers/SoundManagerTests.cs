@@ -137,6 +137,12 @@ public sealed class SoundManagerTests : IDisposable
         screen.GetComponent<UIClickSound>()!.enabled = false;
         m_S.Host.Click("Tap");
         Assert.Single(m_Played);
+
+        // A control that sounds by itself gets no second sound from the click.
+        screen.GetComponent<UIClickSound>()!.enabled = true;
+        button.AddClass(UIClickSound.OwnSoundClass);
+        m_S.Host.Click("Tap");
+        Assert.Single(m_Played);
     }
 
     [Fact]

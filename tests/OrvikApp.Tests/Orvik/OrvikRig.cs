@@ -53,8 +53,9 @@ public sealed class OrvikRig : IDisposable
 
     /// <summary>Builds the scene; <paramref name="beforeStart"/> runs after the components exist and before their first frame.</summary>
     /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
+    /// <param name="realStage">Play on the real stage (pressed through <see cref="HeadlessHost.Click"/>) instead of the fake one.</param>
     public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
-        bool realSession = false)
+        bool realSession = false, bool realStage = false)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
@@ -73,20 +74,23 @@ public sealed class OrvikRig : IDisposable
         SetProfile(coins);
         SetPending(pending);
 
+        if (realStage) Stage = global::OrvikApp.Scenes.OrvikStage.Create(ui: Host.Ui);
+        IOrvikStageView stageView = Stage is null ? View : Stage.View;
         var setup = new TableSetup
         {
             Route = Route(mode),
             Session = realSession ? GsTableSession.Shared : Session,
-            View = View,
+            View = stageView,
             Input = InputManager.Instance,
             Sounds = new TableSounds(Sounds),
             Sockets = Sockets,
             SessionLog = RecordSessionLine,
         };
-        OrvikGame.Create(setup, View, g =>
+        OrvikGame.Create(setup, stageView, g =>
         {
             (Game, Root, Channel, Hud, Board, Wheel, Api, Controller) = (g, g.Root, g.Channel, g.Hud, g.Board, g.Wheel, g.Api, g.Controller);
             g.Table.Hud.Toasted += View.RecordToast;
+            if (Stage is not null) g.Controller._ui = Host.Ui;
             beforeStart?.Invoke(this);
         });
 
@@ -96,6 +100,7 @@ public sealed class OrvikRig : IDisposable
         Until(() => Http.Requests.Count >= 2 && Hud.HasBalance && !Hud.LoadingShown);
     }
 
+    public global::OrvikApp.Scenes.OrvikStage? Stage { get; private set; }
     public GS? Gs { get; private set; }
     public SoundManager? Sounds { get; private set; }
     public List<string> Played { get; } = [];

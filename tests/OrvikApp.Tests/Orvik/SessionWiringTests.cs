@@ -60,6 +60,55 @@ public sealed class SessionWiringTests
         Assert.Equal(new[] { "newRound", "second", "betClick", "click", "lose" }, rig.Played);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_spin_sound_lasts_as_long_as_the_spin(bool sceneSpinSound)
+    {
+        var custom = Engine.Audio.AudioClip.Create("spin_loop", new short[64], 1, 8000);
+        using var rig = new OrvikRig(realSession: true, beforeStart: r =>
+        {
+            if (sceneSpinSound) r.Wheel.customSpinSound = custom;
+        });
+        var source = rig.Sounds!.Source!;
+        rig.NewRound();
+        rig.PlaySpin(7);
+        // A clip shorter than the spin repeats until the wheel stops.
+        Assert.Same(sceneSpinSound ? custom : rig.Sounds._spinner, source.clip);
+        Assert.True(source.loop);
+        rig.Host.StepSeconds(3);
+        Assert.True(source.isPlaying);
+        rig.View.FinishSpin();
+        Assert.False(source.isPlaying);
+    }
+
+    // Each press on the stage makes one sound: its own where it has one, else the click.
+    [Theory]
+    [InlineData("ov-number-4", "betClick")]
+    [InlineData("ov-chip-50", "click")]
+    [InlineData("ov-take", "take")]
+    [InlineData("ov-bet-ok", "click")]
+    [InlineData("ov-cancel-bet", "click")]
+    [InlineData("ov-info", "click")]
+    public void A_stage_button_press_makes_one_sound(string button, string sound)
+    {
+        using var rig = new OrvikRig(realSession: true, realStage: true, pending: button == "ov-take" ? 300 : 0);
+        rig.AcceptBids();
+        rig.NewRound();
+        rig.Timer(20);
+        rig.Host.StepSeconds(0.5f);
+        if (button is "ov-bet-ok" or "ov-cancel-bet")
+            Assert.True(rig.Host.Click("ov-number-2"));
+        rig.Host.StepSeconds(0.5f);
+        rig.Played.Clear();
+
+        Assert.True(rig.Host.Click(button), button + " could not be pressed");
+        rig.Host.StepSeconds(0.3f);
+
+        // The countdown's beep is the clock's, not the press's.
+        Assert.Equal(new[] { sound }, rig.Played.Where(p => p != "second"));
+    }
+
     [Fact]
     public void Canvas_buttons_get_the_click_sound_also_when_they_appear_later()
     {
