@@ -7,11 +7,12 @@ using Engine.Ui;
 using Orvik.UI;
 using OrvikApp.Scenes;
 
-// dotnet run -- --size 1920x1080 --out shot.png [--after 1.2] [--state idle|spin|warning|prev|closed] [--notch 80]
+// dotnet run -- --size 1920x1080 --out shot.png [--after 1.2] [--state idle|spin|warning|prev|closed] [--notch 80] [--timer 67]
 int width = 1920, height = 1080;
 string output = "stage.png", state = "idle";
 double after = 1.2;
 float notch = 0;
+int? timer = null;
 for (int i = 0; i < args.Length - 1; i++)
 {
     switch (args[i])
@@ -25,6 +26,7 @@ for (int i = 0; i < args.Length - 1; i++)
         case "--after": after = double.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
         case "--state": state = args[i + 1]; break;
         case "--notch": notch = float.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
+        case "--timer": timer = int.Parse(args[i + 1], CultureInfo.InvariantCulture); break;
     }
 }
 
@@ -94,6 +96,8 @@ switch (state)
         view.SetWinningNumber(3);
         break;
 }
+if (timer is { } seconds)
+    view.SetTimer(seconds);
 if (notch > 0)
     platform.SafeAreaOverride = new SafeArea(notch, 0, width - notch, height);
 

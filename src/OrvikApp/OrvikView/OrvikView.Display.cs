@@ -14,7 +14,7 @@ public sealed partial class OrvikView
 
     public void SetWinnerText(string text) => SetText(m_Winner, text);
 
-    /// <summary>Minutes and seconds, no leading zero on the seconds; negative counts as 0.</summary>
+    /// <summary>Minutes and two-digit seconds ("1:07"); negative counts as 0.</summary>
     public void SetTimer(int seconds)
     {
         seconds = Math.Max(seconds, 0);

@@ -36,10 +36,10 @@ public static class StageMath
         return p >= 1f ? 0f : p;
     }
 
-    /// <summary>Minutes and seconds, seconds without a leading zero: 75 gives "1:15", 5 gives "0:5".</summary>
+    /// <summary>A clock's minutes and two-digit seconds: 67 gives "1:07", 5 gives "0:05"; below 0 counts as 0.</summary>
     public static string TimerText(int seconds)
     {
         int s = Math.Max(seconds, 0);
-        return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", s / 60, s % 60);
+        return string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", s / 60, s % 60);
     }
 }

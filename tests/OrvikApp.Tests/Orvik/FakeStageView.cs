@@ -57,7 +57,7 @@ public sealed class FakeStageView : IOrvikStageView
     {
         TimerSeconds = seconds;
         TimerUpdates++;
-        Timer = $"{Math.Max(0, seconds) / 60}:{Math.Max(0, seconds) % 60}";
+        Timer = StageMath.TimerText(seconds);
     }
 
     public void SetTimerText(string text)

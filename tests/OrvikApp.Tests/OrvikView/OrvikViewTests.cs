@@ -18,8 +18,9 @@ public class OrvikViewTests
         [(Action<StageView>)(v => v.SetTotalBet(350)), "ov-total-bet", "350"],
         [(Action<StageView>)(v => v.SetTotalBet(-1)), "ov-total-bet", ""],
         [(Action<StageView>)(v => v.SetTimer(75)), "ov-time", "1:15"],
-        [(Action<StageView>)(v => v.SetTimer(-3)), "ov-time", "0:0"],
-        [(Action<StageView>)(v => v.SetTimer(600)), "ov-time", "10:0"],
+        [(Action<StageView>)(v => v.SetTimer(67)), "ov-time", "1:07"],
+        [(Action<StageView>)(v => v.SetTimer(-3)), "ov-time", "0:00"],
+        [(Action<StageView>)(v => v.SetTimer(600)), "ov-time", "10:00"],
         [(Action<StageView>)(v => { v.SetTimer(5); v.SetTimerText(""); }), "ov-time", ""],
         [(Action<StageView>)(v => v.SetLastResults([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12])), "ov-last-ten", "3 4 5 6 7 8 9 0 1 2"],
         [(Action<StageView>)(v => v.SetLastResults([-1, 17])), "ov-last-ten", "9 7"],
@@ -93,6 +94,29 @@ public class OrvikViewTests
         v.ExitClicked += () => raised.Add("exit");
         Assert.True(rig.Host.Click(name));
         Assert.Equal([expected], raised);
+    }
+
+    [Fact]
+    public void Closed_betting_dims_the_numbers_as_clearly_as_the_other_disabled_controls()
+    {
+        using var rig = new StageRig();
+        var number = rig.Find("ov-number-4");
+        var cancel = rig.Find("ov-cancel-bet");
+        rig.View.SetNumbersEnabled(false);
+        rig.View.SetCancelEnabled(false);
+        // The pointer rests on the number: a closed one must not lift as if it could be tapped.
+        rig.Ui.EnsureLayout();
+        rig.Host.Input.MousePosition = number.Layer!.LayerToScreen(number.LocalToWorld(number.LocalBound.Center));
+        rig.Host.Step(2);
+
+        Assert.Equal(cancel.ResolvedStyle.Opacity, number.ResolvedStyle.Opacity);
+        Assert.True(number.ResolvedStyle.Opacity <= 0.5f, $"opacity {number.ResolvedStyle.Opacity}");
+        Assert.Equal(1f, number.ResolvedStyle.ScaleX);
+
+        rig.View.SetNumbersEnabled(true);
+        rig.Host.Step(2);
+        Assert.Equal(1f, number.ResolvedStyle.Opacity);
+        Assert.True(number.ResolvedStyle.ScaleX > 1f, "an open number lifts under the pointer");
     }
 
     [Fact]

@@ -83,6 +83,31 @@ public class StageLayoutTests
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void What_a_card_holds_stays_inside_its_frame(int w, int h, bool prevBet)
+    {
+        using var rig = Busy(w, h, prevBet);
+        rig.View.ShowSelectedChip(5000);   // the last chip, lifted: the lowest, widest thing in its card
+        rig.Host.StepSeconds(1);
+        foreach (var card in rig.Stage.Document.Root.Query(className: "ov-card"))
+        {
+            float frame = 4f * card.Layer!.Scale;
+            var box = rig.ScreenRect(card);
+            var inside = new RectF(box.X + frame, box.Y + frame, box.Width - 2 * frame, box.Height - 2 * frame);
+            foreach (var e in card.Query<Element>())
+            {
+                // The countdown's warning glow reaches out round its panel on purpose; hit areas are not drawn.
+                // Boxes on the screen include a scale (the lifted chip).
+                if (e == card || e.HasClass("ov-time-glow") || e.Name == HitButton.HitAreaName
+                    || rig.ScreenRect(e) is not { Width: > 0, Height: > 0 } drawn)
+                    continue;
+                Assert.True(drawn.X >= inside.X - 0.5f && drawn.Right <= inside.Right + 0.5f && drawn.Y >= inside.Y - 0.5f && drawn.Bottom <= inside.Bottom + 0.5f,
+                    $"{Describe(e)} {drawn} crosses the frame of {Describe(card)} {box} at {w}x{h}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void Every_control_can_be_pressed_where_it_is_drawn(int w, int h, bool prevBet)
     {
         using var rig = Busy(w, h, prevBet);

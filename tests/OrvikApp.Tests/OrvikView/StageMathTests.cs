@@ -6,13 +6,14 @@ public class StageMathTests
 {
     [Theory]
     [InlineData(75, "1:15")]
-    [InlineData(5, "0:5")]
-    [InlineData(0, "0:0")]
-    [InlineData(-3, "0:0")]
-    [InlineData(600, "10:0")]
+    [InlineData(67, "1:07")]
+    [InlineData(5, "0:05")]
+    [InlineData(0, "0:00")]
+    [InlineData(-3, "0:00")]
+    [InlineData(600, "10:00")]
     [InlineData(59, "0:59")]
-    [InlineData(60, "1:0")]
-    public void Timer_text_is_minutes_and_bare_seconds(int seconds, string expected) =>
+    [InlineData(60, "1:00")]
+    public void Timer_text_is_a_clock_with_two_digit_seconds(int seconds, string expected) =>
         Assert.Equal(expected, StageMath.TimerText(seconds));
 
     [Theory]
