@@ -33,12 +33,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         public byte* WavBytes;
     }
 
-    private readonly Dictionary<AudioClip, ClipSounds> m_Clips = new();
-    private readonly Dictionary<int, Voice> m_Voices = new();
-    private readonly List<int> m_Finished = new();
-    private int m_NextVoice;
-    private long m_PlayCounter;
-    private bool m_Disposed;
+    private readonly Dictionary<AudioClip, ClipSounds> _clips = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _nextVoice;
+    private long _playCounter;
+    private bool _disposed;
 
     private RaylibAudioDevice()
     {
@@ -74,7 +74,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (m_Disposed || clip.samples == 0)
+        if (_disposed || clip.samples == 0)
         {
             return 0;
         }
@@ -85,13 +85,13 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             ReleaseMusic(voice);
             return 0;
         }
-        m_Voices[id] = voice;
+        _voices[id] = voice;
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (m_Voices.Remove(voice, out var v))
+        if (_voices.Remove(voice, out var v))
         {
             Halt(voice, v);
         }
@@ -99,7 +99,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void SetVolume(int voice, float volume)
     {
-        if (!m_Voices.TryGetValue(voice, out var v))
+        if (!_voices.TryGetValue(voice, out var v))
         {
             return;
         }
@@ -116,7 +116,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void SetLoop(int voice, bool loop)
     {
-        if (m_Voices.TryGetValue(voice, out var v) && v.IsMusic)
+        if (_voices.TryGetValue(voice, out var v) && v.IsMusic)
         {
             v.Music.Looping = loop;
         }
@@ -124,52 +124,52 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void StopAll()
     {
-        foreach (var (id, v) in m_Voices)
+        foreach (var (id, v) in _voices)
         {
             Halt(id, v);
         }
-        m_Voices.Clear();
+        _voices.Clear();
     }
 
     public void Update()
     {
-        if (m_Voices.Count == 0)
+        if (_voices.Count == 0)
         {
             return;
         }
-        foreach (var (id, v) in m_Voices)
+        foreach (var (id, v) in _voices)
         {
             if (v.IsMusic)
             {
                 UpdateMusicStream(v.Music);
                 if (!IsMusicStreamPlaying(v.Music))
                 {
-                    m_Finished.Add(id);
+                    _finished.Add(id);
                 }
             }
             else if (v.Sounds!.Owners[v.Alias] != id || !IsSoundPlaying(v.Sounds.Aliases[v.Alias]))
             {
-                m_Finished.Add(id);
+                _finished.Add(id);
             }
         }
-        foreach (int id in m_Finished)
+        foreach (int id in _finished)
         {
-            if (m_Voices.Remove(id, out var v))
+            if (_voices.Remove(id, out var v))
             {
                 Halt(id, v);
             }
         }
-        m_Finished.Clear();
+        _finished.Clear();
     }
 
     public void Dispose()
     {
-        if (m_Disposed)
+        if (_disposed)
         {
             return;
         }
         StopAll();
-        foreach (var sounds in m_Clips.Values)
+        foreach (var sounds in _clips.Values)
         {
             foreach (var alias in sounds.Aliases)
             {
@@ -177,15 +177,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
             UnloadSound(sounds.Base);
         }
-        m_Clips.Clear();
+        _clips.Clear();
         CloseAudioDevice();
-        m_Disposed = true;
+        _disposed = true;
     }
 
     private int NextId()
     {
-        m_NextVoice = m_NextVoice == int.MaxValue ? 1 : m_NextVoice + 1;
-        return m_NextVoice;
+        _nextVoice = _nextVoice == int.MaxValue ? 1 : _nextVoice + 1;
+        return _nextVoice;
     }
 
     private Voice StartSound(AudioClip clip, float volume, int id)
@@ -195,10 +195,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (sounds.Owners[alias] != 0)
         {
             // Taking over the oldest busy alias: its voice is over.
-            m_Voices.Remove(sounds.Owners[alias]);
+            _voices.Remove(sounds.Owners[alias]);
         }
         sounds.Owners[alias] = id;
-        sounds.Started[alias] = ++m_PlayCounter;
+        sounds.Started[alias] = ++_playCounter;
         Sound s = sounds.Aliases[alias];
         SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         PlaySound(s);
@@ -235,7 +235,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private ClipSounds SoundsFor(AudioClip clip)
     {
-        if (m_Clips.TryGetValue(clip, out var sounds))
+        if (_clips.TryGetValue(clip, out var sounds))
         {
             return sounds;
         }
@@ -252,7 +252,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             // raylib copies the samples into its own buffer here.
             sounds = new ClipSounds { Base = LoadSoundFromWave(wave) };
         }
-        m_Clips.Add(clip, sounds);
+        _clips.Add(clip, sounds);
         return sounds;
     }
 

@@ -16,65 +16,65 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
-    private readonly RaylibHostOptions m_Options;
-    private readonly RaylibInput m_Input = new();
-    private readonly RaylibRenderer m_Renderer = new();
-    private readonly Color m_Clear;
-    private IAudioDevice? m_Audio;
-    private IAudioDevice? m_PreviousAudio;
-    private bool m_QuitRequested;
-    private bool m_Disposed;
-    private bool m_Focused = true;
-    private bool m_Minimized;
-    private string? m_ScreenshotPath;
-    private double m_ScreenshotAt;
-    private bool m_ExitAfterScreenshot;
-    private double m_StartTime;
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibRenderer _renderer = new();
+    private readonly Color _clear;
+    private IAudioDevice? _audio;
+    private IAudioDevice? _previousAudio;
+    private bool _quitRequested;
+    private bool _disposed;
+    private bool _focused = true;
+    private bool _minimized;
+    private string? _screenshotPath;
+    private double _screenshotAt;
+    private bool _exitAfterScreenshot;
+    private double _startTime;
 
     /// <summary>Opens the window (and the sound device when asked) right away.</summary>
     public RaylibHost(RaylibHostOptions? options = null)
     {
-        m_Options = options ?? new RaylibHostOptions();
-        m_Clear = new Color(m_Options.ClearColor.R, m_Options.ClearColor.G, m_Options.ClearColor.B, m_Options.ClearColor.A);
+        _options = options ?? new RaylibHostOptions();
+        _clear = new Color(_options.ClearColor.R, _options.ClearColor.G, _options.ClearColor.B, _options.ClearColor.A);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No HIGHDPI flag: it breaks after a resize in this raylib; the UI scales by DpiScale instead.
         var flags = ConfigFlags.ResizableWindow;
-        if (m_Options.VSync)
+        if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
         SetConfigFlags(flags);
-        InitWindow(Math.Max(1, m_Options.Width), Math.Max(1, m_Options.Height), m_Options.Title);
+        InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         }
         // Escape is the terminal's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(m_Options.MinWidth, m_Options.MinHeight);
-        SetTargetFPS(m_Options.TargetFps);
-        if (m_Options.Fullscreen)
+        SetWindowMinSize(_options.MinWidth, _options.MinHeight);
+        SetTargetFPS(_options.TargetFps);
+        if (_options.Fullscreen)
         {
             SetFullscreen(true);
         }
 
-        if (m_Options.Audio)
+        if (_options.Audio)
         {
-            m_Audio = RaylibAudioDevice.Open();
-            m_PreviousAudio = Engine.Audio.Audio.Device;
-            Engine.Audio.Audio.Device = m_Audio;
+            _audio = RaylibAudioDevice.Open();
+            _previousAudio = Engine.Audio.Audio.Device;
+            Engine.Audio.Audio.Device = _audio;
         }
-        m_StartTime = GetTime();
+        _startTime = GetTime();
     }
 
     /// <summary>This frame's input; pass it to the game loop from the frame callback.</summary>
     public InputState Input { get; } = new();
 
-    public RaylibRenderer Renderer => m_Renderer;
+    public RaylibRenderer Renderer => _renderer;
 
     /// <summary>The sound device in use (silent when the machine has none), or null when audio was not asked for.</summary>
-    public IAudioDevice? AudioDevice => m_Audio;
+    public IAudioDevice? AudioDevice => _audio;
 
     /// <summary>Window size in pixels.</summary>
     public int Width => GetScreenWidth();
@@ -107,10 +107,10 @@ public sealed class RaylibHost : IDisposable
 
     public bool IsFullscreen => IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    public bool IsFocused => m_Focused;
+    public bool IsFocused => _focused;
 
     /// <summary>Seconds since the window opened.</summary>
-    public double Uptime => GetTime() - m_StartTime;
+    public double Uptime => GetTime() - _startTime;
 
     /// <summary>Raised on the main thread when the window gains (true) or loses (false) focus.</summary>
     public event Action<bool>? FocusChanged;
@@ -124,7 +124,7 @@ public sealed class RaylibHost : IDisposable
         {
             return;
         }
-        if (m_Options.BorderlessFullscreen)
+        if (_options.BorderlessFullscreen)
         {
             ToggleBorderlessWindowed();
         }
@@ -139,13 +139,13 @@ public sealed class RaylibHost : IDisposable
             ToggleFullscreen();
             if (!on)
             {
-                SetWindowSize(m_Options.Width, m_Options.Height);
+                SetWindowSize(_options.Width, _options.Height);
             }
         }
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
-    public void RequestClose() => m_QuitRequested = true;
+    public void RequestClose() => _quitRequested = true;
 
     /// <summary>
     /// Saves the frame drawn once <paramref name="afterSeconds"/> have passed since the window opened
@@ -154,9 +154,9 @@ public sealed class RaylibHost : IDisposable
     public void ScheduleScreenshot(string path, double afterSeconds, bool exitAfter = true)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        m_ScreenshotPath = Path.GetFullPath(path);
-        m_ScreenshotAt = Math.Max(0, afterSeconds);
-        m_ExitAfterScreenshot = exitAfter;
+        _screenshotPath = Path.GetFullPath(path);
+        _screenshotAt = Math.Max(0, afterSeconds);
+        _exitAfterScreenshot = exitAfter;
     }
 
     /// <summary>Runs frames until the window is closed or <see cref="RequestClose"/> is called.</summary>
@@ -165,8 +165,8 @@ public sealed class RaylibHost : IDisposable
     public void Run(Action<double> frame, Action<IRenderer>? draw)
     {
         ArgumentNullException.ThrowIfNull(frame);
-        ObjectDisposedException.ThrowIf(m_Disposed, this);
-        while (!m_QuitRequested && !WindowShouldClose())
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        while (!_quitRequested && !WindowShouldClose())
         {
             RunFrame(frame, draw);
         }
@@ -176,7 +176,7 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame(Action<double> frame, Action<IRenderer>? draw)
     {
         WatchWindowState();
-        m_Input.Poll(Input);
+        _input.Poll(Input);
         try
         {
             frame(GetFrameTime());
@@ -186,22 +186,22 @@ public sealed class RaylibHost : IDisposable
             // The game loop guards its own components; this only catches what escapes it.
             Log.Error("[Window] Frame failed: " + e);
         }
-        m_Audio?.Update();
+        _audio?.Update();
 
-        bool shoot = m_ScreenshotPath != null && Uptime >= m_ScreenshotAt;
+        bool shoot = _screenshotPath != null && Uptime >= _screenshotAt;
         if (shoot)
         {
-            DrawAndSave(draw, m_ScreenshotPath!);
-            m_ScreenshotPath = null;
-            if (m_ExitAfterScreenshot)
+            DrawAndSave(draw, _screenshotPath!);
+            _screenshotPath = null;
+            if (_exitAfterScreenshot)
             {
-                m_QuitRequested = true;
+                _quitRequested = true;
             }
         }
         else
         {
             BeginDrawing();
-            ClearBackground(m_Clear);
+            ClearBackground(_clear);
             DrawUi(draw);
             EndDrawing();
         }
@@ -210,30 +210,30 @@ public sealed class RaylibHost : IDisposable
 
     public void Dispose()
     {
-        if (m_Disposed)
+        if (_disposed)
         {
             return;
         }
-        m_Disposed = true;
-        if (m_Audio != null)
+        _disposed = true;
+        if (_audio != null)
         {
-            if (ReferenceEquals(Engine.Audio.Audio.Device, m_Audio))
+            if (ReferenceEquals(Engine.Audio.Audio.Device, _audio))
             {
-                Engine.Audio.Audio.Device = m_PreviousAudio ?? new SilentAudioDevice();
+                Engine.Audio.Audio.Device = _previousAudio ?? new SilentAudioDevice();
             }
-            m_Audio.Dispose();
-            m_Audio = null;
+            _audio.Dispose();
+            _audio = null;
         }
-        m_Renderer.Dispose();
+        _renderer.Dispose();
         CloseWindow();
     }
 
     private void DrawUi(Action<IRenderer>? draw)
     {
-        m_Renderer.Begin(GetScreenWidth(), GetScreenHeight());
+        _renderer.Begin(GetScreenWidth(), GetScreenHeight());
         try
         {
-            draw?.Invoke(m_Renderer);
+            draw?.Invoke(_renderer);
         }
         catch (Exception e)
         {
@@ -242,7 +242,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
-            m_Renderer.End();
+            _renderer.End();
         }
     }
 
@@ -256,12 +256,12 @@ public sealed class RaylibHost : IDisposable
         try
         {
             BeginTextureMode(target);
-            ClearBackground(m_Clear);
+            ClearBackground(_clear);
             DrawUi(draw);
             EndTextureMode();
 
             BeginDrawing();
-            ClearBackground(m_Clear);
+            ClearBackground(_clear);
             // Render textures are stored bottom-up; a negative source height flips them.
             DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
             EndDrawing();
@@ -304,15 +304,15 @@ public sealed class RaylibHost : IDisposable
     private void WatchWindowState()
     {
         bool focused = IsWindowFocused();
-        if (focused != m_Focused)
+        if (focused != _focused)
         {
-            m_Focused = focused;
+            _focused = focused;
             FocusChanged?.Invoke(focused);
         }
         bool minimized = IsWindowMinimized();
-        if (minimized != m_Minimized)
+        if (minimized != _minimized)
         {
-            m_Minimized = minimized;
+            _minimized = minimized;
             PauseChanged?.Invoke(minimized);
         }
     }

@@ -8,10 +8,10 @@ namespace Engine.Raylib;
 /// <summary>Turns raylib's keyboard and mouse state into the engine's <see cref="InputState"/> once per frame.</summary>
 internal sealed class RaylibInput
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] s_Map = BuildMap();
-    private static readonly Key[] s_ByRaylibCode = BuildLookup();
-    private readonly bool[] m_PressedNow = new bool[Enum.GetValues<Key>().Length];
-    private readonly char[] m_Utf16 = new char[2];
+    private static readonly (KeyboardKey Raylib, Key Key)[] _map = BuildMap();
+    private static readonly Key[] _byRaylibCode = BuildLookup();
+    private readonly bool[] _pressedNow = new bool[Enum.GetValues<Key>().Length];
+    private readonly char[] _utf16 = new char[2];
 
     /// <summary>
     /// Fills <paramref name="state"/> for this frame. Both press queues are drained every frame: a tap
@@ -20,7 +20,7 @@ internal sealed class RaylibInput
     /// </summary>
     public void Poll(InputState state)
     {
-        Array.Clear(m_PressedNow);
+        Array.Clear(_pressedNow);
         StringBuilder typed = state.Typed;
 
         int cp;
@@ -30,20 +30,20 @@ internal sealed class RaylibInput
             {
                 continue;
             }
-            int n = new Rune(cp).EncodeToUtf16(m_Utf16);
-            typed.Append(m_Utf16, 0, n);
+            int n = new Rune(cp).EncodeToUtf16(_utf16);
+            typed.Append(_utf16, 0, n);
         }
 
         int code;
         while ((code = GetKeyPressed()) > 0)
         {
-            Key key = code < s_ByRaylibCode.Length ? s_ByRaylibCode[code] : Key.None;
+            Key key = code < _byRaylibCode.Length ? _byRaylibCode[code] : Key.None;
             if (key == Key.None)
             {
                 continue;
             }
             state.Press(key);
-            m_PressedNow[(int)key] = true;
+            _pressedNow[(int)key] = true;
             if (key == Key.Backspace)
             {
                 typed.Append('\b');
@@ -54,16 +54,16 @@ internal sealed class RaylibInput
             }
         }
         // Held Backspace repeats like it does in any text box.
-        if (!m_PressedNow[(int)Key.Backspace] && IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (!_pressedNow[(int)Key.Backspace] && IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             typed.Append('\b');
         }
 
-        foreach (var (raylibKey, key) in s_Map)
+        foreach (var (raylibKey, key) in _map)
         {
             bool down = IsKeyDown(raylibKey);
             // A key pressed this frame counts as held for the frame even if already released.
-            if (down || !m_PressedNow[(int)key])
+            if (down || !_pressedNow[(int)key])
             {
                 state.SetHeld(key, down);
             }
@@ -125,12 +125,12 @@ internal sealed class RaylibInput
     private static Key[] BuildLookup()
     {
         int max = 0;
-        foreach (var (raylibKey, _) in s_Map)
+        foreach (var (raylibKey, _) in _map)
         {
             max = Math.Max(max, (int)raylibKey);
         }
         var lookup = new Key[max + 1];
-        foreach (var (raylibKey, key) in s_Map)
+        foreach (var (raylibKey, key) in _map)
         {
             lookup[(int)raylibKey] = key;
         }

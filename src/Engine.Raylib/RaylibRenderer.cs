@@ -18,30 +18,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int MaxClipDepth = 64;
     private const int TriangleChunk = 3 * 512;
 
-    private readonly RaylibTextureCache m_Textures = new();
-    private readonly RectF[] m_Clips = new RectF[MaxClipDepth];
-    private int m_ClipDepth;
-    private int m_ClipOverflow;
-    private Matrix3x2 m_Transform = Matrix3x2.Identity;
-    private bool m_IsIdentity = true;
-    private float m_Scale = 1f;
-    private float m_Opacity = 1f;
+    private readonly RaylibTextureCache _textures = new();
+    private readonly RectF[] _clips = new RectF[MaxClipDepth];
+    private int _clipDepth;
+    private int _clipOverflow;
+    private Matrix3x2 _transform = Matrix3x2.Identity;
+    private bool _isIdentity = true;
+    private float _scale = 1f;
+    private float _opacity = 1f;
 
     public int ScreenWidth { get; private set; }
 
     public int ScreenHeight { get; private set; }
 
     /// <summary>Textures currently held on the GPU (images and glyph atlases).</summary>
-    public int UploadedTextureCount => m_Textures.Count;
+    public int UploadedTextureCount => _textures.Count;
 
     public void Begin(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        m_ClipDepth = 0;
-        m_ClipOverflow = 0;
+        _clipDepth = 0;
+        _clipOverflow = 0;
         SetTransform(Matrix3x2.Identity);
-        m_Opacity = 1f;
+        _opacity = 1f;
         // The vector painter's triangles come in either winding; flush first, culling is GL state.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -49,33 +49,33 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void End()
     {
-        if (m_ClipDepth > 0 || m_ClipOverflow > 0)
+        if (_clipDepth > 0 || _clipOverflow > 0)
         {
             EndScissorMode();
-            m_ClipDepth = 0;
-            m_ClipOverflow = 0;
+            _clipDepth = 0;
+            _clipOverflow = 0;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        m_Textures.EndFrame();
+        _textures.EndFrame();
     }
 
     public void SetTransform(in Matrix3x2 transform)
     {
-        m_Transform = transform;
-        m_IsIdentity = transform.IsIdentity;
+        _transform = transform;
+        _isIdentity = transform.IsIdentity;
         // Scale along x, for picking how finely to draw curves.
-        m_Scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
+        _scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
     }
 
     public void SetOpacity(float opacity)
     {
-        m_Opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
+        _opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
     }
 
     public void FillRect(in RectF rect, UiColor fill, float cornerRadius, float borderWidth, UiColor borderColor)
     {
-        if (rect.IsEmpty || m_Opacity <= 0f)
+        if (rect.IsEmpty || _opacity <= 0f)
         {
             return;
         }
@@ -89,7 +89,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        bool pushed = PushTransform(m_Transform);
+        bool pushed = PushTransform(_transform);
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (hasFill)
         {
@@ -131,12 +131,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawImage(UiTexture texture, in RectF source, in RectF dest, UiColor tint)
     {
-        if (dest.IsEmpty || tint.A == 0 || m_Opacity <= 0f)
+        if (dest.IsEmpty || tint.A == 0 || _opacity <= 0f)
         {
             return;
         }
-        Texture2D gpu = m_Textures.Get(texture);
-        bool pushed = PushTransform(m_Transform);
+        Texture2D gpu = _textures.Get(texture);
+        bool pushed = PushTransform(_transform);
         DrawTexturePro(
             gpu,
             new Rectangle(source.X, source.Y, source.Width, source.Height),
@@ -150,13 +150,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(TextRun run, Vector2 origin, UiColor color)
     {
         GlyphAtlas? atlas = run.Atlas;
-        if (atlas == null || run.QuadCount == 0 || color.A == 0 || m_Opacity <= 0f)
+        if (atlas == null || run.QuadCount == 0 || color.A == 0 || _opacity <= 0f)
         {
             return;
         }
-        Texture2D gpu = m_Textures.Get(atlas.Texture);
+        Texture2D gpu = _textures.Get(atlas.Texture);
         // Whole screen pixels for the origin: glyphs sit on whole pixels from it and stay sharp.
-        Matrix3x2 m = m_Transform;
+        Matrix3x2 m = _transform;
         Vector2 screen = Vector2.Transform(origin, m);
         m.M31 += MathF.Round(screen.X) - screen.X;
         m.M32 += MathF.Round(screen.Y) - screen.Y;
@@ -182,11 +182,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
     {
         int count = vertices.Length - vertices.Length % 3;
-        if (count == 0 || m_Opacity <= 0f)
+        if (count == 0 || _opacity <= 0f)
         {
             return;
         }
-        bool pushed = PushTransform(m_Transform);
+        bool pushed = PushTransform(_transform);
         for (int start = 0; start < count; start += TriangleChunk)
         {
             int n = Math.Min(TriangleChunk, count - start);
@@ -206,31 +206,31 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(in RectF screenRect)
     {
-        if (m_ClipDepth == MaxClipDepth)
+        if (_clipDepth == MaxClipDepth)
         {
             // Deeper than any real layout; keep the outermost clips and stay balanced.
-            m_ClipOverflow++;
+            _clipOverflow++;
             return;
         }
-        m_Clips[m_ClipDepth++] = screenRect;
+        _clips[_clipDepth++] = screenRect;
         ApplyClip(screenRect);
     }
 
     public void PopClip()
     {
-        if (m_ClipOverflow > 0)
+        if (_clipOverflow > 0)
         {
-            m_ClipOverflow--;
+            _clipOverflow--;
             return;
         }
-        if (m_ClipDepth == 0)
+        if (_clipDepth == 0)
         {
             return;
         }
-        m_ClipDepth--;
-        if (m_ClipDepth > 0)
+        _clipDepth--;
+        if (_clipDepth > 0)
         {
-            ApplyClip(m_Clips[m_ClipDepth - 1]);
+            ApplyClip(_clips[_clipDepth - 1]);
         }
         else
         {
@@ -238,7 +238,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => m_Textures.Dispose();
+    public void Dispose() => _textures.Dispose();
 
     private static void ApplyClip(in RectF r)
     {
@@ -251,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private Color ToRaylib(UiColor c)
     {
-        byte a = m_Opacity >= 1f ? c.A : (byte)MathF.Round(c.A * m_Opacity);
+        byte a = _opacity >= 1f ? c.A : (byte)MathF.Round(c.A * _opacity);
         return new Color(c.R, c.G, c.B, a);
     }
 
@@ -295,7 +295,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int Segments(float radius)
     {
         // Segments per quarter circle so that the chord error on screen stays near a quarter pixel.
-        float r = MathF.Max(radius * (m_IsIdentity ? 1f : m_Scale), 0.5f);
+        float r = MathF.Max(radius * (_isIdentity ? 1f : _scale), 0.5f);
         float step = MathF.Acos(MathF.Max(1f - 0.25f / r, -1f));
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 1e-3f)), 2, 48);
     }

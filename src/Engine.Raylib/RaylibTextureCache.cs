@@ -22,10 +22,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         public int Height;
     }
 
-    private readonly List<Entry> m_Entries = new();
-    private int m_Frames;
+    private readonly List<Entry> _entries = new();
+    private int _frames;
 
-    public int Count => m_Entries.Count;
+    public int Count => _entries.Count;
 
     public Texture2D Get(UiTexture texture)
     {
@@ -40,31 +40,31 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         entry = new Entry { Owner = this, Source = new WeakReference<UiTexture>(texture) };
         Upload(entry, texture);
         texture.RendererHandle = entry;
-        m_Entries.Add(entry);
+        _entries.Add(entry);
         return entry.Gpu;
     }
 
     /// <summary>Once per frame.</summary>
     public void EndFrame()
     {
-        if (++m_Frames < SweepEveryFrames)
+        if (++_frames < SweepEveryFrames)
         {
             return;
         }
-        m_Frames = 0;
-        for (int i = m_Entries.Count - 1; i >= 0; i--)
+        _frames = 0;
+        for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            if (!m_Entries[i].Source.TryGetTarget(out _))
+            if (!_entries[i].Source.TryGetTarget(out _))
             {
-                UnloadTexture(m_Entries[i].Gpu);
-                m_Entries.RemoveAt(i);
+                UnloadTexture(_entries[i].Gpu);
+                _entries.RemoveAt(i);
             }
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in m_Entries)
+        foreach (var e in _entries)
         {
             UnloadTexture(e.Gpu);
             if (e.Source.TryGetTarget(out var t) && ReferenceEquals(t.RendererHandle, e))
@@ -72,7 +72,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
                 t.RendererHandle = null;
             }
         }
-        m_Entries.Clear();
+        _entries.Clear();
     }
 
     private static void Upload(Entry entry, UiTexture texture)

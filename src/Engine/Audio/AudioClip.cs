@@ -5,12 +5,12 @@ namespace Engine.Audio;
 /// <summary>A sound in memory: interleaved 16-bit PCM frames.</summary>
 public sealed class AudioClip
 {
-    private readonly short[] m_Pcm;
+    private readonly short[] _pcm;
 
     private AudioClip(string name, short[] pcm, int channels, int frequency)
     {
         this.name = name;
-        m_Pcm = pcm;
+        _pcm = pcm;
         this.channels = channels;
         this.frequency = frequency;
     }
@@ -23,13 +23,13 @@ public sealed class AudioClip
     public int frequency { get; }
 
     /// <summary>Frames per channel.</summary>
-    public int samples => m_Pcm.Length / channels;
+    public int samples => _pcm.Length / channels;
 
     /// <summary>Length in seconds.</summary>
     public float length => (float)samples / frequency;
 
     /// <summary>The interleaved samples (channel 0, channel 1, ... for each frame).</summary>
-    public ReadOnlyMemory<short> Pcm => m_Pcm;
+    public ReadOnlyMemory<short> Pcm => _pcm;
 
     /// <summary>Creates a clip from interleaved 16-bit samples; the array is kept, not copied.</summary>
     public static AudioClip Create(string name, short[] pcm, int channels, int frequency)

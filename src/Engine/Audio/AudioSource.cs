@@ -14,24 +14,24 @@ public sealed class AudioSource
         public float Scale;
     }
 
-    private readonly Func<double>? m_Clock;
-    private readonly IAudioDevice? m_Device;
-    private readonly List<OneShot> m_OneShots = new(4);
-    private IAudioDevice? m_VoiceDevice;
-    private AudioClip? m_Clip;
-    private bool m_Loop;
-    private float m_Volume = 1f;
-    private int m_MainVoice;
-    private bool m_MainPlaying;
-    private double m_MainStart;
-    private double m_MainEnd;
+    private readonly Func<double>? _clock;
+    private readonly IAudioDevice? _device;
+    private readonly List<OneShot> _oneShots = new(4);
+    private IAudioDevice? _voiceDevice;
+    private AudioClip? _clip;
+    private bool _loop;
+    private float _volume = 1f;
+    private int _mainVoice;
+    private bool _mainPlaying;
+    private double _mainStart;
+    private double _mainEnd;
 
     /// <param name="clock">Seconds, unscaled and monotonic; <see cref="Audio.Clock"/> when not given.</param>
     /// <param name="device">Where to play; <see cref="Audio.Device"/> (as it is at each call) when not given.</param>
     public AudioSource(Func<double>? clock = null, IAudioDevice? device = null)
     {
-        m_Clock = clock;
-        m_Device = device;
+        _clock = clock;
+        _device = device;
         Audio.Register(this);
     }
 
@@ -40,15 +40,15 @@ public sealed class AudioSource
     /// <summary>The main clip; changing it stops the one playing.</summary>
     public AudioClip? clip
     {
-        get => m_Clip;
+        get => _clip;
         set
         {
-            if (ReferenceEquals(value, m_Clip))
+            if (ReferenceEquals(value, _clip))
             {
                 return;
             }
             StopMain();
-            m_Clip = value;
+            _clip = value;
         }
     }
 
@@ -58,15 +58,15 @@ public sealed class AudioSource
     /// </summary>
     public bool loop
     {
-        get => m_Loop;
+        get => _loop;
         set
         {
-            if (value == m_Loop)
+            if (value == _loop)
             {
                 return;
             }
-            m_Loop = value;
-            if (!isPlaying || m_Clip == null)
+            _loop = value;
+            if (!isPlaying || _clip == null)
             {
                 return;
             }
@@ -76,31 +76,31 @@ public sealed class AudioSource
                 Play();
                 return;
             }
-            double len = m_Clip.length;
-            double passes = Math.Ceiling((Now - m_MainStart) / len);
-            m_MainEnd = m_MainStart + Math.Max(1, passes) * len;
-            m_VoiceDevice?.SetLoop(m_MainVoice, false);
+            double len = _clip.length;
+            double passes = Math.Ceiling((Now - _mainStart) / len);
+            _mainEnd = _mainStart + Math.Max(1, passes) * len;
+            _voiceDevice?.SetLoop(_mainVoice, false);
         }
     }
 
     /// <summary>0 to 1; applies to the main clip and to one-shots already playing.</summary>
     public float volume
     {
-        get => m_Volume;
+        get => _volume;
         set
         {
-            m_Volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            if (m_VoiceDevice == null)
+            _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (_voiceDevice == null)
             {
                 return;
             }
-            if (m_MainPlaying)
+            if (_mainPlaying)
             {
-                m_VoiceDevice.SetVolume(m_MainVoice, m_Volume);
+                _voiceDevice.SetVolume(_mainVoice, _volume);
             }
-            foreach (var shot in m_OneShots)
+            foreach (var shot in _oneShots)
             {
-                m_VoiceDevice.SetVolume(shot.Voice, m_Volume * shot.Scale);
+                _voiceDevice.SetVolume(shot.Voice, _volume * shot.Scale);
             }
         }
     }
@@ -110,12 +110,12 @@ public sealed class AudioSource
     {
         get
         {
-            if (m_MainPlaying && Now >= m_MainEnd)
+            if (_mainPlaying && Now >= _mainEnd)
             {
-                m_MainPlaying = false;
-                m_MainVoice = 0;
+                _mainPlaying = false;
+                _mainVoice = 0;
             }
-            return m_MainPlaying;
+            return _mainPlaying;
         }
     }
 
@@ -125,7 +125,7 @@ public sealed class AudioSource
         get
         {
             PruneOneShots();
-            return m_OneShots.Count > 0;
+            return _oneShots.Count > 0;
         }
     }
 
@@ -134,34 +134,34 @@ public sealed class AudioSource
     {
         get
         {
-            if (!isPlaying || m_Clip == null || m_Clip.length <= 0f)
+            if (!isPlaying || _clip == null || _clip.length <= 0f)
             {
                 return 0f;
             }
-            double elapsed = Now - m_MainStart;
-            return (float)(m_Loop ? elapsed % m_Clip.length : Math.Min(elapsed, m_Clip.length));
+            double elapsed = Now - _mainStart;
+            return (float)(_loop ? elapsed % _clip.length : Math.Min(elapsed, _clip.length));
         }
     }
 
-    private double Now => (m_Clock ?? Audio.Clock)();
+    private double Now => (_clock ?? Audio.Clock)();
 
-    private IAudioDevice Device => m_Device ?? Audio.Device;
+    private IAudioDevice Device => _device ?? Audio.Device;
 
     /// <summary>Starts the main clip from the beginning (restarting it if it plays). Without a clip nothing happens.</summary>
     public void Play()
     {
         StopMain();
-        if (m_Clip == null)
+        if (_clip == null)
         {
             return;
         }
         var device = UseDevice();
-        m_MainStart = Now;
-        m_MainEnd = m_Loop && m_Clip.length > 0f ? double.PositiveInfinity : m_MainStart + m_Clip.length;
-        m_MainPlaying = m_MainEnd > m_MainStart;
-        if (m_MainPlaying)
+        _mainStart = Now;
+        _mainEnd = _loop && _clip.length > 0f ? double.PositiveInfinity : _mainStart + _clip.length;
+        _mainPlaying = _mainEnd > _mainStart;
+        if (_mainPlaying)
         {
-            m_MainVoice = device.Play(m_Clip, m_Volume, m_Loop);
+            _mainVoice = device.Play(_clip, _volume, _loop);
         }
     }
 
@@ -175,58 +175,58 @@ public sealed class AudioSource
         PruneOneShots();
         var device = UseDevice();
         float scale = Math.Clamp(volumeScale, 0f, 1f);
-        int voice = device.Play(oneShot, m_Volume * scale, loop: false);
-        m_OneShots.Add(new OneShot { Voice = voice, End = Now + oneShot.length, Scale = scale });
+        int voice = device.Play(oneShot, _volume * scale, loop: false);
+        _oneShots.Add(new OneShot { Voice = voice, End = Now + oneShot.length, Scale = scale });
     }
 
     /// <summary>Stops the main clip and every one-shot of this source.</summary>
     public void Stop()
     {
         StopMain();
-        if (m_OneShots.Count > 0)
+        if (_oneShots.Count > 0)
         {
-            foreach (var shot in m_OneShots)
+            foreach (var shot in _oneShots)
             {
-                m_VoiceDevice?.Stop(shot.Voice);
+                _voiceDevice?.Stop(shot.Voice);
             }
-            m_OneShots.Clear();
+            _oneShots.Clear();
         }
     }
 
     private IAudioDevice UseDevice()
     {
         var device = Device;
-        if (!ReferenceEquals(device, m_VoiceDevice))
+        if (!ReferenceEquals(device, _voiceDevice))
         {
             // Voices of a device that was replaced are gone with it.
-            m_OneShots.Clear();
-            m_VoiceDevice = device;
+            _oneShots.Clear();
+            _voiceDevice = device;
         }
         return device;
     }
 
     private void StopMain()
     {
-        if (m_MainPlaying)
+        if (_mainPlaying)
         {
-            m_VoiceDevice?.Stop(m_MainVoice);
+            _voiceDevice?.Stop(_mainVoice);
         }
-        m_MainPlaying = false;
-        m_MainVoice = 0;
+        _mainPlaying = false;
+        _mainVoice = 0;
     }
 
     private void PruneOneShots()
     {
-        if (m_OneShots.Count == 0)
+        if (_oneShots.Count == 0)
         {
             return;
         }
         double now = Now;
-        for (int i = m_OneShots.Count - 1; i >= 0; i--)
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
-            if (m_OneShots[i].End <= now)
+            if (_oneShots[i].End <= now)
             {
-                m_OneShots.RemoveAt(i);
+                _oneShots.RemoveAt(i);
             }
         }
     }

@@ -3,15 +3,15 @@ namespace Engine.Audio;
 /// <summary>Plays nothing; used headless and when the machine has no sound device.</summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private int m_NextVoice;
+    private int _nextVoice;
 
     public bool IsAudible => false;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        m_NextVoice = m_NextVoice == int.MaxValue ? 1 : m_NextVoice + 1;
-        return m_NextVoice;
+        _nextVoice = _nextVoice == int.MaxValue ? 1 : _nextVoice + 1;
+        return _nextVoice;
     }
 
     public void Stop(int voice)

@@ -18,23 +18,23 @@ namespace Engine.Hosting;
 /// </summary>
 public sealed class GameLoop
 {
-    private readonly EngineClock m_Clock;
-    private readonly MainThreadContext m_Context = new();
-    private double m_LastNow;
+    private readonly EngineClock _clock;
+    private readonly MainThreadContext _context = new();
+    private double _lastNow;
 
     public GameLoop(EngineClock clock, UiSystem? ui = null)
     {
-        m_Clock = clock;
+        _clock = clock;
         Ui = ui ?? new UiSystem();
         UiCanvas.System = Ui;
         Time.Reset();
         Time.Clock = clock;
-        m_Context.BindToCurrentThread();
-        m_LastNow = clock.Now;
+        _context.BindToCurrentThread();
+        _lastNow = clock.Now;
     }
 
-    public EngineClock Clock => m_Clock;
-    public MainThreadContext Context => m_Context;
+    public EngineClock Clock => _clock;
+    public MainThreadContext Context => _context;
 
     /// <summary>The UI every <see cref="UiCanvas"/> of this loop joins.</summary>
     public UiSystem Ui { get; }
@@ -47,12 +47,12 @@ public sealed class GameLoop
 
     public void Frame(Input.InputState input)
     {
-        double now = m_Clock.Now;
-        Time.Advance(now - m_LastNow);
-        m_LastNow = now;
+        double now = _clock.Now;
+        Time.Advance(now - _lastNow);
+        _lastNow = now;
         Input.Input.Apply(input);
 
-        m_Context.Drain();
+        _context.Drain();
         Scheduler.Expire();
 
         World.StartPending();

@@ -9,7 +9,7 @@ namespace Engine.Hosting;
 /// <summary>Runs frames on a fake clock with injected input: the host of scene tests and benchmarks.</summary>
 public sealed class HeadlessHost : IDisposable
 {
-    private readonly SynchronizationContext? m_PreviousContext = SynchronizationContext.Current;
+    private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public HeadlessHost(float frameSeconds = 1f / 60f, FakePlatform? platform = null, UiSystem? ui = null)
     {
@@ -113,6 +113,6 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         GameLoop.ResetWorld();
-        SynchronizationContext.SetSynchronizationContext(m_PreviousContext);
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.Hosting;
 /// <summary>This frame's engine input as the UI takes it: the mouse is the pointer on every backend.</summary>
 public static class UiInputReader
 {
-    private static readonly (Key Key, UiKeys Ui)[] s_Keys =
+    private static readonly (Key Key, UiKeys Ui)[] _keys =
     [
         (Key.Tab, UiKeys.Tab), (Key.Delete, UiKeys.Delete), (Key.Left, UiKeys.Left), (Key.Right, UiKeys.Right),
         (Key.Home, UiKeys.Home), (Key.End, UiKeys.End), (Key.Up, UiKeys.Up), (Key.Down, UiKeys.Down),
@@ -16,7 +16,7 @@ public static class UiInputReader
     public static UiInput Read()
     {
         var keys = UiKeys.None;
-        foreach (var (key, ui) in s_Keys)
+        foreach (var (key, ui) in _keys)
             if (Input.Input.GetKeyDown(key)) keys |= ui;
         return new UiInput
         {

@@ -3,16 +3,16 @@ namespace Engine.Input;
 /// <summary>A named action bound to keys; it fires on the frame one of its keys is pressed.</summary>
 public sealed class InputAction
 {
-    private readonly Key[] m_Bindings;
+    private readonly Key[] _bindings;
 
     public InputAction(string name, params Key[] bindings)
     {
         Name = name;
-        m_Bindings = bindings;
+        _bindings = bindings;
     }
 
     public string Name { get; }
-    public IReadOnlyList<Key> Bindings => m_Bindings;
+    public IReadOnlyList<Key> Bindings => _bindings;
     public bool Enabled { get; set; } = true;
 
     public event Action<InputAction>? performed;
@@ -20,7 +20,7 @@ public sealed class InputAction
     public bool WasPressedThisFrame()
     {
         if (!Enabled) return false;
-        foreach (var k in m_Bindings)
+        foreach (var k in _bindings)
             if (Input.GetKeyDown(k)) return true;
         return false;
     }
@@ -28,7 +28,7 @@ public sealed class InputAction
     public bool IsPressed()
     {
         if (!Enabled) return false;
-        foreach (var k in m_Bindings)
+        foreach (var k in _bindings)
             if (Input.GetKey(k)) return true;
         return false;
     }

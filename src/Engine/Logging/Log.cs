@@ -3,16 +3,16 @@ namespace Engine.Logging;
 /// <summary>The developer log. Thread-safe; a failing sink never throws into the caller.</summary>
 public static class Log
 {
-    private static readonly object s_Lock = new();
-    private static Action<LogLevel, string> s_Sink = WriteConsole;
+    private static readonly object _lock = new();
+    private static Action<LogLevel, string> _sink = WriteConsole;
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Where lines go; tests capture them, the program writes to the console.</summary>
     public static Action<LogLevel, string> Sink
     {
-        get => s_Sink;
-        set => s_Sink = value ?? WriteConsole;
+        get => _sink;
+        set => _sink = value ?? WriteConsole;
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -24,7 +24,7 @@ public static class Log
         if (level < MinimumLevel) return;
         try
         {
-            lock (s_Lock) s_Sink(level, message);
+            lock (_lock) _sink(level, message);
         }
         catch (Exception)
         {

@@ -13,9 +13,9 @@ namespace Engine.Net;
 public sealed class WebRequest : IDisposable
 {
     private const int ChunkSize = 81920;
-    private static readonly object s_gate = new();
-    private static HttpMessageHandler s_transport = CreateDefaultTransport();
-    private static HttpClient s_client = CreateClient(s_transport);
+    private static readonly object _gate = new();
+    private static HttpMessageHandler _transport = CreateDefaultTransport();
+    private static HttpClient _client = CreateClient(_transport);
 
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _released = new();
@@ -42,15 +42,15 @@ public sealed class WebRequest : IDisposable
     {
         get
         {
-            lock (s_gate)
-                return s_transport;
+            lock (_gate)
+                return _transport;
         }
         set
         {
-            lock (s_gate)
+            lock (_gate)
             {
-                s_transport = value ?? CreateDefaultTransport();
-                s_client = CreateClient(s_transport);
+                _transport = value ?? CreateDefaultTransport();
+                _client = CreateClient(_transport);
             }
         }
     }
@@ -138,8 +138,8 @@ public sealed class WebRequest : IDisposable
         var token = linked.Token;
 
         HttpClient client;
-        lock (s_gate)
-            client = s_client;
+        lock (_gate)
+            client = _client;
 
         int status = 0;
         IReadOnlyDictionary<string, string> headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);

@@ -4,43 +4,43 @@ namespace Engine.Routines;
 
 internal sealed class PendingWait
 {
-    private readonly TaskCompletionSource m_Tcs = new();
-    private readonly int m_Frame;
-    private readonly double m_Due;
-    private readonly bool m_Unscaled;
-    private readonly Func<bool>? m_Condition;
-    private CancellationTokenRegistration m_Registration;
+    private readonly TaskCompletionSource _tcs = new();
+    private readonly int _frame;
+    private readonly double _due;
+    private readonly bool _unscaled;
+    private readonly Func<bool>? _condition;
+    private CancellationTokenRegistration _registration;
 
     internal PendingWait(double seconds, bool unscaled, Func<bool>? condition, CancellationToken token)
     {
-        m_Frame = Time.frameCount;
-        m_Unscaled = unscaled;
-        m_Due = (unscaled ? Time.unscaledTime : Time.time) + seconds;
-        m_Condition = condition;
+        _frame = Time.frameCount;
+        _unscaled = unscaled;
+        _due = (unscaled ? Time.unscaledTime : Time.time) + seconds;
+        _condition = condition;
         if (token.CanBeCanceled)
-            m_Registration = token.Register(static s => ((PendingWait)s!).Cancel(), this);
+            _registration = token.Register(static s => ((PendingWait)s!).Cancel(), this);
     }
 
-    internal Task Task => m_Tcs.Task;
-    internal bool IsFinished => m_Tcs.Task.IsCompleted;
+    internal Task Task => _tcs.Task;
+    internal bool IsFinished => _tcs.Task.IsCompleted;
 
     internal bool IsDue()
     {
         // Never on the frame the wait was made: NextFrame means the next one.
-        if (Time.frameCount <= m_Frame) return false;
-        if (m_Condition is not null) return m_Condition();
-        return (m_Unscaled ? Time.unscaledTime : Time.time) >= m_Due;
+        if (Time.frameCount <= _frame) return false;
+        if (_condition is not null) return _condition();
+        return (_unscaled ? Time.unscaledTime : Time.time) >= _due;
     }
 
     internal void Complete()
     {
-        m_Registration.Dispose();
-        m_Tcs.TrySetResult();
+        _registration.Dispose();
+        _tcs.TrySetResult();
     }
 
     internal void Cancel()
     {
-        m_Registration.Dispose();
-        m_Tcs.TrySetCanceled();
+        _registration.Dispose();
+        _tcs.TrySetCanceled();
     }
 }

@@ -6,25 +6,25 @@ namespace Engine.Routines;
 /// <summary>Delayed calls and awaited waits, expired once per frame after queued work.</summary>
 internal static class Scheduler
 {
-    private static readonly List<ScheduledCall> s_Calls = new();
-    private static readonly List<PendingWait> s_Waits = new();
-    private static readonly List<PendingWait> s_Due = new();
+    private static readonly List<ScheduledCall> _calls = new();
+    private static readonly List<PendingWait> _waits = new();
+    private static readonly List<PendingWait> _due = new();
 
     internal static ScheduledCall Add(object owner, Action action, float delay, float rate, bool unscaled)
     {
         double now = unscaled ? Time.unscaledTime : Time.time;
         var call = new ScheduledCall(owner, action, now + Math.Max(0, delay), rate, unscaled);
-        s_Calls.Add(call);
+        _calls.Add(call);
         return call;
     }
 
     internal static void CancelAll(object owner)
     {
-        foreach (var c in s_Calls)
+        foreach (var c in _calls)
             if (ReferenceEquals(c.Owner, owner)) c.Cancel();
     }
 
-    internal static void AddWait(PendingWait wait) => s_Waits.Add(wait);
+    internal static void AddWait(PendingWait wait) => _waits.Add(wait);
 
     internal static void Expire()
     {
@@ -34,28 +34,28 @@ internal static class Scheduler
 
     private static void ExpireWaits()
     {
-        if (s_Waits.Count == 0) return;
-        s_Due.Clear();
-        for (int i = s_Waits.Count - 1; i >= 0; i--)
+        if (_waits.Count == 0) return;
+        _due.Clear();
+        for (int i = _waits.Count - 1; i >= 0; i--)
         {
-            var w = s_Waits[i];
+            var w = _waits[i];
             if (w.IsFinished || w.IsDue())
             {
-                s_Waits.RemoveAt(i);
-                if (!w.IsFinished) s_Due.Add(w);
+                _waits.RemoveAt(i);
+                if (!w.IsFinished) _due.Add(w);
             }
         }
         // Complete in the order the waits were made.
-        for (int i = s_Due.Count - 1; i >= 0; i--) s_Due[i].Complete();
-        s_Due.Clear();
+        for (int i = _due.Count - 1; i >= 0; i--) _due[i].Complete();
+        _due.Clear();
     }
 
     private static void ExpireCalls()
     {
-        int count = s_Calls.Count;
+        int count = _calls.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = s_Calls[i];
+            var c = _calls[i];
             if (c.IsCancelled) continue;
             double now = c.Unscaled ? Time.unscaledTime : Time.time;
             if (now < c.Due) continue;
@@ -70,13 +70,13 @@ internal static class Scheduler
                 Log.Error($"[Scheduler] scheduled call failed: {e}");
             }
         }
-        s_Calls.RemoveAll(static c => c.IsCancelled);
+        _calls.RemoveAll(static c => c.IsCancelled);
     }
 
     internal static void Clear()
     {
-        foreach (var w in s_Waits) w.Cancel();
-        s_Waits.Clear();
-        s_Calls.Clear();
+        foreach (var w in _waits) w.Cancel();
+        _waits.Clear();
+        _calls.Clear();
     }
 }

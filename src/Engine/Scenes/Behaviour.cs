@@ -9,12 +9,12 @@ namespace Engine.Scenes;
 /// </summary>
 public abstract class Behaviour
 {
-    private CancellationTokenSource? m_DestroyCts;
-    private List<IDisposable>? m_Subscriptions;
-    private bool m_Enabled = true;
-    private GameObject? m_GameObject;
+    private CancellationTokenSource? _destroyCts;
+    private List<IDisposable>? _subscriptions;
+    private bool _enabled = true;
+    private GameObject? _gameObject;
 
-    public GameObject gameObject => m_GameObject ?? throw new InvalidOperationException("Component is not attached");
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public string name => gameObject.name;
 
     internal bool Awoken { get; private set; }
@@ -27,12 +27,12 @@ public abstract class Behaviour
 
     public bool enabled
     {
-        get => m_Enabled;
+        get => _enabled;
         set
         {
-            if (m_Enabled == value) return;
-            m_Enabled = value;
-            if (m_GameObject is null || !m_GameObject.activeInHierarchy) return;
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_gameObject is null || !_gameObject.activeInHierarchy) return;
             if (value) Activate();
             else Deactivate();
         }
@@ -44,8 +44,8 @@ public abstract class Behaviour
         get
         {
             if (IsDestroyed) return new CancellationToken(true);
-            m_DestroyCts ??= new CancellationTokenSource();
-            return m_DestroyCts.Token;
+            _destroyCts ??= new CancellationTokenSource();
+            return _destroyCts.Token;
         }
     }
 
@@ -96,10 +96,10 @@ public abstract class Behaviour
             subscription.Dispose();
             return;
         }
-        (m_Subscriptions ??= new()).Add(subscription);
+        (_subscriptions ??= new()).Add(subscription);
     }
 
-    internal void Attach(GameObject owner) => m_GameObject = owner;
+    internal void Attach(GameObject owner) => _gameObject = owner;
 
     internal void Activate()
     {
@@ -109,9 +109,9 @@ public abstract class Behaviour
             Awoken = true;
             Safe(Awake, nameof(Awake));
             // Awake may have destroyed or disabled the component (a duplicate singleton does).
-            if (IsDestroyed || !m_Enabled || m_GameObject is null || !m_GameObject.activeInHierarchy) return;
+            if (IsDestroyed || !_enabled || _gameObject is null || !_gameObject.activeInHierarchy) return;
         }
-        if (!m_Enabled) return;
+        if (!_enabled) return;
         IsEnabledNow = true;
         Safe(OnEnable, nameof(OnEnable));
     }
@@ -155,18 +155,18 @@ public abstract class Behaviour
         IsDestroyed = true;
         if (Awoken) Safe(OnDestroy, nameof(OnDestroy));
         Scheduler.CancelAll(this);
-        if (m_Subscriptions is not null)
+        if (_subscriptions is not null)
         {
-            foreach (var s in m_Subscriptions)
+            foreach (var s in _subscriptions)
             {
                 try { s.Dispose(); }
                 catch (Exception e) { Log.Error($"[{GetType().Name}] unsubscribe failed: {e.Message}"); }
             }
-            m_Subscriptions = null;
+            _subscriptions = null;
         }
-        m_DestroyCts?.Cancel();
+        _destroyCts?.Cancel();
         World.NotifyDestroyed(this);
-        m_GameObject?.RemoveComponent(this);
+        _gameObject?.RemoveComponent(this);
     }
 
     private void Safe(Action step, string what)

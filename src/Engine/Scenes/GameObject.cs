@@ -3,9 +3,9 @@ namespace Engine.Scenes;
 /// <summary>A node of the scene: a name, an active flag, children and components.</summary>
 public sealed class GameObject
 {
-    private readonly List<GameObject> m_Children = new();
-    private readonly List<Behaviour> m_Components = new();
-    private bool m_ActiveSelf = true;
+    private readonly List<GameObject> _children = new();
+    private readonly List<Behaviour> _components = new();
+    private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
@@ -15,11 +15,11 @@ public sealed class GameObject
     }
 
     public string name { get; set; }
-    public bool activeSelf => m_ActiveSelf;
-    public bool activeInHierarchy => m_ActiveSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeSelf && !IsDestroyed && (parent is null || parent.activeInHierarchy);
     public GameObject? parent { get; private set; }
-    public IReadOnlyList<GameObject> children => m_Children;
-    public IReadOnlyList<Behaviour> components => m_Components;
+    public IReadOnlyList<GameObject> children => _children;
+    public IReadOnlyList<Behaviour> components => _components;
     public bool IsDestroyed { get; internal set; }
     public bool PersistsAcrossScenes { get; internal set; }
 
@@ -43,14 +43,14 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         component.Attach(this);
-        m_Components.Add(component);
+        _components.Add(component);
         World.Register(component);
         if (activeInHierarchy) component.Activate();
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in m_Components)
+        foreach (var c in _components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
@@ -60,7 +60,7 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in m_Children)
+        foreach (var child in _children)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -70,7 +70,7 @@ public sealed class GameObject
 
     public GameObject? FindChild(string childName)
     {
-        foreach (var child in m_Children)
+        foreach (var child in _children)
         {
             if (child.name == childName) return child;
             var deeper = child.FindChild(childName);
@@ -83,18 +83,18 @@ public sealed class GameObject
     {
         if (newParent == this) throw new InvalidOperationException("An object cannot be its own parent");
         bool wasActive = activeInHierarchy;
-        parent?.m_Children.Remove(this);
+        parent?._children.Remove(this);
         parent = newParent;
-        newParent?.m_Children.Add(this);
+        newParent?._children.Add(this);
         if (newParent is not null) PersistsAcrossScenes = newParent.PersistsAcrossScenes;
         ApplyActivation(wasActive);
     }
 
     public void SetActive(bool value)
     {
-        if (m_ActiveSelf == value || IsDestroyed) return;
+        if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = activeInHierarchy;
-        m_ActiveSelf = value;
+        _activeSelf = value;
         ApplyActivation(wasActive);
     }
 
@@ -107,26 +107,26 @@ public sealed class GameObject
 
     private void PropagateActivation(bool active)
     {
-        foreach (var c in m_Components.ToArray())
+        foreach (var c in _components.ToArray())
         {
             if (active) c.Activate();
             else c.Deactivate();
         }
-        foreach (var child in m_Children.ToArray())
-            if (child.m_ActiveSelf) child.PropagateActivation(active);
+        foreach (var child in _children.ToArray())
+            if (child._activeSelf) child.PropagateActivation(active);
     }
 
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        foreach (var child in m_Children.ToArray()) child.DestroyNow();
-        foreach (var c in m_Components.ToArray()) c.DestroyNow();
+        foreach (var child in _children.ToArray()) child.DestroyNow();
+        foreach (var c in _components.ToArray()) c.DestroyNow();
         IsDestroyed = true;
-        parent?.m_Children.Remove(this);
+        parent?._children.Remove(this);
         World.Unregister(this);
     }
 
-    internal void RemoveComponent(Behaviour component) => m_Components.Remove(component);
+    internal void RemoveComponent(Behaviour component) => _components.Remove(component);
 
     public override string ToString() => name;
 }

@@ -5,17 +5,17 @@ namespace Engine.Scenes;
 /// <summary>Scenes by name: each is a builder that creates its objects. Loads take effect at the end of a frame.</summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> s_Builders = new(StringComparer.Ordinal);
-    private static SceneLoad? s_Pending;
+    private static readonly Dictionary<string, Action> _builders = new(StringComparer.Ordinal);
+    private static SceneLoad? _pending;
 
     public static string? ActiveSceneName { get; private set; }
     internal static string? BuildingScene { get; private set; }
 
     public static event Action<string>? sceneLoaded;
 
-    public static void Register(string name, Action build) => s_Builders[name] = build;
+    public static void Register(string name, Action build) => _builders[name] = build;
 
-    public static bool IsRegistered(string name) => s_Builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public static void LoadScene(string name) => Request(name, background: false);
@@ -26,22 +26,22 @@ public static class SceneManager
     private static SceneLoad Request(string name, bool background)
     {
         var load = new SceneLoad(name, background);
-        if (!s_Builders.ContainsKey(name))
+        if (!_builders.ContainsKey(name))
         {
             Log.Error($"[SceneManager] no scene named '{name}'");
             return load;
         }
-        s_Pending = load;
+        _pending = load;
         return load;
     }
 
     /// <summary>Frame step 6: a requested load takes effect (a background one a frame later).</summary>
     internal static void ApplyPending()
     {
-        var load = s_Pending;
+        var load = _pending;
         if (load is null) return;
         if (load.Background && load.FramesWaited++ == 0) return;
-        s_Pending = null;
+        _pending = null;
         Switch(load.SceneName);
         load.Complete();
     }
@@ -55,7 +55,7 @@ public static class SceneManager
         BuildingScene = name;
         try
         {
-            s_Builders[name]();
+            _builders[name]();
         }
         catch (Exception e)
         {
@@ -70,8 +70,8 @@ public static class SceneManager
 
     internal static void Reset()
     {
-        s_Pending = null;
+        _pending = null;
         ActiveSceneName = null;
-        s_Builders.Clear();
+        _builders.Clear();
     }
 }

@@ -10,52 +10,52 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class UiCanvas : Behaviour
 {
-    private UiLayer? m_Layer;
-    private int m_SortingOrder;
-    private UiScaleMode m_ScaleMode = UiScaleMode.ScaleWithScreenSize;
-    private Vector2 m_ReferenceResolution = new(1920, 1080);
+    private UiLayer? _layer;
+    private int _sortingOrder;
+    private UiScaleMode _scaleMode = UiScaleMode.ScaleWithScreenSize;
+    private Vector2 _referenceResolution = new(1920, 1080);
 
     /// <summary>The UI system canvases join; the game loop sets it.</summary>
     public static UiSystem? System { get; set; }
 
-    public UiLayer Layer => m_Layer ??= CreateLayer();
+    public UiLayer Layer => _layer ??= CreateLayer();
 
     public Element Root => Layer.Root;
 
     /// <summary>Higher is drawn on top and hit first.</summary>
     public int sortingOrder
     {
-        get => m_SortingOrder;
+        get => _sortingOrder;
         set
         {
-            m_SortingOrder = value;
-            if (m_Layer is not null) m_Layer.SortingOrder = value;
+            _sortingOrder = value;
+            if (_layer is not null) _layer.SortingOrder = value;
         }
     }
 
     /// <summary>Screen-size scaling by default: the reference area always fits the screen.</summary>
     public UiScaleMode scaleMode
     {
-        get => m_ScaleMode;
+        get => _scaleMode;
         set
         {
-            m_ScaleMode = value;
-            if (m_Layer is not null) m_Layer.ScaleMode = value;
+            _scaleMode = value;
+            if (_layer is not null) _layer.ScaleMode = value;
         }
     }
 
     public Vector2 referenceResolution
     {
-        get => m_ReferenceResolution;
+        get => _referenceResolution;
         set
         {
-            m_ReferenceResolution = value;
-            if (m_Layer is not null) m_Layer.ReferenceResolution = value;
+            _referenceResolution = value;
+            if (_layer is not null) _layer.ReferenceResolution = value;
         }
     }
 
     /// <summary>Whether the layer is part of the UI system now (drawn and hit).</summary>
-    public bool IsShown => m_Layer?.System is not null;
+    public bool IsShown => _layer?.System is not null;
 
     protected override void OnEnable() => System?.AddLayer(Layer);
 
@@ -65,12 +65,12 @@ public sealed class UiCanvas : Behaviour
 
     private void Detach()
     {
-        if (m_Layer?.System is { } ui) ui.RemoveLayer(m_Layer);
+        if (_layer?.System is { } ui) ui.RemoveLayer(_layer);
     }
 
-    private UiLayer CreateLayer() => new(gameObject.name, m_SortingOrder)
+    private UiLayer CreateLayer() => new(gameObject.name, _sortingOrder)
     {
-        ScaleMode = m_ScaleMode,
-        ReferenceResolution = m_ReferenceResolution,
+        ScaleMode = _scaleMode,
+        ReferenceResolution = _referenceResolution,
     };
 }

@@ -5,7 +5,7 @@ internal static class World
 {
     internal static readonly List<GameObject> Objects = new();
     internal static readonly List<Behaviour> Components = new();
-    private static bool s_NeedsCompaction;
+    private static bool _needsCompaction;
 
     internal static event Action<Behaviour>? ComponentDestroyed;
 
@@ -20,7 +20,7 @@ internal static class World
 
     internal static void NotifyDestroyed(Behaviour b)
     {
-        s_NeedsCompaction = true;
+        _needsCompaction = true;
         ComponentDestroyed?.Invoke(b);
     }
 
@@ -47,8 +47,8 @@ internal static class World
 
     internal static void Compact()
     {
-        if (!s_NeedsCompaction) return;
-        s_NeedsCompaction = false;
+        if (!_needsCompaction) return;
+        _needsCompaction = false;
         Components.RemoveAll(static c => c.IsDestroyed);
     }
 

@@ -10,26 +10,26 @@ namespace Engine.Storage;
 /// </summary>
 public static class Prefs
 {
-    private static readonly object s_Lock = new();
-    private static readonly Dictionary<string, JsonValue> s_Values = new(StringComparer.Ordinal);
-    private static string? s_Path;
+    private static readonly object _lock = new();
+    private static readonly Dictionary<string, JsonValue> _values = new(StringComparer.Ordinal);
+    private static string? _path;
 
-    public static string? FilePath => s_Path;
+    public static string? FilePath => _path;
 
     /// <summary>Uses <paramref name="path"/> as the store, reading what it holds; a damaged file starts empty.</summary>
     public static void Open(string? path)
     {
-        lock (s_Lock)
+        lock (_lock)
         {
-            s_Values.Clear();
-            s_Path = path;
+            _values.Clear();
+            _path = path;
             if (path is not null) AtomicFile.ClearLeftovers(path);
             if (path is null || !File.Exists(path)) return;
             try
             {
                 if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
                     foreach (var (key, value) in obj)
-                        if (value is JsonValue v) s_Values[key] = (JsonValue)v.DeepClone();
+                        if (value is JsonValue v) _values[key] = (JsonValue)v.DeepClone();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
             {
@@ -40,39 +40,39 @@ public static class Prefs
 
     public static bool HasKey(string key)
     {
-        lock (s_Lock) return s_Values.ContainsKey(key);
+        lock (_lock) return _values.ContainsKey(key);
     }
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (s_Lock)
-            return s_Values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
+        lock (_lock)
+            return _values.TryGetValue(key, out var v) && v.TryGetValue(out string? s) ? s : defaultValue;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
-        lock (s_Lock)
-            return s_Values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
+        lock (_lock)
+            return _values.TryGetValue(key, out var v) && v.TryGetValue(out int i) ? i : defaultValue;
     }
 
     public static void SetString(string key, string value)
     {
-        lock (s_Lock) s_Values[key] = JsonValue.Create(value ?? string.Empty);
+        lock (_lock) _values[key] = JsonValue.Create(value ?? string.Empty);
     }
 
     public static void SetInt(string key, int value)
     {
-        lock (s_Lock) s_Values[key] = JsonValue.Create(value);
+        lock (_lock) _values[key] = JsonValue.Create(value);
     }
 
     public static void DeleteKey(string key)
     {
-        lock (s_Lock) s_Values.Remove(key);
+        lock (_lock) _values.Remove(key);
     }
 
     public static void DeleteAll()
     {
-        lock (s_Lock) s_Values.Clear();
+        lock (_lock) _values.Clear();
     }
 
     /// <summary>Writes the store; returns false (and logs) when the file cannot be written.</summary>
@@ -80,12 +80,12 @@ public static class Prefs
     {
         string? path;
         string text;
-        lock (s_Lock)
+        lock (_lock)
         {
-            path = s_Path;
+            path = _path;
             if (path is null) return true;
             var obj = new JsonObject();
-            foreach (var (key, value) in s_Values) obj[key] = value.DeepClone();
+            foreach (var (key, value) in _values) obj[key] = value.DeepClone();
             text = obj.ToJsonString();
         }
         try

@@ -3,18 +3,18 @@ namespace Engine.Threading;
 /// <summary>Resumes awaits on the main loop: continuations are queued and run at the next drain.</summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
-    private readonly MainThreadQueue m_Queue = new();
-    private int m_MainThreadId = Environment.CurrentManagedThreadId;
+    private readonly MainThreadQueue _queue = new();
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == m_MainThreadId;
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     internal void BindToCurrentThread()
     {
-        m_MainThreadId = Environment.CurrentManagedThreadId;
+        _mainThreadId = Environment.CurrentManagedThreadId;
         SetSynchronizationContext(this);
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => m_Queue.Enqueue(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue(() => d(state));
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -24,7 +24,7 @@ public sealed class MainThreadContext : SynchronizationContext
             return;
         }
         using var done = new ManualResetEventSlim();
-        m_Queue.Enqueue(() =>
+        _queue.Enqueue(() =>
         {
             try { d(state); }
             finally { done.Set(); }
@@ -34,5 +34,5 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void Drain() => m_Queue.Drain();
+    internal void Drain() => _queue.Drain();
 }

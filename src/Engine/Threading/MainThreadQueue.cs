@@ -6,19 +6,19 @@ namespace Engine.Threading;
 /// <summary>Thread-safe FIFO of work for the main loop; its owner drains it once per frame.</summary>
 public sealed class MainThreadQueue
 {
-    private readonly ConcurrentQueue<Action> m_Actions = new();
+    private readonly ConcurrentQueue<Action> _actions = new();
 
-    public int Count => m_Actions.Count;
+    public int Count => _actions.Count;
 
     public void Enqueue(Action action)
     {
-        if (action is not null) m_Actions.Enqueue(action);
+        if (action is not null) _actions.Enqueue(action);
     }
 
     /// <summary>Runs queued actions until the queue is empty; work posted meanwhile runs this frame too.</summary>
     public void Drain()
     {
-        while (m_Actions.TryDequeue(out var action))
+        while (_actions.TryDequeue(out var action))
         {
             try
             {
@@ -31,5 +31,5 @@ public sealed class MainThreadQueue
         }
     }
 
-    public void Clear() => m_Actions.Clear();
+    public void Clear() => _actions.Clear();
 }

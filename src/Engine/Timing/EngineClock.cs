@@ -5,18 +5,18 @@ namespace Engine.Timing;
 /// <summary>Monotonic seconds from a <see cref="TimeProvider"/>, so tests can drive time by hand.</summary>
 public sealed class EngineClock
 {
-    private readonly TimeProvider m_Provider;
-    private readonly long m_Start;
+    private readonly TimeProvider _provider;
+    private readonly long _start;
 
     public EngineClock(TimeProvider? provider = null)
     {
-        m_Provider = provider ?? TimeProvider.System;
-        m_Start = m_Provider.GetTimestamp();
+        _provider = provider ?? TimeProvider.System;
+        _start = _provider.GetTimestamp();
     }
 
-    public TimeProvider Provider => m_Provider;
+    public TimeProvider Provider => _provider;
 
-    public double Now => m_Provider.GetElapsedTime(m_Start).TotalSeconds;
+    public double Now => _provider.GetElapsedTime(_start).TotalSeconds;
 
     public static double Seconds(long ticks) => (double)ticks / Stopwatch.Frequency;
 }

@@ -3,7 +3,7 @@ namespace Engine.Timing;
 /// <summary>Frame time as the game code sees it. Written only by the game loop.</summary>
 public static class Time
 {
-    private static float s_timeScale = 1f;
+    private static float _timeScale = 1f;
 
     /// <summary>The most game time one frame may advance.</summary>
     public const double MaximumDeltaTime = 0.25;
@@ -19,8 +19,8 @@ public static class Time
 
     public static float timeScale
     {
-        get => s_timeScale;
-        set => s_timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
     internal static EngineClock? Clock { get; set; }
@@ -30,7 +30,7 @@ public static class Time
         if (unscaledDelta < 0) unscaledDelta = 0;
         // A stall (debugger, window drag) must not fast-forward game time at once; real time stays real,
         // so cooldowns and countdowns on unscaled time still see how long the stall was.
-        double scaledStep = Math.Min(unscaledDelta, MaximumDeltaTime) * s_timeScale;
+        double scaledStep = Math.Min(unscaledDelta, MaximumDeltaTime) * _timeScale;
         unscaledDeltaTime = (float)unscaledDelta;
         deltaTime = (float)scaledStep;
         unscaledTime += unscaledDelta;
@@ -43,6 +43,6 @@ public static class Time
         deltaTime = unscaledDeltaTime = 0;
         time = unscaledTime = 0;
         frameCount = 0;
-        s_timeScale = 1f;
+        _timeScale = 1f;
     }
 }

@@ -8,28 +8,28 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class OffsetTweener : Tween
 {
-    private readonly Func<Vector2> m_Getter;
-    private readonly Action<Vector2> m_Setter;
-    private readonly Func<float, Vector2> m_Curve;
-    private Vector2 m_Start;
+    private readonly Func<Vector2> _getter;
+    private readonly Action<Vector2> _setter;
+    private readonly Func<float, Vector2> _curve;
+    private Vector2 _start;
 
     internal OffsetTweener(Func<Vector2> getter, Action<Vector2> setter, float duration, Func<float, Vector2> curve)
         : base(Ease.Linear)
     {
-        m_Getter = getter ?? throw new ArgumentNullException(nameof(getter));
-        m_Setter = setter ?? throw new ArgumentNullException(nameof(setter));
-        m_Curve = curve;
-        m_Duration = MathF.Max(0f, duration);
+        _getter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _setter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _curve = curve;
+        Duration = MathF.Max(0f, duration);
     }
 
-    private protected override void Startup() => m_Start = m_Getter();
+    private protected override void Startup() => _start = _getter();
 
     private protected override void Apply(float t, bool backwards)
     {
-        m_Setter(m_Start + m_Curve(Evaluate(t)));
+        _setter(_start + _curve(Evaluate(t)));
     }
 
-    private protected override void Rewind() => m_Setter(m_Start);
+    private protected override void Rewind() => _setter(_start);
 
     /// <summary>
     /// Swings towards <paramref name="punch"/> and back, each swing smaller than the last;

@@ -16,8 +16,8 @@ public sealed class Sequence : Tween
 
     private const float TimeEpsilon = 1e-5f;
 
-    private readonly List<Entry> m_Entries = new();
-    private float m_LastAt;
+    private readonly List<Entry> _entries = new();
+    private float _lastAt;
 
     internal Sequence()
         : base(Ease.Linear)
@@ -27,46 +27,46 @@ public sealed class Sequence : Tween
     /// <summary>Adds <paramref name="tween"/> after everything already in the sequence.</summary>
     public Sequence Append(Tween tween)
     {
-        return Insert(m_Duration, tween);
+        return Insert(Duration, tween);
     }
 
     /// <summary>Adds <paramref name="tween"/> at the same time as the last tween added.</summary>
     public Sequence Join(Tween tween)
     {
-        return Insert(m_LastAt, tween);
+        return Insert(_lastAt, tween);
     }
 
     /// <summary>Adds <paramref name="tween"/> at <paramref name="atTime"/> seconds from the start of the sequence.</summary>
     public Sequence Insert(float atTime, Tween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
-        if (tween == this || tween.m_Parent != null || tween.m_Killed || tween.m_Started)
+        if (tween == this || tween.Parent != null || tween.Killed || tween.Started)
         {
             throw new InvalidOperationException("Only a new tween that is not in another sequence can be added to a sequence.");
         }
-        if (tween.m_Loops < 0)
+        if (tween.Loops < 0)
         {
-            tween.m_Loops = 1;
+            tween.Loops = 1;
         }
-        tween.m_Parent = this;
+        tween.Parent = this;
         atTime = MathF.Max(0f, atTime);
         Add(new Entry { At = atTime, Tween = tween });
-        m_LastAt = atTime;
-        m_Duration = MathF.Max(m_Duration, atTime + tween.EndPosition);
+        _lastAt = atTime;
+        Duration = MathF.Max(Duration, atTime + tween.EndPosition);
         return this;
     }
 
     /// <summary>Adds a pause of <paramref name="seconds"/> at the end.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        m_Duration += MathF.Max(0f, seconds);
+        Duration += MathF.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Calls <paramref name="callback"/> when the sequence reaches its current end.</summary>
     public Sequence AppendCallback(Action callback)
     {
-        return InsertCallback(m_Duration, callback);
+        return InsertCallback(Duration, callback);
     }
 
     public Sequence InsertCallback(float atTime, Action callback)
@@ -74,19 +74,19 @@ public sealed class Sequence : Tween
         ArgumentNullException.ThrowIfNull(callback);
         atTime = MathF.Max(0f, atTime);
         Add(new Entry { At = atTime, Callback = callback });
-        m_Duration = MathF.Max(m_Duration, atTime);
+        Duration = MathF.Max(Duration, atTime);
         return this;
     }
 
     private void Add(Entry entry)
     {
         // Kept in time order (stable), so entries run in the order they happen.
-        int i = m_Entries.Count;
-        while (i > 0 && m_Entries[i - 1].At > entry.At)
+        int i = _entries.Count;
+        while (i > 0 && _entries[i - 1].At > entry.At)
         {
             i--;
         }
-        m_Entries.Insert(i, entry);
+        _entries.Insert(i, entry);
     }
 
     private protected override void Startup()
@@ -95,11 +95,11 @@ public sealed class Sequence : Tween
 
     private protected override void Apply(float t, bool backwards)
     {
-        float time = Evaluate(t) * m_Duration;
-        var entries = m_Entries;
+        float time = Evaluate(t) * Duration;
+        var entries = _entries;
         if (!backwards)
         {
-            for (int i = 0; i < entries.Count && !m_Killed; i++)
+            for (int i = 0; i < entries.Count && !Killed; i++)
             {
                 Entry e = entries[i];
                 if (e.Tween != null)
@@ -116,7 +116,7 @@ public sealed class Sequence : Tween
         }
         else
         {
-            for (int i = entries.Count - 1; i >= 0 && !m_Killed; i--)
+            for (int i = entries.Count - 1; i >= 0 && !Killed; i--)
             {
                 Tween? tween = entries[i].Tween;
                 if (tween != null)
@@ -129,16 +129,16 @@ public sealed class Sequence : Tween
 
     private static void Step(Tween tween, float local)
     {
-        if (tween.m_Killed)
+        if (tween.Killed)
         {
             return;
         }
         // A finished tween past its end stays put, so a later tween on the same value takes over cleanly.
-        if (tween.m_Finished && local >= tween.EndPosition)
+        if (tween.Finished && local >= tween.EndPosition)
         {
             return;
         }
-        if (local < 0f && (!tween.m_Started || tween.m_AtStart))
+        if (local < 0f && (!tween.Started || tween.AtStart))
         {
             return;
         }
@@ -154,10 +154,10 @@ public sealed class Sequence : Tween
 
     private protected override void Rewind()
     {
-        for (int i = m_Entries.Count - 1; i >= 0; i--)
+        for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            Tween? tween = m_Entries[i].Tween;
-            if (tween != null && tween.m_Started && !tween.m_AtStart && !tween.m_Killed)
+            Tween? tween = _entries[i].Tween;
+            if (tween != null && tween.Started && !tween.AtStart && !tween.Killed)
             {
                 tween.RewindSafely();
             }
@@ -168,7 +168,7 @@ public sealed class Sequence : Tween
     private protected override void OnFinished()
     {
         // The tweens of a sequence end with it.
-        foreach (var e in m_Entries)
+        foreach (var e in _entries)
         {
             e.Tween?.FinishWithParent();
         }
@@ -181,9 +181,9 @@ public sealed class Sequence : Tween
             return;
         }
         // Play out the loop that ended first, so its last values and callbacks are not skipped.
-        bool wasBackwards = m_LoopType == LoopType.Yoyo && (previousLoop & 1) == 1;
+        bool wasBackwards = LoopType == LoopType.Yoyo && (previousLoop & 1) == 1;
         Apply(wasBackwards ? 0f : 1f, wasBackwards);
-        if (m_LoopType == LoopType.Restart)
+        if (LoopType == LoopType.Restart)
         {
             Rewind();
         }
@@ -195,13 +195,13 @@ public sealed class Sequence : Tween
 
     private void ResetCallbacks()
     {
-        for (int i = 0; i < m_Entries.Count; i++)
+        for (int i = 0; i < _entries.Count; i++)
         {
-            Entry e = m_Entries[i];
+            Entry e = _entries[i];
             if (e.Fired)
             {
                 e.Fired = false;
-                m_Entries[i] = e;
+                _entries[i] = e;
             }
         }
     }

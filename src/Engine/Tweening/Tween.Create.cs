@@ -5,29 +5,29 @@ namespace Engine.Tweening;
 
 public abstract partial class Tween
 {
-    private static readonly Func<float, float, float, float> s_LerpFloat = static (a, b, t) => a * (1f - t) + b * t;
-    private static readonly Func<Vector2, Vector2, float, Vector2> s_LerpVector2 = static (a, b, t) => a * (1f - t) + b * t;
-    private static readonly Func<Vector3, Vector3, float, Vector3> s_LerpVector3 = static (a, b, t) => a * (1f - t) + b * t;
-    private static readonly Func<Vector4, Vector4, float, Vector4> s_LerpVector4 = static (a, b, t) => a * (1f - t) + b * t;
-    private static readonly Func<Color, Color, float, Color> s_LerpColor = static (a, b, t) => Color.Lerp(a, b, t);
+    private static readonly Func<float, float, float, float> _lerpFloat = static (a, b, t) => a * (1f - t) + b * t;
+    private static readonly Func<Vector2, Vector2, float, Vector2> _lerpVector2 = static (a, b, t) => a * (1f - t) + b * t;
+    private static readonly Func<Vector3, Vector3, float, Vector3> _lerpVector3 = static (a, b, t) => a * (1f - t) + b * t;
+    private static readonly Func<Vector4, Vector4, float, Vector4> _lerpVector4 = static (a, b, t) => a * (1f - t) + b * t;
+    private static readonly Func<Color, Color, float, Color> _lerpColor = static (a, b, t) => Color.Lerp(a, b, t);
 
     /// <summary>Tweens a float from its value when the tween starts to <paramref name="end"/>.</summary>
     public static Tweener<float> To(Func<float> get, Action<float> set, float end, float duration)
-        => Start(new Tweener<float>(get, set, end, duration, s_LerpFloat));
+        => Start(new Tweener<float>(get, set, end, duration, _lerpFloat));
 
     public static Tweener<Vector2> To(Func<Vector2> get, Action<Vector2> set, Vector2 end, float duration)
-        => Start(new Tweener<Vector2>(get, set, end, duration, s_LerpVector2));
+        => Start(new Tweener<Vector2>(get, set, end, duration, _lerpVector2));
 
     public static Tweener<Vector3> To(Func<Vector3> get, Action<Vector3> set, Vector3 end, float duration)
-        => Start(new Tweener<Vector3>(get, set, end, duration, s_LerpVector3));
+        => Start(new Tweener<Vector3>(get, set, end, duration, _lerpVector3));
 
     /// <summary>Tweens four components at once, such as a colour as (r, g, b, a).</summary>
     public static Tweener<Vector4> To(Func<Vector4> get, Action<Vector4> set, Vector4 end, float duration)
-        => Start(new Tweener<Vector4>(get, set, end, duration, s_LerpVector4));
+        => Start(new Tweener<Vector4>(get, set, end, duration, _lerpVector4));
 
     /// <summary>Tweens a colour channel by channel (clamped, so overshooting curves stop at the ends).</summary>
     public static Tweener<Color> To(Func<Color> get, Action<Color> set, Color end, float duration)
-        => Start(new Tweener<Color>(get, set, end, duration, s_LerpColor));
+        => Start(new Tweener<Color>(get, set, end, duration, _lerpColor));
 
     /// <summary>Tweens any value with the given interpolation (t may leave [0, 1] on overshooting curves).</summary>
     public static Tweener<T> To<T>(Func<T> get, Action<T> set, T end, float duration, Func<T, T, float, T> lerp)
@@ -41,7 +41,7 @@ public abstract partial class Tween
     public static Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        return Start(new Tweener<float>(() => from, onValue, to, duration, s_LerpFloat)).From(from);
+        return Start(new Tweener<float>(() => from, onValue, to, duration, _lerpFloat)).From(from);
     }
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="seconds"/>; kill it to cancel.</summary>

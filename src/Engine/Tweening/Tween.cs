@@ -7,65 +7,59 @@ namespace Engine.Tweening;
 /// </summary>
 public abstract partial class Tween
 {
-    internal float m_Duration;
-    internal float m_Delay;
-    internal int m_Loops = 1;
-    internal LoopType m_LoopType;
-    internal Ease m_Ease;
-    internal Func<float, float>? m_CustomEase;
-    internal bool m_Unscaled;
-    internal object? m_Target;
-    internal CancellationToken m_Link;
-    internal Action? m_OnStart;
-    internal Action? m_OnUpdate;
-    internal Action? m_OnComplete;
-    internal Action? m_OnKill;
-    internal Sequence? m_Parent;
+    /// <summary>Length of one loop in seconds (delay not included).</summary>
+    public float Duration { get; internal set; }
 
-    // Position is the time since the tween was created, its delay included.
-    internal float m_Position;
-    internal int m_LoopIndex;
-    internal bool m_Started;
-    internal bool m_Finished;
-    internal bool m_AtStart;
-    internal bool m_Paused;
-    internal bool m_Killed;
-    private TaskCompletionSource<bool>? m_Tcs;
+    public float Delay { get; internal set; }
+
+    /// <summary>Number of loops; -1 loops forever.</summary>
+    public int Loops { get; internal set; } = 1;
+
+    internal LoopType LoopType;
+    internal Ease Ease;
+    internal Func<float, float>? CustomEase;
+    internal bool Unscaled;
+    public object? Target { get; internal set; }
+
+    internal CancellationToken Link;
+    internal Action? StartCallback;
+    internal Action? UpdateCallback;
+    internal Action? CompleteCallback;
+    internal Action? KillCallback;
+    internal Sequence? Parent;
+
+    /// <summary>Seconds played so far (the time since the tween was created), delay included.</summary>
+    public float Elapsed { get; internal set; }
+
+    internal int LoopIndex;
+    internal bool Started;
+    internal bool Finished;
+    internal bool AtStart;
+    internal bool Paused;
+    internal bool Killed;
+    private TaskCompletionSource<bool>? _tcs;
 
     private protected Tween(Ease defaultEase)
     {
-        m_Ease = defaultEase;
+        Ease = defaultEase;
     }
 
-    /// <summary>Length of one loop in seconds (delay not included).</summary>
-    public float Duration => m_Duration;
-
-    public float Delay => m_Delay;
-
-    /// <summary>Number of loops; -1 loops forever.</summary>
-    public int Loops => m_Loops;
-
-    public object? Target => m_Target;
-
-    /// <summary>Seconds played so far, delay included.</summary>
-    public float Elapsed => m_Position;
-
     /// <summary>True until the tween has completed or been killed.</summary>
-    public bool IsActive => !m_Killed && !m_Finished;
+    public bool IsActive => !Killed && !Finished;
 
-    public bool IsPlaying => IsActive && !m_Paused;
+    public bool IsPlaying => IsActive && !Paused;
 
-    public bool IsComplete => m_Finished;
+    public bool IsComplete => Finished;
 
     /// <summary>True when the tween was stopped before it completed.</summary>
-    public bool IsKilled => m_Killed && !m_Finished;
+    public bool IsKilled => Killed && !Finished;
 
     /// <summary>Delay plus all loops; infinity for endless loops.</summary>
-    public float TotalDuration => m_Loops < 0 ? float.PositiveInfinity : m_Delay + m_Duration * m_Loops;
+    public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
-    public void Pause() => m_Paused = true;
+    public void Pause() => Paused = true;
 
-    public void Play() => m_Paused = false;
+    public void Play() => Paused = false;
 
     /// <summary>Jumps to the end, applies the final values and raises OnComplete; an endless loop ends after its current loop.</summary>
     public void Complete()
@@ -74,16 +68,16 @@ public abstract partial class Tween
         {
             return;
         }
-        float end = m_Loops < 0
-            ? m_Delay + m_Duration * (m_LoopIndex + 1)
+        float end = Loops < 0
+            ? Delay + Duration * (LoopIndex + 1)
             : TotalDuration;
-        if (m_Loops < 0)
+        if (Loops < 0)
         {
             // Let the position logic treat the current loop as the last one.
-            m_Loops = m_LoopIndex + 1;
+            Loops = LoopIndex + 1;
         }
         GotoPosition(end);
-        if (m_Parent == null && m_Finished)
+        if (Parent == null && Finished)
         {
             Finish(completed: true);
         }
@@ -92,14 +86,14 @@ public abstract partial class Tween
     /// <summary>Stops the tween where it is (or at its end when <paramref name="complete"/>); it never runs again.</summary>
     public void Kill(bool complete = false)
     {
-        if (m_Killed)
+        if (Killed)
         {
             return;
         }
         if (complete)
         {
             Complete();
-            if (m_Killed)
+            if (Killed)
             {
                 return;
             }
@@ -110,12 +104,12 @@ public abstract partial class Tween
     /// <summary>A task that ends when the tween completes (true) or is killed (false).</summary>
     public Task<bool> AsTask()
     {
-        if (m_Killed)
+        if (Killed)
         {
-            return Task.FromResult(m_Finished);
+            return Task.FromResult(Finished);
         }
-        m_Tcs ??= new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        return m_Tcs.Task;
+        _tcs ??= new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return _tcs.Task;
     }
 
     /// <summary>Captures the start values when the tween first starts playing.</summary>
@@ -134,11 +128,11 @@ public abstract partial class Tween
 
     private protected float Evaluate(float t)
     {
-        if (m_CustomEase != null)
+        if (CustomEase != null)
         {
-            return m_CustomEase(t);
+            return CustomEase(t);
         }
-        return Easing.Evaluate(m_Ease, t);
+        return Easing.Evaluate(Ease, t);
     }
 
     private protected int EffectiveLoops
@@ -146,11 +140,11 @@ public abstract partial class Tween
         get
         {
             // Endless loops inside a sequence would make the sequence endless too; they play once there.
-            if (m_Loops < 0 && (m_Parent != null || m_Duration <= 0f))
+            if (Loops < 0 && (Parent != null || Duration <= 0f))
             {
                 return 1;
             }
-            return m_Loops == 0 ? 1 : m_Loops;
+            return Loops == 0 ? 1 : Loops;
         }
     }
 
@@ -159,32 +153,32 @@ public abstract partial class Tween
         get
         {
             int loops = EffectiveLoops;
-            return loops < 0 ? float.PositiveInfinity : m_Delay + m_Duration * loops;
+            return loops < 0 ? float.PositiveInfinity : Delay + Duration * loops;
         }
     }
 
     /// <summary>Top-level step: advances by <paramref name="dt"/> seconds. Returns true when the tween is done.</summary>
     internal bool Advance(float dt)
     {
-        if (m_Killed)
+        if (Killed)
         {
             return true;
         }
-        if (m_Link.IsCancellationRequested)
+        if (Link.IsCancellationRequested)
         {
             Finish(completed: false);
             return true;
         }
-        if (m_Paused)
+        if (Paused)
         {
             return false;
         }
-        GotoPosition(m_Position + dt);
-        if (m_Killed)
+        GotoPosition(Elapsed + dt);
+        if (Killed)
         {
             return true;
         }
-        if (m_Finished)
+        if (Finished)
         {
             Finish(completed: true);
             return true;
@@ -195,19 +189,19 @@ public abstract partial class Tween
     /// <summary>Moves to <paramref name="position"/> (delay included), applying values and raising callbacks.</summary>
     internal void GotoPosition(float position)
     {
-        m_Position = position;
-        float local = position - m_Delay;
+        Elapsed = position;
+        float local = position - Delay;
         if (local < 0f)
         {
-            if (m_Started && !m_AtStart)
+            if (Started && !AtStart)
             {
                 RewindSafely();
             }
             return;
         }
-        if (!m_Started)
+        if (!Started)
         {
-            m_Started = true;
+            Started = true;
             try
             {
                 Startup();
@@ -217,16 +211,16 @@ public abstract partial class Tween
                 Fail(e);
                 return;
             }
-            Fire(m_OnStart);
-            if (m_Killed)
+            Fire(StartCallback);
+            if (Killed)
             {
                 return;
             }
         }
-        m_AtStart = false;
+        AtStart = false;
 
         int loops = EffectiveLoops;
-        float d = m_Duration;
+        float d = Duration;
         int loopIndex;
         float t;
         bool finished;
@@ -255,18 +249,18 @@ public abstract partial class Tween
             finished = false;
         }
 
-        if (loopIndex != m_LoopIndex)
+        if (loopIndex != LoopIndex)
         {
-            int previous = m_LoopIndex;
-            m_LoopIndex = loopIndex;
+            int previous = LoopIndex;
+            LoopIndex = loopIndex;
             OnLoopChanged(previous, loopIndex);
-            if (m_Killed)
+            if (Killed)
             {
                 return;
             }
         }
 
-        bool backwards = m_LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;
+        bool backwards = LoopType == LoopType.Yoyo && (loopIndex & 1) == 1;
         try
         {
             Apply(backwards ? 1f - t : t, backwards);
@@ -276,29 +270,29 @@ public abstract partial class Tween
             Fail(e);
             return;
         }
-        if (m_Killed)
+        if (Killed)
         {
             return;
         }
-        Fire(m_OnUpdate);
-        if (finished && !m_Finished && !m_Killed)
+        Fire(UpdateCallback);
+        if (finished && !Finished && !Killed)
         {
-            m_Finished = true;
-            Fire(m_OnComplete);
+            Finished = true;
+            Fire(CompleteCallback);
         }
         else if (!finished)
         {
-            m_Finished = false;
+            Finished = false;
         }
     }
 
     /// <summary>Puts a started tween back at its start (inside a sequence that loops or plays backwards).</summary>
     internal void RewindSafely()
     {
-        m_AtStart = true;
-        m_Finished = false;
-        m_LoopIndex = 0;
-        m_Position = 0f;
+        AtStart = true;
+        Finished = false;
+        LoopIndex = 0;
+        Elapsed = 0f;
         try
         {
             Rewind();
@@ -334,14 +328,14 @@ public abstract partial class Tween
 
     private void Finish(bool completed)
     {
-        if (m_Killed)
+        if (Killed)
         {
             return;
         }
-        m_Killed = true;
+        Killed = true;
         OnFinished();
-        Fire(m_OnKill);
-        m_Tcs?.TrySetResult(completed);
+        Fire(KillCallback);
+        _tcs?.TrySetResult(completed);
     }
 
     /// <summary>Called once when the tween stops running, before OnKill.</summary>
@@ -350,5 +344,5 @@ public abstract partial class Tween
     }
 
     /// <summary>Ends a tween that belongs to a sequence which has stopped.</summary>
-    internal void FinishWithParent() => Finish(m_Finished);
+    internal void FinishWithParent() => Finish(Finished);
 }

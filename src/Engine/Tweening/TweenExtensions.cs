@@ -6,8 +6,8 @@ public static class TweenExtensions
     public static T SetEase<T>(this T tween, Ease ease)
         where T : Tween
     {
-        tween.m_Ease = ease;
-        tween.m_CustomEase = null;
+        tween.Ease = ease;
+        tween.CustomEase = null;
         return tween;
     }
 
@@ -16,7 +16,7 @@ public static class TweenExtensions
         where T : Tween
     {
         ArgumentNullException.ThrowIfNull(ease);
-        tween.m_CustomEase = ease;
+        tween.CustomEase = ease;
         return tween;
     }
 
@@ -24,7 +24,7 @@ public static class TweenExtensions
     public static T SetDelay<T>(this T tween, float seconds)
         where T : Tween
     {
-        tween.m_Delay = MathF.Max(0f, seconds);
+        tween.Delay = MathF.Max(0f, seconds);
         return tween;
     }
 
@@ -32,8 +32,8 @@ public static class TweenExtensions
     public static T SetLoops<T>(this T tween, int loops, LoopType loopType = LoopType.Restart)
         where T : Tween
     {
-        tween.m_Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        tween.m_LoopType = loopType;
+        tween.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        tween.LoopType = loopType;
         return tween;
     }
 
@@ -41,7 +41,7 @@ public static class TweenExtensions
     public static T SetUpdate<T>(this T tween, bool unscaled)
         where T : Tween
     {
-        tween.m_Unscaled = unscaled;
+        tween.Unscaled = unscaled;
         return tween;
     }
 
@@ -49,7 +49,7 @@ public static class TweenExtensions
     public static T SetTarget<T>(this T tween, object target)
         where T : Tween
     {
-        tween.m_Target = target;
+        tween.Target = target;
         return tween;
     }
 
@@ -57,14 +57,14 @@ public static class TweenExtensions
     public static T SetLink<T>(this T tween, CancellationToken token)
         where T : Tween
     {
-        tween.m_Link = token;
+        tween.Link = token;
         return tween;
     }
 
     public static T OnStart<T>(this T tween, Action callback)
         where T : Tween
     {
-        tween.m_OnStart = callback;
+        tween.StartCallback = callback;
         return tween;
     }
 
@@ -72,7 +72,7 @@ public static class TweenExtensions
     public static T OnUpdate<T>(this T tween, Action callback)
         where T : Tween
     {
-        tween.m_OnUpdate = callback;
+        tween.UpdateCallback = callback;
         return tween;
     }
 
@@ -80,7 +80,7 @@ public static class TweenExtensions
     public static T OnComplete<T>(this T tween, Action callback)
         where T : Tween
     {
-        tween.m_OnComplete = callback;
+        tween.CompleteCallback = callback;
         return tween;
     }
 
@@ -88,7 +88,7 @@ public static class TweenExtensions
     public static T OnKill<T>(this T tween, Action callback)
         where T : Tween
     {
-        tween.m_OnKill = callback;
+        tween.KillCallback = callback;
         return tween;
     }
 }

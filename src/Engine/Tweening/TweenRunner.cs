@@ -6,9 +6,9 @@ namespace Engine.Tweening;
 /// </summary>
 public static class TweenRunner
 {
-    private static readonly List<Tween> s_Active = new(128);
-    private static readonly List<Tween> s_Added = new(32);
-    private static bool s_Updating;
+    private static readonly List<Tween> _active = new(128);
+    private static readonly List<Tween> _added = new(32);
+    private static bool _updating;
 
     /// <summary>Receives exceptions from tween getters, setters and callbacks (logged when unset). A failing getter or setter kills its tween; the others run on.</summary>
     public static Action<Exception>? ErrorHandler { get; set; }
@@ -19,14 +19,14 @@ public static class TweenRunner
         get
         {
             int n = 0;
-            foreach (var t in s_Active)
+            foreach (var t in _active)
             {
                 if (IsRunning(t))
                 {
                     n++;
                 }
             }
-            foreach (var t in s_Added)
+            foreach (var t in _added)
             {
                 if (IsRunning(t))
                 {
@@ -39,26 +39,26 @@ public static class TweenRunner
 
     public static void Update(float scaledDelta, float unscaledDelta)
     {
-        if (s_Updating)
+        if (_updating)
         {
             return;
         }
-        s_Updating = true;
+        _updating = true;
         try
         {
-            for (int i = 0; i < s_Active.Count; i++)
+            for (int i = 0; i < _active.Count; i++)
             {
-                Tween t = s_Active[i];
-                if (t.m_Parent != null || t.m_Killed)
+                Tween t = _active[i];
+                if (t.Parent != null || t.Killed)
                 {
                     continue;
                 }
-                t.Advance(t.m_Unscaled ? unscaledDelta : scaledDelta);
+                t.Advance(t.Unscaled ? unscaledDelta : scaledDelta);
             }
         }
         finally
         {
-            s_Updating = false;
+            _updating = false;
             Compact();
         }
     }
@@ -68,9 +68,9 @@ public static class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(target);
         int killed = 0;
-        killed += KillIn(s_Active, target, complete);
-        killed += KillIn(s_Added, target, complete);
-        if (!s_Updating)
+        killed += KillIn(_active, target, complete);
+        killed += KillIn(_added, target, complete);
+        if (!_updating)
         {
             Compact();
         }
@@ -80,16 +80,16 @@ public static class TweenRunner
     /// <summary>True while a running tween has <paramref name="target"/> as its target.</summary>
     public static bool IsTweening(object target)
     {
-        foreach (var t in s_Active)
+        foreach (var t in _active)
         {
-            if (IsRunning(t) && ReferenceEquals(t.m_Target, target))
+            if (IsRunning(t) && ReferenceEquals(t.Target, target))
             {
                 return true;
             }
         }
-        foreach (var t in s_Added)
+        foreach (var t in _added)
         {
-            if (IsRunning(t) && ReferenceEquals(t.m_Target, target))
+            if (IsRunning(t) && ReferenceEquals(t.Target, target))
             {
                 return true;
             }
@@ -100,17 +100,17 @@ public static class TweenRunner
     public static void KillAll(bool complete = false)
     {
         // Kill callbacks may start new tweens; those survive, as they would after any kill.
-        var snapshot = new List<Tween>(s_Active.Count + s_Added.Count);
-        snapshot.AddRange(s_Active);
-        snapshot.AddRange(s_Added);
+        var snapshot = new List<Tween>(_active.Count + _added.Count);
+        snapshot.AddRange(_active);
+        snapshot.AddRange(_added);
         foreach (var t in snapshot)
         {
-            if (t.m_Parent == null)
+            if (t.Parent == null)
             {
                 t.Kill(complete);
             }
         }
-        if (!s_Updating)
+        if (!_updating)
         {
             Compact();
         }
@@ -118,7 +118,7 @@ public static class TweenRunner
 
     internal static void Register(Tween tween)
     {
-        (s_Updating ? s_Added : s_Active).Add(tween);
+        (_updating ? _added : _active).Add(tween);
     }
 
     internal static void Report(Exception e)
@@ -134,7 +134,7 @@ public static class TweenRunner
         }
     }
 
-    private static bool IsRunning(Tween t) => t.m_Parent == null && !t.m_Killed;
+    private static bool IsRunning(Tween t) => t.Parent == null && !t.Killed;
 
     private static int KillIn(List<Tween> list, object target, bool complete)
     {
@@ -142,7 +142,7 @@ public static class TweenRunner
         for (int i = 0; i < list.Count; i++)
         {
             Tween t = list[i];
-            if (IsRunning(t) && ReferenceEquals(t.m_Target, target))
+            if (IsRunning(t) && ReferenceEquals(t.Target, target))
             {
                 t.Kill(complete);
                 killed++;
@@ -154,25 +154,25 @@ public static class TweenRunner
     private static void Compact()
     {
         int w = 0;
-        for (int r = 0; r < s_Active.Count; r++)
+        for (int r = 0; r < _active.Count; r++)
         {
-            Tween t = s_Active[r];
+            Tween t = _active[r];
             if (IsRunning(t))
             {
-                s_Active[w++] = t;
+                _active[w++] = t;
             }
         }
-        s_Active.RemoveRange(w, s_Active.Count - w);
-        if (s_Added.Count > 0)
+        _active.RemoveRange(w, _active.Count - w);
+        if (_added.Count > 0)
         {
-            foreach (var t in s_Added)
+            foreach (var t in _added)
             {
                 if (IsRunning(t))
                 {
-                    s_Active.Add(t);
+                    _active.Add(t);
                 }
             }
-            s_Added.Clear();
+            _added.Clear();
         }
     }
 }

@@ -8,7 +8,7 @@ namespace Engine.Ui;
 /// </summary>
 public class Button : TextElement
 {
-    private static readonly StyleDeclaration[] s_defaults = ParseDeclarations("text-align: middle-center; white-space: nowrap");
+    private static readonly StyleDeclaration[] _defaults = ParseDeclarations("text-align: middle-center; white-space: nowrap");
 
     public Button() { }
 
@@ -20,7 +20,7 @@ public class Button : TextElement
 
     public event Action? Clicked;
 
-    protected internal override StyleDeclaration[]? DefaultStyle => s_defaults;
+    protected internal override StyleDeclaration[]? DefaultStyle => _defaults;
 
     protected override void OnPointerEvent(PointerEvent e)
     {

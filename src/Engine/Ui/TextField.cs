@@ -13,7 +13,7 @@ namespace Engine.Ui;
 public class TextField : Element
 {
     private const double BlinkHalfPeriod = 0.53;
-    private static readonly StyleDeclaration[] s_defaults = ParseDeclarations("white-space: nowrap; vertical-align: middle; padding: 4px; overflow: hidden");
+    private static readonly StyleDeclaration[] _defaults = ParseDeclarations("white-space: nowrap; vertical-align: middle; padding: 4px; overflow: hidden");
 
     private string _value = string.Empty;
     private string _placeholder = string.Empty;
@@ -33,7 +33,7 @@ public class TextField : Element
 
     public override string TypeName => "TextField";
 
-    protected internal override StyleDeclaration[]? DefaultStyle => s_defaults;
+    protected internal override StyleDeclaration[]? DefaultStyle => _defaults;
 
     /// <summary>Raised with the new value after every change (typing or code).</summary>
     public event Action<string>? ValueChanged;

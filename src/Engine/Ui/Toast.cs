@@ -9,7 +9,7 @@ namespace Engine.Ui;
 public class Toast : Element
 {
     private const float FadeIn = 0.15f;
-    private static readonly StyleDeclaration[] s_defaults = ParseDeclarations(
+    private static readonly StyleDeclaration[] _defaults = ParseDeclarations(
         "position: absolute; left: 0; right: 0; bottom: 12%; align-items: center; display: none");
 
     private readonly Label _label = new ToastText();
@@ -30,7 +30,7 @@ public class Toast : Element
 
     public override string TypeName => "Toast";
 
-    protected internal override StyleDeclaration[]? DefaultStyle => s_defaults;
+    protected internal override StyleDeclaration[]? DefaultStyle => _defaults;
 
     public Label TextLabel => _label;
 
@@ -78,9 +78,9 @@ public class Toast : Element
 
     private sealed class ToastText : Label
     {
-        private static readonly StyleDeclaration[] s_text = ParseDeclarations(
+        private static readonly StyleDeclaration[] _text = ParseDeclarations(
             "background-color: rgba(20, 20, 20, 0.85); color: #ffffff; font-size: 28px; padding: 14px 28px; border-radius: 14px; max-width: 80%; text-align: center");
 
-        protected internal override StyleDeclaration[]? DefaultStyle => s_text;
+        protected internal override StyleDeclaration[]? DefaultStyle => _text;
     }
 }

@@ -8,7 +8,7 @@ namespace OrvikApp.Orvik;
 /// </summary>
 internal static class OrvikJson
 {
-    private static readonly JsonSerializerOptions s_Options = new()
+    private static readonly JsonSerializerOptions _options = new()
     {
         PropertyNameCaseInsensitive = false,
         MaxDepth = 32,
@@ -18,8 +18,8 @@ internal static class OrvikJson
     public static T Parse<T>(string? json) where T : class
     {
         if (string.IsNullOrWhiteSpace(json)) throw new JsonException("empty payload");
-        return JsonSerializer.Deserialize<T>(json, s_Options) ?? throw new JsonException("payload is null");
+        return JsonSerializer.Deserialize<T>(json, _options) ?? throw new JsonException("payload is null");
     }
 
-    public static string Write<T>(T value) => JsonSerializer.Serialize(value, s_Options);
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, _options);
 }

@@ -12,12 +12,12 @@ internal sealed class OrvikRoundEffects(
     TableCalls calls,
     TableSounds sounds)
 {
-    private static readonly HashSet<string> s_closingPhases = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> _closingPhases = new(StringComparer.Ordinal)
     {
         "calculating", "playSpin", "hold", "autosubmit",
     };
 
-    public static bool IsClosingPhase(string? phase) => phase is not null && s_closingPhases.Contains(phase);
+    public static bool IsClosingPhase(string? phase) => phase is not null && _closingPhases.Contains(phase);
 
     public void OnTimerUpdate(TimerData d)
     {

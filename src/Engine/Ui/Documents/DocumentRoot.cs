@@ -5,7 +5,7 @@ namespace Engine.Ui.Documents;
 /// <summary>The element a document builds under: fills its parent, lets the pointer through its empty area.</summary>
 public sealed class DocumentRoot : Element
 {
-    private static readonly StyleDeclaration[] s_defaults = ParseDeclarations("flex-grow: 1");
+    private static readonly StyleDeclaration[] _defaults = ParseDeclarations("flex-grow: 1");
 
     public DocumentRoot()
     {
@@ -15,5 +15,5 @@ public sealed class DocumentRoot : Element
 
     public override string TypeName => "Document";
 
-    protected internal override StyleDeclaration[]? DefaultStyle => s_defaults;
+    protected internal override StyleDeclaration[]? DefaultStyle => _defaults;
 }

@@ -9,7 +9,7 @@ namespace Engine.Ui.Documents;
 /// </summary>
 public static class ElementFactory
 {
-    private static readonly ConcurrentDictionary<string, Func<ElementAttributes, Element>> s_factories = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Func<ElementAttributes, Element>> _factories = new(StringComparer.Ordinal);
 
     static ElementFactory()
     {
@@ -26,14 +26,14 @@ public static class ElementFactory
     {
         ArgumentException.ThrowIfNullOrEmpty(tag);
         ArgumentNullException.ThrowIfNull(create);
-        s_factories[tag] = create;
+        _factories[tag] = create;
     }
 
-    public static bool IsRegistered(string tag) => s_factories.ContainsKey(tag);
+    public static bool IsRegistered(string tag) => _factories.ContainsKey(tag);
 
     /// <summary>Builds the element for <paramref name="tag"/>; null when the tag is unknown.</summary>
     public static Element? Create(string tag, ElementAttributes attributes) =>
-        s_factories.TryGetValue(tag, out var f) ? f(attributes) : null;
+        _factories.TryGetValue(tag, out var f) ? f(attributes) : null;
 
     private static Image CreateImage(ElementAttributes a)
     {

@@ -8,7 +8,7 @@ namespace Engine.Ui.Rendering;
 /// </summary>
 public sealed class Texture
 {
-    private static int s_nextId;
+    private static int _nextId;
 
     private Texture(int width, int height, byte[] pixels, string? name)
     {
@@ -16,7 +16,7 @@ public sealed class Texture
         Height = height;
         Pixels = pixels;
         Name = name;
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref _nextId);
     }
 
     /// <summary>Process-wide unique id, handy as a backend cache key.</summary>

@@ -6,7 +6,7 @@ namespace Engine.Ui.Styles;
 /// <summary>Colours as the style language writes them: #rgb, #rgba, #rrggbb, #rrggbbaa, rgb(), rgba() and a few names.</summary>
 public static class ColorParser
 {
-    private static readonly Dictionary<string, Color> s_names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> _names = new(StringComparer.OrdinalIgnoreCase)
     {
         ["transparent"] = Color.Transparent,
         ["clear"] = Color.Transparent,
@@ -48,7 +48,7 @@ public static class ColorParser
                 return false;
             return TryParseRgb(text[(open + 1)..^1], out color);
         }
-        return s_names.TryGetValue(text.ToString(), out color);
+        return _names.TryGetValue(text.ToString(), out color);
     }
 
     private static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)

@@ -8,7 +8,7 @@ namespace Engine.Ui.Styles;
 /// </summary>
 public sealed class ResolvedStyle
 {
-    private static readonly Dictionary<string, string> s_noCustom = new();
+    private static readonly Dictionary<string, string> _noCustom = new();
 
     public Position Position { get; private set; }
     public Length Left { get; private set; }
@@ -77,7 +77,7 @@ public sealed class ResolvedStyle
     /// <summary>Custom properties ("--name") in effect, inherited from the parent, values as written.</summary>
     public IReadOnlyDictionary<string, string> CustomProperties => Custom;
 
-    internal Dictionary<string, string> Custom { get; set; } = s_noCustom;
+    internal Dictionary<string, string> Custom { get; set; } = _noCustom;
 
     public ResolvedStyle() => Reset(null);
 
@@ -126,7 +126,7 @@ public sealed class ResolvedStyle
             VerticalAlign = VerticalAlign.Top;
             WhiteSpace = WhiteSpace.Normal;
             Visibility = Visibility.Visible;
-            Custom = s_noCustom;
+            Custom = _noCustom;
         }
         else
         {
