@@ -1,5 +1,6 @@
 using Engine.Logging;
 using Engine.Net;
+using Engine.Routines;
 using Engine.Scenes;
 using OrvikApp.Core;
 
@@ -17,12 +18,21 @@ public sealed class OrvikApiManager : Behaviour
     public const string ProfilePath = TableCalls.ProfilePath;
     public const string BalanceRefusalToast = "Insufficient coins! Bet has been reset.";
     public const string BidFailedToast = "Bet not placed. Please try again.";
+    public const string BidCheckingToast = "Bet not confirmed, checking...";
+    public const string BidConfirmedToast = "Bet confirmed.";
+    public const string BidUnknownToast = "Bet could not be confirmed. Your balance is up to date.";
+    public const float BidCheckRetrySeconds = 3f;
 
     public static OrvikApiManager? instance;
     private TableContext? _table;
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;
     private bool _bidInFlight;
+    private UncheckedBid? _unchecked;
+    private bool _checkRetryScheduled;
+
+    // A bid whose answer was lost: the balance read after it tells whether the server took it.
+    private sealed record UncheckedBid(List<BetData> Sent, long Total, long BalanceBefore, int Round);
 
     /// <summary>A bid is on its way; a second one (BET OK racing "autosubmit") would place the stakes twice.</summary>
     public bool IsBidInFlight => _bidInFlight;
@@ -31,17 +41,27 @@ public sealed class OrvikApiManager : Behaviour
     private ITableSession Session => Table.Session;
     private OrvikUIManager? Hud => _hud;
 
+    /// <summary>A bid's answer was lost and the balance has not told yet whether the server took it.</summary>
+    public bool IsCheckingBid => _unchecked is not null;
+
     internal void Wire(TableContext table, OrvikBetManager board, OrvikUIManager hud)
     {
         _table = table ?? throw new ArgumentNullException(nameof(table));
         _board = board ?? throw new ArgumentNullException(nameof(board));
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        table.Calls.BalanceRead += OnBalanceRead;
+        table.Calls.BalanceReadFailed += OnBalanceReadFailed;
     }
 
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
+        if (_table is not null)
+        {
+            _table.Calls.BalanceRead -= OnBalanceRead;
+            _table.Calls.BalanceReadFailed -= OnBalanceReadFailed;
+        }
         if (instance == this) instance = null;
     }
 
@@ -56,7 +76,7 @@ public sealed class OrvikApiManager : Behaviour
     public void CallPlaceBid(IReadOnlyList<BetData> bets)
     {
         if (bets.Count == 0) return;
-        if (_bidInFlight)
+        if (_bidInFlight || _unchecked is not null)
         {
             Log.Warning("[OrvikApiManager] A bid is already on its way; this one is not sent.");
             return;
@@ -78,6 +98,9 @@ public sealed class OrvikApiManager : Behaviour
     {
         if (!CanSend(token)) return;
         _bidInFlight = true;
+        long balanceBefore = Hud?.ServerTotalCoins ?? 0;
+        int round = _board?.RoundSerial ?? 0;
+        _board?.BeginBid();
         try
         {
             Hud?.ShowLoading(true);
@@ -90,11 +113,12 @@ public sealed class OrvikApiManager : Behaviour
             Authorize(request, token);
             var response = await request.SendAsync(ct);
             if (response.IsSuccess) OnBidAccepted(response.Text, bets);
-            else OnBidFailed(request, response);
+            else OnBidFailed(request, response, new UncheckedBid(bets, bets.Sum(b => (long)b.amount), balanceBefore, round));
         }
         finally
         {
             _bidInFlight = false;
+            if (_unchecked is null) _board?.EndBid();
         }
     }
 
@@ -123,7 +147,7 @@ public sealed class OrvikApiManager : Behaviour
         CallGetProfile();
     }
 
-    private void OnBidFailed(WebRequest request, WebResponse response)
+    private void OnBidFailed(WebRequest request, WebResponse response, UncheckedBid bid)
     {
         Log.Error("BID FAILED " + response.Error);
         Table.SessionLog(Table.Route.EventStartPoint + "BID failed (status " + response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
@@ -137,9 +161,11 @@ public sealed class OrvikApiManager : Behaviour
         }
         if (response.StatusCode != 400)
         {
-            board?.ResetAllBetButtons();
-            Hud?.Toast(BidFailedToast, 2f);
-            hud?.ShowLoading(false);
+            // The server may have taken the bid and only the answer was lost: the balance tells.
+            _unchecked = bid;
+            Hud?.Toast(BidCheckingToast, 2f);
+            Table.SessionLog(Table.Route.EventStartPoint + "BID unconfirmed, reading the balance");
+            CallGetProfile();
             return;
         }
 
@@ -155,6 +181,53 @@ public sealed class OrvikApiManager : Behaviour
             Hud?.Toast(message, 2f);
         }
         hud?.ShowLoading(false);
+    }
+
+    // ---- a bid whose answer was lost ----
+
+    private void OnBalanceRead(long coins)
+    {
+        var bid = _unchecked;
+        if (bid is null) return;
+        _unchecked = null;
+        var board = _board;
+        bool sameRound = board is not null && board.RoundSerial == bid.Round;
+        if (coins == bid.BalanceBefore - bid.Total)
+        {
+            Table.SessionLog(Table.Route.EventStartPoint + "BID confirmed by the balance " + BuildBidBody(bid.Sent));
+            Hud?.Toast(BidConfirmedToast, 1.5f);
+            if (sameRound) board!.MarkStagedAsSubmitted(bid.Sent);
+        }
+        else if (coins == bid.BalanceBefore)
+        {
+            Table.SessionLog(Table.Route.EventStartPoint + "BID not placed (balance unchanged)");
+            Hud?.Toast(BidFailedToast, 2f);
+            if (sameRound) board!.ResetAllBetButtons();
+        }
+        else
+        {
+            // Something else moved the balance too: the board shows nothing it cannot vouch for.
+            Table.SessionLog(Table.Route.EventStartPoint + "BID outcome unknown (balance moved by another amount)");
+            Hud?.Toast(BidUnknownToast, 2.5f);
+            if (sameRound) board!.ResetAllBetButtons();
+        }
+        board?.EndBid();
+        Hud?.RefreshDisplayedCoins();
+        Hud?.ShowLoading(false);
+    }
+
+    // The check keeps asking, a few seconds apart, until the balance can be read (a reconnect asks too).
+    private void OnBalanceReadFailed()
+    {
+        if (_unchecked is null || _checkRetryScheduled) return;
+        _checkRetryScheduled = true;
+        Hud?.ShowLoading(false);
+        StartRoutine(async ct =>
+        {
+            await Wait.SecondsUnscaled(BidCheckRetrySeconds, ct);
+            _checkRetryScheduled = false;
+            if (_unchecked is not null) CallGetProfile();
+        });
     }
 
     /// <summary>{"bids":[{"bidNumber":1,"amount":100},...]} with wheel numbers, in staging order.</summary>

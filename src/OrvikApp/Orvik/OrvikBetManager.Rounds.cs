@@ -11,7 +11,7 @@ public sealed partial class OrvikBetManager
     /// After an accepted bid: what was sent joins this round's submitted bets, the staged list empties
     /// and betting closes for this terminal.
     /// </summary>
-    /// <remarks>The stage keeps showing the stakes until the next round clears them.</remarks>
+    /// <remarks>The stage shows what the server took until the next round clears it.</remarks>
     public void MarkStagedAsSubmitted(IEnumerable<BetData> sent)
     {
         ManageBetButtons(false);
@@ -28,6 +28,14 @@ public sealed partial class OrvikBetManager
         Array.Clear(_slotAmounts);
         _carriedOverStaged = false;
         _isCanBet = false;
+        View?.ClearBets();
+        long total = 0;
+        foreach (var b in submitted)
+        {
+            View?.SetBet(WheelNumberMap.ToWheelNumber(b.bidNumber), b.amount);
+            total += b.amount;
+        }
+        View?.SetTotalBet(total);
     }
 
     /// <summary>Called when the wheel lands; won means a submitted bet stands on the winning number.</summary>
@@ -47,6 +55,7 @@ public sealed partial class OrvikBetManager
     /// <summary>Re-stages the winning round's bets or clears the board; true when it re-staged.</summary>
     public bool BeginNewRound()
     {
+        _roundSerial++;
         if (_wonLastRound && _lastRoundBets.Count > 0) return RestoreLastRoundBets();
         ResetAllBetButtons();
         return false;

@@ -48,6 +48,8 @@ public sealed partial class OrvikBetManager : Behaviour
     private Action<string> _sessionLog = GameLog.Log;
     private bool _tickets;
     private bool _subscribed;
+    private bool _bidPending;
+    private int _roundSerial;
 
     public bool IsCanBet
     {
@@ -70,6 +72,19 @@ public sealed partial class OrvikBetManager : Behaviour
         get => _isPreviousBetAvailable;
         set => _isPreviousBetAvailable = value;
     }
+
+    /// <summary>
+    /// A bid is on its way or its outcome is being checked: the stakes on the board are frozen, so what
+    /// it shows as placed is exactly what the server took.
+    /// </summary>
+    public bool IsBidPending => _bidPending;
+
+    /// <summary>Counts the rounds this board has opened; an answer for an earlier round leaves the board alone.</summary>
+    public int RoundSerial => _roundSerial;
+
+    public void BeginBid() => _bidPending = true;
+
+    public void EndBid() => _bidPending = false;
 
     public int PreviousBetClickCount => _previousBetClickCount;
     public int CurrentBetAmount => _currentBetAmount;
@@ -176,7 +191,7 @@ public sealed partial class OrvikBetManager : Behaviour
     public void SelectBetNum(int uiIndex)
     {
         StopWinningButtonBlink();
-        if (!_isCanBet) return;
+        if (!_isCanBet || _bidPending) return;
         if (_cancelSpecificArmed)
         {
             CancelStagedBet(uiIndex);
@@ -244,7 +259,7 @@ public sealed partial class OrvikBetManager : Behaviour
 
     public void ArmCancelSpecificBet()
     {
-        if (!_isCanBet) return;
+        if (!_isCanBet || _bidPending) return;
         if (_betData.Count == 0)
         {
             Toast("There is no bet to cancel.", 1.5f);
@@ -311,7 +326,7 @@ public sealed partial class OrvikBetManager : Behaviour
     private void PollDigits()
     {
         var chord = _digitChord.Poll((float)Time.unscaledTime);
-        if (chord is null || !_isCanBet) return;
+        if (chord is null || !_isCanBet || _bidPending) return;
         foreach (int digit in chord)
         {
             if (!_isCanBet) break;

@@ -166,7 +166,7 @@ public sealed class OrvikManager : Behaviour, ITableGame
     public void OnSubmitKey()
     {
         var board = Board;
-        if (Api.IsBidInFlight) return;
+        if (board.IsBidPending) return;
         if (!board.IsCanBet)
         {
             Hud.Toast(BettingClosedToast, 1.5f);
@@ -178,6 +178,8 @@ public sealed class OrvikManager : Behaviour, ITableGame
     public void CancelBet()
     {
         _sounds.Click();
+        // Stakes on their way stay on the board until the server's answer says what it took.
+        if (Board.IsBidPending) return;
         Board.ClearCarriedOverBets();
         Board.ResetAllBetButtons();
     }
@@ -201,7 +203,7 @@ public sealed class OrvikManager : Behaviour, ITableGame
     {
         _sounds.Click();
         var board = Board;
-        if (_channel is null) return;
+        if (_channel is null || board.IsBidPending) return;
         if (!board.IsCanBet)
         {
             Hud.Toast(BettingClosedToast, 1.5f);
@@ -217,6 +219,7 @@ public sealed class OrvikManager : Behaviour, ITableGame
     {
         _sounds.Click();
         var board = Board;
+        if (board.IsBidPending) return;
         if (board.RejectWhileWinningsUnclaimed()) return;
         if (board.BetData.Count == 0)
         {
