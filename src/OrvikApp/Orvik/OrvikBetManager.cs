@@ -136,6 +136,7 @@ public sealed partial class OrvikBetManager : Behaviour
         int first = _betAmounts.Length > 0 ? _betAmounts[0] : 1;
         int stored = Prefs.GetInt(PrefsKeys.OrvikChipAmount, first);
         _currentBetAmount = Array.IndexOf(_betAmounts, stored) >= 0 ? stored : first;
+        View?.SetChips(_betAmounts);
         View?.ShowSelectedChip(_currentBetAmount);
     }
 

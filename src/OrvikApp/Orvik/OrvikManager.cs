@@ -142,6 +142,16 @@ public sealed class OrvikManager : Behaviour, ITableGame
 
     long ITableGame.StagedForDisplay => _board?.StagedAmountForDisplay ?? 0;
 
+    /// <summary>The wheel's rules for the info panel.</summary>
+    public static readonly IReadOnlyList<string> Rules =
+    [
+        "Pick a chip, then tap the numbers you bet on.",
+        "BET OK places your stakes; CANCEL clears them, CANCEL ONE clears one number.",
+        "A win pays into WIN: press TAKE before your next bet.",
+    ];
+
+    IReadOnlyList<string> ITableGame.HowToPlay => Rules;
+
     void ITableGame.Submit() => OnSubmitKey();
 
     void ITableGame.WinningsTaken()

@@ -157,6 +157,20 @@ public sealed partial class OrvikView
     /// <summary>Shows a chip as selected without raising the event.</summary>
     public void ShowSelectedChip(int value) => ShowChip(value);
 
+    /// <summary>Offers exactly the board's chips: the document's other chips are hidden and cannot be picked.</summary>
+    public void SetChips(IReadOnlyList<int> values)
+    {
+        _hiddenChips.Clear();
+        foreach (var (v, chip) in m_Chips)
+        {
+            bool offered = values.Contains(v);
+            if (!offered) _hiddenChips.Add(v);
+            chip.Style.Display = offered ? Engine.Ui.Styles.DisplayStyle.Flex : Engine.Ui.Styles.DisplayStyle.None;
+        }
+        foreach (int v in values)
+            if (!m_Chips.ContainsKey(v)) Log.Warning($"[OrvikView] The stage has no chip of {v}.");
+    }
+
     /// <summary>A short message over the stage, on the UI's shared toast.</summary>
     public void ShowToast(string text, float seconds)
     {
@@ -171,7 +185,7 @@ public sealed partial class OrvikView
 
     private bool ShowChip(int value)
     {
-        if (!m_Chips.ContainsKey(value))
+        if (!m_Chips.ContainsKey(value) || _hiddenChips.Contains(value))
             return false;
         SelectedChip = value;
         foreach (var (v, chip) in m_Chips)

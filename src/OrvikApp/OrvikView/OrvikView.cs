@@ -88,6 +88,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private Element? m_WheelNumbers, m_WheelInner, m_WheelCenter, m_Ball, m_PointerGem, m_TimeGlow;
     private Button? m_BetOkButton, m_TakeButton, m_CancelButton, m_CancelSpecificButton, m_InfoButton, m_ExitButton;
     private readonly Dictionary<int, Button> m_Chips = new();
+    private readonly HashSet<int> _hiddenChips = [];
     private readonly Button?[] m_Numbers = new Button?[10];
     private readonly Element?[] m_Glitter = new Element?[10];
     private readonly float[] m_TouchedAt = [-9f, -9f, -9f, -9f, -9f, -9f, -9f, -9f, -9f, -9f];

@@ -85,6 +85,8 @@ public sealed class FakeStageView : IOrvikStageView
     public void ClearBets() => Array.Clear(Bets);
     public void SetWinningNumber(int wheelNumber) => WinningNumber = wheelNumber;
     public void ShowSelectedChip(int value) => SelectedChip = value;
+    public int[] OfferedChips = [];
+    public void SetChips(IReadOnlyList<int> values) => OfferedChips = [.. values];
 
     public void SetBetButton(BetButtonMode mode, bool blink)
     {

@@ -9,6 +9,9 @@ public interface ITableGame
     /// <summary>What the balance shows less than the server's figure (stakes on the board not yet placed).</summary>
     long StagedForDisplay { get; }
 
+    /// <summary>The game's own rules for the info panel; the table adds the keys every game shares.</summary>
+    IReadOnlyList<string> HowToPlay { get; }
+
     /// <summary>Keypad Enter: the game's BET OK.</summary>
     void Submit();
 

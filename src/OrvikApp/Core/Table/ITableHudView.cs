@@ -1,10 +1,13 @@
 namespace OrvikApp.Core;
 
-/// <summary>What every table's view shows of the money: balance, pending winnings and TAKE, plus exit.</summary>
+/// <summary>What every table's view shows of the money (balance, pending winnings, TAKE), plus exit and info.</summary>
 public interface ITableHudView
 {
     event Action? TakeClicked;
     event Action? ExitClicked;
+
+    /// <summary>The info button: the table shows how to play.</summary>
+    event Action? InfoClicked;
 
     bool IsCollecting { get; }
 

@@ -1,6 +1,7 @@
 using Engine.Logging;
 using Engine.Scenes;
 using OrvikApp.Managers;
+using OrvikApp.UI;
 
 namespace OrvikApp.Core;
 
@@ -10,6 +11,14 @@ namespace OrvikApp.Core;
 /// </summary>
 public sealed class TableController : Behaviour
 {
+    /// <summary>The keys every table understands, as the info panel and the stage's hint give them.</summary>
+    public static readonly IReadOnlyList<string> KeyHelp =
+    [
+        "Keypad Enter: BET OK (places your stakes)",
+        "Space: TAKE (moves your winnings into the balance)",
+        "Keys 0-9: stake the selected chip on that number",
+    ];
+
     private ITableSession? _session;
     private TableHud? _hud;
     private TableCalls? _calls;
@@ -45,6 +54,7 @@ public sealed class TableController : Behaviour
         {
             _view.TakeClicked += OnTakeClicked;
             _view.ExitClicked += OnExitClicked;
+            _view.InfoClicked += OnInfoClicked;
             if (_input is not null)
             {
                 _input.ClaimWinningsPressed += OnClaimWinningsShortcut;
@@ -55,6 +65,7 @@ public sealed class TableController : Behaviour
         {
             _view.TakeClicked -= OnTakeClicked;
             _view.ExitClicked -= OnExitClicked;
+            _view.InfoClicked -= OnInfoClicked;
             if (_input is not null)
             {
                 _input.ClaimWinningsPressed -= OnClaimWinningsShortcut;
@@ -106,6 +117,15 @@ public sealed class TableController : Behaviour
 
     /// <summary>Keypad Enter: the game's BET OK, in every game.</summary>
     public void OnSubmitShortcut() => _game?.Submit();
+
+    /// <summary>The info panel: the game's rules, then the keys.</summary>
+    public void OnInfoClicked()
+    {
+        _sounds?.Click();
+        var lines = new List<string>(_game?.HowToPlay ?? []);
+        lines.AddRange(KeyHelp);
+        InfoPopup.Template(lines).Instantiate(_popupParent ?? gameObject);
+    }
 
     public void OnExitClicked()
     {

@@ -13,7 +13,6 @@ public interface IOrvikStageView : ITableHudView
     event Action? CancelBetClicked;
     event Action? CancelSpecificBetClicked;
     event Action? BetOkClicked;
-    event Action? InfoClicked;
 
     /// <summary>A number of the board was tapped (wheel number 0-9).</summary>
     event Action<int>? NumberClicked;
@@ -48,6 +47,9 @@ public interface IOrvikStageView : ITableHudView
     void SetWinningNumber(int wheelNumber);
 
     void ShowSelectedChip(int value);
+
+    /// <summary>The chips the board stakes, lowest first: the stage offers exactly these.</summary>
+    void SetChips(IReadOnlyList<int> values);
 
     void SetBetButton(BetButtonMode mode, bool blink);
     void SetBetButtonEnabled(bool enabled);
