@@ -193,7 +193,6 @@ class TamselGame extends EventEmitter {
     const roundNumber = wholeNumber(query.get('roundNumber'));
     if (!Number.isSafeInteger(roundNumber)) return fail(400, 'roundNumber must be a whole number');
     const winningSymbol = this.results.get(channel.platform).get(roundNumber);
-    if (winningSymbol === undefined) return fail(409, 'The round is not finished yet');
     let stake = 0;
     let win = 0;
     for (const t of this.tickets.values()) {
@@ -201,7 +200,13 @@ class TamselGame extends EventEmitter {
       stake += t.amount;
       win += t.reward;
     }
-    return ok({ platform: channel.platform, roundNumber, winningSymbol, stake, win, multiplier: this.multiplier }, 'Round win');
+    // The running round answers with its stake so far, without a win: what a terminal asks
+    // when the answer to a bet was lost.
+    if (winningSymbol === undefined) {
+      if (roundNumber !== this.round(channel.platform).roundNumber) return fail(404, 'Unknown round');
+      return ok({ platform: channel.platform, roundNumber, stake, settled: false, multiplier: this.multiplier }, 'Round open');
+    }
+    return ok({ platform: channel.platform, roundNumber, winningSymbol, stake, win, settled: true, multiplier: this.multiplier }, 'Round win');
   }
 
   scanTicket(account, body) {

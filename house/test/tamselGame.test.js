@@ -80,7 +80,9 @@ test('bids are checked: channel, phase, symbols, amounts, coins, the per-symbol 
   await advanceTo(house, 'web', 'playSpin');
   const closed = await bet(house, token, 'web', [[2, 5]]);
   assert.deepEqual([closed.status, closed.body.success], [400, false]);
-  assert.equal((await get(house, token, 'users/round-win?platform=web&roundNumber=1')).statusCode, 409);
+  const open = await get(house, token, 'users/round-win?platform=web&roundNumber=1');
+  assert.deepEqual([open.statusCode, open.data.stake, open.data.settled, 'win' in open.data], [200, 5, false, false], 'an open round tells its stake, no win');
+  assert.equal((await get(house, token, 'users/round-win?platform=web&roundNumber=7')).statusCode, 404);
   assert.equal((await get(house, token, 'users/round-win?platform=web&roundNumber=x')).statusCode, 400);
 });
 

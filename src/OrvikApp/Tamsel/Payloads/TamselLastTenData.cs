@@ -1,0 +1,6 @@
+namespace OrvikApp.Tamsel;
+
+public sealed class TamselLastTenData
+{
+    public int[]? lastTenWinners;
+}
