@@ -1,0 +1,154 @@
+using System.Globalization;
+using Engine.Hosting;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Net.Testing;
+using Engine.Platform;
+using Engine.Storage;
+using OrvikApp.Core;
+using OrvikApp.Tamsel;
+
+namespace OrvikApp.Tests.Tamsel;
+
+public sealed class FakeTamselSession : ITamselSession
+{
+    public string Url { get; set; } = TamselRig.BaseUrl;
+    public string Token { get; set; } = "tok-123";
+    public int Validations;
+    public int Exits;
+    public List<ForceLogoutData> ForceLogouts { get; } = [];
+
+    public bool CheckSessionExpired(WebRequest request) =>
+        request.Response?.StatusCode == 401 && request.RequestHeaders.ContainsKey("Authorization");
+
+    public void ValidateSession() => Validations++;
+    public void HandleForceLogout(ForceLogoutData data) => ForceLogouts.Add(data);
+    public void Exit() => Exits++;
+}
+
+public sealed class FakeTicketPrinter : ITamselTicketPrinter
+{
+    public bool IsSupported { get; set; } = true;
+    public TamselPrintOutcome Outcome { get; set; } = new(true, "Preview", "");
+    public List<TamselTicket> Printed { get; } = [];
+
+    public Task<TamselPrintOutcome> PrintAsync(TamselTicket ticket)
+    {
+        Printed.Add(ticket);
+        return Task.FromResult(Outcome);
+    }
+}
+
+/// <summary>The live symbol game on the headless host over a fake screen, session, HTTP transport and socket.</summary>
+public sealed class TamselRig : IDisposable
+{
+    public const string BaseUrl = "http://house.test/";
+    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "tamsel-rig-" + Guid.NewGuid().ToString("N"));
+    private readonly object m_Gate = new();
+
+    public HeadlessHost Host { get; }
+    public FakeTamselView View { get; } = new();
+    public FakeTamselSession Session { get; } = new();
+    public FakeHttpHandler Http { get; } = new();
+    public FakeSocketClientFactory Sockets { get; } = new();
+    public FakeTicketPrinter Printer { get; } = new();
+    public List<string> SessionLog { get; } = [];
+    public List<string> Logs { get; } = [];
+    public TamselGame Game { get; }
+    public TamselGameController Controller => Game.Controller;
+    public FakeSocketClient Socket => Sockets.Last ?? throw new InvalidOperationException("no socket yet");
+    public string Typed = "";
+
+    public TamselRig(string platform = "app", long coins = 1000, string acnumber = "NB10000001", bool connect = true,
+        Action<TamselRig>? before = null)
+    {
+        Directory.CreateDirectory(m_Dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
+        Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
+        TamselPlatform.SetOverride(platform);
+        WebRequest.Transport = Http;
+        SocketClientFactory.Current = Sockets;
+        Log.Sink = (_, text) => { lock (m_Gate) Logs.Add(text); };
+        GameLog.InfoSink = text => { lock (m_Gate) SessionLog.Add(text); };
+        Http.Respond("GET", BaseUrl + "api/users/profile", 200, $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{acnumber}\"}}}}}}");
+        Http.Respond("GET", BaseUrl + "api/tamsel/round-status?platform=" + platform, 200, "{\"success\":false}");
+        Balance(coins, 0);
+        before?.Invoke(this);
+        Game = TamselGame.Create(View, Session, g =>
+        {
+            g.Controller.ticketPrinter = Printer;
+            g.Controller.clock = Host.TimeProvider;
+            g.Controller.typedText = () => { var t = Typed; Typed = ""; return t; };
+            g.Controller.scanFeed = (text, _) => text.EndsWith('\n') ? text.Trim() : null;
+        });
+        Host.Step();
+        if (connect)
+            Socket.SimulateConnect();
+        Settle();
+    }
+
+    public string Prefix => TamselSocketClient.ChannelOf(TamselPlatform.Current).Prefix;
+
+    public void Balance(long coins, long pending) =>
+        Http.Respond("GET", BaseUrl + "api/tamsel/users/winning-balance", 200,
+            $"{{\"success\":true,\"data\":{{\"coins\":{coins},\"pendingWinningCoins\":{pending}}}}}");
+
+    public void Reply(string method, string path, int status, string body) => Http.Respond(method, BaseUrl + path, status, body);
+
+    public void RoundWin(long round, string body) =>
+        Reply("GET", $"api/tamsel/users/round-win?platform={TamselPlatform.Current}&roundNumber={round}", 200, body);
+
+    public void Push(string name, string json, bool prefixed = true)
+    {
+        Socket.Push(prefixed ? Prefix + name : name, json);
+        Host.Step();
+    }
+
+    public void Timer(long round, string phase, int left) =>
+        Push("timerUpdate", $"{{\"roundNumber\":{round},\"phase\":\"{phase}\",\"timeLeft\":{left}}}");
+
+    public void Spin(long round, int symbol, int left = 9) =>
+        Push("playSpin", $"{{\"roundNumber\":{round},\"winningSymbol\":{symbol},\"timeLeft\":{left},\"phase\":\"playSpin\"}}");
+
+    public void Completed(long round, int symbol) =>
+        Push("roundCompleted", $"{{\"roundNumber\":{round},\"winningSymbol\":{symbol},\"phase\":\"hold\"}}");
+
+    public void Stake(params (int Symbol, int Amount)[] stakes)
+    {
+        foreach (var (symbol, amount) in stakes)
+            View.Board.Add(symbol, amount);
+    }
+
+    public List<FakeHttpRequest> To(string path) => Http.Requests.Where(r => r.Url == BaseUrl + path).ToList();
+
+    public bool Logged(string fragment)
+    {
+        lock (m_Gate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    /// <summary>Frames until outstanding HTTP replies have landed.</summary>
+    public void Settle()
+    {
+        var seen = -1;
+        for (var i = 0; i < 20 && seen != Http.Requests.Count; i++)
+        {
+            seen = Http.Requests.Count;
+            Host.UntilReal(() => false, TimeSpan.FromMilliseconds(30));
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        TamselPlatform.ResetStaticsForDomainReload();
+        WebRequest.Transport = null!;
+        SocketClientFactory.Current = null!;
+        Log.Sink = null!;
+        GameLog.InfoSink = null;
+        Prefs.Open(null);
+        try { Directory.Delete(m_Dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static string N(long v) => v.ToString(CultureInfo.InvariantCulture);
+}
