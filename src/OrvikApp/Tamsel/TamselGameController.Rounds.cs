@@ -50,7 +50,7 @@ public sealed partial class TamselGameController
     public void OnNewRound(TamselNewRound r)
     {
         if (r.lastTenWinners is { } winners)
-            m_LastTen = winners;
+            m_LastTen = ValidSymbols(winners);
         BeginRound(r.roundNumber, r.timeLeft, announce: true);
         StartRoutine(ct => RefreshBalancesAsync(true, -1, ct));
         m_Phase = r.phase;
@@ -166,9 +166,11 @@ public sealed partial class TamselGameController
 
     public void OnLastTen(int[]? winners)
     {
-        m_LastTen = winners ?? [];
+        m_LastTen = ValidSymbols(winners ?? []);
         RenderHistory();
     }
+
+    private static int[] ValidSymbols(int[] winners) => Array.FindAll(winners, TamselSymbols.IsValid);
 
     private void RenderHistory()
     {
