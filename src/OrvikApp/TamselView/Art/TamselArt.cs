@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Ui;
+using OrvikApp.Art;
+using OrvikApp.Tamsel;
+
+namespace Tamsel.UI;
+
+/// <summary>
+/// The symbol game's pictures, drawn by the program: the twelve symbols, the chips and the backdrop.
+/// Style sheets name them "tamsel-art/...".
+/// </summary>
+public static class TamselArt
+{
+    private static readonly ArtBook Book = new("tamsel-art", Pictures());
+
+    public static void Prewarm() => Book.Prewarm("backdrop", "symbol-1");
+
+    public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
+
+    public static IEnumerable<string> Names => Book.Names;
+
+    private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
+    {
+        var jobs = new List<(string, Func<ArtCanvas>)> { ("backdrop", Backdrop) };
+        foreach (int s in Enumerable.Range(1, TamselSymbols.Count))
+            jobs.Add(("symbol-" + s.ToString(CultureInfo.InvariantCulture), () => SymbolArt.Draw(s)));
+        foreach (int v in TamselGameView.DefaultChipValues)
+        {
+            var id = v.ToString(CultureInfo.InvariantCulture);
+            jobs.Add(("chip-" + id, () => global::Orvik.UI.ChipArt.Chip(v, selected: false, ArtFonts.Bold)));
+            jobs.Add(("chip-" + id + "-selected", () => global::Orvik.UI.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
+        }
+        return jobs;
+    }
+
+    // A deep teal room with a warm light from above and a soft vignette.
+    private static ArtCanvas Backdrop()
+    {
+        var cv = new ArtCanvas(480, 270);
+        var light = new Vector2(240, -40);
+        cv.Cover(p =>
+        {
+            float d = Vector2.Distance(p, light) / 420f;
+            var baseCol = ArtColor.Ramp(ArtColor.Hex(0x1f6f78), ArtColor.Hex(0x0f3a48), ArtColor.Hex(0x061822), d);
+            float sparkle = Sdf.Hash(MathF.Floor(p.X / 6), MathF.Floor(p.Y / 6)) > 0.985f ? 0.25f : 0f;
+            return ArtColor.Lerp(baseCol, ArtColor.Hex(0xfff2c0), sparkle);
+        });
+        return cv;
+    }
+}
