@@ -27,7 +27,8 @@ internal static class Program
             Console.Error.WriteLine(error);
             return error == TerminalOptions.Usage ? 0 : 2;
         }
-        if (BackendUrlPolicy.Check(options.BackendUrl, options.AllowInsecureBackend) is { } refusal)
+        bool serverless = options.Demo && string.IsNullOrWhiteSpace(options.BackendUrl);
+        if (!serverless && BackendUrlPolicy.Check(options.BackendUrl, options.AllowInsecureBackend) is { } refusal)
         {
             Console.Error.WriteLine(refusal + "\nTo accept it anyway, pass --allow-insecure-backend (or set AllowInsecureBackend).");
             return 2;
@@ -61,7 +62,8 @@ internal static class Program
         host.PauseChanged += GameLoop.NotifyPause;
 
         SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update));
-        SceneCatalog.LoadFirstScene();
+        if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
+        else SceneCatalog.LoadFirstScene();
 
         host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
         GameLoop.NotifyQuit();

@@ -13,6 +13,7 @@ internal sealed record TerminalOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    public bool Demo { get; init; }
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfter { get; init; } = 3f;
     public string DemoEmail { get; init; } = "";
@@ -37,6 +38,7 @@ internal sealed record TerminalOptions
         ["--product-domain"] = "ProductDomain",
         ["--update-hosts"] = "UpdateHosts",
         ["--update-ca-file"] = "UpdateCaFile",
+        ["--demo"] = "Demo",
     };
 
     /// <summary>Reads the settings; a bad value gives an error text for the user instead of options.</summary>
@@ -55,7 +57,7 @@ internal sealed record TerminalOptions
             }
             if (!s_Switches.ContainsKey(a)) return (null, $"Unknown option {a}.\n\n{Usage}");
             normalised.Add(a);
-            bool isFlag = a is "--fullscreen" or "--allow-insecure-backend";
+            bool isFlag = a is "--fullscreen" or "--allow-insecure-backend" or "--demo";
             if (isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
                 normalised.Add("true");
             else if (!isFlag && i + 1 >= args.Length)
@@ -84,6 +86,7 @@ internal sealed record TerminalOptions
             DataDir = Blank(config["DataDir"]),
             DeviceId = Blank(config["DeviceId"]),
             Fullscreen = IsTrue(config["Fullscreen"]),
+            Demo = IsTrue(config["Demo"]),
             ScreenshotPath = Blank(config["Screenshot"]),
             DemoEmail = config["DemoEmail"] ?? "",
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
@@ -113,7 +116,8 @@ internal sealed record TerminalOptions
                 return (null, $"--after wants a number of seconds (got \"{after}\").");
             options = options with { ScreenshotAfter = seconds };
         }
-        if (string.IsNullOrWhiteSpace(options.BackendUrl))
+        // The demo plays without any server.
+        if (string.IsNullOrWhiteSpace(options.BackendUrl) && !options.Demo)
             return (null, "No backend URL: set BackendUrl in appsettings.json, NALBO_BackendUrl, or pass --backend-url URL.");
         return (options, null);
     }
@@ -129,6 +133,7 @@ internal sealed record TerminalOptions
           --device-id ID           this terminal's device id (default: the machine's stable id)
           --size WIDTHxHEIGHT      window size in pixels (default 1280x720)
           --fullscreen             start fullscreen (F11 toggles)
+          --demo                   open the Tamsel demo game: no account, no server
           --screenshot PATH        write a PNG of the window ...
           --after SECONDS          ... after that many seconds, then exit
           --allow-insecure-backend allow an http:// backend on another machine (the token travels in the clear)

@@ -56,6 +56,9 @@ public static class DashScene
         login._registerButton = SceneUi.Find<Button>(loginUi, "RegisterButton");
         login._enterButton = SceneUi.Find<Button>(loginUi, "EnterButton");
         login._closeButton = SceneUi.Find<Button>(loginUi, "CloseButton");
+        // The symbol game's demo needs neither an account nor a server.
+        if (SceneUi.Find<Button>(loginUi, "DemoButton") is { } demoButton)
+            demoButton.Clicked += TamselScene.OpenDemo;
         login._registrationPage = registrationPage;
         login._passwordEyeButton = SceneUi.Find<Button>(loginUi, "PasswordEyeButton");
         login._passwordEyeImage = SceneUi.Find<Image>(loginUi, "PasswordEyeImage");

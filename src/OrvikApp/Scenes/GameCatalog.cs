@@ -22,9 +22,11 @@ public static class GameCatalog
         new(new GameRoute(GameMode.Brelko, "Brelko", SceneNames.Brelko, "api/roulette/", "ro-"), 1,
             "BrelkoTile", "BrelkoCheckmark", "emblem-brelko", "Double-zero roulette"));
 
-    public static readonly GameEntry Tamsel = StandIn(SceneNames.Tamsel,
+    public static readonly GameEntry Tamsel = new(SceneNames.Tamsel,
+    [
         new(new GameRoute(GameMode.Tamsel, "Tamsel", SceneNames.Tamsel, "api/tamsel/", "qz-"), 3,
-            "TamselTile", "TamselCheckmark", "emblem-tamsel", "Twelve picture symbols"));
+            "TamselTile", "TamselCheckmark", "emblem-tamsel", "Twelve picture symbols"),
+    ], TamselScene.Build);
 
     public static readonly GameEntry Pomvex3 = StandIn(SceneNames.Orvik,
         new(new GameRoute(GameMode.Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"), 4,

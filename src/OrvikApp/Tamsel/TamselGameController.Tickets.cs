@@ -5,16 +5,13 @@ namespace OrvikApp.Tamsel;
 
 public sealed partial class TamselGameController
 {
-    /// <summary>The scan detector: typed characters and the unscaled time in, a completed code or null out.</summary>
-    public Func<string, float, string?>? scanFeed;
     private string? m_LastRedeemCode;
     private double m_LastRedeemTime = -10;
     private bool m_RedeemInFlight;
 
-    private void FeedScanner(string typed)
+    // A scanned code shows in the ticket field, as if typed, and is redeemed at once.
+    private void OnScanned(string code)
     {
-        if (scanFeed?.Invoke(typed, (float)Time.realtimeSinceStartup) is not { } code)
-            return;
         View.TicketText = code;
         RedeemTicket(code);
     }

@@ -28,8 +28,8 @@ public sealed partial class TamselGameController : Behaviour
     public float spinEndsAtSeconds = 3f;
     public string fallbackServerUrl = "";
     public TimeProvider clock = TimeProvider.System;
-    /// <summary>Characters typed this frame (the platform's text input); tests hand in their own.</summary>
-    public Func<string>? typedText;
+    /// <summary>The ticket scanner of this machine, when it has one.</summary>
+    public IBarcodeScanner? scanner;
 
     private string m_Platform = TamselPlatform.App;
     private int m_RoundSeconds = 60;
@@ -92,6 +92,8 @@ public sealed partial class TamselGameController : Behaviour
         v.BackClicked += OnToolsClicked;
         v.AutoClaimToggled += OnAutoClaimToggled;
         v.TicketSubmitted += OnTicketSubmitted;
+        if (scanner is not null)
+            scanner.Scanned += OnScanned;
         if (socketClient is { } s)
         {
             s.Connected += OnSocketConnected;
@@ -118,6 +120,8 @@ public sealed partial class TamselGameController : Behaviour
             v.AutoClaimToggled -= OnAutoClaimToggled;
             v.TicketSubmitted -= OnTicketSubmitted;
         }
+        if (scanner is not null)
+            scanner.Scanned -= OnScanned;
         if (socketClient is { } s)
         {
             s.Connected -= OnSocketConnected;
@@ -157,12 +161,6 @@ public sealed partial class TamselGameController : Behaviour
         StartRoutine(ct => RefreshBalancesAsync(true, -1, ct));
     }
 
-    protected override void Update()
-    {
-        var typed = typedText?.Invoke();
-        if (!string.IsNullOrEmpty(typed))
-            FeedScanner(typed);
-    }
 
     // The account number comes from the profile, not from what was typed at login, so the
     // remembered multiplier follows the account whatever form of login was used.

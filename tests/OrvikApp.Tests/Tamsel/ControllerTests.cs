@@ -317,9 +317,9 @@ public sealed class ControllerTests
     {
         using var rig = new TamselRig();
         rig.Reply("POST", "api/tamsel/ticket/scan", 200, "{\"success\":true,\"won\":false}");
-        rig.Typed = "123456000001\n";
-        rig.Host.Step();
+        rig.Scanner.Scan("123456000001");
         rig.Settle();
+        Assert.Equal("", rig.View.TicketText);
         rig.View.SubmitTicket("123456000001");
         rig.Settle();
         Assert.Single(rig.To("api/tamsel/ticket/scan"));

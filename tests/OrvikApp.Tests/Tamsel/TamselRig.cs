@@ -39,6 +39,12 @@ public sealed class FakeTicketPrinter : ITamselTicketPrinter
     }
 }
 
+public sealed class FakeScanner : IBarcodeScanner
+{
+    public event Action<string>? Scanned;
+    public void Scan(string code) => Scanned?.Invoke(code);
+}
+
 /// <summary>The live symbol game on the headless host over a fake screen, session, HTTP transport and socket.</summary>
 public sealed class TamselRig : IDisposable
 {
@@ -57,7 +63,7 @@ public sealed class TamselRig : IDisposable
     public TamselGame Game { get; }
     public TamselGameController Controller => Game.Controller;
     public FakeSocketClient Socket => Sockets.Last ?? throw new InvalidOperationException("no socket yet");
-    public string Typed = "";
+    public FakeScanner Scanner { get; } = new();
 
     public TamselRig(string platform = "app", long coins = 1000, string acnumber = "NB10000001", bool connect = true,
         Action<TamselRig>? before = null)
@@ -78,8 +84,7 @@ public sealed class TamselRig : IDisposable
         {
             g.Controller.ticketPrinter = Printer;
             g.Controller.clock = Host.TimeProvider;
-            g.Controller.typedText = () => { var t = Typed; Typed = ""; return t; };
-            g.Controller.scanFeed = (text, _) => text.EndsWith('\n') ? text.Trim() : null;
+            g.Controller.scanner = Scanner;
         });
         Host.Step();
         if (connect)

@@ -122,7 +122,7 @@ internal static class SymbolArt
     private static void Lamp(ArtCanvas cv, Vector2 c)
     {
         Shadow(cv, V(c.X, 174), 64);
-        cv.Glow(p => Ellipse(p, V(c.X, 62), 16, 34), ArtColor.Hex(0xffb020, 0.7f), 36, outsideOnly: true);
+        cv.Glow(p => Ellipse(p, V(c.X + 70, 72), 14, 26), ArtColor.Hex(0xffb020, 0.6f), 30, outsideOnly: true);
         // The clay bowl, wider than tall, with a pinched spout for the wick.
         Func<Vector2, float> bowl = p => Sdf.Union(
             Sdf.Intersect(Ellipse(p, V(c.X, 118), 74, 46), p.Y - 110),

@@ -34,7 +34,7 @@ public static class TamselArt
         return jobs;
     }
 
-    // A deep teal room with a warm light from above and a soft vignette.
+    // A deep teal room lit from above, darker towards the edges.
     private static ArtCanvas Backdrop()
     {
         var cv = new ArtCanvas(480, 270);
@@ -42,9 +42,7 @@ public static class TamselArt
         cv.Cover(p =>
         {
             float d = Vector2.Distance(p, light) / 420f;
-            var baseCol = ArtColor.Ramp(ArtColor.Hex(0x1f6f78), ArtColor.Hex(0x0f3a48), ArtColor.Hex(0x061822), d);
-            float sparkle = Sdf.Hash(MathF.Floor(p.X / 6), MathF.Floor(p.Y / 6)) > 0.985f ? 0.25f : 0f;
-            return ArtColor.Lerp(baseCol, ArtColor.Hex(0xfff2c0), sparkle);
+            return ArtColor.Ramp(ArtColor.Hex(0x1f6f78), ArtColor.Hex(0x0f3a48), ArtColor.Hex(0x061822), d);
         });
         return cv;
     }

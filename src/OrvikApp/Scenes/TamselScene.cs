@@ -1,0 +1,77 @@
+using Engine.Audio;
+using Engine.Scenes;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Tamsel;
+using OrvikApp.Tamsel.UI;
+using Tamsel;
+using Tamsel.UI;
+
+namespace OrvikApp.Scenes;
+
+/// <summary>
+/// The "Tamsel" scene: the symbol game's screen, and either the live game against the server or,
+/// when the demo was asked for, the demo on its own local balance.
+/// </summary>
+public static class TamselScene
+{
+    public const string DocumentPath = "Tamsel/TamselGame.uxml";
+
+    private static bool s_DemoRequested;
+
+    /// <summary>Opens the demo: no account, no server.</summary>
+    public static void OpenDemo()
+    {
+        s_DemoRequested = true;
+        SceneManager.LoadScene(SceneNames.Tamsel);
+    }
+
+    public static void Build(TableRequest request)
+    {
+        var demo = s_DemoRequested;
+        s_DemoRequested = false;
+        var screen = CreateScreen();
+        if (demo)
+        {
+            TamselGame.CreateDemo(screen.View);
+            return;
+        }
+        var session = new GsTamselSession(GsTableSession.Shared, screen.Root);
+        TamselGame.Create(screen.View, session, game =>
+        {
+            var c = game.Controller;
+            c.fallbackServerUrl = session.Url;
+            c.scanner = request.Devices.Scanner;
+        });
+    }
+
+    /// <summary>The screen on its own layer: document, view, layout and sounds.</summary>
+    public static (GameObject Root, TamselGameView View) CreateScreen(UiSystem? ui = null)
+    {
+        var assets = SceneUi.Assets();
+        TamselArt.RegisterInto(ui?.Assets ?? assets);
+        var (go, canvas) = SceneUi.Canvas(SceneNames.Tamsel);
+        canvas.scaleMode = UiScaleMode.ScaleWithScreenSize;
+        canvas.referenceResolution = new System.Numerics.Vector2(1920, 1080);
+        var document = SceneUi.LoadDocument(DocumentPath, assets);
+        canvas.Root.Add(document);
+        var view = go.AddComponent<TamselGameView>();
+        view._document = document;
+        var layout = go.AddComponent<TamselResponsiveRoot>();
+        layout._document = document;
+        layout._canvas = canvas;
+        var audio = go.AddComponent<TamselAudio>();
+        audio.view = view;
+        audio.source = new AudioSource { name = "TamselAudio" };
+        audio.clips[TamselSound.Chip] = SceneUi.Clip("chip.wav");
+        audio.clips[TamselSound.Button] = SceneUi.Clip("ui_click.wav");
+        audio.clips[TamselSound.Tick] = SceneUi.Clip("countdown_beep.wav");
+        audio.clips[TamselSound.BetsClosed] = SceneUi.Clip("bet_placed.wav");
+        audio.clips[TamselSound.SpinStep] = SceneUi.Clip("coin_tick.wav");
+        audio.clips[TamselSound.Win] = SceneUi.Clip("win_fanfare.wav");
+        audio.clips[TamselSound.Result] = SceneUi.Clip("ball_stop.wav");
+        audio.clips[TamselSound.Error] = SceneUi.Clip("error_buzz.wav");
+        go.SetActive(true);
+        return (go, view);
+    }
+}
