@@ -109,13 +109,14 @@ public sealed class DashTests : IDisposable
     }
 
     [Theory]
-    // The wheel's modes 0 and 1 open the real stage; the games not built yet show their stand-in screen.
-    [InlineData("QuendalTile", 0, "Orvik", "", "", null)]
-    [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", null)]
-    [InlineData("BrelkoTile", 2, "Brelko", "api/roulette/", "ro-", "BRELKO")]
-    [InlineData("TamselTile", 3, "Tamsel", "api/tamsel/", "qz-", "TAMSEL")]
-    [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", "POMVEX3")]
-    public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string? shownName)
+    // The wheel's modes 0 and 1 and the symbol game open their real screens (named by their exit
+    // button); the games not built yet show their stand-in screen.
+    [InlineData("QuendalTile", 0, "Orvik", "", "", null, "ov-exit")]
+    [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", null, "ov-exit")]
+    [InlineData("BrelkoTile", 2, "Brelko", "api/roulette/", "ro-", "BRELKO", "ExitButton")]
+    [InlineData("TamselTile", 3, "Tamsel", "api/tamsel/", "qz-", null, "back-btn")]
+    [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", "POMVEX3", "ExitButton")]
+    public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string? shownName, string exit)
     {
         StartWithSession(Replies.Profile());
         m_Lobby.Click(tile);
@@ -125,9 +126,9 @@ public sealed class DashTests : IDisposable
         Assert.Equal((endPoint, prefix), (m_Lobby.Gs.URLEndPoint, m_Lobby.Gs.EventStartPoint));
         m_Lobby.Frames(2);
         if (shownName is not null) Assert.Equal(shownName, m_Lobby.Text("GameName"));
-        else Assert.True(m_Lobby.Shown("ov-exit"));
+        else Assert.True(m_Lobby.Shown(exit));
 
-        m_Lobby.Click(shownName is null ? "ov-exit" : "ExitButton");
+        m_Lobby.Click(exit);
         m_Lobby.Host.StepSeconds(1f);
         Assert.Equal(QuitPopup.ExitMessage, m_Lobby.Text("PopupMessage"));
         m_Lobby.Click("YesButton");

@@ -2,7 +2,9 @@ using Engine.Net;
 using Engine.Scenes;
 using OrvikApp.Core;
 
-namespace OrvikApp.Tamsel;
+using OrvikApp.Tamsel;
+
+namespace OrvikApp.Scenes;
 
 /// <summary>The running program's session as the symbol game uses it; every step is skipped without a session.</summary>
 public sealed class GsTamselSession(ITableSession table, GameObject? popupParent) : ITamselSession
