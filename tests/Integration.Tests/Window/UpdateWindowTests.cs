@@ -49,8 +49,8 @@ public sealed class UpdateWindowTests : IDisposable
         var houseA = House(good, tls);
         string logA = Path.Combine(boxA, "data", "update_log.txt");
         StartBox(boxA, houseA, tls);
-        WaitForLog(logA, "linux 1.0.0: version " + NewVersion + " is required");
-        ClickUpdateNow();
+        WaitForLog(logA, "linux 1.0.0: version " + NewVersion + " is required", 90);
+        ClickUpdateNow(logA);
         WaitForLog(logA, "v" + NewVersion + " | [AppUpdate] version " + NewVersion + " reached its login page", 90);
         string log = File.ReadAllText(logA);
         Assert.Contains("downloaded ", log, StringComparison.Ordinal);
@@ -66,8 +66,8 @@ public sealed class UpdateWindowTests : IDisposable
         var houseB = House(broken, tls);
         string logB = Path.Combine(boxB, "data", "update_log.txt");
         StartBox(boxB, houseB, tls);
-        WaitForLog(logB, "is required");
-        ClickUpdateNow();
+        WaitForLog(logB, "is required", 90);
+        ClickUpdateNow(logB);
         WaitForLog(logB, "started version " + NewVersion + ": this one closes", 90);
         Assert.True(SpinWait.SpinUntil(() => BoxProcesses(boxB).Count == 0, TimeSpan.FromSeconds(30)), "the broken build still runs:\n" + Output);
         Assert.Equal("versions/" + NewVersion, new FileInfo(Path.Combine(boxB, "root", "current")).LinkTarget);
@@ -120,14 +120,23 @@ public sealed class UpdateWindowTests : IDisposable
         process.BeginErrorReadLine();
     }
 
-    /// <summary>Clicks the dialog's button where it sits in a 1280x720 window (the layer scales 1066.67x600 by 1.2).</summary>
-    private void ClickUpdateNow()
+    /// <summary>
+    /// Clicks the dialog's button where it sits in a 1280x720 window (the layer scales 1066.67x600 by 1.2),
+    /// again while the download has not begun (a busy machine may map the window late); a click during
+    /// the download does nothing.
+    /// </summary>
+    private void ClickUpdateNow(string log)
     {
         var (exit, ids) = Run("xdotool", ["search", "--sync", "--name", "^Nalbo$"], TimeSpan.FromSeconds(30));
         Assert.True(exit == 0, "no Nalbo window: " + ids + "\n" + Output);
         string window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
-        var (clicked, text) = Run("xdotool", ["mousemove", "--window", window, "640", "523", "mousedown", "1", "sleep", "0.08", "mouseup", "1"], TimeSpan.FromSeconds(10));
-        Assert.True(clicked == 0, "xdotool: " + text);
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var (clicked, text) = Run("xdotool", ["mousemove", "--window", window, "640", "523", "mousedown", "1", "sleep", "0.08", "mouseup", "1"], TimeSpan.FromSeconds(10));
+            Assert.True(clicked == 0, "xdotool: " + text);
+            if (SpinWait.SpinUntil(() => ReadShared(log).Contains("downloaded ", StringComparison.Ordinal), TimeSpan.FromSeconds(20))) return;
+        }
+        Assert.Fail("UPDATE NOW did not start the download:\n" + ReadShared(log) + "\n--\n" + Output);
     }
 
     private void WaitForLog(string file, string fragment, double seconds = 45)

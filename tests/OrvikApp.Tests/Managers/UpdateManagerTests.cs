@@ -1,0 +1,274 @@
+using System.Net;
+using System.Security.Cryptography;
+using Engine.Scenes;
+using Engine.Storage;
+using Engine.Ui;
+using OrvikApp.Interfaces;
+using OrvikApp.Managers;
+using OrvikApp.Tests.Core;
+
+namespace OrvikApp.Tests.Managers;
+
+/// <summary>
+/// The update manager's decisions on each platform, with the backend, the download and the system
+/// calls faked: what the dialog shows, what is started, and what is recorded first.
+/// </summary>
+[Collection("World")]
+public sealed class UpdateManagerTests : IDisposable
+{
+    private const string SettingsUrl = SessionHost.Url + "api/app-settings";
+    private static readonly byte[] s_Package = RandomNumberGenerator.GetBytes(50_000);
+    private static readonly string s_Hash = Convert.ToHexString(SHA256.HashData(s_Package));
+
+    private readonly SessionHost m_S = new();
+    private readonly FakeInstaller m_Installer = new();
+    private readonly FakeAndroid m_Android = new();
+    private int m_Continued;
+    private int m_SplashLoads;
+
+    public UpdateManagerTests()
+    {
+        m_S.Host.FrameSeconds = 0.05f;
+        m_S.Bind();
+        m_S.Platform.Version = "1.0.0";
+        m_Android.PackageName = m_S.Platform.Identifier;
+        AppVersion.ProductDomain = "nalbo.test";
+        UpdateManager.ResetRun();
+        SceneManager.Register(UpdateManager.StartScene, () => m_SplashLoads++);
+    }
+
+    public void Dispose()
+    {
+        UpdateManager.ResetRun();
+        UpdateManager.instance = null;
+        AppVersion.ProductDomain = "";
+        m_S.Dispose();
+    }
+
+    private UpdateManager Manager(string platform)
+    {
+        var go = new GameObject("UpdateManager");
+        go.SetActive(false);
+        var manager = go.AddComponent<UpdateManager>();
+        manager.appUpdatePopupTemplate = AppUpdatePopup.Template;
+        manager._platformKey = platform;
+        manager._installer = m_Installer;
+        manager._downloadHandler = m_S.Http;
+        manager.AndroidSystem = m_Android;
+        go.SetActive(true);
+        m_Installer.Prefs = () => Prefs.GetString(UpdateManager.AttemptKey);
+        m_Android.Prefs = m_Installer.Prefs;
+        return manager;
+    }
+
+    private void Settings(string platform, string version, string url, string sha256 = "", string args = "") =>
+        m_S.Http.Respond("GET", SettingsUrl, 200,
+            "{\"data\":[{\"name\":\"app_update\",\"type\":\"" + platform + "\",\"value\":{\"version\":\"" + version + "\",\"url\":\"" + url
+            + "\",\"sha256\":\"" + sha256 + "\",\"args\":\"" + args + "\"}}]}");
+
+    private void ServePackage(string url) =>
+        m_S.Http.Respond("GET", url, _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(s_Package) });
+
+    private bool Gate()
+    {
+        var gate = UpdateManager.GateAsync(SessionHost.Url, () => m_Continued++);
+        Assert.True(m_S.Pump(() => gate.IsCompleted), "the gate did not answer");
+        return gate.IsCompletedSuccessfully && gate.Result;
+    }
+
+    private string Status => m_S.Host.Ui.Find<Label>("Status")?.Text ?? "";
+    private string ButtonText => m_S.Host.Ui.Find<Button>("UpdateButton")?.Text ?? "";
+
+    [Fact]
+    public void Windows_checks_the_setup_records_the_attempt_and_starts_it_with_split_arguments()
+    {
+        const string url = "https://nalbo.test/apks/OrvikSetup.exe";
+        Settings("windows", "2.0.0", url, s_Hash.ToLowerInvariant());
+        ServePackage(url);
+        var manager = Manager("windows");
+        Assert.True(Gate());
+        Assert.Equal("UPDATE NOW", ButtonText);
+
+        manager.OnUpdateNow();
+        manager.OnUpdateNow(); // a second press while the download runs does nothing
+        Assert.True(m_S.Pump(() => m_Installer.Setups.Count > 0 || ButtonText == "RETRY", 10), Status);
+
+        var (path, arguments, attemptThen) = Assert.Single(m_Installer.Setups);
+        Assert.EndsWith(UpdateManager.WindowsSetupName, path, StringComparison.Ordinal);
+        Assert.Equal(s_Package, File.ReadAllBytes(path));
+        Assert.Equal(["/SILENT", "/SP-", "/SUPPRESSMSGBOXES", "/NORESTART"], arguments);
+        Assert.StartsWith("2.0.0|1.0.0|", attemptThen, StringComparison.Ordinal);
+        Assert.True(m_S.Platform.QuitRequested);
+        Assert.Equal(1, m_S.Requests(url));
+    }
+
+    // Each case: what the system answers, the status shown, the button.
+    [Theory]
+    [InlineData("store", "Update the game in Google Play, then open it again.", "UPDATE NOW")]
+    [InlineData("other package", "The downloaded file is not a Nalbo update. Please try again later.", "RETRY")]
+    [InlineData("unreadable", "The downloaded file is not a valid update. Tap RETRY.", "RETRY")]
+    [InlineData("same version", "The new version is not ready for download yet. You can keep playing for now.", "CONTINUE")]
+    [InlineData("no permission", "Allow Nalbo to install its update: tap ALLOW, switch on \"Allow from this source\", then come back.", "ALLOW")]
+    [InlineData("installs", "Tap INSTALL in Android's window. The game opens again with the new version.", "INSTALL")]
+    public void Android_follows_what_the_system_says(string system, string status, string button)
+    {
+        const string url = "https://cdn.nalbo.test/apks/Orvik.apk";
+        Settings("android", "2.0.0", url, s_Hash);
+        ServePackage(url);
+        m_Android.FromStore = system == "store";
+        m_Android.Readable = system != "unreadable";
+        m_Android.PackageName = system == "other package" ? "com.other.app" : m_S.Platform.Identifier;
+        m_Android.VersionName = system == "same version" ? "1.0.0" : "2.0.0";
+        m_Android.MayInstall = system != "no permission";
+        var manager = Manager("android");
+        Assert.True(Gate());
+
+        manager.OnUpdateNow();
+        Assert.True(m_S.Pump(() => ButtonText == button && Status == status, 10), $"{system}: \"{Status}\" / {ButtonText}");
+        Assert.Equal(system == "installs" ? 1 : 0, m_Android.Installers.Count);
+        if (system == "installs") Assert.StartsWith("2.0.0|1.0.0|", m_Android.Installers[0].AttemptThen, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Android_opens_the_installer_by_itself_when_the_player_comes_back_with_the_permission()
+    {
+        const string url = "https://nalbo.test/apks/Orvik.apk";
+        Settings("android", "2.0.0", url, s_Hash);
+        ServePackage(url);
+        m_Android.MayInstall = false;
+        var manager = Manager("android");
+        Assert.True(Gate());
+        manager.OnUpdateNow();
+        Assert.True(m_S.Pump(() => ButtonText == "ALLOW", 10), Status);
+        Assert.True(m_S.Host.Click("UpdateButton") || ClickLater());
+        Assert.Equal(1, m_Android.PermissionScreens);
+
+        m_Android.MayInstall = true;
+        Engine.Hosting.GameLoop.NotifyFocus(false);
+        Engine.Hosting.GameLoop.NotifyFocus(true);
+        m_S.Step();
+        Assert.Single(m_Android.Installers);
+        Assert.Equal("INSTALL", ButtonText);
+    }
+
+    private bool ClickLater() => m_S.Pump(() => m_S.Host.Click("UpdateButton"), 3);
+
+    [Fact]
+    public void Continue_lets_the_start_go_on_and_the_same_version_does_not_block_again_this_run()
+    {
+        const string url = "https://nalbo.test/apks/Orvik.apk";
+        Settings("android", "2.0.0", url, s_Hash);
+        ServePackage(url);
+        m_Android.VersionName = "1.0.0";
+        var manager = Manager("android");
+        Assert.True(Gate());
+        manager.OnUpdateNow();
+        Assert.True(m_S.Pump(() => ButtonText == "CONTINUE", 10), Status);
+
+        manager.Continue();
+        Assert.Equal(1, m_Continued);
+        Assert.False(UpdateManager.IsBlocking);
+        Assert.False(Gate());
+    }
+
+    [Fact]
+    public void Arriving_in_the_lobby_a_minute_later_checks_again_and_goes_back_to_the_start_when_behind()
+    {
+        Settings("linux", "1.0.0", "");
+        Manager("linux");
+        Assert.False(Gate());
+
+        Settings("linux", "2.0.0", "https://nalbo.test/p.tar.gz", s_Hash);
+        SceneManager.LoadScene("Dash");
+        m_S.Step(3);
+        Assert.Equal(0, m_SplashLoads); // too soon after the start check
+
+        m_S.StepSeconds(61f);
+        SceneManager.LoadScene("Dash");
+        Assert.True(m_S.Pump(() => m_SplashLoads == 1, 5));
+        Assert.True(m_Installer.Confirmed >= 1, "reaching the lobby keeps this build");
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_dialog_copes_with_a_template_missing_its_bar_or_panel(bool withoutBar, bool withoutPanel)
+    {
+        var owner = new GameObject("Owner");
+        var popup = AppUpdatePopup.Create(() =>
+        {
+            var t = AppUpdatePopup.Template();
+            if (withoutBar) t.Q<Element>("Pregressbar")!.RemoveFromHierarchy();
+            if (withoutPanel) t.Q<Element>("PopUp")!.RemoveFromHierarchy();
+            return t;
+        }, owner);
+        popup.SetInfo("UPDATE REQUIRED", "m", "v");
+        popup.SetStatus("s", error: true);
+        popup.SetProgress(0.5f);
+        popup.SetButton("WAIT", null);
+        m_S.Step();
+
+        Assert.Equal(!withoutBar && !withoutPanel, popup.ProgressVisible);
+        Assert.Equal(withoutPanel ? null : "s", popup.StatusLabel?.Text);
+        if (!withoutPanel)
+        {
+            Assert.Equal("WAIT", popup.UpdateButton!.Text);
+            Assert.False(popup.UpdateButton.Interactable);
+            Assert.Equal(AppUpdatePopup.ErrorRed, popup.StatusLabel!.Style.Color);
+        }
+    }
+
+    private sealed class FakeInstaller : IUpdateInstaller
+    {
+        public Func<string> Prefs { get; set; } = () => "";
+        public List<(string Path, IReadOnlyList<string> Arguments, string AttemptThen)> Setups { get; } = [];
+        public int Confirmed { get; private set; }
+
+        public UpdateInstallResult Install(string packagePath, string expectedSha256, string installedVersion) =>
+            new(UpdateInstallStatus.Failed, "not in this test");
+
+        public bool Restart() => false;
+
+        public void ConfirmStarted() => Confirmed++;
+
+        public bool StartSetup(string path, IReadOnlyList<string> arguments)
+        {
+            Setups.Add((path, arguments, Prefs()));
+            return true;
+        }
+    }
+
+    private sealed class FakeAndroid : IAndroidSystem
+    {
+        public Func<string> Prefs { get; set; } = () => "";
+        public bool FromStore { get; set; }
+        public bool Readable { get; set; } = true;
+        public string PackageName { get; set; } = "";
+        public string VersionName { get; set; } = "2.0.0";
+        public bool MayInstall { get; set; } = true;
+        public int PermissionScreens { get; private set; }
+        public List<(string Path, string AttemptThen)> Installers { get; } = [];
+
+        public bool InstalledFromPlayStore() => FromStore;
+
+        public void OpenPlayStore() { }
+
+        public bool CanInstallPackages() => MayInstall;
+
+        public void OpenInstallPermissionSettings() => PermissionScreens++;
+
+        public bool ReadArchive(string path, out string packageName, out string versionName)
+        {
+            packageName = PackageName;
+            versionName = VersionName;
+            return Readable;
+        }
+
+        public bool OpenInstaller(string path, string authority)
+        {
+            Installers.Add((path, Prefs()));
+            return true;
+        }
+    }
+}
