@@ -152,7 +152,10 @@ public sealed class UpdateWindowTests : IDisposable
     }
 
     /// <summary>Command lines of the running processes started from this box.</summary>
-    private static List<string> BoxProcesses(string box)
+    private static List<string> BoxProcesses(string box) => Processes(box + "/root/");
+
+    /// <summary>"pid command line" of every process whose command line holds <paramref name="fragment"/>.</summary>
+    private static List<string> Processes(string fragment)
     {
         var found = new List<string>();
         foreach (string dir in Directory.EnumerateDirectories("/proc"))
@@ -160,7 +163,7 @@ public sealed class UpdateWindowTests : IDisposable
             try
             {
                 string line = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
-                if (line.Contains(box + "/root/", StringComparison.Ordinal)) found.Add(Path.GetFileName(dir) + " " + line);
+                if (line.Contains(fragment, StringComparison.Ordinal)) found.Add(Path.GetFileName(dir) + " " + line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -173,7 +176,7 @@ public sealed class UpdateWindowTests : IDisposable
     private void StopBoxes()
     {
         if (!Directory.Exists(_folder)) return;
-        foreach (string line in BoxProcesses(_folder))
+        foreach (string line in Processes(_folder + "/"))
         {
             try
             {
