@@ -107,7 +107,7 @@ public sealed class OrvikApiManager : Behaviour
             string body = BuildBidBody(bets);
             Log.Info("Sending JSON " + body);
             Table.Calls.BidSent();
-            Table.SessionLog(Table.Route.EventStartPoint + "BID sent " + body);
+            Table.SessionLog("BID sent " + body);
             using var request = WebRequest.Post(GameUrl(BidPath), body, "application/json");
             request.SetRequestHeader("Content-Type", "application/json");
             Authorize(request, token);
@@ -125,7 +125,7 @@ public sealed class OrvikApiManager : Behaviour
     private void OnBidAccepted(string text, List<BetData> sent)
     {
         Log.Info("BID SUCCESS " + text);
-        Table.SessionLog(Table.Route.EventStartPoint + "BID accepted " + BuildBidBody(sent));
+        Table.SessionLog("BID accepted " + BuildBidBody(sent));
         string? message = null;
         string? ticket = null;
         try
@@ -150,7 +150,7 @@ public sealed class OrvikApiManager : Behaviour
     private void OnBidFailed(WebRequest request, WebResponse response, UncheckedBid bid)
     {
         Log.Error("BID FAILED " + response.Error);
-        Table.SessionLog(Table.Route.EventStartPoint + "BID failed (status " + response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+        Table.SessionLog("BID failed (status " + response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
         Log.Error("SERVER RESPONSE " + response.Text);
         var hud = Hud;
         var board = _board;
@@ -164,7 +164,7 @@ public sealed class OrvikApiManager : Behaviour
             // The server may have taken the bid and only the answer was lost: the balance tells.
             _unchecked = bid;
             Hud?.Toast(BidCheckingToast, 2f);
-            Table.SessionLog(Table.Route.EventStartPoint + "BID unconfirmed, reading the balance");
+            Table.SessionLog("BID unconfirmed, reading the balance");
             CallGetProfile();
             return;
         }
@@ -194,20 +194,20 @@ public sealed class OrvikApiManager : Behaviour
         bool sameRound = board is not null && board.RoundSerial == bid.Round;
         if (coins == bid.BalanceBefore - bid.Total)
         {
-            Table.SessionLog(Table.Route.EventStartPoint + "BID confirmed by the balance " + BuildBidBody(bid.Sent));
+            Table.SessionLog("BID confirmed by the balance " + BuildBidBody(bid.Sent));
             Hud?.Toast(BidConfirmedToast, 1.5f);
             if (sameRound) board!.MarkStagedAsSubmitted(bid.Sent);
         }
         else if (coins == bid.BalanceBefore)
         {
-            Table.SessionLog(Table.Route.EventStartPoint + "BID not placed (balance unchanged)");
+            Table.SessionLog("BID not placed (balance unchanged)");
             Hud?.Toast(BidFailedToast, 2f);
             if (sameRound) board!.ResetAllBetButtons();
         }
         else
         {
             // Something else moved the balance too: the board shows nothing it cannot vouch for.
-            Table.SessionLog(Table.Route.EventStartPoint + "BID outcome unknown (balance moved by another amount)");
+            Table.SessionLog("BID outcome unknown (balance moved by another amount)");
             Hud?.Toast(BidUnknownToast, 2.5f);
             if (sameRound) board!.ResetAllBetButtons();
         }

@@ -239,4 +239,24 @@ public sealed class ChannelTests
         Assert.Equal(new[] { 5 }, rig.View.LastResults);
         Assert.False(rig.Logged("MainThreadQueue"));
     }
+
+    [Fact]
+    public void Events_written_loosely_still_play_the_round()
+    {
+        using var rig = new OrvikRig(coins: 1000);
+        rig.AcceptBids();
+        // A new round whose number is text opens betting.
+        rig.Push("newRound", """{"roundNumber":"8","phase":"bidding","duration":60,"lastTenWinners":[1,2],"isCheckLastBid":false}""");
+        Assert.True(rig.Board.IsCanBet);
+        // A timer whose (unread) winning number is a number runs the countdown.
+        rig.Push("timerUpdate", """{"roundNumber":8,"phase":"bidding","timeLeft":25,"status":"running","winningNumber":4,"isJoker":false}""");
+        Assert.Equal("0:25", rig.View.Timer);
+        rig.Tap(3);
+        // A phase change with a null joker flag and a fractional duration closes betting and places the stakes.
+        rig.Push("phaseChange", """{"roundNumber":8,"phase":"autosubmit","duration":4.5,"isJoker":null}""");
+        Assert.False(rig.Board.IsCanBet);
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1);
+        Assert.Single(rig.RequestsTo(rig.GameUrl("api/bid")));
+        Assert.False(rig.Logged("Parse Error"));
+    }
 }

@@ -197,6 +197,12 @@ public sealed class OrvikRig : IDisposable
         lock (m_LogGate) SessionLog.Add(text);
     }
 
+    /// <summary>A copy of the session log so far.</summary>
+    public List<string> SessionLines()
+    {
+        lock (m_LogGate) return [.. SessionLog];
+    }
+
     public bool SessionLogged(string fragment)
     {
         lock (m_LogGate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));

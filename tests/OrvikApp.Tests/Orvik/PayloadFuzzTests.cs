@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Engine.Logging;
 using Engine.Storage;
+using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
@@ -26,9 +27,25 @@ public sealed class PayloadFuzzTests
         ["device-forceLogout"] = """{"success":true,"oldDeviceId":"a","newDeviceId":"b","message":"m","reason":"r","timestamp":"t","forceLogout":true}""",
     };
 
+    // What the game does not read (per event); any value there must leave the event as it was.
+    private static readonly Dictionary<string, HashSet<string>> s_Unused = new()
+    {
+        ["timerUpdate"] = ["phase", "status", "winningNumber"],
+        ["phaseChange"] = ["roundNumber", "duration"],
+        ["playSpin"] = ["roundNumber", "phase", "timeLeft", "timestamp"],
+        ["roundResult"] = ["roundNumber", "winningNumber", "winningColor", "multiplier"],
+        ["newRound"] = ["phase", "duration"],
+        ["lastTenWinners"] = ["success", "timestamp", "fetchedAt", "count"],
+        ["balanceUpdate"] = ["success", "message", "timestamp", "coins", "pendingWinningCoins", "totalBalance",
+            "roundWinningNumber", "isManualWinner", "winningAmount", "winningEntries"],
+        ["userLastBidResponse"] = [],
+        ["device-forceLogout"] = ["success", "oldDeviceId", "newDeviceId", "message", "reason", "timestamp"],
+    };
+
+    private static readonly string[] s_AnyValue = ["\"x\"", "7", "4.5", "true", "null", "[]", "{}", "[1,{\"a\":[]}]"];
+
     // Field kinds that the sample value alone does not tell.
     private static readonly HashSet<string> s_Floats = ["spinTime", "amount"];
-    private static readonly HashSet<string> s_Nullable = ["timeLeft", "isJoker", "bidNumber"];
     private static readonly HashSet<string> s_Longs =
         ["coins", "pendingWinningCoins", "totalBalance", "rewardAmount", "winningAmount", "winningEntries"];
 
@@ -52,7 +69,7 @@ public sealed class PayloadFuzzTests
         string name = eventName == "device-forceLogout" ? eventName : rig.Session.EventStartPoint + eventName;
 
         int count = 0;
-        foreach (string payload in Corpus(s_Samples[eventName]))
+        foreach (string payload in Corpus(s_Samples[eventName], s_Unused[eventName]))
         {
             rig.Socket.Push(name, payload); // throws here if a handler lets anything out
             rig.Host.Step(2);
@@ -83,6 +100,73 @@ public sealed class PayloadFuzzTests
         }
     }
 
+    private static readonly Dictionary<string, Func<string, object>> s_Readers = new()
+    {
+        ["timerUpdate"] = OrvikJson.Parse<TimerData>,
+        ["phaseChange"] = OrvikJson.Parse<PhaseChangeData>,
+        ["playSpin"] = OrvikJson.Parse<WinnerPreviewData>,
+        ["roundResult"] = OrvikJson.Parse<RoundResultData>,
+        ["newRound"] = OrvikJson.Parse<NewRoundData>,
+        ["lastTenWinners"] = OrvikJson.Parse<LastTenWinnersResponse>,
+        ["balanceUpdate"] = OrvikJson.Parse<BalanceUpdateData>,
+    };
+
+    public static TheoryData<string> GameEvents => new(s_Readers.Keys);
+
+    [Theory]
+    [MemberData(nameof(GameEvents))]
+    public void Fields_the_game_does_not_read_never_refuse_an_event(string eventName)
+    {
+        var root = JsonNode.Parse(s_Samples[eventName])!.AsObject();
+        var read = s_Readers[eventName];
+        string expected = UsedFields(read(root.ToJsonString()), eventName);
+        foreach (var (obj, key) in Members(root).Where(m => s_Unused[eventName].Contains(m.Key)).ToList())
+            foreach (string value in s_AnyValue)
+            {
+                var original = obj[key]?.DeepClone();
+                obj[key] = JsonNode.Parse(value);
+                string payload = root.ToJsonString();
+                obj[key] = original;
+                object record;
+                try
+                {
+                    record = read(payload);
+                }
+                catch (Exception e)
+                {
+                    throw new Xunit.Sdk.XunitException($"'{eventName}' refused for {key} = {value}: {e.Message}");
+                }
+                Assert.Equal(expected, UsedFields(record, eventName));
+            }
+    }
+
+    private static IEnumerable<(JsonObject Obj, string Key)> Members(JsonObject obj)
+    {
+        foreach (var (key, value) in obj.ToList())
+        {
+            yield return (obj, key);
+            if (value is JsonObject inner)
+                foreach (var m in Members(inner)) yield return m;
+        }
+    }
+
+    // The record as JSON with the unused fields left out: what the game would act on.
+    private static string UsedFields(object record, string eventName)
+    {
+        var node = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(record, record.GetType()))!.AsObject();
+        Strip(node, s_Unused[eventName]);
+        return node.ToJsonString();
+    }
+
+    private static void Strip(JsonObject obj, HashSet<string> unused)
+    {
+        foreach (var (key, value) in obj.ToList())
+        {
+            if (unused.Contains(key)) obj.Remove(key);
+            else if (value is JsonObject inner) Strip(inner, unused);
+        }
+    }
+
     private static void Prepare(OrvikRig rig)
     {
         rig.AcceptBids();
@@ -96,19 +180,20 @@ public sealed class PayloadFuzzTests
         rig.Logs.RemoveAll(l => l.Level == LogLevel.Error);
     }
 
-    private static IEnumerable<string> Corpus(string sample)
+    private static IEnumerable<string> Corpus(string sample, HashSet<string> unused)
     {
         foreach (string m in s_Malformed) yield return m;
         for (int cut = 1; cut < sample.Length; cut++) yield return sample[..cut];
         var root = JsonNode.Parse(sample)!.AsObject();
-        foreach (string damaged in WrongTyped(root, root)) yield return damaged;
+        foreach (string damaged in WrongTyped(root, root, unused)) yield return damaged;
     }
 
-    /// <summary>Copies of the sample with one member replaced by a value of a type it cannot take.</summary>
-    private static IEnumerable<string> WrongTyped(JsonObject root, JsonObject obj)
+    /// <summary>Copies of the sample with one member the game reads replaced by a value it cannot use.</summary>
+    private static IEnumerable<string> WrongTyped(JsonObject root, JsonObject obj, HashSet<string> unused)
     {
         foreach (string key in obj.Select(p => p.Key).ToList())
         {
+            if (unused.Contains(key)) continue;
             foreach (string replacement in WrongValuesFor(key, obj[key]))
             {
                 var original = obj[key]?.DeepClone();
@@ -119,15 +204,16 @@ public sealed class PayloadFuzzTests
             // Recurse into the node the root holds now (the restored copy).
             var value = obj[key];
             if (value is JsonObject inner)
-                foreach (string s in WrongTyped(root, inner)) yield return s;
+                foreach (string s in WrongTyped(root, inner, unused)) yield return s;
             if (value is JsonArray { Count: > 0 } array && array[0] is JsonObject element)
-                foreach (string s in WrongTyped(root, element)) yield return s;
+                foreach (string s in WrongTyped(root, element, unused)) yield return s;
         }
     }
 
+    // Values a field the game reads cannot use. Numeric text, whole floats and nulls are readable
+    // (a null counts as an absent key), so they are not among them.
     private static IEnumerable<string> WrongValuesFor(string key, JsonNode? value)
     {
-        bool nullable = s_Nullable.Contains(key);
         switch (value)
         {
             case JsonObject:
@@ -139,10 +225,9 @@ public sealed class PayloadFuzzTests
             case JsonValue v when v.TryGetValue(out string? _):
                 return ["7", "true", "[]", "{}"];
             case JsonValue v when v.TryGetValue(out bool _):
-                return nullable ? ["\"true\"", "1", "[]", "{}"] : ["\"true\"", "1", "[]", "{}", "null"];
+                return ["\"true\"", "1", "[]", "{}"];
             default:
-                var wrong = new List<string> { "\"7\"", "true", "[]", "{}" };
-                if (!nullable) wrong.Add("null");
+                var wrong = new List<string> { "\"x\"", "\"\"", "true", "[]", "{}" };
                 if (!s_Floats.Contains(key)) wrong.Add("1.5");
                 if (!s_Floats.Contains(key) && !s_Longs.Contains(key)) wrong.Add("99999999999");
                 return wrong;

@@ -75,14 +75,37 @@ public sealed class PayloadTests
     }
 
     [Theory]
-    [InlineData("""{"timeLeft":"12"}""")]
-    [InlineData("""{"roundNumber":null}""")]
+    [InlineData("""{"timeLeft":"x"}""")]
+    [InlineData("""{"timeLeft":1.5}""")]
+    [InlineData("""{"timeLeft":"1.5"}""")]
+    [InlineData("""{"timeLeft":{}}""")]
     [InlineData("""{"isJoker":1}""")]
+    [InlineData("""{"isJoker":"yes"}""")]
+    [InlineData("""{"roundNumber":99999999999}""")]
     [InlineData("null")]
     [InlineData("")]
-    public void Records_refuse_wrong_types_as_a_whole(string json)
+    public void Records_refuse_a_used_field_they_cannot_use(string json)
     {
         Assert.ThrowsAny<Exception>(() => OrvikJson.Parse<TimerData>(json));
+    }
+
+    [Theory]
+    [InlineData("""{"timeLeft":"12"}""", 12, 0, null)]
+    [InlineData("""{"timeLeft":12.0,"roundNumber":"8"}""", 12, 8, null)]
+    [InlineData("""{"timeLeft":null,"roundNumber":null,"isJoker":null}""", null, 0, null)]
+    [InlineData("""{"timeLeft":" 7 ","isJoker":false,"winningNumber":4,"status":{"a":1},"phase":7}""", 7, 0, false)]
+    public void Numbers_in_text_whole_floats_and_nulls_are_read(string json, int? timeLeft, int roundNumber, bool? joker)
+    {
+        var d = OrvikJson.Parse<TimerData>(json);
+        Assert.Equal((timeLeft, roundNumber, joker), (d.timeLeft, d.roundNumber, d.isJoker));
+    }
+
+    [Theory]
+    [InlineData("""{"roundNumber":7,"phase":"playSpin"}""")]
+    [InlineData("""{"winningNumber":null}""")]
+    public void A_spin_preview_without_its_result_is_refused(string json)
+    {
+        Assert.ThrowsAny<Exception>(() => OrvikJson.Parse<WinnerPreviewData>(json));
     }
 
     [Fact]

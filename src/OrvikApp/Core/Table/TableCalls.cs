@@ -124,7 +124,7 @@ public sealed class TableCalls : Behaviour
         }
 
         ClaimSent();
-        _sessionLog(Route.EventStartPoint + "CLAIM sent");
+        _sessionLog("CLAIM sent");
         using var request = WebRequest.PostForm(GameUrl(ClaimPath));
         Authorize(request, token);
         var response = await request.SendAsync(ct);
@@ -132,7 +132,7 @@ public sealed class TableCalls : Behaviour
         if (response.IsSuccess)
         {
             Log.Info("CLAIM SUCCESS " + response.Text);
-            _sessionLog(Route.EventStartPoint + "CLAIM accepted " + ClaimedText(response.Text));
+            _sessionLog("CLAIM accepted " + ClaimedText(response.Text));
             hud.SetClaimInProgress(false);
             CallGetProfile();
             CallWinningBalanceAPI();
@@ -141,7 +141,7 @@ public sealed class TableCalls : Behaviour
 
         Log.Error("CLAIM FAILED " + response.Error);
         Log.Error("SERVER RESPONSE " + response.Text);
-        _sessionLog(Route.EventStartPoint + "CLAIM failed (status " + response.StatusCode.ToString(CultureInfo.InvariantCulture) + ")");
+        _sessionLog("CLAIM failed (status " + response.StatusCode.ToString(CultureInfo.InvariantCulture) + ")");
         hud.SetClaimInProgress(false);
         // Read both again: the pending amount brings TAKE back, and the balance drops the winnings
         // that TAKE counted in before the claim failed.

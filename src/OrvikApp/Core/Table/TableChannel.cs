@@ -221,7 +221,7 @@ public sealed class TableChannel : Behaviour
     private void OnConnected()
     {
         Log.Info("Connected to Socket.IO server!");
-        _sessionLog("SOCKET " + ChannelName + " connected");
+        _sessionLog("SOCKET connected");
         Post(OnConnectedMain);
     }
 
@@ -230,7 +230,7 @@ public sealed class TableChannel : Behaviour
         Log.Info("Disconnected from Socket.IO server: " + reason);
         // Our own disconnect (leaving the scene) is not a lost connection.
         if (_closing || reason == "io client disconnect") return;
-        _sessionLog("SOCKET " + ChannelName + " disconnected: " + reason);
+        _sessionLog("SOCKET disconnected: " + reason);
         Post(() =>
         {
             _hud?.ShowLoading(true);
@@ -240,7 +240,6 @@ public sealed class TableChannel : Behaviour
         });
     }
 
-    private string ChannelName => Prefix.Length > 0 ? Prefix.TrimEnd('-') : "main";
 
     private void OnForceLogoutRaw(string json)
     {

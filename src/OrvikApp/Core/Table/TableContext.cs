@@ -18,6 +18,9 @@ public sealed class TableContext
     {
         _setup = setup;
         Root = root;
+        string tag = "[" + setup.Route.Name + "] ";
+        var log = setup.SessionLog;
+        SessionLog = line => log(tag + line);
         Hud = root.AddComponent<TableHud>();
         Calls = root.AddComponent<TableCalls>();
         Channel = root.AddComponent<TableChannel>();
@@ -30,7 +33,8 @@ public sealed class TableContext
     public DeviceServices Devices => _setup.Devices;
     public InputManager? Input => _setup.Input;
     public TableSounds Sounds => _setup.Sounds;
-    public Action<string> SessionLog => _setup.SessionLog;
+    /// <summary>The session log, each line tagged with the mode's name.</summary>
+    public Action<string> SessionLog { get; }
     public GameObject? PopupParent => _setup.PopupParent;
 
     /// <summary>The table's object: the game adds its components here, before <see cref="Open"/>.</summary>
@@ -61,8 +65,8 @@ public sealed class TableContext
         _opened = true;
         var s = _setup;
         Hud.Wire(s.View, game, s.LoadingPage, s.Session.KnownCoins);
-        Calls.Wire(s.Session, s.Route, Hud, s.SessionLog);
-        Channel.Wire(s.Session, s.Route, Hud, Calls, game, s.Sockets, s.SessionLog);
+        Calls.Wire(s.Session, s.Route, Hud, SessionLog);
+        Channel.Wire(s.Session, s.Route, Hud, Calls, game, s.Sockets, SessionLog);
         Controller.Wire(s.Session, Hud, Calls, game, s.View, s.Input, s.Sounds, s.PopupParent);
         Root.SetActive(true);
     }
