@@ -236,6 +236,41 @@ public sealed class WheelRoundTests(PersistentHouseServer house)
     }
 
     [Fact]
+    public void A_house_restart_during_the_spin_of_a_winning_bet_shows_the_win_and_bets_nothing_by_itself()
+    {
+        using var rig = new HouseRig(house);
+        FreshRound(rig);
+        NextResult(4);
+        Stake(rig, 100, 4);
+        rig.View.ClickBetOk();
+        rig.Until(() => rig.Board.SubmittedBetData.Count == 1 && !rig.Hud.LoadingShown, "the accepted bid");
+        int bidsSent = rig.CountLogs("Sending JSON ");
+
+        // Killed while the wheel turns: the house settles the win while the terminal is away.
+        rig.Until(() => rig.View.IsSpinning, "the spin", 30);
+        house.Restart();
+        rig.Until(() => rig.Channel.IsConnected && rig.Game.Table.Calls.IsSynced && !rig.Hud.LoadingShown, "the channel and the figures to come back", 30);
+        rig.Until(() => rig.Hud.PendingWinningCoins == 900 && rig.View.TakeEnabled, "the win after the reconnect", 30);
+        Assert.Equal("900", rig.View.Winner);
+        Assert.Equal(900, HousePending(rig));
+
+        // Rounds go by with the winning stake offered again: nothing is placed without the player.
+        int round = (int)house.Mode(Mode)["roundNumber"]!;
+        rig.Until(() => (int)house.Mode(Mode)["roundNumber"]! >= round + 2, "two more rounds", 60);
+        Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
+        Assert.Equal(StartCoins - 100, HouseCoins(rig));
+
+        rig.View.ClickTake();
+        rig.View.ClickTake();
+        rig.Until(() => HousePending(rig) == 0 && rig.Hud.ServerTotalCoins == StartCoins + 800 && !rig.Hud.LoadingShown, "the claim", 20);
+        rig.For(1.0);
+        Assert.Equal(StartCoins + 800, HouseCoins(rig));
+        Assert.Equal(0, rig.Hud.PendingWinningCoins);
+        Assert.False(rig.View.TakeEnabled);
+        Assert.Equal(bidsSent, rig.CountLogs("Sending JSON "));
+    }
+
+    [Fact]
     public void Mode_0_plays_on_its_own_channel_end_point_and_results()
     {
         using var rig = new HouseRig(house, mode: 0);
