@@ -12,6 +12,24 @@ namespace Engine.Net;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    /// <summary>Time allowed for a buffered call that sets no <see cref="Timeout"/> of its own.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Longest wait for the next bytes of a reply (downloads have no total limit, so this bounds them).</summary>
+    public static readonly TimeSpan DefaultIdleTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>Largest buffered body, on the wire and after decompression.</summary>
+    public const long DefaultMaxBodyBytes = 4L * 1024 * 1024;
+
+    /// <summary>Largest file download, on the wire and after decompression.</summary>
+    public const long DefaultMaxDownloadBytes = 1024L * 1024 * 1024;
+
+    /// <summary>How much of an error reply's body is kept; the rest is not read.</summary>
+    public const int MaxErrorBodyBytes = 64 * 1024;
+
+    /// <summary>Same-origin redirects followed for a request without a body.</summary>
+    public const int MaxRedirects = 5;
+
     private const int ChunkSize = 81920;
     private static readonly object _gate = new();
     private static HttpMessageHandler _transport = CreateDefaultTransport();
@@ -62,8 +80,18 @@ public sealed class WebRequest : IDisposable
     /// <summary>The request's headers as set, kept after sending so tests can check them.</summary>
     public IReadOnlyDictionary<string, string> RequestHeaders => _headers;
 
-    /// <summary>Time allowed for the whole transfer; null waits until the transfer ends by itself.</summary>
+    /// <summary>
+    /// Time allowed for the whole transfer. Null means <see cref="DefaultTimeout"/> for a buffered call and
+    /// no total limit for a file download; either way no wait for the next bytes lasts longer than
+    /// <see cref="IdleTimeout"/>.
+    /// </summary>
     public TimeSpan? Timeout { get; set; }
+
+    /// <summary>Longest wait for headers or the next bytes of the body.</summary>
+    public TimeSpan IdleTimeout { get; set; } = DefaultIdleTimeout;
+
+    /// <summary>Cap on the body, counted on the wire and again after decompression; null takes the default for the kind of call.</summary>
+    public long? MaxBodyBytes { get; set; }
 
     /// <summary>When set, a successful body is written to this file (through a temporary file) instead of memory.</summary>
     public string? DownloadPath { get; set; }
@@ -133,9 +161,12 @@ public sealed class WebRequest : IDisposable
             return new WebResponse { Result = WebResult.ConnectionError, Error = "Invalid URL: " + Url };
 
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _released.Token);
-        if (Timeout is { } limit && limit > TimeSpan.Zero)
-            linked.CancelAfter(limit);
-        var token = linked.Token;
+        var limit = Timeout ?? (DownloadPath is null ? DefaultTimeout : (TimeSpan?)null);
+        if (limit is { } total && total > TimeSpan.Zero)
+            linked.CancelAfter(total);
+        using var idle = new IdleWatch(IdleTimeout, linked.Token);
+        var token = idle.Token;
+        long cap = MaxBodyBytes ?? (DownloadPath is null ? DefaultMaxBodyBytes : DefaultMaxDownloadBytes);
 
         HttpClient client;
         lock (_gate)
@@ -145,28 +176,46 @@ public sealed class WebRequest : IDisposable
         IReadOnlyDictionary<string, string> headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            using var message = BuildMessage(uri);
-            using var reply = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            status = (int)reply.StatusCode;
-            headers = CollectHeaders(reply);
-            bool failed = status >= 400;
-            string? error = failed ? $"HTTP/{reply.Version} {status} {reply.ReasonPhrase}".TrimEnd() : null;
-            long? length = reply.Content.Headers.ContentLength;
-
-            if (!failed && DownloadPath is { } path)
-                return await DownloadToFileAsync(reply, path, length, status, headers, token).ConfigureAwait(false);
-
-            byte[] bytes = await ReadBodyAsync(reply.Content, length, token).ConfigureAwait(false);
-            Volatile.Write(ref _progress, 1f);
-            return new WebResponse
+            for (int hop = 0; ; hop++)
             {
-                StatusCode = status,
-                Result = failed ? WebResult.ProtocolError : WebResult.Success,
-                Error = error,
-                Bytes = bytes,
-                Text = Decode(bytes, reply.Content.Headers.ContentType?.CharSet),
-                Headers = headers,
-            };
+                using var message = BuildMessage(uri);
+                idle.Kick();
+                using var reply = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                status = (int)reply.StatusCode;
+                headers = CollectHeaders(reply);
+
+                if (IsRedirect(status))
+                {
+                    var next = reply.Headers.Location is { } location ? new Uri(uri, location) : null;
+                    if (RefuseRedirect(uri, next, hop) is { } refusal)
+                        return new WebResponse { StatusCode = status, Result = WebResult.ProtocolError, Error = refusal, Headers = headers };
+                    uri = next!;
+                    continue;
+                }
+
+                bool failed = status >= 400;
+                string? error = failed ? $"HTTP/{reply.Version} {status} {reply.ReasonPhrase}".TrimEnd() : null;
+                long? length = reply.Content.Headers.ContentLength;
+                if (length > cap && !failed)
+                    return TooLarge(status, headers, cap);
+
+                if (!failed && DownloadPath is { } path)
+                    return await DownloadToFileAsync(reply, path, length, status, headers, cap, idle).ConfigureAwait(false);
+
+                var (bytes, complete) = await ReadBodyAsync(reply.Content, length, failed ? MaxErrorBodyBytes : cap, idle).ConfigureAwait(false);
+                if (!complete && !failed)
+                    return TooLarge(status, headers, cap);
+                Volatile.Write(ref _progress, 1f);
+                return new WebResponse
+                {
+                    StatusCode = status,
+                    Result = failed ? WebResult.ProtocolError : WebResult.Success,
+                    Error = error,
+                    Bytes = bytes,
+                    Text = Decode(bytes, reply.Content.Headers.ContentType?.CharSet),
+                    Headers = headers,
+                };
+            }
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested && !_released.IsCancellationRequested)
         {
@@ -176,11 +225,44 @@ public sealed class WebRequest : IDisposable
         {
             return FileFailure(status, headers, ex.InnerException!);
         }
+        catch (BodyTooLargeException)
+        {
+            return TooLarge(status, headers, cap);
+        }
+        catch (InvalidDataException ex)
+        {
+            return new WebResponse { StatusCode = status, Result = WebResult.DataProcessingError, Error = "Reply cannot be decoded: " + ex.Message, Headers = headers };
+        }
         catch (Exception ex) when (ex is HttpRequestException or IOException)
         {
             return new WebResponse { StatusCode = status, Result = WebResult.ConnectionError, Error = Describe(ex), Headers = headers };
         }
     }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    // A redirect is followed only to the same origin (so the scheme never drops to plain HTTP) and only
+    // for a request without a body, which is then never sent a second time.
+    private string? RefuseRedirect(Uri from, Uri? to, int hop)
+    {
+        if (to is null || (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps))
+            return "Redirect without a usable address refused";
+        if (!string.Equals(from.GetLeftPart(UriPartial.Authority), to.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase))
+            return "Redirect to another origin refused: " + to.GetLeftPart(UriPartial.Authority);
+        if (_body is not null)
+            return "Redirect of a request with a body refused: the body is not sent again";
+        if (hop >= MaxRedirects)
+            return "Too many redirects";
+        return null;
+    }
+
+    private static WebResponse TooLarge(int status, IReadOnlyDictionary<string, string> headers, long cap) => new()
+    {
+        StatusCode = status,
+        Result = WebResult.DataProcessingError,
+        Error = $"Reply too large (over {cap} bytes)",
+        Headers = headers,
+    };
 
     private HttpRequestMessage BuildMessage(Uri uri)
     {
@@ -193,6 +275,8 @@ public sealed class WebRequest : IDisposable
             else
                 message.Headers.TryAddWithoutValidation(name, value);
         }
+        if (!message.Headers.Contains("Accept-Encoding"))
+            message.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
         if (_body is not null)
         {
             message.Content = new ByteArrayContent(_body);
@@ -202,17 +286,26 @@ public sealed class WebRequest : IDisposable
         return message;
     }
 
-    private async Task<byte[]> ReadBodyAsync(HttpContent content, long? length, CancellationToken token)
+    // Reads at most cap decoded bytes; false when the body went on past it (the rest is not read).
+    private async Task<(byte[] Bytes, bool Complete)> ReadBodyAsync(HttpContent content, long? length, long cap, IdleWatch idle)
     {
-        using var memory = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
-        var source = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        await using (source.ConfigureAwait(false))
-            await CopyWithProgressAsync(source, memory, length, token).ConfigureAwait(false);
-        return memory.ToArray();
+        int initial = length is > 0 && length <= cap ? (int)length.Value : 0;
+        using var memory = new MemoryStream(initial);
+        var raw = await content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        var wire = new CountingStream(raw, cap + 1);
+        await using (wire.ConfigureAwait(false))
+        {
+            var source = Decoding(wire, content);
+            await using (source.ConfigureAwait(false))
+            {
+                bool complete = await CopyAsync(source, wire, memory, length, cap, idle, stopAtCap: true).ConfigureAwait(false);
+                return (memory.ToArray(), complete && !wire.Exceeded);
+            }
+        }
     }
 
     private async Task<WebResponse> DownloadToFileAsync(HttpResponseMessage reply, string path, long? length, int status,
-        IReadOnlyDictionary<string, string> headers, CancellationToken token)
+        IReadOnlyDictionary<string, string> headers, long cap, IdleWatch idle)
     {
         string temp;
         FileStream file;
@@ -233,9 +326,14 @@ public sealed class WebRequest : IDisposable
         {
             await using (file.ConfigureAwait(false))
             {
-                var source = await reply.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                await using (source.ConfigureAwait(false))
-                    await CopyWithProgressAsync(source, file, length, token).ConfigureAwait(false);
+                var raw = await reply.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+                var wire = new CountingStream(raw, cap);
+                await using (wire.ConfigureAwait(false))
+                {
+                    var source = Decoding(wire, reply.Content);
+                    await using (source.ConfigureAwait(false))
+                        await CopyAsync(source, wire, file, length, cap, idle, stopAtCap: false).ConfigureAwait(false);
+                }
             }
             try
             {
@@ -256,27 +354,60 @@ public sealed class WebRequest : IDisposable
         }
     }
 
-    private async Task CopyWithProgressAsync(Stream source, Stream target, long? length, CancellationToken token)
+    private static Stream Decoding(Stream wire, HttpContent content)
+    {
+        string encoding = string.Join(",", content.Headers.ContentEncoding).Trim().ToLowerInvariant();
+        return encoding switch
+        {
+            "" or "identity" => wire,
+            "gzip" or "x-gzip" => new System.IO.Compression.GZipStream(wire, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true),
+            "deflate" => new System.IO.Compression.ZLibStream(wire, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true),
+            "br" => new System.IO.Compression.BrotliStream(wire, System.IO.Compression.CompressionMode.Decompress, leaveOpen: true),
+            _ => throw new InvalidDataException("unknown content encoding " + encoding),
+        };
+    }
+
+    // Copies decoded bytes up to cap. With stopAtCap the copy ends quietly there (false: more was coming);
+    // otherwise going past cap fails the transfer. Progress and the length check use the wire count.
+    private async Task<bool> CopyAsync(Stream source, CountingStream wire, Stream target, long? length, long cap, IdleWatch idle, bool stopAtCap)
     {
         var buffer = new byte[ChunkSize];
         long total = 0;
-        int read;
-        while ((read = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        while (true)
         {
-            try
-            {
-                await target.WriteAsync(buffer.AsMemory(0, read), token).ConfigureAwait(false);
-            }
-            catch (IOException ex)
-            {
-                throw new LocalWriteException(ex);
-            }
+            idle.Kick();
+            int want = (int)Math.Min(buffer.Length, cap + 1 - total);
+            int read = await source.ReadAsync(buffer.AsMemory(0, want), idle.Token).ConfigureAwait(false);
+            if (read == 0) break;
             total += read;
+            if (total > cap)
+            {
+                if (stopAtCap)
+                {
+                    await WriteAsync(target, buffer, read - (int)(total - cap), idle.Token).ConfigureAwait(false);
+                    return false;
+                }
+                throw new BodyTooLargeException();
+            }
+            await WriteAsync(target, buffer, read, idle.Token).ConfigureAwait(false);
             if (length is > 0)
-                Volatile.Write(ref _progress, (float)Math.Min(1.0, (double)total / length.Value));
+                Volatile.Write(ref _progress, (float)Math.Min(1.0, (double)wire.Count / length.Value));
         }
-        if (length is { } expected && total < expected)
-            throw new IOException($"Connection closed after {total} of {expected} bytes");
+        if (length is { } expected && wire.Count < expected)
+            throw new IOException($"Connection closed after {wire.Count} of {expected} bytes");
+        return true;
+    }
+
+    private static async Task WriteAsync(Stream target, byte[] buffer, int count, CancellationToken token)
+    {
+        try
+        {
+            await target.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
+        }
+        catch (IOException ex)
+        {
+            throw new LocalWriteException(ex);
+        }
     }
 
     private static WebResponse FileFailure(int status, IReadOnlyDictionary<string, string> headers, Exception ex) =>
@@ -327,9 +458,12 @@ public sealed class WebRequest : IDisposable
         return text;
     }
 
+    // Redirects and decompression are ours: the handler would follow any redirect (re-sending the
+    // body on 307/308) and inflate a reply without limit.
     private static HttpMessageHandler CreateDefaultTransport() => new SocketsHttpHandler
     {
-        AutomaticDecompression = System.Net.DecompressionMethods.All,
+        AllowAutoRedirect = false,
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     };
 
