@@ -24,7 +24,8 @@ public static class Log
         if (level < MinimumLevel) return;
         try
         {
-            lock (_lock) _sink(level, message);
+            string line = LogText.Cap(message);
+            lock (_lock) _sink(level, line);
         }
         catch (Exception)
         {

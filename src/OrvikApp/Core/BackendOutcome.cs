@@ -23,4 +23,7 @@ public enum BackendOutcome
     /// dropped and the caller does nothing at all, since the screen now belongs to another session.
     /// </summary>
     Stale,
+
+    /// <summary>The player left the loading screen: the call was stopped and its reply, if any, ignored.</summary>
+    Left,
 }

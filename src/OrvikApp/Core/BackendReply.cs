@@ -18,6 +18,12 @@ public sealed class BackendReply
     public string Body => Response?.Text ?? "";
     public string Error => Response?.Error ?? "";
 
+    /// <summary>
+    /// The server gave a real answer (an HTTP error status with its body). False for no answer, a time-out,
+    /// a reply too large to read or a refused redirect: then there is no server message to show.
+    /// </summary>
+    public bool ServerAnswered => Response is { } r && r.StatusCode >= 400 && r.Result == Engine.Net.WebResult.ProtocolError;
+
     /// <summary>The server's "message" text, or "Something went wrong!".</summary>
     public string Message => BackendMessage.Extract(Body);
 

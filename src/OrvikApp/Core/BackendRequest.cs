@@ -50,8 +50,9 @@ public static class BackendRequest
     /// </summary>
     /// <param name="authenticated">The call needs the session token (sent as the bearer header).</param>
     /// <param name="popupParent">Where the no-internet popup goes; the owner's object when null.</param>
+    /// <param name="leave">Cancelled when the player leaves the loading screen; the call then ends as <see cref="BackendOutcome.Left"/>.</param>
     public static async Task<BackendReply> SendAsync(Behaviour owner, WebRequest request, bool authenticated,
-        string failureLog = "REQUEST FAILED", GameObject? popupParent = null)
+        string failureLog = "REQUEST FAILED", GameObject? popupParent = null, CancellationToken leave = default)
     {
         var gs = GS.instance;
         try
@@ -73,8 +74,19 @@ public static class BackendRequest
             }
 
             var destroyed = owner.DestroyCancellationToken;
-            var response = await request.SendAsync(destroyed);
+            using var stop = CancellationTokenSource.CreateLinkedTokenSource(destroyed, leave);
+            WebResponse response;
+            try
+            {
+                response = await request.SendAsync(stop.Token);
+            }
+            catch (OperationCanceledException) when (leave.IsCancellationRequested && !destroyed.IsCancellationRequested)
+            {
+                Log.Info("[Backend] left by the player: " + request.Method + " " + PathOf(request.Url));
+                return new BackendReply(BackendOutcome.Left, null);
+            }
             destroyed.ThrowIfCancellationRequested();
+            if (leave.IsCancellationRequested) return new BackendReply(BackendOutcome.Left, null);
 
             if (authenticated && !IsForCurrentSession(request))
             {

@@ -49,9 +49,14 @@ public sealed partial class DashManager
         }
 
         var request = BackendRequest.AuthorizedGet(gs.URL + GS.ProfilePath, token);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "LOGIN FAILED", popupParent: PopupParent);
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "LOGIN FAILED", popupParent: PopupParent,
+            leave: quiet ? default : LoadingLeaveToken);
         switch (reply.Outcome)
         {
+            case BackendOutcome.Left:
+                // A lobby without its numbers is no use: offer the retry at once.
+                ShowTimeoutPopup();
+                break;
             case BackendOutcome.Success:
                 Log.Info("PROFILE SUCCESS " + reply.Body);
                 ShowProfile(gs, token, reply.Body, quiet);
@@ -139,8 +144,15 @@ public sealed partial class DashManager
         }
         var request = WebRequest.Delete(url);
         BackendRequest.AddBearer(request, token);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "ACCOUNT DELETE FAILED", popupParent: PopupParent);
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "ACCOUNT DELETE FAILED", popupParent: PopupParent,
+            leave: LoadingLeaveToken);
         if (reply.Outcome == BackendOutcome.Stale) return;
+        if (reply.Outcome == BackendOutcome.Left)
+        {
+            // The server may have deleted it already; the profile tells.
+            GetProfileAPI(token);
+            return;
+        }
         if (reply.Outcome == BackendOutcome.Success)
         {
             gs.DisconnectGlobalSocket();

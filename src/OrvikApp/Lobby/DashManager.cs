@@ -107,6 +107,7 @@ public sealed partial class DashManager : Behaviour
     protected override void OnDestroy()
     {
         m_TypeWriter?.Cancel();
+        UnwireLoading();
         if (instance == this) instance = null;
     }
 
@@ -140,7 +141,7 @@ public sealed partial class DashManager : Behaviour
         if (button is not null) button.Clicked += handler;
     }
 
-    public void SetLoadingVisible(bool visible) => _loaddingPage?.SetActive(visible);
+    public void SetLoadingVisible(bool visible) => ShowLoadingOverlay(visible);
 
     public void SetLoginPageVisible(bool visible) => _loginPage?.SetActive(visible);
 
@@ -279,12 +280,15 @@ public sealed partial class DashManager : Behaviour
         SetLoginPageVisible(true);
     }
 
-    private void ShowTimeoutPopup()
+    private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty));
+
+    /// <summary>The time-out popup; RETRY runs <paramref name="retry"/>.</summary>
+    public void ShowTimeoutPopup(Action retry)
     {
         var popup = GS.instance?.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
         if (popup is null) return;
         popup.SetMessage(TimeoutMessage);
-        popup.OnRetry = () => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty);
+        popup.OnRetry = retry;
     }
 
     private void TypeCoins(string coins)

@@ -152,16 +152,23 @@ public sealed class LoginManager : Behaviour
         GameLog.Log("Login attempt: acnumber=" + acnumber + " deviceId=" + deviceId + " platform=" + platform);
 
         var request = BackendRequest.JsonPost(gs.URL + LoginPath, AuthRequestBody.Login(acnumber, password, deviceId, platform));
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "LOGIN FAILED");
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "LOGIN FAILED",
+            leave: _dashManager?.LoadingLeaveToken ?? default);
         switch (reply.Outcome)
         {
             case BackendOutcome.Success:
                 Log.Info("LOGIN SUCCESS (response withheld: contains access token)");
                 Accept(acnumber, reply.Body);
                 break;
+            case BackendOutcome.Failed when !reply.ServerAnswered:
+                _dashManager?.SetLoadingVisible(false);
+                _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => LoginAPI(acnumber, password)));
+                break;
             case BackendOutcome.Failed:
                 if (_accountErrorText is not null) _accountErrorText.Text = reply.Message;
                 _dashManager?.SetLoadingVisible(false);
+                break;
+            case BackendOutcome.Left:
                 break;
             default:
                 _dashManager?.SetLoadingVisible(false);

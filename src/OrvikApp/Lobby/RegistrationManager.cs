@@ -152,7 +152,15 @@ public sealed class RegistrationManager : Behaviour
         _dashManager?.SetLoadingVisible(true);
         string body = AuthRequestBody.Registration(mobile, email, password, Platform.Current.DeviceUniqueIdentifier);
         var request = BackendRequest.JsonPost(gs.URL + RegisterPath, body);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed");
+        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed",
+            leave: _dashManager?.LoadingLeaveToken ?? default);
+        if (reply.Outcome == BackendOutcome.Left) return;
+        if (reply.Outcome == BackendOutcome.Failed && !reply.ServerAnswered)
+        {
+            _dashManager?.SetLoadingVisible(false);
+            _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => RegisterAPI(mobile, email, password)));
+            return;
+        }
         if (reply.Outcome == BackendOutcome.Success)
         {
             Log.Info("Registration Success (response withheld: contains access token)");

@@ -86,6 +86,8 @@ public static class DashScene
 
         var loading = loadingPage.AddComponent<LoadingManager>();
         loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+        loading._closeButton = SceneUi.Find<Button>(loadingUi, "LoadingCloseButton");
+        dash._loadingManager = loading;
 
         root.SetActive(true);
     }

@@ -12,11 +12,20 @@ public sealed class LoadingManager : Behaviour
 
     public Label? _loadingText;
 
+    /// <summary>X in the corner; shown only while a screen lets the player leave (see <see cref="LeaveRequested"/>).</summary>
+    public Button? _closeButton;
+
     public static LoadingManager? instance;
 
     public bool loading;
 
     private CancellationTokenSource? m_Dots;
+
+    /// <summary>
+    /// X or Escape while the overlay is shown. The screen that put the overlay up stops its call and
+    /// hides it; without a subscriber the X is not shown.
+    /// </summary>
+    public event Action? LeaveRequested;
 
     protected override void Awake()
     {
@@ -24,7 +33,23 @@ public sealed class LoadingManager : Behaviour
         SetLabelShown(false);
     }
 
-    protected override void OnEnable() => ShowLoading();
+    protected override void Start()
+    {
+        if (_closeButton is not null) _closeButton.Clicked += RequestLeave;
+    }
+
+    protected override void OnEnable()
+    {
+        ShowLoading();
+        if (_closeButton is not null) _closeButton.Style.Display = LeaveRequested is null ? DisplayStyle.None : DisplayStyle.Flex;
+    }
+
+    protected override void Update()
+    {
+        if (loading && Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape)) RequestLeave();
+    }
+
+    public void RequestLeave() => LeaveRequested?.Invoke();
 
     protected override void OnDisable() => HideLoading();
 

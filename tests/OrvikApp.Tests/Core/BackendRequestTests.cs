@@ -30,7 +30,7 @@ public sealed class BackendRequestTests : IDisposable
 
         public void Send(WebRequest request, bool authenticated) => StartRoutine(async _ =>
         {
-            Reply = await BackendRequest.SendAsync(this, request, authenticated, "BID FAILED");
+            Reply = await BackendRequest.SendAsync(this, request, authenticated, "BID FAILED", leave: CancellationToken.None);
             Finished = true;
         });
     }

@@ -74,7 +74,8 @@ public sealed class GameLogFile
     /// </summary>
     internal static string Clean(string? message)
     {
-        string text = LogRedactor.Redact(message);
+        // Cut before redacting, so a huge body costs little; cut again after, for the line itself.
+        string text = Engine.Logging.LogText.Cap(LogRedactor.Redact(Engine.Logging.LogText.Cap(message, 64 * 1024)));
         if (text.AsSpan().IndexOfAny('\r', '\n') >= 0)
         {
             text = text.Replace("\r\n", "\\n", StringComparison.Ordinal).Replace('\r', '\n').Replace("\n", "\\n", StringComparison.Ordinal);
