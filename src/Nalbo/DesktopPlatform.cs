@@ -9,9 +9,12 @@ internal sealed class DesktopPlatform : IPlatform
 {
     private readonly IDesktopWindow m_Window;
     private readonly bool m_BackendIsLocal;
+    private readonly ScreenSleepGuard m_ScreenGuard;
+    private bool m_ScreenNeverSleeps;
 
-    public DesktopPlatform(string dataFolder, string deviceId, IDesktopWindow window, bool backendIsLocal)
+    public DesktopPlatform(string dataFolder, string deviceId, IDesktopWindow window, bool backendIsLocal, ScreenSleepGuard screenGuard)
     {
+        m_ScreenGuard = screenGuard;
         PersistentDataPath = dataFolder;
         DeviceUniqueIdentifier = deviceId;
         m_Window = window;
@@ -47,7 +50,17 @@ internal sealed class DesktopPlatform : IPlatform
         set => m_Window.SetFullscreen(value);
     }
 
-    public bool ScreenNeverSleeps { get; set; }
+    /// <summary>Asks the desktop to keep the screen on (or lets it sleep again); the guard does the asking.</summary>
+    public bool ScreenNeverSleeps
+    {
+        get => m_ScreenNeverSleeps;
+        set
+        {
+            if (value == m_ScreenNeverSleeps) return;
+            m_ScreenNeverSleeps = value;
+            _ = value ? m_ScreenGuard.Hold() : m_ScreenGuard.Release();
+        }
+    }
     public bool RunInBackground { get; set; }
 
     public bool OpenUrl(string url)

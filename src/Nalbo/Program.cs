@@ -51,7 +51,8 @@ internal static class Program
         if (options.ScreenshotPath is { } shot) host.ScheduleScreenshot(shot, options.ScreenshotAfter);
 
         var deviceId = options.DeviceId ?? MachineId.Get(dataFolder);
-        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl));
+        using var screenGuard = new ScreenSleepGuard("Nalbo");
+        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl), screenGuard);
         UpdateRecovery.FlushNotes(layout);
 
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
