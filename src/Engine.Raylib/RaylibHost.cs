@@ -225,6 +225,7 @@ public sealed class RaylibHost : IDisposable
             _audio = null;
         }
         _renderer.Dispose();
+        _input.Dispose();
         CloseWindow();
     }
 

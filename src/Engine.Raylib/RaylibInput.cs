@@ -6,12 +6,25 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>Turns raylib's keyboard and mouse state into the engine's <see cref="InputState"/> once per frame.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] _map = BuildMap();
     private static readonly Key[] _byRaylibCode = BuildLookup();
     private readonly bool[] _pressedNow = new bool[Enum.GetValues<Key>().Length];
     private readonly char[] _utf16 = new char[2];
+
+    // Quick taps: the X server's own record of presses, for those raylib's once-a-frame look misses.
+    private readonly Action<int, bool> _onRawButton;
+    private readonly bool[] _rawDown = new bool[3];
+    private readonly bool[] _raylibSawRawPress = new bool[3];
+    private readonly bool[] _raylibActive = new bool[3];
+    private readonly bool[] _missedTap = new bool[3];
+    private X11RawButtons? _rawButtons;
+    private bool _rawTried;
+
+    public RaylibInput() => _onRawButton = OnRawButton;
+
+    public void Dispose() => _rawButtons?.Dispose();
 
     /// <summary>
     /// Fills <paramref name="state"/> for this frame. Both press queues are drained every frame: a tap
@@ -74,10 +87,48 @@ internal sealed class RaylibInput
         PollButton(state, 0, MouseButton.Left);
         PollButton(state, 1, MouseButton.Right);
         PollButton(state, 2, MouseButton.Middle);
+        DeliverMissedTaps(state);
     }
 
-    private static void PollButton(InputState state, int index, MouseButton button)
+    private void DeliverMissedTaps(InputState state)
     {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _rawButtons = X11RawButtons.TryOpen();
+        }
+        if (_rawButtons is null) return;
+        _rawButtons.Drain(_onRawButton);
+        bool onWindow = IsCursorOnScreen();
+        for (int i = 0; i < 3; i++)
+        {
+            if (_rawDown[i] && _raylibActive[i]) _raylibSawRawPress[i] = true;
+            if (!_missedTap[i]) continue;
+            _missedTap[i] = false;
+            // A press and its release in one frame: the UI takes both, so the tap is one click.
+            if (onWindow)
+            {
+                state.PressMouse(i);
+                state.ReleaseMouse(i);
+            }
+        }
+    }
+
+    private void OnRawButton(int index, bool down)
+    {
+        if (down)
+        {
+            _rawDown[index] = true;
+            _raylibSawRawPress[index] = _raylibActive[index];
+            return;
+        }
+        if (_rawDown[index] && !_raylibSawRawPress[index] && !_raylibActive[index]) _missedTap[index] = true;
+        _rawDown[index] = false;
+    }
+
+    private void PollButton(InputState state, int index, MouseButton button)
+    {
+        _raylibActive[index] = IsMouseButtonPressed(button) || IsMouseButtonDown(button);
         if (IsMouseButtonPressed(button))
         {
             state.PressMouse(index);

@@ -17,7 +17,7 @@ internal sealed class ScreenSleepGuard : IDisposable
     public const string InterfaceName = "org.freedesktop.ScreenSaver";
     public const string Reason = "Player terminal in use";
 
-    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(8);
 
     private readonly string? _busAddress;
     private readonly string _applicationName;
@@ -52,7 +52,7 @@ internal sealed class ScreenSleepGuard : IDisposable
         try
         {
             // Bounded: a stuck bus must not keep the program from ending.
-            Release().WaitAsync(CallLimit + CallLimit).GetAwaiter().GetResult();
+            Release().WaitAsync(CallLimit).GetAwaiter().GetResult();
         }
         catch (TimeoutException)
         {

@@ -101,6 +101,24 @@ public sealed class HeadlessHost : IDisposable
         return hit is not null && (hit == element || element.IsAncestorOf(hit));
     }
 
+    /// <summary>
+    /// A tap shorter than a frame: press and release both arrive before the next frame, as a touch
+    /// screen or a fast finger delivers them. False when something else is hit there.
+    /// </summary>
+    public bool Tap(string elementName)
+    {
+        Ui.EnsureLayout();
+        var element = Ui.Find(elementName);
+        if (element?.Layer is not { } layer || layer.System != Ui) return false;
+        var point = layer.LayerToScreen(element.LocalToWorld(element.LocalBound.Center));
+        var hit = Ui.Pick(point);
+        Input.MousePosition = point;
+        Input.PressMouse(0);
+        Input.ReleaseMouse(0);
+        Step();
+        return hit is not null && (hit == element || element.IsAncestorOf(hit));
+    }
+
     /// <summary>Draws the UI into <see cref="Renderer"/>, as the window would at the end of the frame.</summary>
     public RecordingRenderer Render()
     {

@@ -219,7 +219,7 @@ public sealed class WebRequest : IDisposable
         }
         catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested && !_released.IsCancellationRequested)
         {
-            return new WebResponse { StatusCode = status, Result = WebResult.ConnectionError, Error = "Request timeout", Headers = headers };
+            return new WebResponse { StatusCode = status, Result = WebResult.ConnectionError, Error = "Request timeout", Headers = headers, TimedOut = true };
         }
         catch (LocalWriteException ex)
         {

@@ -26,6 +26,9 @@ public sealed record WebResponse
     /// <summary>Where the body was stored, for a successful file download.</summary>
     public string? FilePath { get; init; }
 
+    /// <summary>The call ran out of time (total or idle limit) before the reply was complete.</summary>
+    public bool TimedOut { get; init; }
+
     /// <summary>The transfer completed and the status is 2xx.</summary>
     public bool IsSuccess => Result == WebResult.Success && StatusCode is >= 200 and <= 299;
 

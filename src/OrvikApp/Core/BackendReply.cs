@@ -19,10 +19,11 @@ public sealed class BackendReply
     public string Error => Response?.Error ?? "";
 
     /// <summary>
-    /// The server gave a real answer (an HTTP error status with its body). False for no answer, a time-out,
-    /// a reply too large to read or a refused redirect: then there is no server message to show.
+    /// The call hit one of its limits (time, size) or a refused redirect: the server's answer, if any, is
+    /// not one to show; the player gets the time-out popup with RETRY.
     /// </summary>
-    public bool ServerAnswered => Response is { } r && r.StatusCode >= 400 && r.Result == Engine.Net.WebResult.ProtocolError;
+    public bool HitLimit => Response is { } r &&
+        (r.TimedOut || r.Result == Engine.Net.WebResult.DataProcessingError || r.StatusCode is >= 300 and < 400);
 
     /// <summary>The server's "message" text, or "Something went wrong!".</summary>
     public string Message => BackendMessage.Extract(Body);

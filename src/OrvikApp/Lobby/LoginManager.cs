@@ -160,7 +160,7 @@ public sealed class LoginManager : Behaviour
                 Log.Info("LOGIN SUCCESS (response withheld: contains access token)");
                 Accept(acnumber, reply.Body);
                 break;
-            case BackendOutcome.Failed when !reply.ServerAnswered:
+            case BackendOutcome.Failed when reply.HitLimit:
                 _dashManager?.SetLoadingVisible(false);
                 _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => LoginAPI(acnumber, password)));
                 break;

@@ -155,7 +155,7 @@ public sealed class RegistrationManager : Behaviour
         var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed",
             leave: _dashManager?.LoadingLeaveToken ?? default);
         if (reply.Outcome == BackendOutcome.Left) return;
-        if (reply.Outcome == BackendOutcome.Failed && !reply.ServerAnswered)
+        if (reply.Outcome == BackendOutcome.Failed && reply.HitLimit)
         {
             _dashManager?.SetLoadingVisible(false);
             _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => RegisterAPI(mobile, email, password)));

@@ -35,8 +35,23 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         {
             return;
         }
-        for (int i = 0; i < 100 && !File.Exists(Path.Combine(_folder, "bus")); i++)
+        // The socket file appears at bind, before the daemon listens: wait until it takes a connection.
+        for (int i = 0; i < 200 && !Accepts(); i++)
             await Task.Delay(50);
+    }
+
+    private bool Accepts()
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(_folder, "bus")));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     public async Task DisposeAsync()
@@ -52,7 +67,7 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         catch (IOException) { }
     }
 
-    private bool HaveBus => _daemon is not null && File.Exists(Path.Combine(_folder, "bus"));
+    private bool HaveBus => _daemon is not null && Accepts();
 
     private async Task OfferScreenSaver()
     {
@@ -117,7 +132,7 @@ public sealed class ScreenSleepTests : IAsyncLifetime
             ArgumentList =
             {
                 ProgramWindowTests.ProgramDll(), "--backend-url", house.Url, "--data-dir", data, "--device-id", "screen-sleep-0001",
-                "--screenshot", System.IO.Path.Combine(_folder, "shot.png"), "--after", "2",
+                "--screenshot", System.IO.Path.Combine(_folder, "shot.png"), "--after", "4",
             },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -130,7 +145,9 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         await program.WaitForExitAsync(limit.Token);
 
-        Assert.True(program.ExitCode == 0, await output + await errors);
+        string said = await output + await errors;
+        Assert.True(program.ExitCode == 0, said);
+        Assert.True(_screenSaver.Calls.Length == 2, said);
         Assert.Equal(["Inhibit Nalbo|" + ScreenSleepGuard.Reason, "UnInhibit " + FakeScreenSaver.Cookie], _screenSaver.Calls);
     }
 

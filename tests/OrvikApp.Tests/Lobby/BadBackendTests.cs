@@ -83,18 +83,18 @@ public sealed class BadBackendTests : IDisposable
         Assert.Equal("42", m_Lobby.Text("CoinsText"));
     }
 
-    public static TheoryData<string> Unanswered => new() { "refused", "too large", "redirect" };
+    public static TheoryData<string> Unanswered => new() { "too large", "redirect" };
 
     private static HttpResponseMessage Answer(string kind) => kind switch
     {
         "too large" => FakeHttpHandler.Reply(200, "{\"data\":\"" + new string('x', 6 * 1024 * 1024) + "\"}"),
         "redirect" => FakeHttpHandler.Reply(307, "", headers: new Dictionary<string, string> { ["Location"] = "http://elsewhere.test/api/users/login" }),
-        _ => throw new HttpRequestException("Connection refused"),
+        _ => throw new ArgumentException(kind),
     };
 
     [Theory]
     [MemberData(nameof(Unanswered))]
-    public void A_login_the_server_did_not_really_answer_offers_a_retry(string kind)
+    public void A_login_that_hits_a_limit_offers_a_retry(string kind)
     {
         m_Lobby.StartLobby();
         m_Lobby.Http.Respond("POST", LobbyHost.LoginUrl, _ => Answer(kind));
