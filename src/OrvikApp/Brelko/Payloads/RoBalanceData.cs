@@ -1,0 +1,15 @@
+namespace OrvikApp.Brelko;
+
+/// <summary>The balances of a "balanceUpdate"; every amount is 64-bit.</summary>
+public sealed class RoBalanceData
+{
+    public long coins;
+    public long pendingWinningCoins;
+    public long totalBalance;
+    public long rewardAmount;
+    public string? roundWinningNumber;
+    public bool isManualWinner;
+    public string? type;
+    public long winningAmount;
+    public long winningEntries;
+}

@@ -1,0 +1,14 @@
+namespace OrvikApp.Brelko;
+
+/// <summary>The round snapshot built from a "lastTenWinners" answer; the list runs oldest to newest.</summary>
+public sealed class RoLastTenWinnersData
+{
+    public List<string>? lastTenWinners;
+    public string? fetchedAt;
+    public string currentPhase = "bidding";
+    public int count;
+    public int timeLeft;
+    public int duration;
+    public int roundNumber;
+    public string winningNumber = "";
+}
