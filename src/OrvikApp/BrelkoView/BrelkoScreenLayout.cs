@@ -1,0 +1,93 @@
+using Engine.Ui.Rendering;
+
+namespace Brelko.UI;
+
+/// <summary>
+/// Where the roulette screen's parts go for a screen size: the top bar (exit, balance, win, TAKE,
+/// history, timer), the wheel, the status line, the table, the chips and the action buttons.
+/// Landscape puts the wheel beside the table, portrait above it.
+/// </summary>
+public sealed record BrelkoScreenLayout(
+    RectF Exit, RectF Balance, RectF Win, RectF Take, RectF History, RectF Timer,
+    RectF Wheel, RectF Status, RectF Table, RectF Chips, RectF CancelAll, RectF CancelLast, RectF BetOk, RectF Total)
+{
+    /// <summary>Table width over height: 14 cells across, 4.6 rows of cells 1.2 times as tall as wide.</summary>
+    public const float TableAspect = 14f / (4.6f * 1.2f);
+
+    public static BrelkoScreenLayout Compute(float width, float height)
+    {
+        float w = Math.Max(320, width), h = Math.Max(320, height);
+        return w >= h * 1.1f ? Landscape(w, h) : Portrait(w, h);
+    }
+
+    private static BrelkoScreenLayout Landscape(float w, float h)
+    {
+        float m = Math.Max(8, 0.012f * h);
+        float bar = Math.Max(52, 0.095f * h);
+        var (exit, balance, win, take, history, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: true);
+        float top = m + bar + m, bottom = h - m;
+        float contentH = bottom - top;
+        float wheel = Math.Min(contentH, 0.36f * w);
+        var wheelRect = new RectF(m, top + (contentH - wheel) / 2, wheel, wheel);
+
+        float left = m + wheel + 2 * m, right = w - m, rw = right - left;
+        float status = 0.07f * contentH, chips = 0.16f * contentH, buttons = 0.13f * contentH;
+        float tableH = Math.Min(rw / TableAspect, contentH - status - chips - buttons - 3 * m);
+        float tableW = tableH * TableAspect;
+        float tx = left + (rw - tableW) / 2;
+        float y = top + (contentH - (status + tableH + chips + buttons + 3 * m)) / 2;
+        var statusRect = new RectF(tx, y, tableW, status);
+        var table = new RectF(tx, y + status + m, tableW, tableH);
+        var chipsRect = new RectF(tx, table.Bottom + m, tableW, chips);
+        return Finish(exit, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
+            new RectF(tx, chipsRect.Bottom + m, tableW, buttons), m);
+    }
+
+    private static BrelkoScreenLayout Portrait(float w, float h)
+    {
+        float m = Math.Max(8, 0.012f * w);
+        float bar = Math.Max(52, 0.055f * h);
+        var (exit, balance, win, take, _, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: false);
+        float historyH = 0.045f * h;
+        var history = new RectF(m, m + bar + m, w - 2 * m, historyH);
+        float top = history.Bottom + m, bottom = h - m, contentH = bottom - top;
+        float tableW = w - 2 * m, tableH = tableW / TableAspect;
+        float status = 0.04f * h, chips = 0.075f * h, buttons = 0.06f * h;
+        float wheel = Math.Min(w - 2 * m, contentH - status - tableH - chips - buttons - 5 * m);
+        float y = top + (contentH - (wheel + status + tableH + chips + buttons + 4 * m)) / 2;
+        var wheelRect = new RectF((w - wheel) / 2, y, wheel, wheel);
+        var statusRect = new RectF(m, wheelRect.Bottom + m, tableW, status);
+        var table = new RectF(m, statusRect.Bottom + m, tableW, tableH);
+        var chipsRect = new RectF(m, table.Bottom + m, tableW, chips);
+        return Finish(exit, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
+            new RectF(m, chipsRect.Bottom + m, tableW, buttons), m);
+    }
+
+    private static (RectF, RectF, RectF, RectF, RectF, RectF) Bar(RectF bar, float m, bool historyInBar)
+    {
+        float x = bar.X, hgt = bar.Height;
+        var exit = new RectF(x, bar.Y, hgt, hgt);
+        x += hgt + m;
+        float unit = historyInBar ? bar.Width * 0.13f : (bar.Width - hgt - 4 * m) / 4.6f;
+        var balance = new RectF(x, bar.Y, unit * 1.4f, hgt);
+        x = balance.Right + m;
+        var win = new RectF(x, bar.Y, unit * 1.1f, hgt);
+        x = win.Right + m;
+        var take = new RectF(x, bar.Y, unit * 0.9f, hgt);
+        x = take.Right + m;
+        var timer = new RectF(bar.Right - unit * 1.1f, bar.Y, unit * 1.1f, hgt);
+        var history = historyInBar ? new RectF(x, bar.Y, timer.X - m - x, hgt) : default;
+        return (exit, balance, win, take, history, timer);
+    }
+
+    private static BrelkoScreenLayout Finish(RectF exit, RectF balance, RectF win, RectF take, RectF history, RectF timer,
+        RectF wheel, RectF status, RectF table, RectF chips, RectF buttons, float m)
+    {
+        float bw = (buttons.Width - 3 * m) / 4;
+        var cancelAll = new RectF(buttons.X, buttons.Y, bw, buttons.Height);
+        var cancelLast = new RectF(cancelAll.Right + m, buttons.Y, bw, buttons.Height);
+        var total = new RectF(cancelLast.Right + m, buttons.Y, bw, buttons.Height);
+        var betOk = new RectF(total.Right + m, buttons.Y, bw, buttons.Height);
+        return new BrelkoScreenLayout(exit, balance, win, take, history, timer, wheel, status, table, chips, cancelAll, cancelLast, betOk, total);
+    }
+}

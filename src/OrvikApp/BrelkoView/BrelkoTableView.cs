@@ -1,0 +1,300 @@
+using System.Globalization;
+using Engine.Ui;
+using Engine.Ui.Painting;
+using Engine.Ui.Rendering;
+using OrvikApp.Brelko;
+
+namespace Brelko.UI;
+
+/// <summary>
+/// The felt and its cells, the invisible touch zones of the inside bets, the chip markers and the
+/// winner's blink, drawn from the table's stakes. Built once; a new size only moves the boxes.
+/// </summary>
+public sealed class BrelkoTableView
+{
+    public static readonly Color FeltColor = new(10, 92, 52);
+    public static readonly Color RedCell = new(178, 24, 34);
+    public static readonly Color BlackCell = new(22, 22, 26);
+    public static readonly Color GreenCell = new(12, 128, 64);
+    public static readonly Color LineColor = new(236, 230, 208, 220);
+    public static readonly Color selectedColor = new(0, 255, 15, 255);
+    public static readonly Color selectedHotspotColor = new(0, 255, 15, 96);
+    public static readonly Color betMarkerColor = new(255, 221, 0, 255);
+    public static readonly Color betMarkerTextColor = new(32, 24, 0, 255);
+    public static readonly Color winnerNumberHighlightColor = new(255, 230, 0, 255);
+    public static readonly Color winnerNumberHighlightAltColor = new(0, 255, 15, 255);
+    public const float winnerHighlightBlinkSeconds = 0.35f;
+
+    private static readonly Dictionary<string, string> s_OutsideLabels = new(StringComparer.Ordinal)
+    {
+        ["DOZEN|1"] = "1ST 12", ["DOZEN|2"] = "2ND 12", ["DOZEN|3"] = "3RD 12",
+        ["COLUMN|COL_1"] = "2 TO 1", ["COLUMN|COL_2"] = "2 TO 1", ["COLUMN|COL_3"] = "2 TO 1",
+        ["LOW_HIGH|LOW"] = "1 TO 18", ["LOW_HIGH|HIGH"] = "19 TO 36", ["ODD_EVEN|EVEN"] = "EVEN", ["ODD_EVEN|ODD"] = "ODD",
+        ["COLOR|RED"] = "", ["COLOR|BLACK"] = "",
+    };
+
+    private readonly BrelkoTableManager table;
+    private readonly Func<double> now;
+    private readonly Dictionary<string, Cell> cells = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Element> zones = new(StringComparer.Ordinal);
+    private readonly List<(Element Disc, Label Amount)> markers = new();
+    private readonly Element markerLayer;
+    private BrelkoTableGeometry geometry = new(700, 276);
+    private float blinkClock;
+    private bool blinkAlt;
+
+    private sealed record Cell(Element Box, Element Glow, Label? Label, Color Fill);
+
+    public BrelkoTableView(BrelkoTableManager table, Func<double> now)
+    {
+        this.table = table;
+        this.now = now;
+        Root = BrelkoUi.Box("brelko-table");
+        Root.Style.BackgroundColor = FeltColor;
+        Root.Style.BorderColor = new Color(212, 175, 55);
+        Root.Style.BorderWidth = 3;
+        Root.Style.BorderRadius = 10;
+        BuildCells();
+        foreach (string key in geometry.ZoneOrder) BuildZone(key);
+        markerLayer = BrelkoUi.Box("GeneratedBetMarkers");
+        markerLayer.PickingMode = PickingMode.Ignore;
+        Root.Add(markerLayer);
+        table.Changed += Refresh;
+        Refresh();
+    }
+
+    public Element Root { get; }
+
+    public BrelkoTableGeometry Geometry => geometry;
+
+    /// <summary>The colour the winning cell shows now (blink).</summary>
+    public Color WinnerColor => blinkAlt ? winnerNumberHighlightAltColor : winnerNumberHighlightColor;
+
+    public Element? CellOf(string labelOrKey) => cells.TryGetValue(labelOrKey, out var c) ? c.Box : null;
+
+    public Element? ZoneOf(string key) => zones.TryGetValue(key, out var z) ? z : null;
+
+    public IReadOnlyList<(Element Disc, Label Amount)> Markers => markers;
+
+    public void Layout(RectF rect)
+    {
+        BrelkoUi.Place(Root, rect);
+        geometry = new BrelkoTableGeometry(rect.Width, rect.Height);
+        float numberSize = BrelkoUi.FitSize(geometry.CellWidth, geometry.CellHeight, 2, 0.42f);
+        float outsideSize = BrelkoUi.FitSize(geometry.CellWidth * 2, geometry.CellHeight * BrelkoTableGeometry.OutsideRowShare, 8, 0.38f);
+        foreach (var (key, cell) in cells)
+        {
+            var r = geometry.Cells[key];
+            BrelkoUi.Place(cell.Box, r);
+            if (cell.Label is not null)
+            {
+                bool number = !key.Contains('|', StringComparison.Ordinal);
+                cell.Label.Style.FontSize = number ? numberSize
+                    : key.StartsWith("COLUMN", StringComparison.Ordinal) ? BrelkoUi.FitSize(r.Width, r.Height, 6, 0.3f) : outsideSize;
+            }
+            cell.Box.MarkDirtyRepaint();
+        }
+        foreach (var (key, zone) in zones) BrelkoUi.Place(zone, geometry.Zones[key]);
+        BrelkoUi.Place(markerLayer, new RectF(0, 0, rect.Width, rect.Height));
+        Refresh();
+    }
+
+    /// <summary>Once per frame: the winner's blink.</summary>
+    public void Tick(float deltaSeconds)
+    {
+        if (table.highlightedWinningNumber.Length == 0)
+        {
+            blinkClock = 0;
+            blinkAlt = false;
+            return;
+        }
+        blinkClock += deltaSeconds;
+        float period = Math.Max(0.05f, winnerHighlightBlinkSeconds);
+        if (blinkClock < period) return;
+        blinkClock -= period;
+        if (blinkClock > period) blinkClock = 0;
+        blinkAlt = !blinkAlt;
+        if (cells.TryGetValue(table.highlightedWinningNumber, out var c)) c.Box.Style.BackgroundColor = WinnerColor;
+    }
+
+    // ---- building ----
+
+    private void BuildCells()
+    {
+        foreach (var (key, _) in geometry.Cells)
+        {
+            bool number = !key.Contains('|', StringComparison.Ordinal);
+            string name = "brelko-cell-" + key.Replace('|', '-');
+            var box = BrelkoUi.Box(name);
+            Color fill = number ? NumberFill(key) : Color.Transparent;
+            box.Style.BackgroundColor = fill;
+            box.Style.BorderColor = LineColor;
+            box.Style.BorderWidth = 1.5f;
+            var glow = BrelkoUi.Box(name + "-glow");
+            glow.Style.Left = 0;
+            glow.Style.Top = 0;
+            glow.Style.Right = 0;
+            glow.Style.Bottom = 0;
+            glow.PickingMode = PickingMode.Ignore;
+            box.Add(glow);
+            Label? label = null;
+            string text = number ? key : s_OutsideLabels[key];
+            if (text.Length > 0)
+            {
+                label = BrelkoUi.Text(name + "-label", Color.White);
+                label.Text = text;
+                box.Add(label);
+            }
+            if (key is "COLOR|RED" or "COLOR|BLACK")
+            {
+                var diamond = key == "COLOR|RED" ? RedCell : BlackCell;
+                box.Paint = p => PaintDiamond(p, diamond);
+            }
+            box.UserData = key;
+            if (number)
+            {
+                box.PointerDown += e => OnNumberDown(e, key);
+                box.Click += e => table.NumberUp(e.PointerId, stillOver: true);
+                box.PointerCancel += e => table.NumberUp(e.PointerId, stillOver: false);
+            }
+            else
+            {
+                box.Click += e =>
+                {
+                    if (e.Button == 0) table.PlaceBet(key);
+                };
+            }
+            cells[key] = new Cell(box, glow, label, fill);
+            Root.Add(box);
+        }
+    }
+
+    private void BuildZone(string key)
+    {
+        var zone = BrelkoUi.Box("brelko-zone-" + key.Replace('|', '_').Replace(',', '_'));
+        zone.UserData = key;
+        zone.Style.BorderRadius = 6;
+        zone.Click += e =>
+        {
+            if (e.Button == 0) table.PlaceBet(key);
+        };
+        zones[key] = zone;
+        Root.Add(zone);
+    }
+
+    private void OnNumberDown(PointerEvent e, string label)
+    {
+        if (e.Button == 0) table.NumberDown(e.PointerId, label, now());
+    }
+
+    private static Color NumberFill(string label) => BrelkoSpots.ColorOf(label) switch
+    {
+        "red" => RedCell,
+        "black" => BlackCell,
+        _ => GreenCell,
+    };
+
+    private static void PaintDiamond(Painter2D p, Color fill)
+    {
+        var r = p.Rect;
+        float cx = r.Width / 2, cy = r.Height / 2, hw = Math.Min(r.Width * 0.22f, r.Height * 0.55f), hh = r.Height * 0.32f;
+        p.BeginPath();
+        p.MoveTo(new(cx, cy - hh));
+        p.LineTo(new(cx + hw, cy));
+        p.LineTo(new(cx, cy + hh));
+        p.LineTo(new(cx - hw, cy));
+        p.ClosePath();
+        p.FillColor = fill;
+        p.Fill();
+        p.StrokeColor = LineColor;
+        p.LineWidth = 2;
+        p.Stroke();
+    }
+
+    // ---- drawing the stakes ----
+
+    private void Refresh()
+    {
+        foreach (var c in cells.Values)
+        {
+            c.Box.Style.BackgroundColor = c.Fill;
+            c.Glow.Style.BackgroundColor = Color.Transparent;
+            c.Glow.Style.BorderWidth = 0;
+        }
+        foreach (var z in zones.Values) z.Style.BackgroundColor = Color.Transparent;
+
+        string? newestNumber = table.NewestActiveKey(d => d.betType == BrelkoSpots.Number);
+        string? newestOutside = table.NewestActiveKey(d => d.IsOutside);
+        var shown = table.ShownBets();
+        foreach (var stake in shown)
+        {
+            var d = stake.definition;
+            if (d.betType == BrelkoSpots.Number)
+            {
+                if (d.key == newestNumber) Select(d.betValue);
+            }
+            else if (d.IsOutside)
+            {
+                if (d.key != newestOutside) continue;
+                Select(d.key);
+                foreach (string n in d.coveredNumbers) Select(n);
+            }
+            else
+            {
+                if (zones.TryGetValue(d.key, out var z)) z.Style.BackgroundColor = selectedHotspotColor;
+                foreach (string n in d.coveredNumbers) Select(n);
+            }
+        }
+        foreach (var d in table.ChordNumbers)
+            if (cells.TryGetValue(d.betValue, out var c))
+            {
+                c.Glow.Style.BorderWidth = 3;
+                c.Glow.Style.BorderColor = Color.White;
+            }
+        if (table.highlightedWinningNumber.Length > 0 && cells.TryGetValue(table.highlightedWinningNumber, out var w))
+            w.Box.Style.BackgroundColor = WinnerColor;
+        RefreshMarkers(shown);
+    }
+
+    private void Select(string labelOrKey)
+    {
+        if (cells.TryGetValue(labelOrKey, out var c)) c.Glow.Style.BackgroundColor = selectedColor.WithAlpha(110);
+    }
+
+    private void RefreshMarkers(IReadOnlyList<ActiveBet> shown)
+    {
+        int used = 0;
+        foreach (var stake in shown)
+        {
+            var d = stake.definition;
+            if (geometry.MarkerRect(d) is not { } r) continue;
+            if (used == markers.Count) markers.Add(NewMarker(used));
+            var (disc, amount) = markers[used++];
+            float side = Math.Min(r.Width, r.Height);
+            float s = d.IsInside ? 1.3f * side : 0.75f * side;
+            if (d.betType == BrelkoSpots.Column) s *= 0.9f;
+            s = Math.Clamp(s, 24, 55) * Math.Clamp(geometry.CellHeight / 80f, 0.7f, 1.4f);
+            BrelkoUi.Place(disc, new RectF(r.X + r.Width / 2 - s / 2, r.Y + r.Height / 2 - s / 2, s, s));
+            disc.Style.BorderRadius = s / 2;
+            disc.Style.Display = Engine.Ui.Styles.DisplayStyle.Flex;
+            disc.Style.Opacity = table.IsConfirmed(d.key) ? 1f : 0.92f;
+            string text = stake.amount.ToString(CultureInfo.InvariantCulture);
+            amount.Text = text;
+            amount.Style.FontSize = Math.Clamp(BrelkoUi.FitSize(s * 0.86f, s, text.Length, 0.46f), 8, 36);
+        }
+        for (int i = used; i < markers.Count; i++) markers[i].Disc.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
+    }
+
+    private (Element, Label) NewMarker(int index)
+    {
+        var disc = BrelkoUi.Box("BetMarker_" + index.ToString(CultureInfo.InvariantCulture));
+        disc.PickingMode = PickingMode.Ignore;
+        disc.Style.BackgroundColor = betMarkerColor;
+        disc.Style.BorderColor = new Color(150, 110, 0);
+        disc.Style.BorderWidth = 2;
+        var amount = BrelkoUi.Text("Amount", betMarkerTextColor);
+        disc.Add(amount);
+        markerLayer.Add(disc);
+        return (disc, amount);
+    }
+}
