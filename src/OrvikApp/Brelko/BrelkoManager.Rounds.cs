@@ -1,0 +1,185 @@
+using Engine.Logging;
+using OrvikApp.Managers;
+
+namespace OrvikApp.Brelko;
+
+// The round's events: spin, result, new round, the joining snapshot and balance updates.
+public sealed partial class BrelkoManager
+{
+    public void HandleSocketPlaySpin(string? winningNumber, int spinSeconds)
+    {
+        MarkLiveStateReceived();
+        pendingWinningNumber = (winningNumber ?? "").Trim();
+        pendingSpinDuration = spinSeconds > 0 ? spinSeconds : fallbackPlaySpinDuration;
+        currentServerPhase = "playSpin";
+        SetBettingLocked(true);
+        if (wasPresentDuringBiddingOfCurrentRound)
+        {
+            StartSpinSequence();
+            return;
+        }
+        // Joined during the spin: the ball goes straight to the pocket.
+        lastResultSoundWinningNumber = "";
+        _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        HighlightAndSound(pendingWinningNumber);
+    }
+
+    public void HandleRoundResult(string? winningNumber, string? winningColor)
+    {
+        Log.Info(Prefix + "ROUND COMPLETED | Winning Number: " + winningNumber);
+        string n = (winningNumber ?? "").Trim();
+        if (n.Length > 0) pendingWinningNumber = n;
+        lastWinningColor = winningColor ?? "";
+        bool spinning = IsSpinSequenceRunning;
+        if (!spinning) HighlightAndSound(pendingWinningNumber);
+        _table?.MarkRoundCompleteForPreviousBet();
+        if (!spinning && pendingWinningNumber.Length > 0) _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        if (n.Length > 0) PushHistory(n);
+        _money?.RefreshWinnings();
+    }
+
+    public void HandleNewRound(RoNewRoundData? data)
+    {
+        MarkLiveStateReceived();
+        pendingSpinDuration = 0;
+        lastWinningColor = "";
+        hasPlayedRoundResultSound = false;
+        if (submission is null) hasAutoSubmittedThisRound = false;
+        currentServerPhase = "bidding";
+        wasPresentDuringBiddingOfCurrentRound = true;
+        if (data is { duration: > 0 }) currentTime = data.duration;
+        // A new round must not unlock over a submission still waiting for its answer.
+        _table?.ResetTableSilently();
+        SetBettingLocked(ShouldLockForCurrentState());
+        SoundManager.instance?.PlayNewRound();
+        _money?.RefreshWinnings();
+        if (data?.lastTenWinners is { Length: > 0 } list) UpdateHistoryUI(list);
+        RedrawTimer();
+    }
+
+    public void HandleLastTenWinners(RoLastTenWinnersData? data)
+    {
+        if (data is null) return;
+        string phase = string.IsNullOrWhiteSpace(data.currentPhase) ? currentServerPhase : data.currentPhase.Trim();
+        int t = data.timeLeft > 0 ? data.timeLeft : data.duration;
+        currentServerPhase = phase;
+        if (IsPhase("bidding")) wasPresentDuringBiddingOfCurrentRound = true;
+        string number = (data.winningNumber ?? "").Trim();
+        if (useSocketDrivenRounds) MarkLiveStateReceived();
+        if (t > 0 && (IsPhase("bidding") || IsPhase("autosubmit")))
+        {
+            UpdateServerTimer(t, phase);
+        }
+        else
+        {
+            currentTime = IsPhase("bidding") || IsPhase("autosubmit") ? Math.Max(0, t) : 0;
+            SetBettingLocked(ShouldLockForCurrentState());
+            RedrawTimer();
+        }
+        if (number.Length > 0 && IsPhase("playSpin") && !IsSpinSequenceRunning)
+        {
+            pendingWinningNumber = number;
+            if (wasPresentDuringBiddingOfCurrentRound)
+            {
+                pendingSpinDuration = data.duration > 0 ? data.duration : fallbackPlaySpinDuration;
+                StartSpinSequence();
+            }
+            else
+            {
+                _stage?.Wheel?.SnapBallTo(number);
+                SetBettingLocked(true);
+                _table?.ResetTableSilently();
+            }
+        }
+        if (data.lastTenWinners is { Count: > 0 } list) UpdateHistoryUI(list);
+        string known = number.Length > 0 ? number : data.lastTenWinners is { Count: > 0 } l ? l[^1] : "";
+        if (known.Length > 0 && !IsSpinSequenceRunning)
+        {
+            pendingWinningNumber = known.Trim();
+            _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        }
+    }
+
+    public void HandleBalanceUpdate(RoBalanceUpdateData? update)
+    {
+        var d = update?.data;
+        if (d is null)
+        {
+            Log.Warning(Prefix + "HandleBalanceUpdate called with NULL data!");
+            return;
+        }
+        switch (d.type)
+        {
+            case "round_won":
+            case "bet_placed":
+                _money?.ApplyBalance(d.coins, d.pendingWinningCoins);
+                break;
+            case "round_lost":
+                _money?.ApplyBalance(d.coins, null);
+                break;
+            default:
+                Log.Info(Prefix + "Other balance update type: " + d.type);
+                _money?.RefreshBalance();
+                break;
+        }
+    }
+
+    public void UpdateHistoryUI(IReadOnlyList<string> winners)
+    {
+        history.Clear();
+        foreach (string w in winners.Skip(Math.Max(0, winners.Count - 10))) history.Add(w);
+        _stage?.SetHistory(history);
+    }
+
+    private void PushHistory(string number)
+    {
+        history.Add(number);
+        if (history.Count > 10) history.RemoveAt(0);
+        _stage?.SetHistory(history);
+    }
+
+    // ---- the spin ----
+
+    private void StartSpinSequence()
+    {
+        if (IsSpinSequenceRunning || _stage?.Wheel is not { } wheel) return;
+        lastResultSoundWinningNumber = "";
+        _stage.SetSpinFocus(true);
+        SoundManager.instance?.PlaySpinner();
+        if (!wheel.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
+            Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");
+        RedrawTimer();
+    }
+
+    private void OnSpinEnded()
+    {
+        SoundManager.instance?.StopSpinner();
+        _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        if (pendingWinningNumber.Length > 0) HighlightAndSound(pendingWinningNumber);
+        spinHoldLeft = ZoomHoldSeconds;
+    }
+
+    private void EndSpinSequence()
+    {
+        spinHoldLeft = -1;
+        _stage?.SetSpinFocus(false);
+        RedrawTimer();
+    }
+
+    private void HighlightAndSound(string number)
+    {
+        if (string.IsNullOrWhiteSpace(number)) return;
+        _table?.HighlightWinningNumber(number);
+        string n = number.Trim();
+        if (hasPlayedRoundResultSound || n == lastResultSoundWinningNumber) return;
+        if (_table is not { HasAnyPlacedBets: true } t)
+        {
+            Log.Info(Prefix + "No placed bets for this round. Skipping round result sound.");
+            return;
+        }
+        if (t.BetCoversNumber(n)) SoundManager.instance?.PlayRoundOverWithWin();
+        else SoundManager.instance?.PlayRoundOverWithoutWin();
+        hasPlayedRoundResultSound = true;
+        lastResultSoundWinningNumber = n;
+    }
+}

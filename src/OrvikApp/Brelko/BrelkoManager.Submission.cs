@@ -1,0 +1,137 @@
+using Engine.Logging;
+
+namespace OrvikApp.Brelko;
+
+// Submitting stakes. One submission at a time, manual or automatic; stakes become placed only on
+// the server's yes. A submission left without an answer is settled by reading the balance, never
+// by sending it again.
+public sealed partial class BrelkoManager
+{
+    private sealed record Submission(bool IsAuto, long Total, long CoinsBefore);
+
+    private Submission? submission;
+
+    /// <summary>A submission whose answer never came: waits for the balance to say whether it landed.</summary>
+    public bool IsResolvingSubmission => submission is { } s && !(_api?.IsSubmitting ?? false);
+
+    private void OnBetSubmissionRequested(string json, bool isAutoSubmit) => SubmitTableBetJson(json, isAutoSubmit);
+
+    public void SubmitTableBetJson(string json, bool isAutoSubmit)
+    {
+        Log.Info(Prefix + "Submitting roulette bet. autoSubmit=" + isAutoSubmit + " phase=" + currentServerPhase + " time=" + currentTime);
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            _table?.NotifyBetSubmitFailed("Bet payload is empty.");
+            return;
+        }
+        if (_api is null)
+        {
+            _table?.NotifyBetSubmitFailed("Bet API manager is missing.");
+            return;
+        }
+        if (submission is not null)
+        {
+            Log.Warning(Prefix + "A submission is still open; this one waits. autoSubmit=" + isAutoSubmit);
+            if (!isAutoSubmit) ShowToast("Your last bet is still being placed.", 1.5f);
+            return;
+        }
+        var pending = new Submission(isAutoSubmit, _table?.ActiveTotal ?? 0, _money?.Coins ?? -1);
+        submission = pending;
+        SetBettingLocked(true);
+        if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) submission = null;
+        SetBettingLocked(ShouldLockForCurrentState());
+    }
+
+    /// <summary>Pending stakes go to the server just before the lock, once per opening.</summary>
+    public void AutoSubmitPendingBets()
+    {
+        var t = _table;
+        Log.Info(Prefix + "Autosubmit check | alreadySubmitted=" + hasAutoSubmittedThisRound + " hasTable=" + (t is not null)
+            + " hasBets=" + (t?.HasBets ?? false) + " activeBetCount=" + (t?.ActiveBetCount ?? 0) + " phase=" + currentServerPhase + " time=" + currentTime);
+        if (hasAutoSubmittedThisRound || t is null || !t.HasBets || submission is not null) return;
+        string json = t.GetCurrentBetJson();
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Log.Warning(Prefix + "Autosubmit skipped: current bet JSON is empty.");
+            return;
+        }
+        hasAutoSubmittedThisRound = true;
+        SubmitTableBetJson(json, isAutoSubmit: true);
+    }
+
+    private void OnSubmitted(BetSubmitResult result)
+    {
+        var t = _table;
+        switch (result.Outcome)
+        {
+            case BetSubmitOutcome.Accepted:
+                submission = null;
+                t?.ConfirmSubmittedBets();
+                if (!result.IsAutoSubmit || !IsPhase("bidding")) t?.NotifyBetSubmitSuccess(result.Message);
+                _money?.RefreshBalance();
+                break;
+            case BetSubmitOutcome.Unknown:
+                // Keep the table locked and the stakes staged; the balance decides.
+                Log.Warning(Prefix + "No answer to the bet; reading the balance before anything is sent again.");
+                ShowToast("Checking your bet with the server...", 2f);
+                _money?.RefreshBalance();
+                return;
+            case BetSubmitOutcome.SessionEnded:
+                submission = null;
+                return;
+            default:
+                submission = null;
+                Refused(result);
+                break;
+        }
+        SetBettingLocked(ShouldLockForCurrentState());
+    }
+
+    // The server said no: the stakes stay staged while the round is open, else they go with a message.
+    private void Refused(BetSubmitResult result)
+    {
+        var t = _table;
+        string message = string.IsNullOrWhiteSpace(result.Message) ? "Failed to place bet." : result.Message;
+        bool locked = IsLockedMessage(message);
+        if (locked || !(IsPhase("bidding") && currentTime > bettingLockSeconds))
+        {
+            if (t is { HasBets: true })
+            {
+                t.DropActiveStakes();
+                ShowToast(locked ? "Betting is locked: your bets were not placed." : message + " Your bets were not placed.", 2f);
+            }
+            if (result.IsAutoSubmit && locked) Log.Info(Prefix + "Autosubmit refused as the round is locked.");
+            return;
+        }
+        if (result.IsAutoSubmit) Log.Warning(Prefix + "Autosubmit failed: " + message);
+        t?.NotifyBetSubmitFailed(message);
+    }
+
+    private static bool IsLockedMessage(string message) => BrelkoApiManager.IsLockedMessage(message);
+
+    // A profile balance after an unanswered submission: did the coins drop by what was sent?
+    private void OnBalanceRead(long coins)
+    {
+        if (submission is not { } s || (_api?.IsSubmitting ?? false)) return;
+        submission = null;
+        bool landed = s.CoinsBefore >= 0 && coins <= s.CoinsBefore - s.Total;
+        if (landed)
+        {
+            Log.Info(Prefix + "The unanswered bet was placed (balance " + coins + ").");
+            _table?.ConfirmSubmittedBets();
+            _table?.NotifyBetSubmitSuccess("Bets placed successfully");
+        }
+        else
+        {
+            Log.Warning(Prefix + "The unanswered bet was not placed (balance " + coins + ").");
+            Refused(new BetSubmitResult(BetSubmitOutcome.Refused, "The bet did not reach the server.", "", s.IsAuto, s.Total));
+        }
+        SetBettingLocked(ShouldLockForCurrentState());
+    }
+
+    /// <summary>The socket's bet acknowledgement: logged only; the HTTP answer decides what is placed.</summary>
+    public void OnSocketPlaceBid(PlaceBidSocketResponse ack)
+    {
+        Log.Info(Prefix + "placeBid acknowledgement | success=" + ack.success + " inFlight=" + (submission is not null) + " msg=" + ack.message);
+    }
+}

@@ -1,0 +1,264 @@
+using Brelko.UI;
+using Engine.Logging;
+using Engine.Scenes;
+using Engine.Timing;
+using OrvikApp.Interfaces;
+using OrvikApp.Managers;
+
+namespace OrvikApp.Brelko;
+
+/// <summary>
+/// Runs the roulette round on the terminal: follows the server's phases and countdown, locks the
+/// table, submits staged stakes (BET OK, or on its own just before the lock), spins the wheel to the
+/// server's number, plays the result, keeps the last winners, and catches up when joining mid-round.
+/// Without live state it counts down on its own but never makes up a result.
+/// </summary>
+public sealed partial class BrelkoManager : Behaviour
+{
+    public const string Prefix = "[BrelkoManager] ";
+    public const int bettingLockSeconds = 10;
+    public const int autoSubmitLeadSeconds = 1;
+    public const float fallbackPlaySpinDuration = 4.6f;
+    public const int colorPulseStartSeconds = 15;
+    public const int colorPulseStopSeconds = 10;
+    public const float LiveStateWatchdogSeconds = 3f;
+    public const float ZoomHoldSeconds = 0.5f;
+
+    public static BrelkoManager? instance;
+
+    // Scene settings.
+    public BrelkoTableManager? _table;
+    public BrelkoStage? _stage;
+    public BrelkoApiManager? _api;
+    public IBrelkoMoney? _money;
+    public bool useSocketDrivenRounds = true;
+    public int _startTime = 60;
+    public int _restartTimeAfterSpin = 59;
+
+    private readonly CountdownClock _serverClock = new();
+    private readonly List<string> history = new();
+    private string currentServerPhase = "bidding";
+    private int currentTime;
+    private bool betsLocked;
+    private bool hasAutoSubmittedThisRound;
+    private string pendingWinningNumber = "";
+    private float pendingSpinDuration;
+    private string lastWinningColor = "";
+    private bool hasPlayedRoundResultSound;
+    private string lastResultSoundWinningNumber = "";
+    private bool wasPresentDuringBiddingOfCurrentRound;
+    private bool socketConnected;
+    private bool hasReceivedLiveSocketState;
+    private bool isUsingLocalRoundFallback;
+    private float watchdogLeft = -1;
+    private float localTickLeft;
+    private float spinHoldLeft = -1;
+    private double lastTickAt = double.NegativeInfinity;
+
+    public string CurrentPhase => currentServerPhase;
+    public int CurrentTime => currentTime;
+    public bool BetsLocked => betsLocked;
+    public bool HasLiveState => hasReceivedLiveSocketState;
+    public bool IsUsingLocalFallback => isUsingLocalRoundFallback;
+    public string PendingWinningNumber => pendingWinningNumber;
+    public string LastWinningColor => lastWinningColor;
+    public IReadOnlyList<string> History => history;
+    public bool IsSpinSequenceRunning => (_stage?.Wheel?.IsSpinning ?? false) || spinHoldLeft >= 0;
+
+    /// <summary>Seconds shown: the server's smoothed clock while it drives the round, else the local count.</summary>
+    public int ShownSeconds => useSocketDrivenRounds && !isUsingLocalRoundFallback && _serverClock.Shown >= 0 ? _serverClock.Shown : currentTime;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        currentTime = Math.Max(1, _startTime);
+        if (_table is not null)
+        {
+            _table.OnBetSubmissionRequested += OnBetSubmissionRequested;
+            _table.OnBetPlacedOnTable += OnUserPlacedBet;
+            _table.Toast += ShowToast;
+            _table.ClickSound += previous => SoundManager.instance?.PlayBetClick();
+        }
+        if (_stage is not null)
+        {
+            _stage.BetOkClicked += () => _table?.OnBetOkClicked();
+            _stage.CancelAllClicked += () => _table?.CancelAllBets();
+            _stage.CancelLastClicked += () => _table?.CancelLastBet();
+            _stage.PreviousClicked += () => _table?.OnPreviousButtonClicked();
+            _stage.SpinEnded += OnSpinEnded;
+            _stage.SetStatus(BrelkoStage.WaitingText);
+        }
+        if (_money is not null) _money.BalanceRead += OnBalanceRead;
+        if (!useSocketDrivenRounds) StartLocalFallback();
+        RedrawTimer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+        if (_table is not null)
+        {
+            _table.OnBetSubmissionRequested -= OnBetSubmissionRequested;
+            _table.OnBetPlacedOnTable -= OnUserPlacedBet;
+            _table.Toast -= ShowToast;
+        }
+        if (_money is not null) _money.BalanceRead -= OnBalanceRead;
+        SoundManager.instance?.StopSpinner();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.unscaledDeltaTime;
+        if (watchdogLeft >= 0)
+        {
+            watchdogLeft -= dt;
+            if (watchdogLeft < 0 && useSocketDrivenRounds && socketConnected && !hasReceivedLiveSocketState)
+            {
+                Log.Warning(Prefix + "No live round state arrived after socket connect. Starting temporary local timer fallback.");
+                StartLocalFallback();
+            }
+        }
+        if (isUsingLocalRoundFallback) LocalCountdown(dt);
+        else if (useSocketDrivenRounds && _serverClock.Advance(Time.unscaledTime))
+        {
+            RedrawTimer();
+            if (_serverClock.Shown > 0 && Time.unscaledTime - lastTickAt >= 0.5)
+            {
+                lastTickAt = Time.unscaledTime;
+                SoundManager.instance?.PlaySecond();
+            }
+        }
+        if (spinHoldLeft >= 0)
+        {
+            spinHoldLeft -= dt;
+            if (spinHoldLeft < 0) EndSpinSequence();
+        }
+    }
+
+    // ---- connection ----
+
+    public void HandleSocketConnected()
+    {
+        socketConnected = true;
+        if (!useSocketDrivenRounds) return;
+        hasReceivedLiveSocketState = false;
+        watchdogLeft = LiveStateWatchdogSeconds;
+    }
+
+    public void HandleSocketDisconnected()
+    {
+        socketConnected = false;
+        _stage?.SetStatus(BrelkoStage.WaitingText);
+    }
+
+    private void MarkLiveStateReceived()
+    {
+        hasReceivedLiveSocketState = true;
+        watchdogLeft = -1;
+        if (isUsingLocalRoundFallback) isUsingLocalRoundFallback = false;
+    }
+
+    // ---- timer and phases ----
+
+    public void UpdateServerTimer(int timeLeft, string? phase)
+    {
+        if (!useSocketDrivenRounds) return;
+        MarkLiveStateReceived();
+        currentTime = Math.Max(0, timeLeft);
+        ApplyPhaseRule(phase, touchTimer: false, 0);
+        if (IsPhase("bidding") && timeLeft > 0 && bettingLockSeconds > 0 && bettingLockSeconds + Math.Max(0, autoSubmitLeadSeconds) >= timeLeft)
+            AutoSubmitPendingBets();
+        _serverClock.OnServer(timeLeft, Time.unscaledTime);
+        _serverClock.Advance(Time.unscaledTime);
+        RedrawTimer();
+    }
+
+    public void ApplyPhase(string? phase, int duration) => ApplyPhaseRule(phase, touchTimer: true, duration);
+
+    private void ApplyPhaseRule(string? phase, bool touchTimer, int duration)
+    {
+        string p = (phase ?? "").Trim();
+        if (useSocketDrivenRounds && p.Length > 0) MarkLiveStateReceived();
+        if (p.Length > 0) currentServerPhase = p;
+        if (touchTimer) currentTime = Math.Max(0, duration);
+        if (IsPhase("bidding"))
+        {
+            hasPlayedRoundResultSound = false;
+            wasPresentDuringBiddingOfCurrentRound = true;
+            // A new round's betting clears the auto mark; a submission on its way keeps its guard.
+            if (!IsSubmitting) hasAutoSubmittedThisRound = false;
+        }
+        SetBettingLocked(ShouldLockForCurrentState());
+        if (touchTimer) RedrawTimer();
+        if (IsPhase("autosubmit")) AutoSubmitPendingBets();
+    }
+
+    private bool IsPhase(string name) => string.Equals(currentServerPhase.Trim(), name, StringComparison.OrdinalIgnoreCase);
+
+    private bool IsSubmitting => (_api?.IsSubmitting ?? false) || submission is not null;
+
+    public bool ShouldLockForCurrentState() =>
+        IsPhase("calculating") || IsPhase("playSpin") || IsPhase("hold") || IsPhase("autosubmit")
+        || (bettingLockSeconds > 0 && bettingLockSeconds >= currentTime)
+        || IsSubmitting
+        || (useSocketDrivenRounds && !hasReceivedLiveSocketState && !isUsingLocalRoundFallback);
+
+    private void SetBettingLocked(bool locked)
+    {
+        if (_stage is not null)
+            _stage.SetStatus(!hasReceivedLiveSocketState && !isUsingLocalRoundFallback ? BrelkoStage.WaitingText
+                : locked ? BrelkoStage.LockedText : BrelkoStage.BettingText);
+        if (betsLocked == locked) return;
+        betsLocked = locked;
+        _table?.SetBettingInteractable(!locked);
+        // Stakes that can no longer reach the server must not look placed.
+        if (locked && !IsSubmitting && _table is { HasBets: true } t && !IsPhase("bidding") && !IsPhase("autosubmit"))
+        {
+            t.DropActiveStakes();
+            ShowToast("Betting closed before these bets were sent: they were cleared.", 2f);
+        }
+    }
+
+    private void RedrawTimer()
+    {
+        int shown = ShownSeconds;
+        bool pulse = !IsSpinSequenceRunning && (IsPhase("bidding") || IsPhase("autosubmit"))
+            && colorPulseStopSeconds < currentTime && currentTime <= colorPulseStartSeconds;
+        _stage?.SetTimer(shown, pulse);
+    }
+
+    // ---- local fallback ----
+
+    private void StartLocalFallback()
+    {
+        if (isUsingLocalRoundFallback) return;
+        isUsingLocalRoundFallback = true;
+        currentServerPhase = "bidding";
+        currentTime = Math.Max(1, _startTime);
+        localTickLeft = 1f;
+        SetBettingLocked(ShouldLockForCurrentState());
+        RedrawTimer();
+    }
+
+    // Counts down and locks like a round would, but without the server's number there is no spin
+    // and no result: at 0 the table waits for the server.
+    private void LocalCountdown(float dt)
+    {
+        if (currentTime <= 0) return;
+        localTickLeft -= dt;
+        if (localTickLeft > 0) return;
+        localTickLeft += 1f;
+        currentTime = Math.Max(0, currentTime - 1);
+        SoundManager.instance?.PlaySecond();
+        SetBettingLocked(ShouldLockForCurrentState());
+        if (currentTime == 0) _stage?.SetStatus(BrelkoStage.WaitingText);
+        RedrawTimer();
+    }
+
+    private void ShowToast(string text, float seconds) => _stage?.ShowToast(text, seconds);
+
+    private void OnUserPlacedBet()
+    {
+    }
+}

@@ -1,0 +1,51 @@
+using OrvikApp.Brelko;
+
+namespace Brelko.UI;
+
+/// <summary>
+/// One run of the ring and the ball to a pocket: the ring turns counter-clockwise at least three
+/// times, the ball runs four turns clockwise to the stop angle, both on the same progress curve.
+/// </summary>
+public sealed class BrelkoSpin
+{
+    public const double DefaultStopAngle = 350;
+
+    private double startRing, endRing, stopAngle, duration, fastShare;
+
+    public bool Active { get; private set; }
+    public double Elapsed { get; private set; }
+    public double Ring { get; private set; }
+    public double Ball { get; private set; }
+
+    public void Start(double currentRing, double pocketAngle, double seconds, double stop = DefaultStopAngle, double fastSpinPortion = 0.55, double offset = 0)
+    {
+        startRing = currentRing;
+        stopAngle = stop;
+        duration = Math.Max(0.1, seconds);
+        fastShare = fastSpinPortion;
+        endRing = BrelkoWheelMath.EndRingAngle(currentRing, pocketAngle, stop, offset);
+        Elapsed = 0;
+        Active = true;
+        Sample();
+    }
+
+    /// <summary>Advances by a frame; true on the frame the spin ends.</summary>
+    public bool Advance(double deltaSeconds)
+    {
+        if (!Active) return false;
+        Elapsed = Math.Min(duration, Elapsed + Math.Max(0, deltaSeconds));
+        Sample();
+        if (Elapsed < duration) return false;
+        Active = false;
+        return true;
+    }
+
+    public void Cancel() => Active = false;
+
+    private void Sample()
+    {
+        double p = BrelkoWheelMath.SpinProgress(Elapsed / duration, fastShare);
+        Ring = startRing + p * (endRing - startRing);
+        Ball = BrelkoWheelMath.Normalize(stopAngle - 1440 + 1440 * p);
+    }
+}

@@ -1,0 +1,223 @@
+using System.Globalization;
+using Engine.Platform;
+using Engine.Scenes;
+using Engine.Timing;
+using Engine.Ui;
+using Engine.Ui.Rendering;
+using Engine.Ui.Styles;
+using OrvikApp.Brelko;
+
+namespace Brelko.UI;
+
+/// <summary>
+/// The roulette screen: the top bar (exit, balance, win, TAKE, last winners, countdown), the wheel,
+/// the status line, the table, the chips and the action buttons, laid out for the screen's size.
+/// It knows nothing of rounds or money: the controller drives it and listens to its events.
+/// </summary>
+public sealed partial class BrelkoStage : Behaviour
+{
+    public const int HistoryCount = 10;
+    public const string WaitingText = "Waiting for the table";
+    public const string BettingText = "PLACE YOUR BETS";
+    public const string LockedText = "NO MORE BETS";
+
+    public static readonly Color HistoryRed = Color.FromFloats(0.9f, 0.2f, 0.2f);
+    public static readonly Color HistoryBlack = Color.FromFloats(0.15f, 0.15f, 0.15f);
+    public static readonly Color HistoryGreen = Color.FromFloats(0.1f, 0.7f, 0.2f);
+    public static readonly Color HistoryDefault = Color.FromFloats(1, 1, 1);
+    public static readonly Color timerPulseColor = Color.FromFloats(1f, 0.91f, 0.11f);
+    public static readonly Color betOkPulseColor = Color.FromFloats(0.17f, 1f, 0.07f);
+
+    private static readonly Color PanelColor = new(8, 22, 16, 230);
+    private static readonly Color PanelBorder = new(212, 175, 55);
+    private static readonly string[] s_TimerTexts = Enumerable.Range(0, 600)
+        .Select(s => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60)).ToArray();
+
+    /// <summary>Scene setting: the layer root the screen goes on.</summary>
+    public Element? _root;
+
+    /// <summary>Scene setting: the table's stakes.</summary>
+    public BrelkoTableManager? _table;
+
+    private readonly List<Label> historyTexts = new();
+    private readonly List<(int Amount, Button Chip)> chips = new();
+    private BrelkoTableView? tableView;
+    private BrelkoWheelView? wheelView;
+    private Element? screen, backdrop, exit, balancePanel, winPanel, historyPanel, timerPanel;
+    private Toast? toast;
+    private Label? scoreText, winnerText, timerText, statusText, totalText;
+    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk;
+    private int lastWidth, lastHeight;
+    private int shownSeconds = -1;
+    private bool pulse;
+    private bool takeBlink;
+    private float takeBlinkClock;
+
+    public event Action? ExitClicked;
+    public event Action? TakeClicked;
+    public event Action? BetOkClicked;
+    public event Action? CancelAllClicked;
+    public event Action? CancelLastClicked;
+    public event Action? PreviousClicked;
+
+    /// <summary>The ball stopped at the end of a spin.</summary>
+    public event Action? SpinEnded;
+
+    public BrelkoTableView? TableView => tableView;
+    public BrelkoWheelView? Wheel => wheelView;
+    public BrelkoScreenLayout? CurrentLayout { get; private set; }
+    public string ScoreText => scoreText?.Text ?? "";
+    public string WinnerText => winnerText?.Text ?? "";
+    public string TimerText => timerText?.Text ?? "";
+    public string StatusText => statusText?.Text ?? "";
+    public bool IsPulsing => pulse;
+    public bool IsTakeShown => takeButton?.Style.Display != DisplayStyle.None;
+    public bool IsTakeInteractable => takeButton?.Interactable ?? false;
+    public IReadOnlyList<Label> HistoryTexts => historyTexts;
+
+    protected override void Awake()
+    {
+        if (_root is null || _table is null) return;
+        Build(_root, _table);
+    }
+
+    protected override void Update()
+    {
+        if (screen is null) return;
+        var p = Platform.Current;
+        if (p.ScreenWidth != lastWidth || p.ScreenHeight != lastHeight) Relayout(p.ScreenWidth, p.ScreenHeight);
+        float dt = Time.unscaledDeltaTime;
+        tableView?.Tick(dt);
+        if (wheelView is not null && wheelView.Tick(dt)) SpinEnded?.Invoke();
+        if (pulse) Pulse();
+        if (takeBlink && takeButton is not null)
+        {
+            takeBlinkClock += dt;
+            takeButton.Style.Opacity = 0.75f + 0.25f * MathF.Abs(MathF.Sin(takeBlinkClock * 6f));
+        }
+    }
+
+    // ---- what the controller sets ----
+
+    public void SetScore(double coins) => Set(scoreText, coins.ToString("0.00", CultureInfo.InvariantCulture));
+
+    public void SetWinnerText(string text) => Set(winnerText, string.IsNullOrWhiteSpace(text) ? "-" : text);
+
+    public void SetTake(bool shown, bool interactable)
+    {
+        if (takeButton is null) return;
+        takeButton.Style.Display = shown ? DisplayStyle.Flex : DisplayStyle.None;
+        takeButton.Interactable = interactable;
+    }
+
+    public void SetTakeBlink(bool blink)
+    {
+        takeBlink = blink;
+        if (!blink && takeButton is not null) takeButton.Style.Opacity = 1f;
+    }
+
+    /// <summary>The countdown in seconds (0 and up); the colour pulse runs while <paramref name="pulseOn"/>.</summary>
+    public void SetTimer(int seconds, bool pulseOn)
+    {
+        seconds = Math.Clamp(seconds, 0, s_TimerTexts.Length - 1);
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            Set(timerText, s_TimerTexts[seconds]);
+        }
+        if (pulse == pulseOn) return;
+        pulse = pulseOn;
+        if (!pulse)
+        {
+            if (timerPanel is not null) timerPanel.Style.BackgroundColor = PanelColor;
+            if (betOk is not null) betOk.Style.BackgroundColor = BetOkColor;
+        }
+    }
+
+    public void SetStatus(string text) => Set(statusText, text);
+
+    /// <summary>A short message over the table.</summary>
+    public void ShowToast(string text, float seconds)
+    {
+        if (toast is null) return;
+        toast.BringToFront();
+        toast.Show(text, seconds);
+    }
+
+    public string ToastText => toast is { IsShowing: true } t ? t.Text : "";
+
+    public void SetTotal(long total) => Set(totalText, "TOTAL BET " + total.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The last winners, oldest first; the newest lands in the last text.</summary>
+    public void SetHistory(IReadOnlyList<string> winners, bool colorCode = true)
+    {
+        int n = historyTexts.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int from = winners.Count - n + i;
+            string text = from >= 0 ? NormalizeHistory(winners[from]) : "0";
+            var label = historyTexts[i];
+            Set(label, text);
+            var color = from < 0 ? HistoryDefault : HistoryColor(text, colorCode);
+            label.Parent!.Style.BackgroundColor = color;
+            label.Style.Color = color == HistoryDefault ? Color.Black : Color.White;
+        }
+    }
+
+    public static string NormalizeHistory(string? value)
+    {
+        string t = (value ?? "").Trim();
+        return string.Equals(t.Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal), "doublezero", StringComparison.OrdinalIgnoreCase) ? "00" : t;
+    }
+
+    public static Color HistoryColor(string text, bool colorCode = true)
+    {
+        if (text is "0" or "00") return HistoryGreen;
+        if (!colorCode || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out _)) return HistoryDefault;
+        return BrelkoSpots.ColorOf(text) == "red" ? HistoryRed : HistoryBlack;
+    }
+
+    /// <summary>Bet OK, PREVIOUS and the chips follow the table; cancels stay usable.</summary>
+    public void RefreshButtons()
+    {
+        var t = _table;
+        if (t is null) return;
+        if (betOk is not null) betOk.Interactable = t.IsBetOkInteractable;
+        bool prompt = t.IsPreviousShown;
+        if (previousButton is not null)
+        {
+            previousButton.Style.Display = prompt ? DisplayStyle.Flex : DisplayStyle.None;
+            previousButton.Interactable = t.IsPreviousInteractable;
+        }
+        if (cancelLast is not null) cancelLast.Style.Display = prompt ? DisplayStyle.None : DisplayStyle.Flex;
+        foreach (var (amount, chip) in chips)
+        {
+            bool selected = amount == t.currentChipAmount;
+            chip.Style.BorderColor = selected ? new Color(78, 255, 94) : new Color(255, 255, 255, 160);
+            chip.Style.BorderWidth = selected ? 4 : 2;
+            chip.Style.Scale = selected ? new System.Numerics.Vector2(1.08f, 1.08f) : new System.Numerics.Vector2(1, 1);
+            chip.Interactable = t.bettingInteractable;
+        }
+        SetTotal(t.GetTotalBetAmount());
+    }
+
+    /// <summary>Darkens the screen and fades the table while the wheel spins.</summary>
+    public void SetSpinFocus(bool on)
+    {
+        if (tableView is not null) tableView.Root.Style.Opacity = on ? 0.35f : 1f;
+        if (backdrop is not null) backdrop.Style.BackgroundColor = on ? new Color(2, 16, 10) : new Color(6, 46, 28);
+    }
+
+    private static void Set(Label? label, string text)
+    {
+        if (label is not null && !string.Equals(label.Text, text, StringComparison.Ordinal)) label.Text = text;
+    }
+
+    private void Pulse()
+    {
+        double g = Time.unscaledTime * 2 / 0.6 % 2;
+        float w = (float)(1 - Math.Abs(g - 1));
+        if (timerPanel is not null) timerPanel.Style.BackgroundColor = Color.Lerp(PanelColor, timerPulseColor.WithAlpha(230), w * 0.6f);
+        if (betOk is not null) betOk.Style.BackgroundColor = Color.Lerp(BetOkColor, betOkPulseColor, w);
+    }
+}
