@@ -93,6 +93,7 @@ public sealed partial class BrelkoStage
         table.Changed += RefreshButtons;
         RefreshButtons();
         SetTake(false, false);
+        SetHistory(Array.Empty<string>());
         SetScore(0);
         SetWinnerText("0");
     }

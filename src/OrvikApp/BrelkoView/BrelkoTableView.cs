@@ -51,6 +51,7 @@ public sealed class BrelkoTableView
         this.now = now;
         Root = BrelkoUi.Box("brelko-table");
         Root.Style.BackgroundColor = FeltColor;
+        Root.Style.BackgroundImage = BrelkoArt.Get("felt");
         Root.Style.BorderColor = new Color(212, 175, 55);
         Root.Style.BorderWidth = 3;
         Root.Style.BorderRadius = 10;

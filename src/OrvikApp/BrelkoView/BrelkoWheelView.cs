@@ -16,18 +16,14 @@ public sealed class BrelkoWheelView
     public const float BallRadiusFactor = 0.58f;
     public const float BallRestingRadiusFactor = 0.58f;
     public const float ZoomHold = 0.5f;
+    public const float BallShare = 0.045f;
 
-    private static readonly Color Wood = new(92, 48, 22);
-    private static readonly Color WoodLight = new(140, 80, 36);
     private static readonly Color Gold = new(214, 176, 72);
-    private static readonly Color GoldDark = new(150, 112, 36);
-    private static readonly Color Track = new(34, 24, 18);
 
     private readonly Element ring;
     private readonly Element cone;
     private readonly Element ball;
     private readonly Element diamond;
-    private readonly Label[] numbers = new Label[38];
     private readonly BrelkoSpin spin = new();
     private float size = 400;
     private double ringDegrees;
@@ -38,35 +34,28 @@ public sealed class BrelkoWheelView
     {
         Root = BrelkoUi.Box("Spining Wheel");
         Root.PickingMode = PickingMode.Ignore;
-        var rim = BrelkoUi.Box("WheelRim");
-        rim.Paint = PaintRim;
-        Fill(rim);
-        Root.Add(rim);
-        ring = BrelkoUi.Box("OuterNumberRing");
-        ring.Paint = PaintPockets;
+        var bowl = Picture("WheelBowl", "bowl");
+        Fill(bowl);
+        Root.Add(bowl);
+        ring = Picture("OuterNumberRing", "ring");
         Fill(ring);
         Root.Add(ring);
-        for (int i = 0; i < 38; i++)
-        {
-            var l = BrelkoUi.Text("pocket-" + BrelkoWheelMath.DisplayedWheelOrder[i], Color.White);
-            l.Style.Right = null;
-            l.Style.Bottom = null;
-            l.Text = BrelkoWheelMath.DisplayedWheelOrder[i];
-            numbers[i] = l;
-            ring.Add(l);
-        }
-        cone = BrelkoUi.Box("middle gold parts");
-        cone.Paint = PaintCone;
+        cone = Picture("middle gold parts", "turret");
         Root.Add(cone);
         diamond = BrelkoUi.Box("diamond");
         diamond.Paint = PaintDiamond;
         Root.Add(diamond);
-        ball = BrelkoUi.Box("WheelBall");
+        ball = Picture("WheelBall", "ball");
         ball.PickingMode = PickingMode.Ignore;
-        ball.Style.BackgroundColor = new Color(246, 246, 242);
-        ball.Style.BorderColor = new Color(170, 170, 170);
-        ball.Style.BorderWidth = 1;
         Root.Add(ball);
+    }
+
+    private static Image Picture(string name, string art)
+    {
+        var image = BrelkoUi.Box(new Image(BrelkoArt.Get(art)), name);
+        image.PickingMode = PickingMode.Ignore;
+        image.ScaleMode = ScaleMode.ScaleToFit;
+        return image;
     }
 
     public Element Root { get; }
@@ -94,25 +83,12 @@ public sealed class BrelkoWheelView
     {
         BrelkoUi.Place(Root, rect);
         size = Math.Min(rect.Width, rect.Height);
-        float coneSize = size * 0.5f;
+        float coneSize = size * 0.42f;
         BrelkoUi.Place(cone, new RectF((rect.Width - coneSize) / 2, (rect.Height - coneSize) / 2, coneSize, coneSize));
         float dw = size * 0.07f;
         BrelkoUi.Place(diamond, new RectF(rect.Width / 2 - dw / 2, rect.Height / 2 - size * 0.475f, dw, dw * 0.7f));
-        float r = size * 0.405f, cell = size * 0.07f;
-        for (int i = 0; i < 38; i++)
-        {
-            double a = (BrelkoWheelMath.PocketDegrees * i + BrelkoWheelMath.PocketDegrees / 2) * Math.PI / 180;
-            var l = numbers[i];
-            l.Style.Left = (float)(rect.Width / 2 + r * Math.Sin(a) - cell / 2);
-            l.Style.Top = (float)(rect.Height / 2 - r * Math.Cos(a) - cell / 2);
-            l.Style.Width = cell;
-            l.Style.Height = cell;
-            l.Style.FontSize = size * 0.03f;
-            l.Style.Rotate = (float)(BrelkoWheelMath.PocketDegrees * i + BrelkoWheelMath.PocketDegrees / 2);
-        }
-        ball.Style.Width = size * 0.04f;
-        ball.Style.Height = size * 0.04f;
-        ball.Style.BorderRadius = size * 0.02f;
+        ball.Style.Width = size * BallShare;
+        ball.Style.Height = size * BallShare;
         Apply();
     }
 
@@ -152,9 +128,10 @@ public sealed class BrelkoWheelView
         ring.Style.Rotate = (float)-ringDegrees;
         cone.Style.Rotate = (float)-ringDegrees;
         float factor = spin.Active ? BallRadiusFactor : BallRestingRadiusFactor;
-        float orbit = size * 0.5f * factor * 1.3f;
+        // The ball runs in the pockets, between the ring's inner and outer edge.
+        float orbit = size * 0.5f * 0.985f * (BrelkoArt.PocketInner + BrelkoArt.PocketOuter) / 2 * (factor / BallRadiusFactor);
         var (x, y) = BrelkoWheelMath.OrbitPoint(ballDegrees, orbit, orbit);
-        float b = size * 0.04f;
+        float b = size * BallShare;
         var rect = Root.Style;
         float w = rect.Width?.Value ?? size, h = rect.Height?.Value ?? size;
         ball.Style.Left = (float)(w / 2 + x - b / 2);
@@ -172,81 +149,9 @@ public sealed class BrelkoWheelView
         e.PickingMode = PickingMode.Ignore;
     }
 
-    private static void Disc(Painter2D p, Vector2 c, float r, Color color)
-    {
-        p.BeginPath();
-        p.Arc(c, r, 0, 360);
-        p.ClosePath();
-        p.FillColor = color;
-        p.Fill();
-    }
 
-    private static void PaintRim(Painter2D p)
-    {
-        var r = p.Rect;
-        var c = new Vector2(r.Width / 2, r.Height / 2);
-        float s = Math.Min(r.Width, r.Height) / 2;
-        Disc(p, c, s, GoldDark);
-        Disc(p, c, s * 0.97f, Wood);
-        Disc(p, c, s * 0.9f, WoodLight);
-        Disc(p, c, s * 0.86f, Track);
-    }
 
-    private static void PaintPockets(Painter2D p)
-    {
-        var r = p.Rect;
-        var c = new Vector2(r.Width / 2, r.Height / 2);
-        float s = Math.Min(r.Width, r.Height) / 2;
-        float outer = s * 0.84f, inner = s * 0.62f;
-        for (int i = 0; i < 38; i++)
-        {
-            string n = BrelkoWheelMath.DisplayedWheelOrder[i];
-            var color = BrelkoSpots.ColorOf(n) switch { "red" => BrelkoTableView.RedCell, "black" => BrelkoTableView.BlackCell, _ => BrelkoTableView.GreenCell };
-            // Painter angles run from the +x axis clockwise (y down); pockets from the top.
-            float a0 = (float)(BrelkoWheelMath.PocketDegrees * i) - 90, a1 = a0 + (float)BrelkoWheelMath.PocketDegrees;
-            p.BeginPath();
-            p.Arc(c, outer, a0, a1);
-            p.Arc(c, inner, a1, a0, anticlockwise: true);
-            p.ClosePath();
-            p.FillColor = color;
-            p.Fill();
-            p.StrokeColor = Gold;
-            p.LineWidth = Math.Max(1, s * 0.006f);
-            p.Stroke();
-        }
-        p.BeginPath();
-        p.Arc(c, inner, 0, 360);
-        p.ClosePath();
-        p.StrokeColor = Gold;
-        p.LineWidth = Math.Max(1.5f, s * 0.012f);
-        p.Stroke();
-    }
 
-    private static void PaintCone(Painter2D p)
-    {
-        var r = p.Rect;
-        var c = new Vector2(r.Width / 2, r.Height / 2);
-        float s = Math.Min(r.Width, r.Height) / 2;
-        Disc(p, c, s * 0.98f, Wood);
-        Disc(p, c, s * 0.9f, WoodLight);
-        for (int k = 0; k < 4; k++)
-        {
-            float a = k * 90 - 90;
-            p.BeginPath();
-            p.MoveTo(c);
-            var tip = c + new Vector2(MathF.Cos(a * MathF.PI / 180), MathF.Sin(a * MathF.PI / 180)) * s * 0.82f;
-            var side = new Vector2(-(tip.Y - c.Y), tip.X - c.X) * 0.12f;
-            p.LineTo(c + side);
-            p.LineTo(tip);
-            p.LineTo(c - side);
-            p.ClosePath();
-            p.FillColor = Gold;
-            p.Fill();
-        }
-        Disc(p, c, s * 0.3f, GoldDark);
-        Disc(p, c, s * 0.24f, Gold);
-        Disc(p, c, s * 0.1f, new Color(250, 230, 150));
-    }
 
     private static void PaintDiamond(Painter2D p)
     {

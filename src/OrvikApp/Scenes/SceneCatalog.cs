@@ -18,6 +18,7 @@ public static class SceneCatalog
         LobbyArtwork.Preload();
         global::Orvik.UI.OrvikArt.Prewarm();
         global::Tamsel.UI.TamselArt.Prewarm();
+        global::Brelko.UI.BrelkoArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
         GameCatalog.RegisterScenes(() => new GameMode(DashManager.PlayedMode), gameModeConfig, devices ?? DeviceServices.None);
