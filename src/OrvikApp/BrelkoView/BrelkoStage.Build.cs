@@ -98,6 +98,23 @@ public sealed partial class BrelkoStage
         SetWinnerText("0");
     }
 
+    /// <summary>Labels without a font of their own use the bold and regular faces from the assets.</summary>
+    public static void EnsureFonts(UiSystem ui)
+    {
+        var fonts = ui.Assets.Fonts;
+        if (fonts.Default is not null && fonts.DefaultBold is not null) return;
+        var assets = ui.Assets.Root is not null ? ui.Assets : new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        try
+        {
+            if (fonts.Default is null && assets.Resolve("Fonts/DejaVuSans.ttf", null) is { } regular) fonts.Default = Engine.Ui.Text.Font.Load(regular);
+            if (fonts.DefaultBold is null && assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } bold) fonts.DefaultBold = Engine.Ui.Text.Font.Load(bold);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Engine.Logging.Log.Warning("[BrelkoStage] Default fonts not loaded: " + ex.Message);
+        }
+    }
+
     public static string ChipText(int amount) => amount >= 1000 && amount % 1000 == 0
         ? (amount / 1000).ToString(CultureInfo.InvariantCulture) + "K"
         : amount.ToString(CultureInfo.InvariantCulture);

@@ -50,6 +50,7 @@ public sealed partial class BrelkoStage : Behaviour
     private int lastWidth, lastHeight;
     private int shownSeconds = -1;
     private bool pulse;
+    private bool modifierHeld;
     private bool takeBlink;
     private float takeBlinkClock;
 
@@ -87,6 +88,7 @@ public sealed partial class BrelkoStage : Behaviour
         var p = Platform.Current;
         if (p.ScreenWidth != lastWidth || p.ScreenHeight != lastHeight) Relayout(p.ScreenWidth, p.ScreenHeight);
         float dt = Time.unscaledDeltaTime;
+        WatchModifier();
         tableView?.Tick(dt);
         if (wheelView is not null && wheelView.Tick(dt)) SpinEnded?.Invoke();
         if (pulse) Pulse();
@@ -95,6 +97,17 @@ public sealed partial class BrelkoStage : Behaviour
             takeBlinkClock += dt;
             takeButton.Style.Opacity = 0.75f + 0.25f * MathF.Abs(MathF.Sin(takeBlinkClock * 6f));
         }
+    }
+
+    // Ctrl or Shift held while clicking numbers builds one inside bet, placed when the key goes up.
+    private void WatchModifier()
+    {
+        bool held = Engine.Input.Input.GetKey(Engine.Input.Key.LeftControl) || Engine.Input.Input.GetKey(Engine.Input.Key.RightControl)
+            || Engine.Input.Input.shift;
+        if (held == modifierHeld) return;
+        modifierHeld = held;
+        if (held) _table?.BeginModifierChord(Time.unscaledTime);
+        else _table?.EndModifierChord();
     }
 
     // ---- what the controller sets ----

@@ -274,12 +274,13 @@ public sealed class BrelkoTableView
             float side = Math.Min(r.Width, r.Height);
             float s = d.IsInside ? 1.3f * side : 0.75f * side;
             if (d.betType == BrelkoSpots.Column) s *= 0.9f;
-            s = Math.Clamp(s, 24, 55) * Math.Clamp(geometry.CellHeight / 80f, 0.7f, 1.4f);
+            // Sized for the screen, and never too small to read four digits.
+            s = Math.Max(Math.Clamp(s, 24, 55) * Math.Clamp(geometry.CellHeight / 80f, 0.7f, 1.4f), 0.7f * Math.Min(geometry.CellWidth, geometry.CellHeight));
             BrelkoUi.Place(disc, new RectF(r.X + r.Width / 2 - s / 2, r.Y + r.Height / 2 - s / 2, s, s));
             disc.Style.BorderRadius = s / 2;
             disc.Style.Display = Engine.Ui.Styles.DisplayStyle.Flex;
             disc.Style.Opacity = table.IsConfirmed(d.key) ? 1f : 0.92f;
-            string text = stake.amount.ToString(CultureInfo.InvariantCulture);
+            string text = BrelkoStage.ChipText(stake.amount);
             amount.Text = text;
             amount.Style.FontSize = Math.Clamp(BrelkoUi.FitSize(s * 0.86f, s, text.Length, 0.46f), 8, 36);
         }

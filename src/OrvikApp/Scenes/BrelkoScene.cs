@@ -13,8 +13,7 @@ public static class BrelkoScene
     {
         var (go, canvas) = SceneUi.Canvas("BrelkoStage");
         canvas.scaleMode = UiScaleMode.ConstantPixelSize;
-        var assets = SceneUi.Assets();
-        _ = assets;
+        if (UiCanvas.System is { } ui) BrelkoStage.EnsureFonts(ui);
         var table = new BrelkoTableManager(null, new BrelkoBetFile(Platform.Current.PersistentDataPath));
         var stage = go.AddComponent<BrelkoStage>();
         stage._root = canvas.Root;

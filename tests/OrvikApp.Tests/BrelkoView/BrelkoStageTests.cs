@@ -1,0 +1,145 @@
+using Brelko.UI;
+using Engine.Input;
+using Engine.Ui;
+using Engine.Ui.Rendering;
+using OrvikApp.Brelko;
+
+namespace OrvikApp.Tests.BrelkoView;
+
+[Collection("World")]
+public sealed class BrelkoStageTests
+{
+    public static IEnumerable<object[]> Screens => [[1920, 1080], [1280, 720], [2400, 1080], [1080, 1920]];
+
+    private static readonly string[] s_Panels =
+    [
+        "brelko-exit", "brelko-balance", "brelko-win", "brelko-take", "brelko-history", "brelko-timer", "Spining Wheel",
+        "brelko-status-bar", "brelko-table", "brelko-cancel", "brelko-cancel-last", "brelko-total-box", "brelko-betok",
+    ];
+
+    // The widest texts the screen shows in play.
+    private static BrelkoStageRig Busy(int w, int h)
+    {
+        var rig = new BrelkoStageRig(w, h);
+        var s = rig.Stage;
+        s.SetScore(9_999_999_999.99);
+        s.SetWinnerText("9999999999");
+        s.SetTake(true, true);
+        s.SetTimer(599, false);
+        s.SetHistory(["00", "36", "36", "36", "36", "36", "36", "36", "36", "00"]);
+        s.SetStatus(BrelkoStage.WaitingText);
+        rig.Table.MaxBetPerSpot = 5000;
+        rig.Table.SelectChip(5000);
+        rig.Table.PlaceBet("SPLIT|00,0");
+        rig.Table.PlaceBet("NUMBER|36");
+        rig.Table.PlaceBet("COLUMN|COL_3");
+        rig.Host.Step(2);
+        return rig;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Everything_is_on_the_screen_and_no_two_panels_overlap(int w, int h)
+    {
+        using var rig = Busy(w, h);
+        var names = s_Panels.Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
+        var rects = names.Select(n => (n, rig.ScreenRect(rig.Find(n)))).ToList();
+        foreach (var (n, r) in rects)
+        {
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f, $"{n} at {r} is outside {w}x{h}");
+            Assert.True(r.Width > 8 && r.Height > 8, $"{n} is too small: {r}");
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {w}x{h}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_fits_its_box(int w, int h)
+    {
+        using var rig = Busy(w, h);
+        var font = rig.Ui.Assets.Fonts.DefaultBold!;
+        var root = rig.Find("brelko-root");
+        foreach (var label in root.Query<TextElement>())
+        {
+            if (!label.IsDisplayed || string.IsNullOrEmpty(label.Text)) continue;
+            var box = rig.ScreenRect(label);
+            float size = label.ResolvedStyle.FontSize;
+            float width = font.MeasureWidth(label.Text, size);
+            Assert.True(width <= box.Width + 1, $"'{label.Text}' ({label.Name}) is {width:0} wide in a {box.Width:0} box at {w}x{h}");
+            Assert.True(font.LineHeight(size) <= box.Height * 1.25f + 1, $"'{label.Text}' ({label.Name}) is too tall for {box.Height:0} at {w}x{h}");
+            Assert.True(size >= 9, $"'{label.Text}' ({label.Name}) is unreadable at {size} px");
+        }
+    }
+
+    [Fact]
+    public void Every_inside_bet_has_a_touch_zone_and_a_click_on_it_stakes_that_bet()
+    {
+        using var rig = new BrelkoStageRig();
+        var view = rig.Stage.TableView!;
+        foreach (var d in BrelkoSpots.All.Where(d => d.IsInside)) Assert.NotNull(view.ZoneOf(d.key));
+        rig.Table.SelectChip(10);
+        foreach (string key in new[] { "CORNER|13,14,16,17", "SPLIT|00,0", "STREET|0,1,2", "FIVE_NUMBER|00,0,1,2,3", "SIX_LINE|31,32,33,34,35,36" })
+        {
+            rig.Tap(view.ZoneOf(key)!);
+            Assert.Equal(10, rig.Table.AmountOn(key));
+        }
+    }
+
+    [Fact]
+    public void Numbers_clicked_with_ctrl_held_make_one_split_placed_when_the_key_is_released()
+    {
+        using var rig = new BrelkoStageRig();
+        var view = rig.Stage.TableView!;
+        rig.HoldKey(Key.LeftControl, true);
+        rig.Tap(view.CellOf("14")!);
+        rig.Tap(view.CellOf("17")!);
+        Assert.Empty(rig.Table.ShownBets());
+        rig.HoldKey(Key.LeftControl, false);
+        Assert.Equal(["SPLIT|14,17"], rig.Table.ShownBets().Select(b => b.definition.key));
+        Assert.Contains(view.Markers, m => m.Disc.IsDisplayed && m.Amount.Text == "1");
+
+        rig.Tap(view.CellOf("17")!);
+        rig.Tap(view.CellOf("DOZEN|2")!);
+        Assert.Equal(1, rig.Table.AmountOn("NUMBER|17"));
+        Assert.Equal(1, rig.Table.AmountOn("DOZEN|2"));
+    }
+
+    [Fact]
+    public void The_winning_cell_blinks_between_its_two_colours_until_the_round_resets()
+    {
+        using var rig = new BrelkoStageRig();
+        var cell = rig.Stage.TableView!.CellOf("17")!;
+        rig.Table.HighlightWinningNumber("17");
+        rig.Host.Step();
+        var seen = new HashSet<Color>();
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Host.Step();
+            seen.Add(cell.Style.BackgroundColor!.Value);
+        }
+        Assert.Contains(BrelkoTableView.winnerNumberHighlightColor, seen);
+        Assert.Contains(BrelkoTableView.winnerNumberHighlightAltColor, seen);
+        rig.Table.PlaceBet("NUMBER|5");
+        rig.Table.ResetTableSilently();
+        rig.Host.Step(30);
+        Assert.Equal(BrelkoTableView.BlackCell, cell.Style.BackgroundColor);
+    }
+
+    [Fact]
+    public void The_history_is_right_aligned_and_coloured_by_the_numbers()
+    {
+        using var rig = new BrelkoStageRig();
+        rig.Stage.SetHistory(["17", "00", "3"]);
+        var texts = rig.Stage.HistoryTexts;
+        Assert.Equal(["0", "0", "0", "0", "0", "0", "0", "17", "00", "3"], texts.Select(t => t.Text));
+        Assert.Equal(BrelkoStage.HistoryBlack, texts[7].Parent!.Style.BackgroundColor);
+        Assert.Equal(BrelkoStage.HistoryGreen, texts[8].Parent!.Style.BackgroundColor);
+        Assert.Equal(BrelkoStage.HistoryRed, texts[9].Parent!.Style.BackgroundColor);
+        Assert.Equal(BrelkoStage.HistoryDefault, texts[0].Parent!.Style.BackgroundColor);
+    }
+
+    private static bool Overlap(RectF a, RectF b) =>
+        a.X + 0.5f < b.Right && b.X + 0.5f < a.Right && a.Y + 0.5f < b.Bottom && b.Y + 0.5f < a.Bottom;
+}
