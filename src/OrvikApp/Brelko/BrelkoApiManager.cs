@@ -3,7 +3,6 @@ using Engine.Logging;
 using Engine.Net;
 using Engine.Scenes;
 using OrvikApp.Core;
-using OrvikApp.Orvik;
 
 namespace OrvikApp.Brelko;
 
@@ -18,15 +17,21 @@ public sealed class BrelkoApiManager : Behaviour
     public static readonly TimeSpan SubmitTimeout = TimeSpan.FromSeconds(10);
     private const int LoggedBodyChars = 600;
 
-    /// <summary>Scene setting: the session the calls run in.</summary>
-    public IOrvikSession? _session;
-
-    /// <summary>Scene setting: the mode's URL end point (candidate 2 of the bet paths).</summary>
-    public string _urlEndPoint = "";
+    private ITableSession? _session;
+    private string _urlEndPoint = "";
+    private Action<string> sessionLog = _ => { };
 
     private bool inFlight;
 
     public bool IsSubmitting => inFlight;
+
+    /// <param name="urlEndPoint">The mode's URL end point (the second of the bet paths).</param>
+    internal void Wire(ITableSession session, string urlEndPoint, Action<string> log)
+    {
+        _session = session ?? throw new ArgumentNullException(nameof(session));
+        _urlEndPoint = urlEndPoint ?? "";
+        sessionLog = log ?? throw new ArgumentNullException(nameof(log));
+    }
 
     /// <summary>
     /// Sends the document; <paramref name="done"/> gets the outcome on the main loop, unless the scene
@@ -65,7 +70,7 @@ public sealed class BrelkoApiManager : Behaviour
 
     private async Task<BetSubmitResult> SendAsync(string document, bool isAuto, CancellationToken ct)
     {
-        var session = _session ?? OrvikSession.Current;
+        var session = _session ?? throw new InvalidOperationException("the roulette's bet calls were not wired by their table");
         Log.Info(Prefix + "SubmitBet start | autoSubmit=" + isAuto);
         string? payload = BrelkoBetPayload.Build(document);
         if (payload is null)
@@ -106,7 +111,7 @@ public sealed class BrelkoApiManager : Behaviour
             if (response.IsSuccess)
             {
                 Log.Info(Prefix + "Bet accepted | autoSubmit=" + isAuto + ": " + Clip(reply));
-                GameLog.Log("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
+                sessionLog("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
                 return new BetSubmitResult(BetSubmitOutcome.Accepted, ExtractMessage(reply, ""), reply, isAuto, total);
             }
             if (session.CheckSessionExpired(request))
@@ -115,7 +120,7 @@ public sealed class BrelkoApiManager : Behaviour
             if (response.StatusCode == 0)
             {
                 Log.Warning(Prefix + "No answer to the bet | autoSubmit=" + isAuto + ": " + response.Error);
-                GameLog.Log("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
+                sessionLog("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
                 return new BetSubmitResult(BetSubmitOutcome.Unknown, "No answer from the server.", "", isAuto, total);
             }
             lastError = response.Error ?? ("HTTP " + response.StatusCode);
@@ -127,7 +132,7 @@ public sealed class BrelkoApiManager : Behaviour
         string message = ExtractMessage(lastReply, lastError);
         if (isAuto && IsLockedRoundResponse(lastReply)) Log.Info(Prefix + "Autosubmit skipped by server: " + message);
         else Log.Warning(Prefix + "Bet submit failed | autoSubmit=" + isAuto + ": " + lastError + " | " + Clip(lastReply));
-        GameLog.Log("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
+        sessionLog("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
         return new BetSubmitResult(BetSubmitOutcome.Refused, message, lastReply, isAuto, total);
     }
 

@@ -1,5 +1,4 @@
 using Engine.Logging;
-using OrvikApp.Managers;
 
 namespace OrvikApp.Brelko;
 
@@ -51,7 +50,7 @@ public sealed partial class BrelkoManager
         // A new round must not unlock over a submission still waiting for its answer.
         _table?.ResetTableSilently();
         SetBettingLocked(ShouldLockForCurrentState());
-        SoundManager.instance?.PlayNewRound();
+        sounds.NewRound();
         _money?.RefreshWinnings();
         if (data?.lastTenWinners is { Length: > 0 } list) UpdateHistoryUI(list);
         RedrawTimer();
@@ -145,7 +144,7 @@ public sealed partial class BrelkoManager
         if (IsSpinSequenceRunning || _stage?.Wheel is not { } wheel) return;
         lastResultSoundWinningNumber = "";
         _stage.SetSpinFocus(true);
-        SoundManager.instance?.PlaySpinner();
+        sounds.Spinner();
         if (!wheel.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
             Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");
         RedrawTimer();
@@ -153,7 +152,7 @@ public sealed partial class BrelkoManager
 
     private void OnSpinEnded()
     {
-        SoundManager.instance?.StopSpinner();
+        sounds.StopSpinner();
         _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
         if (pendingWinningNumber.Length > 0) HighlightAndSound(pendingWinningNumber);
         spinHoldLeft = ZoomHoldSeconds;
@@ -177,8 +176,8 @@ public sealed partial class BrelkoManager
             Log.Info(Prefix + "No placed bets for this round. Skipping round result sound.");
             return;
         }
-        if (t.BetCoversNumber(n)) SoundManager.instance?.PlayRoundOverWithWin();
-        else SoundManager.instance?.PlayRoundOverWithoutWin();
+        if (t.BetCoversNumber(n)) sounds.RoundOverWithWin();
+        else sounds.RoundOverWithoutWin();
         hasPlayedRoundResultSound = true;
         lastResultSoundWinningNumber = n;
     }

@@ -37,6 +37,7 @@ public sealed partial class BrelkoManager
         }
         var pending = new Submission(isAutoSubmit, _table?.ActiveTotal ?? 0, _money?.Coins ?? -1);
         submission = pending;
+        _money?.BetSent();
         SetBettingLocked(true);
         if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) submission = null;
         SetBettingLocked(ShouldLockForCurrentState());
@@ -49,6 +50,12 @@ public sealed partial class BrelkoManager
         Log.Info(Prefix + "Autosubmit check | alreadySubmitted=" + hasAutoSubmittedThisRound + " hasTable=" + (t is not null)
             + " hasBets=" + (t?.HasBets ?? false) + " activeBetCount=" + (t?.ActiveBetCount ?? 0) + " phase=" + currentServerPhase + " time=" + currentTime);
         if (hasAutoSubmittedThisRound || t is null || !t.HasBets || submission is not null) return;
+        // After a reconnect nothing goes out on its own until the balance and winnings were read again.
+        if (_money is { IsSynced: false })
+        {
+            Log.Warning(Prefix + "Autosubmit waits: the balance and winnings are not read again yet.");
+            return;
+        }
         string json = t.GetCurrentBetJson();
         if (string.IsNullOrWhiteSpace(json))
         {

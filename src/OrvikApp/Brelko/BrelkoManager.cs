@@ -2,8 +2,8 @@ using Brelko.UI;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Timing;
+using OrvikApp.Core;
 using OrvikApp.Interfaces;
-using OrvikApp.Managers;
 
 namespace OrvikApp.Brelko;
 
@@ -13,7 +13,7 @@ namespace OrvikApp.Brelko;
 /// server's number, plays the result, keeps the last winners, and catches up when joining mid-round.
 /// Without live state it counts down on its own but never makes up a result.
 /// </summary>
-public sealed partial class BrelkoManager : Behaviour
+public sealed partial class BrelkoManager : Behaviour, ITableGame
 {
     public const string Prefix = "[BrelkoManager] ";
     public const int bettingLockSeconds = 10;
@@ -24,13 +24,14 @@ public sealed partial class BrelkoManager : Behaviour
     public const float LiveStateWatchdogSeconds = 3f;
     public const float ZoomHoldSeconds = 0.5f;
 
-    public static BrelkoManager? instance;
+    private BrelkoTableManager? _table;
+    private BrelkoStage? _stage;
+    private BrelkoApiManager? _api;
+    private IBrelkoMoney? _money;
+    private TableSounds sounds = TableSounds.Silent;
+    private Action<string, float> toast = (_, _) => { };
 
     // Scene settings.
-    public BrelkoTableManager? _table;
-    public BrelkoStage? _stage;
-    public BrelkoApiManager? _api;
-    public IBrelkoMoney? _money;
     public bool useSocketDrivenRounds = true;
     public int _startTime = 60;
     public int _restartTimeAfterSpin = 59;
@@ -68,7 +69,34 @@ public sealed partial class BrelkoManager : Behaviour
     /// <summary>Seconds shown: the server's smoothed clock while it drives the round, else the local count.</summary>
     public int ShownSeconds => useSocketDrivenRounds && !isUsingLocalRoundFallback && _serverClock.Shown >= 0 ? _serverClock.Shown : currentTime;
 
-    protected override void Awake() => instance = this;
+    internal void Wire(BrelkoTableManager table, BrelkoStage stage, BrelkoApiManager api, IBrelkoMoney money, TableSounds tableSounds,
+        Action<string, float> showToast)
+    {
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _stage = stage ?? throw new ArgumentNullException(nameof(stage));
+        _api = api ?? throw new ArgumentNullException(nameof(api));
+        _money = money ?? throw new ArgumentNullException(nameof(money));
+        sounds = tableSounds ?? throw new ArgumentNullException(nameof(tableSounds));
+        toast = showToast ?? throw new ArgumentNullException(nameof(showToast));
+    }
+
+    // ---- the table's calls ----
+
+    /// <summary>Staged stakes are not yet the server's: the balance shows them taken off.</summary>
+    public long StagedForDisplay => _table?.ActiveTotal ?? 0;
+
+    /// <summary>Keypad Enter: BET OK.</summary>
+    public void Submit() => _table?.OnBetOkClicked();
+
+    public void WinningsTaken()
+    {
+    }
+
+    /// <summary>Back after a drop with the money read again: ask for the round as it stands now.</summary>
+    public void Resynced() => RoundStateWanted?.Invoke();
+
+    /// <summary>The controller needs the round's snapshot (last winners, phase, seconds left).</summary>
+    public event Action? RoundStateWanted;
 
     protected override void Start()
     {
@@ -78,7 +106,8 @@ public sealed partial class BrelkoManager : Behaviour
             _table.OnBetSubmissionRequested += OnBetSubmissionRequested;
             _table.OnBetPlacedOnTable += OnUserPlacedBet;
             _table.Toast += ShowToast;
-            _table.ClickSound += previous => SoundManager.instance?.PlayBetClick();
+            _table.ClickSound += OnTableClick;
+            _table.OnTotalBetChanged += OnTotalChanged;
         }
         if (_stage is not null)
         {
@@ -96,16 +125,25 @@ public sealed partial class BrelkoManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
         if (_table is not null)
         {
             _table.OnBetSubmissionRequested -= OnBetSubmissionRequested;
             _table.OnBetPlacedOnTable -= OnUserPlacedBet;
             _table.Toast -= ShowToast;
+            _table.ClickSound -= OnTableClick;
+            _table.OnTotalBetChanged -= OnTotalChanged;
         }
         if (_money is not null) _money.BalanceRead -= OnBalanceRead;
-        SoundManager.instance?.StopSpinner();
+        sounds.StopSpinner();
     }
+
+    private void OnTableClick(bool previous) => sounds.BetClick();
+
+    // The balance shows the server's figure less what is staged.
+    private void OnTotalChanged(int total) => BalanceDisplayChanged?.Invoke();
+
+    /// <summary>What is staged changed, so the balance shown must be recomputed.</summary>
+    public event Action? BalanceDisplayChanged;
 
     protected override void Update()
     {
@@ -126,7 +164,7 @@ public sealed partial class BrelkoManager : Behaviour
             if (_serverClock.Shown > 0 && Time.unscaledTime - lastTickAt >= 0.5)
             {
                 lastTickAt = Time.unscaledTime;
-                SoundManager.instance?.PlaySecond();
+                sounds.Second();
             }
         }
         if (spinHoldLeft >= 0)
@@ -250,13 +288,13 @@ public sealed partial class BrelkoManager : Behaviour
         if (localTickLeft > 0) return;
         localTickLeft += 1f;
         currentTime = Math.Max(0, currentTime - 1);
-        SoundManager.instance?.PlaySecond();
+        sounds.Second();
         SetBettingLocked(ShouldLockForCurrentState());
         if (currentTime == 0) _stage?.SetStatus(BrelkoStage.WaitingText);
         RedrawTimer();
     }
 
-    private void ShowToast(string text, float seconds) => _stage?.ShowToast(text, seconds);
+    private void ShowToast(string text, float seconds) => toast(text, seconds);
 
     private void OnUserPlacedBet()
     {

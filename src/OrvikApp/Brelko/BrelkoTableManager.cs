@@ -24,7 +24,7 @@ public sealed partial class BrelkoTableManager
     private readonly List<ActiveBet> shownBuffer = new();
     private readonly IBettingConfig? bettingConfig;
     private readonly BrelkoBetFile? betFile;
-    private readonly Func<long>? availableCoins;
+    private Func<long>? availableCoins;
     private int nextSequence;
     private int maxBetPerSpot = DefaultMaxBetPerSpot;
     private long totalBetAmount;
@@ -43,6 +43,9 @@ public sealed partial class BrelkoTableManager
         currentChipAmount = ChipAmounts.Contains(stored) ? stored : ChipAmounts.Min();
         WriteJson("Initialized");
     }
+
+    /// <summary>The balance stakes must fit in, known once the table exists.</summary>
+    public void UseBalance(Func<long> coins) => availableCoins = coins;
 
     // ---- events ----
 

@@ -15,6 +15,12 @@ public interface IBrelkoMoney
     /// <summary>A balance the server sent on the channel ("bet_placed", "round_won", "round_lost").</summary>
     void ApplyBalance(long coins, long? pendingWinningCoins);
 
+    /// <summary>Both figures were read since the last (re)connect: automatic steps may run.</summary>
+    bool IsSynced { get; }
+
+    /// <summary>A bet is about to go out: balance replies asked before it are stale.</summary>
+    void BetSent();
+
     /// <summary>A profile balance arrived from the server.</summary>
     event Action<long>? BalanceRead;
 }

@@ -87,14 +87,11 @@ public sealed partial class BrelkoStage
         betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
         betOk.Style.BackgroundColor = BetOkColor;
 
-        toast = BrelkoUi.Box(new Toast(), "brelko-toast");
-        screen.Add(toast);
-
         table.Changed += RefreshButtons;
         RefreshButtons();
         SetTake(false, false);
         SetHistory(Array.Empty<string>());
-        SetScore(0);
+        SetScoreText("");
         SetWinnerText("0");
     }
 
@@ -223,9 +220,6 @@ public sealed partial class BrelkoStage
         BrelkoUi.Place(totalText!.Parent!, l.Total);
         totalText.Style.FontSize = BrelkoUi.FitSize(l.Total.Width, l.Total.Height, 16, 0.4f);
         PlaceButton(betOk!, l.BetOk, 6);
-        var t = l.Table;
-        BrelkoUi.Place(toast!, new RectF(t.X + t.Width * 0.1f, t.Y + t.Height * 0.36f, t.Width * 0.8f, t.Height * 0.28f));
-        toast!.TextLabel.Style.FontSize = BrelkoUi.FitSize(t.Width * 0.8f, t.Height * 0.28f, 40, 0.3f, 12);
     }
 
     private static void PlacePanel(Element panel, RectF r, int valueChars)

@@ -6,6 +6,7 @@ using Engine.Ui;
 using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
 using OrvikApp.Brelko;
+using OrvikApp.Core;
 
 namespace Brelko.UI;
 
@@ -14,7 +15,7 @@ namespace Brelko.UI;
 /// the status line, the table, the chips and the action buttons, laid out for the screen's size.
 /// It knows nothing of rounds or money: the controller drives it and listens to its events.
 /// </summary>
-public sealed partial class BrelkoStage : Behaviour
+public sealed partial class BrelkoStage : Behaviour, ITableHudView
 {
     public const int HistoryCount = 10;
     public const string WaitingText = "Waiting for the table";
@@ -44,13 +45,19 @@ public sealed partial class BrelkoStage : Behaviour
     private BrelkoTableView? tableView;
     private BrelkoWheelView? wheelView;
     private Element? screen, backdrop, exit, balancePanel, winPanel, historyPanel, timerPanel;
-    private Toast? toast;
     private Label? scoreText, winnerText, timerText, statusText, totalText;
     private Button? takeButton, cancelAll, cancelLast, previousButton, betOk;
     private int lastWidth, lastHeight;
     private int shownSeconds = -1;
     private bool pulse;
     private bool modifierHeld;
+    private const float CollectSeconds = 1f;
+    private const int CollectSteps = 10;
+    private float collectLeft;
+    private long collectAmount;
+    private double collectFrom;
+    private int collectShownStep;
+    private Action? collectDone;
     private bool takeBlink;
     private float takeBlinkClock;
 
@@ -92,6 +99,7 @@ public sealed partial class BrelkoStage : Behaviour
         tableView?.Tick(dt);
         if (wheelView is not null && wheelView.Tick(dt)) SpinEnded?.Invoke();
         if (pulse) Pulse();
+        if (collectLeft > 0) StepCollect(dt);
         if (takeBlink && takeButton is not null)
         {
             takeBlinkClock += dt;
@@ -112,7 +120,41 @@ public sealed partial class BrelkoStage : Behaviour
 
     // ---- what the controller sets ----
 
-    public void SetScore(double coins) => Set(scoreText, coins.ToString("0.00", CultureInfo.InvariantCulture));
+    public void SetScore(double value) => Set(scoreText, value.ToString("0.00", CultureInfo.InvariantCulture));
+
+    public void SetScoreText(string text) => Set(scoreText, text);
+
+    public void SetTakeEnabled(bool enabled) => SetTake(enabled, enabled);
+
+    public bool IsCollecting => collectLeft > 0;
+
+    /// <summary>Counts the winnings from WIN into the balance over a second, then calls <paramref name="onComplete"/> once.</summary>
+    public void CollectWinnings(long amount, double scoreBefore, Action onComplete)
+    {
+        collectAmount = amount;
+        collectFrom = scoreBefore;
+        collectLeft = CollectSeconds;
+        collectDone = onComplete;
+        collectShownStep = -1;
+    }
+
+    private void StepCollect(float dt)
+    {
+        collectLeft = Math.Max(0, collectLeft - dt);
+        float t = 1 - collectLeft / CollectSeconds;
+        int step = (int)(t * CollectSteps);
+        if (step != collectShownStep)
+        {
+            collectShownStep = step;
+            long moved = (long)(collectAmount * (double)step / CollectSteps);
+            Set(scoreText, (collectFrom + moved).ToString("0.00", CultureInfo.InvariantCulture));
+            Set(winnerText, (collectAmount - moved).ToString(CultureInfo.InvariantCulture));
+        }
+        if (collectLeft > 0) return;
+        var done = collectDone;
+        collectDone = null;
+        done?.Invoke();
+    }
 
     public void SetWinnerText(string text) => Set(winnerText, string.IsNullOrWhiteSpace(text) ? "-" : text);
 
@@ -149,15 +191,7 @@ public sealed partial class BrelkoStage : Behaviour
 
     public void SetStatus(string text) => Set(statusText, text);
 
-    /// <summary>A short message over the table.</summary>
-    public void ShowToast(string text, float seconds)
-    {
-        if (toast is null) return;
-        toast.BringToFront();
-        toast.Show(text, seconds);
-    }
 
-    public string ToastText => toast is { IsShowing: true } t ? t.Text : "";
 
     public void SetTotal(long total) => Set(totalText, "TOTAL BET " + total.ToString(CultureInfo.InvariantCulture));
 

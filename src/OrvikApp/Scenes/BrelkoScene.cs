@@ -3,26 +3,40 @@ using Engine.Platform;
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Brelko;
+using OrvikApp.Core;
 
 namespace OrvikApp.Scenes;
 
-/// <summary>The "Brelko" scene: the roulette screen, its table of stakes and the round controller.</summary>
+/// <summary>
+/// The roulette's table in the "Brelko" scene: the screen, the loading overlay, the stakes (saved to
+/// "brelko-bets.json" in the data folder) and the roulette's components on a table built from the mode PLAY chose.
+/// </summary>
 public static class BrelkoScene
 {
-    public static void Build()
+    public const int LoadingSortingOrder = 500;
+
+    public static void Build(TableRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
         var (go, canvas) = SceneUi.Canvas("BrelkoStage");
         canvas.scaleMode = UiScaleMode.ConstantPixelSize;
         if (UiCanvas.System is { } ui) BrelkoStage.EnsureFonts(ui);
-        var table = new BrelkoTableManager(null, new BrelkoBetFile(Platform.Current.PersistentDataPath));
+        var stakes = new BrelkoTableManager(new BettingConfig(), new BrelkoBetFile(Platform.Current.PersistentDataPath), null);
         var stage = go.AddComponent<BrelkoStage>();
         stage._root = canvas.Root;
-        stage._table = table;
-        var api = go.AddComponent<BrelkoApiManager>();
-        var controller = go.AddComponent<BrelkoManager>();
-        controller._table = table;
-        controller._stage = stage;
-        controller._api = api;
+        stage._table = stakes;
         go.SetActive(true);
+
+        var assets = SceneUi.Assets();
+        var (loadingRoot, loadingCanvas) = SceneUi.Canvas("BrelkoLoading", LoadingSortingOrder);
+        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
+        loadingCanvas.Root.Add(loadingUi);
+        var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
+        loadingPage.AddComponent<UI.LoadingManager>()._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+        loadingRoot.SetActive(true);
+
+        var setup = request.Setup(stage, loadingPage, go, SceneUi.Clip("coin_tick.wav"));
+        var game = BrelkoGame.Create(setup, stage, stakes);
+        stakes.UseBalance(() => game.Table.Hud.HasBalance ? game.Table.Hud.ServerTotalCoins : -1);
     }
 }

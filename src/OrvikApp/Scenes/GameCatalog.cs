@@ -18,9 +18,11 @@ public static class GameCatalog
             "Quendal1Tile", "Quendal1Checkmark", "emblem-quendal1", "Wheel of ten · own channel"),
     ], OrvikScene.Build);
 
-    public static readonly GameEntry Brelko = StandIn(SceneNames.Brelko,
+    public static readonly GameEntry Brelko = new(SceneNames.Brelko,
+    [
         new(new GameRoute(GameMode.Brelko, "Brelko", SceneNames.Brelko, "api/roulette/", "ro-"), 1,
-            "BrelkoTile", "BrelkoCheckmark", "emblem-brelko", "Double-zero roulette"));
+            "BrelkoTile", "BrelkoCheckmark", "emblem-brelko", "Double-zero roulette"),
+    ], BrelkoScene.Build);
 
     public static readonly GameEntry Tamsel = new(SceneNames.Tamsel,
     [

@@ -62,6 +62,16 @@ public sealed class TableCalls : Behaviour
     /// <summary>Base + the mode's end point + path: the game's own calls.</summary>
     public string GameUrl(string path) => BackendUrl.Compose(Session.Url, Route.UrlEndPoint, path);
 
+    /// <summary>The claim's path from the base URL; the mode's end point + <see cref="ClaimPath"/> when not set.</summary>
+    public string? ClaimPathOverride { get; set; }
+
+    /// <summary>The winning balance's path from the base URL; the mode's end point + <see cref="WinningBalancePath"/> when not set.</summary>
+    public string? WinningBalancePathOverride { get; set; }
+
+    public string ClaimUrl => ClaimPathOverride is { } p ? BackendUrl.Rooted(Session.Url, p) : GameUrl(ClaimPath);
+
+    public string WinningBalanceUrl => WinningBalancePathOverride is { } p ? BackendUrl.Rooted(Session.Url, p) : GameUrl(WinningBalancePath);
+
     /// <summary>The profile is an account call: never under the mode's end point.</summary>
     public string ProfileUrl => BackendUrl.Compose(Session.Url, "", ProfilePath);
 
@@ -125,7 +135,7 @@ public sealed class TableCalls : Behaviour
 
         ClaimSent();
         _sessionLog("CLAIM sent");
-        using var request = WebRequest.PostForm(GameUrl(ClaimPath));
+        using var request = WebRequest.PostForm(ClaimUrl);
         Authorize(request, token);
         var response = await request.SendAsync(ct);
         if (!IsCurrent(token)) return;
@@ -167,7 +177,7 @@ public sealed class TableCalls : Behaviour
         if (!CanSend(token)) return;
         int asked = ++_winningsAsked;
         int epoch = _claimEpoch;
-        using var request = WebRequest.Get(GameUrl(WinningBalancePath));
+        using var request = WebRequest.Get(WinningBalanceUrl);
         Authorize(request, token);
         var response = await request.SendAsync(ct);
         if (!IsCurrent(token)) return;

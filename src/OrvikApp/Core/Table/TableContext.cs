@@ -66,6 +66,8 @@ public sealed class TableContext
         var s = _setup;
         Hud.Wire(s.View, game, s.LoadingPage, s.Session.KnownCoins);
         Calls.Wire(s.Session, s.Route, Hud, SessionLog);
+        Calls.ClaimPathOverride = s.ClaimPath;
+        Calls.WinningBalancePathOverride = s.WinningBalancePath;
         Channel.Wire(s.Session, s.Route, Hud, Calls, game, s.Sockets, SessionLog);
         Controller.Wire(s.Session, Hud, Calls, game, s.View, s.Input, s.Sounds, s.PopupParent);
         Root.SetActive(true);

@@ -29,4 +29,9 @@ public sealed record TableSetup
     public Action<string> SessionLog { get; init; } = GameLog.Log;
 
     public string ObjectName { get; init; } = "Table";
+
+    /// <summary>Paths of the claim and winning-balance calls from the base URL, for a game whose money calls are not under its end point.</summary>
+    public string? ClaimPath { get; init; }
+
+    public string? WinningBalancePath { get; init; }
 }
