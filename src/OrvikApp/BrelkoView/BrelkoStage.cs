@@ -229,7 +229,11 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     {
         var t = _table;
         if (t is null) return;
-        if (betOk is not null) betOk.Interactable = t.IsBetOkInteractable;
+        if (betOk is not null)
+        {
+            betOk.Interactable = t.IsBetOkInteractable;
+            betOk.Style.Opacity = betOk.Interactable ? 1f : 0.45f;
+        }
         bool prompt = t.IsPreviousShown;
         if (previousButton is not null)
         {
@@ -244,6 +248,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
             chip.Style.BorderWidth = selected ? 4 : 2;
             chip.Style.Scale = selected ? new System.Numerics.Vector2(1.08f, 1.08f) : new System.Numerics.Vector2(1, 1);
             chip.Interactable = t.bettingInteractable;
+            chip.Style.Opacity = t.bettingInteractable ? 1f : 0.55f;
         }
         SetTotal(t.GetTotalBetAmount());
     }
