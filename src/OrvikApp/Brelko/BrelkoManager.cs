@@ -85,6 +85,15 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     /// <summary>Staged stakes are not yet the server's: the balance shows them taken off.</summary>
     public long StagedForDisplay => _table?.ActiveTotal ?? 0;
 
+    public IReadOnlyList<string> HowToPlay { get; } =
+    [
+        "Pick a chip, then tap a number, a line between numbers, a corner or an outside box to stake it.",
+        "Hold Ctrl or Shift and click neighbouring numbers to stake one split, street or corner on them.",
+        "BET OK sends your stakes; what is still staged goes out on its own 11 seconds before betting closes.",
+        "Straight 35:1, split 17:1, street 11:1, corner 8:1, 00-0-1-2-3 6:1, six line 5:1, dozen and column 2:1, red/black, odd/even, 1-18/19-36 1:1.",
+        "UNDO takes back your last chip, CLEAR all staged chips; PREVIOUS stages last round's bet again.",
+    ];
+
     /// <summary>Keypad Enter: BET OK.</summary>
     public void Submit() => _table?.OnBetOkClicked();
 

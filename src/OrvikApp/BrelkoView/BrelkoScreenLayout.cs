@@ -8,7 +8,7 @@ namespace Brelko.UI;
 /// Landscape puts the wheel beside the table, portrait above it.
 /// </summary>
 public sealed record BrelkoScreenLayout(
-    RectF Exit, RectF Balance, RectF Win, RectF Take, RectF History, RectF Timer,
+    RectF Exit, RectF Info, RectF Balance, RectF Win, RectF Take, RectF History, RectF Timer,
     RectF Wheel, RectF Status, RectF Table, RectF Chips, RectF CancelAll, RectF CancelLast, RectF BetOk, RectF Total)
 {
     /// <summary>Table width over height: 14 cells across, 4.6 rows of cells 1.2 times as tall as wide.</summary>
@@ -24,7 +24,7 @@ public sealed record BrelkoScreenLayout(
     {
         float m = Math.Max(8, 0.012f * h);
         float bar = Math.Max(52, 0.095f * h);
-        var (exit, balance, win, take, history, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: true);
+        var (exit, info, balance, win, take, history, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: true);
         float top = m + bar + m, bottom = h - m;
         float contentH = bottom - top;
         float wheel = Math.Min(contentH, 0.36f * w);
@@ -39,7 +39,7 @@ public sealed record BrelkoScreenLayout(
         var statusRect = new RectF(tx, y, tableW, status);
         var table = new RectF(tx, y + status + m, tableW, tableH);
         var chipsRect = new RectF(tx, table.Bottom + m, tableW, chips);
-        return Finish(exit, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
+        return Finish(exit, info, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
             new RectF(tx, chipsRect.Bottom + m, tableW, buttons), m);
     }
 
@@ -47,7 +47,7 @@ public sealed record BrelkoScreenLayout(
     {
         float m = Math.Max(8, 0.012f * w);
         float bar = Math.Max(52, 0.055f * h);
-        var (exit, balance, win, take, _, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: false);
+        var (exit, info, balance, win, take, _, timer) = Bar(new RectF(m, m, w - 2 * m, bar), m, historyInBar: false);
         float historyH = 0.045f * h;
         var history = new RectF(m, m + bar + m, w - 2 * m, historyH);
         float top = history.Bottom + m, bottom = h - m, contentH = bottom - top;
@@ -59,28 +59,29 @@ public sealed record BrelkoScreenLayout(
         var statusRect = new RectF(m, wheelRect.Bottom + m, tableW, status);
         var table = new RectF(m, statusRect.Bottom + m, tableW, tableH);
         var chipsRect = new RectF(m, table.Bottom + m, tableW, chips);
-        return Finish(exit, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
+        return Finish(exit, info, balance, win, take, history, timer, wheelRect, statusRect, table, chipsRect,
             new RectF(m, chipsRect.Bottom + m, tableW, buttons), m);
     }
 
-    private static (RectF, RectF, RectF, RectF, RectF, RectF) Bar(RectF bar, float m, bool historyInBar)
+    private static (RectF, RectF, RectF, RectF, RectF, RectF, RectF) Bar(RectF bar, float m, bool historyInBar)
     {
         float x = bar.X, hgt = bar.Height;
         var exit = new RectF(x, bar.Y, hgt, hgt);
+        var info = new RectF(bar.Right - hgt, bar.Y, hgt, hgt);
         x += hgt + m;
-        float unit = historyInBar ? bar.Width * 0.13f : (bar.Width - hgt - 4 * m) / 4.6f;
+        float unit = historyInBar ? (bar.Width - 2 * hgt) * 0.13f : (bar.Width - 2 * hgt - 6 * m) / 4.6f;
         var balance = new RectF(x, bar.Y, unit * 1.4f, hgt);
         x = balance.Right + m;
         var win = new RectF(x, bar.Y, unit * 1.1f, hgt);
         x = win.Right + m;
         var take = new RectF(x, bar.Y, unit * 0.9f, hgt);
         x = take.Right + m;
-        var timer = new RectF(bar.Right - unit * 1.1f, bar.Y, unit * 1.1f, hgt);
+        var timer = new RectF(info.X - m - unit * 1.1f, bar.Y, unit * 1.1f, hgt);
         var history = historyInBar ? new RectF(x, bar.Y, timer.X - m - x, hgt) : default;
-        return (exit, balance, win, take, history, timer);
+        return (exit, info, balance, win, take, history, timer);
     }
 
-    private static BrelkoScreenLayout Finish(RectF exit, RectF balance, RectF win, RectF take, RectF history, RectF timer,
+    private static BrelkoScreenLayout Finish(RectF exit, RectF info, RectF balance, RectF win, RectF take, RectF history, RectF timer,
         RectF wheel, RectF status, RectF table, RectF chips, RectF buttons, float m)
     {
         float bw = (buttons.Width - 3 * m) / 4;
@@ -88,6 +89,6 @@ public sealed record BrelkoScreenLayout(
         var cancelLast = new RectF(cancelAll.Right + m, buttons.Y, bw, buttons.Height);
         var total = new RectF(cancelLast.Right + m, buttons.Y, bw, buttons.Height);
         var betOk = new RectF(total.Right + m, buttons.Y, bw, buttons.Height);
-        return new BrelkoScreenLayout(exit, balance, win, take, history, timer, wheel, status, table, chips, cancelAll, cancelLast, betOk, total);
+        return new BrelkoScreenLayout(exit, info, balance, win, take, history, timer, wheel, status, table, chips, cancelAll, cancelLast, betOk, total);
     }
 }

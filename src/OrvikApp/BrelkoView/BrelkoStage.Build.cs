@@ -39,6 +39,7 @@ public sealed partial class BrelkoStage
 
         exit = MakeButton("brelko-exit", "", () => ExitClicked?.Invoke());
         exit.Paint = PaintCross;
+        info = MakeButton("brelko-info", "?", () => InfoClicked?.Invoke());
         balancePanel = Panel("brelko-balance", "BALANCE", out scoreText);
         winPanel = Panel("brelko-win", "WIN", out winnerText);
         takeButton = MakeButton("brelko-take", "TAKE", () => TakeClicked?.Invoke());
@@ -184,6 +185,7 @@ public sealed partial class BrelkoStage
         var l = BrelkoScreenLayout.Compute(width, height);
         CurrentLayout = l;
         BrelkoUi.Place(exit!, l.Exit);
+        PlaceButton((Button)info!, l.Info, 1);
         PlacePanel(balancePanel!, l.Balance, 16);
         PlacePanel(winPanel!, l.Win, 10);
         PlaceButton(takeButton!, l.Take, 4);

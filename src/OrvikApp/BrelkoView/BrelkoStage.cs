@@ -44,7 +44,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private readonly List<(int Amount, Button Chip)> chips = new();
     private BrelkoTableView? tableView;
     private BrelkoWheelView? wheelView;
-    private Element? screen, backdrop, exit, balancePanel, winPanel, historyPanel, timerPanel;
+    private Element? screen, backdrop, exit, info, balancePanel, winPanel, historyPanel, timerPanel;
     private Label? scoreText, winnerText, timerText, statusText, totalText;
     private Button? takeButton, cancelAll, cancelLast, previousButton, betOk;
     private int lastWidth, lastHeight;
@@ -62,6 +62,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private float takeBlinkClock;
 
     public event Action? ExitClicked;
+    public event Action? InfoClicked;
     public event Action? TakeClicked;
     public event Action? BetOkClicked;
     public event Action? CancelAllClicked;

@@ -13,7 +13,7 @@ public sealed class BrelkoStageTests
 
     private static readonly string[] s_Panels =
     [
-        "brelko-exit", "brelko-balance", "brelko-win", "brelko-take", "brelko-history", "brelko-timer", "Spining Wheel",
+        "brelko-exit", "brelko-info", "brelko-balance", "brelko-win", "brelko-take", "brelko-history", "brelko-timer", "Spining Wheel",
         "brelko-status-bar", "brelko-table", "brelko-cancel", "brelko-cancel-last", "brelko-total-box", "brelko-betok",
     ];
 
