@@ -12,9 +12,6 @@ namespace Nalbo;
 /// </summary>
 internal sealed class LinuxUpdateInstaller : IUpdateInstaller
 {
-    /// <summary>Set for the first start of a new build, so that start is not taken for a failed one.</summary>
-    public const string StartedVariable = "NALBO_UPDATE_STARTED";
-
     public const string ProgramDll = "Nalbo.dll";
     public const string ProgramExe = "Nalbo";
 
@@ -85,9 +82,7 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     {
         string? version = _installedVersion;
         if (version is null) return false;
-        var start = StartInfo(_layout.VersionFolder(version), _arguments);
-        start.Environment[StartedVariable] = version;
-        return TryStart(start);
+        return TryStart(StartInfo(_layout.VersionFolder(version), _arguments));
     }
 
     public void ConfirmStarted()

@@ -4,10 +4,10 @@ using Engine.Storage;
 namespace Nalbo;
 
 /// <summary>
-/// "update-pending.json": a switch to a new build that has not reached its login page yet, and the
-/// build to go back to.
+/// "update-pending.json": a switch to a new build that has not reached its login page yet, the build to
+/// go back to, and whether the new build has started once already.
 /// </summary>
-internal sealed record PendingUpdate(string From, string To)
+internal sealed record PendingUpdate(string From, string To, bool Started = false)
 {
     private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = true };
 

@@ -4,21 +4,33 @@ using OrvikApp.Managers;
 namespace Nalbo;
 
 /// <summary>
-/// Runs first thing at start: when "current" was switched to a new build that never reached its login
-/// page, and this is that build started again, "current" goes back to the build before and that one
-/// starts instead. What happened is written to the update log once the data folder is known.
+/// Runs first thing at start: when "current" was switched to a new build that started once and never
+/// reached its login page, and this is that build started again, "current" goes back to the build
+/// before and that one starts instead. What happened is written to the update log once the data folder is known.
 /// </summary>
 internal static class UpdateRecovery
 {
     /// <summary>True when this process handed over to the previous build and must exit now.</summary>
-    public static bool RollBackIfNeeded(InstallLayout? layout, string runningVersion, IReadOnlyList<string> arguments)
+    public static bool RollBackIfNeeded(InstallLayout? layout, string runningVersion, IReadOnlyList<string> arguments,
+        Func<System.Diagnostics.ProcessStartInfo, bool>? start = null)
     {
+        start ??= LinuxUpdateInstaller.TryStart;
         if (layout is null) return false;
-        string? startedAs = Environment.GetEnvironmentVariable(LinuxUpdateInstaller.StartedVariable);
-        // Only the first start of a new build carries the mark; its own restarts must not.
-        Environment.SetEnvironmentVariable(LinuxUpdateInstaller.StartedVariable, null);
         var pending = PendingUpdate.Read(layout.Pending);
-        if (pending is null || pending.To != runningVersion || startedAs == runningVersion) return false;
+        if (pending is null || pending.To != runningVersion) return false;
+        if (!pending.Started)
+        {
+            // Its first start: it has until its login page. The mark is what tells the next start it had its chance.
+            try
+            {
+                (pending with { Started = true }).Write(layout.Pending);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Note(layout, "[AppUpdate] cannot mark the first start of " + runningVersion + ": " + e.Message);
+            }
+            return false;
+        }
 
         string previous = layout.VersionFolder(pending.From);
         if (!Directory.Exists(previous))
@@ -38,7 +50,7 @@ internal static class UpdateRecovery
             return false;
         }
         Note(layout, "[AppUpdate] version " + pending.To + " did not reach its login page after the update: back to " + pending.From + " (" + layout.Current + " -> " + previous + ")");
-        if (LinuxUpdateInstaller.TryStart(LinuxUpdateInstaller.StartInfo(previous, arguments))) return true;
+        if (start(LinuxUpdateInstaller.StartInfo(previous, arguments))) return true;
         Note(layout, "[AppUpdate] " + pending.From + " did not start; start " + layout.Current + " again");
         return true;
     }
