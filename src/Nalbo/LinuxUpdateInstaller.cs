@@ -52,7 +52,7 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
             string target = _layout.VersionFolder(version);
             if (Directory.Exists(target) || File.Exists(target))
             {
-                // Left by an earlier attempt at the same version; it never ran as "current".
+                // Left by an earlier attempt at this version (one that failed, or never started); never the running build, which is older.
                 string old = Path.Combine(_layout.Versions, ".old-" + Guid.NewGuid().ToString("N")[..12]);
                 Directory.Move(target, old);
                 Directory.Delete(old, recursive: true);

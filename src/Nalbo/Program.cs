@@ -115,7 +115,8 @@ internal static class Program
                 return null;
             }
         }
-        var installer = layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
+        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
+            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 
