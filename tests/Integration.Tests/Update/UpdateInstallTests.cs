@@ -88,6 +88,7 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
             Assert.Equal(new PendingUpdate(Installed, "1.0.0"), PendingUpdate.Read(layout.Pending));
             Assert.StartsWith("1.0.0|0.9.0|", Prefs.GetString(UpdateManager.AttemptKey), StringComparison.Ordinal);
             Assert.Empty(Directory.GetFiles(layout.Versions, ".*"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.Combine(Data, "update")));
             string log = UpdateLog;
             foreach (string line in new[] { "linux 0.9.0: version 1.0.0 is required (" + houses.Good.UpdateUrl + ")", "downloaded ", "install: version 1.0.0 unpacked into ", "started version 1.0.0: this one closes" })
                 Assert.Contains(line, log, StringComparison.Ordinal);
