@@ -71,9 +71,14 @@ public sealed class KeypadTests
     public void The_stage_hint_names_the_keys()
     {
         using var stage = new OrvikApp.Tests.OrvikView.StageRig();
-        string hint = stage.Text("ov-key-hint");
-        Assert.Contains("ENTER: BET OK", hint, StringComparison.Ordinal);
-        Assert.Contains("SPACE: TAKE", hint, StringComparison.Ordinal);
-        Assert.True(stage.ScreenRect(stage.Find("ov-key-hint")).Width > 0);
+        Assert.Equal("KEYPAD ENTER: BET OK", stage.Text("ov-key-hint"));
+        Assert.Equal("SPACE: TAKE", stage.Text("ov-key-hint-take"));
+        // Both lines sit inside the column above BET OK.
+        var column = stage.ScreenRect(stage.Find("ov-bet-ok"));
+        foreach (string name in (string[])["ov-key-hint", "ov-key-hint-take"])
+        {
+            var r = stage.ScreenRect(stage.Find(name));
+            Assert.True(r.Width > 0 && r.X >= column.X - 0.5f && r.Right <= column.Right + 0.5f && r.Bottom <= column.Y + 0.5f, $"{name} at {r}, BET OK at {column}");
+        }
     }
 }
