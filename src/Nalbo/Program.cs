@@ -62,7 +62,8 @@ internal static class Program
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update));
+        var devices = new OrvikApp.Core.DeviceServices { ScreenSaver = new ScreenSaverService(screenGuard) };
+        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update), devices: devices);
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 

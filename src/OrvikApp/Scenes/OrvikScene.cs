@@ -21,7 +21,9 @@ public static class OrvikScene
         var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
         loadingCanvas.Root.Add(loadingUi);
         var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
-        loadingPage.AddComponent<UI.LoadingManager>()._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+        var loading = loadingPage.AddComponent<UI.LoadingManager>();
+        loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+        loading._closeButton = SceneUi.Find<Button>(loadingUi, "LoadingCloseButton");
         loadingRoot.SetActive(true);
 
         var setup = request.Setup(stage.View, loadingPage, stage.GameObject, SceneUi.Clip("coin_tick.wav"));

@@ -38,6 +38,9 @@ public sealed class OrvikRig : IDisposable
     public OrvikManager Controller { get; private set; } = null!;
     public GameObject Root { get; private set; } = null!;
     public OrvikGame Game { get; private set; } = null!;
+
+    /// <summary>The scene's loading overlay page, when the rig was asked for one.</summary>
+    public GameObject? LoadingPage { get; private set; }
     public TableContext Table => Game.Table;
 
     /// <summary>The route the lobby would hand the table for mode 0, 1 or 4.</summary>
@@ -55,7 +58,7 @@ public sealed class OrvikRig : IDisposable
     /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
     /// <param name="realStage">Play on the real stage (pressed through <see cref="HeadlessHost.Click"/>) instead of the fake one.</param>
     public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
-        bool realSession = false, bool realStage = false)
+        bool realSession = false, bool realStage = false, bool loadingPage = false)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
@@ -64,7 +67,6 @@ public sealed class OrvikRig : IDisposable
         Session.Mode(mode);
         if (realSession) CreateSessionObjects();
         WebRequest.Transport = Http;
-        SocketClientFactory.Current = Sockets;
         Log.Sink = (level, text) =>
         {
             lock (m_LogGate) Logs.Add((level, text));
@@ -75,6 +77,12 @@ public sealed class OrvikRig : IDisposable
         SetPending(pending);
 
         if (realStage) Stage = global::OrvikApp.Scenes.OrvikStage.Create(ui: Host.Ui);
+        if (loadingPage)
+        {
+            LoadingPage = new GameObject("LoadingPage");
+            LoadingPage.SetActive(false);
+            LoadingPage.AddComponent<OrvikApp.UI.LoadingManager>();
+        }
         IOrvikStageView stageView = Stage is null ? View : Stage.View;
         var setup = new TableSetup
         {
@@ -84,6 +92,7 @@ public sealed class OrvikRig : IDisposable
             Input = InputManager.Instance,
             Sounds = new TableSounds(Sounds),
             Sockets = Sockets,
+            LoadingPage = LoadingPage,
             SessionLog = RecordSessionLine,
         };
         OrvikGame.Create(setup, stageView, g =>
@@ -213,7 +222,6 @@ public sealed class OrvikRig : IDisposable
         SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
         WebRequest.Transport = null!;
-        SocketClientFactory.Current = null!;
         Log.Sink = null!;
         GameLog.InfoSink = null;
         Prefs.Open(null);

@@ -115,4 +115,25 @@ public sealed class ReconnectTests
         Assert.Equal("900.00", rig.View.Score);
         Assert.Single(rig.RequestsTo(rig.GameUrl("api/bid")));
     }
+
+    [Fact]
+    public void The_player_can_leave_the_overlay_while_the_channel_is_away_and_nothing_runs_by_itself_meanwhile()
+    {
+        using var rig = new OrvikRig(coins: 1000, loadingPage: true);
+        var page = rig.LoadingPage!;
+        rig.NewRound();
+        rig.Tap(3);
+        rig.Socket.SimulateDisconnect();
+        rig.Host.Step();
+        Assert.True(page.activeSelf);
+
+        rig.Host.PressKey(Engine.Input.Key.Escape);
+        rig.Host.Step(2);
+        Assert.False(page.activeSelf);
+        Assert.False(rig.Hud.LoadingShown);
+
+        rig.Phase("autosubmit");
+        rig.Settle();
+        Assert.Empty(rig.RequestsTo(rig.GameUrl("api/bid")));
+    }
 }

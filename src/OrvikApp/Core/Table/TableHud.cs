@@ -14,6 +14,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     private ITableHudView? _view;
     private ITableGame? _game;
     private GameObject? _loadingPage;
+    private LoadingManager? _loading;
     private long _serverTotalCoins;
     private long _currentTotalCoins;
     private long _pendingWinningCoins;
@@ -48,11 +49,22 @@ public sealed class TableHud : Behaviour, ITakeButtonState
         _view = view ?? throw new ArgumentNullException(nameof(view));
         _game = game ?? throw new ArgumentNullException(nameof(game));
         _loadingPage = loadingPage;
+        _loading = loadingPage?.GetComponent<LoadingManager>();
+        // The player can always leave the overlay: what runs behind it (a reconnect, a bid's check)
+        // goes on, and the board stays as it is until it is settled.
+        if (_loading is not null) _loading.LeaveRequested += OnLeaveLoading;
         if (knownCoins >= 0)
         {
             _serverTotalCoins = knownCoins;
             _hasBalance = true;
         }
+    }
+
+    private void OnLeaveLoading() => ShowLoading(false);
+
+    protected override void OnDestroy()
+    {
+        if (_loading is not null) _loading.LeaveRequested -= OnLeaveLoading;
     }
 
     private static InvalidOperationException Unwired() => new("the table HUD was not wired by its table");
