@@ -27,8 +27,15 @@ internal sealed class BenchTerminal : IDisposable
     private static int s_LogLines;
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "nalbo-bench-" + Guid.NewGuid().ToString("N"));
 
-    public BenchTerminal(long coins)
+    private readonly Engine.Raylib.RaylibHost? m_Window;
+    private readonly Stopwatch m_RealClock = Stopwatch.StartNew();
+    private double m_LastReal;
+
+    /// <param name="window">When given, every <see cref="Frame"/> is drawn in this window and the clock follows real time.</param>
+    /// <param name="storedSession">Start logged in (the lobby) rather than at the login page.</param>
+    public BenchTerminal(long coins, Engine.Raylib.RaylibHost? window = null, bool storedSession = true)
     {
+        m_Window = window;
         Directory.CreateDirectory(m_Folder);
         var platform = new FakePlatform { PersistentDataPath = m_Folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
@@ -41,7 +48,13 @@ internal sealed class BenchTerminal : IDisposable
         SetProfile(coins);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        File.WriteAllText(Path.Combine(m_Folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
+        if (window is not null)
+        {
+            // The splash counts its second from the process start, as in the program.
+            Host.TimeProvider.Advance(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime());
+        }
+        if (storedSession)
+            File.WriteAllText(Path.Combine(m_Folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
     }
 
     public HeadlessHost Host { get; }
@@ -66,11 +79,49 @@ internal sealed class BenchTerminal : IDisposable
                               Ui.Find<Label>("CoinsText")?.Text == coinsText, TimeSpan.FromSeconds(30));
     }
 
-    /// <summary>One frame as the window runs it: update, then draw into the recording renderer.</summary>
-    public void Frame()
+    /// <summary>The window, when the terminal runs in one.</summary>
+    public Engine.Raylib.RaylibHost? Window => m_Window;
+
+    /// <summary>One frame as the window runs it: update, then draw (into the window or the recording renderer).</summary>
+    public void Frame() => Frame(null);
+
+    /// <summary>One frame; in the window <paramref name="draw"/> replaces the UI's own drawing.</summary>
+    public void Frame(Action<Engine.Ui.Rendering.IRenderer>? draw)
     {
-        Host.Step();
-        Host.Render();
+        if (m_Window is null)
+        {
+            Host.Step();
+            Host.Render();
+            return;
+        }
+        FollowRealTime();
+        m_Window.RunFrame(_ => Host.Step(), draw ?? Ui.Render);
+    }
+
+    /// <summary>Clicks as <see cref="HeadlessHost.Click"/>; in the window the fake clock keeps up with real time.</summary>
+    public bool Click(string elementName)
+    {
+        FollowRealTime();
+        return Host.Click(elementName);
+    }
+
+    public bool Until(Func<bool> condition, int maxFrames)
+    {
+        if (m_Window is null) return Host.Until(condition, maxFrames);
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    private void FollowRealTime()
+    {
+        if (m_Window is null) return;
+        double now = m_RealClock.Elapsed.TotalSeconds;
+        Host.FrameSeconds = (float)Math.Clamp(now - m_LastReal, 1e-4, 0.25);
+        m_LastReal = now;
     }
 
     public void Frames(int count)

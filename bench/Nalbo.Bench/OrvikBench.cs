@@ -72,8 +72,8 @@ internal static class OrvikBench
         table.Timer(Round, "bidding", 70);
         checks.Add(("first packet of the round, 70 s", FramesUntilShown(terminal, table, 70)));
 
-        if (!terminal.Host.Click("ov-chip-100") || !terminal.Host.Click("ov-number-" + WinningNumber.ToString(CultureInfo.InvariantCulture)) ||
-            !terminal.Host.Click("ov-bet-ok"))
+        if (!terminal.Click("ov-chip-100") || !terminal.Click("ov-number-" + WinningNumber.ToString(CultureInfo.InvariantCulture)) ||
+            !terminal.Click("ov-bet-ok"))
             return Fail<List<(string, int)>>("the chip, the number or BET OK could not be pressed");
         if (!terminal.WaitReal(() => table.Board.SubmittedBetData.Count == 1 && !table.Hud.LoadingShown, TimeSpan.FromSeconds(30)))
             return Fail<List<(string, int)>>("the bid was not accepted");
@@ -123,7 +123,7 @@ internal static class OrvikBench
     /// <summary>The spin lands on the stake, the win is announced, TAKE is pressed and the claim answered; then the count-up is measured.</summary>
     private static FrameMeter? MeasureCollect(BenchTerminal terminal, OrvikTable table, bool where)
     {
-        if (!terminal.Host.Until(() => !table.View.IsSpinning, maxFrames: (SpinSeconds + 5) * FramesPerSecond))
+        if (!terminal.Until(() => !table.View.IsSpinning, maxFrames: (SpinSeconds + 5) * FramesPerSecond))
             return Fail<FrameMeter>("the wheel did not land");
         table.Phase(Round, "hold", 6);
         table.Timer(Round, "hold", 0);
@@ -145,7 +145,7 @@ internal static class OrvikBench
         table.Hud.UpdateWinningCoins(table.Hud.PendingWinningCoins);
         terminal.Frame();
         int requests = terminal.Http.Requests.Count;
-        if (!terminal.Host.Click("ov-take") || !table.View.IsCollecting)
+        if (!terminal.Click("ov-take") || !table.View.IsCollecting)
             return Fail<FrameMeter>("TAKE could not be pressed or did not start the count-up");
         // The claim, then the profile and winnings it asks for again.
         if (!terminal.WaitReal(() => terminal.Http.Requests.Count >= requests + 3 && !table.Hud.IsClaimInProgress && !table.Hud.LoadingShown,

@@ -44,7 +44,7 @@ internal sealed class OrvikTable(BenchTerminal terminal)
     public bool Enter()
     {
         int socketsBefore = terminal.Sockets.Created.Count;
-        if (!terminal.Host.Click("Quendal1Tile") || !terminal.Host.Click("PlayButton"))
+        if (!terminal.Click("Quendal1Tile") || !terminal.Click("PlayButton"))
             return Fail("the lobby's Quendal1 tile or PLAY button could not be pressed");
         if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Orvik && terminal.Sockets.Created.Count > socketsBefore, s_Patience))
             return Fail("the game scene did not open its channel");

@@ -1,7 +1,7 @@
 namespace Nalbo.Bench;
 
 /// <summary>
-/// Benchmarks of the terminal on the headless host: "dotnet run -c Release --project bench/Nalbo.Bench -- NAME".
+/// Benchmarks of the terminal (on the headless host unless they say otherwise): "dotnet run -c Release --project bench/Nalbo.Bench -- NAME".
 /// Each benchmark is one entry in <see cref="s_Benchmarks"/>; it prints its own table and returns the exit code.
 /// </summary>
 internal static class Program
@@ -10,6 +10,7 @@ internal static class Program
     {
         ["lobby"] = ("the lobby, logged in, profile answered: frame cost and allocations per frame", LobbyBench.Run),
         ["orvik"] = ("the wheel game in mode 1 during a spin and a collect, and the countdown's first frame", OrvikBench.Run),
+        ["window"] = ("under Xvfb: the lobby and the wheel mid-spin in the real window beside a bare replay of their frames", WindowBench.Run),
     };
 
     private static int Main(string[] args)

@@ -34,6 +34,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Textures currently held on the GPU (images and glyph atlases).</summary>
     public int UploadedTextureCount => _textures.Count;
 
+    /// <summary>A texture's pixels as the GPU holds them (RGBA8); null when it was never drawn by this renderer.</summary>
+    public byte[]? ReadBack(UiTexture texture) => m_Textures.ReadBack(texture);
+
     public void Begin(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;

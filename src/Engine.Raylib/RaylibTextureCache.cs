@@ -44,6 +44,26 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>The pixels as uploaded, read back from the GPU; null when the texture was never drawn here.</summary>
+    public byte[]? ReadBack(UiTexture texture)
+    {
+        if (texture.RendererHandle is not Entry entry || !ReferenceEquals(entry.Owner, this))
+        {
+            return null;
+        }
+        Image image = LoadImageFromTexture(entry.Gpu);
+        try
+        {
+            var rgba = new byte[entry.Width * entry.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return rgba;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
     /// <summary>Once per frame.</summary>
     public void EndFrame()
     {

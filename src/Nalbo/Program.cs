@@ -41,6 +41,7 @@ internal static class Program
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
 
+        NativeHeap.HoldOffTrimming();
         using var host = new RaylibHost(new RaylibHostOptions
         {
             Title = "Nalbo",

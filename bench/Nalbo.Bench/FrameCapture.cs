@@ -1,0 +1,214 @@
+using System.Numerics;
+using Engine.Ui.Rendering;
+using Raylib_cs;
+using UiColor = Engine.Ui.Rendering.Color;
+using UiTexture = Engine.Ui.Rendering.Texture;
+
+namespace Nalbo.Bench;
+
+/// <summary>
+/// Records the raylib calls the window's renderer makes for a frame, argument for argument, into a
+/// <see cref="ReplayFrame"/>. The mapping follows the window renderer's; keep the two in step.
+/// </summary>
+internal sealed class FrameCapture : IRenderer
+{
+    private readonly Dictionary<UiTexture, int> m_TextureIndex = new();
+    private readonly List<UiTexture> m_Sources = new();
+    private readonly Stack<RectF> m_Clips = new();
+    private Matrix3x2 m_Transform = Matrix3x2.Identity;
+    private float m_Scale = 1f;
+    private float m_Opacity = 1f;
+
+    public ReplayFrame Frame { get; private set; } = new();
+
+    public int ImageCount { get; private set; }
+    public int TextRuns { get; private set; }
+
+    /// <summary>The textures read by the frame, in the frame's texture order.</summary>
+    public IReadOnlyList<UiTexture> Sources => m_Sources;
+
+    public void Begin(int screenWidth, int screenHeight)
+    {
+        Frame = new ReplayFrame();
+        m_TextureIndex.Clear();
+        m_Sources.Clear();
+        m_Clips.Clear();
+        ImageCount = TextRuns = 0;
+        m_Transform = Matrix3x2.Identity;
+        m_Opacity = 1f;
+        Add(ReplayKind.BeginBatch);
+    }
+
+    public void End()
+    {
+        if (m_Clips.Count > 0)
+        {
+            Add(ReplayKind.EndScissor);
+            m_Clips.Clear();
+        }
+        Add(ReplayKind.EndBatch);
+    }
+
+    public void SetTransform(in Matrix3x2 transform)
+    {
+        m_Transform = transform;
+        m_Scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
+    }
+
+    public void SetOpacity(float opacity) => m_Opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
+
+    public void FillRect(in RectF rect, UiColor fill, float cornerRadius, float borderWidth, UiColor borderColor)
+    {
+        if (rect.IsEmpty || m_Opacity <= 0f) return;
+        float half = MathF.Min(rect.Width, rect.Height) / 2f;
+        float radius = Math.Clamp(cornerRadius, 0f, half);
+        float border = Math.Clamp(borderWidth, 0f, half);
+        bool hasFill = fill.A > 0;
+        bool hasBorder = border > 0f && borderColor.A > 0;
+        if (!hasFill && !hasBorder) return;
+        bool pushed = Push(m_Transform);
+        var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        if (hasFill)
+        {
+            if (radius <= 0f) Add(ReplayKind.Rect, dest: rec, color: Tint(fill));
+            else Add(ReplayKind.RectRounded, dest: rec, color: Tint(fill), roundness: Roundness(radius, rect.Width, rect.Height), segments: Segments(radius));
+        }
+        if (hasBorder)
+        {
+            var c = Tint(borderColor);
+            if (radius <= 0f) Add(ReplayKind.RectLines, dest: rec, color: c, thickness: border);
+            else
+            {
+                var inner = new Rectangle(rect.X + border, rect.Y + border, rect.Width - 2f * border, rect.Height - 2f * border);
+                float innerRadius = MathF.Max(radius - border, 0.01f);
+                if (inner.Width <= 0f || inner.Height <= 0f)
+                    Add(ReplayKind.RectRounded, dest: rec, color: c, roundness: Roundness(radius, rect.Width, rect.Height), segments: Segments(radius));
+                else
+                    Add(ReplayKind.RectRoundedLines, dest: inner, color: c, roundness: Roundness(innerRadius, inner.Width, inner.Height),
+                        segments: Segments(radius), thickness: border);
+            }
+        }
+        Pop(pushed);
+    }
+
+    public void DrawImage(UiTexture texture, in RectF source, in RectF dest, UiColor tint)
+    {
+        if (dest.IsEmpty || tint.A == 0 || m_Opacity <= 0f) return;
+        ImageCount++;
+        bool pushed = Push(m_Transform);
+        Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(source.X, source.Y, source.Width, source.Height),
+            dest: new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color: Tint(tint));
+        Pop(pushed);
+    }
+
+    public void DrawText(TextRun run, Vector2 origin, UiColor color)
+    {
+        var atlas = run.Atlas;
+        if (atlas == null || run.QuadCount == 0 || color.A == 0 || m_Opacity <= 0f) return;
+        TextRuns++;
+        int texture = Index(atlas.Texture);
+        Matrix3x2 m = m_Transform;
+        Vector2 screen = Vector2.Transform(origin, m);
+        m.M31 += MathF.Round(screen.X) - screen.X;
+        m.M32 += MathF.Round(screen.Y) - screen.Y;
+        bool pushed = Push(m);
+        var c = Tint(color);
+        foreach (ref readonly GlyphQuad q in run.Quads)
+        {
+            if (q.Source.IsEmpty) continue;
+            Add(ReplayKind.Image, texture: texture, source: new Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height),
+                dest: new Rectangle(origin.X + q.Dest.X, origin.Y + q.Dest.Y, q.Dest.Width, q.Dest.Height), color: c);
+        }
+        Pop(pushed);
+    }
+
+    public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
+    {
+        int count = vertices.Length - vertices.Length % 3;
+        if (count == 0 || m_Opacity <= 0f) return;
+        bool pushed = Push(m_Transform);
+        for (int start = 0; start < count; start += ReplayFrame.ChunkVertices)
+        {
+            int n = Math.Min(ReplayFrame.ChunkVertices, count - start);
+            int first = Frame.Vertices.Count;
+            for (int i = start; i < start + n; i++)
+                Frame.Vertices.Add((vertices[i].Position, Tint(vertices[i].Color)));
+            Frame.Ops.Add(new ReplayOp { Kind = ReplayKind.Triangles, First = first, Count = n });
+        }
+        Pop(pushed);
+    }
+
+    public void PushClip(in RectF screenRect)
+    {
+        m_Clips.Push(screenRect);
+        Scissor(screenRect);
+    }
+
+    public void PopClip()
+    {
+        if (m_Clips.Count == 0) return;
+        m_Clips.Pop();
+        if (m_Clips.Count > 0) Scissor(m_Clips.Peek());
+        else Add(ReplayKind.EndScissor);
+    }
+
+    /// <summary>Copies the pixels of every texture the frame reads (from <paramref name="read"/>, else the managed copy).</summary>
+    public void CollectTextures(Func<UiTexture, byte[]?> read)
+    {
+        foreach (var t in m_Sources)
+            Frame.Textures.Add((t.Width, t.Height, read(t) ?? t.Pixels));
+    }
+
+    private void Scissor(in RectF r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        Add(ReplayKind.Scissor, dest: new Rectangle(x, y, w, h));
+    }
+
+    private int Index(UiTexture texture)
+    {
+        if (!m_TextureIndex.TryGetValue(texture, out int i))
+        {
+            i = m_Sources.Count;
+            m_Sources.Add(texture);
+            m_TextureIndex[texture] = i;
+        }
+        return i;
+    }
+
+    private Raylib_cs.Color Tint(UiColor c)
+    {
+        byte a = m_Opacity >= 1f ? c.A : (byte)MathF.Round(c.A * m_Opacity);
+        return new Raylib_cs.Color(c.R, c.G, c.B, a);
+    }
+
+    private bool Push(in Matrix3x2 m)
+    {
+        if (m.IsIdentity) return false;
+        Frame.Ops.Add(new ReplayOp { Kind = ReplayKind.PushMatrix, Matrix = m });
+        return true;
+    }
+
+    private void Pop(bool pushed)
+    {
+        if (pushed) Add(ReplayKind.PopMatrix);
+    }
+
+    private void Add(ReplayKind kind, int texture = 0, Rectangle source = default, Rectangle dest = default, Raylib_cs.Color color = default,
+        float roundness = 0, float thickness = 0, int segments = 0) =>
+        Frame.Ops.Add(new ReplayOp { Kind = kind, Texture = texture, Source = source, Dest = dest, Color = color, Roundness = roundness, Thickness = thickness, Segments = segments });
+
+    private static float Roundness(float radius, float width, float height)
+    {
+        float shorter = MathF.Min(width, height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private int Segments(float radius)
+    {
+        float r = MathF.Max(radius * (m_Transform.IsIdentity ? 1f : m_Scale), 0.5f);
+        float step = MathF.Acos(MathF.Max(1f - 0.25f / r, -1f));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 1e-3f)), 2, 48);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Nalbo.Bench;
+
+/// <summary>
+/// The terminal in the real window (run under Xvfb) beside a bare raylib loop replaying the frames
+/// the terminal drew: runs alternate, each in its own process, and the table shows medians.
+/// </summary>
+internal static class WindowBench
+{
+    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run.</param>
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && args[0].StartsWith("child-", StringComparison.Ordinal)) return Child(args);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("window: no display; run it as: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Nalbo.Bench -- window");
+            return 2;
+        }
+        int pairs = IntOption(args, "--pairs", 5);
+        int frames = IntOption(args, "--frames", 600);
+        string? shots = Option(args, "--shots");
+        string dir = Path.Combine(Path.GetTempPath(), "nalbo-window-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            // The first start paints and caches the art; the measured ones find it cached.
+            if (RunChild(["child-start"]) is null) return 1;
+            var runs = new List<Dictionary<string, long>>();
+            for (int i = 0; i < pairs; i++)
+            {
+                var terminal = RunChild(["child-terminal", dir, N(frames), i == 0 && shots is not null ? shots : "-"]);
+                var lobby = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
+                var wheel = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
+                var start = RunChild(["child-start"]);
+                if (terminal is null || lobby is null || wheel is null || start is null) return 1;
+                var run = new Dictionary<string, long>(terminal);
+                foreach (var (k, v) in lobby) run["bare.lobby." + k] = v;
+                foreach (var (k, v) in wheel) run["bare.wheel." + k] = v;
+                foreach (var (k, v) in start) run[k] = v;
+                runs.Add(run);
+                Console.Error.WriteLine($"window: pair {i + 1} of {pairs} done");
+            }
+            return Report(runs, frames);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int Report(List<Dictionary<string, long>> runs, int frames)
+    {
+        double Med(Func<Dictionary<string, long>, double> f)
+        {
+            var v = runs.Select(f).Order().ToArray();
+            return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        }
+        double ms(string k) => Med(r => r[k] / 1e6);
+        double mb(string k) => Med(r => r[k] / (1024.0 * 1024.0));
+        var w = runs[0];
+        Console.WriteLine($"window bench: {Report1920()}, vsync off, {runs.Count} alternating runs of {frames} frames each, medians");
+        Console.WriteLine($"wheel frame: {w["wheel.images"]} images from {w["wheel.textures"]} textures, {w["wheel.texts"]} text runs; " +
+            $"lobby frame: {w["lobby.images"]} images from {w["lobby.textures"]} textures, {w["lobby.texts"]} text runs");
+        Console.WriteLine();
+        Console.WriteLine("                                   terminal     bare    ratio   target");
+        Row("main-thread CPU/frame, wheel (ms)", ms("wheel.cpu_ns"), ms("bare.wheel.cpu_ns"), Med(r => (double)r["wheel.cpu_ns"] / r["bare.wheel.cpu_ns"]), "<= 1.10");
+        Row("main-thread CPU/frame, lobby (ms)", ms("lobby.cpu_ns"), ms("bare.lobby.cpu_ns"), Med(r => (double)r["lobby.cpu_ns"] / r["bare.lobby.cpu_ns"]), "<= 1.10");
+        Row("draw calls/frame, wheel", w["bare.wheel.drawcalls"], double.NaN, double.NaN, "<= 8");
+        Row("draw calls/frame, lobby", w["bare.lobby.drawcalls"], double.NaN, double.NaN, "");
+        Row("resident memory, lobby (MB)", mb("lobby.rss"), mb("bare.lobby.rss"), Med(r => (double)r["lobby.rss"] / r["bare.lobby.rss"]), "<= 1.25");
+        Row("resident memory, wheel (MB)", mb("wheel.rss"), mb("bare.wheel.rss"), Med(r => (double)r["wheel.rss"] / r["bare.wheel.rss"]), "<= 1.25");
+        Row("start to login page (s), cached", Med(r => r["login_ms"] / 1000.0), double.NaN, double.NaN, "<= 1.35");
+        return runs.All(r => r["wheel.midspin"] == 1) ? 0 : Fail("the spin ended inside the measurement");
+
+        static string Report1920() => $"{WindowRun.Width}x{WindowRun.Height}";
+        static void Row(string name, double a, double b, double ratio, string target) =>
+            Console.WriteLine($"{name,-34}{F(a),9}{F(b),9}{F(ratio),9}   {target}");
+        static string F(double v) => double.IsNaN(v) ? "" : v.ToString(v >= 100 ? "0" : "0.00", CultureInfo.InvariantCulture);
+    }
+
+    private static int Child(string[] args) => args[0] switch
+    {
+        "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3]),
+        "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
+        "child-start" => WindowRun.Start(),
+        _ => 2,
+    };
+
+    private static Dictionary<string, long>? RunChild(string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("window");
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        var values = new Dictionary<string, long>(StringComparer.Ordinal);
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+        {
+            int eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0 && long.TryParse(line[(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out long v))
+                values[line[..eq]] = v;
+        }
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"window: {args[0]} failed (exit {p.ExitCode})");
+            return null;
+        }
+        return values;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback) =>
+        Option(args, name) is { } s && int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    private static string N(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine("window: " + why);
+        return 1;
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Engine.Raylib;
+using Engine.Scenes;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Orvik;
+using Raylib_cs;
+
+namespace Nalbo.Bench;
+
+/// <summary>
+/// The child processes of the window bench, one measurement each, printing "key=value" lines:
+/// the terminal (lobby, then the wheel game mid-spin, each frame recorded for the bare loop), the
+/// bare loop replaying a recorded frame, and the terminal's start up to an interactive login page.
+/// </summary>
+internal static unsafe class WindowRun
+{
+    public const int Width = 1920;
+    public const int Height = 1080;
+    private const int WarmUpFrames = 240;
+    private const int Round = 2;
+    private const long Coins = 100000;
+    private const int SpinSeconds = 600;
+
+    public static int Terminal(string dir, int frames, string? shots)
+    {
+        NativeHeap.HoldOffTrimming();
+        using var window = OpenWindow();
+        var batch = UseCountedBatch();
+        using var terminal = new BenchTerminal(Coins, window);
+        var table = new OrvikTable(terminal);
+        table.SetPending(0);
+        table.AcceptBids(Coins - 100);
+        if (!terminal.StartLobby(Coins.ToString(CultureInfo.InvariantCulture)))
+            return Fail("the lobby did not come up with the profile within 30 s");
+        terminal.Sockets.Last?.SimulateConnect();
+        terminal.Frames(WarmUpFrames);
+        Measure("lobby", terminal, frames, dir, shots, batch);
+
+        if (!table.Enter()) return 1;
+        terminal.Frames(60);
+        table.Phase(Round, "bidding", 60);
+        table.NewRound(Round);
+        table.Timer(Round, "bidding", 50);
+        terminal.Frames(10);
+        if (!terminal.Click("ov-chip-100") || !terminal.Click("ov-number-3") || !terminal.Click("ov-bet-ok"))
+            return Fail("the chip, the number or BET OK could not be pressed");
+        if (!terminal.WaitReal(() => table.Board.SubmittedBetData.Count == 1 && !table.Hud.LoadingShown, TimeSpan.FromSeconds(30)))
+            return Fail("the bid was not accepted");
+        table.Wheel._spinDuration = 0;
+        table.Phase(Round, "playSpin", SpinSeconds);
+        table.Timer(Round, "playSpin", 0);
+        table.PlaySpin(Round, 3, SpinSeconds);
+        terminal.Frames(WarmUpFrames);
+        if (!table.View.IsSpinning) return Fail("the wheel did not start spinning");
+        Measure("wheel", terminal, frames, dir, shots, batch);
+        Print("wheel.midspin", table.View.IsSpinning ? 1 : 0);
+        return 0;
+    }
+
+    public static int Bare(string framePath, int frames)
+    {
+        NativeHeap.HoldOffTrimming();
+        using var window = OpenWindow();
+        var batch = UseCountedBatch();
+        var frame = ReplayFrame.Load(framePath);
+        var gpu = new Texture2D[frame.Textures.Count];
+        for (int i = 0; i < gpu.Length; i++)
+        {
+            var (w, h, rgba) = frame.Textures[i];
+            fixed (byte* p = rgba)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu[i] = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(gpu[i], TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu[i], TextureWrap.Clamp);
+        }
+        // The bare loop keeps only what the GPU holds, as a program that drops its copies would.
+        frame.Textures.Clear();
+        GC.Collect();
+
+        var samples = new long[frames];
+        for (int i = 0; i < WarmUpFrames + frames; i++)
+        {
+            long t0 = ProcessMeter.ThreadCpuNanoseconds();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            frame.Draw(gpu, i == 0 ? batch : null);
+            Raylib.EndDrawing();
+            long t1 = ProcessMeter.ThreadCpuNanoseconds();
+            if (i == 0) Print("drawcalls", frame.DrawCalls);
+            if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
+        }
+        Print("cpu_ns", Median(samples));
+        Print("rss", ProcessMeter.ResidentBytes());
+        foreach (var t in gpu) Raylib.UnloadTexture(t);
+        return 0;
+    }
+
+    public static int Start()
+    {
+        NativeHeap.HoldOffTrimming();
+        using var window = OpenWindow();
+        using var terminal = new BenchTerminal(Coins, window, storedSession: false);
+        OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
+        OrvikApp.Scenes.SceneCatalog.LoadFirstScene();
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        for (int i = 0; i < 100000; i++)
+        {
+            terminal.Frame();
+            if (LoginInteractive(terminal.Ui))
+            {
+                Print("login_ms", (long)(DateTime.UtcNow - started).TotalMilliseconds);
+                return 0;
+            }
+            if ((DateTime.UtcNow - started).TotalSeconds > 30) break;
+        }
+        return Fail("the login page did not come up within 30 s");
+    }
+
+    /// <summary>The account field is on screen and a click on it would reach it.</summary>
+    private static bool LoginInteractive(UiSystem ui)
+    {
+        if (SceneManager.ActiveSceneName != SceneNames.Dash) return false;
+        var field = ui.Find<TextField>("AccountInput");
+        if (field?.Layer is not { } layer || !field.IsDisplayed || !field.IsInteractive) return false;
+        var hit = ui.Pick(layer.LayerToScreen(field.LocalToWorld(field.LocalBound.Center)));
+        return hit is not null && (hit == field || field.IsAncestorOf(hit));
+    }
+
+    private static RaylibHost OpenWindow() =>
+        new(new RaylibHostOptions { Title = "Nalbo bench", Width = Width, Height = Height, VSync = false, TargetFps = 0 });
+
+    private static RenderBatch* UseCountedBatch()
+    {
+        // A batch of our own, the size of rlgl's default, so its draw counter can be read.
+        var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(1, 8192);
+        Rlgl.SetRenderBatchActive(batch);
+        return batch;
+    }
+
+    private static void Measure(string name, BenchTerminal terminal, int frames, string dir, string? shots, RenderBatch* batch)
+    {
+        var samples = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = ProcessMeter.ThreadCpuNanoseconds();
+            terminal.Frame();
+            samples[i] = ProcessMeter.ThreadCpuNanoseconds() - t0;
+        }
+        Print(name + ".cpu_ns", Median(samples));
+        Print(name + ".rss", ProcessMeter.ResidentBytes());
+
+        var capture = new FrameCapture();
+        terminal.Frame(r =>
+        {
+            terminal.Ui.Render(capture);
+            capture.CollectTextures(t => terminal.Window!.Renderer.ReadBack(t));
+        });
+        capture.Frame.Save(Path.Combine(dir, name + ".frame"));
+        Print(name + ".images", capture.ImageCount);
+        Print(name + ".textures", capture.Sources.Count);
+        Print(name + ".texts", capture.TextRuns);
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            terminal.Window!.ScheduleScreenshot(Path.Combine(shots, name + ".png"), 0, exitAfter: false);
+            terminal.Frame();
+        }
+    }
+
+    private static long Median(long[] values)
+    {
+        var sorted = (long[])values.Clone();
+        Array.Sort(sorted);
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    public static void Print(string key, long value) => Console.WriteLine(key + "=" + value.ToString(CultureInfo.InvariantCulture));
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine("window: " + why);
+        return 1;
+    }
+}
