@@ -9,7 +9,8 @@ namespace Nalbo.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run.</param>
+    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run,
+    /// "--default-heap": both sides with glibc's default trimming (what the heap setting saves).</param>
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0].StartsWith("child-", StringComparison.Ordinal)) return Child(args);
@@ -21,6 +22,7 @@ internal static class WindowBench
         int pairs = IntOption(args, "--pairs", 5);
         int frames = IntOption(args, "--frames", 600);
         string? shots = Option(args, "--shots");
+        if (args.Contains("--default-heap")) Environment.SetEnvironmentVariable(WindowRun.DefaultHeapVariable, "1");
         string dir = Path.Combine(Path.GetTempPath(), "nalbo-window-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
         try

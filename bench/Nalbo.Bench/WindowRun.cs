@@ -24,7 +24,7 @@ internal static unsafe class WindowRun
 
     public static int Terminal(string dir, int frames, string? shots)
     {
-        NativeHeap.HoldOffTrimming();
+        HoldOffTrimming();
         using var window = OpenWindow();
         var batch = UseCountedBatch();
         using var terminal = new BenchTerminal(Coins, window);
@@ -60,7 +60,7 @@ internal static unsafe class WindowRun
 
     public static int Bare(string framePath, int frames)
     {
-        NativeHeap.HoldOffTrimming();
+        HoldOffTrimming();
         using var window = OpenWindow();
         var batch = UseCountedBatch();
         var frame = ReplayFrame.Load(framePath);
@@ -100,7 +100,7 @@ internal static unsafe class WindowRun
 
     public static int Start()
     {
-        NativeHeap.HoldOffTrimming();
+        HoldOffTrimming();
         using var window = OpenWindow();
         using var terminal = new BenchTerminal(Coins, window, storedSession: false);
         OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
@@ -128,6 +128,14 @@ internal static unsafe class WindowRun
         var hit = ui.Pick(layer.LayerToScreen(field.LocalToWorld(field.LocalBound.Center)));
         return hit is not null && (hit == field || field.IsAncestorOf(hit));
     }
+
+    /// <summary>As the program does, unless the bench was asked to show the default heap.</summary>
+    private static void HoldOffTrimming()
+    {
+        if (Environment.GetEnvironmentVariable(DefaultHeapVariable) != "1") NativeHeap.HoldOffTrimming();
+    }
+
+    public const string DefaultHeapVariable = "NALBO_BENCH_DEFAULT_HEAP";
 
     private static RaylibHost OpenWindow() =>
         new(new RaylibHostOptions { Title = "Nalbo bench", Width = Width, Height = Height, VSync = false, TargetFps = 0 });

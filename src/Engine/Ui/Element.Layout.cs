@@ -48,7 +48,22 @@ public partial class Element
     public virtual bool ContainsPoint(Vector2 localPoint) =>
         localPoint.X >= 0 && localPoint.Y >= 0 && localPoint.X < _layout.Width && localPoint.Y < _layout.Height;
 
-    public PickingMode PickingMode { get; set; } = PickingMode.Position;
+    public PickingMode PickingMode
+    {
+        get => _pickingMode;
+        set
+        {
+            if (_pickingMode == value)
+                return;
+            _pickingMode = value;
+            if (Layer is not null)
+                Layer.PickDirty = true;
+        }
+    }
+
+    private PickingMode _pickingMode = PickingMode.Position;
+
+    internal bool WorldQueued;
 
     /// <summary>Shown: not display:none itself or in an ancestor, attached or not.</summary>
     public bool IsDisplayed

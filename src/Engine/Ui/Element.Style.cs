@@ -14,6 +14,12 @@ public partial class Element
     internal bool StyleSubtreeDirty = true;
     internal bool ChildStyleDirty;
 
+    // Rules that matched at the last selector match; valid until classes, name, states, sheets or
+    // the element's place in the tree change (for it or an ancestor).
+    internal bool MatchDirty = true;
+    internal bool MatchSubtreeDirty = true;
+    internal List<StyleRule>? MatchedRules;
+
     /// <summary>Values set from code or the style attribute; they win over every rule.</summary>
     public InlineStyle Style { get; }
 
@@ -104,7 +110,20 @@ public partial class Element
     public bool IsInteractive => EnabledInHierarchy && InteractableInHierarchy;
 
     /// <summary>When false, this element and its subtree are invisible to hit testing (clicks pass below).</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value)
+                return;
+            _blocksRaycasts = value;
+            if (Layer is not null)
+                Layer.PickDirty = true;
+        }
+    }
+
+    private bool _blocksRaycasts = true;
 
     public PseudoStates PseudoStates =>
         IsInteractive ? _states : _states | PseudoStates.Disabled;
@@ -148,7 +167,17 @@ public partial class Element
 
     // ---- dirtiness ----
 
+    /// <summary>What selectors see changed: the rules are matched again (for the subtree when asked).</summary>
     internal void MarkStyleDirty(bool subtree)
+    {
+        MatchDirty = true;
+        if (subtree)
+            MatchSubtreeDirty = true;
+        MarkResolveDirty(subtree);
+    }
+
+    /// <summary>Only values changed (inline, custom properties): resolved again from the rules already matched.</summary>
+    internal void MarkResolveDirty(bool subtree)
     {
         StyleDirty = true;
         if (subtree)
@@ -160,7 +189,26 @@ public partial class Element
     }
 
     internal void OnInlineStyleChanged(StyleProperty property) =>
-        MarkStyleDirty(subtree: StylePropertyInfo.IsInherited(property));
+        MarkResolveDirty(subtree: StylePropertyInfo.IsInherited(property));
+
+    /// <summary>
+    /// An inline value was set. Inline values win over every rule, so one that only repaints and is
+    /// not inherited goes straight into the resolved style: animating opacity or a transform costs
+    /// no style pass.
+    /// </summary>
+    internal void OnInlineStyleSet(StyleProperty property, StyleValue value)
+    {
+        if (StyleDirty || !StylePropertyInfo.IsPatchable(property))
+        {
+            OnInlineStyleChanged(property);
+            return;
+        }
+        ResolvedStyle.Apply(new StyleDeclaration(property, value));
+        if (StylePropertyInfo.IsTransform(property))
+            Layer?.QueueWorld(this);
+        else
+            OnStyleResolved();
+    }
 
     /// <summary>Asks for a new layout pass (content size changed).</summary>
     protected internal void MarkLayoutDirty()

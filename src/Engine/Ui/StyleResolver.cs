@@ -4,7 +4,8 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Resolves styles of dirty elements: defaults, then matching rules ordered by tier (type, class or
-/// name, state), specificity, sheet and source order, then the inline style. Reuses its buffers, so
+/// name, state), specificity, sheet and source order, then the inline style. The matched rules are
+/// kept per element and matched again only when what selectors see changed. Reuses its buffers, so
 /// a restyle allocates nothing unless custom properties are in play.
 /// </summary>
 internal sealed class StyleResolver
@@ -49,10 +50,13 @@ internal sealed class StyleResolver
         _sheets.Clear();
         for (int i = 0; i < _globalSheets.Count; i++)
             _sheets.Add(_globalSheets[i]);
-        return Visit(root, forced: false);
+        return Visit(root, forced: false, rematch: false);
     }
 
-    private bool Visit(Element e, bool forced)
+    /// <summary>Selector matches run since the resolver was made (for benchmarks).</summary>
+    public long MatchCount { get; private set; }
+
+    private bool Visit(Element e, bool forced, bool rematch)
     {
         bool layout = false;
         int sheetMark = _sheets.Count;
@@ -62,15 +66,20 @@ internal sealed class StyleResolver
                 _sheets.Add(own[i]);
 
         bool childrenForced = forced;
+        bool childrenRematch = rematch || e.MatchSubtreeDirty;
         if (forced || e.StyleDirty)
         {
             _before.CopyFrom(e.ResolvedStyle);
+            if (rematch || e.MatchDirty || e.MatchedRules is null)
+                MatchRules(e);
             Resolve(e);
             if (!e.ResolvedStyle.LayoutEquals(_before))
                 layout = true;
             childrenForced |= e.StyleSubtreeDirty || InheritedChanged(e.ResolvedStyle, _before);
             e.StyleDirty = false;
             e.StyleSubtreeDirty = false;
+            e.MatchDirty = false;
+            e.MatchSubtreeDirty = false;
             e.OnStyleResolved();
             try
             {
@@ -89,7 +98,7 @@ internal sealed class StyleResolver
             {
                 var c = children[i];
                 if (childrenForced || c.StyleDirty || c.ChildStyleDirty)
-                    layout |= Visit(c, childrenForced);
+                    layout |= Visit(c, childrenForced, childrenRematch);
             }
         }
         _sheets.RemoveRange(sheetMark, _sheets.Count - sheetMark);
@@ -105,19 +114,11 @@ internal sealed class StyleResolver
             for (int i = 0; i < defaults.Length; i++)
                 style.Apply(defaults[i]);
 
-        _matches.Clear();
-        for (int s = 0; s < _sheets.Count; s++)
-        {
-            var rules = _sheets[s].Rules;
-            for (int r = 0; r < rules.Count; r++)
-                if (rules[r].Selector.Matches(e))
-                    InsertSorted(new Match(rules[r], s));
-        }
-
+        var matched = e.MatchedRules!;
         bool anyCustom = e.Style.CustomProperties is { Count: > 0 };
-        for (int m = 0; m < _matches.Count; m++)
+        for (int m = 0; m < matched.Count; m++)
         {
-            var rule = _matches[m].Rule;
+            var rule = matched[m];
             var decls = rule.Declarations;
             for (int d = 0; d < decls.Count; d++)
                 style.Apply(decls[d]);
@@ -128,9 +129,9 @@ internal sealed class StyleResolver
         if (anyCustom)
         {
             var custom = new Dictionary<string, string>(style.Custom, StringComparer.Ordinal);
-            for (int m = 0; m < _matches.Count; m++)
+            for (int m = 0; m < matched.Count; m++)
             {
-                var cp = _matches[m].Rule.CustomProperties;
+                var cp = matched[m].CustomProperties;
                 for (int i = 0; i < cp.Count; i++)
                     custom[cp[i].Key] = cp[i].Value;
             }
@@ -142,6 +143,24 @@ internal sealed class StyleResolver
 
         style.BackgroundImage = style.PendingTexture
             ?? (style.BackgroundImagePath is { } path && _assets is not null ? _assets.LoadTexture(path) : null);
+    }
+
+    /// <summary>The rules of the sheets in effect that match <paramref name="e"/>, in the order they apply.</summary>
+    private void MatchRules(Element e)
+    {
+        MatchCount++;
+        _matches.Clear();
+        for (int s = 0; s < _sheets.Count; s++)
+        {
+            var rules = _sheets[s].Rules;
+            for (int r = 0; r < rules.Count; r++)
+                if (rules[r].Selector.Matches(e))
+                    InsertSorted(new Match(rules[r], s));
+        }
+        var matched = e.MatchedRules ??= new List<StyleRule>(_matches.Count);
+        matched.Clear();
+        for (int m = 0; m < _matches.Count; m++)
+            matched.Add(_matches[m].Rule);
     }
 
     private void InsertSorted(in Match m)

@@ -14,6 +14,8 @@ public sealed class UiLayer
     private Vector2 _reference = new(1920, 1080);
     private float _scaleFactor = 1f;
     private int _screenW, _screenH;
+    private bool _visible = true;
+    private readonly List<Element> _worldQueue = new();
 
     public UiLayer(string name, int sortingOrder = 0)
     {
@@ -45,7 +47,17 @@ public sealed class UiLayer
     }
 
     /// <summary>A hidden layer is neither drawn nor hit.</summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get => _visible;
+        set
+        {
+            if (_visible == value)
+                return;
+            _visible = value;
+            PickDirty = true;
+        }
+    }
 
     public UiScaleMode ScaleMode
     {
@@ -76,6 +88,46 @@ public sealed class UiLayer
     internal bool LayoutDirty = true;
     internal bool GeometryPending = true;
     internal bool WorldDirty = true;
+
+    /// <summary>What the pointer would hit may have changed since the last pick.</summary>
+    internal bool PickDirty = true;
+
+    /// <summary>
+    /// Only this element's transform moved: its subtree's world transforms are brought up to date
+    /// before the next pick or draw, without walking the whole layer.
+    /// </summary>
+    internal void QueueWorld(Element e)
+    {
+        if (!e.WorldQueued)
+        {
+            e.WorldQueued = true;
+            _worldQueue.Add(e);
+        }
+        // A leaf the pointer passes through cannot change what is hit.
+        if (e.PickingMode != PickingMode.Ignore || e.ChildCount > 0)
+            PickDirty = true;
+    }
+
+    internal bool HasQueuedWorld => _worldQueue.Count > 0;
+
+    internal void UpdateQueuedWorld()
+    {
+        for (int i = 0; i < _worldQueue.Count; i++)
+        {
+            var e = _worldQueue[i];
+            e.WorldQueued = false;
+            if (e.Layer == this)
+                e.UpdateWorld(e.Parent?.WorldTransform ?? Matrix3x2.Identity);
+        }
+        _worldQueue.Clear();
+    }
+
+    internal void DropQueuedWorld()
+    {
+        for (int i = 0; i < _worldQueue.Count; i++)
+            _worldQueue[i].WorldQueued = false;
+        _worldQueue.Clear();
+    }
 
     public void Add(Element element) => Root.Add(element);
 

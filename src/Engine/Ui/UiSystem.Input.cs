@@ -12,6 +12,9 @@ public sealed partial class UiSystem
     private readonly List<Element> _focusables = new();
     private readonly Element?[] _pressTargets = new Element?[2];
     private Vector2? _lastPointer;
+    private bool _layersChanged = true;
+    private Element? _pickedTarget;
+    private UiLayer? _pickedLayer;
 
     /// <summary>The element with keyboard focus, if any.</summary>
     public Element? FocusedElement { get; private set; }
@@ -26,9 +29,15 @@ public sealed partial class UiSystem
     public void DispatchInput(in UiInput input)
     {
         EnsureLayout();
+        bool repick = TakePickDirty();
         if (input.PointerPosition is { } pos)
         {
-            var target = Pick(pos, out var layer);
+            // Hit testing only when the pointer moved or what it could hit changed; a press or
+            // release always looks again.
+            if (repick || _lastPointer != pos || input.PrimaryPressed || input.SecondaryPressed || input.PrimaryReleased || input.SecondaryReleased)
+                _pickedTarget = Pick(pos, out _pickedLayer);
+            var target = _pickedTarget;
+            var layer = _pickedLayer;
             var layerPoint = layer?.ScreenToLayer(pos) ?? pos;
             var type = input.PointerType;
             UpdateHover(target, layerPoint, pos, type);
@@ -47,11 +56,25 @@ public sealed partial class UiSystem
         else
         {
             _lastPointer = null;
+            _pickedTarget = null;
+            _pickedLayer = null;
             UpdateHover(null, default, default, input.PointerType);
             if (input.PrimaryReleased)
                 Release(null, default, default, 0, input.PointerType);
         }
         HandleKeyboard(input);
+    }
+
+    private bool TakePickDirty()
+    {
+        bool dirty = _layersChanged;
+        _layersChanged = false;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            dirty |= _layers[i].PickDirty;
+            _layers[i].PickDirty = false;
+        }
+        return dirty;
     }
 
     /// <summary>The topmost element under a screen point across the visible layers.</summary>

@@ -68,6 +68,7 @@ public sealed partial class UiSystem
         layer.Root.MarkStyleDirty(subtree: true);
         _layers.Add(layer);
         SortLayers();
+        _layersChanged = true;
     }
 
     public void RemoveLayer(UiLayer layer)
@@ -77,6 +78,7 @@ public sealed partial class UiSystem
         if (FocusedElement?.Layer == layer)
             SetFocus(null);
         _layers.Remove(layer);
+        _layersChanged = true;
         layer.System = null;
         ForgetLayer(layer);
     }
@@ -103,6 +105,7 @@ public sealed partial class UiSystem
             }
             _layers[j + 1] = l;
         }
+        _layersChanged = true;
     }
 
     public void SetScreenSize(int width, int height)
@@ -205,7 +208,13 @@ public sealed partial class UiSystem
         if (layer.WorldDirty)
         {
             layer.WorldDirty = false;
+            layer.DropQueuedWorld();
             layer.Root.UpdateWorld(Matrix3x2.Identity);
+            layer.PickDirty = true;
+        }
+        else if (layer.HasQueuedWorld)
+        {
+            layer.UpdateQueuedWorld();
         }
     }
 

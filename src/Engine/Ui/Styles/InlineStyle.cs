@@ -28,7 +28,7 @@ public sealed partial class InlineStyle
         if (!slot.HasValue)
             _count++;
         slot = value;
-        _owner.OnInlineStyleChanged(property);
+        _owner.OnInlineStyleSet(property, value);
     }
 
     public void Clear(StyleProperty property)
@@ -47,7 +47,7 @@ public sealed partial class InlineStyle
             _values[i] = null;
         _count = 0;
         _custom?.Clear();
-        _owner.MarkStyleDirty(subtree: true);
+        _owner.MarkResolveDirty(subtree: true);
     }
 
     /// <summary>Applies declarations written as in a style attribute ("left: 10px; --tint: #fff").</summary>
@@ -68,13 +68,13 @@ public sealed partial class InlineStyle
         if (_custom.TryGetValue(name, out var old) && old == value)
             return;
         _custom[name] = value;
-        _owner.MarkStyleDirty(subtree: true);
+        _owner.MarkResolveDirty(subtree: true);
     }
 
     public void RemoveCustomProperty(string name)
     {
         if (_custom is not null && _custom.Remove(name))
-            _owner.MarkStyleDirty(subtree: true);
+            _owner.MarkResolveDirty(subtree: true);
     }
 
     internal void ApplyTo(ResolvedStyle style)
