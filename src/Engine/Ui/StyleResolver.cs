@@ -75,6 +75,8 @@ internal sealed class StyleResolver
             Resolve(e);
             if (!e.ResolvedStyle.LayoutEquals(_before))
                 layout = true;
+            else if (!e.ResolvedStyle.TransformEquals(_before))
+                e.Layer?.QueueWorld(e);
             childrenForced |= e.StyleSubtreeDirty || InheritedChanged(e.ResolvedStyle, _before);
             e.StyleDirty = false;
             e.StyleSubtreeDirty = false;

@@ -196,7 +196,8 @@ public sealed partial class UiSystem
             layer.StyleDirty = false;
             if (_resolver.Run(layer.Root))
                 layer.LayoutDirty = true;
-            layer.WorldDirty = true;
+            // Display, visibility or a transform may have changed what is hit; moved boxes were queued.
+            layer.PickDirty = true;
         }
         if (layer.LayoutDirty)
         {

@@ -144,13 +144,14 @@ public class StyleCacheTests
     }
 
     // What is under a pointer that does not move can still change; hover must follow.
-    public static TheoryData<string> StillPointer => new() { "appears", "slides in", "layer shown", "picking turned on" };
+    public static TheoryData<string> StillPointer => new() { "appears", "slides in", "class moves it in", "layer shown", "picking turned on" };
 
     [Theory]
     [MemberData(nameof(StillPointer))]
     public void A_still_pointer_hovers_what_comes_under_it(string how)
     {
         var host = new UiTestHost();
+        host.Layer.AddStyleSheet(StyleSheet.Parse(".away { translate: 500px 0; }"));
         var pointer = new Vector2(50, 50);
         var layer = how == "layer shown" ? host.System.CreateLayer("top", 10) : host.Layer;
         var target = new Element { Style = { Position = Position.Absolute, Left = 0, Top = 0, Width = 100, Height = 100 } };
@@ -158,6 +159,7 @@ public class StyleCacheTests
         {
             case "appears": target.Style.Display = DisplayStyle.None; break;
             case "slides in": target.Style.TranslateX = 500; break;
+            case "class moves it in": target.AddClass("away"); break;
             case "layer shown": layer.Visible = false; break;
             case "picking turned on": target.PickingMode = PickingMode.Ignore; break;
         }
@@ -171,6 +173,7 @@ public class StyleCacheTests
         {
             case "appears": target.Style.Display = DisplayStyle.Flex; break;
             case "slides in": target.Style.TranslateX = 0; break;
+            case "class moves it in": target.RemoveClass("away"); break;
             case "layer shown": layer.Visible = true; break;
             case "picking turned on": target.PickingMode = PickingMode.Position; break;
         }

@@ -221,6 +221,11 @@ public sealed class ResolvedStyle
         && Display == o.Display && BorderWidth == o.BorderWidth && FontSize == o.FontSize && FontPath == o.FontPath
         && FontWeight == o.FontWeight && WhiteSpace == o.WhiteSpace;
 
+    /// <summary>True when the element's own transform (translation, rotation, scale, origin) equals <paramref name="o"/>'s.</summary>
+    internal bool TransformEquals(ResolvedStyle o) =>
+        Rotate == o.Rotate && ScaleX == o.ScaleX && ScaleY == o.ScaleY && TranslateX == o.TranslateX && TranslateY == o.TranslateY
+        && OriginX == o.OriginX && OriginY == o.OriginY;
+
     internal void CopyFrom(ResolvedStyle o)
     {
         Position = o.Position; Left = o.Left; Top = o.Top; Right = o.Right; Bottom = o.Bottom;
