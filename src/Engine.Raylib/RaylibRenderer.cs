@@ -35,7 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int UploadedTextureCount => _textures.Count;
 
     /// <summary>A texture's pixels as the GPU holds them (RGBA8); null when it was never drawn by this renderer.</summary>
-    public byte[]? ReadBack(UiTexture texture) => m_Textures.ReadBack(texture);
+    public byte[]? ReadBack(UiTexture texture) => _textures.ReadBack(texture);
 
     public void Begin(int screenWidth, int screenHeight)
     {
@@ -139,6 +139,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         Texture2D gpu = _textures.Get(texture);
+        if (gpu.Id == 0)
+        {
+            return;
+        }
         bool pushed = PushTransform(_transform);
         DrawTexturePro(
             gpu,

@@ -24,11 +24,17 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
 
     private readonly List<Entry> _entries = new();
     private int _frames;
+    private int _unloadGeneration = UiTexture.UnloadGeneration;
 
     public int Count => _entries.Count;
 
     public Texture2D Get(UiTexture texture)
     {
+        if (texture.Unloaded || !texture.HasPixels && texture.RendererHandle is not Entry)
+        {
+            // Drawn after its scene let it go: nothing to upload; one log line would repeat every frame.
+            return default;
+        }
         if (texture.RendererHandle is Entry entry && ReferenceEquals(entry.Owner, this))
         {
             if (entry.Version != texture.Version)
@@ -64,19 +70,27 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
     }
 
-    /// <summary>Once per frame.</summary>
+    /// <summary>Once per frame: frees the copies of textures unloaded this frame, and now and then of those dropped.</summary>
     public void EndFrame()
     {
-        if (++_frames < SweepEveryFrames)
+        int generation = UiTexture.UnloadGeneration;
+        bool unloads = generation != _unloadGeneration;
+        _unloadGeneration = generation;
+        if (++_frames < SweepEveryFrames && !unloads)
         {
             return;
         }
         _frames = 0;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            if (!_entries[i].Source.TryGetTarget(out _))
+            bool alive = _entries[i].Source.TryGetTarget(out var texture);
+            if (!alive || texture!.Unloaded)
             {
                 UnloadTexture(_entries[i].Gpu);
+                if (alive && ReferenceEquals(texture!.RendererHandle, _entries[i]))
+                {
+                    texture.RendererHandle = null;
+                }
                 _entries.RemoveAt(i);
             }
         }
@@ -114,6 +128,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         entry.Version = texture.Version;
         entry.Width = texture.Width;
         entry.Height = texture.Height;
+        if (texture.Unchanging)
+        {
+            texture.ReleasePixels();
+        }
     }
 
     private static void Refresh(Entry entry, UiTexture texture)
