@@ -27,15 +27,15 @@ internal sealed class BenchTerminal : IDisposable
     private static int s_LogLines;
     private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "nalbo-bench-" + Guid.NewGuid().ToString("N"));
 
-    private readonly Engine.Raylib.RaylibHost? m_Window;
-    private readonly Stopwatch m_RealClock = Stopwatch.StartNew();
-    private double m_LastReal;
+    private readonly Engine.Raylib.RaylibHost? _window;
+    private readonly Stopwatch _realClock = Stopwatch.StartNew();
+    private double _lastReal;
 
     /// <param name="window">When given, every <see cref="Frame"/> is drawn in this window and the clock follows real time.</param>
     /// <param name="storedSession">Start logged in (the lobby) rather than at the login page.</param>
     public BenchTerminal(long coins, Engine.Raylib.RaylibHost? window = null, bool storedSession = true)
     {
-        m_Window = window;
+        _window = window;
         Directory.CreateDirectory(m_Folder);
         var platform = new FakePlatform { PersistentDataPath = m_Folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
@@ -80,7 +80,7 @@ internal sealed class BenchTerminal : IDisposable
     }
 
     /// <summary>The window, when the terminal runs in one.</summary>
-    public Engine.Raylib.RaylibHost? Window => m_Window;
+    public Engine.Raylib.RaylibHost? Window => _window;
 
     /// <summary>One frame as the window runs it: update, then draw (into the window or the recording renderer).</summary>
     public void Frame() => Frame(null);
@@ -88,14 +88,14 @@ internal sealed class BenchTerminal : IDisposable
     /// <summary>One frame; in the window <paramref name="draw"/> replaces the UI's own drawing.</summary>
     public void Frame(Action<Engine.Ui.Rendering.IRenderer>? draw)
     {
-        if (m_Window is null)
+        if (_window is null)
         {
             Host.Step();
             Host.Render();
             return;
         }
         FollowRealTime();
-        m_Window.RunFrame(_ => Host.Step(), draw ?? Ui.Render);
+        _window.RunFrame(_ => Host.Step(), draw ?? Ui.Render);
     }
 
     /// <summary>Clicks as <see cref="HeadlessHost.Click"/>; in the window the fake clock keeps up with real time.</summary>
@@ -107,7 +107,7 @@ internal sealed class BenchTerminal : IDisposable
 
     public bool Until(Func<bool> condition, int maxFrames)
     {
-        if (m_Window is null) return Host.Until(condition, maxFrames);
+        if (_window is null) return Host.Until(condition, maxFrames);
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -118,10 +118,10 @@ internal sealed class BenchTerminal : IDisposable
 
     private void FollowRealTime()
     {
-        if (m_Window is null) return;
-        double now = m_RealClock.Elapsed.TotalSeconds;
-        Host.FrameSeconds = (float)Math.Clamp(now - m_LastReal, 1e-4, 0.25);
-        m_LastReal = now;
+        if (_window is null) return;
+        double now = _realClock.Elapsed.TotalSeconds;
+        Host.FrameSeconds = (float)Math.Clamp(now - _lastReal, 1e-4, 0.25);
+        _lastReal = now;
     }
 
     public void Frames(int count)

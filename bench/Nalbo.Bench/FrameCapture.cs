@@ -12,12 +12,12 @@ namespace Nalbo.Bench;
 /// </summary>
 internal sealed class FrameCapture : IRenderer
 {
-    private readonly Dictionary<UiTexture, int> m_TextureIndex = new();
-    private readonly List<UiTexture> m_Sources = new();
-    private readonly Stack<RectF> m_Clips = new();
-    private Matrix3x2 m_Transform = Matrix3x2.Identity;
-    private float m_Scale = 1f;
-    private float m_Opacity = 1f;
+    private readonly Dictionary<UiTexture, int> _textureIndex = new();
+    private readonly List<UiTexture> _sources = new();
+    private readonly Stack<RectF> _clips = new();
+    private Matrix3x2 _transform = Matrix3x2.Identity;
+    private float _scale = 1f;
+    private float _opacity = 1f;
 
     public ReplayFrame Frame { get; private set; } = new();
 
@@ -25,48 +25,48 @@ internal sealed class FrameCapture : IRenderer
     public int TextRuns { get; private set; }
 
     /// <summary>The textures read by the frame, in the frame's texture order.</summary>
-    public IReadOnlyList<UiTexture> Sources => m_Sources;
+    public IReadOnlyList<UiTexture> Sources => _sources;
 
     public void Begin(int screenWidth, int screenHeight)
     {
         Frame = new ReplayFrame();
-        m_TextureIndex.Clear();
-        m_Sources.Clear();
-        m_Clips.Clear();
+        _textureIndex.Clear();
+        _sources.Clear();
+        _clips.Clear();
         ImageCount = TextRuns = 0;
-        m_Transform = Matrix3x2.Identity;
-        m_Opacity = 1f;
+        _transform = Matrix3x2.Identity;
+        _opacity = 1f;
         Add(ReplayKind.BeginBatch);
     }
 
     public void End()
     {
-        if (m_Clips.Count > 0)
+        if (_clips.Count > 0)
         {
             Add(ReplayKind.EndScissor);
-            m_Clips.Clear();
+            _clips.Clear();
         }
         Add(ReplayKind.EndBatch);
     }
 
     public void SetTransform(in Matrix3x2 transform)
     {
-        m_Transform = transform;
-        m_Scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
+        _transform = transform;
+        _scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
     }
 
-    public void SetOpacity(float opacity) => m_Opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
+    public void SetOpacity(float opacity) => _opacity = float.IsNaN(opacity) ? 0f : Math.Clamp(opacity, 0f, 1f);
 
     public void FillRect(in RectF rect, UiColor fill, float cornerRadius, float borderWidth, UiColor borderColor)
     {
-        if (rect.IsEmpty || m_Opacity <= 0f) return;
+        if (rect.IsEmpty || _opacity <= 0f) return;
         float half = MathF.Min(rect.Width, rect.Height) / 2f;
         float radius = Math.Clamp(cornerRadius, 0f, half);
         float border = Math.Clamp(borderWidth, 0f, half);
         bool hasFill = fill.A > 0;
         bool hasBorder = border > 0f && borderColor.A > 0;
         if (!hasFill && !hasBorder) return;
-        bool pushed = Push(m_Transform);
+        bool pushed = Push(_transform);
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (hasFill)
         {
@@ -93,9 +93,9 @@ internal sealed class FrameCapture : IRenderer
 
     public void DrawImage(UiTexture texture, in RectF source, in RectF dest, UiColor tint)
     {
-        if (dest.IsEmpty || tint.A == 0 || m_Opacity <= 0f) return;
+        if (dest.IsEmpty || tint.A == 0 || _opacity <= 0f) return;
         ImageCount++;
-        bool pushed = Push(m_Transform);
+        bool pushed = Push(_transform);
         Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(source.X, source.Y, source.Width, source.Height),
             dest: new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color: Tint(tint));
         Pop(pushed);
@@ -104,10 +104,10 @@ internal sealed class FrameCapture : IRenderer
     public void DrawText(TextRun run, Vector2 origin, UiColor color)
     {
         var atlas = run.Atlas;
-        if (atlas == null || run.QuadCount == 0 || color.A == 0 || m_Opacity <= 0f) return;
+        if (atlas == null || run.QuadCount == 0 || color.A == 0 || _opacity <= 0f) return;
         TextRuns++;
         int texture = Index(atlas.Texture);
-        Matrix3x2 m = m_Transform;
+        Matrix3x2 m = _transform;
         Vector2 screen = Vector2.Transform(origin, m);
         m.M31 += MathF.Round(screen.X) - screen.X;
         m.M32 += MathF.Round(screen.Y) - screen.Y;
@@ -125,8 +125,8 @@ internal sealed class FrameCapture : IRenderer
     public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
     {
         int count = vertices.Length - vertices.Length % 3;
-        if (count == 0 || m_Opacity <= 0f) return;
-        bool pushed = Push(m_Transform);
+        if (count == 0 || _opacity <= 0f) return;
+        bool pushed = Push(_transform);
         for (int start = 0; start < count; start += ReplayFrame.ChunkVertices)
         {
             int n = Math.Min(ReplayFrame.ChunkVertices, count - start);
@@ -140,22 +140,22 @@ internal sealed class FrameCapture : IRenderer
 
     public void PushClip(in RectF screenRect)
     {
-        m_Clips.Push(screenRect);
+        _clips.Push(screenRect);
         Scissor(screenRect);
     }
 
     public void PopClip()
     {
-        if (m_Clips.Count == 0) return;
-        m_Clips.Pop();
-        if (m_Clips.Count > 0) Scissor(m_Clips.Peek());
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
         else Add(ReplayKind.EndScissor);
     }
 
     /// <summary>Copies the pixels of every texture the frame reads (from <paramref name="read"/>, else the managed copy).</summary>
     public void CollectTextures(Func<UiTexture, byte[]?> read)
     {
-        foreach (var t in m_Sources)
+        foreach (var t in _sources)
             Frame.Textures.Add((t.Width, t.Height, read(t) ?? t.Pixels));
     }
 
@@ -168,18 +168,18 @@ internal sealed class FrameCapture : IRenderer
 
     private int Index(UiTexture texture)
     {
-        if (!m_TextureIndex.TryGetValue(texture, out int i))
+        if (!_textureIndex.TryGetValue(texture, out int i))
         {
-            i = m_Sources.Count;
-            m_Sources.Add(texture);
-            m_TextureIndex[texture] = i;
+            i = _sources.Count;
+            _sources.Add(texture);
+            _textureIndex[texture] = i;
         }
         return i;
     }
 
     private Raylib_cs.Color Tint(UiColor c)
     {
-        byte a = m_Opacity >= 1f ? c.A : (byte)MathF.Round(c.A * m_Opacity);
+        byte a = _opacity >= 1f ? c.A : (byte)MathF.Round(c.A * _opacity);
         return new Raylib_cs.Color(c.R, c.G, c.B, a);
     }
 
@@ -207,7 +207,7 @@ internal sealed class FrameCapture : IRenderer
 
     private int Segments(float radius)
     {
-        float r = MathF.Max(radius * (m_Transform.IsIdentity ? 1f : m_Scale), 0.5f);
+        float r = MathF.Max(radius * (_transform.IsIdentity ? 1f : _scale), 0.5f);
         float step = MathF.Acos(MathF.Max(1f - 0.25f / r, -1f));
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 1e-3f)), 2, 48);
     }
