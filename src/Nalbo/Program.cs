@@ -59,7 +59,7 @@ internal static class Program
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
         assets.UseDefaultFonts();
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
-        var loop = new GameLoop(new EngineClock(), new UiSystem(assets));
+        var loop = new GameLoop(new EngineClock(startedSecondsAgo: SecondsSinceStart()), new UiSystem(assets));
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
@@ -120,6 +120,12 @@ internal static class Program
         IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
             : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
+    }
+
+    private static double SecondsSinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
     private static bool IsLoopback(string url) =>

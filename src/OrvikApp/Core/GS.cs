@@ -144,6 +144,9 @@ public sealed partial class GS : Behaviour
         _knownCoinsToken = _loginData.token;
     }
 
+    /// <summary>The run's first splash took its second (counted from the program's start); later ones fill a full second.</summary>
+    internal bool SplashSecondUsed { get; set; }
+
     public bool IsInternetAvailable() => Platform.Current.InternetReachability != NetworkReachability.NotReachable;
 
     public void ToggleWindowsFullscreenMode() => Platform.Current.FullScreen = !Platform.Current.FullScreen;

@@ -20,14 +20,18 @@ public sealed class SplashManager : Behaviour
     public Image? _loadingBar;
 
     private SplashState m_State = SplashState.CheckingNetwork;
+    private bool _fromProcessStart;
 
     public SplashState State => m_State;
 
     protected override void Start()
     {
         var gs = GS.instance;
+        bool firstOfRun = gs is not null && !gs.SplashSecondUsed;
+        if (gs is not null) gs.SplashSecondUsed = true;
         if (gs is null || gs.IsInternetAvailable())
         {
+            if (firstOfRun) _fromProcessStart = true;
             StartLoading();
             return;
         }
@@ -56,13 +60,16 @@ public sealed class SplashManager : Behaviour
 
     private async Task LoadingRoutine(CancellationToken cancellation)
     {
-        float timer = 0f;
-        while (timer < WaitTime)
+        // The program's first second counts from its start (the clock's zero), so opening the window
+        // and loading fonts is not added on top; a later splash (after a network wait) fills a full second.
+        double start = _fromProcessStart ? 0 : Time.realtimeSinceStartup;
+        float timer;
+        while ((timer = (float)(Time.realtimeSinceStartup - start)) < WaitTime)
         {
-            timer += Time.deltaTime;
             if (_loadingBar is not null) _loadingBar.FillAmount = timer / WaitTime;
             await Wait.NextFrame(cancellation);
         }
+        if (_loadingBar is not null) _loadingBar.FillAmount = 1f;
         m_State = SplashState.WaitingForGate;
         bool blocked = await UpdateGate.GateAsync(GS.instance?.URL ?? string.Empty, LoadDash, cancellation);
         if (blocked || IsDestroyed) return;

@@ -48,6 +48,17 @@ public sealed class SplashTests : IDisposable
     }
 
     [Fact]
+    public void The_first_second_counts_from_the_program_start_not_from_the_first_frame()
+    {
+        // Opening the window and loading the fonts took 0.7 s before the splash ran.
+        m_Lobby.Host.TimeProvider.Advance(TimeSpan.FromSeconds(0.7));
+        m_Lobby.StartProgram();
+        m_Lobby.Host.Step();
+        Assert.InRange(m_Lobby.Find<Image>("LoadingBarFill").FillAmount, 0.65f, 0.8f);
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 30));
+    }
+
+    [Fact]
     public void Without_network_waits_for_reconnect_with_the_network_back()
     {
         m_Lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
