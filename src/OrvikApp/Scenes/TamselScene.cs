@@ -48,7 +48,9 @@ public static class TamselScene
     /// <summary>The screen on its own layer: document, view, layout and sounds.</summary>
     public static (GameObject Root, TamselGameView View) CreateScreen(UiSystem? ui = null)
     {
-        var assets = SceneUi.Assets();
+        ui ??= UiCanvas.System;
+        // A UI without an assets folder (the headless host) reads the program's own.
+        var assets = ui?.Assets.Root is not null ? ui.Assets : new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
         TamselArt.RegisterInto(ui?.Assets ?? assets);
         var (go, canvas) = SceneUi.Canvas(SceneNames.Tamsel);
         canvas.scaleMode = UiScaleMode.ScaleWithScreenSize;

@@ -105,7 +105,10 @@ public sealed partial class TamselGameController
             {
                 board.Remove(symbol, amount);
                 m_RoundStakeTotal += amount;
-                m_RoundStakeBySymbol[symbol] = m_RoundStakeBySymbol.GetValueOrDefault(symbol) + amount;
+                var stake = m_RoundStakeBySymbol.GetValueOrDefault(symbol) + amount;
+                m_RoundStakeBySymbol[symbol] = stake;
+                // The cards show what the server accepted, and the cap counts it.
+                board.SetPlaced(symbol, (int)Math.Min(int.MaxValue, stake));
             }
         }
         else
