@@ -1,0 +1,117 @@
+using System.Globalization;
+using Engine.Net;
+using Engine.Ui;
+using OrvikApp.Core;
+using OrvikApp.Scenes;
+using OrvikApp.Tamsel;
+using Tamsel.UI;
+
+namespace Nalbo.Bench;
+
+/// <summary>
+/// The symbol game's screen and controller against a fake server: frames measured while chips sit on the
+/// board with betting open, and in the middle of the result spin; and a timer packet checked to be on
+/// the display in the frame that handles it.
+/// </summary>
+internal static class TamselBench
+{
+    private const int WarmUpFrames = 60;
+    private const int MeasuredFrames = 300;
+    private const long Round = 7;
+
+    private sealed class BenchSession : ITamselSession
+    {
+        public string Url => BenchTerminal.Url;
+        public string Token => "bench-token-0123456789";
+        public bool CheckSessionExpired(WebRequest request) => false;
+        public void ValidateSession() { }
+        public void HandleForceLogout(ForceLogoutData data) { }
+        public void Exit() { }
+    }
+
+    public static int Run(string[] args)
+    {
+        bool where = args.Contains("--where");
+        using var terminal = new BenchTerminal(100000);
+        TamselPlatform.SetOverride(TamselPlatform.App);
+        var url = BenchTerminal.Url + "api/tamsel/";
+        terminal.Http.Respond("GET", url + "round-status?platform=app", 200, "{\"success\":false}");
+        terminal.Http.Respond("GET", url + "users/winning-balance", 200, "{\"success\":true,\"data\":{\"coins\":100000,\"pendingWinningCoins\":0}}");
+        var (_, view) = TamselScene.CreateScreen(terminal.Ui);
+        var game = TamselGame.Create(view, new BenchSession());
+        terminal.Frames(3);
+        var socket = terminal.Sockets.Last!;
+        socket.SimulateConnect();
+        void Push(string name, string json) => socket.Push("qz-app-" + name, json);
+        Push("timerUpdate", Timer("bidding", 50));
+        if (!terminal.WaitReal(() => view.BettingOpen && view.Balance == 100000, TimeSpan.FromSeconds(30)))
+            return Fail("the round did not open");
+
+        // A player has staked every symbol; the chip flights are over.
+        view.SelectChip(100);
+        for (int s = 1; s <= 12; s++)
+            view.TapSymbol(s);
+        terminal.Frames(WarmUpFrames);
+        // Every digit the screen shows has been drawn once: a glyph's first drawing is a one-off.
+        view.SetBalance(1234567890);
+        terminal.Frame();
+        view.SetBalance(100000);
+        terminal.Frames(30);
+
+        var staking = new FrameMeter(MeasuredFrames);
+        staking.Measure(terminal.Host);
+        Console.WriteLine($"tamsel staking: {staking.Frame.Count} frames, 1920x1080, 12 symbols staked, betting open, {terminal.Host.Renderer.Commands.Count} draw commands per frame");
+        Console.WriteLine();
+        staking.Print();
+        if (where) AllocationProbe.Report(terminal.Host, "staking");
+
+        int timerFrames = FramesUntilTimer(terminal, Push, 42);
+
+        Push("playSpin", "{\"roundNumber\":7,\"winningSymbol\":9,\"timeLeft\":9,\"phase\":\"playSpin\"}");
+        terminal.Frames(WarmUpFrames);
+        if (!view.IsSpinning)
+            return Fail("the spin did not start");
+        var spin = new FrameMeter(MeasuredFrames);
+        spin.Measure(terminal.Host, () => view.IsSpinning);
+        bool midSpin = spin.Frame.Count >= MeasuredFrames / 2;
+        Console.WriteLine();
+        Console.WriteLine($"tamsel spin: {spin.Frame.Count} frames after {WarmUpFrames} warm-up, 6 s spin");
+        Console.WriteLine();
+        spin.Print();
+        if (where) AllocationProbe.Report(terminal.Host, "spin");
+
+        Console.WriteLine();
+        Console.WriteLine(timerFrames > 0 ? $"timerUpdate shown after {timerFrames} frame(s)" : "timerUpdate NOT shown within 60 frames");
+        var failures = new List<string>();
+        if (staking.Allocates) failures.Add("staking allocates");
+        if (spin.Allocates) failures.Add("the spin allocates");
+        if (!midSpin) failures.Add("the spin ended too early to measure");
+        if (timerFrames != 1) failures.Add("a timer packet was not shown in its first frame");
+        Console.WriteLine(failures.Count == 0 ? "tamsel: OK" : "tamsel: FAILED: " + string.Join("; ", failures));
+        GC.KeepAlive(game);
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private static string Timer(string phase, int left) =>
+        "{\"roundNumber\":" + Round.ToString(CultureInfo.InvariantCulture) + ",\"phase\":\"" + phase + "\",\"timeLeft\":" +
+        left.ToString(CultureInfo.InvariantCulture) + ",\"platform\":\"app\",\"gameType\":\"QZ_APP\"}";
+
+    private static int FramesUntilTimer(BenchTerminal terminal, Action<string, string> push, int seconds)
+    {
+        push("timerUpdate", Timer("bidding", seconds));
+        var expected = seconds.ToString(CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 60; n++)
+        {
+            terminal.Frame();
+            if (terminal.Ui.Find<Label>("timer-value")?.Text == expected && terminal.Host.Renderer.Commands.Count > 0)
+                return n;
+        }
+        return 0;
+    }
+
+    private static int Fail(string why)
+    {
+        Console.Error.WriteLine("tamsel: " + why);
+        return 1;
+    }
+}
