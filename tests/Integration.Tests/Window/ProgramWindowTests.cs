@@ -84,6 +84,46 @@ public sealed class ProgramWindowTests
         }
     }
 
+    [Fact]
+    public void The_demo_plays_in_the_window_without_any_server()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
+            return;
+        }
+        string folder = Path.Combine(Path.GetTempPath(), "nalbo-demo-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(folder, "demo.png");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var (exit, output) = Run("dotnet", [ProgramDll(), "--demo", "--data-dir", folder, "--size", "1280x720", "--screenshot", shot, "--after", "10"],
+                TimeSpan.FromSeconds(90));
+            Assert.True(exit == 0, $"the demo exited with {exit}:\n{output}");
+            Assert.DoesNotContain("Error", output, StringComparison.Ordinal);
+            var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+            // The twelve cream cards and the yellow demo banner are what a person sees first.
+            int cards = CountNear(image.Data, 0xff, 0xf6, 0xe2);
+            int banner = CountNear(image.Data, 0xff, 0xd2, 0x3a);
+            Assert.True(cards > image.Width * image.Height / 8, $"only {cards} card pixels");
+            Assert.True(banner > 2000, $"only {banner} banner pixels");
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static int CountNear(byte[] rgba, int r, int g, int b)
+    {
+        int n = 0;
+        for (int i = 0; i + 3 < rgba.Length; i += 4)
+            if (Math.Abs(rgba[i] - r) < 8 && Math.Abs(rgba[i + 1] - g) < 8 && Math.Abs(rgba[i + 2] - b) < 8)
+                n++;
+        return n;
+    }
+
     private static int CountColours(byte[] rgba, int limit)
     {
         var seen = new HashSet<int>();
