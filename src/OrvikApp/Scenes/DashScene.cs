@@ -15,6 +15,10 @@ public static class DashScene
     public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
     {
         var assets = SceneUi.Assets();
+        // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
+        // login page or the splash is still coming up.
+        if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })
+            global::Tamsel.UI.TamselArt.Prewarm();
         var (root, canvas) = SceneUi.Canvas("Dash");
         var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
         var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);

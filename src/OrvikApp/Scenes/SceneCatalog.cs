@@ -17,7 +17,6 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(settings);
         LobbyArtwork.Preload();
         global::Orvik.UI.OrvikArt.Prewarm();
-        global::Tamsel.UI.TamselArt.Prewarm();
         global::Brelko.UI.BrelkoArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
