@@ -113,6 +113,7 @@ public sealed partial class DashManager : Behaviour
 
     protected override void Start()
     {
+        FollowOrientation();
         foreach (var (mode, (tile, _)) in _tiles)
         {
             int chosen = mode;
@@ -189,9 +190,7 @@ public sealed partial class DashManager : Behaviour
             tile.Style.Display = allowed ? DisplayStyle.Flex : DisplayStyle.None;
             if (allowed) shown.Add(tile);
         }
-        if (m_TileRow.IsCaptured)
-            for (int i = 0; i < shown.Count; i++)
-                TilePlacement.SetX(shown[i], m_TileRow.PositionOf(i, shown.Count));
+        PlaceTiles(shown);
         if (_noGamesText is not null) _noGamesText.Style.Display = shown.Count == 0 ? DisplayStyle.Flex : DisplayStyle.None;
 
         if (access.AnyAllowed)

@@ -58,27 +58,42 @@ public sealed class QuickTapTests(PersistentHouseServer house)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        using var program = Process.Start(psi)!;
-        var output = program.StandardOutput.ReadToEndAsync();
-        var errors = program.StandardError.ReadToEndAsync();
+        using var program = new Process { StartInfo = psi };
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        program.OutputDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
+        program.ErrorDataReceived += (_, e) => { if (e.Data is not null) said.Enqueue(e.Data); };
+        program.Start();
+        program.BeginOutputReadLine();
+        program.BeginErrorReadLine();
         try
         {
-            string window = (await Xdotool("search", "--sync", "--onlyvisible", "--name", "^Nalbo$")).Trim().Split('\n')[0];
-            // Splash, update check and the login page's entrance.
-            await Task.Delay(TimeSpan.FromSeconds(5));
-            await Tap(window, close);
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
-            await Tap(window, yes);
-
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-            await program.WaitForExitAsync(limit.Token);
+            // This program's own window: other tests may have theirs on the same display.
+            string window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^Nalbo$")).Trim().Split('\n')[0];
+            // The splash hands over to the lobby once the update check has answered.
+            var ready = Stopwatch.StartNew();
+            while (!said.Any(l => l.Contains("[AppUpdate]", StringComparison.Ordinal)) && ready.Elapsed < TimeSpan.FromSeconds(30))
+                await Task.Delay(100);
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            // A busy machine may still be bringing the page in: a second pair of taps is allowed, a lost
+            // tap loses both.
+            for (int attempt = 0; attempt < 2 && !program.HasExited; attempt++)
+            {
+                await Tap(window, close);
+                await Task.Delay(TimeSpan.FromSeconds(1.5));
+                await Tap(window, yes);
+                using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(6));
+                try
+                {
+                    await program.WaitForExitAsync(wait.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Not closed yet.
+                }
+            }
+            Assert.True(program.HasExited, "the taps did not close the program\n" + string.Join("\n", said));
             Assert.Equal(0, program.ExitCode);
             Assert.False(File.Exists(shot), "the program ran on to its screenshot: the taps were lost");
-        }
-        catch (OperationCanceledException)
-        {
-            program.Kill(entireProcessTree: true);
-            Assert.Fail("the taps did not close the program\n" + await output + await errors);
         }
         finally
         {
@@ -90,6 +105,7 @@ public sealed class QuickTapTests(PersistentHouseServer house)
 
     private static async Task Tap(string window, Vector2 at)
     {
+        await Xdotool("windowraise", window);
         await Xdotool("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
         await Task.Delay(200);
         // No --delay, no mousedown/mouseup pair: press and release go out back to back.

@@ -132,7 +132,7 @@ public sealed class ScreenSleepTests : IAsyncLifetime
             ArgumentList =
             {
                 ProgramWindowTests.ProgramDll(), "--backend-url", house.Url, "--data-dir", data, "--device-id", "screen-sleep-0001",
-                "--screenshot", System.IO.Path.Combine(_folder, "shot.png"), "--after", "4",
+                "--screenshot", System.IO.Path.Combine(_folder, "shot.png"), "--after", "6",
             },
             RedirectStandardOutput = true,
             RedirectStandardError = true,

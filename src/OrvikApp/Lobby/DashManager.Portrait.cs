@@ -1,0 +1,74 @@
+using Engine.Platform;
+using Engine.Ui;
+using Engine.Ui.Styles;
+
+namespace OrvikApp.Dash;
+
+public sealed partial class DashManager
+{
+    /// <summary>On the lobby panel while the screen is taller than wide; the style sheet lays the lobby out for it.</summary>
+    public const string PortraitClass = "lobby--portrait";
+
+    // The portrait tiles' pitch, in layer units (the style sheet sizes the tiles to match).
+    public const float PortraitPitchX = 600f;
+    public const float PortraitPitchY = 790f;
+    public const float PortraitTileHeight = 700f;
+
+    private readonly List<Button> _shownTiles = new(5);
+    private bool? _portrait;
+
+    public bool IsPortrait => _portrait == true;
+
+    /// <summary>Follows the screen's orientation; cheap when nothing changed.</summary>
+    private void FollowOrientation()
+    {
+        var platform = Platform.Current;
+        bool portrait = platform.ScreenHeight > platform.ScreenWidth;
+        if (_portrait == portrait) return;
+        _portrait = portrait;
+        LobbyRoot()?.EnableClass(PortraitClass, portrait);
+        PlaceTiles();
+    }
+
+    protected override void Update() => FollowOrientation();
+
+    private Element? LobbyRoot()
+    {
+        for (Element? e = _playButton ?? (Element?)_loggedIDText; e is not null; e = e.Parent)
+            if (e.Name == LobbyPanelName) return e;
+        return null;
+    }
+
+    private const string LobbyPanelName = "LobbyPanel";
+
+    private void PlaceTiles(List<Button> shown)
+    {
+        _shownTiles.Clear();
+        _shownTiles.AddRange(shown);
+        PlaceTiles();
+    }
+
+    private void PlaceTiles()
+    {
+        int n = _shownTiles.Count;
+        var area = n > 0 ? _shownTiles[0].Parent : null;
+        if (IsPortrait)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var at = TileGrid.PositionOf(i, n, PortraitPitchX, PortraitPitchY);
+                TilePlacement.SetX(_shownTiles[i], at.X);
+                _shownTiles[i].Style.TranslateY = Length.Px(at.Y);
+            }
+            if (area is not null) area.Style.Height = Length.Px(Math.Max(1, TileGrid.RowsFor(n)) * PortraitPitchY - (PortraitPitchY - PortraitTileHeight) + 40f);
+            return;
+        }
+        if (m_TileRow.IsCaptured)
+            for (int i = 0; i < n; i++)
+            {
+                TilePlacement.SetX(_shownTiles[i], m_TileRow.PositionOf(i, n));
+                _shownTiles[i].Style.TranslateY = null;
+            }
+        if (area is not null) area.Style.Height = null;
+    }
+}

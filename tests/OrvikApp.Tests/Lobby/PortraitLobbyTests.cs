@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine.Ui;
+using OrvikApp.Dash;
+
+namespace OrvikApp.Tests.Lobby;
+
+/// <summary>On a tall screen the lobby uses its height: large tiles in rows, large header and PLAY.</summary>
+[Collection("World")]
+public sealed class PortraitLobbyTests
+{
+    private static readonly string[] s_Tiles = { "QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile" };
+
+    [Theory]
+    [InlineData(5, 0f, 3)]
+    [InlineData(5, 3f, 2)]
+    [InlineData(4, 1f, 2)]
+    [InlineData(4, 2f, 2)]
+    [InlineData(2, 0f, 2)]
+    [InlineData(1, 0f, 1)]
+    public void Grid_rows_hold_three_and_are_centred(int count, float index, int inRow)
+    {
+        var at = TileGrid.PositionOf((int)index, count, 600f, 800f);
+        int columns = TileGrid.ColumnsFor(count);
+        int column = (int)index % columns;
+        Assert.Equal(600f * (column - (inRow - 1) / 2f), at.X);
+        Assert.Equal(800f * ((int)index / columns), at.Y);
+    }
+
+    private static Rect ScreenRect(LobbyHost lobby, string name)
+    {
+        lobby.Ui.EnsureLayout();
+        var e = lobby.Find<Element>(name);
+        var a = e.Layer!.LayerToScreen(e.LocalToWorld(Vector2.Zero));
+        var b = e.Layer!.LayerToScreen(e.LocalToWorld(e.LocalBound.Size));
+        return new Rect(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private readonly record struct Rect(float X, float Y, float W, float H)
+    {
+        public bool Overlaps(Rect o) => X < o.X + o.W && o.X < X + W && Y < o.Y + o.H && o.Y < Y + H;
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_lobby_fills_the_screen_it_is_on(int width, int height)
+    {
+        using var lobby = new LobbyHost(width: width, height: height);
+        lobby.ProfileReply(200, Replies.Profile());
+        lobby.StartLobby("NB10000001");
+        Assert.True(lobby.Pump(() => lobby.Text("CoinsText") == "100000" && !lobby.Shown("LoadingOverlay")));
+        lobby.Frames(2);
+
+        var tiles = s_Tiles.Select(t => ScreenRect(lobby, t)).ToArray();
+        foreach (var r in tiles)
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height, $"{r} leaves the {width}x{height} screen");
+        for (int i = 0; i < tiles.Length; i++)
+            for (int j = i + 1; j < tiles.Length; j++)
+                Assert.False(tiles[i].Overlaps(tiles[j]), $"{s_Tiles[i]} overlaps {s_Tiles[j]}");
+        var play = ScreenRect(lobby, "PlayButton");
+        Assert.True(tiles.All(t => t.Y + t.H <= play.Y), "PLAY sits on the tiles");
+
+        float top = tiles.Min(t => t.Y), bottom = tiles.Max(t => t.Y + t.H);
+        if (height > width)
+        {
+            Assert.True(lobby.Dash.IsPortrait);
+            Assert.Equal(2, tiles.Select(t => t.Y).Distinct().Count());
+            // Tiles a finger can hit and a tile area that uses the height, not a strip in the middle.
+            Assert.All(tiles, t => Assert.True(t.W >= width * 0.25f, $"a tile of {t.W} px on a {width} px wide screen"));
+            Assert.True(bottom - top >= height * 0.4f, $"the tiles take {bottom - top} of {height} px");
+            Assert.True(play.W >= width * 0.4f);
+        }
+        else
+        {
+            Assert.False(lobby.Dash.IsPortrait);
+            Assert.Single(tiles.Select(t => t.Y).Distinct());
+        }
+    }
+}
