@@ -6,9 +6,11 @@ using Engine.Timing;
 using Engine.Ui;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
+using Nalbo.Printing;
 using OrvikApp.Core;
 using OrvikApp.Managers;
 using OrvikApp.Scenes;
+using OrvikApp.Tamsel;
 
 namespace Nalbo;
 
@@ -63,8 +65,13 @@ internal static class Program
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
+        using var printers = new DesktopRawPrinter();
+        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, new ReceiptPreview(dataFolder), options.Printer);
         var devices = new OrvikApp.Core.DeviceServices { ScreenSaver = new ScreenSaverService(screenGuard) };
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update), devices: devices);
+        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update)
+        {
+            ReceiptPrinter = receiptPrinter,
+        }, devices: devices);
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 

@@ -23,6 +23,8 @@ internal sealed record TerminalOptions
     public IReadOnlyList<string> UpdateHosts { get; init; } = Array.Empty<string>();
     public string? UpdateCaFile { get; init; }
     public double UpdateStallSeconds { get; init; } = 30;
+    /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
+    public string? Printer { get; init; }
     public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
@@ -39,6 +41,7 @@ internal sealed record TerminalOptions
         ["--update-hosts"] = "UpdateHosts",
         ["--update-ca-file"] = "UpdateCaFile",
         ["--demo"] = "Demo",
+        ["--printer"] = "Printer",
     };
 
     /// <summary>Reads the settings; a bad value gives an error text for the user instead of options.</summary>
@@ -88,6 +91,7 @@ internal sealed record TerminalOptions
             Fullscreen = IsTrue(config["Fullscreen"]),
             Demo = IsTrue(config["Demo"]),
             ScreenshotPath = Blank(config["Screenshot"]),
+            Printer = Blank(config["Printer"]),
             DemoEmail = config["DemoEmail"] ?? "",
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
             ProductDomain = config["ProductDomain"] ?? "",
@@ -136,6 +140,9 @@ internal sealed record TerminalOptions
           --demo                   open the Tamsel demo game: no account, no server
           --screenshot PATH        write a PNG of the window ...
           --after SECONDS          ... after that many seconds, then exit
+          --printer NAME           receipt printer: "preview" (on screen), a CUPS queue, socket://HOST:PORT or a
+                                   device such as /dev/usb/lp0 (default: printer.txt in the data folder, then
+                                   a receipt printer, then the system default, else the preview)
           --allow-insecure-backend allow an http:// backend on another machine (the token travels in the clear)
           --product-domain NAME    updates may come over https from NAME and its sub-domains
           --update-hosts H1,H2     ... and from exactly these hosts

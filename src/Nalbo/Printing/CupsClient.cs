@@ -1,0 +1,94 @@
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+
+namespace Nalbo.Printing;
+
+/// <summary>
+/// Talks IPP to the CUPS scheduler: over its local socket, or over TCP when CUPS_SERVER names a host
+/// (as the command-line tools do).
+/// </summary>
+internal sealed class CupsClient : IDisposable
+{
+    private const string DefaultSocket = "/run/cups/cups.sock";
+    private const int MaxResponseBytes = 1 << 20;
+
+    private readonly HttpClient m_Http;
+    private readonly string m_Host;
+    private int m_RequestId;
+
+    /// <param name="server">"HOST[:PORT]" or a socket path; null reads CUPS_SERVER, then the local socket.</param>
+    public CupsClient(string? server = null)
+    {
+        server ??= Environment.GetEnvironmentVariable("CUPS_SERVER");
+        if (string.IsNullOrWhiteSpace(server)) server = File.Exists(DefaultSocket) ? DefaultSocket : "localhost:631";
+        var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) };
+        if (server.StartsWith('/'))
+        {
+            string path = server;
+            handler.ConnectCallback = async (_, ct) =>
+            {
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                try
+                {
+                    await socket.ConnectAsync(new UnixDomainSocketEndPoint(path), ct).ConfigureAwait(false);
+                    return new NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            };
+            m_Host = "localhost";
+        }
+        else
+        {
+            m_Host = server.Contains(':', StringComparison.Ordinal) ? server : server + ":631";
+        }
+        m_Http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public string PrinterUri(string queue) => $"ipp://{m_Host}/printers/{Uri.EscapeDataString(queue)}";
+
+    public IppMessage NewRequest(short operation) =>
+        IppMessage.Request(operation, Interlocked.Increment(ref m_RequestId))
+            .Add("requesting-user-name", IppMessage.Name, Environment.UserName);
+
+    /// <summary>Sends a request to a resource ("/", "/printers/X", "/jobs"); throws <see cref="IOException"/> on failure.</summary>
+    public async Task<IppMessage> SendAsync(string resource, IppMessage request, byte[]? document, CancellationToken ct)
+    {
+        using var content = new ByteArrayContent(request.Encode(document));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/ipp");
+        HttpResponseMessage response;
+        try
+        {
+            response = await m_Http.PostAsync($"http://{m_Host}{resource}", content, ct).ConfigureAwait(false);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new IOException("The print spooler does not answer (" + e.Message + ")", e);
+        }
+        catch (TaskCanceledException e) when (!ct.IsCancellationRequested)
+        {
+            throw new IOException("The print spooler did not answer in time", e);
+        }
+        using (response)
+        {
+            if (!response.IsSuccessStatusCode)
+                throw new IOException($"The print spooler refused the request (HTTP {(int)response.StatusCode})");
+            if (response.Content.Headers.ContentLength > MaxResponseBytes) throw new IOException("The print spooler's answer is too large");
+            var body = await response.Content.ReadAsByteArrayAsync(ct).ConfigureAwait(false);
+            if (body.Length > MaxResponseBytes) throw new IOException("The print spooler's answer is too large");
+            try
+            {
+                return IppMessage.Decode(body);
+            }
+            catch (FormatException e)
+            {
+                throw new IOException("The print spooler's answer is unreadable: " + e.Message, e);
+            }
+        }
+    }
+
+    public void Dispose() => m_Http.Dispose();
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using System.Net.Sockets;
+using Engine.Logging;
+using OrvikApp.Tamsel;
+
+namespace Nalbo.Printing;
+
+/// <summary>
+/// The desktop's printers: CUPS queues, a network printer's raw port ("socket://HOST:PORT") and
+/// device files ("/dev/usb/lp0"). A job counts as printed only when it is through: the queue's job
+/// completed, or the socket or device took every byte and closed.
+/// </summary>
+internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
+{
+    private const short PrintJob = 0x0002, CancelJob = 0x0008, GetJobAttributes = 0x0009, GetPrinterAttributes = 0x000B;
+    private const short CupsGetDefault = 0x4001, CupsGetPrinters = 0x4002;
+    private const int JobCanceled = 7, JobAborted = 8, JobCompleted = 9, PrinterStopped = 5;
+
+    private readonly CupsClient m_Cups;
+
+    public DesktopRawPrinter(string? cupsServer = null) => m_Cups = new CupsClient(cupsServer);
+
+    public bool IsSupported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+    /// <summary>How often a queued job is looked at.</summary>
+    public TimeSpan PollInterval { get; init; } = TimeSpan.FromMilliseconds(200);
+
+    public async Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct)
+    {
+        try
+        {
+            var request = m_Cups.NewRequest(CupsGetPrinters).Add("requested-attributes", IppMessage.Keyword, "printer-name");
+            var reply = await m_Cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
+            return reply.GroupsOf(IppMessage.PrinterGroup)
+                .Select(g => g.FirstOrDefault(a => a.Name == "printer-name")?.Values.FirstOrDefault() as string)
+                .OfType<string>().ToList();
+        }
+        catch (IOException e)
+        {
+            Log.Warning("[Printing] Printers not listed: " + e.Message);
+            return [];
+        }
+    }
+
+    public async Task<string?> DefaultPrinterAsync(CancellationToken ct)
+    {
+        try
+        {
+            var request = m_Cups.NewRequest(CupsGetDefault).Add("requested-attributes", IppMessage.Keyword, "printer-name");
+            var reply = await m_Cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
+            return IsOk(reply) ? reply.First("printer-name") as string : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    public Task SendAsync(string printer, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
+    {
+        if (printer.StartsWith(PrinterTarget.SocketScheme, StringComparison.OrdinalIgnoreCase)) return SendToSocketAsync(printer, data, timeout, ct);
+        if (printer.StartsWith("/dev/", StringComparison.Ordinal)) return SendToDeviceAsync(printer, data, timeout, ct);
+        return SendToQueueAsync(printer, jobName, data, timeout, ct);
+    }
+
+    private async Task SendToQueueAsync(string queue, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
+    {
+        string uri = m_Cups.PrinterUri(queue);
+        string resource = "/printers/" + Uri.EscapeDataString(queue);
+        var job = m_Cups.NewRequest(PrintJob)
+            .Add("job-name", IppMessage.Name, jobName)
+            .Add("document-format", IppMessage.MimeType, "application/vnd.cups-raw");
+        job.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, uri));
+        var accepted = await m_Cups.SendAsync(resource, job, data, ct).ConfigureAwait(false);
+        if (!IsOk(accepted))
+            throw new IOException($"The printer \"{queue}\" refused the ticket: {StatusText(accepted)}");
+        if (accepted.First("job-id") is not int jobId) throw new IOException("The print spooler gave the ticket no job number");
+
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var state = await Ask(GetJobAttributes, uri, jobId, "job-state", ct).ConfigureAwait(false);
+            switch (state.First("job-state"))
+            {
+                case JobCompleted:
+                    return;
+                case JobCanceled:
+                    throw new IOException($"The ticket was cancelled on \"{queue}\"");
+                case JobAborted:
+                    throw new IOException($"The printer \"{queue}\" gave up on the ticket" + Reason(state.First("job-state-message")));
+            }
+            var printerState = await Ask(GetPrinterAttributes, uri, null, "printer-state", ct).ConfigureAwait(false);
+            if (printerState.First("printer-state") is PrinterStopped)
+            {
+                await CancelQuietly(uri, jobId).ConfigureAwait(false);
+                throw new IOException($"The printer \"{queue}\" is stopped" + Reason(printerState.First("printer-state-message")));
+            }
+            if (DateTime.UtcNow >= deadline)
+            {
+                await CancelQuietly(uri, jobId).ConfigureAwait(false);
+                throw new IOException($"The printer \"{queue}\" did not print the ticket within {timeout.TotalSeconds:0} s");
+            }
+            await Task.Delay(PollInterval, ct).ConfigureAwait(false);
+        }
+    }
+
+    private Task<IppMessage> Ask(short operation, string printerUri, int? jobId, string attribute, CancellationToken ct)
+    {
+        var request = m_Cups.NewRequest(operation);
+        request.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, printerUri));
+        if (jobId is { } id) request.Add("job-id", IppMessage.Integer, id);
+        request.Add("requested-attributes", IppMessage.Keyword, attribute, attribute + "-message");
+        return m_Cups.SendAsync(jobId is null ? new Uri(printerUri).AbsolutePath : "/jobs", request, null, ct);
+    }
+
+    // A job that did not print is taken back, so a reprint later does not come out twice.
+    private async Task CancelQuietly(string printerUri, int jobId)
+    {
+        try
+        {
+            var request = m_Cups.NewRequest(CancelJob).Add("job-id", IppMessage.Integer, jobId);
+            request.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, printerUri));
+            var reply = await m_Cups.SendAsync("/jobs", request, null, CancellationToken.None).ConfigureAwait(false);
+            if (!IsOk(reply)) Log.Warning($"[Printing] Job {jobId} not cancelled: {StatusText(reply)}");
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"[Printing] Job {jobId} not cancelled: {e.Message}");
+        }
+    }
+
+    private static async Task SendToSocketAsync(string target, byte[] data, TimeSpan timeout, CancellationToken ct)
+    {
+        if (!PrinterTarget.TryParseSocket(target, out string host, out int port))
+            throw new IOException($"\"{target}\" is not a printer address (socket://HOST:PORT)");
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(timeout);
+        using var client = new TcpClient();
+        try
+        {
+            await client.ConnectAsync(host, port, limit.Token).ConfigureAwait(false);
+            var stream = client.GetStream();
+            await stream.WriteAsync(data, limit.Token).ConfigureAwait(false);
+            await stream.FlushAsync(limit.Token).ConfigureAwait(false);
+            client.Client.Shutdown(SocketShutdown.Send);
+            // The printer closes its side once it has everything; anything it sends back is status bytes.
+            var sink = new byte[256];
+            while (await stream.ReadAsync(sink, limit.Token).ConfigureAwait(false) > 0) { }
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            throw new IOException($"The printer at {host}:{port} did not take the ticket within {timeout.TotalSeconds:0} s");
+        }
+        catch (SocketException e)
+        {
+            throw new IOException($"The printer at {host}:{port} cannot be reached: {e.Message}", e);
+        }
+    }
+
+    private static async Task SendToDeviceAsync(string path, byte[] data, TimeSpan timeout, CancellationToken ct)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        limit.CancelAfter(timeout);
+        var write = Task.Run(async () =>
+        {
+            await using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+            await device.WriteAsync(data, limit.Token).ConfigureAwait(false);
+            await device.FlushAsync(limit.Token).ConfigureAwait(false);
+        }, limit.Token);
+        try
+        {
+            await write.WaitAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            throw new IOException($"The printer {path} did not take the ticket within {timeout.TotalSeconds:0} s");
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new IOException($"The printer {path} cannot be opened: {e.Message}", e);
+        }
+    }
+
+    private static bool IsOk(IppMessage reply) => reply.Code is >= 0 and < 0x0100;
+
+    private static string StatusText(IppMessage reply) =>
+        reply.First("status-message") as string ?? "IPP status 0x" + reply.Code.ToString("x4", CultureInfo.InvariantCulture);
+
+    private static string Reason(object? message) => message is string { Length: > 0 } m ? " (" + m + ")" : "";
+
+    public void Dispose() => m_Cups.Dispose();
+}

@@ -1,0 +1,23 @@
+namespace OrvikApp.Tamsel;
+
+/// <summary>
+/// The machine's printer access: its print queues, their default, and raw jobs. Calls run on a worker
+/// thread, never on the main loop.
+/// </summary>
+public interface IRawPrinter
+{
+    /// <summary>False where this build cannot print at all.</summary>
+    bool IsSupported { get; }
+
+    /// <summary>The queues' names in the system's order; empty when there are none or the spooler is down.</summary>
+    Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct);
+
+    Task<string?> DefaultPrinterAsync(CancellationToken ct);
+
+    /// <summary>
+    /// Sends <paramref name="data"/> unchanged and completes once the printer has taken all of it (a
+    /// queue's job completed, a socket or device written and closed). Throws with a message the player
+    /// can read when it did not print, also when <paramref name="timeout"/> passed first.
+    /// </summary>
+    Task SendAsync(string printer, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct);
+}

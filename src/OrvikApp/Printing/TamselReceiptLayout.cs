@@ -1,0 +1,37 @@
+namespace OrvikApp.Tamsel;
+
+/// <summary>A symbol-game ticket as printer bytes, for 384 dots and 32 characters a line.</summary>
+public static class TamselReceiptLayout
+{
+    public const string Title = "For Amusement Only";
+    public const int PrintableDots = 384;
+    public const int BarcodeMaxDots = 360;
+
+    /// <summary>True prints the stakes as rows of symbol pictures, false as text lines.</summary>
+    public static bool SymbolPictures { get; set; } = true;
+
+    /// <summary>Throws <see cref="ArgumentException"/> for a ticket number that cannot be printed as a barcode.</summary>
+    public static byte[] ToEscPos(TamselReceipt receipt)
+    {
+        var w = new EscPosWriter();
+        w.Initialize().FontA().Align(EscPosWriter.Alignment.Center).Bold(true).Line(Title).Bold(false).Align(EscPosWriter.Alignment.Left);
+        foreach (var line in receipt.HeaderLines()) w.Line(line);
+        if (SymbolPictures)
+        {
+            foreach (var row in receipt.BetPictureRows(PrintableDots)) w.Raster(row.Rows, row.WidthBytes, row.Height);
+        }
+        else
+        {
+            foreach (var line in receipt.BetLines()) w.Line(line);
+        }
+        w.Feed(1);
+        if (!string.IsNullOrEmpty(receipt.TicketId))
+        {
+            w.Align(EscPosWriter.Alignment.Center);
+            w.Code128Fitted(receipt.TicketId, 80, BarcodeMaxDots);
+            w.Align(EscPosWriter.Alignment.Left);
+        }
+        w.Feed(4).PartialCut();
+        return w.ToArray();
+    }
+}

@@ -1,0 +1,167 @@
+using Engine.Logging;
+
+namespace OrvikApp.Tamsel;
+
+/// <summary>
+/// Sends finished ESC/POS bytes to the receipt printer and reports whether they printed. Keeps a copy
+/// of the last receipt in the data folder, picks the printer (the configured one, else a receipt
+/// printer, else a real default; virtual printers are skipped) and falls back to the on-screen
+/// preview when there is no printer. The printer work runs on a worker thread; results come back to
+/// the caller's context (the main loop).
+/// </summary>
+public sealed class TamselReceiptPrinter
+{
+    public const string ConfigFileName = "printer.txt";
+    public const string NotSupportedError = "Printing is not available on this device";
+    public const string NoPrinterError = "No receipt printer found";
+    public const string PreviewPrinter = "Preview";
+
+    private static readonly string[] s_ReceiptHints =
+        ["hoin", "pos", "58", "80mm", "receipt", "thermal", "xp-", "tm-", "generic / text", "text only"];
+
+    private static readonly string[] s_VirtualHints =
+    [
+        "pdf", "xps", "onenote", "fax", "send to", "snagit", "image", "document writer", "anydesk",
+        "teamviewer", "redirected", "remote", "rustdesk", "chrome",
+    ];
+
+    private readonly IRawPrinter? m_Platform;
+    private readonly string m_DataFolder;
+    private readonly string? m_Configured;
+
+    /// <param name="platform">The machine's printers; null where there are none to reach.</param>
+    /// <param name="dataFolder">Holds "printer.txt", the last receipt and the preview picture.</param>
+    /// <param name="preview">The on-screen printer; null for none.</param>
+    /// <param name="configuredPrinter">A printer named in the settings; it takes the place of "printer.txt".</param>
+    public TamselReceiptPrinter(IRawPrinter? platform, string dataFolder, ReceiptPreview? preview = null, string? configuredPrinter = null)
+    {
+        m_Platform = platform;
+        m_DataFolder = dataFolder;
+        Preview = preview;
+        m_Configured = string.IsNullOrWhiteSpace(configuredPrinter) ? null : configuredPrinter.Trim();
+    }
+
+    public ReceiptPreview? Preview { get; }
+
+    /// <summary>How long a job may take to print before it counts as failed.</summary>
+    public TimeSpan JobTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Printing goes somewhere: a real printer or the preview.</summary>
+    public bool IsSupported => Preview is not null || m_Platform?.IsSupported == true;
+
+    /// <summary>The folder that holds "printer.txt": the data folder (the program folder is read-only when installed).</summary>
+    public string AppFolder => m_DataFolder;
+
+    /// <summary>Prints a symbol-game ticket under "tamsel-last-receipt".</summary>
+    public Task<Result> PrintAsync(TamselReceipt receipt)
+    {
+        ArgumentNullException.ThrowIfNull(receipt);
+        byte[] bytes = TamselReceiptLayout.ToEscPos(receipt);
+        return PrintRawAsync("Tamsel ticket " + receipt.TicketId, receipt.ToPlainText(), bytes, "tamsel-last-receipt");
+    }
+
+    /// <summary>Keeps the receipt as "NAME.txt" and "NAME.bin", then prints the bytes.</summary>
+    public Task<Result> PrintRawAsync(string jobName, string? plainText, byte[] bytes, string lastReceiptName)
+    {
+        SaveLastReceipt(lastReceiptName, plainText, bytes);
+        return SendAsync(jobName, bytes);
+    }
+
+    /// <summary>Chooses the printer and sends; never throws for printer trouble, a failure is a <see cref="Result"/>.</summary>
+    public async Task<Result> SendAsync(string jobName, byte[] bytes, CancellationToken ct = default)
+    {
+        if (!IsSupported) return Result.Failed(NotSupportedError);
+        string? configured = m_Configured ?? ReadConfiguredPrinter();
+        var preview = Preview;
+        var platform = m_Platform;
+        var timeout = JobTimeout;
+        try
+        {
+            var outcome = await Task.Run(async () =>
+            {
+                string? printer = null;
+                if (!PrinterTarget.IsPreview(configured) && platform?.IsSupported == true)
+                {
+                    printer = PrinterTarget.IsDirect(configured)
+                        ? configured
+                        : ChoosePrinter(await platform.InstalledPrintersAsync(ct).ConfigureAwait(false), await platform.DefaultPrinterAsync(ct).ConfigureAwait(false), configured);
+                }
+                if (printer is null)
+                {
+                    if (preview is null) return (Result.Failed(NoPrinterError), (ReceiptPreview.Rendered?)null);
+                    return (new Result(true, PreviewPrinter, null), preview.Render(jobName, bytes));
+                }
+                await platform!.SendAsync(printer, jobName, bytes, timeout, ct).ConfigureAwait(false);
+                return (new Result(true, printer, null), null);
+            }, ct);
+            if (outcome.Item2 is { } rendered) preview!.Show(rendered);
+            return outcome.Item1;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Printing] " + jobName + " not printed: " + e.Message);
+            return Result.Failed(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The configured name when it is installed (spelled as installed), else the first real receipt
+    /// printer, else a real default; null for none.
+    /// </summary>
+    public static string? ChoosePrinter(IReadOnlyList<string>? installed, string? defaultPrinter, string? configured)
+    {
+        installed ??= [];
+        if (!string.IsNullOrWhiteSpace(configured))
+        {
+            string wanted = configured.Trim();
+            foreach (var name in installed)
+                if (string.Equals(name, wanted, StringComparison.OrdinalIgnoreCase)) return name;
+        }
+        foreach (var name in installed)
+            if (!IsVirtual(name) && ContainsAny(name, s_ReceiptHints)) return name;
+        if (!string.IsNullOrEmpty(defaultPrinter) && !IsVirtual(defaultPrinter)) return defaultPrinter;
+        return null;
+    }
+
+    public static bool IsVirtual(string? name) => ContainsAny(name, s_VirtualHints);
+
+    public static bool ContainsAny(string? name, IEnumerable<string> hints) =>
+        !string.IsNullOrEmpty(name) && hints.Any(h => name.Contains(h, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The trimmed text of "printer.txt" in <see cref="AppFolder"/>; null when absent or unreadable.</summary>
+    public string? ReadConfiguredPrinter()
+    {
+        try
+        {
+            string path = Path.Combine(AppFolder, ConfigFileName);
+            if (!File.Exists(path)) return null;
+            string text = File.ReadAllText(path).Trim();
+            return text.Length == 0 ? null : text;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Replaces "NAME.txt" and "NAME.bin" in the data folder; a file error does not stop printing.</summary>
+    public void SaveLastReceipt(string name, string? plainText, byte[] bytes)
+    {
+        try
+        {
+            Directory.CreateDirectory(m_DataFolder);
+            File.WriteAllText(Path.Combine(m_DataFolder, name + ".txt"), plainText ?? "");
+            File.WriteAllBytes(Path.Combine(m_DataFolder, name + ".bin"), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("[Printing] Last receipt not kept: " + e.Message);
+        }
+    }
+
+    /// <summary>How a print ended: <see cref="Printer"/> is the printer used ("Preview" for the screen).</summary>
+    public readonly record struct Result(bool Ok, string? Printer, string? Error)
+    {
+        public static Result Failed(string error) => new(false, null, error);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Integration.Tests.Printing;
+
+/// <summary>
+/// A private cupsd on a free loopback port with its own configuration and spool in a temporary folder,
+/// so the tests need no system print service. <see cref="Available"/> is false (with a reason) where
+/// cupsd is not installed or cannot be started; on CI that is a failure, not a skip.
+/// </summary>
+public sealed class CupsServer : IDisposable
+{
+    private const string Cupsd = "/usr/sbin/cupsd";
+    private readonly Process? m_Process;
+    private readonly string m_Root;
+
+    public CupsServer()
+    {
+        m_Root = Path.Combine(Path.GetTempPath(), "nalbo-cups-" + Guid.NewGuid().ToString("N")[..8]);
+        if (!File.Exists(Cupsd) || !File.Exists("/usr/sbin/lpadmin"))
+        {
+            Reason = "cupsd is not installed (./test installs cups as root)";
+            return;
+        }
+        Port = FreePort();
+        foreach (var d in new[] { "etc", "spool", "tmp", "cache", "state", "log" }) Directory.CreateDirectory(Path.Combine(m_Root, d));
+        File.WriteAllText(Path.Combine(m_Root, "etc", "cupsd.conf"), $"""
+            Listen 127.0.0.1:{Port}
+            LogLevel warn
+            WebInterface No
+            Browsing No
+            DefaultAuthType None
+            <Location />
+              Order allow,deny
+              Allow all
+            </Location>
+            <Policy default>
+              <Limit All>
+                Order deny,allow
+              </Limit>
+            </Policy>
+            """);
+        File.WriteAllText(Path.Combine(m_Root, "etc", "cups-files.conf"), $"""
+            ServerRoot {m_Root}/etc
+            RequestRoot {m_Root}/spool
+            TempDir {m_Root}/tmp
+            CacheDir {m_Root}/cache
+            StateDir {m_Root}/state
+            ErrorLog {m_Root}/log/error_log
+            AccessLog {m_Root}/log/access_log
+            PageLog {m_Root}/log/page_log
+            ServerBin /usr/lib/cups
+            DataDir /usr/share/cups
+            SystemGroup root
+            Sandboxing Relaxed
+            """);
+        // cupsd hands jobs to its backends as another user, who must reach the spool.
+        foreach (var d in Directory.GetDirectories(m_Root).Append(m_Root))
+            File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
+        var start = new ProcessStartInfo(Cupsd) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-f", "-c", Path.Combine(m_Root, "etc", "cupsd.conf"), "-s", Path.Combine(m_Root, "etc", "cups-files.conf") })
+            start.ArgumentList.Add(a);
+        m_Process = Process.Start(start);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < until && !m_Process!.HasExited)
+        {
+            if (CanConnect(Port)) return;
+            System.Threading.Thread.Sleep(100);
+        }
+        Reason = "cupsd did not start: " + ErrorLog();
+        Stop();
+    }
+
+    public int Port { get; }
+
+    /// <summary>"127.0.0.1:PORT", what CUPS_SERVER and our client take.</summary>
+    public string Address => "127.0.0.1:" + Port;
+
+    public string? Reason { get; private set; }
+
+    public bool Available => Reason is null;
+
+    /// <summary>Prints the skip line and returns true when the tests cannot run here; on CI a missing cupsd fails.</summary>
+    public bool SkipHere()
+    {
+        if (Available) return false;
+        Assert.True(Environment.GetEnvironmentVariable("CI") is null, "cupsd is needed on CI: " + Reason);
+        Console.WriteLine("skipped: " + Reason);
+        return true;
+    }
+
+    /// <summary>Runs one of the CUPS tools against this server; fails the test with its output when it fails.</summary>
+    public string Tool(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-h");
+        start.ArgumentList.Add(Address);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), tool + " did not finish");
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)}: {output}");
+        return output;
+    }
+
+    public string ErrorLog()
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(m_Root, "log", "error_log"));
+        }
+        catch (IOException)
+        {
+            return "(no log)";
+        }
+    }
+
+    private void Stop()
+    {
+        if (m_Process is { HasExited: false })
+        {
+            m_Process.Kill();
+            m_Process.WaitForExit(10_000);
+        }
+        m_Process?.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        try
+        {
+            Directory.Delete(m_Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private static bool CanConnect(int port)
+    {
+        try
+        {
+            using var c = new TcpClient();
+            c.Connect(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using OrvikApp.Tamsel;
+
+namespace OrvikApp.Tests.Printing;
+
+public sealed class TamselReceiptPrinterTests : IDisposable
+{
+    private readonly string m_Data = Directory.CreateTempSubdirectory("nalbo-printer-").FullName;
+
+    /// <summary>A machine's printers: what it lists, and what happened to each job.</summary>
+    private sealed class FakePrinters(params string[] installed) : IRawPrinter
+    {
+        public string? Default { get; init; }
+        public Exception? Fails { get; init; }
+        public List<(string Printer, byte[] Data)> Jobs { get; } = [];
+        public bool IsSupported => true;
+        public Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct) => Task.FromResult<IReadOnlyList<string>>(installed);
+        public Task<string?> DefaultPrinterAsync(CancellationToken ct) => Task.FromResult(Default);
+
+        public Task SendAsync(string printer, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
+        {
+            if (Fails is not null) throw Fails;
+            Jobs.Add((printer, data));
+            return Task.CompletedTask;
+        }
+    }
+
+    public static TheoryData<string[], string?, string?, string?> Choices => new()
+    {
+        { ["Print to PDF", "POS-58 Printer", "Office Laser"], null, null, "POS-58 Printer" },
+        { ["XPS Document Writer", "Counter TM-20 Receipt"], null, null, "Counter TM-20 Receipt" },
+        { ["Office Laser", "POS-58"], null, " office laser ", "Office Laser" },
+        { ["PDF"], null, "pdf", "PDF" },
+        { ["Remote Printer"], "Remote Printer", null, null },
+        { ["Office Laser"], "Office Laser", null, "Office Laser" },
+        { ["Office Laser"], "Office Laser", "Not There", "Office Laser" },
+        { [], null, null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void Chooses_the_configured_then_a_receipt_then_a_real_default_printer(string[] installed, string? @default, string? configured, string? chosen) =>
+        Assert.Equal(chosen, TamselReceiptPrinter.ChoosePrinter(installed, @default, configured));
+
+    [Fact]
+    public async Task Without_any_printer_the_ticket_goes_to_the_preview_and_its_picture_is_saved()
+    {
+        var preview = new ReceiptPreview(m_Data);
+        int shown = 0;
+        preview.Changed += () => shown++;
+        var printer = new TamselReceiptPrinter(new FakePrinters("Print to PDF"), m_Data, preview);
+        byte[] bytes = new EscPosWriter().Line("HELLO").Code128Fitted("4711", 80, 360).ToArray();
+
+        var result = await printer.PrintRawAsync("ticket 4711", "HELLO", bytes, "pv3-last-receipt");
+
+        Assert.Equal(new TamselReceiptPrinter.Result(true, "Preview", null), result);
+        Assert.Equal(1, shown);
+        Assert.True(File.Exists(preview.PngPath));
+        Assert.Equal(384, preview.Latest!.Width);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(m_Data, "pv3-last-receipt.bin")));
+        Assert.Equal("HELLO", File.ReadAllText(Path.Combine(m_Data, "pv3-last-receipt.txt")));
+    }
+
+    [Fact]
+    public async Task Printer_txt_in_the_data_folder_picks_the_printer_and_preview_can_be_named()
+    {
+        var printers = new FakePrinters("Office Laser", "POS-58");
+        File.WriteAllText(Path.Combine(m_Data, "printer.txt"), " office laser \n");
+        var result = await new TamselReceiptPrinter(printers, m_Data).SendAsync("job", [1, 2, 3]);
+        Assert.Equal("Office Laser", result.Printer);
+        Assert.Equal([1, 2, 3], printers.Jobs.Single().Data);
+
+        var preview = new ReceiptPreview(m_Data);
+        var previewed = await new TamselReceiptPrinter(printers, m_Data, preview, configuredPrinter: "preview").SendAsync("job", [0x0A]);
+        Assert.Equal("Preview", previewed.Printer);
+        Assert.Single(printers.Jobs);
+    }
+
+    [Fact]
+    public async Task A_failed_print_is_a_result_and_the_last_receipt_is_still_kept()
+    {
+        var printers = new FakePrinters("POS-58") { Fails = new IOException("The printer \"POS-58\" is stopped") };
+        var result = await new TamselReceiptPrinter(printers, m_Data).PrintRawAsync("job", "text", [9], "pv3-last-receipt");
+
+        Assert.Equal(new TamselReceiptPrinter.Result(false, null, "The printer \"POS-58\" is stopped"), result);
+        Assert.True(File.Exists(Path.Combine(m_Data, "pv3-last-receipt.bin")));
+    }
+
+    [Fact]
+    public async Task No_printer_and_no_preview_is_reported_and_no_platform_means_not_supported()
+    {
+        var none = await new TamselReceiptPrinter(new FakePrinters(), m_Data).SendAsync("job", [1]);
+        Assert.Equal(TamselReceiptPrinter.NoPrinterError, none.Error);
+
+        var unsupported = new TamselReceiptPrinter(null, m_Data);
+        Assert.False(unsupported.IsSupported);
+        Assert.Equal(TamselReceiptPrinter.NotSupportedError, (await unsupported.SendAsync("job", [1])).Error);
+    }
+
+    [Fact]
+    public async Task A_ticket_number_that_cannot_be_a_barcode_fails_the_print()
+    {
+        var printers = new FakePrinters("POS-58");
+        var receipt = TamselReceipt.FromSlip(1, DateTime.MinValue, DateTime.MinValue, new string('X', 40), [KeyValuePair.Create(1, 10L)]);
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => new TamselReceiptPrinter(printers, m_Data).PrintAsync(receipt));
+        Assert.Empty(printers.Jobs);
+    }
+
+    public void Dispose() => Directory.Delete(m_Data, recursive: true);
+}
