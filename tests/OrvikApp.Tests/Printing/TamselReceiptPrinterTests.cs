@@ -24,6 +24,10 @@ public sealed class TamselReceiptPrinterTests : IDisposable
         }
     }
 
+    // The printer hands its result back on the caller's context; these tests pump no loop, so a
+    // loop context another test left on this thread must not be the one that is captured.
+    private static void NoLoop() => SynchronizationContext.SetSynchronizationContext(null);
+
     public static TheoryData<string[], string?, string?, string?> Choices => new()
     {
         { ["Print to PDF", "POS-58 Printer", "Office Laser"], null, null, "POS-58 Printer" },
@@ -44,6 +48,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     [Fact]
     public async Task Without_any_printer_the_ticket_goes_to_the_preview_and_its_picture_is_saved()
     {
+        NoLoop();
         var preview = new ReceiptPreview(m_Data);
         int shown = 0;
         preview.Changed += () => shown++;
@@ -63,6 +68,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     [Fact]
     public async Task Printer_txt_in_the_data_folder_picks_the_printer_and_preview_can_be_named()
     {
+        NoLoop();
         var printers = new FakePrinters("Office Laser", "POS-58");
         File.WriteAllText(Path.Combine(m_Data, "printer.txt"), " office laser \n");
         var result = await new TamselReceiptPrinter(printers, m_Data).SendAsync("job", [1, 2, 3]);
@@ -78,6 +84,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     [Fact]
     public async Task A_failed_print_is_a_result_and_the_last_receipt_is_still_kept()
     {
+        NoLoop();
         var printers = new FakePrinters("POS-58") { Fails = new IOException("The printer \"POS-58\" is stopped") };
         var result = await new TamselReceiptPrinter(printers, m_Data).PrintRawAsync("job", "text", [9], "pv3-last-receipt");
 
@@ -88,6 +95,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     [Fact]
     public async Task No_printer_and_no_preview_is_reported_and_no_platform_means_not_supported()
     {
+        NoLoop();
         var none = await new TamselReceiptPrinter(new FakePrinters(), m_Data).SendAsync("job", [1]);
         Assert.Equal(TamselReceiptPrinter.NoPrinterError, none.Error);
 
@@ -99,6 +107,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     [Fact]
     public async Task A_ticket_number_that_cannot_be_a_barcode_fails_the_print()
     {
+        NoLoop();
         var printers = new FakePrinters("POS-58");
         var receipt = TamselReceipt.FromSlip(1, DateTime.MinValue, DateTime.MinValue, new string('X', 40), [KeyValuePair.Create(1, 10L)]);
         await Assert.ThrowsAnyAsync<ArgumentException>(() => new TamselReceiptPrinter(printers, m_Data).PrintAsync(receipt));
