@@ -57,15 +57,17 @@ public sealed class BrelkoApiManager : Behaviour
 
     private async Task SubmitAsync(string document, bool isAuto, Action<BetSubmitResult> done, CancellationToken ct)
     {
+        BetSubmitResult result;
         try
         {
-            var result = await SendAsync(document, isAuto, ct);
-            if (!ct.IsCancellationRequested) done(result);
+            result = await SendAsync(document, isAuto, ct);
         }
         finally
         {
             inFlight = false;
         }
+        // The outcome is handed on with the guard already down: what it starts may ask again.
+        if (!ct.IsCancellationRequested) done(result);
     }
 
     private async Task<BetSubmitResult> SendAsync(string document, bool isAuto, CancellationToken ct)

@@ -1,3 +1,4 @@
+using Brelko.UI;
 using Engine.Logging;
 
 namespace OrvikApp.Brelko;
@@ -8,10 +9,18 @@ public sealed partial class BrelkoManager
     public void HandleSocketPlaySpin(string? winningNumber, int spinSeconds)
     {
         MarkLiveStateReceived();
-        pendingWinningNumber = (winningNumber ?? "").Trim();
-        pendingSpinDuration = spinSeconds > 0 ? spinSeconds : fallbackPlaySpinDuration;
+        pendingSpinDuration = spinSeconds > 0 ? Math.Min(spinSeconds, MaxSpinSeconds) : fallbackPlaySpinDuration;
         currentServerPhase = "playSpin";
         SetBettingLocked(true);
+        // Without a pocket to land on there is nothing to show: the result waits for the server.
+        string n = BrelkoWheelMath.NormalizeWinningNumber(winningNumber);
+        if (BrelkoWheelMath.PocketIndex(n) < 0)
+        {
+            Log.Warning(Prefix + "Spin without a winning number on the wheel ('" + winningNumber + "'); waiting for the result.");
+            _stage?.SetStatus(BrelkoStage.WaitingText);
+            return;
+        }
+        pendingWinningNumber = n;
         if (wasPresentDuringBiddingOfCurrentRound)
         {
             StartSpinSequence();
@@ -26,7 +35,8 @@ public sealed partial class BrelkoManager
     public void HandleRoundResult(string? winningNumber, string? winningColor)
     {
         Log.Info(Prefix + "ROUND COMPLETED | Winning Number: " + winningNumber);
-        string n = (winningNumber ?? "").Trim();
+        string n = BrelkoWheelMath.NormalizeWinningNumber(winningNumber);
+        if (BrelkoWheelMath.PocketIndex(n) < 0) n = "";
         if (n.Length > 0) pendingWinningNumber = n;
         lastWinningColor = winningColor ?? "";
         bool spinning = IsSpinSequenceRunning;
@@ -63,7 +73,8 @@ public sealed partial class BrelkoManager
         int t = data.timeLeft > 0 ? data.timeLeft : data.duration;
         currentServerPhase = phase;
         if (IsPhase("bidding")) wasPresentDuringBiddingOfCurrentRound = true;
-        string number = (data.winningNumber ?? "").Trim();
+        string number = BrelkoWheelMath.NormalizeWinningNumber(data.winningNumber);
+        if (BrelkoWheelMath.PocketIndex(number) < 0) number = "";
         if (useSocketDrivenRounds) MarkLiveStateReceived();
         if (t > 0 && (IsPhase("bidding") || IsPhase("autosubmit")))
         {
@@ -91,7 +102,7 @@ public sealed partial class BrelkoManager
             }
         }
         if (data.lastTenWinners is { Count: > 0 } list) UpdateHistoryUI(list);
-        string known = number.Length > 0 ? number : data.lastTenWinners is { Count: > 0 } l ? l[^1] : "";
+        string known = number.Length > 0 ? number : history.Count > 0 ? history[^1] : "";
         if (known.Length > 0 && !IsSpinSequenceRunning)
         {
             pendingWinningNumber = known.Trim();
@@ -111,10 +122,10 @@ public sealed partial class BrelkoManager
         {
             case "round_won":
             case "bet_placed":
-                _money?.ApplyBalance(d.coins, d.pendingWinningCoins);
+                if (d.hasCoins) _money?.ApplyBalance(d.coins, d.hasPendingWinningCoins ? d.pendingWinningCoins : null);
                 break;
             case "round_lost":
-                _money?.ApplyBalance(d.coins, null);
+                if (d.hasCoins) _money?.ApplyBalance(d.coins, null);
                 break;
             default:
                 Log.Info(Prefix + "Other balance update type: " + d.type);
@@ -123,15 +134,23 @@ public sealed partial class BrelkoManager
         }
     }
 
+    /// <summary>The last ten winners, oldest first; anything that is no pocket is left out.</summary>
     public void UpdateHistoryUI(IReadOnlyList<string> winners)
     {
         history.Clear();
-        foreach (string w in winners.Skip(Math.Max(0, winners.Count - 10))) history.Add(w);
+        foreach (string w in winners)
+        {
+            string n = BrelkoWheelMath.NormalizeWinningNumber(BrelkoStage.NormalizeHistory(w));
+            if (BrelkoWheelMath.PocketIndex(n) >= 0) history.Add(n);
+        }
+        if (history.Count > 10) history.RemoveRange(0, history.Count - 10);
         _stage?.SetHistory(history);
     }
 
     private void PushHistory(string number)
     {
+        number = BrelkoWheelMath.NormalizeWinningNumber(number);
+        if (BrelkoWheelMath.PocketIndex(number) < 0) return;
         history.Add(number);
         if (history.Count > 10) history.RemoveAt(0);
         _stage?.SetHistory(history);

@@ -24,6 +24,9 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public const float LiveStateWatchdogSeconds = 3f;
     public const float ZoomHoldSeconds = 0.5f;
 
+    /// <summary>A spin longer than this would outlast the round; the server's figure is cut to it.</summary>
+    public const int MaxSpinSeconds = 20;
+
     private BrelkoTableManager? _table;
     private BrelkoStage? _stage;
     private BrelkoApiManager? _api;

@@ -390,7 +390,7 @@ public sealed partial class BrelkoTableManager
     public void HighlightWinningNumber(string? winningNumber)
     {
         string n = BrelkoSpots.NormalizeNumber(winningNumber);
-        if (n.Length == 0) return;
+        if (n.Length == 0 || BrelkoSpots.Find(BrelkoSpots.Number + "|" + n) is null) return;
         highlightedWinningNumber = n;
         Log.Info("[BrelkoTableManager] Highlight winner number on table: " + n);
         Changed?.Invoke();

@@ -12,4 +12,10 @@ public sealed class RoBalanceData
     public string? type;
     public long winningAmount;
     public long winningEntries;
+
+    /// <summary>The update named the balance; without it the balance shown stays as it is.</summary>
+    public bool hasCoins;
+
+    /// <summary>The update named the pending winnings.</summary>
+    public bool hasPendingWinningCoins;
 }

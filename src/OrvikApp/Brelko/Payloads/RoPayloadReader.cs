@@ -15,9 +15,11 @@ public static class RoPayloadReader
     private static readonly JsonNodeOptions s_NodeOptions = new() { PropertyNameCaseInsensitive = false };
     private static readonly JsonDocumentOptions s_DocOptions = new() { MaxDepth = 32 };
 
+    /// <summary>A packet without a countdown says nothing about the round and is refused.</summary>
     public static RoTimerData Timer(string? json)
     {
         var o = Object(json);
+        if (!IsWhole(o, "timeLeft")) throw new FormatException("timerUpdate has no timeLeft");
         return new RoTimerData
         {
             roundNumber = Int(o, "roundNumber"),
@@ -74,6 +76,8 @@ public static class RoPayloadReader
                 type = Text(d, "type"),
                 winningAmount = Long(d, "winningAmount"),
                 winningEntries = Long(d, "winningEntries"),
+                hasCoins = IsWhole(d, "coins"),
+                hasPendingWinningCoins = IsWhole(d, "pendingWinningCoins"),
             },
         };
     }
@@ -212,6 +216,10 @@ public static class RoPayloadReader
         // A whole amount written with a fraction ("12.0") still counts; anything else is 0.
         return double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && Math.Abs(d) < 9e18 ? (long)Math.Truncate(d) : 0;
     }
+
+    /// <summary>The key holds a whole number (as a number or as text).</summary>
+    private static bool IsWhole(JsonObject o, string key) =>
+        Text(o, key)?.Trim() is { } t && long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 
     private static int Int(JsonObject o, string key) => (int)Math.Clamp(Long(o, key), int.MinValue, int.MaxValue);
 
