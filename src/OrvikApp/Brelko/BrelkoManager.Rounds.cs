@@ -47,8 +47,12 @@ public sealed partial class BrelkoManager
         _money?.RefreshWinnings();
     }
 
+    /// <summary>How many rounds opened while this table was up.</summary>
+    public int NewRoundsSeen { get; private set; }
+
     public void HandleNewRound(RoNewRoundData? data)
     {
+        NewRoundsSeen++;
         MarkLiveStateReceived();
         pendingSpinDuration = 0;
         lastWinningColor = "";
