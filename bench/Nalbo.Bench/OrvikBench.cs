@@ -24,6 +24,9 @@ internal static class OrvikBench
     private const int SpinSeconds = 90;
     private const float CollectStepSeconds = 6f;
 
+    /// <summary>The spin's frames of the last run, for benches that compare against it.</summary>
+    public static FrameMeter? LastSpin { get; private set; }
+
     /// <param name="args">"--where": after each phase's table, list the elements and components that allocate.</param>
     public static int Run(string[] args)
     {
@@ -112,6 +115,7 @@ internal static class OrvikBench
         var meter = new FrameMeter(MeasuredFrames);
         meter.Measure(terminal.Host);
         midSpin = table.View.IsSpinning;
+        LastSpin = meter;
         Console.WriteLine($"orvik spin: {meter.Frame.Count} frames after {WarmUpFrames} warm-up, 1920x1080, {terminal.Host.Renderer.Commands.Count} draw commands per frame, " +
             $"{SpinSeconds} s spin, mid-spin throughout: {(midSpin ? "yes" : "NO")}");
         Console.WriteLine();

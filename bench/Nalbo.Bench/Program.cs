@@ -12,6 +12,7 @@ internal static class Program
         ["orvik"] = ("the wheel game in mode 1 during a spin and a collect, and the countdown's first frame", OrvikBench.Run),
         ["window"] = ("under Xvfb: the lobby and the wheel mid-spin in the real window beside a bare replay of their frames", WindowBench.Run),
         ["tamsel"] = ("the symbol game while staking and mid-spin, and a timer packet's first frame", TamselBench.Run),
+        ["brelko"] = ("the roulette while staked and mid-spin, the countdown's first frame, beside the wheel game's spin", BrelkoBench.Run),
     };
 
     private static int Main(string[] args)

@@ -134,8 +134,12 @@ public sealed class BrelkoWheelView
         float b = size * BallShare;
         var rect = Root.Style;
         float w = rect.Width?.Value ?? size, h = rect.Height?.Value ?? size;
-        ball.Style.Left = (float)(w / 2 + x - b / 2);
-        ball.Style.Top = (float)(h / 2 - y - b / 2);
+        // Moved by translation: a paint change, not a new layout every frame.
+        float left = w / 2 - b / 2, top = h / 2 - b / 2;
+        if (ball.Style.Left?.Value != left) ball.Style.Left = left;
+        if (ball.Style.Top?.Value != top) ball.Style.Top = top;
+        ball.Style.TranslateX = (float)x;
+        ball.Style.TranslateY = (float)-y;
         // The diamond glints while the wheel turns.
         diamond.Style.Opacity = spin.Active ? 0.75f + 0.25f * MathF.Abs(MathF.Sin(shimmer * 9f)) : 1f;
     }
