@@ -6,7 +6,7 @@ namespace OrvikApp.Dash;
 
 public sealed partial class DashManager
 {
-    /// <summary>On the lobby panel while the screen is taller than wide; the style sheet lays the lobby out for it.</summary>
+    /// <summary>On the lobby's layer while the screen is taller than wide; the style sheet lays lobby and forms out for it.</summary>
     public const string PortraitClass = "lobby--portrait";
 
     // The portrait tiles' pitch, in layer units (the style sheet sizes the tiles to match).
@@ -32,14 +32,13 @@ public sealed partial class DashManager
 
     protected override void Update() => FollowOrientation();
 
+    // The lobby layer's root: the lobby, its forms and its overlay all follow the orientation.
     private Element? LobbyRoot()
     {
-        for (Element? e = _playButton ?? (Element?)_loggedIDText; e is not null; e = e.Parent)
-            if (e.Name == LobbyPanelName) return e;
-        return null;
+        Element? top = _playButton ?? (Element?)_loggedIDText;
+        while (top?.Parent is { } up) top = up;
+        return top;
     }
-
-    private const string LobbyPanelName = "LobbyPanel";
 
     private void PlaceTiles(List<Button> shown)
     {

@@ -76,4 +76,20 @@ public sealed class PortraitLobbyTests
             Assert.Single(tiles.Select(t => t.Y).Distinct());
         }
     }
+
+    [Theory]
+    [InlineData("LoginCard", "EnterButton")]
+    [InlineData("RegistrationCard", "RegisterSubmitButton")]
+    public void The_forms_are_sized_for_a_tall_screen(string card, string button)
+    {
+        using var lobby = new LobbyHost(width: 1080, height: 1920);
+        lobby.StartLobby();
+        if (card == "RegistrationCard") lobby.Click("RegisterButton");
+        lobby.Frames(2);
+        var box = ScreenRect(lobby, card);
+        var submit = ScreenRect(lobby, button);
+        Assert.True(box.W >= 1080 * 0.7f, $"the form is {box.W} px wide on a 1080 px screen");
+        Assert.True(box.X >= 0 && box.X + box.W <= 1080 && box.Y >= 0 && box.Y + box.H <= 1920, $"{box} leaves the screen");
+        Assert.True(submit.H >= 80f, $"the submit button is {submit.H} px tall");
+    }
 }
