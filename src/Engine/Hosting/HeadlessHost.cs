@@ -131,6 +131,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         GameLoop.ResetWorld();
+        Loop.Context.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }
 }

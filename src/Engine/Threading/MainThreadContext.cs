@@ -5,6 +5,7 @@ public sealed class MainThreadContext : SynchronizationContext
 {
     private readonly MainThreadQueue _queue = new();
     private int _mainThreadId = Environment.CurrentManagedThreadId;
+    private volatile bool _detached;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
@@ -14,11 +15,18 @@ public sealed class MainThreadContext : SynchronizationContext
         SetSynchronizationContext(this);
     }
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue(() => d(state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        // A loop that has ended drains nothing: work posted to it would wait for good.
+        if (_detached)
+            ThreadPool.UnsafeQueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+        else
+            _queue.Enqueue(() => d(state));
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (IsMainThread)
+        if (IsMainThread || _detached)
         {
             d(state);
             return;
@@ -35,4 +43,14 @@ public sealed class MainThreadContext : SynchronizationContext
     public override SynchronizationContext CreateCopy() => this;
 
     internal void Drain() => _queue.Drain();
+
+    /// <summary>
+    /// The loop has ended. The context may still be current on a thread it ran on (a test runner's
+    /// worker, say), so later posts run on the thread pool instead of a queue nobody drains.
+    /// </summary>
+    public void Detach()
+    {
+        _detached = true;
+        _queue.Clear();
+    }
 }

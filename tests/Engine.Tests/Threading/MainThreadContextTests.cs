@@ -1,0 +1,46 @@
+using Engine.Hosting;
+
+namespace Engine.Tests.Threading;
+
+[Collection("World")]
+public sealed class MainThreadContextTests
+{
+    [Fact]
+    public void Work_posted_while_the_loop_runs_waits_for_its_frame()
+    {
+        using var host = new HeadlessHost();
+        bool ran = false;
+        host.Loop.Context.Post(_ => ran = true, null);
+        Assert.False(ran);
+        host.Step();
+        Assert.True(ran);
+    }
+
+    // A test runner may keep the loop's context on its worker thread after the host is gone (it wraps
+    // whatever context it finds there); an await that resumes through it must not wait for good.
+    [Fact]
+    public async Task A_context_left_behind_by_an_ended_loop_still_runs_what_is_posted_to_it()
+    {
+        SynchronizationContext left;
+        using (var host = new HeadlessHost())
+            left = host.Loop.Context;
+
+        var posted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        left.Post(_ => posted.SetResult(), null);
+        Assert.Same(posted.Task, await Task.WhenAny(posted.Task, Task.Delay(TimeSpan.FromSeconds(10))));
+
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(left);
+        try
+        {
+            var resumed = Resume();
+            Assert.Same(resumed, await Task.WhenAny(resumed, Task.Delay(TimeSpan.FromSeconds(10))));
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        static async Task Resume() => await Task.Delay(20);
+    }
+}
