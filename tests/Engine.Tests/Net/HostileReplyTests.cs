@@ -10,7 +10,8 @@ namespace Engine.Tests.Net;
 /// Backends that answer the way they should not, over real sockets and the real transport: every
 /// call ends with a clear error, in bounded time, without holding more than its caps in memory.
 /// </summary>
-[Collection(WebTransportCollection.Name)]
+// The allocation check counts every thread of the process, so nothing may run beside it.
+[Collection(AloneCollection.Name)]
 public sealed class HostileReplyTests : IDisposable
 {
     private const long HugeBytes = 50L * 1024 * 1024;
