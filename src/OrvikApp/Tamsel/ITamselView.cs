@@ -37,6 +37,8 @@ public interface ITamselView
     void ShowLoading();
     /// <summary>Marks the screen as the demo: local coins, no server, nothing real at stake.</summary>
     void ShowDemoBanner();
+    /// <summary>While a bet is on its way (or its outcome is being checked) the stakes cannot change.</summary>
+    void SetBoardFrozen(bool frozen);
     void StartNewRound(long gameId, DateTime drawTime);
     void ShowToast(string message, bool win, float seconds, int symbol = 0);
     void ShowMessage(string message, bool win, float seconds);

@@ -56,6 +56,7 @@ public sealed partial class TamselGameController
             return;
 
         m_BetInFlight = true;
+        v.SetBoardFrozen(true);
         var round = m_Round;
         var stakeBefore = m_RoundStakeTotal;
         TamselApiResult reply;
@@ -67,6 +68,8 @@ public sealed partial class TamselGameController
         {
             m_BetInFlight = false;
         }
+        // A lost answer keeps the board frozen until the server has said what it holds.
+        v.SetBoardFrozen(!reply.Ok && IsLostAnswer(reply));
 
         var kind = auto ? "auto" : "manual";
         GameLog.Log(F("Tamsel[{0}] bet {1} on round {2} ({3}) -> {4} {5}", m_Platform, total, round, kind, reply.Code,
@@ -135,6 +138,7 @@ public sealed partial class TamselGameController
             if (reply.Ok && reply.Long("stake") is { } serverStake)
             {
                 m_Uncertain = null;
+                View.SetBoardFrozen(false);
                 if (serverStake >= bet.StakeBefore + bet.Total)
                 {
                     GameLog.Log(F("Tamsel[{0}] bet {1} on round {2}: the server holds it", m_Platform, bet.Total, bet.Round));

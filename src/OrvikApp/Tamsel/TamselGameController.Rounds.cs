@@ -83,6 +83,8 @@ public sealed partial class TamselGameController
         m_PendingBaseline = m_PendingWinnings;
         m_DrawTime = Now.AddSeconds(timeLeft);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
+        if (m_Uncertain is not null)
+            View.SetBoardFrozen(false);
         m_Uncertain = null;
         if (announce)
         {

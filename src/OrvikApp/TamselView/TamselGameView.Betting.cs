@@ -14,8 +14,17 @@ public sealed partial class TamselGameView
 
     private void Plain(string message) => ShowToast(message, false, 1.6f);
 
+    public bool BoardFrozen { get; private set; }
+
+    public void SetBoardFrozen(bool frozen) => BoardFrozen = frozen;
+
     private bool OpenCheck()
     {
+        if (BettingOpen && BoardFrozen)
+        {
+            Plain("PLEASE WAIT...");
+            return false;
+        }
         if (BettingOpen)
             return true;
         Plain("BETTING CLOSED");
@@ -78,7 +87,7 @@ public sealed partial class TamselGameView
     {
         if (e.Button == 1)
         {
-            if (BettingOpen && Board.Remove(symbol, SelectedChip) > 0)
+            if (BettingOpen && !BoardFrozen && Board.Remove(symbol, SelectedChip) > 0)
                 Pop(symbol);
             return;
         }
@@ -96,7 +105,7 @@ public sealed partial class TamselGameView
         if (m_PressAt < 0 || Time.unscaledTime - m_PressAt < longPressSeconds)
             return;
         m_PressAt = -1;
-        if (BettingOpen && Board.ClearPending(m_PressSymbol))
+        if (BettingOpen && !BoardFrozen && Board.ClearPending(m_PressSymbol))
         {
             m_SuppressClickOn = m_PressSymbol;
             Plain("REMOVED FROM " + m_PressSymbol.ToString(CultureInfo.InvariantCulture));

@@ -46,6 +46,7 @@ public sealed class ControllerTests
         Assert.Equal(985, rig.View.Balance);
         Assert.Equal(15, rig.View.Board.RepeatCost());
         Assert.Equal("BET ACCEPTED 15", rig.View.LastToast);
+        Assert.Equal([true, false], rig.View.FrozenChanges);
         var ticket = Assert.Single(rig.Printer.Printed);
         Assert.Equal(("123456000001", 7L, 15L), (ticket.TicketId, ticket.RoundNumber, ticket.Total));
         Assert.Equal(0, ticket.PlacedAt.Ticks % TimeSpan.TicksPerSecond);
@@ -104,6 +105,7 @@ public sealed class ControllerTests
 
         Assert.Empty(rig.View.Rejections);
         Assert.True(rig.Controller.BetUncertain);
+        Assert.True(rig.View.Frozen, "the stakes cannot change while the bet's outcome is open");
         rig.View.Bet();
         rig.Settle();
         Assert.Single(rig.To("api/tamsel/bid"));
@@ -124,6 +126,7 @@ public sealed class ControllerTests
         rig.Settle();
 
         Assert.False(rig.Controller.BetUncertain);
+        Assert.False(rig.View.Frozen);
         Assert.Equal(pendingLeft, rig.View.Board.PendingTotal);
         Assert.Equal(serverStake, rig.Controller.RoundStakeTotal);
         rig.Reply("POST", "api/tamsel/bid", 200, Accepted);

@@ -66,6 +66,13 @@ public sealed class FakeTamselView : ITamselView
     public void SetDrawTime(DateTime drawTime) => DrawTime = drawTime;
     public void ShowLoading() => Loading = true;
     public void ShowDemoBanner() => Demo = true;
+    public bool Frozen;
+    public List<bool> FrozenChanges { get; } = [];
+    public void SetBoardFrozen(bool frozen)
+    {
+        Frozen = frozen;
+        FrozenChanges.Add(frozen);
+    }
     public void StartNewRound(long gameId, DateTime drawTime)
     {
         NewRounds.Add(gameId);

@@ -1,0 +1,157 @@
+using Engine.Hosting;
+using Engine.Platform;
+using Engine.Ui;
+using OrvikApp.Scenes;
+using Tamsel;
+using Tamsel.UI;
+
+namespace OrvikApp.Tests.Tamsel;
+
+/// <summary>The real screen on the headless host, driven by clicks on its named elements.</summary>
+[Collection("World")]
+public sealed class ViewTests : IDisposable
+{
+    private readonly HeadlessHost m_Host = new(platform: new FakePlatform { ScreenWidth = 1920, ScreenHeight = 1080 });
+    private readonly TamselGameView m_View;
+    private readonly List<TamselSound> m_Sounds = [];
+
+    public ViewTests()
+    {
+        m_View = TamselScene.CreateScreen(m_Host.Ui).View;
+        m_View.SoundRequested += m_Sounds.Add;
+        m_Host.Step(3);
+        m_View.SetBalance(10000);
+        m_View.SetBettingOpen(true);
+        m_Host.Step();
+    }
+
+    public void Dispose() => m_Host.Dispose();
+
+    private string Text(string name) => m_Host.Ui.Find<TextElement>(name)?.Text ?? throw new InvalidOperationException(name);
+
+    private string Toast => Text("toast-text");
+
+    private void Click(string name)
+    {
+        Assert.True(m_Host.Click(name), "could not click " + name);
+        m_Host.Step();
+    }
+
+    public static TheoryData<string, Action<BetBoard>, string, long> Actions => new()
+    {
+        // button, board before, toast, pending after
+        { "btn-even", _ => { }, "", 30 },
+        { "btn-double", _ => { }, "NO BETS TO DOUBLE", 0 },
+        { "btn-double", b => b.Add(1, 50), "", 100 },
+        { "btn-clear", _ => { }, "NOTHING TO CLEAR", 0 },
+        { "btn-clear", b => b.SetPlaced(2, 10), "PLACED BETS CAN'T BE CLEARED", 0 },
+        { "btn-repeat", _ => { }, "NO PREVIOUS BET", 0 },
+        { "btn-repeat", b => b.RememberForRepeat(new Dictionary<int, int> { [4] = 20 }), "", 20 },
+        { "btn-bet", _ => { }, "PLACE YOUR CHIPS", 0 },
+        { "btn-bet", b => b.SetPlaced(2, 10), "BET ALREADY PLACED", 0 },
+        { "btn-upper", b => b.Add(1, 9999), "INSUFFICIENT BALANCE", 9999 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void The_action_buttons_stake_or_say_why_not(string button, Action<BetBoard> before, string toast, long pending)
+    {
+        before(m_View.Board);
+        Click(button);
+        if (toast.Length > 0)
+            Assert.Equal(toast, Toast);
+        Assert.Equal(pending, m_View.Board.PendingTotal);
+        Assert.Equal(TamselSound.Button, m_Sounds[0]);
+    }
+
+    [Fact]
+    public void A_tap_stakes_the_selected_chip_and_the_card_and_stake_show_it()
+    {
+        Click("chip-50");
+        Click("card-9");
+        Assert.Equal(50, m_View.Board.GetPending(9));
+        Assert.Equal("50", m_View.Board.GetTotal(9).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("50", Text("play-value"));
+        var amount = m_Host.Ui.Find("card-9")!.Q<TextElement>(className: "card__amount")!;
+        Assert.True(amount.HasClass("card__amount--pending"));
+        Assert.Contains(TamselSound.Chip, m_Sounds);
+    }
+
+    [Fact]
+    public void Closed_or_frozen_betting_stakes_nothing_and_says_why()
+    {
+        m_View.SetBettingOpen(false);
+        m_Host.Step();
+        Click("card-3");
+        Assert.Equal("BETTING CLOSED", Toast);
+        Assert.Equal("NO MORE BETS", Text("timer-caption"));
+        m_View.SetBettingOpen(true);
+        m_View.SetBoardFrozen(true);
+        m_Host.Step();
+        m_View.TapSymbol(3);
+        Assert.Equal("PLEASE WAIT...", Toast);
+        Assert.Equal(0, m_View.Board.BoardTotal);
+    }
+
+    [Fact]
+    public void The_bet_button_hands_the_slip_to_the_game()
+    {
+        IReadOnlyDictionary<int, int>? sent = null;
+        m_View.BetRequested += slip => sent = slip;
+        m_View.Board.Add(12, 5);
+        m_View.Board.Add(3, 10);
+        Click("btn-bet");
+        Assert.Equal([new(3, 10), new KeyValuePair<int, int>(12, 5)], sent!);
+    }
+
+    [Theory]
+    [InlineData(7, 35)]
+    [InlineData(1, 24)]
+    public void The_spin_runs_its_laps_and_stops_on_the_winner(int symbol, int steps)
+    {
+        bool finished = false;
+        m_View.PlayResultSpin(symbol, () => finished = true, 2f);
+        Assert.True(m_Host.Until(() => finished, maxFrames: 400));
+        Assert.Equal(steps + 1, m_Sounds.Count(s => s == TamselSound.SpinStep));
+        Assert.Null(m_Host.Ui.Find("board")!.Children.FirstOrDefault(c => c.HasClass("card--spin")));
+    }
+
+    [Fact]
+    public void Results_and_wins_show_with_their_sound()
+    {
+        m_View.ShowResult(4, -1);
+        Assert.Equal("DIYA", Toast);
+        Assert.Equal("", Text("win-value"));
+        Assert.DoesNotContain(TamselSound.Result, m_Sounds);
+        m_View.ShowResult(4, 250);
+        Assert.Equal("YOU WIN 250", Toast);
+        Assert.Equal("250", Text("win-value"));
+        Assert.Contains(TamselSound.Win, m_Sounds);
+        Assert.True(m_Host.Ui.Find("card-4")!.HasClass("card--win"));
+    }
+
+    [Fact]
+    public void The_last_ten_seconds_tick_while_betting_is_open()
+    {
+        m_View.SetSecondsLeft(12);
+        m_View.SetSecondsLeft(10);
+        Assert.True(m_Host.Ui.Find("timer")!.HasClass("timer--hurry"));
+        Assert.Contains(TamselSound.Tick, m_Sounds);
+        m_Sounds.Clear();
+        m_View.SetBettingOpen(false);
+        m_View.SetSecondsLeft(9);
+        Assert.DoesNotContain(TamselSound.Tick, m_Sounds);
+    }
+
+    [Fact]
+    public void History_shows_the_newest_entries_last_and_hides_empty_slots()
+    {
+        var t = new DateTime(2026, 1, 1, 13, 5, 0);
+        m_View.SetHistory([new HistoryEntry(3, t), new HistoryEntry(5, t.AddMinutes(2))]);
+        m_Host.Step();
+        var slots = Enumerable.Range(0, 8).Select(i => m_Host.Ui.Find("history-slot-" + i)!).ToList();
+        Assert.Equal(6, slots.Count(s => !s.IsDisplayed));
+        Assert.True(slots[7].Q(className: "history__icon")!.HasClass("sym-5-s"));
+        Assert.Equal("01:07", slots[7].Q<TextElement>(className: "history__time")!.Text);
+    }
+}
