@@ -15,6 +15,7 @@ public static class SceneCatalog
     public static void Register(TerminalSettings settings, GameModeConfig? gameModeConfig = null, DeviceServices? devices = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        TamselScene.ReceiptPrinter = settings.ReceiptPrinter;
         LobbyArtwork.Preload();
         global::Orvik.UI.OrvikArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));

@@ -19,6 +19,9 @@ public static class TamselScene
 
     private static bool s_DemoRequested;
 
+    /// <summary>Where tickets print on this machine (set when the scenes are registered); null where nothing prints.</summary>
+    public static TamselReceiptPrinter? ReceiptPrinter { get; set; }
+
     /// <summary>Opens the demo: no account, no server.</summary>
     public static void OpenDemo()
     {
@@ -37,11 +40,17 @@ public static class TamselScene
             return;
         }
         var session = new GsTamselSession(GsTableSession.Shared, screen.Root);
+        // A scanner device of the machine wins; otherwise the keyboard wedge types into this screen.
+        IBarcodeScanner scanner = request.Devices.Scanner is NoDevice ? screen.Root.AddComponent<TypedBarcodeScanner>() : request.Devices.Scanner;
+        if (ReceiptPrinter?.Preview is { } preview)
+            ReceiptPreviewPanel.Create(screen.Root, preview);
         TamselGame.Create(screen.View, session, game =>
         {
             var c = game.Controller;
             c.fallbackServerUrl = session.Url;
-            c.scanner = request.Devices.Scanner;
+            c.scanner = scanner;
+            if (ReceiptPrinter is { } printer)
+                c.ticketPrinter = new TamselTicketOutput(printer);
         });
     }
 

@@ -35,7 +35,10 @@ public sealed class TamselHouseRig : IDisposable
     public TamselGame Game { get; }
     public TamselGameController Controller => Game.Controller;
 
-    public TamselHouseRig(HouseServer house, string platform, string? url = null, bool printTickets = false)
+    public string DataFolder => m_Dir;
+
+    public TamselHouseRig(HouseServer house, string platform, string? url = null, bool printTickets = false,
+        Func<string, ITamselTicketPrinter>? printer = null)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir, DeviceUniqueIdentifier = "tamsel-integration" });
@@ -52,7 +55,7 @@ public sealed class TamselHouseRig : IDisposable
         Gs.Configure(url ?? house.Url);
         Gs.SaveLoginData(acnumber, token);
         View.PrintEnabled = printTickets;
-        Game = TamselGame.Create(View, new GsTamselSession(GsTableSession.Shared, null), g => g.Controller.ticketPrinter = Printer);
+        Game = TamselGame.Create(View, new GsTamselSession(GsTableSession.Shared, null), g => g.Controller.ticketPrinter = printer?.Invoke(m_Dir) ?? Printer);
         Until(() => Game.Channel.IsConnected && View.Balance > 0, "the channel and the balance", 20);
     }
 

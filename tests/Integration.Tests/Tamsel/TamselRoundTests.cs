@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using OrvikApp.Tamsel;
+using ZXing;
+using ZXing.Common;
 
 namespace Integration.Tests.Tamsel;
 
@@ -63,6 +66,26 @@ public sealed class TamselRoundTests(PersistentHouseServer house)
         rig.Until(() => rig.View.Balance == 10000 - 30 + 300, "the settled and claimed win", 40);
         Assert.Equal(1, rig.CountLogged("bet 30 on round"));
         Assert.Equal(10000 - 30 + 300, (long)Account(rig)["coins"]!);
+    }
+
+    [Fact]
+    public void The_receipt_of_an_accepted_bet_carries_the_house_ticket_id_in_its_barcode()
+    {
+        TamselReceiptPrinter? receipts = null;
+        using var rig = new TamselHouseRig(house, "app", printTickets: true,
+            printer: folder => new TamselTicketOutput(receipts = new TamselReceiptPrinter(null, folder, new ReceiptPreview(folder))));
+        FreshRound(rig, "app");
+        Bet(rig, (2, 10), (6, 20));
+        rig.Until(() => rig.Logged("printed on 'Preview'"), "the printed receipt");
+        var ticketId = rig.Controller.LastTicketId!;
+        Assert.Matches("^[0-9]{12}$", ticketId);
+        var bytes = File.ReadAllBytes(Path.Combine(rig.DataFolder, "tamsel-last-receipt.bin"));
+        var image = EscPosRenderer.Render(bytes);
+        var source = new RGBLuminanceSource(image.ToRgba(), image.Width, image.Height, RGBLuminanceSource.BitmapFormat.RGBA32);
+        var reader = new BarcodeReaderGeneric { Options = new DecodingOptions { PossibleFormats = [BarcodeFormat.CODE_128], TryHarder = true } };
+        Assert.Equal(ticketId, reader.Decode(source)?.Text);
+        Assert.Contains("TP : 30", File.ReadAllText(Path.Combine(rig.DataFolder, "tamsel-last-receipt.txt")), StringComparison.Ordinal);
+        Assert.NotNull(receipts!.Preview!.Latest);
     }
 
     [Fact]
