@@ -32,10 +32,9 @@ public sealed partial class BrelkoStage
         backdrop.PickingMode = PickingMode.Ignore;
         screen.Add(backdrop);
 
-        wheelView = new BrelkoWheelView();
-        screen.Add(wheelView.Root);
         tableView = new BrelkoTableView(table, () => Engine.Timing.Time.unscaledTime);
         screen.Add(tableView.Root);
+        wheelView = new BrelkoWheelView();
 
         exit = MakeButton("brelko-exit", "", () => ExitClicked?.Invoke());
         exit.Paint = PaintCross;
@@ -87,6 +86,9 @@ public sealed partial class BrelkoStage
         screen.Add(total);
         betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
         betOk.Style.BackgroundColor = BetOkColor;
+
+        // The wheel lies over everything below the bar, so that zoomed for a spin it covers the faded table.
+        screen.Add(wheelView.Root);
 
         table.Changed += RefreshButtons;
         RefreshButtons();

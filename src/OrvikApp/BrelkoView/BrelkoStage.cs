@@ -52,6 +52,9 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private bool pulse;
     private bool modifierHeld;
     private const float CollectSeconds = 1f;
+    private const float ZoomSeconds = 0.35f;
+    private float zoom;
+    private float zoomTarget;
     private const int CollectSteps = 10;
     private float collectLeft;
     private long collectAmount;
@@ -101,6 +104,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (wheelView is not null && wheelView.Tick(dt)) SpinEnded?.Invoke();
         if (pulse) Pulse();
         if (collectLeft > 0) StepCollect(dt);
+        StepZoom(dt);
         if (takeBlink && takeButton is not null)
         {
             takeBlinkClock += dt;
@@ -255,10 +259,27 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     }
 
     /// <summary>Darkens the screen and fades the table while the wheel spins.</summary>
-    public void SetSpinFocus(bool on)
+    public void SetSpinFocus(bool on) => zoomTarget = on ? 1f : 0f;
+
+    /// <summary>0 at home, 1 zoomed to the middle of the screen for the spin.</summary>
+    public float Zoom => zoom;
+
+    // The wheel grows towards the middle of the screen while the table fades and the room darkens.
+    private void StepZoom(float dt)
     {
-        if (tableView is not null) tableView.Root.Style.Opacity = on ? 0.35f : 1f;
-        if (backdrop is not null) backdrop.Style.BackgroundColor = on ? new Color(2, 16, 10) : new Color(6, 46, 28);
+        if (zoom == zoomTarget) return;
+        float step = dt / ZoomSeconds;
+        zoom = zoomTarget > zoom ? Math.Min(zoomTarget, zoom + step) : Math.Max(zoomTarget, zoom - step);
+        float t = (1 - MathF.Cos(MathF.PI * zoom)) / 2;
+        if (tableView is not null) tableView.Root.Style.Opacity = 1f - 0.7f * t;
+        if (backdrop is not null) backdrop.Style.BackgroundColor = Color.Lerp(new Color(6, 46, 28), new Color(2, 14, 9), t);
+        if (wheelView is null || CurrentLayout is not { } l) return;
+        var w = l.Wheel;
+        float fit = Math.Min(lastWidth, lastHeight - 2 * l.Exit.Bottom) * 0.9f / Math.Max(1, w.Width);
+        float scale = 1 + (Math.Max(1, fit) - 1) * t;
+        wheelView.Root.Style.Scale = new System.Numerics.Vector2(scale, scale);
+        wheelView.Root.Style.TranslateX = (lastWidth / 2f - (w.X + w.Width / 2)) * t;
+        wheelView.Root.Style.TranslateY = (lastHeight / 2f - (w.Y + w.Height / 2)) * t;
     }
 
     private static void Set(Label? label, string text)

@@ -176,7 +176,9 @@ public sealed class BrelkoControllerTests
         rig.Phase("autosubmit", 2);
         rig.PlaySpin("17", 2);
         Assert.True(rig.Stage.Wheel!.IsSpinning);
-        rig.Host.StepSeconds(2.2f);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(1f, rig.Stage.Zoom);
+        rig.Host.StepSeconds(1.2f);
         Assert.False(rig.Stage.Wheel.IsSpinning);
         Assert.Equal("17", rig.Stage.Wheel.PocketUnderBall);
         Assert.Equal("17", rig.Stakes.highlightedWinningNumber);
@@ -185,6 +187,8 @@ public sealed class BrelkoControllerTests
         rig.Until(() => rig.RequestsTo(BrelkoRig.WinningsUrl).Count > before, "the winning balance");
         Assert.Equal("17", rig.Controller.History[^1]);
         Assert.True(rig.Stakes.HasPreviousRoundBets);
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(0f, rig.Stage.Zoom);
     }
 
     [Fact]
