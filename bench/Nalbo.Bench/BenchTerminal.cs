@@ -50,6 +50,8 @@ internal sealed class BenchTerminal : IDisposable
         SocketClientFactory.Current = Sockets;
         if (window is not null)
         {
+            // As the program does after each scene load.
+            HeapTidy.Attach(Host.Loop);
             // The splash counts its second from the process start, as in the program.
             Host.TimeProvider.Advance(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime());
         }

@@ -106,9 +106,13 @@ internal static unsafe class WindowRun
         OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
         OrvikApp.Scenes.SceneCatalog.LoadFirstScene();
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        bool framed = false, dash = false;
         for (int i = 0; i < 100000; i++)
         {
             terminal.Frame();
+            long ms = (long)(DateTime.UtcNow - started).TotalMilliseconds;
+            if (!framed) { framed = true; Print("first_frame_ms", ms); }
+            if (!dash && SceneManager.ActiveSceneName == SceneNames.Dash) { dash = true; Print("lobby_scene_ms", ms); }
             if (LoginInteractive(terminal.Ui))
             {
                 Print("login_ms", (long)(DateTime.UtcNow - started).TotalMilliseconds);
@@ -160,6 +164,7 @@ internal static unsafe class WindowRun
         }
         Print(name + ".cpu_ns", Median(samples));
         Print(name + ".rss", ProcessMeter.ResidentBytes());
+        Print(name + ".managed", GC.GetGCMemoryInfo().TotalCommittedBytes);
 
         var capture = new FrameCapture();
         terminal.Frame(r =>

@@ -62,6 +62,7 @@ internal static class Program
         assets.UseDefaultFonts();
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
         var loop = new GameLoop(new EngineClock(startedSecondsAgo: SecondsSinceStart()), new UiSystem(assets));
+        HeapTidy.Attach(loop);
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 

@@ -11,6 +11,7 @@ namespace Engine.Ui;
 public sealed class UiAssets
 {
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Texture>> _sources = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StyleSheet> _sheets = new(StringComparer.Ordinal);
 
     public UiAssets(string? root)
@@ -78,13 +79,30 @@ public sealed class UiAssets
     }
 
     /// <summary>Makes a generated or preloaded texture available under an asset path.</summary>
-    public void RegisterTexture(string path, Texture texture) => _textures[path] = texture;
+    public void RegisterTexture(string path, Texture texture)
+    {
+        _sources.Remove(path);
+        _textures[path] = texture;
+    }
+
+    /// <summary>
+    /// Makes a texture available under an asset path, made by <paramref name="source"/> when first
+    /// asked for: a screen waits only for the pictures it shows.
+    /// </summary>
+    public void RegisterTexture(string path, Func<Texture> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _textures.Remove(path);
+        _sources[path] = source;
+    }
 
     /// <summary>The texture at <paramref name="path"/>; null (with one warning) when missing or unreadable.</summary>
     public Texture? LoadTexture(string path, string? relativeToFile = null)
     {
         if (_textures.TryGetValue(path, out var t))
             return t;
+        if (_sources.Remove(path, out var source))
+            return _textures[path] = source();
         var file = Resolve(path, relativeToFile);
         if (file is not null && _textures.TryGetValue(file, out t))
         {

@@ -84,8 +84,12 @@ internal sealed class ArtBook
     {
         ArgumentNullException.ThrowIfNull(assets);
         ArtFonts.UseBoldFrom(assets);
-        foreach (var (name, texture) in All())
-            assets.RegisterTexture(PathOf(name), texture);
+        // Each picture is read or drawn when a screen first shows it; Prewarm has the rest ready by then.
+        foreach (var name in _order)
+        {
+            var picture = _pictures[name];
+            assets.RegisterTexture(PathOf(name), () => picture.Value);
+        }
     }
 
     private IReadOnlyDictionary<string, Texture> DrawAll(string[] first)
@@ -105,6 +109,9 @@ internal sealed class ArtBook
                 _saved = true;
                 Log.Info($"[Art] '{Name}': {all.Count} pictures drawn in {watch.ElapsedMilliseconds} ms");
                 ArtCache.Save(_cacheFolder, Name, all);
+                // Kept on disk now: once uploaded, the GPU holds the only copy.
+                foreach (var t in all.Values)
+                    t.Unchanging = true;
             }
         }
         return all;
@@ -113,7 +120,11 @@ internal sealed class ArtBook
     private Texture Make(string name, Func<ArtCanvas> draw)
     {
         if (Stored() is { } stored && stored.TryGetValue(name, out var kept))
+        {
+            // Read back from disk: once uploaded, the GPU holds the only copy.
+            kept.Unchanging = true;
             return kept;
+        }
         try
         {
             return draw().ToTexture(PathOf(name));
