@@ -27,17 +27,33 @@ public sealed class BackendRequestTests : IDisposable
     {
         public BackendReply? Reply;
         public bool Finished;
+        public bool Ended;
 
         public void Send(WebRequest request, bool authenticated) => StartRoutine(async _ =>
         {
-            Reply = await BackendRequest.SendAsync(this, request, authenticated, "BID FAILED", leave: CancellationToken.None);
-            Finished = true;
+            try
+            {
+                Reply = await BackendRequest.SendAsync(this, request, authenticated, "BID FAILED", leave: CancellationToken.None);
+                Finished = true;
+            }
+            finally
+            {
+                Ended = true;
+            }
         });
+    }
+
+    // The routine must resume on the loop's context, not on the one xunit puts on the test thread:
+    // work posted to xunit's context and never run holds the test run open for good.
+    private void Start(WebRequest request, bool authenticated)
+    {
+        m_S.Bind();
+        m_Caller.Send(request, authenticated);
     }
 
     private BackendReply Send(bool authenticated = true, WebRequest? request = null)
     {
-        m_Caller.Send(request ?? WebRequest.Post(Url, "[]"), authenticated);
+        Start(request ?? WebRequest.Post(Url, "[]"), authenticated);
         Assert.True(m_S.Pump(() => m_Caller.Finished));
         return m_Caller.Reply!;
     }
@@ -117,10 +133,12 @@ public sealed class BackendRequestTests : IDisposable
         m_Gs.SaveLoginData("1234567890", "tok-1");
         var release = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
         m_S.Http.Respond("POST", Url, (_, _) => release.Task);
-        m_Caller.Send(WebRequest.Post(Url, "[]"), authenticated: true);
+        Start(WebRequest.Post(Url, "[]"), authenticated: true);
         Assert.True(m_S.Pump(() => m_S.Http.Requests.Count == 1));
         Objects.Destroy(m_Caller.gameObject);
         release.SetResult(FakeHttpHandler.Reply(401, "{}"));
+        // The late reply reaches the routine, which then ends without using it.
+        Assert.True(m_S.Pump(() => m_Caller.Ended, seconds: 30));
         m_S.StepSeconds(0.5f);
         Assert.False(m_Caller.Finished);
         Assert.False(m_Gs.IsForceLogoutInProgress);
