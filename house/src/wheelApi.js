@@ -2,6 +2,7 @@
 
 const { readJsonObject, authenticated } = require('./http');
 const { NO_STORE, commitIfAccepted } = require('./stateStore');
+const { listTickets } = require('./ticketList');
 
 // HTTP calls of one wheel mode, under its end point ("" for mode 0, "pv1/", "pv3/").
 // Accepted bids, claims and scans are saved before the reply goes out.
@@ -18,6 +19,7 @@ function registerWheelRoutes(router, { game, sessions, store = NO_STORE }) {
   route('GET', 'users/winning-balance', async ({ account }) => game.winningBalance(account));
   if (game.tickets) {
     route('POST', 'bid/scan', async ({ req, account }) => game.scanTicket(account, await readJsonObject(req)));
+    route('GET', 'bid/tickets', async ({ account }) => listTickets(game.tickets, account));
   }
 }
 

@@ -67,12 +67,15 @@ internal static class Program
         host.PauseChanged += GameLoop.NotifyPause;
 
         using var printers = new DesktopRawPrinter();
-        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, new ReceiptPreview(dataFolder), options.Printer);
-        var devices = new OrvikApp.Core.DeviceServices { ScreenSaver = new ScreenSaverService(screenGuard) };
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update)
+        var preview = new ReceiptPreview(dataFolder);
+        var devices = new OrvikApp.Core.DeviceServices
         {
-            ReceiptPrinter = receiptPrinter,
-        }, devices: devices);
+            ScreenSaver = new ScreenSaverService(screenGuard),
+            Printer = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer),
+            ReceiptPreview = preview,
+            Scanner = KeyboardWedgeScanner.Create(),
+        };
+        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update), devices: devices);
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 

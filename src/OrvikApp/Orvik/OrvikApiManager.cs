@@ -28,6 +28,7 @@ public sealed class OrvikApiManager : Behaviour
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;
     private bool _bidInFlight;
+    private Pv3Tickets? _tickets;
     private UncheckedBid? _unchecked;
     private bool _checkRetryScheduled;
 
@@ -44,8 +45,9 @@ public sealed class OrvikApiManager : Behaviour
     /// <summary>A bid's answer was lost and the balance has not told yet whether the server took it.</summary>
     public bool IsCheckingBid => _unchecked is not null;
 
-    internal void Wire(TableContext table, OrvikBetManager board, OrvikUIManager hud)
+    internal void Wire(TableContext table, OrvikBetManager board, OrvikUIManager hud, Pv3Tickets? tickets = null)
     {
+        _tickets = tickets;
         _table = table ?? throw new ArgumentNullException(nameof(table));
         _board = board ?? throw new ArgumentNullException(nameof(board));
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
@@ -128,11 +130,13 @@ public sealed class OrvikApiManager : Behaviour
         Table.SessionLog("BID accepted " + BuildBidBody(sent));
         string? message = null;
         string? ticket = null;
+        int? round = null;
         try
         {
             var reply = OrvikJson.Parse<PlaceBidResponse>(text);
             message = reply.message;
             ticket = reply.ResolveTicketId();
+            round = reply.data?.roundNumber;
         }
         catch (Exception e)
         {
@@ -140,6 +144,7 @@ public sealed class OrvikApiManager : Behaviour
         }
 
         if (ticket is not null) Table.SessionLog("BID TICKET " + ticket);
+        if (ticket is not null) _tickets?.OnTicketIssued(ticket, round, sent);
         var toast = BidAcceptedToast(message, ticket);
         if (toast is { } t) Hud?.Toast(t.Text, t.Seconds);
 

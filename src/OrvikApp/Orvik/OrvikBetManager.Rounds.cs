@@ -24,6 +24,13 @@ public sealed partial class OrvikBetManager
             else same.amount = (int)Math.Min(int.MaxValue, (long)same.amount + b.amount);
         }
         _submittedBetData = submitted;
+        if (_tickets)
+        {
+            // Every bid is its own ticket: the board empties and betting stays open for the next one.
+            ResetAllBetButtons();
+            ManageBetButtons(true);
+            return;
+        }
         _betData.Clear();
         Array.Clear(_slotAmounts);
         _carriedOverStaged = false;

@@ -47,6 +47,8 @@ public sealed partial class OrvikBetManager : Behaviour
     private InputManager? _input;
     private Action<string> _sessionLog = GameLog.Log;
     private bool _tickets;
+    private IBarcodeScanner? _scanner;
+    private Pv3Tickets? _counter;
     private bool _subscribed;
     private bool _bidPending;
     private int _roundSerial;
@@ -116,6 +118,19 @@ public sealed partial class OrvikBetManager : Behaviour
         _tickets = tickets;
     }
 
+    /// <summary>The ticket mode: scanned tickets go to the counter, and a scan never stakes chips.</summary>
+    internal void WireTickets(IBarcodeScanner scanner, Pv3Tickets counter)
+    {
+        _scanner = scanner ?? throw new ArgumentNullException(nameof(scanner));
+        _counter = counter ?? throw new ArgumentNullException(nameof(counter));
+    }
+
+    private void OnScanned(string code)
+    {
+        _digitChord.Clear();
+        _counter?.ScanPv3Ticket(code);
+    }
+
     private void Toast(string text, float seconds) => _table?.Toast(text, seconds);
 
     public int SlotAmount(int uiIndex) => uiIndex is >= 0 and < SlotCount ? _slotAmounts[uiIndex] : 0;
@@ -159,12 +174,14 @@ public sealed partial class OrvikBetManager : Behaviour
             _view.ChipSelected += OnChipSelected;
             _view.NumberClicked += OnNumberClicked;
             if (_input is not null) _input.DigitPressed += OnDigitPressed;
+            if (_scanner is not null) _scanner.Scanned += OnScanned;
         }
         else
         {
             _view.ChipSelected -= OnChipSelected;
             _view.NumberClicked -= OnNumberClicked;
             if (_input is not null) _input.DigitPressed -= OnDigitPressed;
+            if (_scanner is not null) _scanner.Scanned -= OnScanned;
         }
     }
 
@@ -326,6 +343,8 @@ public sealed partial class OrvikBetManager : Behaviour
 
     private void PollDigits()
     {
+        // Digits that may be a scanner's burst wait until the burst is over.
+        if (_scanner is { IsCollecting: true }) return;
         var chord = _digitChord.Poll((float)Time.unscaledTime);
         if (chord is null || !_isCanBet || _bidPending) return;
         foreach (int digit in chord)

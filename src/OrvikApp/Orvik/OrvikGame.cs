@@ -18,6 +18,9 @@ public sealed record OrvikGame(
 {
     public GameObject Root => Table.Root;
 
+    /// <summary>The ticket mode's counter; null in the other modes.</summary>
+    public Pv3Tickets? Tickets { get; private init; }
+
     /// <summary>
     /// Creates the game on a new table built from <paramref name="setup"/> (its view is the stage);
     /// <paramref name="configure"/> sets the remaining scene settings before the components are enabled.
@@ -38,13 +41,21 @@ public sealed record OrvikGame(
             root.AddComponent<OrvikManager>());
 
         bool tickets = table.Mode == GameMode.Pomvex3;
-        var rounds = new OrvikRoundEffects(game.Board, game.Hud, game.Wheel, game.Api, table.Calls, table.Sounds);
+        var counter = tickets ? root.AddComponent<Pv3Tickets>() : null;
+        game = game with { Tickets = counter };
+        var rounds = new OrvikRoundEffects(game.Board, game.Hud, game.Wheel, game.Api, table.Calls, table.Sounds, counter);
         game.Hud.Wire(view, table.Hud, game.Board, game.Wheel, table.Sounds, table.Route);
         game.Board.Wire(view, game.Hud, table.Hud, table.Calls, table.Sounds, table.Input, table.SessionLog, tickets);
         game.Wheel.Wire(view, game.Hud, game.Board, game.Controller, table.Sounds);
-        game.Api.Wire(table, game.Board, game.Hud);
+        game.Api.Wire(table, game.Board, game.Hud, counter);
         game.Channel.Wire(table.Channel, game.Board, game.Hud, rounds, table.SessionLog);
         game.Controller.Wire(table, view, game.Hud, game.Board, game.Api, game.Channel);
+        if (counter is not null)
+        {
+            counter.Wire(table, table.Devices.Printer);
+            game.Board.WireTickets(table.Devices.Scanner, counter);
+            game.Controller.WireTickets(counter);
+        }
         configure?.Invoke(game);
         table.Open(game.Controller);
         return game;

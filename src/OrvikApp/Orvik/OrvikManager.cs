@@ -43,6 +43,8 @@ public sealed class OrvikManager : Behaviour, ITableGame
     private ScheduledCall? _buttonWatch;
     private readonly List<Button> _buttonScratch = new();
 
+    private Pv3Tickets? _tickets;
+
     internal void Wire(TableContext table, IOrvikStageView view, OrvikUIManager hud, OrvikBetManager board, OrvikApiManager api, OrvikSocketManager channel)
     {
         _table = table ?? throw new ArgumentNullException(nameof(table));
@@ -164,7 +166,11 @@ public sealed class OrvikManager : Behaviour, ITableGame
     {
         // The answer brings the current phase and results.
         _channel?.RequestLastTenWinners();
+        // A round won while the channel was down raised no event: the server's ticket list tells.
+        _tickets?.Reconcile();
     }
+
+    internal void WireTickets(Pv3Tickets tickets) => _tickets = tickets ?? throw new ArgumentNullException(nameof(tickets));
 
     /// <summary>TAKE, as the table runs it.</summary>
     public void OnTakeClicked() => _table?.Controller.OnTakeClicked();

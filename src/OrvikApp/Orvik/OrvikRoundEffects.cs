@@ -10,7 +10,8 @@ internal sealed class OrvikRoundEffects(
     OrvikWheelManager wheel,
     OrvikApiManager api,
     TableCalls calls,
-    TableSounds sounds)
+    TableSounds sounds,
+    Pv3Tickets? tickets = null)
 {
     private static readonly HashSet<string> _closingPhases = new(StringComparer.Ordinal)
     {
@@ -22,6 +23,7 @@ internal sealed class OrvikRoundEffects(
     public void OnTimerUpdate(TimerData d)
     {
         if (d.isJoker.HasValue) wheel.IsJokerRound = d.isJoker.Value;
+        if (tickets is not null) tickets.CurrentRound = d.roundNumber;
         hud.UpdateServerTimer(d.timeLeft);
     }
 
@@ -35,6 +37,11 @@ internal sealed class OrvikRoundEffects(
     public void OnNewRound(NewRoundData d)
     {
         sounds.NewRound();
+        if (tickets is not null)
+        {
+            tickets.CurrentRound = d.roundNumber;
+            tickets.Reconcile();
+        }
         board.ManageBetButtons(true);
         board.IsCanBet = true;
         board.SubmittedBetData = [];
@@ -89,6 +96,8 @@ internal sealed class OrvikRoundEffects(
     {
         if (d.data is not { IsRoundWin: true }) return;
         Log.Info("Round won: reading the winning balance.");
-        calls.CallWinningBalanceAPI();
+        // Each ticket's own reward comes from the server's ticket list; the reconcile reads the balance after it.
+        if (tickets is not null) tickets.Reconcile();
+        else calls.CallWinningBalanceAPI();
     }
 }

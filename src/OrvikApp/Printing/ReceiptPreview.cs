@@ -1,4 +1,5 @@
 using Engine.Ui.Rendering;
+using OrvikApp.Core;
 using StbImageWriteSharp;
 
 namespace OrvikApp.Tamsel;
@@ -7,7 +8,7 @@ namespace OrvikApp.Tamsel;
 /// The on-screen receipt printer: renders a job's ESC/POS bytes as a 384-dot strip, saves it as a PNG
 /// in the data folder and keeps it for the side panel. Printing a preview takes the place of a printer.
 /// </summary>
-public sealed class ReceiptPreview
+public sealed class ReceiptPreview : IReceiptPreview
 {
     public const string FileName = "receipt-preview.png";
 

@@ -2,6 +2,7 @@ using Engine.Scenes;
 using Engine.Ui;
 using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
+using OrvikApp.Core;
 using OrvikApp.UI;
 
 namespace OrvikApp.Tamsel;
@@ -15,7 +16,7 @@ public sealed class ReceiptPreviewPanel : Behaviour
     public const int SortingOrder = 40;
 
     /// <summary>The preview to follow; set before the object is enabled.</summary>
-    public ReceiptPreview? _preview;
+    public IReceiptPreview? _preview;
 
     private Element? m_Panel;
     private Image? m_Paper;
@@ -24,7 +25,7 @@ public sealed class ReceiptPreviewPanel : Behaviour
     public bool IsOpen => m_Panel?.Style.Display == DisplayStyle.Flex;
 
     /// <summary>Puts the panel on a new child object of <paramref name="parent"/>.</summary>
-    public static ReceiptPreviewPanel Create(GameObject parent, ReceiptPreview preview)
+    public static ReceiptPreviewPanel Create(GameObject parent, IReceiptPreview preview)
     {
         var go = new GameObject("ReceiptPreview", parent);
         go.SetActive(false);

@@ -1,4 +1,5 @@
 using Engine.Logging;
+using OrvikApp.Core;
 
 namespace OrvikApp.Tamsel;
 
@@ -9,7 +10,7 @@ namespace OrvikApp.Tamsel;
 /// preview when there is no printer. The printer work runs on a worker thread; results come back to
 /// the caller's context (the main loop).
 /// </summary>
-public sealed class TamselReceiptPrinter
+public sealed class TamselReceiptPrinter : IReceiptPrinter
 {
     public const string ConfigFileName = "printer.txt";
     public const string NotSupportedError = "Printing is not available on this device";
@@ -48,6 +49,18 @@ public sealed class TamselReceiptPrinter
 
     /// <summary>Printing goes somewhere: a real printer or the preview.</summary>
     public bool IsSupported => Preview is not null || m_Platform?.IsSupported == true;
+
+    bool IReceiptPrinter.IsAvailable => IsSupported;
+
+    async Task<string> IReceiptPrinter.PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
+        (await SendAsync("Receipt", job.ToArray(), cancellationToken)).Error ?? "";
+
+    async Task<string> IReceiptPrinter.PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken)
+    {
+        byte[] bytes = job.ToArray();
+        SaveLastReceipt(lastReceiptName, plainText, bytes);
+        return (await SendAsync(jobName, bytes, cancellationToken)).Error ?? "";
+    }
 
     /// <summary>The folder that holds "printer.txt": the data folder (the program folder is read-only when installed).</summary>
     public string AppFolder => m_DataFolder;
@@ -95,6 +108,7 @@ public sealed class TamselReceiptPrinter
                 return (new Result(true, printer, null), null);
             }, ct);
             if (outcome.Item2 is { } rendered) preview!.Show(rendered);
+            Log.Info("[Printing] " + jobName + " printed on " + outcome.Item1.Printer);
             return outcome.Item1;
         }
         catch (Exception e)

@@ -30,9 +30,11 @@ public static class GameCatalog
             "TamselTile", "TamselCheckmark", "emblem-tamsel", "Twelve picture symbols"),
     ], TamselScene.Build);
 
-    public static readonly GameEntry Pomvex3 = StandIn(SceneNames.Orvik,
+    public static readonly GameEntry Pomvex3 = new(SceneNames.Orvik,
+    [
         new(new GameRoute(GameMode.Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"), 4,
-            "Pomvex3Tile", "Pomvex3Checkmark", "emblem-pomvex3", "Wheel of ten · printed tickets"));
+            "Pomvex3Tile", "Pomvex3Checkmark", "emblem-pomvex3", "Wheel of ten · printed tickets"),
+    ], OrvikScene.Build);
 
     public static IReadOnlyList<GameEntry> Entries { get; } = [Orvik, Brelko, Tamsel, Pomvex3];
 

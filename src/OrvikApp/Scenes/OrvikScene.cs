@@ -1,6 +1,8 @@
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Orvik;
+using OrvikApp.Tamsel;
+using Orvik.UI;
 
 namespace OrvikApp.Scenes;
 
@@ -27,7 +29,7 @@ public static class OrvikScene
         loadingRoot.SetActive(true);
 
         var setup = request.Setup(stage.View, loadingPage, stage.GameObject, SceneUi.Clip("coin_tick.wav"));
-        OrvikGame.Create(setup, stage.View, game =>
+        var game = OrvikGame.Create(setup, stage.View, game =>
         {
             game.Hud._popupCanvas = stage.GameObject;
             game.Wheel.customSpinSound = SceneUi.Clip("spin_loop.wav");
@@ -35,5 +37,10 @@ public static class OrvikScene
             game.Controller._ui = UiCanvas.System;
             game.Controller.newButtonClickSound = SceneUi.Clip("chip.wav");
         });
+        if (game.Tickets is { } tickets)
+        {
+            ReceiptPreviewPanel.Create(game.Root, request.Devices.ReceiptPreview);
+            TicketPrintBanner.Create(game.Root, tickets);
+        }
     }
 }

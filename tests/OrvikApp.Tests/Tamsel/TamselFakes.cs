@@ -36,6 +36,7 @@ public sealed class FakeTicketPrinter : ITamselTicketPrinter
 public sealed class FakeScanner : IBarcodeScanner
 {
     public event Action<string>? Scanned;
+    public bool IsCollecting { get; set; }
     public void Scan(string code) => Scanned?.Invoke(code);
 }
 

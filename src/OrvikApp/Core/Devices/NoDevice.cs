@@ -12,6 +12,15 @@ public sealed class NoDevice : IScreenSaverInhibitor, IReceiptPrinter, IBarcodeS
 
     public bool IsInhibited => false;
     public bool IsAvailable => false;
+    public bool IsCollecting => false;
+    public Engine.Ui.Rendering.Texture? Latest => null;
+
+    // Nothing is ever previewed.
+    public event Action? Changed
+    {
+        add { }
+        remove { }
+    }
 
     // Nothing ever scans.
     public event Action<string>? Scanned
@@ -29,7 +38,6 @@ public sealed class NoDevice : IScreenSaverInhibitor, IReceiptPrinter, IBarcodeS
     public Task<string> PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
         Task.FromResult(NotOnThisPlatform);
 
-    public void Show(string receiptText)
-    {
-    }
+    public Task<string> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken) =>
+        Task.FromResult(NotOnThisPlatform);
 }

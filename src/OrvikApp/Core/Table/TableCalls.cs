@@ -45,6 +45,15 @@ public sealed class TableCalls : Behaviour
     /// <summary>A profile read failed for a reason other than an ended session.</summary>
     public event Action? BalanceReadFailed;
 
+    /// <summary>A profile read named the account (its account number).</summary>
+    public event Action<string>? AccountRead;
+
+    /// <summary>A game whose winnings are paid another way takes TAKE's claim (the ticket mode redeems its tickets).</summary>
+    public Func<string, CancellationToken, Task>? ClaimHandler { get; set; }
+
+    /// <summary>Winnings the game holds beside the server's pending figure (won tickets not yet paid).</summary>
+    public Func<long>? ExtraPendingWinnings { get; set; }
+
     private ITableSession Session => _session ?? throw Unwired();
     private TableHud Hud => _hud ?? throw Unwired();
     private GameRoute Route => _route ?? throw Unwired();
@@ -107,7 +116,16 @@ public sealed class TableCalls : Behaviour
         _bidEpoch++;
     }
 
-    public void CallClaimWinnings() => StartRoutine(ct => ClaimWinningsAPI(Session.Token, ct));
+    public void CallClaimWinnings()
+    {
+        if (ClaimHandler is { } claim)
+        {
+            ClaimSent();
+            StartRoutine(ct => claim(Session.Token, ct));
+            return;
+        }
+        StartRoutine(ct => ClaimWinningsAPI(Session.Token, ct));
+    }
 
     public void CallWinningBalanceAPI() => StartRoutine(ct => GetWinningBalanceAPI(Session.Token, ct));
 
@@ -192,7 +210,7 @@ public sealed class TableCalls : Behaviour
             else if (Json.ParseNode(response.Text).GetObject("data") is { } data)
             {
                 _winningsApplied = asked;
-                hud.UpdateWinningCoins(Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0));
+                hud.UpdateWinningCoins(Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0) + (ExtraPendingWinnings?.Invoke() ?? 0));
                 _winningsFresh = true;
                 CheckSynced();
             }
@@ -232,7 +250,9 @@ public sealed class TableCalls : Behaviour
         if (response.IsSuccess)
         {
             Log.Info("PROFILE SUCCESS " + response.Text);
-            long? coins = Json.ParseNode(response.Text).GetObject("data").GetObject("user").GetLong("coins");
+            var user = Json.ParseNode(response.Text).GetObject("data").GetObject("user");
+            long? coins = user.GetLong("coins");
+            if (user.GetString("acnumber") is { Length: > 0 } account) AccountRead?.Invoke(account);
             if (coins is not long c)
             {
                 Log.Warning("Profile response unreadable: no user");

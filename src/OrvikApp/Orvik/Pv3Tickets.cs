@@ -1,0 +1,343 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine.Logging;
+using Engine.Net;
+using Engine.Scenes;
+using Engine.Timing;
+using OrvikApp.Core;
+using OrvikApp.Tamsel;
+
+namespace OrvikApp.Orvik;
+
+/// <summary>
+/// The ticket mode's counter: prints a ticket for every accepted bid, keeps the account's ticket book
+/// right with the server, pays scanned tickets and redeems won ones on TAKE. Only in the ticket mode.
+/// </summary>
+public sealed class Pv3Tickets : Behaviour
+{
+    public const string ScanPath = "api/bid/scan";
+    public const string ListPath = "api/bid/tickets";
+    public const float RepeatScanSeconds = 3f;
+    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>Scene setting: the clock ticket times are read from.</summary>
+    public TimeProvider _clock = TimeProvider.System;
+
+    private TableContext? _table;
+    private IReceiptPrinter _printer = NoDevice.Shared;
+
+    private Pv3TicketBook? m_Book;
+    private readonly List<(string Id, int Round)> m_BeforeBook = [];
+    private bool m_ScanInFlight;
+    private string m_LastScanCode = "";
+    private double m_LastScanAt = double.NegativeInfinity;
+    private bool m_Reconciling;
+    private bool m_ReconcileAgain;
+
+    /// <summary>The ticket that did not print, kept for REPRINT; null when the last one printed.</summary>
+    public Pv3Ticket? Unprinted { get; private set; }
+
+    public string? UnprintedError { get; private set; }
+
+    /// <summary>Raised when a ticket failed to print or a reprint succeeded.</summary>
+    public event Action? PrintStateChanged;
+
+    public int CurrentRound { get; set; }
+
+    public Pv3TicketBook? Book => m_Book;
+
+    /// <summary>The won tickets' rewards: what TAKE can still collect.</summary>
+    public long PendingReward => m_Book?.PendingReward ?? 0;
+
+    public bool IsScanInFlight => m_ScanInFlight;
+
+    private TableContext Table => _table ?? throw new InvalidOperationException("the ticket counter was not wired");
+    private ITableSession Session => Table.Session;
+    private TableHud Hud => Table.Hud;
+
+    internal void Wire(TableContext table, IReceiptPrinter printer)
+    {
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _printer = printer ?? throw new ArgumentNullException(nameof(printer));
+        table.Calls.AccountRead += OpenBook;
+        table.Calls.ClaimHandler = RedeemPv3TicketsAPI;
+        table.Calls.ExtraPendingWinnings = () => PendingReward;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_table is null) return;
+        _table.Calls.AccountRead -= OpenBook;
+        _table.Calls.ClaimHandler = null;
+        _table.Calls.ExtraPendingWinnings = null;
+    }
+
+    /// <summary>The profile named the account: its book opens and is put right with the server.</summary>
+    public void OpenBook(string accountNumber)
+    {
+        if (string.IsNullOrWhiteSpace(accountNumber)) return;
+        if (m_Book is null || m_Book.Key != Pv3TicketBook.PrefsKeyPrefix + accountNumber)
+        {
+            m_Book = new Pv3TicketBook(accountNumber);
+            foreach (var (id, round) in m_BeforeBook) m_Book.Add(id, round);
+            m_BeforeBook.Clear();
+        }
+        Reconcile();
+    }
+
+    // ---- issuing and printing ----
+
+    /// <summary>An accepted bid's ticket: into the book, then printed; the bid stands whatever the printer does.</summary>
+    public void OnTicketIssued(string ticketId, int? roundNumber, IReadOnlyList<BetData> sent)
+    {
+        // The bid's answer names its round; the last timer packet is the fall-back.
+        int round = roundNumber is > 0 ? roundNumber.Value : CurrentRound;
+        if (m_Book is null) m_BeforeBook.Add((ticketId, round));
+        else m_Book.Add(ticketId, round);
+        var ticket = new Pv3Ticket
+        {
+            TicketId = ticketId,
+            RoundNumber = round,
+            TicketTime = _clock.GetLocalNow().DateTime,
+            Bets = sent.Select(b => (Interfaces.WheelNumberMap.ToWheelNumber(b.bidNumber), (long)b.amount)).ToList(),
+        };
+        StartRoutine(ct => PrintAsync(ticket, ct));
+    }
+
+    public void Reprint()
+    {
+        if (Unprinted is { } ticket) StartRoutine(ct => PrintAsync(ticket, ct));
+    }
+
+    private async Task PrintAsync(Pv3Ticket ticket, CancellationToken ct)
+    {
+        var printer = _printer;
+        if (!printer.IsAvailable)
+        {
+            Failed(ticket, TamselReceiptPrinter.NotSupportedError);
+            return;
+        }
+        string error;
+        try
+        {
+            error = await printer.PrintAsync("Orvik 3 ticket " + ticket.TicketId, ticket.ToPlainText(), ticket.ToEscPos(), "pv3-last-receipt", ct);
+        }
+        catch (ArgumentException e)
+        {
+            error = e.Message;
+        }
+        if (ct.IsCancellationRequested) return;
+        if (error.Length == 0)
+        {
+            Table.SessionLog("PV3 TICKET PRINTED " + ticket.TicketId);
+            if (Unprinted?.TicketId == ticket.TicketId)
+            {
+                Unprinted = null;
+                UnprintedError = null;
+                PrintStateChanged?.Invoke();
+            }
+            return;
+        }
+        Failed(ticket, error);
+    }
+
+    private void Failed(Pv3Ticket ticket, string error)
+    {
+        Table.SessionLog("PV3 TICKET NOT PRINTED " + ticket.TicketId + ": " + error);
+        Hud.Toast("Ticket not printed: " + error, 3f);
+        Unprinted = ticket;
+        UnprintedError = error;
+        PrintStateChanged?.Invoke();
+    }
+
+    // ---- scanning ----
+
+    /// <summary>A code from the scanner: asked about once, however often it is scanned within a few seconds.</summary>
+    public void ScanPv3Ticket(string? code)
+    {
+        code = code?.Trim();
+        if (string.IsNullOrEmpty(code) || m_ScanInFlight) return;
+        double now = Time.unscaledTime;
+        if (code == m_LastScanCode && now - m_LastScanAt < RepeatScanSeconds) return;
+        m_LastScanCode = code;
+        m_LastScanAt = now;
+        StartRoutine(ct => ScanPv3TicketAPI(code, ct));
+    }
+
+    public async Task ScanPv3TicketAPI(string ticketId, CancellationToken ct)
+    {
+        string token = Session.Token;
+        if (string.IsNullOrEmpty(token))
+        {
+            Hud.Toast("Please log in to play", 2f);
+            return;
+        }
+        m_ScanInFlight = true;
+        Hud.Toast("Checking ticket " + ticketId, 1.5f);
+        WebResponse response;
+        using (var request = ScanRequest(ticketId, token))
+        {
+            try
+            {
+                response = await request.SendAsync(ct);
+            }
+            finally
+            {
+                m_ScanInFlight = false;
+                m_LastScanAt = Time.unscaledTime;
+            }
+            if (ct.IsCancellationRequested) return;
+            Table.SessionLog(string.Format(CultureInfo.InvariantCulture, "PV3 TICKET SCAN {0} -> {1} {2}", ticketId, response.StatusCode, Shorten(response.Text)));
+            if (Session.CheckSessionExpired(request)) return;
+        }
+
+        var reply = ReadScan(response.Text);
+        string message = !string.IsNullOrEmpty(reply?.message)
+            ? reply.message
+            : response.StatusCode == 0 ? "Ticket could not be checked (no connection)." : "Ticket could not be checked.";
+        if (reply is { alreadyScanned: true }) message = "Ticket " + ticketId + " was already paid.";
+        Hud.Toast(message, 5f);
+        if (IsDefinitive(response.StatusCode)) m_Book?.Remove(ticketId);
+        AfterMoney();
+    }
+
+    // ---- TAKE ----
+
+    /// <summary>TAKE in the ticket mode: the won tickets are paid one by one.</summary>
+    public async Task RedeemPv3TicketsAPI(string token, CancellationToken ct)
+    {
+        var hud = Hud;
+        if (!Session.IsInternetAvailable())
+        {
+            Session.ShowInternetAlert(gameObject);
+            Table.Calls.CallWinningBalanceAPI();
+            return;
+        }
+        hud.ShowLoading(true);
+        hud.SetClaimInProgress(true);
+        long credited = 0;
+        foreach (string id in m_Book?.WinningTicketIds() ?? [])
+        {
+            using var request = ScanRequest(id, token);
+            var response = await request.SendAsync(ct);
+            if (ct.IsCancellationRequested) return;
+            Table.SessionLog(string.Format(CultureInfo.InvariantCulture, "PV3 SCAN {0} -> {1} {2}", id, response.StatusCode, Shorten(response.Text)));
+            if (Session.CheckSessionExpired(request))
+            {
+                hud.SetClaimInProgress(false);
+                hud.ShowLoading(false);
+                return;
+            }
+            var reply = ReadScan(response.Text);
+            if (response.StatusCode == 200 && reply is { success: true, won: true, alreadyScanned: false }) credited += reply.amount;
+            if (IsDefinitive(response.StatusCode)) m_Book?.Remove(id);
+        }
+        if (credited >= 1) Hud.Toast("Winnings added: " + credited.ToString(CultureInfo.InvariantCulture), 2f);
+        hud.SetClaimInProgress(false);
+        AfterMoney();
+    }
+
+    // ---- keeping the book right ----
+
+    /// <summary>Asks the server which of this account's tickets won, lost or still wait, and puts the book right.</summary>
+    public void Reconcile()
+    {
+        if (m_Book is null) return;
+        if (m_Reconciling)
+        {
+            m_ReconcileAgain = true;
+            return;
+        }
+        StartRoutine(ReconcileAsync);
+    }
+
+    private async Task ReconcileAsync(CancellationToken ct)
+    {
+        string token = Session.Token;
+        if (m_Book is not { } book || string.IsNullOrEmpty(token)) return;
+        m_Reconciling = true;
+        try
+        {
+            var asked = book.Tickets.Select(t => t.ticketId).ToHashSet();
+            using var request = WebRequest.Get(Table.Calls.GameUrl(ListPath));
+            request.Timeout = CallTimeout;
+            request.SetRequestHeader("Authorization", "Bearer " + token);
+            var response = await request.SendAsync(ct);
+            if (ct.IsCancellationRequested) return;
+            if (!response.IsSuccess)
+            {
+                Log.Warning("[Pv3Tickets] Ticket list not read: " + response.StatusCode + " " + response.Error);
+                Session.CheckSessionExpired(request);
+                return;
+            }
+            var list = ReadList(response.Text);
+            if (list?.data?.tickets is not { } tickets)
+            {
+                Log.Warning("[Pv3Tickets] Ticket list unreadable");
+                return;
+            }
+            if (m_Book != book) return;
+            book.Reconcile(asked, tickets, list.data.truncated);
+            Table.Calls.CallWinningBalanceAPI();
+        }
+        finally
+        {
+            m_Reconciling = false;
+            if (m_ReconcileAgain)
+            {
+                m_ReconcileAgain = false;
+                Reconcile();
+            }
+        }
+    }
+
+    // ---- shared steps ----
+
+    // Paid, already scanned, not this account's, unknown: the server has decided on the ticket.
+    // "Not settled yet", time-outs, throttling and server errors leave it for later.
+    public static bool IsDefinitive(int status) => status is 200 or 403 or 404;
+
+    private WebRequest ScanRequest(string ticketId, string token)
+    {
+        var request = WebRequest.Post(Table.Calls.GameUrl(ScanPath), JsonSerializer.Serialize(new Pv3ScanRequest { ticketId = ticketId }), "application/json");
+        request.Timeout = CallTimeout;
+        request.SetRequestHeader("Content-Type", "application/json");
+        request.SetRequestHeader("Authorization", "Bearer " + token);
+        return request;
+    }
+
+    // The reconcile reads the winnings when it lands; without a book only the balance read tells.
+    private void AfterMoney()
+    {
+        Table.Calls.CallGetProfile();
+        Reconcile();
+        if (m_Book is null) Table.Calls.CallWinningBalanceAPI();
+    }
+
+    private static Pv3ScanResponse? ReadScan(string text)
+    {
+        try
+        {
+            return OrvikJson.Parse<Pv3ScanResponse>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            if (!string.IsNullOrEmpty(text)) Log.Warning("PV3 scan response unreadable: " + e.Message);
+            return null;
+        }
+    }
+
+    private static Pv3TicketList? ReadList(string text)
+    {
+        try
+        {
+            return OrvikJson.Parse<Pv3TicketList>(text);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static string Shorten(string text) => text.Length <= 300 ? text : text[..300] + "...";
+}

@@ -1,0 +1,33 @@
+using Engine.Input;
+using Engine.Scenes;
+using Engine.Timing;
+using OrvikApp.Core;
+
+namespace OrvikApp.Tamsel;
+
+/// <summary>
+/// The keyboard-wedge ticket scanner: watches every frame's typed text for a scanner's burst and
+/// raises the code. Lives for the whole run, ahead of every scene's components, so a game sees the
+/// scan state before it reads this frame's digit keys.
+/// </summary>
+public sealed class KeyboardWedgeScanner : Behaviour, IBarcodeScanner
+{
+    private readonly BarcodeScanDetector m_Detector = new();
+
+    public event Action<string>? Scanned;
+
+    public bool IsCollecting => m_Detector.IsCollecting;
+
+    /// <summary>A scanner on its own object that survives scene loads.</summary>
+    public static KeyboardWedgeScanner Create()
+    {
+        var go = new GameObject("TicketScanner");
+        Objects.DontDestroyOnLoad(go);
+        return go.AddComponent<KeyboardWedgeScanner>();
+    }
+
+    protected override void Update()
+    {
+        if (m_Detector.Feed(Input.inputString, Time.unscaledTime) is { } code) Scanned?.Invoke(code);
+    }
+}
