@@ -42,7 +42,7 @@ public sealed class HouseRig : IDisposable
     public GameObject Root { get; }
     public OrvikGame Game { get; }
 
-    public HouseRig(HouseServer house, string? url = null, int mode = 1)
+    public HouseRig(HouseServer house, string? url = null, int mode = 1, DeviceServices? devices = null)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir, DeviceUniqueIdentifier = DeviceId });
@@ -62,14 +62,18 @@ public sealed class HouseRig : IDisposable
         Gs.Configure(url ?? house.Url);
         Gs.SaveLoginData(acnumber, token);
         Mode = mode;
-        Gs.URLEndPoint = mode == 0 ? "" : "pv1/";
-        Gs.EventStartPoint = mode == 0 ? "" : "pv1-";
+        Gs.URLEndPoint = mode switch { 0 => "", 4 => "pv3/", _ => "pv1/" };
+        Gs.EventStartPoint = mode switch { 0 => "", 4 => "pv3-", _ => "pv1-" };
 
         var setup = new TableSetup
         {
-            Route = mode == 0
-                ? new GameRoute(GameMode.Quendal, "Quendal", SceneNames.Orvik, "", "")
-                : new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
+            Route = mode switch
+            {
+                0 => new GameRoute(GameMode.Quendal, "Quendal", SceneNames.Orvik, "", ""),
+                4 => new GameRoute(GameMode.Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"),
+                _ => new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
+            },
+            Devices = devices ?? DeviceServices.None,
             Session = GsTableSession.Shared,
             View = View,
             Input = OrvikApp.Managers.InputManager.Instance,

@@ -109,13 +109,12 @@ public sealed class DashTests : IDisposable
     }
 
     [Theory]
-    // The wheel's modes 0 and 1, the roulette and the symbol game open their real screens (named by
-    // their exit button); the games not built yet show their stand-in screen.
+    // Every mode opens its real screen, named by its exit button; the ticket mode plays on the wheel's.
     [InlineData("QuendalTile", 0, "Orvik", "", "", null, "ov-exit")]
     [InlineData("Quendal1Tile", 1, "Orvik", "pv1/", "pv1-", null, "ov-exit")]
     [InlineData("BrelkoTile", 2, "Brelko", "api/roulette/", "ro-", null, "brelko-exit")]
     [InlineData("TamselTile", 3, "Tamsel", "api/tamsel/", "qz-", null, "back-btn")]
-    [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", "POMVEX3", "ExitButton")]
+    [InlineData("Pomvex3Tile", 4, "Orvik", "pv3/", "pv3-", null, "ov-exit")]
     public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string? shownName, string exit)
     {
         StartWithSession(Replies.Profile());
