@@ -13,6 +13,7 @@ public sealed class ReceiptPreview : IReceiptPreview
     public const string FileName = "receipt-preview.png";
 
     private readonly string m_Folder;
+    private readonly Lock m_FileLock = new();
 
     public ReceiptPreview(string dataFolder) => m_Folder = dataFolder;
 
@@ -33,11 +34,15 @@ public sealed class ReceiptPreview : IReceiptPreview
         var image = EscPosRenderer.Render(bytes);
         int height = Math.Max(1, image.Height);
         var rgba = image.ToRgba();
-        Directory.CreateDirectory(m_Folder);
-        string temp = PngPath + ".tmp";
-        using (var stream = File.Create(temp))
-            new ImageWriter().WritePng(rgba, image.Width, height, ColorComponents.RedGreenBlueAlpha, stream);
-        File.Move(temp, PngPath, overwrite: true);
+        // Two tickets bought in quick succession print side by side; their pictures take turns at the file.
+        lock (m_FileLock)
+        {
+            Directory.CreateDirectory(m_Folder);
+            string temp = PngPath + ".tmp";
+            using (var stream = File.Create(temp))
+                new ImageWriter().WritePng(rgba, image.Width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            File.Move(temp, PngPath, overwrite: true);
+        }
         return new Rendered(jobName, Texture.FromRgba(image.Width, height, rgba, FileName));
     }
 

@@ -66,6 +66,18 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     }
 
     [Fact]
+    public async Task Tickets_previewed_side_by_side_all_come_out()
+    {
+        NoLoop();
+        var printer = new TamselReceiptPrinter(null, m_Data, new ReceiptPreview(m_Data));
+        byte[] bytes = new EscPosWriter().Line("T").Code128Fitted("123456", 80, 360).ToArray();
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => printer.SendAsync("job", bytes))));
+
+        Assert.All(results, r => Assert.True(r.Ok, r.Error));
+    }
+
+    [Fact]
     public async Task Printer_txt_in_the_data_folder_picks_the_printer_and_preview_can_be_named()
     {
         NoLoop();
