@@ -68,14 +68,18 @@ internal static class Program
 
         using var printers = new DesktopRawPrinter();
         var preview = new ReceiptPreview(dataFolder);
+        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer);
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),
-            Printer = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer),
+            Printer = receiptPrinter,
             ReceiptPreview = preview,
             Scanner = KeyboardWedgeScanner.Create(),
         };
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update), devices: devices);
+        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update)
+        {
+            ReceiptPrinter = receiptPrinter,
+        }, devices: devices);
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 

@@ -15,6 +15,8 @@ public sealed record TerminalSettings(
     bool AllowInsecureHttp = false,
     OrvikApp.Managers.UpdateSettings? Update = null)
 {
+    /// <summary>Where tickets print (a printer or the on-screen preview); null where nothing can print. Also on the tables' devices.</summary>
+    public OrvikApp.Tamsel.TamselReceiptPrinter? ReceiptPrinter { get; init; }
 
     /// <summary>The base URL with exactly one trailing "/", as every caller expects.</summary>
     public string NormalizedBackendUrl =>

@@ -14,6 +14,8 @@ public sealed class TypedBarcodeScanner : Behaviour, IBarcodeScanner
 
     public event Action<string>? Scanned;
 
+    public bool IsCollecting => m_Detector.IsCollecting;
+
     protected override void Update()
     {
         // Fed every frame, also without text: the detector tells a pause from the frames it sees.
