@@ -36,7 +36,8 @@ public static class TamselScene
         var screen = CreateScreen();
         if (demo)
         {
-            TamselGame.CreateDemo(screen.View);
+            // Without a session the demo goes back through the splash to the login page.
+            TamselGame.CreateDemo(screen.View, d => d.exit = () => SceneManager.LoadScene(GS.instance is null ? SceneNames.Splash : SceneNames.Dash));
             return;
         }
         var session = new GsTamselSession(GsTableSession.Shared, screen.Root);

@@ -24,6 +24,8 @@ public sealed class TamselDemoGame : Behaviour
     public bool startWithScreenshotBets = true;
     public TimeProvider clock = TimeProvider.System;
     public Random random = Random.Shared;
+    /// <summary>Leaves the demo (the menu and exit buttons); the scene sets where to.</summary>
+    public Action? exit;
 
     private readonly List<HistoryEntry> m_History = [];
     private long m_Balance;
@@ -57,7 +59,11 @@ public sealed class TamselDemoGame : Behaviour
     {
         View.BetRequested += OnBetRequested;
         View.ClaimRequested += OnClaimRequested;
+        View.ToolsClicked += OnExit;
+        View.BackClicked += OnExit;
     }
+
+    private void OnExit() => exit?.Invoke();
 
     protected override void OnDisable()
     {
@@ -65,6 +71,8 @@ public sealed class TamselDemoGame : Behaviour
             return;
         view.BetRequested -= OnBetRequested;
         view.ClaimRequested -= OnClaimRequested;
+        view.ToolsClicked -= OnExit;
+        view.BackClicked -= OnExit;
     }
 
     protected override void Start()

@@ -96,4 +96,15 @@ public sealed class DemoGameTests
         view.Claim("123");
         Assert.Equal("DEMO: NOTHING TO CLAIM", view.LastToast);
     }
+
+    [Fact]
+    public void The_menu_and_exit_buttons_leave_the_demo()
+    {
+        int exits = 0;
+        var (host, view, _) = Start(Ten, d => d.exit = () => exits++);
+        using var _h = host;
+        view.Tools();
+        view.Back();
+        Assert.Equal(2, exits);
+    }
 }
