@@ -19,7 +19,7 @@ internal sealed class DesktopPlatform : IPlatform
         DeviceUniqueIdentifier = deviceId;
         m_Window = window;
         m_BackendIsLocal = backendIsLocal;
-        TemporaryCachePath = Path.Combine(Path.GetTempPath(), "nalbo-cache");
+        TemporaryCachePath = DesktopPaths.DefaultCacheFolder();
     }
 
     public string PersistentDataPath { get; }

@@ -7,14 +7,17 @@ namespace OrvikApp.Art;
 
 /// <summary>
 /// Keeps the drawn pictures of each <see cref="ArtBook"/> between runs, so only the first start of
-/// a build draws them: one file per book in the cache folder, named with the build's module id. A
-/// new build draws afresh and drops the files of older builds; an unreadable file is drawn again.
+/// a build draws them: one file per book in the cache folder, named with the module id (the same
+/// code gives the same id). Builds side by side keep their own files; a file no run has read for
+/// two weeks is dropped; an unreadable file is drawn again.
 /// </summary>
 internal static class ArtCache
 {
     private const string FilePrefix = "art-";
     private const int Magic = 0x3241564F; // "OVA2"
     private const int MaxSide = 8192, MaxPictures = 4096;
+    private static readonly TimeSpan s_unusedFor = TimeSpan.FromDays(14);
+    private static readonly TimeSpan s_abandonedWrite = TimeSpan.FromHours(1);
 
     /// <summary>The cache file of a book in <paramref name="folder"/> (the platform's cache folder when null), or null when there is none.</summary>
     public static string? FileOf(string? folder, string book)
@@ -61,6 +64,7 @@ internal static class ArtCache
                     return null;
                 art[name] = Texture.FromRgba(w, h, pixels, book + "/" + name + ".png");
             }
+            Touch(path);
             return art;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
@@ -76,13 +80,13 @@ internal static class ArtCache
         if (path is null)
             return;
         var dir = Path.GetDirectoryName(path)!;
-        // One temporary name per file: a killed write leaves one leftover, which the next save replaces.
-        var temp = path + ".tmp";
+        // A temporary file of this process's own: two terminals starting at once each write a whole
+        // file and the renames replace one complete file with another.
+        var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
         bool writing = false;
         try
         {
             Directory.CreateDirectory(dir);
-            // FileShare.None: a second terminal saving the same book at once backs off instead of interleaving.
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var zip = new GZipStream(file, CompressionLevel.Fastest))
             using (var writer = new BinaryWriter(zip))
@@ -99,9 +103,15 @@ internal static class ArtCache
                 }
             }
             File.Move(temp, path, overwrite: true);
+            var now = DateTime.UtcNow;
             foreach (var old in Directory.EnumerateFiles(dir, FilePrefix + Safe(book) + "-*"))
-                if (!string.Equals(old, path, StringComparison.Ordinal))
+            {
+                if (string.Equals(old, path, StringComparison.Ordinal))
+                    continue;
+                var age = now - File.GetLastWriteTimeUtc(old);
+                if (age > (old.EndsWith(".tmp", StringComparison.Ordinal) ? s_abandonedWrite : s_unusedFor))
                     File.Delete(old);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -114,6 +124,18 @@ internal static class ArtCache
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
             }
+        }
+    }
+
+    // A file read is in use: its age counts from its last reading.
+    private static void Touch(string path)
+    {
+        try
+        {
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -84,21 +84,42 @@ public class ArtBookTests
     }
 
     [Fact]
-    public void Saving_drops_older_builds_and_leftovers_of_the_same_book_only()
+    public void Saving_keeps_other_builds_in_use_and_drops_only_long_unused_files_and_abandoned_writes()
     {
         using var cache = new TempFolder();
-        string older = cache.File("art-test_art-0123456789abcdef0123456789abcdef.bin");
-        string leftover = cache.File(Path.GetFileName(ArtCache.FileOf(cache.Path, "test-art")) + ".tmp");
+        string otherBuild = cache.File("art-test_art-0123456789abcdef0123456789abcdef.bin");
+        string unusedBuild = cache.File("art-test_art-fedcba9876543210fedcba9876543210.bin");
+        string abandoned = cache.File(Path.GetFileName(ArtCache.FileOf(cache.Path, "test-art")) + ".4242.tmp");
+        string running = cache.File(Path.GetFileName(ArtCache.FileOf(cache.Path, "test-art")) + ".4343.tmp");
         string otherBook = cache.File("art-lobby-0123456789abcdef0123456789abcdef.bin");
-        foreach (var f in new[] { older, leftover, otherBook })
+        foreach (var f in new[] { otherBuild, unusedBuild, abandoned, running, otherBook })
             File.WriteAllText(f, "x");
+        File.SetLastWriteTimeUtc(unusedBuild, DateTime.UtcNow.AddDays(-15));
+        File.SetLastWriteTimeUtc(otherBook, DateTime.UtcNow.AddDays(-15));
+        File.SetLastWriteTimeUtc(abandoned, DateTime.UtcNow.AddHours(-2));
 
         Book(cache.Path).All();
 
-        Assert.False(File.Exists(older));
-        Assert.False(File.Exists(leftover));
+        // Another build on the machine (another checkout, the installed copy) keeps its pictures.
+        Assert.True(File.Exists(otherBuild));
+        // A terminal starting at the same moment is still writing its own temporary file.
+        Assert.True(File.Exists(running));
+        Assert.False(File.Exists(unusedBuild));
+        Assert.False(File.Exists(abandoned));
         Assert.True(File.Exists(otherBook));
         Assert.True(File.Exists(ArtCache.FileOf(cache.Path, "test-art")));
+    }
+
+    [Fact]
+    public void Saves_at_the_same_moment_leave_one_whole_file()
+    {
+        using var cache = new TempFolder();
+        Parallel.For(0, 4, _ => Book(cache.Path).All());
+        _draws = 0;
+        var again = Book(cache.Path);
+        Assert.Equal(4, again.Get("red").Width);
+        Assert.Equal(0, _draws);
+        Assert.Single(Directory.GetFiles(cache.Path));
     }
 
     [Fact]
