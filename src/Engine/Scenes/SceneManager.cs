@@ -46,10 +46,21 @@ public static class SceneManager
         load.Complete();
     }
 
+    /// <summary>The scene being switched to while the old scene's objects are destroyed; null otherwise.</summary>
+    public static string? SwitchingTo { get; private set; }
+
     private static void Switch(string name)
     {
-        foreach (var go in World.Objects.ToArray())
-            if (go.parent is null && !go.PersistsAcrossScenes) go.DestroyNow();
+        SwitchingTo = name;
+        try
+        {
+            foreach (var go in World.Objects.ToArray())
+                if (go.parent is null && !go.PersistsAcrossScenes) go.DestroyNow();
+        }
+        finally
+        {
+            SwitchingTo = null;
+        }
         World.Compact();
         ActiveSceneName = name;
         BuildingScene = name;

@@ -27,6 +27,7 @@ namespace OrvikApp.Art;
 internal sealed class ArtBook
 {
     private readonly Dictionary<string, Lazy<Texture>> _pictures;
+    private readonly Dictionary<string, Func<ArtCanvas>> _draws;
     private readonly string[] _order;
     private readonly object _gate = new();
     private readonly string? _cacheFolder;
@@ -42,10 +43,8 @@ internal sealed class ArtBook
         _cacheFolder = cacheFolder;
         var list = pictures.ToList();
         _order = list.Select(p => p.Name).ToArray();
-        _pictures = list.ToDictionary(
-            p => p.Name,
-            p => new Lazy<Texture>(() => Make(p.Name, p.Draw), LazyThreadSafetyMode.ExecutionAndPublication),
-            StringComparer.Ordinal);
+        _draws = list.ToDictionary(p => p.Name, p => p.Draw, StringComparer.Ordinal);
+        _pictures = list.ToDictionary(p => p.Name, p => NewPicture(p.Name), StringComparer.Ordinal);
     }
 
     public string Name { get; }
@@ -56,7 +55,41 @@ internal sealed class ArtBook
     public string PathOf(string picture) => Name + "/" + picture + ".png";
 
     /// <summary>One picture, drawn (or waited for) now if it is not ready.</summary>
-    public Texture Get(string picture) => _pictures[picture].Value;
+    public Texture Get(string picture)
+    {
+        Lazy<Texture> lazy;
+        lock (_gate)
+            lazy = _pictures[picture];
+        return lazy.Value;
+    }
+
+    /// <summary>
+    /// Lets the pictures go when their scene goes: the uploaded copies are freed at the end of the
+    /// frame and the next <see cref="Get"/> reads a picture again from the cache (or draws it).
+    /// </summary>
+    public void Unload()
+    {
+        var loaded = new List<Texture>();
+        lock (_gate)
+        {
+            foreach (var name in _order)
+            {
+                var lazy = _pictures[name];
+                if (!lazy.IsValueCreated)
+                    continue;
+                loaded.Add(lazy.Value);
+                _pictures[name] = NewPicture(name);
+            }
+            _stored = null;
+            _looked = false;
+            Interlocked.Exchange(ref _prewarming, 0);
+        }
+        foreach (var t in loaded)
+            t.Unload();
+    }
+
+    private Lazy<Texture> NewPicture(string name) =>
+        new(() => Make(name, _draws[name]), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every picture by name; the missing ones are drawn side by side.</summary>
     public IReadOnlyDictionary<string, Texture> All() => DrawAll([]);
@@ -86,10 +119,7 @@ internal sealed class ArtBook
         ArtFonts.UseBoldFrom(assets);
         // Each picture is read or drawn when a screen first shows it; Prewarm has the rest ready by then.
         foreach (var name in _order)
-        {
-            var picture = _pictures[name];
-            assets.RegisterTexture(PathOf(name), () => picture.Value);
-        }
+            assets.RegisterTexture(PathOf(name), () => Get(name));
     }
 
     private IReadOnlyDictionary<string, Texture> DrawAll(string[] first)

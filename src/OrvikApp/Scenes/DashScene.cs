@@ -35,6 +35,7 @@ public static class DashScene
         var registrationPage = SceneUi.Page("RegistrationPage", root, registrationUi, active: false);
         var loadingPage = SceneUi.Page("LoadingPage", root, loadingUi, active: false);
 
+        root.AddComponent<LobbyArtRelease>();
         var dash = lobbyPage.AddComponent<DashManager>();
         foreach (var mode in GameCatalog.Modes)
             dash.AddTile(mode.Mode.Number, SceneUi.Find<Button>(lobbyUi, mode.TileName), lobbyUi.Q(mode.CheckmarkName));

@@ -123,6 +123,27 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void Unloaded_pictures_are_freed_and_come_back_from_the_cache_through_the_assets()
+    {
+        using var cache = new TempFolder();
+        var book = Book(cache.Path);
+        var assets = new UiAssets(cache.Path);
+        book.RegisterInto(assets);
+        var red = assets.LoadTexture("test-art/red.png")!;
+        book.All();
+
+        book.Unload();
+        book.RegisterInto(assets);
+        var again = assets.LoadTexture("test-art/red.png")!;
+
+        Assert.True(red.Unloaded);
+        Assert.False(again.Unloaded);
+        Assert.NotSame(red, again);
+        Assert.Equal(red.Pixels, again.Pixels);
+        Assert.Equal(2, _draws);
+    }
+
+    [Fact]
     public void Registered_pictures_resolve_by_their_asset_path()
     {
         using var cache = new TempFolder();

@@ -160,6 +160,31 @@ public sealed class DashTests : IDisposable
     }
 
     [Fact]
+    public void The_lobby_pictures_are_let_go_inside_a_game_and_drawn_again_on_return()
+    {
+        StartWithSession(Replies.Profile(coins: 5000));
+        m_Lobby.Host.Render();
+        var lobbyPictures = DrawnPictures();
+        Assert.Contains(lobbyPictures, t => t.Name == "generated/backdrop.png");
+
+        m_Lobby.Click("PlayButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
+        m_Lobby.Frames(2);
+        Assert.All(lobbyPictures, t => Assert.True(t.Unloaded, t.Name));
+
+        Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
+        m_Lobby.Frames(2);
+        m_Lobby.Host.Render();
+        var back = DrawnPictures();
+        Assert.Contains(back, t => t.Name == "generated/backdrop.png");
+        Assert.All(back, t => Assert.False(t.Unloaded, t.Name));
+    }
+
+    private List<Engine.Ui.Rendering.Texture> DrawnPictures() =>
+        m_Lobby.Host.Renderer.Commands.Where(c => c.Kind == Engine.Ui.Rendering.DrawCommandKind.Image && c.Texture is not null)
+            .Select(c => c.Texture!).Distinct().ToList();
+
+    [Fact]
     public void Returning_with_a_new_balance_types_it_in()
     {
         StartWithSession(Replies.Profile(coins: 5000));

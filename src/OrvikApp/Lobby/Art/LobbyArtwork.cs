@@ -43,6 +43,9 @@ public static class LobbyArtwork
     /// <summary>Starts painting every picture in the background, the splash's own first.</summary>
     public static void Preload() => Book.Prewarm(Backdrop, Logo, ProgressFill);
 
+    /// <summary>The lobby's pictures leave the GPU while a game runs; the lobby reads them back from the cache.</summary>
+    public static void Unload() => Book.Unload();
+
     /// <summary>Makes every picture available to <paramref name="assets"/> by its asset path.</summary>
     public static void RegisterAll(UiAssets assets) => Book.RegisterInto(assets);
 }
