@@ -38,7 +38,11 @@ public static class DashScene
         root.AddComponent<LobbyArtRelease>();
         var dash = lobbyPage.AddComponent<DashManager>();
         foreach (var mode in GameCatalog.Modes)
-            dash.AddTile(mode.Mode.Number, SceneUi.Find<Button>(lobbyUi, mode.TileName), lobbyUi.Q(mode.CheckmarkName));
+        {
+            var tile = SceneUi.Find<Button>(lobbyUi, mode.TileName);
+            dash.AddTile(mode.Mode.Number, tile, lobbyUi.Q(mode.CheckmarkName));
+            if (tile is not null) ShowCatalogEntry(tile, mode);
+        }
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
         dash._noGamesText = lobbyUi.Q("NoGamesText");
@@ -98,5 +102,14 @@ public static class DashScene
         dash._loadingManager = loading;
 
         root.SetActive(true);
+    }
+
+    // The tile says what the catalog says: the game's name, what it is and its emblem.
+    private static void ShowCatalogEntry(Button tile, GameModeEntry mode)
+    {
+        if (tile.Q<Label>(className: "tile-name") is { } name) name.Text = mode.Route.Name.ToUpperInvariant();
+        if (tile.Q<Label>(className: "tile-kind") is { } kind) kind.Text = mode.Kind;
+        if (tile.Q<Image>(className: "tile-emblem") is { } emblem && LobbyArtwork.Names.Contains(mode.Emblem))
+            emblem.Texture = LobbyArtwork.Get(mode.Emblem);
     }
 }

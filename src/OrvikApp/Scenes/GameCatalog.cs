@@ -15,7 +15,7 @@ public static class GameCatalog
         new(new GameRoute(GameMode.Quendal, "Quendal", SceneNames.Orvik, "", ""), 0,
             "QuendalTile", "QuendalCheckmark", "emblem-quendal", "Wheel of ten"),
         new(new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"), 2,
-            "Quendal1Tile", "Quendal1Checkmark", "emblem-quendal1", "Wheel of ten · own channel"),
+            "Quendal1Tile", "Quendal1Checkmark", "emblem-quendal1", "Wheel of ten"),
     ], OrvikScene.Build);
 
     public static readonly GameEntry Brelko = new(SceneNames.Brelko,
@@ -27,13 +27,13 @@ public static class GameCatalog
     public static readonly GameEntry Tamsel = new(SceneNames.Tamsel,
     [
         new(new GameRoute(GameMode.Tamsel, "Tamsel", SceneNames.Tamsel, "api/tamsel/", "qz-"), 3,
-            "TamselTile", "TamselCheckmark", "emblem-tamsel", "Twelve picture symbols"),
+            "TamselTile", "TamselCheckmark", "emblem-tamsel", "Twelve symbols"),
     ], TamselScene.Build);
 
     public static readonly GameEntry Pomvex3 = new(SceneNames.Orvik,
     [
         new(new GameRoute(GameMode.Pomvex3, "Pomvex3", SceneNames.Orvik, "pv3/", "pv3-"), 4,
-            "Pomvex3Tile", "Pomvex3Checkmark", "emblem-pomvex3", "Wheel of ten · printed tickets"),
+            "Pomvex3Tile", "Pomvex3Checkmark", "emblem-pomvex3", "Wheel with tickets"),
     ], OrvikScene.Build);
 
     public static IReadOnlyList<GameEntry> Entries { get; } = [Orvik, Brelko, Tamsel, Pomvex3];

@@ -351,4 +351,17 @@ public sealed class DashTests : IDisposable
         Assert.True(m_Lobby.Shown("LobbyPanel"));
         Assert.False(m_Lobby.Shown("LoginPage"));
     }
+
+    [Fact]
+    public void Each_tile_shows_its_catalog_entry()
+    {
+        StartWithSession(Replies.Profile(coins: 100));
+        foreach (var mode in OrvikApp.Scenes.GameCatalog.Modes)
+        {
+            var tile = m_Lobby.Find<Element>(mode.TileName);
+            Assert.Equal(mode.Route.Name.ToUpperInvariant(), tile.Q<Label>(className: "tile-name")!.Text);
+            Assert.Equal(mode.Kind, tile.Q<Label>(className: "tile-kind")!.Text);
+            Assert.Same(OrvikApp.Dash.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
+        }
+    }
 }
