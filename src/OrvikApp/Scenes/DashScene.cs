@@ -18,10 +18,7 @@ public static class DashScene
         // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
         // login page or the splash is still coming up.
         if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })
-        {
             global::Tamsel.UI.TamselArt.Prewarm();
-            global::Brelko.UI.BrelkoArt.Prewarm();
-        }
         var (root, canvas) = SceneUi.Canvas("Dash");
         var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
         var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);

@@ -203,6 +203,26 @@ public sealed class BrelkoControllerTests
     }
 
     [Fact]
+    public void Keypad_enter_is_bet_ok_and_space_takes_the_winnings()
+    {
+        using var rig = OpenRound();
+        rig.AcceptBets();
+        rig.Stakes.PlaceBet("NUMBER|3");
+        rig.Host.PressKey(Engine.Input.Key.KeypadEnter);
+        rig.Host.Step();
+        rig.Until(() => rig.Stakes.IsConfirmed("NUMBER|3"), "the bet from keypad Enter");
+
+        rig.SetPending(36);
+        rig.RoundResult("3", "red");
+        rig.Until(() => rig.Stage.IsTakeShown, "TAKE");
+        rig.Http.Respond("POST", BrelkoRig.ClaimUrl, 200, "{\"success\":true,\"message\":\"Winnings claimed successfully.\",\"data\":{\"claimed\":36,\"coins\":100035,\"pendingWinningCoins\":0,\"totalBalance\":100035}}");
+        rig.SetPending(0);
+        rig.Host.PressKey(Engine.Input.Key.Space);
+        rig.Host.Step();
+        rig.Until(() => rig.RequestsTo(BrelkoRig.ClaimUrl).Count == 1, "the claim from Space");
+    }
+
+    [Fact]
     public void Timer_packets_lock_the_table_at_ten_seconds()
     {
         using var rig = OpenRound();

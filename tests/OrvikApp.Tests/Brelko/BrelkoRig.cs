@@ -58,6 +58,7 @@ public sealed class BrelkoRig : IDisposable
             Route = new GameRoute(GameMode.Brelko, "Brelko", SceneNames.Brelko, "api/roulette/", "ro-"),
             Session = Session,
             View = Stage,
+            Input = OrvikApp.Managers.InputManager.Instance,
             Sockets = Sockets,
             SessionLog = line =>
             {
