@@ -1,3 +1,5 @@
+using Engine.Logging;
+
 namespace Engine.Threading;
 
 /// <summary>Resumes awaits on the main loop: continuations are queued and run at the next drain.</summary>
@@ -19,7 +21,7 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         // A loop that has ended drains nothing: work posted to it would wait for good.
         if (_detached)
-            ThreadPool.UnsafeQueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(static s => RunLeftOver(s.d, s.state), (d, state), preferLocal: false);
         else
             _queue.Enqueue(() => d(state));
     }
@@ -41,6 +43,19 @@ public sealed class MainThreadContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    // As on the loop, a failing piece of work is logged; on a pool thread it would end the process.
+    private static void RunLeftOver(SendOrPostCallback d, object? state)
+    {
+        try
+        {
+            d(state);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[MainThreadQueue] {e}");
+        }
+    }
 
     internal void Drain() => _queue.Drain();
 
