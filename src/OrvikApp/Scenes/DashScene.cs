@@ -15,6 +15,8 @@ public static class DashScene
     public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
     {
         var assets = SceneUi.Assets();
+        // The wheel's pictures are read (or drawn) once the splash is over, so they do not hold up its first frame.
+        global::Orvik.UI.OrvikArt.Prewarm();
         // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
         // login page or the splash is still coming up.
         if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })

@@ -17,7 +17,6 @@ public static class SceneCatalog
         ArgumentNullException.ThrowIfNull(settings);
         TamselScene.ReceiptPrinter = settings.ReceiptPrinter;
         LobbyArtwork.Preload();
-        global::Orvik.UI.OrvikArt.Prewarm();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig));
         GameCatalog.RegisterScenes(() => new GameMode(DashManager.PlayedMode), gameModeConfig, devices ?? DeviceServices.None);
