@@ -97,6 +97,7 @@ public sealed class ProgramWindowTests
         Directory.CreateDirectory(folder);
         try
         {
+            StartInBettingTime(TimeSpan.FromSeconds(40));
             var (exit, output) = Run("dotnet", [ProgramDll(), "--demo", "--data-dir", folder, "--size", "1280x720", "--screenshot", shot, "--after", "10"],
                 TimeSpan.FromSeconds(90));
             Assert.True(exit == 0, $"the demo exited with {exit}:\n{output}");
@@ -113,6 +114,17 @@ public sealed class ProgramWindowTests
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    // The demo draws on a grid of the local clock, and closing bets, the spin and the result dim the cards
+    // for several seconds. When the draw could come before the screenshot, start just after it instead.
+    private static void StartInBettingTime(TimeSpan needed)
+    {
+        var demo = new global::Tamsel.TamselDemoGame();
+        var now = DateTime.Now;
+        var draw = demo.NextDrawTime(now);
+        if (draw - now < needed)
+            Thread.Sleep(draw - now + TimeSpan.FromSeconds(1));
     }
 
     private static int CountNear(byte[] rgba, int r, int g, int b)
