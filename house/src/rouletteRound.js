@@ -1,6 +1,7 @@
 'use strict';
 
 const { expect, isObject, isCount } = require('./stateShape');
+const { PhaseClock } = require('./phaseClock');
 const { POCKETS, colorOf, pocketOf } = require('./rouletteTable');
 
 // The ball is drawn when the spin starts and settled once it has stopped.
@@ -24,53 +25,16 @@ function resultFromState(saved, what) {
 // The roulette's round loop. Like the wheel's it knows nothing of sockets or
 // accounts: it reports through emit(eventName, payload), onSettle and onAbandon,
 // and moves on tick() (one second) or advance() (end the current phase now).
-class RouletteRound {
-  constructor({ timings = DEFAULT_TIMINGS, rng = Math.random, emit, onSettle, onAbandon }) {
-    this.timings = { ...timings };
-    this.rng = rng;
-    this.emit = emit || (() => {});
-    this.onSettle = onSettle || (() => {});
-    this.onAbandon = onAbandon || (() => {});
-    this.paused = false;
-    this.roundNumber = 0;
-    this.phase = null;
-    this.phaseLeft = 0;
-    this.result = null; // { number: "0", "00" or "1".."36", forced }
+class RouletteRound extends PhaseClock {
+  constructor({ timings = DEFAULT_TIMINGS, rng, emit, onSettle, onAbandon }) {
+    super({ phases: PHASES, countdownPhases: COUNTDOWN_PHASES, bettingPhases: BETTING_PHASES, timings, rng, emit, onSettle, onAbandon });
+    // this.result: { number: "0", "00" or "1".."36", forced }
     this.nextResult = null;
     this.history = Array.from({ length: HISTORY_LENGTH }, () => this.randomResult().number);
   }
 
-  get acceptsBids() {
-    return BETTING_PHASES.has(this.phase);
-  }
-
-  get timeLeft() {
-    const index = COUNTDOWN_PHASES.indexOf(this.phase);
-    if (index < 0) return 0;
-    let left = this.phaseLeft;
-    for (const later of COUNTDOWN_PHASES.slice(index + 1)) left += this.timings[later];
-    return left;
-  }
-
   get winningNumber() {
     return this.result ? this.result.number : '';
-  }
-
-  start() {
-    if (!this.phase) this.startRound();
-    this.emitTimer();
-  }
-
-  tick() {
-    if (this.paused || !this.phase) return;
-    this.phaseLeft -= 1;
-    if (this.phaseLeft <= 0) this.enterNext();
-    this.emitTimer();
-  }
-
-  advance() {
-    this.enterNext();
-    this.emitTimer();
   }
 
   // Abandons the running round (its bets are handed back) and opens a new one.
@@ -94,18 +58,6 @@ class RouletteRound {
 
   randomResult() {
     return { number: POCKETS[Math.min(POCKETS.length - 1, Math.floor(this.rng() * POCKETS.length))], forced: false };
-  }
-
-  enterNext() {
-    const index = PHASES.indexOf(this.phase);
-    if (index < 0 || index === PHASES.length - 1) this.startRound();
-    else this.enter(PHASES[index + 1]);
-  }
-
-  startRound() {
-    this.roundNumber += 1;
-    this.result = null;
-    this.enter('bidding');
   }
 
   enter(phase) {

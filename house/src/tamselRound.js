@@ -1,6 +1,7 @@
 'use strict';
 
 const { expect, isObject, isCount } = require('./stateShape');
+const { PhaseClock } = require('./phaseClock');
 
 const PHASES = ['bidding', 'autosubmit', 'playSpin', 'hold'];
 const BETTING_PHASES = new Set(['bidding', 'autosubmit']);
@@ -23,18 +24,11 @@ const isSymbol = (value) => Number.isInteger(value) && value >= 1 && value <= SY
 // One channel's round loop. It knows nothing of sockets or accounts: it reports
 // through emit(eventName, payload) and onSettle, and moves on tick() (one
 // second) or advance() (end the current phase now).
-class TamselRound {
-  constructor({ timings, rng = Math.random, emit, onSettle, onAbandon }) {
-    this.timings = { ...timings };
-    this.rng = rng;
-    this.emit = emit || (() => {});
-    this.onSettle = onSettle || (() => {});
-    this.onAbandon = onAbandon || (() => {});
-    this.paused = false;
-    this.roundNumber = 0;
-    this.phase = null;
-    this.phaseLeft = 0;
-    this.result = null; // { symbol, source: "random" | "manual" }
+class TamselRound extends PhaseClock {
+  constructor({ timings, rng, emit, onSettle, onAbandon }) {
+    // timeLeft counts down to the end of the round, over every phase.
+    super({ phases: PHASES, bettingPhases: BETTING_PHASES, timings, rng, emit, onSettle, onAbandon });
+    // this.result: { symbol, source: "random" | "manual" }
     this.nextSymbol = null;
     this.history = Array.from({ length: HISTORY_LENGTH }, () => this.randomSymbol());
   }
@@ -43,37 +37,8 @@ class TamselRound {
     return PHASES.reduce((sum, phase) => sum + this.timings[phase], 0);
   }
 
-  get acceptsBids() {
-    return BETTING_PHASES.has(this.phase);
-  }
-
-  get timeLeft() {
-    const index = PHASES.indexOf(this.phase);
-    if (index < 0) return 0;
-    let left = this.phaseLeft;
-    for (const later of PHASES.slice(index + 1)) left += this.timings[later];
-    return left;
-  }
-
   get resultSource() {
     return this.result ? this.result.source : '';
-  }
-
-  start() {
-    if (!this.phase) this.startRound();
-    this.emitTimer();
-  }
-
-  tick() {
-    if (this.paused || !this.phase) return;
-    this.phaseLeft -= 1;
-    if (this.phaseLeft <= 0) this.enterNext();
-    this.emitTimer();
-  }
-
-  advance() {
-    this.enterNext();
-    this.emitTimer();
   }
 
   // Abandons the running round (stakes handed back) and opens a new one.
@@ -89,18 +54,6 @@ class TamselRound {
 
   randomSymbol() {
     return Math.min(SYMBOLS, 1 + Math.floor(this.rng() * SYMBOLS));
-  }
-
-  enterNext() {
-    const index = PHASES.indexOf(this.phase);
-    if (index < 0 || index === PHASES.length - 1) this.startRound();
-    else this.enter(PHASES[index + 1]);
-  }
-
-  startRound() {
-    this.roundNumber += 1;
-    this.result = null;
-    this.enter('bidding');
   }
 
   enter(phase) {

@@ -1,6 +1,7 @@
 'use strict';
 
 const { expect, isObject, isCount } = require('./stateShape');
+const { PhaseClock } = require('./phaseClock');
 
 const PHASES = ['bidding', 'autosubmit', 'calculating', 'playSpin', 'hold'];
 // The countdown the terminal shows runs to the spin; afterwards it stays at 0.
@@ -33,51 +34,13 @@ function resultFromState(saved, what) {
 // One mode's round loop. It knows nothing of sockets or accounts: it reports
 // through emit(eventName, payload), onSettle and onAbandon, and moves on tick()
 // (one second) or advance() (end the current phase now).
-class WheelRound {
-  constructor({ timings = DEFAULT_TIMINGS, rng = Math.random, multiplier = 9, emit, onSettle, onAbandon }) {
-    this.timings = { ...timings };
-    this.rng = rng;
+class WheelRound extends PhaseClock {
+  constructor({ timings = DEFAULT_TIMINGS, rng, multiplier = 9, emit, onSettle, onAbandon }) {
+    super({ phases: PHASES, countdownPhases: COUNTDOWN_PHASES, bettingPhases: BETTING_PHASES, timings, rng, emit, onSettle, onAbandon });
     this.multiplier = multiplier;
-    this.emit = emit || (() => {});
-    this.onSettle = onSettle || (() => {});
-    this.onAbandon = onAbandon || (() => {});
-    this.paused = false;
-    this.roundNumber = 0;
-    this.phase = null;
-    this.phaseLeft = 0;
-    this.result = null; // { number: 0..9, wire: what is sent, forced }
+    // this.result: { number: 0..9, wire: what is sent, forced }
     this.nextResult = null;
     this.history = Array.from({ length: HISTORY_LENGTH }, () => this.randomResult().wire);
-  }
-
-  get acceptsBids() {
-    return BETTING_PHASES.has(this.phase);
-  }
-
-  get timeLeft() {
-    const index = COUNTDOWN_PHASES.indexOf(this.phase);
-    if (index < 0) return 0;
-    let left = this.phaseLeft;
-    for (const later of COUNTDOWN_PHASES.slice(index + 1)) left += this.timings[later];
-    return left;
-  }
-
-  // A round restored from saved state carries on where it was.
-  start() {
-    if (!this.phase) this.startRound();
-    this.emitTimer();
-  }
-
-  tick() {
-    if (this.paused || !this.phase) return;
-    this.phaseLeft -= 1;
-    if (this.phaseLeft <= 0) this.enterNext();
-    this.emitTimer();
-  }
-
-  advance() {
-    this.enterNext();
-    this.emitTimer();
   }
 
   // Abandons the running round (its bets are handed back) and opens a new one.
@@ -96,18 +59,6 @@ class WheelRound {
     const number = Math.min(9, Math.floor(this.rng() * 10));
     const wire = number === 0 && this.rng() < ZERO_AS_TEN_CHANCE ? 10 : number;
     return { number, wire, forced: false };
-  }
-
-  enterNext() {
-    const index = PHASES.indexOf(this.phase);
-    if (index < 0 || index === PHASES.length - 1) this.startRound();
-    else this.enter(PHASES[index + 1]);
-  }
-
-  startRound() {
-    this.roundNumber += 1;
-    this.result = null;
-    this.enter('bidding');
   }
 
   enter(phase) {
