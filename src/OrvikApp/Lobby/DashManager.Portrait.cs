@@ -14,6 +14,16 @@ public sealed partial class DashManager
     public const float PortraitPitchY = 790f;
     public const float PortraitTileHeight = 700f;
 
+    // The landscape row's pitch and room, in layer units (the style sheet's .tile-row and .tile).
+    // Portrait rows of three grow downwards; the tall layer has room for three rows.
+    public const float LandscapePitchX = 340f;
+    public const float LandscapeRowWidth = 1720f;
+    public const float LandscapeRowHeight = 470f;
+    public const float LandscapeTileWidth = 300f;
+
+    /// <summary>Where the <paramref name="index"/>-th of <paramref name="count"/> tiles sits in the landscape row, from its centre.</summary>
+    public static float LandscapeX(int index, int count) => LandscapePitchX * (index - (count - 1) / 2f);
+
     private readonly List<Button> _shownTiles = new(5);
     private bool? _portrait;
 
@@ -59,7 +69,11 @@ public sealed partial class DashManager
                 TilePlacement.SetX(_shownTiles[i], at.X);
                 _shownTiles[i].Style.TranslateY = Length.Px(at.Y);
             }
-            if (area is not null) area.Style.Height = Length.Px(Math.Max(1, TileGrid.RowsFor(n)) * PortraitPitchY - (PortraitPitchY - PortraitTileHeight) + 40f);
+            if (area is not null)
+            {
+                area.Style.Scale = null;
+                area.Style.Height = Length.Px(Math.Max(1, TileGrid.RowsFor(n)) * PortraitPitchY - (PortraitPitchY - PortraitTileHeight) + 40f);
+            }
             return;
         }
         if (m_TileRow.IsCaptured)
@@ -68,6 +82,21 @@ public sealed partial class DashManager
                 TilePlacement.SetX(_shownTiles[i], m_TileRow.PositionOf(i, n));
                 _shownTiles[i].Style.TranslateY = null;
             }
-        if (area is not null) area.Style.Height = null;
+        if (area is not null) FitRow(area, LandscapeRowWidth / (m_TileRow.SpacingX * (n - 1) + LandscapeTileWidth));
+    }
+
+    // More tiles than the designed row holds shrink as one, from the row's top centre, so they stay on
+    // screen and PLAY stays below them; tiles that fit keep the designed size.
+    private static void FitRow(Element area, float fit)
+    {
+        if (fit >= 1f)
+        {
+            area.Style.Height = null;
+            area.Style.Scale = null;
+            return;
+        }
+        area.Style.Height = Length.Px(LandscapeRowHeight * fit);
+        area.Style.Scale = new System.Numerics.Vector2(fit, fit);
+        area.Style.SetTransformOrigin(Length.Percent(50), Length.Px(0));
     }
 }

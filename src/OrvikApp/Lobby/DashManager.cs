@@ -5,6 +5,7 @@ using Engine.Ui;
 using Engine.Ui.Styles;
 using OrvikApp.Core;
 using OrvikApp.Managers;
+using OrvikApp.Scenes;
 using OrvikApp.UI;
 
 namespace OrvikApp.Dash;
@@ -21,7 +22,8 @@ public sealed partial class DashManager : Behaviour
     public const float NotAvailableToastSeconds = 2.5f;
     public const string DeleteAccountPath = "api/users/me";
 
-    private readonly Dictionary<int, (Button? Tile, Element? Checkmark)> _tiles = [];
+    // In tile order, as the scene added them.
+    private readonly List<(int Mode, Button? Tile, Element? Checkmark)> _tiles = new(5);
     public Label? _loggedIDText;
     public Label? _coinsText;
 
@@ -34,6 +36,9 @@ public sealed partial class DashManager : Behaviour
     public GameObject? _loginPage;
     public GameObject? _registrationPage;
     public GameModeConfig? _gameModeConfig;
+
+    /// <summary>Scene setting: the games the tiles route to.</summary>
+    public GameCatalog Catalog { get; set; } = GameCatalog.Default;
 
     /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
     public string _demoEmail = "";
@@ -114,7 +119,7 @@ public sealed partial class DashManager : Behaviour
     protected override void Start()
     {
         FollowOrientation();
-        foreach (var (mode, (tile, _)) in _tiles)
+        foreach (var (mode, tile, _) in _tiles)
         {
             int chosen = mode;
             Wire(tile, () => ClickSelect(chosen));
@@ -146,8 +151,12 @@ public sealed partial class DashManager : Behaviour
 
     public void SetLoginPageVisible(bool visible) => _loginPage?.SetActive(visible);
 
-    /// <summary>Scene setting: the tile (and its checkmark) that selects <paramref name="mode"/>.</summary>
-    public void AddTile(int mode, Button? tile, Element? checkmark) => _tiles[mode] = (tile, checkmark);
+    /// <summary>Scene setting: the tile (and its checkmark) that selects <paramref name="mode"/>; tiles are added in tile order.</summary>
+    public void AddTile(int mode, Button? tile, Element? checkmark)
+    {
+        _tiles.RemoveAll(t => t.Mode == mode);
+        _tiles.Add((mode, tile, checkmark));
+    }
 
     private void ClickSelect(int mode)
     {
@@ -164,17 +173,20 @@ public sealed partial class DashManager : Behaviour
 
     private void ShowSelection()
     {
-        foreach (int mode in GameModes.TileOrder)
+        foreach (var (mode, tile, checkmark) in _tiles)
         {
             bool on = mode == selectedGame;
-            if (CheckmarkFor(mode) is { } check) check.Style.Display = on ? DisplayStyle.Flex : DisplayStyle.None;
-            TileFor(mode)?.EnableClass(SelectedTileClass, on);
+            if (checkmark is not null) checkmark.Style.Display = on ? DisplayStyle.Flex : DisplayStyle.None;
+            tile?.EnableClass(SelectedTileClass, on);
         }
     }
 
-    public Button? TileFor(int mode) => _tiles.TryGetValue(mode, out var t) ? t.Tile : null;
-
-    private Element? CheckmarkFor(int mode) => _tiles.TryGetValue(mode, out var t) ? t.Checkmark : null;
+    public Button? TileFor(int mode)
+    {
+        foreach (var t in _tiles)
+            if (t.Mode == mode) return t.Tile;
+        return null;
+    }
 
     /// <summary>Shows only the allowed tiles, centred on the designed row, and keeps a playable selection.</summary>
     public void ApplyGameAccess(GameAccess? access)
@@ -182,9 +194,8 @@ public sealed partial class DashManager : Behaviour
         if (access is null) return;
         CaptureTileRow();
         var shown = new List<Button>(5);
-        foreach (int mode in GameModes.TileOrder)
+        foreach (var (mode, tile, _) in _tiles)
         {
-            var tile = TileFor(mode);
             if (tile is null) continue;
             bool allowed = access.IsAllowed(mode);
             tile.Style.Display = allowed ? DisplayStyle.Flex : DisplayStyle.None;
@@ -199,7 +210,7 @@ public sealed partial class DashManager : Behaviour
             // "None selected" counts as not allowed, or PLAY would stay without a game.
             if (selectedGame < 0 || !access.IsAllowed(selectedGame))
             {
-                int first = GameModes.FirstAllowed(access.IsAllowed);
+                int first = FirstAllowed(access);
                 if (first != GameModes.None) SelectGame(first);
             }
         }
@@ -212,12 +223,20 @@ public sealed partial class DashManager : Behaviour
         }
     }
 
+    // The first tile, in tile order, the account may play; None when it may play none.
+    private int FirstAllowed(GameAccess access)
+    {
+        foreach (var (mode, _, _) in _tiles)
+            if (access.IsAllowed(mode)) return mode;
+        return GameModes.None;
+    }
+
     private void CaptureTileRow()
     {
         if (m_TileRow.IsCaptured) return;
         var designed = new List<float>(5);
-        foreach (int mode in GameModes.TileOrder)
-            if (TileFor(mode) is { } tile) designed.Add(TilePlacement.GetX(tile));
+        foreach (var (_, tile, _) in _tiles)
+            if (tile is not null) designed.Add(TilePlacement.GetX(tile));
         m_TileRow.Capture(designed);
     }
 
@@ -230,7 +249,7 @@ public sealed partial class DashManager : Behaviour
             return;
         }
         var gs = GS.instance;
-        var route = GameModes.Find(selectedGame);
+        var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
         if (gs is not null && route is not null && gs.GameAccess.IsAllowed(selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
@@ -247,7 +266,7 @@ public sealed partial class DashManager : Behaviour
     {
         var gs = GS.instance;
         if (gs is null) return;
-        var (urlEndPoint, eventStartPoint) = GameModes.RoutingFor(mode, _gameModeConfig);
+        var (urlEndPoint, eventStartPoint) = Catalog.RoutingFor(mode, _gameModeConfig);
         gs.EventStartPoint = eventStartPoint;
         gs.URLEndPoint = urlEndPoint;
     }

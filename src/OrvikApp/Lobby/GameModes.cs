@@ -3,7 +3,7 @@ using OrvikApp.Scenes;
 
 namespace OrvikApp.Dash;
 
-/// <summary>The game modes by number, as the lobby and the backend's access list give them; their routes come from the catalog.</summary>
+/// <summary>The game modes by number, as the lobby and the backend's access list give them; their routes come from the terminal's catalog.</summary>
 public static class GameModes
 {
     public const int Quendal = 0;
@@ -14,21 +14,16 @@ public static class GameModes
     public const int None = -1;
 
     /// <summary>The order tiles are shown in and the first allowed mode is looked for.</summary>
-    public static IReadOnlyList<int> TileOrder { get; } = GameCatalog.Modes.Select(m => m.Mode.Number).ToArray();
+    public static IReadOnlyList<int> TileOrder { get; } = GameCatalog.Default.Modes.Select(m => m.Mode.Number).ToArray();
 
-    public static IReadOnlyList<GameRoute> All { get; } = GameCatalog.Modes.Select(m => m.Route).OrderBy(r => r.Mode.Number).ToArray();
+    public static IReadOnlyList<GameRoute> All { get; } = GameCatalog.Default.Modes.Select(m => m.Route).OrderBy(r => r.Mode.Number).ToArray();
 
     /// <summary>The mode's built-in route; null for a number that is no mode.</summary>
-    public static GameRoute? Find(int mode) => GameCatalog.FindMode(new GameMode(mode))?.Route;
+    public static GameRoute? Find(int mode) => GameCatalog.Default.FindMode(new GameMode(mode))?.Route;
 
     /// <summary>End point and event prefix for a mode: the config's entry when it has one, else the built-in values (empty for unknown modes).</summary>
-    public static (string UrlEndPoint, string EventStartPoint) RoutingFor(int mode, GameModeConfig? config)
-    {
-        if (config is not null && config.TryGet(mode, out var settings))
-            return (settings.UrlEndPoint, settings.EventStartPoint);
-        var route = Find(mode);
-        return route is null ? ("", "") : (route.UrlEndPoint, route.EventStartPoint);
-    }
+    public static (string UrlEndPoint, string EventStartPoint) RoutingFor(int mode, GameModeConfig? config) =>
+        GameCatalog.Default.RoutingFor(mode, config);
 
     /// <summary>The first mode in tile order that <paramref name="isAllowed"/> accepts; -1 when none.</summary>
     public static int FirstAllowed(Func<int, bool> isAllowed)

@@ -12,8 +12,9 @@ namespace OrvikApp.Scenes;
 /// </summary>
 public static class DashScene
 {
-    public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null)
+    public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null, GameCatalog? catalog = null)
     {
+        var games = catalog ?? GameCatalog.Default;
         var assets = SceneUi.Assets();
         // The wheel's pictures are read (or drawn) once the splash is over, so they do not hold up its first frame.
         global::Orvik.UI.OrvikArt.Prewarm();
@@ -36,12 +37,8 @@ public static class DashScene
 
         root.AddComponent<LobbyArtRelease>();
         var dash = lobbyPage.AddComponent<DashManager>();
-        foreach (var mode in GameCatalog.Modes)
-        {
-            var tile = SceneUi.Find<Button>(lobbyUi, mode.TileName);
-            dash.AddTile(mode.Mode.Number, tile, lobbyUi.Q(mode.CheckmarkName));
-            if (tile is not null) ShowCatalogEntry(tile, mode);
-        }
+        dash.Catalog = games;
+        AddTiles(dash, lobbyUi, assets, games);
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
         dash._noGamesText = lobbyUi.Q("NoGamesText");
@@ -103,12 +100,21 @@ public static class DashScene
         root.SetActive(true);
     }
 
-    // The tile says what the catalog says: the game's name, what it is and its emblem.
-    private static void ShowCatalogEntry(Button tile, GameModeEntry mode)
+    // One tile per catalog mode in tile order, laid out on the designed row; the lobby then shows the
+    // ones the account may play.
+    private static void AddTiles(DashManager dash, Element lobbyUi, Engine.Ui.UiAssets assets, GameCatalog games)
     {
-        if (tile.Q<Label>(className: "tile-name") is { } name) name.Text = mode.Route.Name.ToUpperInvariant();
-        if (tile.Q<Label>(className: "tile-kind") is { } kind) kind.Text = mode.Kind;
-        if (tile.Q<Image>(className: "tile-emblem") is { } emblem && LobbyArtwork.Names.Contains(mode.Emblem))
-            emblem.Texture = LobbyArtwork.Get(mode.Emblem);
+        var row = SceneUi.Find<Element>(lobbyUi, "TileRow");
+        var modes = games.Modes;
+        for (int i = 0; i < modes.Count; i++)
+        {
+            var tile = row is null ? null : LobbyTile.Create(assets, modes[i]);
+            if (tile is not null)
+            {
+                TilePlacement.SetX(tile, DashManager.LandscapeX(i, modes.Count));
+                row!.Add(tile);
+            }
+            dash.AddTile(modes[i].Mode.Number, tile, tile?.Q(modes[i].CheckmarkName));
+        }
     }
 }

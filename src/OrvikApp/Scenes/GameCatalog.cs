@@ -6,9 +6,10 @@ namespace OrvikApp.Scenes;
 
 /// <summary>
 /// Every game of the terminal, one entry each: its scene, its modes (route, lobby tile, emblem) and the
-/// builder of its table. Adding a game means one entry here and the game's own folders.
+/// builder of its table. Adding a game means one entry here and the game's own folders: the lobby's
+/// tiles, the scene registration and the routing all come from the catalog.
 /// </summary>
-public static class GameCatalog
+public sealed class GameCatalog
 {
     public static readonly GameEntry Orvik = new(SceneNames.Orvik,
     [
@@ -36,16 +37,28 @@ public static class GameCatalog
             "Pomvex3Tile", "Pomvex3Checkmark", "emblem-pomvex3", "Wheel with tickets"),
     ], OrvikScene.Build);
 
-    public static IReadOnlyList<GameEntry> Entries { get; } = [Orvik, Brelko, Tamsel, Pomvex3];
+    /// <summary>The terminal's games.</summary>
+    public static GameCatalog Default { get; } = new([Orvik, Brelko, Tamsel, Pomvex3]);
+
+    public GameCatalog(IReadOnlyList<GameEntry> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        Entries = entries;
+        Modes = entries.SelectMany(e => e.Modes).OrderBy(m => m.TilePosition).ToArray();
+        var twice = Modes.GroupBy(m => m.Mode).FirstOrDefault(g => g.Count() > 1);
+        if (twice is not null) throw new ArgumentException("mode " + twice.Key.Number + " is in the catalog twice", nameof(entries));
+    }
+
+    public IReadOnlyList<GameEntry> Entries { get; }
 
     /// <summary>Every mode of every game, in the order of the lobby's tiles.</summary>
-    public static IReadOnlyList<GameModeEntry> Modes { get; } =
-        Entries.SelectMany(e => e.Modes).OrderBy(m => m.TilePosition).ToArray();
+    public IReadOnlyList<GameModeEntry> Modes { get; }
 
-    private static GameEntry StandIn(string scene, GameModeEntry mode) => new(scene, [mode], StandInScene.Build, IsStandIn: true);
+    /// <summary>This catalog with one more game (a test's, or a game tried out before it is listed).</summary>
+    public GameCatalog With(GameEntry entry) => new([.. Entries, entry]);
 
     /// <summary>The mode's catalog entry; null for a number that is no mode.</summary>
-    public static GameModeEntry? FindMode(GameMode mode)
+    public GameModeEntry? FindMode(GameMode mode)
     {
         foreach (var m in Modes)
             if (m.Mode == mode) return m;
@@ -53,7 +66,7 @@ public static class GameCatalog
     }
 
     /// <summary>The game that plays <paramref name="mode"/>; null for a number that is no mode.</summary>
-    public static GameEntry? FindGame(GameMode mode)
+    public GameEntry? FindGame(GameMode mode)
     {
         foreach (var e in Entries)
             foreach (var m in e.Modes)
@@ -61,19 +74,28 @@ public static class GameCatalog
         return null;
     }
 
+    /// <summary>End point and event prefix for a mode: the config's entry when it has one, else the built-in values (empty for unknown modes).</summary>
+    public (string UrlEndPoint, string EventStartPoint) RoutingFor(int mode, GameModeConfig? config)
+    {
+        if (config is not null && config.TryGet(mode, out var settings))
+            return (settings.UrlEndPoint, settings.EventStartPoint);
+        var route = FindMode(new GameMode(mode))?.Route;
+        return route is null ? ("", "") : (route.UrlEndPoint, route.EventStartPoint);
+    }
+
     /// <summary>The scene names the catalog's games play in, each once.</summary>
-    public static IReadOnlyList<string> Scenes => Entries.Select(e => e.Scene).Distinct().ToArray();
+    public IReadOnlyList<string> Scenes => Entries.Select(e => e.Scene).Distinct().ToArray();
 
     /// <summary>
     /// Builds the table of the mode PLAY chose when it plays in <paramref name="scene"/>, else the
     /// scene's first mode (a scene loaded by name alone).
     /// </summary>
-    public static void BuildScene(string scene, GameMode played, GameModeConfig? config, DeviceServices devices)
+    public void BuildScene(string scene, GameMode played, GameModeConfig? config, DeviceServices devices)
     {
         var mode = FindMode(played) is { } p && p.Route.Scene == scene ? p : Modes.FirstOrDefault(m => m.Route.Scene == scene)
             ?? throw new InvalidOperationException("no game plays in scene " + scene);
         var game = FindGame(mode.Mode)!;
-        var (urlEndPoint, eventStartPoint) = GameModes.RoutingFor(mode.Mode.Number, config);
+        var (urlEndPoint, eventStartPoint) = RoutingFor(mode.Mode.Number, config);
         var route = mode.Route.WithRouting(urlEndPoint, eventStartPoint);
         if (config is not null && config.TryGet(mode.Mode.Number, out var settings) && settings.DisplayName.Length > 0)
             route = route with { Name = settings.DisplayName };
@@ -81,7 +103,7 @@ public static class GameCatalog
     }
 
     /// <summary>Registers each game scene with the scene manager.</summary>
-    public static void RegisterScenes(Func<GameMode> played, GameModeConfig? config, DeviceServices devices)
+    public void RegisterScenes(Func<GameMode> played, GameModeConfig? config, DeviceServices devices)
     {
         foreach (string scene in Scenes)
             SceneManager.Register(scene, () => BuildScene(scene, played(), config, devices));

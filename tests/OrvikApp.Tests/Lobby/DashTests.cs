@@ -356,12 +356,44 @@ public sealed class DashTests : IDisposable
     public void Each_tile_shows_its_catalog_entry()
     {
         StartWithSession(Replies.Profile(coins: 100));
-        foreach (var mode in OrvikApp.Scenes.GameCatalog.Modes)
+        var tiles = m_Lobby.Find<Element>("TileRow").Query<Button>(className: "tile").ToList();
+        Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Select(m => m.TileName), tiles.Select(t => t.Name));
+        foreach (var mode in OrvikApp.Scenes.GameCatalog.Default.Modes)
         {
             var tile = m_Lobby.Find<Element>(mode.TileName);
             Assert.Equal(mode.Route.Name.ToUpperInvariant(), tile.Q<Label>(className: "tile-name")!.Text);
             Assert.Equal(mode.Kind, tile.Q<Label>(className: "tile-kind")!.Text);
             Assert.Same(OrvikApp.Dash.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
+            Assert.Same(tile, m_Lobby.Find<Element>(mode.CheckmarkName).Parent);
         }
+    }
+
+    [Fact]
+    public void A_game_added_to_the_catalog_gets_its_tile_and_play_opens_its_scene()
+    {
+        OrvikApp.Scenes.TableRequest? built = null;
+        var extra = ExtraGames.Entry(5, request =>
+        {
+            built = request;
+            new Engine.Scenes.GameObject("ZindraTable").SetActive(true);
+        });
+        using var lobby = new LobbyHost(games: OrvikApp.Scenes.GameCatalog.Default.With(extra));
+        lobby.ProfileReply(200, Replies.Profile());
+        lobby.StartLobby(Account);
+        Assert.True(lobby.Pump(() => !lobby.Shown("LoadingOverlay") && lobby.Text("CoinsText") == "100000"));
+
+        Assert.True(lobby.Shown("Zindra5Tile"));
+        Assert.Equal("ZINDRA5", lobby.Find<Button>("Zindra5Tile").Q<Label>(className: "tile-name")!.Text);
+        Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Count + 1, lobby.Find<Element>("TileRow").Query<Button>(className: "tile").Count());
+        lobby.Click("Zindra5Tile");
+        Assert.Equal(5, lobby.Dash.SelectedGame);
+        Assert.True(lobby.Shown("Zindra5Checkmark"));
+        Assert.False(lobby.Shown("QuendalCheckmark"));
+
+        lobby.Click("PlayButton");
+        Assert.True(lobby.Host.Until(() => lobby.Scene == "Zindra5", maxFrames: 5));
+        Assert.Equal(5, built?.Mode.Number);
+        Assert.Equal(("api/zindra5/", "z5-"), (lobby.Gs.URLEndPoint, lobby.Gs.EventStartPoint));
+        Assert.Equal(("api/zindra5/", "z5-"), (built!.Route.UrlEndPoint, built.Route.EventStartPoint));
     }
 }

@@ -33,7 +33,7 @@ internal sealed class LobbyHost : IDisposable
     private readonly TempFolder m_Folder = new();
     private readonly ISocketClientFactory m_PreviousFactory = SocketClientFactory.Current;
 
-    public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080)
+    public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null)
     {
         Platform = new FakePlatform
         {
@@ -54,7 +54,7 @@ internal sealed class LobbyHost : IDisposable
         SocketClientFactory.Current = Sockets;
         Prefs.Open(m_Folder.File("prefs.json"));
         Settings = settings ?? new TerminalSettings(Url);
-        SceneCatalog.Register(Settings);
+        SceneCatalog.Register(Settings, games: games);
     }
 
     public HeadlessHost Host { get; }

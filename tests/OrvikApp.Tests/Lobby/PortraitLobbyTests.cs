@@ -8,7 +8,6 @@ namespace OrvikApp.Tests.Lobby;
 [Collection("World")]
 public sealed class PortraitLobbyTests
 {
-    private static readonly string[] s_Tiles = { "QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile" };
 
     [Theory]
     [InlineData(5, 0f, 3)]
@@ -41,34 +40,43 @@ public sealed class PortraitLobbyTests
     }
 
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(1920, 1080)]
-    public void The_lobby_fills_the_screen_it_is_on(int width, int height)
+    [InlineData(1080, 1920, 0)]
+    [InlineData(1920, 1080, 0)]
+    // More games than the designed row or the two portrait rows hold: the tiles shrink to stay on screen.
+    [InlineData(1080, 1920, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1080, 1920, 4)]
+    [InlineData(1920, 1080, 4)]
+    public void The_lobby_fills_the_screen_it_is_on(int width, int height, int extraGames)
     {
-        using var lobby = new LobbyHost(width: width, height: height);
+        var games = ExtraGames.Catalog(extraGames);
+        using var lobby = new LobbyHost(width: width, height: height, games: games);
         lobby.ProfileReply(200, Replies.Profile());
         lobby.StartLobby("NB10000001");
         Assert.True(lobby.Pump(() => lobby.Text("CoinsText") == "100000" && !lobby.Shown("LoadingOverlay")));
         lobby.Frames(2);
 
-        var tiles = s_Tiles.Select(t => ScreenRect(lobby, t)).ToArray();
+        var names = games.Modes.Select(m => m.TileName).ToArray();
+        var tiles = names.Select(t => ScreenRect(lobby, t)).ToArray();
         foreach (var r in tiles)
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.W <= width && r.Y + r.H <= height, $"{r} leaves the {width}x{height} screen");
         for (int i = 0; i < tiles.Length; i++)
             for (int j = i + 1; j < tiles.Length; j++)
-                Assert.False(tiles[i].Overlaps(tiles[j]), $"{s_Tiles[i]} overlaps {s_Tiles[j]}");
+                Assert.False(tiles[i].Overlaps(tiles[j]), $"{names[i]} overlaps {names[j]}");
         var play = ScreenRect(lobby, "PlayButton");
         Assert.True(tiles.All(t => t.Y + t.H <= play.Y), "PLAY sits on the tiles");
+        Assert.True(play.Y + play.H <= ScreenRect(lobby, "LogoutButton").Y, "PLAY sits on the bottom bar");
 
         float top = tiles.Min(t => t.Y), bottom = tiles.Max(t => t.Y + t.H);
         if (height > width)
         {
             Assert.True(lobby.Dash.IsPortrait);
-            Assert.Equal(2, tiles.Select(t => t.Y).Distinct().Count());
-            // Tiles a finger can hit and a tile area that uses the height, not a strip in the middle.
-            Assert.All(tiles, t => Assert.True(t.W >= width * 0.25f, $"a tile of {t.W} px on a {width} px wide screen"));
+            Assert.Equal(TileGrid.RowsFor(tiles.Length), tiles.Select(t => t.Y).Distinct().Count());
             Assert.True(bottom - top >= height * 0.4f, $"the tiles take {bottom - top} of {height} px");
             Assert.True(play.W >= width * 0.4f);
+            // Tiles a finger can hit, while two rows hold them.
+            if (TileGrid.RowsFor(tiles.Length) <= 2)
+                Assert.All(tiles, t => Assert.True(t.W >= width * 0.25f, $"a tile of {t.W} px on a {width} px wide screen"));
         }
         else
         {

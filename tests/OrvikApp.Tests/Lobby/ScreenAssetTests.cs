@@ -14,7 +14,9 @@ public sealed class ScreenAssetTests
         { "UI/Splash.xml", new[] { "LoadingBarFill" } },
         { "UI/Login.xml", new[] { "AccountInput", "PasswordInput", "AccountErrorText", "PasswordErrorText", "EnterButton", "RegisterButton", "CloseButton", "PasswordEyeButton", "PasswordEyeImage" } },
         { "UI/Registration.xml", new[] { "MobileInput", "EmailInput", "RegPasswordInput", "ConfirmPasswordInput", "MobileError", "EmailError", "PasswordError", "ConfirmPasswordError", "RegisterSubmitButton", "BackButton", "RegPasswordEyeButton", "ConfirmPasswordEyeButton" } },
-        { "UI/Lobby.xml", new[] { "QuendalTile", "Quendal1Tile", "BrelkoTile", "TamselTile", "Pomvex3Tile", "QuendalCheckmark", "Pomvex3Checkmark", "LoggedIDText", "CoinsText", "PlayButton", "LogoutButton", "DeleteAccountButton", "NoGamesText" } },
+        { "UI/Lobby.xml", new[] { "TileRow", "LoggedIDText", "CoinsText", "PlayButton", "LogoutButton", "DeleteAccountButton", "NoGamesText" } },
+        // The tiles' names come from the catalog (checked on the lobby's screen); the template only has to load cleanly.
+        { "UI/LobbyTile.xml", Array.Empty<string>() },
         { "UI/Loading.xml", new[] { "LoadingText" } },
         { "UI/GamePlaceholder.xml", new[] { "GameName", "GameEmblem", "ExitButton" } },
     };
@@ -52,7 +54,7 @@ public sealed class ScreenAssetTests
             Assert.Contains(t.Pixels.Where((_, i) => i % 4 == 3), a => a == 255);
         }
         // Art a tile shows is square; the glow leaves the tile itself clear.
-        var emblem = LobbyArtwork.Get(LobbyArtwork.EmblemOf(2));
+        var emblem = LobbyArtwork.Get(OrvikApp.Scenes.GameCatalog.Brelko.Modes[0].Emblem);
         Assert.Equal(emblem.Width, emblem.Height);
         var glow = LobbyArtwork.Get(LobbyArtwork.TileGlow);
         Assert.Equal(0, glow.GetPixel(glow.Width / 2, glow.Height / 2).A);

@@ -28,16 +28,6 @@ public static class LobbyArtwork
     /// <summary>The asset path a style sheet or document uses for a picture.</summary>
     public static string PathOf(string name) => Book.PathOf(name);
 
-    /// <summary>The emblem of a game mode's tile.</summary>
-    public static string EmblemOf(int mode) => mode switch
-    {
-        1 => "emblem-quendal1",
-        2 => "emblem-brelko",
-        3 => "emblem-tamsel",
-        4 => "emblem-pomvex3",
-        _ => "emblem-quendal",
-    };
-
     public static Texture Get(string name) => Book.Get(name);
 
     /// <summary>Starts painting every picture in the background, the splash's own first.</summary>

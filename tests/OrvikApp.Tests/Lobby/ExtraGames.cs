@@ -1,0 +1,27 @@
+using OrvikApp.Core;
+using OrvikApp.Scenes;
+
+namespace OrvikApp.Tests.Lobby;
+
+/// <summary>Games the terminal does not have, for catalogs that hold more than the built-in ones.</summary>
+internal static class ExtraGames
+{
+    /// <summary>A one-mode game "Zindra{mode}" in its own scene, its tile after the built-in ones.</summary>
+    public static GameEntry Entry(int mode, Action<TableRequest>? build = null)
+    {
+        string name = "Zindra" + mode;
+        return new GameEntry(name,
+        [
+            new(new GameRoute(new GameMode(mode), name, name, $"api/zindra{mode}/", $"z{mode}-"), 100 + mode,
+                name + "Tile", name + "Checkmark", "emblem-tamsel", "Six of a kind"),
+        ], build ?? (_ => new Engine.Scenes.GameObject(name + "Table").SetActive(true)));
+    }
+
+    /// <summary>The terminal's catalog with <paramref name="count"/> more games.</summary>
+    public static GameCatalog Catalog(int count)
+    {
+        var games = GameCatalog.Default;
+        for (int i = 0; i < count; i++) games = games.With(Entry(5 + i));
+        return games;
+    }
+}
