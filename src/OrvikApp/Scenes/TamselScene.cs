@@ -41,15 +41,13 @@ public static class TamselScene
             return;
         }
         var session = new GsTamselSession(GsTableSession.Shared, screen.Root);
-        // A scanner device of the machine wins; otherwise the keyboard wedge types into this screen.
-        IBarcodeScanner scanner = request.Devices.Scanner is NoDevice ? screen.Root.AddComponent<TypedBarcodeScanner>() : request.Devices.Scanner;
         if (ReceiptPrinter?.Preview is { } preview)
             ReceiptPreviewPanel.Create(screen.Root, preview);
         TamselGame.Create(screen.View, session, game =>
         {
             var c = game.Controller;
             c.fallbackServerUrl = session.Url;
-            c.scanner = scanner;
+            c.scanner = request.Devices.Scanner;
             if (ReceiptPrinter is { } printer)
                 c.ticketPrinter = new TamselTicketOutput(printer);
         });

@@ -33,7 +33,8 @@ internal sealed class LobbyHost : IDisposable
     private readonly TempFolder m_Folder = new();
     private readonly ISocketClientFactory m_PreviousFactory = SocketClientFactory.Current;
 
-    public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null)
+    public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null,
+        DeviceServices? devices = null)
     {
         Platform = new FakePlatform
         {
@@ -54,7 +55,7 @@ internal sealed class LobbyHost : IDisposable
         SocketClientFactory.Current = Sockets;
         Prefs.Open(m_Folder.File("prefs.json"));
         Settings = settings ?? new TerminalSettings(Url);
-        SceneCatalog.Register(Settings, games: games);
+        SceneCatalog.Register(Settings, devices: devices, games: games);
     }
 
     public HeadlessHost Host { get; }

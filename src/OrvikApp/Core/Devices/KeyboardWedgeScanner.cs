@@ -1,22 +1,23 @@
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Timing;
-using OrvikApp.Core;
+using OrvikApp.Tamsel;
 
-namespace OrvikApp.Tamsel;
+namespace OrvikApp.Core;
 
 /// <summary>
 /// The keyboard-wedge ticket scanner: watches every frame's typed text for a scanner's burst and
 /// raises the code. Lives for the whole run, ahead of every scene's components, so a game sees the
-/// scan state before it reads this frame's digit keys.
+/// scan state before it reads this frame's digit keys. The program registers it as the tables'
+/// scanner device.
 /// </summary>
 public sealed class KeyboardWedgeScanner : Behaviour, IBarcodeScanner
 {
-    private readonly BarcodeScanDetector m_Detector = new();
+    private readonly BarcodeScanDetector _detector = new();
 
     public event Action<string>? Scanned;
 
-    public bool IsCollecting => m_Detector.IsCollecting;
+    public bool IsCollecting => _detector.IsCollecting;
 
     /// <summary>A scanner on its own object that survives scene loads.</summary>
     public static KeyboardWedgeScanner Create()
@@ -28,6 +29,7 @@ public sealed class KeyboardWedgeScanner : Behaviour, IBarcodeScanner
 
     protected override void Update()
     {
-        if (m_Detector.Feed(Input.inputString, Time.unscaledTime) is { } code) Scanned?.Invoke(code);
+        // Fed every frame, also without text: the detector tells a pause from the frames it sees.
+        if (_detector.Feed(Input.inputString, Time.unscaledTime) is { } code) Scanned?.Invoke(code);
     }
 }
