@@ -21,13 +21,14 @@ public sealed class BrelkoApiManager : Behaviour
     private string _urlEndPoint = "";
     private Action<string> sessionLog = _ => { };
 
-    private bool inFlight;
+    private BidGuard? _bids;
 
-    public bool IsSubmitting => inFlight;
+    public bool IsSubmitting => _bids?.IsInFlight ?? false;
 
     /// <param name="urlEndPoint">The mode's URL end point (the second of the bet paths).</param>
-    internal void Wire(ITableSession session, string urlEndPoint, Action<string> log)
+    internal void Wire(ITableSession session, string urlEndPoint, Action<string> log, BidGuard bids)
     {
+        _bids = bids ?? throw new ArgumentNullException(nameof(bids));
         _session = session ?? throw new ArgumentNullException(nameof(session));
         _urlEndPoint = urlEndPoint ?? "";
         sessionLog = log ?? throw new ArgumentNullException(nameof(log));
@@ -39,7 +40,8 @@ public sealed class BrelkoApiManager : Behaviour
     /// </summary>
     public bool SubmitBetJson(string? betJson, bool isAutoSubmit, Action<BetSubmitResult> done)
     {
-        if (inFlight)
+        var bids = _bids ?? throw new InvalidOperationException("the roulette's bet calls were not wired by their table");
+        if (bids.IsInFlight)
         {
             Log.Warning(Prefix + "A submission is already on its way; this one is not sent. autoSubmit=" + isAutoSubmit);
             return false;
@@ -50,12 +52,12 @@ public sealed class BrelkoApiManager : Behaviour
             done(new BetSubmitResult(BetSubmitOutcome.NotSent, "Empty bet payload.", "", isAutoSubmit, 0));
             return true;
         }
-        inFlight = true;
-        StartRoutine(ct => SubmitAsync(betJson, isAutoSubmit, done, ct));
+        bids.Begin();
+        StartRoutine(ct => SubmitAsync(bids, betJson, isAutoSubmit, done, ct));
         return true;
     }
 
-    private async Task SubmitAsync(string document, bool isAuto, Action<BetSubmitResult> done, CancellationToken ct)
+    private async Task SubmitAsync(BidGuard bids, string document, bool isAuto, Action<BetSubmitResult> done, CancellationToken ct)
     {
         BetSubmitResult result;
         try
@@ -64,7 +66,7 @@ public sealed class BrelkoApiManager : Behaviour
         }
         finally
         {
-            inFlight = false;
+            bids.End();
         }
         // The outcome is handed on with the guard already down: what it starts may ask again.
         if (!ct.IsCancellationRequested) done(result);

@@ -27,7 +27,6 @@ public sealed class OrvikApiManager : Behaviour
     private TableContext? _table;
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;
-    private bool _bidInFlight;
     private Pv3Tickets? _tickets;
     private UncheckedBid? _unchecked;
     private bool _checkRetryScheduled;
@@ -36,7 +35,7 @@ public sealed class OrvikApiManager : Behaviour
     private sealed record UncheckedBid(List<BetData> Sent, long Total, long BalanceBefore, int Round);
 
     /// <summary>A bid is on its way; a second one (BET OK racing "autosubmit") would place the stakes twice.</summary>
-    public bool IsBidInFlight => _bidInFlight;
+    public bool IsBidInFlight => Table.Calls.Bids.IsInFlight;
 
     private TableContext Table => _table ?? throw new InvalidOperationException("the wheel's server calls were not wired");
     private ITableSession Session => Table.Session;
@@ -78,7 +77,7 @@ public sealed class OrvikApiManager : Behaviour
     public void CallPlaceBid(IReadOnlyList<BetData> bets)
     {
         if (bets.Count == 0) return;
-        if (_bidInFlight || _unchecked is not null)
+        if (IsBidInFlight || _unchecked is not null)
         {
             Log.Warning("[OrvikApiManager] A bid is already on its way; this one is not sent.");
             return;
@@ -98,8 +97,8 @@ public sealed class OrvikApiManager : Behaviour
 
     public async Task PlaceBidAPI(string token, List<BetData> bets, CancellationToken ct)
     {
-        if (!CanSend(token)) return;
-        _bidInFlight = true;
+        if (!CanSend(token) || IsBidInFlight) return;
+        Table.Calls.Bids.Begin();
         long balanceBefore = Hud?.ServerTotalCoins ?? 0;
         int round = _board?.RoundSerial ?? 0;
         _board?.BeginBid();
@@ -119,7 +118,7 @@ public sealed class OrvikApiManager : Behaviour
         }
         finally
         {
-            _bidInFlight = false;
+            Table.Calls.Bids.End();
             if (_unchecked is null) _board?.EndBid();
         }
     }

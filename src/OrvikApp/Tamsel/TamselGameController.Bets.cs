@@ -28,7 +28,7 @@ public sealed partial class TamselGameController
     private async Task SendBet(IReadOnlyDictionary<int, int> slip, bool auto, CancellationToken ct)
     {
         var v = View;
-        if (m_BetInFlight)
+        if (_bids.IsInFlight)
         {
             v.ShowToast("PLEASE WAIT...", false, 1.6f);
             return;
@@ -55,7 +55,7 @@ public sealed partial class TamselGameController
         if (total < 1)
             return;
 
-        m_BetInFlight = true;
+        _bids.Begin();
         v.SetBoardFrozen(true);
         var round = m_Round;
         var stakeBefore = m_RoundStakeTotal;
@@ -66,7 +66,7 @@ public sealed partial class TamselGameController
         }
         finally
         {
-            m_BetInFlight = false;
+            _bids.End();
         }
         // A lost answer keeps the board frozen until the server has said what it holds.
         v.SetBoardFrozen(!reply.Ok && IsLostAnswer(reply));

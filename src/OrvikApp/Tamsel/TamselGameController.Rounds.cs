@@ -117,7 +117,7 @@ public sealed partial class TamselGameController
         m_Winner = symbol;
         GameLog.Log(F("Tamsel[{0}] round {1} playSpin -> {2} ({3}) at {4}s left", m_Platform, m_Round, symbol, r.resultSource, r.timeLeft));
         View.SetBettingOpen(false);
-        if (!m_BetInFlight && View.Board.PendingTotal > 0)
+        if (!_bids.IsInFlight && View.Board.PendingTotal > 0)
         {
             View.Board.ClearPending();
             View.ShowToast("UNSENT CHIPS RETURNED", false, 2f);

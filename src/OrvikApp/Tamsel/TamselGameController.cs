@@ -48,7 +48,8 @@ public sealed partial class TamselGameController : Behaviour
     private long m_PendingBaseline;
     private int m_LastWinner;
     private long m_PendingWinnings;
-    private bool m_BetInFlight, m_ClaimInFlight, m_Connected, m_EverConnected, m_Resyncing;
+    private readonly BidGuard _bids = new();
+    private bool m_ClaimInFlight, m_Connected, m_EverConnected, m_Resyncing;
     private int[] m_LastTen = [];
     private string m_Token = "";
     private string? m_LoginKey;
@@ -63,7 +64,7 @@ public sealed partial class TamselGameController : Behaviour
     public long? Multiplier => m_Multiplier;
     public long PendingWinnings => m_PendingWinnings;
     public string? LastTicketId => m_LastTicketId;
-    public bool BetInFlight => m_BetInFlight;
+    public bool BetInFlight => _bids.IsInFlight;
     public bool BetUncertain => m_Uncertain is not null;
     public bool TicketsPayWins => view is { PrintEnabled: true } && ticketPrinter is { IsSupported: true };
 

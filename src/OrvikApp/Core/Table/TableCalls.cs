@@ -106,6 +106,9 @@ public sealed class TableCalls : Behaviour
         _profileFresh = false;
     }
 
+    /// <summary>The table's one bid at a time: every game's bid holds it until its answer came.</summary>
+    public BidGuard Bids { get; } = new();
+
     /// <summary>A bid went out: balance replies asked before now are stale.</summary>
     public void BidSent() => _bidEpoch++;
 
