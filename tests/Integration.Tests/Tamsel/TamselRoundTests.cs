@@ -64,7 +64,7 @@ public sealed class TamselRoundTests(PersistentHouseServer house)
         proxy.Restore();
         rig.Until(() => rig.Game.Channel.IsConnected, "the reconnect", 30);
         rig.Until(() => rig.View.Balance == 10000 - 30 + 300, "the settled and claimed win", 40);
-        Assert.Equal(1, rig.CountLogged("bet 30 on round"));
+        Assert.Equal(1, rig.CountSessionLogged("bet 30 on round"));
         Assert.Equal(10000 - 30 + 300, (long)Account(rig)["coins"]!);
     }
 
@@ -76,7 +76,7 @@ public sealed class TamselRoundTests(PersistentHouseServer house)
             printer: folder => new TamselTicketOutput(receipts = new TamselReceiptPrinter(null, folder, new ReceiptPreview(folder))));
         FreshRound(rig, "app");
         Bet(rig, (2, 10), (6, 20));
-        rig.Until(() => rig.Logged("printed on 'Preview'"), "the printed receipt");
+        rig.Until(() => rig.SessionLogged("printed on 'Preview'"), "the printed receipt");
         var ticketId = rig.Controller.LastTicketId!;
         Assert.Matches("^[0-9]{12}$", ticketId);
         var bytes = File.ReadAllBytes(Path.Combine(rig.DataFolder, "tamsel-last-receipt.bin"));
