@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace OrvikApp.Core;
 
 /// <summary>Which game modes an account may play. Every flag defaults to true.</summary>
@@ -9,6 +12,10 @@ public sealed class GameAccess
     public bool tl = true;
     public bool qz = true;
     public bool pv3 = true;
+
+    /// <summary>Flags of games this list does not name, as the profile sent them.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? OtherFlags { get; set; }
 
     /// <summary>The symbol game needs both of its flags.</summary>
     public bool Tamsel => tl && qz;
@@ -27,6 +34,21 @@ public sealed class GameAccess
             return parsed;
         return AllowAll();
     }
+
+    /// <summary>
+    /// One flag by its name in the profile. A flag the profile leaves out allows, like the named ones;
+    /// one it sends as anything but true or false does not.
+    /// </summary>
+    public bool Allows(string flag) => flag switch
+    {
+        "pv" => pv,
+        "pv1" => pv1,
+        "ro" => ro,
+        "tl" => tl,
+        "qz" => qz,
+        "pv3" => pv3,
+        _ => OtherFlags is null || !OtherFlags.TryGetValue(flag, out var value) || value.ValueKind == JsonValueKind.True,
+    };
 
     public bool IsAllowed(int gameMode) => gameMode switch
     {

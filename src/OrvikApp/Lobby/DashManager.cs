@@ -197,18 +197,18 @@ public sealed partial class DashManager : Behaviour
         foreach (var (mode, tile, _) in _tiles)
         {
             if (tile is null) continue;
-            bool allowed = access.IsAllowed(mode);
+            bool allowed = IsPlayable(access, mode);
             tile.Style.Display = allowed ? DisplayStyle.Flex : DisplayStyle.None;
             if (allowed) shown.Add(tile);
         }
         PlaceTiles(shown);
         if (_noGamesText is not null) _noGamesText.Style.Display = shown.Count == 0 ? DisplayStyle.Flex : DisplayStyle.None;
 
-        if (access.AnyAllowed)
+        if (shown.Count > 0)
         {
             if (_playButton is not null) _playButton.Interactable = true;
             // "None selected" counts as not allowed, or PLAY would stay without a game.
-            if (selectedGame < 0 || !access.IsAllowed(selectedGame))
+            if (selectedGame < 0 || !IsPlayable(access, selectedGame))
             {
                 int first = FirstAllowed(access);
                 if (first != GameModes.None) SelectGame(first);
@@ -223,11 +223,15 @@ public sealed partial class DashManager : Behaviour
         }
     }
 
+    // The catalog says which flags a mode needs; a number it does not have is asked of the access list.
+    private bool IsPlayable(GameAccess access, int mode) =>
+        Catalog.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
+
     // The first tile, in tile order, the account may play; None when it may play none.
     private int FirstAllowed(GameAccess access)
     {
         foreach (var (mode, _, _) in _tiles)
-            if (access.IsAllowed(mode)) return mode;
+            if (IsPlayable(access, mode)) return mode;
         return GameModes.None;
     }
 
@@ -250,7 +254,7 @@ public sealed partial class DashManager : Behaviour
         }
         var gs = GS.instance;
         var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
-        if (gs is not null && route is not null && gs.GameAccess.IsAllowed(selectedGame))
+        if (gs is not null && route is not null && IsPlayable(gs.GameAccess, selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
             PlayedMode = selectedGame;

@@ -82,4 +82,17 @@ public sealed class GameAccessTests
         Assert.False(access.ro);
         Assert.True(access.pv && access.pv1 && access.Tamsel && access.pv3);
     }
+
+    [Theory]
+    [InlineData("pv", true)]
+    [InlineData("ro", false)]
+    [InlineData("zz", true)]
+    [InlineData("zd", false)]
+    [InlineData("absent", true)]   // like the named flags: left out, it allows
+    [InlineData("zq", false)]      // neither true nor false: not a yes
+    public void Flags_the_list_does_not_name_are_read_from_the_profile(string flag, bool expected)
+    {
+        Assert.True(BackendJson.TryParse<GameAccess>("{\"pv\":true,\"ro\":false,\"zz\":true,\"zd\":false,\"zq\":\"yes\"}", out var access, out var error), error);
+        Assert.Equal(expected, access.Allows(flag));
+    }
 }

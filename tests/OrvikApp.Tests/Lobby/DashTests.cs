@@ -396,4 +396,24 @@ public sealed class DashTests : IDisposable
         Assert.Equal(("api/zindra5/", "z5-"), (lobby.Gs.URLEndPoint, lobby.Gs.EventStartPoint));
         Assert.Equal(("api/zindra5/", "z5-"), (built!.Route.UrlEndPoint, built.Route.EventStartPoint));
     }
+
+    [Theory]
+    // A game with a flag of its own: the profile's flag decides; left out it allows, as the named flags do.
+    [InlineData(",\"z5\":true", true)]
+    [InlineData(",\"z5\":false", false)]
+    [InlineData("", true)]
+    [InlineData(",\"z5\":\"yes\"", false)]
+    public void A_game_with_its_own_access_flag_shows_as_the_profile_says(string flag, bool allowed)
+    {
+        var games = OrvikApp.Scenes.GameCatalog.Default.With(ExtraGames.Entry(5, flag: "z5"));
+        using var lobby = new LobbyHost(games: games);
+        lobby.ProfileReply(200, Replies.Profile(access: Replies.Access().TrimEnd('}') + flag + "}"));
+        lobby.StartLobby(Account);
+        Assert.True(lobby.Pump(() => !lobby.Shown("LoadingOverlay") && lobby.Text("CoinsText") == "100000"));
+
+        Assert.Equal(allowed ? ["Zindra5Tile"] : Array.Empty<string>(), games.Modes.Select(m => m.TileName).Where(lobby.Shown).ToArray());
+        Assert.Equal(allowed, lobby.Dash._playButton!.Interactable);
+        Assert.Equal(allowed ? 5 : GameModes.None, lobby.Dash.SelectedGame);
+        Assert.Equal(!allowed, lobby.Shown("NoGamesText"));
+    }
 }

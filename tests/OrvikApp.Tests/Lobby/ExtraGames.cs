@@ -6,14 +6,14 @@ namespace OrvikApp.Tests.Lobby;
 /// <summary>Games the terminal does not have, for catalogs that hold more than the built-in ones.</summary>
 internal static class ExtraGames
 {
-    /// <summary>A one-mode game "Zindra{mode}" in its own scene, its tile after the built-in ones.</summary>
-    public static GameEntry Entry(int mode, Action<TableRequest>? build = null)
+    /// <summary>A one-mode game "Zindra{mode}" in its own scene, its tile after the built-in ones; <paramref name="flag"/> is its own access flag.</summary>
+    public static GameEntry Entry(int mode, Action<TableRequest>? build = null, string? flag = null)
     {
         string name = "Zindra" + mode;
         return new GameEntry(name,
         [
             new(new GameRoute(new GameMode(mode), name, name, $"api/zindra{mode}/", $"z{mode}-"), 100 + mode,
-                name + "Tile", name + "Checkmark", "emblem-tamsel", "Six of a kind"),
+                name + "Tile", name + "Checkmark", "emblem-tamsel", "Six of a kind", flag is null ? null : [flag]),
         ], build ?? (_ => new Engine.Scenes.GameObject(name + "Table").SetActive(true)));
     }
 
