@@ -10,7 +10,7 @@ namespace Nalbo.Bench;
 /// Records the raylib calls the window's renderer makes for a frame, argument for argument, into a
 /// <see cref="ReplayFrame"/>. The mapping follows the window renderer's; keep the two in step.
 /// </summary>
-internal sealed class FrameCapture : IRenderer
+internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRenderer
 {
     private readonly Dictionary<UiTexture, int> _textureIndex = new();
     private readonly List<UiTexture> _sources = new();
@@ -18,6 +18,8 @@ internal sealed class FrameCapture : IRenderer
     private Matrix3x2 _transform = Matrix3x2.Identity;
     private float _scale = 1f;
     private float _opacity = 1f;
+    private UiTexture? _page;
+    private UiTexture? _shapesPage;
 
     public ReplayFrame Frame { get; private set; } = new();
 
@@ -37,6 +39,10 @@ internal sealed class FrameCapture : IRenderer
         _transform = Matrix3x2.Identity;
         _opacity = 1f;
         Add(ReplayKind.BeginBatch);
+        // The window's renderer keeps its page from the frame before: start the replay the same way.
+        _page = window.CurrentPage;
+        _shapesPage = null;
+        UseShapesOf(_page);
     }
 
     public void End()
@@ -66,6 +72,7 @@ internal sealed class FrameCapture : IRenderer
         bool hasFill = fill.A > 0;
         bool hasBorder = border > 0f && borderColor.A > 0;
         if (!hasFill && !hasBorder) return;
+        UseShapesOf(_page);
         bool pushed = Push(_transform);
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (hasFill)
@@ -94,10 +101,17 @@ internal sealed class FrameCapture : IRenderer
     public void DrawImage(UiTexture texture, in RectF source, in RectF dest, UiColor tint)
     {
         if (dest.IsEmpty || tint.A == 0 || _opacity <= 0f) return;
+        RectF src = source, dst = dest;
+        if (texture.Page is { } page)
+        {
+            if (!texture.MapToPage(ref src, ref dst)) return;
+            _page = page;
+            texture = page;
+        }
         ImageCount++;
         bool pushed = Push(_transform);
-        Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(source.X, source.Y, source.Width, source.Height),
-            dest: new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color: Tint(tint));
+        Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(src.X, src.Y, src.Width, src.Height),
+            dest: new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), color: Tint(tint));
         Pop(pushed);
     }
 
@@ -106,7 +120,8 @@ internal sealed class FrameCapture : IRenderer
         var atlas = run.Atlas;
         if (atlas == null || run.QuadCount == 0 || color.A == 0 || _opacity <= 0f) return;
         TextRuns++;
-        int texture = Index(atlas.Texture);
+        Vector2 at = Vector2.Zero;
+        int texture = _page is { Unloaded: false } page && window.TryHost(page, atlas.Texture, out at) ? Index(page) : Index(atlas.Texture);
         Matrix3x2 m = _transform;
         Vector2 screen = Vector2.Transform(origin, m);
         m.M31 += MathF.Round(screen.X) - screen.X;
@@ -116,7 +131,7 @@ internal sealed class FrameCapture : IRenderer
         foreach (ref readonly GlyphQuad q in run.Quads)
         {
             if (q.Source.IsEmpty) continue;
-            Add(ReplayKind.Image, texture: texture, source: new Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height),
+            Add(ReplayKind.Image, texture: texture, source: new Rectangle(q.Source.X + at.X, q.Source.Y + at.Y, q.Source.Width, q.Source.Height),
                 dest: new Rectangle(origin.X + q.Dest.X, origin.Y + q.Dest.Y, q.Dest.Width, q.Dest.Height), color: c);
         }
         Pop(pushed);
@@ -126,6 +141,9 @@ internal sealed class FrameCapture : IRenderer
     {
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0 || _opacity <= 0f) return;
+        UseShapesOf(_page);
+        int shapes = _shapesPage is null ? -1 : Index(_shapesPage);
+        var white = _shapesPage?.WhiteCell ?? default;
         bool pushed = Push(_transform);
         for (int start = 0; start < count; start += ReplayFrame.ChunkVertices)
         {
@@ -133,7 +151,8 @@ internal sealed class FrameCapture : IRenderer
             int first = Frame.Vertices.Count;
             for (int i = start; i < start + n; i++)
                 Frame.Vertices.Add((vertices[i].Position, Tint(vertices[i].Color)));
-            Frame.Ops.Add(new ReplayOp { Kind = ReplayKind.Triangles, First = first, Count = n });
+            Frame.Ops.Add(new ReplayOp { Kind = ReplayKind.TexturedTriangles, Texture = shapes, First = first, Count = n,
+                Source = new Rectangle(white.X, white.Y, white.Width, white.Height) });
         }
         Pop(pushed);
     }
@@ -157,6 +176,15 @@ internal sealed class FrameCapture : IRenderer
     {
         foreach (var t in _sources)
             Frame.Textures.Add((t.Width, t.Height, read(t) ?? t.Pixels));
+    }
+
+    private void UseShapesOf(UiTexture? page)
+    {
+        if (page is not null && (page.Unloaded || page.WhiteCell.IsEmpty)) page = null;
+        if (ReferenceEquals(page, _shapesPage)) return;
+        _shapesPage = page;
+        var w = page?.WhiteCell ?? default;
+        Add(ReplayKind.ShapesTexture, texture: page is null ? -1 : Index(page), source: new Rectangle(w.X, w.Y, w.Width, w.Height));
     }
 
     private void Scissor(in RectF r)

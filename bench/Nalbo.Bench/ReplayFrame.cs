@@ -149,6 +149,31 @@ internal sealed unsafe class ReplayFrame
                     }
                     Rlgl.End();
                     break;
+                case ReplayKind.TexturedTriangles:
+                {
+                    uint id = op.Texture < 0 ? Rlgl.GetTextureIdDefault() : gpu[op.Texture].Id;
+                    float u = op.Texture < 0 ? 0.5f : (op.Source.X + op.Source.Width * 0.5f) / gpu[op.Texture].Width;
+                    float tv = op.Texture < 0 ? 0.5f : (op.Source.Y + op.Source.Height * 0.5f) / gpu[op.Texture].Height;
+                    Rlgl.SetTexture(id);
+                    Rlgl.CheckRenderBatchLimit(op.Count / 3 * 4);
+                    Rlgl.Begin(DrawMode.Quads);
+                    for (int v = op.First; v < op.First + op.Count; v++)
+                    {
+                        var (p, c) = vertices[v];
+                        for (int twice = (v - op.First) % 3 == 2 ? 2 : 1; twice > 0; twice--)
+                        {
+                            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                            Rlgl.TexCoord2f(u, tv);
+                            Rlgl.Vertex2f(p.X, p.Y);
+                        }
+                    }
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                }
+                case ReplayKind.ShapesTexture:
+                    SetShapesTexture(op.Texture < 0 ? default : gpu[op.Texture], op.Texture < 0 ? default : op.Source);
+                    break;
                 case ReplayKind.Scissor:
                     BeginScissorMode((int)op.Dest.X, (int)op.Dest.Y, (int)op.Dest.Width, (int)op.Dest.Height);
                     break;

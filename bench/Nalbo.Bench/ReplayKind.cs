@@ -13,6 +13,10 @@ internal enum ReplayKind : byte
     RectLines,
     RectRoundedLines,
     Triangles,
+    /// <summary>Triangles sent as quads (third corner twice) with the shapes texture's white texel; texture -1 is rlgl's default.</summary>
+    TexturedTriangles,
+    /// <summary>raylib's shapes texture set to a page's white cell (texture -1: back to the default).</summary>
+    ShapesTexture,
     Scissor,
     EndScissor,
 }

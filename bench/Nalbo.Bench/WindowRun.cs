@@ -64,6 +64,8 @@ internal static unsafe class WindowRun
         using var window = OpenWindow();
         var batch = UseCountedBatch();
         var frame = ReplayFrame.Load(framePath);
+        if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
+            Console.Error.WriteLine(framePath + "\n" + BatchBreaks.Explain(frame));
         var gpu = new Texture2D[frame.Textures.Count];
         for (int i = 0; i < gpu.Length; i++)
         {
@@ -166,7 +168,7 @@ internal static unsafe class WindowRun
         Print(name + ".rss", ProcessMeter.ResidentBytes());
         Print(name + ".managed", GC.GetGCMemoryInfo().TotalCommittedBytes);
 
-        var capture = new FrameCapture();
+        var capture = new FrameCapture(terminal.Window!.Renderer);
         terminal.Frame(r =>
         {
             terminal.Ui.Render(capture);

@@ -11,6 +11,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the UI through raylib. Transforms go to rlgl's matrix stack, so raylib's batching stays
 /// intact; opacity scales alpha; clips are scissor rectangles. A steady frame allocates nothing.
+/// Pictures that are regions of a page are drawn from the page; solid shapes and triangles are
+/// drawn with the white cell of the page drawn last and text from a copy of its glyphs in that
+/// page's spare band, so a scene whose pictures share a page stays in one draw call between clips.
 /// Main thread only, between BeginDrawing (or BeginTextureMode) and the matching end.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
@@ -26,6 +29,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool _isIdentity = true;
     private float _scale = 1f;
     private float _opacity = 1f;
+    private UiTexture? _page;
+    private UiTexture? _shapesPage;
 
     public int ScreenWidth { get; private set; }
 
@@ -61,6 +66,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _textures.EndFrame();
+        // The page may have been freed: raylib must not keep drawing shapes from it.
+        if (_page is { Unloaded: true })
+        {
+            _page = null;
+        }
+        if (_shapesPage is { Unloaded: true })
+        {
+            UseShapesOf(null);
+        }
+    }
+
+    /// <summary>The page the next shapes and texts are drawn from (the page of the last picture drawn), if any.</summary>
+    public UiTexture? CurrentPage => _page is { Unloaded: false } ? _page : null;
+
+    /// <summary>Where the copy of <paramref name="small"/> sits in the spare band of <paramref name="page"/>, keeping it there; false when it has no room.</summary>
+    public bool TryHost(UiTexture page, UiTexture small, out Vector2 at)
+    {
+        bool hosted = _textures.TryHost(page, small, out int x, out int y);
+        at = new Vector2(x, y);
+        return hosted;
     }
 
     public void SetTransform(in Matrix3x2 transform)
@@ -92,6 +117,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        UseShapesOf(CurrentPage);
         bool pushed = PushTransform(_transform);
         var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         if (hasFill)
@@ -138,16 +164,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        RectF src = source, dst = dest;
+        if (texture.Page is { } page && !texture.MapToPage(ref src, ref dst))
+        {
+            return;
+        }
         Texture2D gpu = _textures.Get(texture);
         if (gpu.Id == 0)
         {
             return;
         }
+        if (texture.Page is not null)
+        {
+            _page = texture.Page;
+        }
         bool pushed = PushTransform(_transform);
         DrawTexturePro(
             gpu,
-            new Rectangle(source.X, source.Y, source.Width, source.Height),
-            new Rectangle(dest.X, dest.Y, dest.Width, dest.Height),
+            new Rectangle(src.X, src.Y, src.Width, src.Height),
+            new Rectangle(dst.X, dst.Y, dst.Width, dst.Height),
             Vector2.Zero,
             0f,
             ToRaylib(tint));
@@ -161,7 +196,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        Texture2D gpu = _textures.Get(atlas.Texture);
+        Texture2D gpu;
+        Vector2 at = Vector2.Zero;
+        if (CurrentPage is { } page && TryHost(page, atlas.Texture, out at))
+        {
+            gpu = _textures.Get(page);
+        }
+        else
+        {
+            gpu = _textures.Get(atlas.Texture);
+        }
         // Whole screen pixels for the origin: glyphs sit on whole pixels from it and stay sharp.
         Matrix3x2 m = _transform;
         Vector2 screen = Vector2.Transform(origin, m);
@@ -177,7 +221,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             DrawTexturePro(
                 gpu,
-                new Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height),
+                new Rectangle(q.Source.X + at.X, q.Source.Y + at.Y, q.Source.Width, q.Source.Height),
                 new Rectangle(origin.X + q.Dest.X, origin.Y + q.Dest.Y, q.Dest.Width, q.Dest.Height),
                 Vector2.Zero,
                 0f,
@@ -193,22 +237,58 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
+        // Quads (the third corner twice) with the shapes' white texel: the batch keeps its mode and texture.
+        UseShapesOf(CurrentPage);
+        Texture2D shapes = GetShapesTexture();
+        Rectangle white = GetShapesTextureRectangle();
+        float u = (white.X + white.Width * 0.5f) / shapes.Width, v = (white.Y + white.Height * 0.5f) / shapes.Height;
         bool pushed = PushTransform(_transform);
+        Rlgl.SetTexture(shapes.Id);
         for (int start = 0; start < count; start += TriangleChunk)
         {
             int n = Math.Min(TriangleChunk, count - start);
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = start; i < start + n; i++)
+            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int i = start; i < start + n; i += 3)
             {
-                UiVertex v = vertices[i];
-                Color c = ToRaylib(v.Color);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+                QuadCorner(vertices[i], u, v);
+                QuadCorner(vertices[i + 1], u, v);
+                QuadCorner(vertices[i + 2], u, v);
+                QuadCorner(vertices[i + 2], u, v);
             }
             Rlgl.End();
         }
+        Rlgl.SetTexture(0);
         PopTransform(pushed);
+    }
+
+    private void QuadCorner(in UiVertex vertex, float u, float v)
+    {
+        Color c = ToRaylib(vertex.Color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(vertex.Position.X, vertex.Position.Y);
+    }
+
+    private void UseShapesOf(UiTexture? page)
+    {
+        if (page is not null && page.WhiteCell.IsEmpty)
+        {
+            page = null;
+        }
+        if (ReferenceEquals(page, _shapesPage))
+        {
+            return;
+        }
+        _shapesPage = page;
+        if (page is null)
+        {
+            // An id of 0 puts raylib back on its own white pixel.
+            SetShapesTexture(default, default);
+            return;
+        }
+        RectF w = page.WhiteCell;
+        SetShapesTexture(_textures.Get(page), new Rectangle(w.X, w.Y, w.Width, w.Height));
     }
 
     public void PushClip(in RectF screenRect)

@@ -1,3 +1,4 @@
+using Engine.Ui.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using UiTexture = Engine.Ui.Rendering.Texture;
@@ -20,6 +21,15 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         public int Version;
         public int Width;
         public int Height;
+
+        // A page's spare band: copies of small textures drawn next to its pictures.
+        public Dictionary<UiTexture, Slot>? Hosted;
+        public int PenX, PenY, RowHeight;
+    }
+
+    private sealed class Slot
+    {
+        public int X, Y, Width, Height, Version = -1;
     }
 
     private readonly List<Entry> _entries = new();
@@ -30,6 +40,8 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
 
     public Texture2D Get(UiTexture texture)
     {
+        if (texture.Page is { } page)
+            return Get(page);
         if (texture.Unloaded || !texture.HasPixels && texture.RendererHandle is not Entry)
         {
             // Drawn after its scene let it go: nothing to upload; one log line would repeat every frame.
@@ -50,9 +62,70 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         return entry.Gpu;
     }
 
+    /// <summary>
+    /// Keeps a copy of <paramref name="small"/> (a changing texture with managed pixels, such as a
+    /// glyph atlas) in the spare band of <paramref name="page"/>, uploaded again when it changes, and
+    /// gives where it sits. False when the page has no band, is not uploaded, or the band is full.
+    /// </summary>
+    public bool TryHost(UiTexture page, UiTexture small, out int x, out int y)
+    {
+        x = y = 0;
+        var band = page.SpareBand;
+        if (band.IsEmpty || page.Unloaded || page.RendererHandle is not Entry entry || !ReferenceEquals(entry.Owner, this)
+            || small.Page is not null || !small.HasPixels || small.Width > band.Width || small.Height > band.Height)
+        {
+            return false;
+        }
+        entry.Hosted ??= new Dictionary<UiTexture, Slot>(ReferenceEqualityComparer.Instance);
+        if (!entry.Hosted.TryGetValue(small, out var slot) || slot.Width < small.Width || slot.Height < small.Height)
+        {
+            // A texture that grew past its slot moves to a new one; the band is not compacted.
+            if (!Allocate(entry, band, small.Width, small.Height, out slot))
+            {
+                return false;
+            }
+            entry.Hosted[small] = slot;
+        }
+        if (slot.Version != small.Version)
+        {
+            fixed (byte* pixels = small.Pixels)
+            {
+                UpdateTextureRec(entry.Gpu, new Rectangle(slot.X, slot.Y, small.Width, small.Height), pixels);
+            }
+            slot.Version = small.Version;
+        }
+        x = slot.X;
+        y = slot.Y;
+        return true;
+    }
+
+    private static bool Allocate(Entry entry, RectF band, int w, int h, out Slot slot)
+    {
+        slot = null!;
+        // One pixel between slots: the copies keep their own transparent edges apart.
+        if (entry.PenX + w > band.Width)
+        {
+            entry.PenX = 0;
+            entry.PenY += entry.RowHeight + 1;
+            entry.RowHeight = 0;
+        }
+        if (entry.PenX + w > band.Width || entry.PenY + h > band.Height)
+        {
+            return false;
+        }
+        slot = new Slot { X = (int)band.X + entry.PenX, Y = (int)band.Y + entry.PenY, Width = w, Height = h };
+        entry.PenX += w + 1;
+        entry.RowHeight = Math.Max(entry.RowHeight, h);
+        return true;
+    }
+
     /// <summary>The pixels as uploaded, read back from the GPU; null when the texture was never drawn here.</summary>
     public byte[]? ReadBack(UiTexture texture)
     {
+        if (texture.Page is { } page)
+        {
+            return ReadBack(page);
+        }
         if (texture.RendererHandle is not Entry entry || !ReferenceEquals(entry.Owner, this))
         {
             return null;
