@@ -9,12 +9,13 @@ namespace OrvikApp.Art;
 /// Keeps the drawn pictures of each <see cref="ArtBook"/> between runs, so only the first start of
 /// a build draws them: one file per book in the cache folder, named with the module id (the same
 /// code gives the same id). Builds side by side keep their own files; a file no run has read for
-/// two weeks is dropped; an unreadable file is drawn again.
+/// two weeks is dropped; an unreadable file is drawn again. The pictures are stored packed into
+/// pages (atlases), so a run reads them back as regions of a few textures that draw in one batch.
 /// </summary>
 internal static class ArtCache
 {
     private const string FilePrefix = "art-";
-    private const int Magic = 0x3241564F; // "OVA2"
+    private const int Magic = 0x3341564F; // "OVA3"
     private const int MaxSide = 8192, MaxPictures = 4096;
     private static readonly TimeSpan s_unusedFor = TimeSpan.FromDays(14);
     private static readonly TimeSpan s_abandonedWrite = TimeSpan.FromHours(1);
@@ -36,7 +37,13 @@ internal static class ArtCache
         }
     }
 
-    /// <summary>The pictures stored for a book by this build, by picture name; null when none are.</summary>
+    /// <summary>
+    /// Room on every page for the glyphs of the scene's text, which the window copies there: two
+    /// 512-pixel glyph atlases side by side, nine rows of the usual 64-pixel ones.
+    /// </summary>
+    public static readonly (int Width, int Height) GlyphBand = (1040, 640);
+
+    /// <summary>The pictures stored for a book by this build, by picture name, as regions of their pages; null when none are.</summary>
     public static Dictionary<string, Texture>? TryLoad(string? folder, string book)
     {
         var path = FileOf(folder, book);
@@ -49,6 +56,24 @@ internal static class ArtCache
             using var reader = new BinaryReader(zip);
             if (reader.ReadInt32() != Magic)
                 return null;
+            int pageCount = reader.ReadInt32();
+            if (pageCount <= 0 || pageCount > MaxPictures)
+                return null;
+            var pages = new Texture[pageCount];
+            for (int i = 0; i < pageCount; i++)
+            {
+                int w = reader.ReadInt32(), h = reader.ReadInt32();
+                var white = ReadRect(reader);
+                var band = ReadRect(reader);
+                if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+                    return null;
+                var pixels = reader.ReadBytes(w * h * 4);
+                if (pixels.Length != w * h * 4)
+                    return null;
+                pages[i] = Texture.FromRgba(w, h, pixels, $"{book}/page-{i}");
+                pages[i].WhiteCell = Inside(white, w, h);
+                pages[i].SpareBand = Inside(band, w, h);
+            }
             int count = reader.ReadInt32();
             if (count < 0 || count > MaxPictures)
                 return null;
@@ -56,13 +81,10 @@ internal static class ArtCache
             for (int i = 0; i < count; i++)
             {
                 string name = reader.ReadString();
-                int w = reader.ReadInt32(), h = reader.ReadInt32();
-                if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+                int page = reader.ReadInt32(), x = reader.ReadInt32(), y = reader.ReadInt32(), w = reader.ReadInt32(), h = reader.ReadInt32();
+                if (page < 0 || page >= pageCount || w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > pages[page].Width || y + h > pages[page].Height)
                     return null;
-                var pixels = reader.ReadBytes(w * h * 4);
-                if (pixels.Length != w * h * 4)
-                    return null;
-                art[name] = Texture.FromRgba(w, h, pixels, book + "/" + name + ".png");
+                art[name] = Texture.Region(pages[page], x, y, w, h, book + "/" + name + ".png");
             }
             Touch(path);
             return art;
@@ -93,13 +115,27 @@ internal static class ArtCache
             {
                 writing = true;
                 writer.Write(Magic);
-                writer.Write(pictures.Count);
-                foreach (var (name, t) in pictures)
+                var packed = TexturePacker.Pack(pictures.Select(p => (p.Key, p.Value)).ToList(), GlyphBand);
+                var index = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
+                writer.Write(packed.Pages.Count);
+                foreach (var page in packed.Pages)
+                {
+                    index[page] = index.Count;
+                    writer.Write(page.Width);
+                    writer.Write(page.Height);
+                    WriteRect(writer, page.WhiteCell);
+                    WriteRect(writer, page.SpareBand);
+                    writer.Write(page.Pixels);
+                }
+                writer.Write(packed.Regions.Count);
+                foreach (var (name, region) in packed.Regions)
                 {
                     writer.Write(name);
-                    writer.Write(t.Width);
-                    writer.Write(t.Height);
-                    writer.Write(t.Pixels);
+                    writer.Write(index[region.Page!]);
+                    writer.Write(region.PageX);
+                    writer.Write(region.PageY);
+                    writer.Write(region.Width);
+                    writer.Write(region.Height);
                 }
             }
             File.Move(temp, path, overwrite: true);
@@ -126,6 +162,20 @@ internal static class ArtCache
             }
         }
     }
+
+    private static void WriteRect(BinaryWriter writer, RectF r)
+    {
+        writer.Write((int)r.X);
+        writer.Write((int)r.Y);
+        writer.Write((int)r.Width);
+        writer.Write((int)r.Height);
+    }
+
+    private static RectF ReadRect(BinaryReader reader) => new(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+
+    // A damaged file must not point a backend outside its page.
+    private static RectF Inside(RectF r, int w, int h) =>
+        r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && r.Right <= w && r.Bottom <= h ? r : RectF.Empty;
 
     // A file read is in use: its age counts from its last reading.
     private static void Touch(string path)

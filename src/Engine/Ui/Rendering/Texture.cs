@@ -159,15 +159,15 @@ public sealed class Texture
 
     /// <summary>
     /// Maps a draw of <paramref name="source"/> (this texture's pixels; a negative width or height
-    /// flips, as raylib reads it) onto <paramref name="dest"/> into page pixels. A source reaching
-    /// past the region is cut at its edge, and the destination with it, so a draw never shows a
-    /// neighbour on the page. False when nothing is left to draw.
+    /// flips the same rectangle, as raylib reads it) onto <paramref name="dest"/> into page pixels. A
+    /// source reaching past the region is cut at its edge, and the destination with it, so a draw
+    /// never shows a neighbour on the page. False when nothing is left to draw.
     /// </summary>
     public bool MapToPage(ref RectF source, ref RectF dest)
     {
         bool flipX = source.Width < 0, flipY = source.Height < 0;
-        float sx = flipX ? source.X + source.Width : source.X, sw = MathF.Abs(source.Width);
-        float sy = flipY ? source.Y + source.Height : source.Y, sh = MathF.Abs(source.Height);
+        float sx = source.X, sw = MathF.Abs(source.Width);
+        float sy = source.Y, sh = MathF.Abs(source.Height);
         if (sw <= 0f || sh <= 0f || dest.IsEmpty)
             return false;
         float l = MathF.Max(sx, 0f), t = MathF.Max(sy, 0f);
@@ -176,14 +176,17 @@ public sealed class Texture
             return false;
         if (l != sx || t != sy || r != sx + sw || b != sy + sh)
         {
-            // The destination keeps the part that matches what is left of the source; a flip mirrors which end.
+            // The destination keeps the part that shows what is left of the source; a flip mirrors which end.
             float kx = dest.Width / sw, ky = dest.Height / sh;
-            float dl = flipX ? sx + sw - r : l - sx, dr = flipX ? l - sx : sx + sw - r;
-            float dt = flipY ? sy + sh - b : t - sy, db = flipY ? t - sy : sy + sh - b;
-            dest = RectF.FromEdges(dest.X + dl * kx, dest.Y + dt * ky, dest.Right - dr * kx, dest.Bottom - db * ky);
+            float cutLeft = l - sx, cutRight = sx + sw - r, cutTop = t - sy, cutBottom = sy + sh - b;
+            if (flipX)
+                (cutLeft, cutRight) = (cutRight, cutLeft);
+            if (flipY)
+                (cutTop, cutBottom) = (cutBottom, cutTop);
+            dest = RectF.FromEdges(dest.X + cutLeft * kx, dest.Y + cutTop * ky, dest.Right - cutRight * kx, dest.Bottom - cutBottom * ky);
         }
         float w = r - l, h = b - t;
-        source = new RectF(l + PageX + (flipX ? w : 0f), t + PageY + (flipY ? h : 0f), flipX ? -w : w, flipY ? -h : h);
+        source = new RectF(l + PageX, t + PageY, flipX ? -w : w, flipY ? -h : h);
         return true;
     }
 

@@ -35,9 +35,11 @@ public static class TexturePacker
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
-            var w = whites[i];
-            Fill(page, w.X - Border, w.Y - Border, WhiteSide + 2 * Border, WhiteSide + 2 * Border, Color.White);
-            page.WhiteCell = new RectF(w.X + 1, w.Y + 1, 1, 1);
+            if (whites[i] is { } w)
+            {
+                Fill(page, w.X - Border, w.Y - Border, WhiteSide + 2 * Border, WhiteSide + 2 * Border, Color.White);
+                page.WhiteCell = new RectF(w.X + 1, w.Y + 1, 1, 1);
+            }
             if (bands[i] is { } band)
                 page.SpareBand = new RectF(band.X, band.Y, spareBand.Width, spareBand.Height);
         }
@@ -56,7 +58,7 @@ public static class TexturePacker
     /// Where each item of <paramref name="sizes"/> goes: the page width (1024, 2048 or 4096) that
     /// needs the least page area wins; pages are as tall as their contents.
     /// </summary>
-    public static (IReadOnlyList<Placement> Items, IReadOnlyList<(int Width, int Height)> Pages, IReadOnlyList<(int X, int Y)> WhiteCells, IReadOnlyList<(int X, int Y)?> Bands)
+    public static (IReadOnlyList<Placement> Items, IReadOnlyList<(int Width, int Height)> Pages, IReadOnlyList<(int X, int Y)?> WhiteCells, IReadOnlyList<(int X, int Y)?> Bands)
         Layout(IReadOnlyList<(int Width, int Height)> sizes, (int Width, int Height) spareBand = default)
     {
         ArgumentNullException.ThrowIfNull(sizes);
@@ -113,7 +115,7 @@ public static class TexturePacker
     {
         public readonly List<Placement> Items = new();
         public readonly List<(int Width, int Height)> PageSizes = new();
-        public readonly List<(int X, int Y)> Whites = new();
+        public readonly List<(int X, int Y)?> Whites = new();
         public readonly List<(int X, int Y)?> Bands = new();
         public long Area;
 
@@ -132,16 +134,31 @@ public static class TexturePacker
         {
             var p = new Packing(width, band);
             var placed = new Placement[sizes.Count];
+            // The first page takes its band and white cell in turn with the pictures (they fit
+            // around them best); a page opened later reserves its own at once.
+            const int BandItem = -1, WhiteItem = -2;
+            var items = Enumerable.Range(0, sizes.Count).Select(i => (Index: i, sizes[i].Width, sizes[i].Height)).ToList();
+            if (band is { } b)
+                items.Add((BandItem, b.Width - 2 * Border, b.Height - 2 * Border));
+            items.Add((WhiteItem, WhiteSide, WhiteSide));
             // Tallest first, then widest, then the order given: deterministic for the same input.
-            var order = Enumerable.Range(0, sizes.Count)
-                .OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width).ThenBy(i => i);
-            foreach (int i in order)
+            p.OpenPage(reserve: false);
+            foreach (var (i, w, h) in items.OrderByDescending(x => x.Height).ThenByDescending(x => x.Width).ThenBy(x => x.Index < 0 ? int.MaxValue + x.Index : x.Index))
             {
-                var (page, x, y) = p.Place(sizes[i].Width + 2 * Border, sizes[i].Height + 2 * Border);
+                if (i == BandItem)
+                {
+                    // Without room on the first page, that page goes without: its texts draw on their own.
+                    p.Bands[0] = p.TryPlace(0, w + 2 * Border, h + 2 * Border, out int bx, out int by) ? (bx, by) : null;
+                    continue;
+                }
+                if (i == WhiteItem)
+                {
+                    p.Whites[0] = p.TryPlace(0, w + 2 * Border, h + 2 * Border, out int wx, out int wy) ? (wx + Border, wy + Border) : null;
+                    continue;
+                }
+                var (page, x, y) = p.Place(w + 2 * Border, h + 2 * Border);
                 placed[i] = new Placement(page, x + Border, y + Border);
             }
-            if (p.PageSizes.Count == 0)
-                p.OpenPage();
             p.Items.AddRange(placed);
             for (int i = 0; i < p.PageSizes.Count; i++)
             {
@@ -162,23 +179,20 @@ public static class TexturePacker
             return (fresh, fx, fy);
         }
 
-        private int OpenPage()
+        private int OpenPage(bool reserve = true)
         {
             int page = _free.Count;
             _free.Add([(0, 0, _width, MaxSide)]);
             _bottoms.Add(0);
             PageSizes.Add((_width, 0));
-            if (_band is { } band)
-            {
-                TryPlace(page, band.Width, band.Height, out int bx, out int by);
-                Bands.Add((bx, by));
-            }
-            else
-            {
-                Bands.Add(null);
-            }
-            TryPlace(page, WhiteSide + 2 * Border, WhiteSide + 2 * Border, out int wx, out int wy);
-            Whites.Add((wx + Border, wy + Border));
+            Bands.Add(null);
+            Whites.Add(null);
+            if (!reserve)
+                return page;
+            if (_band is { } band && TryPlace(page, band.Width, band.Height, out int bx, out int by))
+                Bands[page] = (bx, by);
+            if (TryPlace(page, WhiteSide + 2 * Border, WhiteSide + 2 * Border, out int wx, out int wy))
+                Whites[page] = (wx + Border, wy + Border);
             return page;
         }
 
