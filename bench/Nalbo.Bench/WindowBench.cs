@@ -28,7 +28,7 @@ internal static class WindowBench
         try
         {
             // The first start paints and caches the art; the measured ones find it cached.
-            if (RunChild(["child-start"]) is null) return 1;
+            if (RunChild(["child-start", "warm"]) is null) return 1;
             var runs = new List<Dictionary<string, long>>();
             for (int i = 0; i < pairs; i++)
             {
@@ -44,7 +44,15 @@ internal static class WindowBench
                 runs.Add(run);
                 Console.Error.WriteLine($"window: pair {i + 1} of {pairs} done");
             }
-            return Report(runs, frames);
+            // Draw calls do not vary between runs: the two other games once each.
+            var stages = new Dictionary<string, long>();
+            foreach (var stage in new[] { "brelko", "tamsel" })
+            {
+                var values = RunChild(["child-stage", stage]);
+                if (values is null) return 1;
+                foreach (var (k, v) in values) stages[k] = v;
+            }
+            return Report(runs, frames, stages);
         }
         finally
         {
@@ -53,7 +61,7 @@ internal static class WindowBench
         }
     }
 
-    private static int Report(List<Dictionary<string, long>> runs, int frames)
+    private static int Report(List<Dictionary<string, long>> runs, int frames, Dictionary<string, long> stages)
     {
         double Med(Func<Dictionary<string, long>, double> f)
         {
@@ -62,7 +70,7 @@ internal static class WindowBench
         }
         double ms(string k) => Med(r => r[k] / 1e6);
         double mb(string k) => Med(r => r[k] / (1024.0 * 1024.0));
-        var w = runs[0];
+        var w = runs[^1];
         Console.WriteLine($"window bench: {Report1920()}, vsync off, {runs.Count} alternating runs of {frames} frames each, medians");
         Console.WriteLine($"wheel frame: {w["wheel.images"]} images from {w["wheel.textures"]} textures, {w["wheel.texts"]} text runs; " +
             $"lobby frame: {w["lobby.images"]} images from {w["lobby.textures"]} textures, {w["lobby.texts"]} text runs");
@@ -72,6 +80,10 @@ internal static class WindowBench
         Row("main-thread CPU/frame, lobby (ms)", ms("lobby.cpu_ns"), ms("bare.lobby.cpu_ns"), Med(r => (double)r["lobby.cpu_ns"] / r["bare.lobby.cpu_ns"]), "<= 1.10");
         Row("draw calls/frame, wheel", w["bare.wheel.drawcalls"], double.NaN, double.NaN, "<= 8");
         Row("draw calls/frame, lobby", w["bare.lobby.drawcalls"], double.NaN, double.NaN, "");
+        Row("draw calls/frame, brelko staked", stages["brelko.staking.drawcalls"], double.NaN, double.NaN, "");
+        Row("draw calls/frame, brelko mid-spin", stages["brelko.spin.drawcalls"], double.NaN, double.NaN, "");
+        Row("draw calls/frame, tamsel staked", stages["tamsel.staking.drawcalls"], double.NaN, double.NaN, "");
+        Row("draw calls/frame, tamsel mid-spin", stages["tamsel.spin.drawcalls"], double.NaN, double.NaN, "");
         Row("resident memory, lobby (MB)", mb("lobby.rss"), mb("bare.lobby.rss"), Med(r => (double)r["lobby.rss"] / r["bare.lobby.rss"]), "<= 1.25");
         Row("resident memory, wheel (MB)", mb("wheel.rss"), mb("bare.wheel.rss"), Med(r => (double)r["wheel.rss"] / r["bare.wheel.rss"]), "<= 1.25");
         Row("start to login page (s), cached", Med(r => r["login_ms"] / 1000.0), double.NaN, double.NaN, "<= 1.35");
@@ -87,7 +99,8 @@ internal static class WindowBench
     {
         "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3]),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
-        "child-start" => WindowRun.Start(),
+        "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
+        "child-stage" => WindowRun.Stage(args[1]),
         _ => 2,
     };
 

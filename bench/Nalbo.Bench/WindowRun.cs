@@ -66,18 +66,7 @@ internal static unsafe class WindowRun
         var frame = ReplayFrame.Load(framePath);
         if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
             Console.Error.WriteLine(framePath + "\n" + BatchBreaks.Explain(frame));
-        var gpu = new Texture2D[frame.Textures.Count];
-        for (int i = 0; i < gpu.Length; i++)
-        {
-            var (w, h, rgba) = frame.Textures[i];
-            fixed (byte* p = rgba)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                gpu[i] = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.SetTextureFilter(gpu[i], TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(gpu[i], TextureWrap.Clamp);
-        }
+        var gpu = Upload(frame);
         // The bare loop keeps only what the GPU holds, as a program that drops its copies would.
         frame.Textures.Clear();
         GC.Collect();
@@ -100,7 +89,34 @@ internal static unsafe class WindowRun
         return 0;
     }
 
-    public static int Start()
+    /// <summary>The window for a stage's draw calls, with the counted batch active.</summary>
+    public static int Stage(string name)
+    {
+        HoldOffTrimming();
+        using var window = OpenWindow();
+        var host = new RaylibHostWindow(window, UseCountedBatch());
+        return name == "brelko" ? StageDrawCalls.Brelko(host) : StageDrawCalls.Tamsel(host);
+    }
+
+    /// <summary>The recorded frame's textures on the GPU, filtered and clamped as the terminal's are.</summary>
+    public static Texture2D[] Upload(ReplayFrame frame)
+    {
+        var gpu = new Texture2D[frame.Textures.Count];
+        for (int i = 0; i < gpu.Length; i++)
+        {
+            var (w, h, rgba) = frame.Textures[i];
+            fixed (byte* p = rgba)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gpu[i] = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(gpu[i], TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(gpu[i], TextureWrap.Clamp);
+        }
+        return gpu;
+    }
+
+    public static int Start(bool warm = false)
     {
         HoldOffTrimming();
         using var window = OpenWindow();
@@ -118,6 +134,8 @@ internal static unsafe class WindowRun
             if (LoginInteractive(terminal.Ui))
             {
                 Print("login_ms", (long)(DateTime.UtcNow - started).TotalMilliseconds);
+                // The warm-up start leaves the wheel's art cached too, not only what the login page showed.
+                if (warm) _ = Orvik.UI.OrvikArt.Textures;
                 return 0;
             }
             if ((DateTime.UtcNow - started).TotalSeconds > 30) break;

@@ -12,7 +12,7 @@ public static class TexturePacker
 {
     private const int Border = 1;
     private const int WhiteSide = 3;
-    private static readonly int[] s_widths = [1024, 2048, 4096];
+    private const int WidthStep = 128;
 
     /// <summary>The largest page side; GPUs of the last decade take 4096 at least.</summary>
     public const int MaxSide = 4096;
@@ -55,8 +55,9 @@ public static class TexturePacker
     }
 
     /// <summary>
-    /// Where each item of <paramref name="sizes"/> goes: the page width (1024, 2048 or 4096) that
-    /// needs the least page area wins; pages are as tall as their contents.
+    /// Where each item of <paramref name="sizes"/> goes: of the page widths from the widest item up
+    /// to <see cref="MaxSide"/> (in steps of 128), the one that needs the least page area wins;
+    /// pages are as tall as their contents.
     /// </summary>
     public static (IReadOnlyList<Placement> Items, IReadOnlyList<(int Width, int Height)> Pages, IReadOnlyList<(int X, int Y)?> WhiteCells, IReadOnlyList<(int X, int Y)?> Bands)
         Layout(IReadOnlyList<(int Width, int Height)> sizes, (int Width, int Height) spareBand = default)
@@ -73,10 +74,8 @@ public static class TexturePacker
         if (band)
             widest = Math.Max(widest, spareBand.Width);
         Packing? best = null;
-        foreach (int width in s_widths)
+        for (int width = Math.Max(WidthStep, (widest + WidthStep - 1) / WidthStep * WidthStep); width <= MaxSide; width += WidthStep)
         {
-            if (width < widest)
-                continue;
             var packing = Packing.Run(width, sizes, band ? spareBand : null);
             if (best is null || packing.Area < best.Area)
                 best = packing;
