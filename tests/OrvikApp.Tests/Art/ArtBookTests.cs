@@ -37,6 +37,56 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void Cached_pictures_come_back_as_regions_of_one_page_with_room_for_shapes_and_glyphs()
+    {
+        using var cache = new TempFolder();
+        var first = Book(cache.Path).All();
+
+        var again = Book(cache.Path).All();
+        var page = again["red"].Page;
+        Assert.NotNull(page);
+        Assert.Same(page, again["green"].Page);
+        Assert.Equal("test-art/red.png", again["red"].Name);
+        Assert.Equal(first["red"].Pixels, again["red"].Pixels);
+        Assert.Equal(Color.White, page.GetPixel((int)page.WhiteCell.X, (int)page.WhiteCell.Y));
+        Assert.Equal((ArtCache.GlyphBand.Width, ArtCache.GlyphBand.Height), ((int)page.SpareBand.Width, (int)page.SpareBand.Height));
+
+        // Letting the book go frees the page with it.
+        var book = Book(cache.Path);
+        var red = book.Get("red");
+        book.Unload();
+        Assert.True(red.Page!.Unloaded);
+    }
+
+    [Fact]
+    public void A_cache_file_whose_picture_lies_outside_its_page_is_drawn_again()
+    {
+        using var cache = new TempFolder();
+        Book(cache.Path).All();
+        string file = ArtCache.FileOf(cache.Path, "test-art")!;
+        using (var stream = new System.IO.Compression.GZipStream(File.Create(file), System.IO.Compression.CompressionLevel.Fastest))
+        using (var w = new BinaryWriter(stream))
+        {
+            w.Write(0x3341564F);
+            w.Write(1);
+            w.Write(4); w.Write(4);
+            foreach (int v in new[] { 1, 1, 1, 1, 0, 0, 0, 0 })
+                w.Write(v);
+            w.Write(new byte[4 * 4 * 4]);
+            w.Write(2);
+            foreach (var name in new[] { "red", "green" })
+            {
+                w.Write(name);
+                w.Write(0); w.Write(2); w.Write(0); w.Write(4); w.Write(4);
+            }
+        }
+
+        _draws = 0;
+        Assert.Equal(4, Book(cache.Path).Get("red").Width);
+        Assert.Equal(1, _draws);
+    }
+
+    [Fact]
     public void A_broken_picture_shows_as_nothing_and_the_set_is_not_kept()
     {
         using var cache = new TempFolder();
