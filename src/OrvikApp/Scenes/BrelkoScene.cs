@@ -18,6 +18,8 @@ public static class BrelkoScene
     public static void Build(TableRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
+        // All five pictures at once, so the book is saved and the next visit reads it from the cache.
+        BrelkoArt.Prewarm();
         var (go, canvas) = SceneUi.Canvas("BrelkoStage");
         canvas.scaleMode = UiScaleMode.ConstantPixelSize;
         if (UiCanvas.System is { } ui) BrelkoStage.EnsureFonts(ui);

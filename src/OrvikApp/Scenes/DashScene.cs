@@ -18,13 +18,10 @@ public static class DashScene
         var assets = SceneUi.Assets();
         // The wheel's pictures are read (or drawn) once the splash is over, so they do not hold up its first frame.
         global::Orvik.UI.OrvikArt.Prewarm();
-        // A logged-in lobby may open the symbol game or the roulette; their pictures are drawn (and
-        // cached) meanwhile, not while a login page or the splash is still coming up.
+        // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
+        // login page or the splash is still coming up.
         if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })
-        {
             global::Tamsel.UI.TamselArt.Prewarm();
-            global::Brelko.UI.BrelkoArt.Prewarm();
-        }
         var (root, canvas) = SceneUi.Canvas("Dash");
         var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
         var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);
