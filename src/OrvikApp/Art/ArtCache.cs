@@ -39,9 +39,10 @@ internal static class ArtCache
 
     /// <summary>
     /// Room on every page for the glyphs of the scene's text, which the window copies there: two
-    /// 512-pixel glyph atlases side by side, nine rows of the usual 64-pixel ones.
+    /// 512-pixel glyph atlases side by side, five rows of the usual 64-pixel ones (a stage uses
+    /// six to eight); texts past that draw from their own atlas.
     /// </summary>
-    public static readonly (int Width, int Height) GlyphBand = (1040, 640);
+    public static readonly (int Width, int Height) GlyphBand = (1040, 330);
 
     /// <summary>The pictures stored for a book by this build, by picture name, as regions of their pages; null when none are.</summary>
     public static Dictionary<string, Texture>? TryLoad(string? folder, string book)

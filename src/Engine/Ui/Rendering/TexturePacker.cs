@@ -109,7 +109,7 @@ public static class TexturePacker
                 page.SetPixel(col, row, c);
     }
 
-    /// <summary>A guillotine packing of one page width: best-area fit among free rectangles, tallest items first.</summary>
+    /// <summary>A packing of one page width: maximal free rectangles, lowest place first, tallest items first.</summary>
     private sealed class Packing
     {
         public readonly List<Placement> Items = new();
@@ -199,17 +199,17 @@ public static class TexturePacker
         {
             var free = _free[page];
             int best = -1;
-            long bestWaste = long.MaxValue;
+            long bestScore = long.MaxValue;
             for (int i = 0; i < free.Count; i++)
             {
                 var f = free[i];
                 if (f.W < w || f.H < h)
                     continue;
-                // Prefer low rectangles so pages stay short, then the tightest fit.
-                long waste = (long)f.Y * MaxSide * 4 + (long)f.W * f.H - (long)w * h;
-                if (waste < bestWaste)
+                // Lowest bottom edge first (pages are cut to their contents), then leftmost.
+                long score = (long)(f.Y + h) * MaxSide + f.X;
+                if (score < bestScore)
                 {
-                    bestWaste = waste;
+                    bestScore = score;
                     best = i;
                 }
             }
@@ -218,35 +218,48 @@ public static class TexturePacker
                 x = y = 0;
                 return false;
             }
-            var r = free[best];
-            free.RemoveAt(best);
-            x = r.X;
-            y = r.Y;
-            // Split along the shorter leftover so the bigger free piece stays whole.
-            int right = r.W - w, below = r.H - h;
-            if (right > 0 && below > 0)
-            {
-                if (right * (long)h < below * (long)w)
-                {
-                    free.Add((r.X + w, r.Y, right, h));
-                    free.Add((r.X, r.Y + h, r.W, below));
-                }
-                else
-                {
-                    free.Add((r.X + w, r.Y, right, r.H));
-                    free.Add((r.X, r.Y + h, w, below));
-                }
-            }
-            else if (right > 0)
-            {
-                free.Add((r.X + w, r.Y, right, h));
-            }
-            else if (below > 0)
-            {
-                free.Add((r.X, r.Y + h, w, below));
-            }
+            x = free[best].X;
+            y = free[best].Y;
+            Split(free, (x, y, w, h));
             _bottoms[page] = Math.Max(_bottoms[page], y + h);
             return true;
+        }
+
+        // Maximal free rectangles: every free rectangle the new one overlaps gives way to the up to
+        // four pieces around it; pieces inside others are dropped.
+        private static void Split(List<(int X, int Y, int W, int H)> free, (int X, int Y, int W, int H) used)
+        {
+            int count = free.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var f = free[i];
+                if (used.X >= f.X + f.W || used.X + used.W <= f.X || used.Y >= f.Y + f.H || used.Y + used.H <= f.Y)
+                    continue;
+                if (used.X > f.X)
+                    free.Add((f.X, f.Y, used.X - f.X, f.H));
+                if (used.X + used.W < f.X + f.W)
+                    free.Add((used.X + used.W, f.Y, f.X + f.W - used.X - used.W, f.H));
+                if (used.Y > f.Y)
+                    free.Add((f.X, f.Y, f.W, used.Y - f.Y));
+                if (used.Y + used.H < f.Y + f.H)
+                    free.Add((f.X, used.Y + used.H, f.W, f.Y + f.H - used.Y - used.H));
+                free[i] = (0, 0, 0, 0);
+            }
+            free.RemoveAll(f => f.W == 0);
+            for (int i = free.Count - 1; i >= 0; i--)
+            {
+                var a = free[i];
+                for (int j = 0; j < free.Count; j++)
+                {
+                    var b = free[j];
+                    if (j != i && a.X >= b.X && a.Y >= b.Y && a.X + a.W <= b.X + b.W && a.Y + a.H <= b.Y + b.H
+                        && (a != b || j < i))
+                    {
+                        free.RemoveAt(i);
+                        break;
+                    }
+                }
+            }
         }
     }
 }
