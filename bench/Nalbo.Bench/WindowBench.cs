@@ -44,10 +44,12 @@ internal static class WindowBench
                 runs.Add(run);
                 Console.Error.WriteLine($"window: pair {i + 1} of {pairs} done");
             }
-            // Draw calls do not vary between runs: the two other games once each.
+            // Draw calls do not vary between runs: the two other games once each, after a first
+            // visit that caches their art as the warm-up start did the wheel's.
             var stages = new Dictionary<string, long>();
             foreach (var stage in new[] { "brelko", "tamsel" })
             {
+                if (RunChild(["child-stage", stage]) is null) return 1;
                 var values = RunChild(["child-stage", stage]);
                 if (values is null) return 1;
                 foreach (var (k, v) in values) stages[k] = v;

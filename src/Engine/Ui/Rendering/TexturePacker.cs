@@ -14,6 +14,9 @@ public static class TexturePacker
     private const int WhiteSide = 3;
     private const int WidthStep = 128;
 
+    // Orders to try, each with the same tie-breaks; the packing that needs the least area wins.
+    private static readonly Func<(int Width, int Height), long>[] s_orders = [s => s.Height, s => (long)s.Width * s.Height, s => Math.Max(s.Width, s.Height)];
+
     /// <summary>The largest page side; GPUs of the last decade take 4096 at least.</summary>
     public const int MaxSide = 4096;
 
@@ -56,8 +59,8 @@ public static class TexturePacker
 
     /// <summary>
     /// Where each item of <paramref name="sizes"/> goes: of the page widths from the widest item up
-    /// to <see cref="MaxSide"/> (in steps of 128), the one that needs the least page area wins;
-    /// pages are as tall as their contents.
+    /// to <see cref="MaxSide"/> (in steps of 128) and three item orders (tallest, largest, longest
+    /// side first), the packing that needs the least page area wins; pages are as tall as their contents.
     /// </summary>
     public static (IReadOnlyList<Placement> Items, IReadOnlyList<(int Width, int Height)> Pages, IReadOnlyList<(int X, int Y)?> WhiteCells, IReadOnlyList<(int X, int Y)?> Bands)
         Layout(IReadOnlyList<(int Width, int Height)> sizes, (int Width, int Height) spareBand = default)
@@ -76,9 +79,12 @@ public static class TexturePacker
         Packing? best = null;
         for (int width = Math.Max(WidthStep, (widest + WidthStep - 1) / WidthStep * WidthStep); width <= MaxSide; width += WidthStep)
         {
-            var packing = Packing.Run(width, sizes, band ? spareBand : null);
-            if (best is null || packing.Area < best.Area)
-                best = packing;
+            foreach (var order in s_orders)
+            {
+                var packing = Packing.Run(width, sizes, band ? spareBand : null, order);
+                if (best is null || packing.Area < best.Area)
+                    best = packing;
+            }
         }
         return (best!.Items, best.PageSizes, best.Whites, best.Bands);
     }
@@ -109,7 +115,7 @@ public static class TexturePacker
                 page.SetPixel(col, row, c);
     }
 
-    /// <summary>A packing of one page width: maximal free rectangles, lowest place first, tallest items first.</summary>
+    /// <summary>A packing of one page width and item order: maximal free rectangles, lowest place first.</summary>
     private sealed class Packing
     {
         public readonly List<Placement> Items = new();
@@ -129,7 +135,7 @@ public static class TexturePacker
             _band = band;
         }
 
-        public static Packing Run(int width, IReadOnlyList<(int Width, int Height)> sizes, (int Width, int Height)? band)
+        public static Packing Run(int width, IReadOnlyList<(int Width, int Height)> sizes, (int Width, int Height)? band, Func<(int Width, int Height), long> order)
         {
             var p = new Packing(width, band);
             var placed = new Placement[sizes.Count];
@@ -140,9 +146,9 @@ public static class TexturePacker
             if (band is { } b)
                 items.Add((BandItem, b.Width - 2 * Border, b.Height - 2 * Border));
             items.Add((WhiteItem, WhiteSide, WhiteSide));
-            // Tallest first, then widest, then the order given: deterministic for the same input.
+            // Biggest first by the order's measure, then taller, then wider, then the order given: deterministic for the same input.
             p.OpenPage(reserve: false);
-            foreach (var (i, w, h) in items.OrderByDescending(x => x.Height).ThenByDescending(x => x.Width).ThenBy(x => x.Index < 0 ? int.MaxValue + x.Index : x.Index))
+            foreach (var (i, w, h) in items.OrderByDescending(x => order((x.Width, x.Height))).ThenByDescending(x => x.Height).ThenByDescending(x => x.Width).ThenBy(x => x.Index < 0 ? int.MaxValue + x.Index : x.Index))
             {
                 if (i == BandItem)
                 {
