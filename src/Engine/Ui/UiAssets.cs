@@ -69,7 +69,7 @@ public sealed class UiAssets
             return null;
         try
         {
-            return Font.Load(file);
+            return Fonts.LoadFile(file);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {

@@ -106,8 +106,8 @@ public sealed partial class BrelkoStage
         var assets = ui.Assets.Root is not null ? ui.Assets : new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
         try
         {
-            if (fonts.Default is null && assets.Resolve("Fonts/DejaVuSans.ttf", null) is { } regular) fonts.Default = Engine.Ui.Text.Font.Load(regular);
-            if (fonts.DefaultBold is null && assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } bold) fonts.DefaultBold = Engine.Ui.Text.Font.Load(bold);
+            if (fonts.Default is null && assets.Resolve("Fonts/DejaVuSans.ttf", null) is { } regular) fonts.Default = fonts.LoadFile(regular);
+            if (fonts.DefaultBold is null && assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } bold) fonts.DefaultBold = fonts.LoadFile(bold);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {

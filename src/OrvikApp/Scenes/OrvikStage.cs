@@ -86,9 +86,9 @@ public sealed class OrvikStage
         try
         {
             if (assets.Resolve("Fonts/DejaVuSans.ttf", null) is { } regular)
-                fonts.Default = Font.Load(regular);
+                fonts.Default = fonts.LoadFile(regular);
             if (assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } bold)
-                fonts.DefaultBold = Font.Load(bold);
+                fonts.DefaultBold = fonts.LoadFile(bold);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {

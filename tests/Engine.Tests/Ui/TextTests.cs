@@ -131,6 +131,22 @@ public class TextTests
     }
 
     [Fact]
+    public void A_font_file_named_by_different_paths_is_read_once_so_its_glyphs_share_atlases()
+    {
+        var assets = new UiAssets(Path.GetDirectoryName(UiTestHost.FontsFolder));
+        Assert.True(assets.UseDefaultFonts());
+        var fonts = assets.Fonts;
+        string regularFile = Path.Combine(UiTestHost.FontsFolder, "DejaVuSans.ttf");
+        string boldFile = Path.Combine(UiTestHost.FontsFolder, "DejaVuSans-Bold.ttf");
+        // As a style sheet names them: a file path beside the sheet, and its bold face by weight.
+        Assert.Same(fonts.Default, fonts.Get(regularFile, bold: false));
+        Assert.Same(fonts.DefaultBold, fonts.Get(regularFile, bold: true));
+        Assert.Same(fonts.DefaultBold, fonts.Get("Fonts/DejaVuSans-Bold.ttf", bold: false));
+        Assert.Same(fonts.Default, fonts.LoadFile(Path.Combine(UiTestHost.FontsFolder, "..", "Fonts", "DejaVuSans.ttf")));
+        Assert.Same(fonts.DefaultBold, fonts.LoadFile(boldFile));
+    }
+
+    [Fact]
     public void Default_fonts_load_from_the_assets_folder_and_cover_the_common_set()
     {
         var assets = new UiAssets(Path.GetDirectoryName(UiTestHost.FontsFolder));

@@ -3,11 +3,13 @@ namespace Engine.Ui.Text;
 /// <summary>
 /// Fonts by asset path, loaded once. A bold request for "X.ttf" uses "X-Bold.ttf" beside it when
 /// that file exists, else the regular face. The default fonts serve elements without a font.
+/// A file is read once whatever path names it, so its glyphs are baked into one set of atlases.
 /// </summary>
 public sealed class FontLibrary
 {
     private readonly Dictionary<string, Font?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font?> _boldByPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
     private readonly Func<string, string?> _resolve;
 
     /// <param name="resolvePath">Maps an asset path to a file path (null when missing).</param>
@@ -34,6 +36,18 @@ public sealed class FontLibrary
 
     public void Register(string path, Font font) => _byPath[path] = font;
 
+    /// <summary>The font in <paramref name="file"/>, read on the first call for that file.</summary>
+    public Font LoadFile(string file)
+    {
+        var key = Path.GetFullPath(file);
+        lock (_byFile)
+        {
+            if (!_byFile.TryGetValue(key, out var font))
+                _byFile[key] = font = Font.Load(key);
+            return font;
+        }
+    }
+
     private Font? Load(string path, bool warnIfMissing)
     {
         if (_byPath.TryGetValue(path, out var font))
@@ -43,7 +57,7 @@ public sealed class FontLibrary
             UiLog.Warning($"font '{path}' not found; using the default font");
         try
         {
-            font = file is null ? null : Font.Load(file);
+            font = file is null ? null : LoadFile(file);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
