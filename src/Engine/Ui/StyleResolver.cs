@@ -152,17 +152,28 @@ internal sealed class StyleResolver
     {
         MatchCount++;
         _matches.Clear();
+        var classes = e.Classes;
         for (int s = 0; s < _sheets.Count; s++)
         {
-            var rules = _sheets[s].Rules;
-            for (int r = 0; r < rules.Count; r++)
-                if (rules[r].Selector.Matches(e))
-                    InsertSorted(new Match(rules[r], s));
+            // Each rule sits in one bucket, so no rule is tried twice.
+            var index = _sheets[s].Index;
+            TryRules(index.Universal, e, s);
+            TryRules(index.ForName(e.Name), e, s);
+            TryRules(index.ForType(e.TypeName), e, s);
+            for (int c = 0; c < classes.Count; c++)
+                TryRules(index.ForClass(classes[c]), e, s);
         }
         var matched = e.MatchedRules ??= new List<StyleRule>(_matches.Count);
         matched.Clear();
         for (int m = 0; m < _matches.Count; m++)
             matched.Add(_matches[m].Rule);
+    }
+
+    private void TryRules(StyleRule[] rules, Element e, int sheetIndex)
+    {
+        for (int r = 0; r < rules.Length; r++)
+            if (rules[r].Selector.Matches(e))
+                InsertSorted(new Match(rules[r], sheetIndex));
     }
 
     private void InsertSorted(in Match m)

@@ -16,6 +16,11 @@ public sealed class StyleSheet
 
     public IReadOnlyList<StyleRule> Rules => _rules;
 
+    private RuleIndex? _index;
+
+    // Built on first use: a sheet does not change once parsed.
+    internal RuleIndex Index => _index ??= new RuleIndex(_rules);
+
     public IReadOnlyList<string> Warnings => _warnings;
 
     public static StyleSheet Load(string path) => Parse(File.ReadAllText(path), path);
