@@ -87,6 +87,7 @@ public partial class Element
         Layer = layer;
         layer.StyleDirty = true;
         layer.LayoutDirty = true;
+        layer.System?.NoteElementsAdded();
         StyleDirty = StyleSubtreeDirty = true;
         ResetGeometryNotice();
         RegisterScheduled(layer);

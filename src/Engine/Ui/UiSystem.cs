@@ -69,7 +69,16 @@ public sealed partial class UiSystem
         _layers.Add(layer);
         SortLayers();
         _layersChanged = true;
+        NoteElementsAdded();
     }
+
+    /// <summary>
+    /// Moves whenever elements join the system (added under a layer's root, or with a layer): a
+    /// caller that looks for new elements walks the trees only when it changed.
+    /// </summary>
+    public long ElementsAddedVersion { get; private set; }
+
+    internal void NoteElementsAdded() => ElementsAddedVersion++;
 
     public void RemoveLayer(UiLayer layer)
     {

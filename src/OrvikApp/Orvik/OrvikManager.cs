@@ -42,6 +42,7 @@ public sealed class OrvikManager : Behaviour, ITableGame
     private bool _started;
     private ScheduledCall? _buttonWatch;
     private readonly List<Button> _buttonScratch = new();
+    private long _buttonsSeenAt = -1;
 
     private Pv3Tickets? _tickets;
 
@@ -121,7 +122,9 @@ public sealed class OrvikManager : Behaviour, ITableGame
     private void WatchButtons()
     {
         if (_ui is null) return;
-        // Runs five times a second for the whole game: one reused list, no enumerators.
+        // Runs five times a second for the whole game: a walk only when elements were added.
+        if (_ui.ElementsAddedVersion == _buttonsSeenAt) return;
+        _buttonsSeenAt = _ui.ElementsAddedVersion;
         var layers = _ui.Layers;
         for (int l = 0; l < layers.Count; l++)
         {

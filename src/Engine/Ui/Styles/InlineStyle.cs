@@ -3,49 +3,56 @@ namespace Engine.Ui.Styles;
 public sealed partial class InlineStyle
 {
     private readonly Element _owner;
-    private readonly StyleValue?[] _values = new StyleValue?[StylePropertyInfo.Count];
+    // Most elements never get an inline value: the slots come with the first one, and a resolve
+    // visits only the properties set (one bit each).
+    private StyleValue?[]? _values;
+    private ulong _set;
+    // Does not compile once there are more properties than bits in _set.
+    private const uint RoomForAllProperties = 64 - StylePropertyInfo.Count;
     private Dictionary<string, string>? _custom;
-    private int _count;
 
     internal InlineStyle(Element owner) => _owner = owner;
 
-    public bool IsEmpty => _count == 0 && (_custom is null || _custom.Count == 0);
+    public bool IsEmpty => _set == 0 && (_custom is null || _custom.Count == 0);
 
     internal IReadOnlyDictionary<string, string>? CustomProperties => _custom;
 
     public bool TryGet(StyleProperty property, out StyleValue value)
     {
-        var v = _values[(int)property];
-        value = v.GetValueOrDefault();
-        return v.HasValue;
+        if ((_set & Bit(property)) == 0)
+        {
+            value = default;
+            return false;
+        }
+        value = _values![(int)property].GetValueOrDefault();
+        return true;
     }
 
     public void Set(StyleProperty property, StyleValue value)
     {
+        _values ??= new StyleValue?[StylePropertyInfo.Count];
         ref var slot = ref _values[(int)property];
         if (slot.HasValue && slot.Value == value)
             return;
-        if (!slot.HasValue)
-            _count++;
         slot = value;
+        _set |= Bit(property);
         _owner.OnInlineStyleSet(property, value);
     }
 
     public void Clear(StyleProperty property)
     {
-        ref var slot = ref _values[(int)property];
-        if (!slot.HasValue)
+        if ((_set & Bit(property)) == 0)
             return;
-        slot = null;
-        _count--;
+        _values![(int)property] = null;
+        _set &= ~Bit(property);
         _owner.OnInlineStyleChanged(property);
     }
 
     public void ClearAll()
     {
-        for (int i = 0; i < _values.Length; i++)
-            _values[i] = null;
-        _count = 0;
+        if (_values is not null)
+            Array.Clear(_values);
+        _set = 0;
         _custom?.Clear();
         _owner.MarkResolveDirty(subtree: true);
     }
@@ -79,10 +86,13 @@ public sealed partial class InlineStyle
 
     internal void ApplyTo(ResolvedStyle style)
     {
-        if (_count == 0)
-            return;
-        for (int i = 0; i < _values.Length; i++)
-            if (_values[i] is { } v)
-                style.Apply(new StyleDeclaration((StyleProperty)i, v));
+        // Ascending property order, as the declarations always applied.
+        for (ulong left = _set; left != 0; left &= left - 1)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(left);
+            style.Apply(new StyleDeclaration((StyleProperty)i, _values![i]!.Value));
+        }
     }
+
+    private static ulong Bit(StyleProperty property) => 1UL << (int)property;
 }
