@@ -33,7 +33,7 @@ internal sealed class ArtBook
     private readonly string? _cacheFolder;
     private Dictionary<string, Texture>? _stored;
     private bool _looked, _saved;
-    private int _failures, _prewarming;
+    private int _failures, _prewarming, _preparing;
 
     /// <param name="name">The folder of the pictures' asset paths, and the cache file's name.</param>
     /// <param name="cacheFolder">Where the cache file lives; the platform's cache folder when null.</param>
@@ -108,6 +108,52 @@ internal sealed class ArtBook
             catch (Exception ex)
             {
                 Log.Error($"[Art] Drawing '{Name}' failed: {ex}");
+            }
+        });
+    }
+
+    /// <summary>
+    /// Makes sure the cache file exists, drawing and saving the pictures on a worker when no run of
+    /// this build did, without keeping any: for a scene that may come later and reads them then.
+    /// </summary>
+    public void PrepareCache()
+    {
+        if (Interlocked.Exchange(ref _preparing, 1) == 1)
+            return;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                if (ArtCache.FileOf(_cacheFolder, Name) is not { } file || File.Exists(file))
+                    return;
+                var drawn = new Texture?[_order.Length];
+                Parallel.For(0, _order.Length, i =>
+                {
+                    try
+                    {
+                        drawn[i] = _draws[_order[i]]().ToTexture(PathOf(_order[i]));
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"[Art] Drawing '{PathOf(_order[i])}' failed: {e.Message}");
+                    }
+                });
+                // A set with a broken picture is not kept, as when the scene draws it.
+                if (drawn.Any(t => t is null))
+                    return;
+                lock (_gate)
+                {
+                    if (_saved)
+                        return;
+                    _saved = true;
+                    ArtCache.Save(_cacheFolder, Name, _order.Select((n, i) => (n, drawn[i]!)).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal));
+                    // The next picture asked for reads the new file.
+                    _looked = false;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"[Art] Preparing '{Name}' failed: {ex}");
             }
         });
     }

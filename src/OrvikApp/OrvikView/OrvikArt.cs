@@ -24,6 +24,9 @@ public static class OrvikArt
     /// <summary>Starts loading or drawing the art on a worker thread, so the stage finds it ready.</summary>
     public static void Prewarm() => Book.Prewarm();
 
+    /// <summary>Has the art drawn and cached on a worker if no run of this build did, keeping none of it in memory.</summary>
+    public static void PrepareCache() => Book.PrepareCache();
+
     /// <summary>Makes the art's asset names resolve in <paramref name="assets"/>.</summary>
     public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
 

@@ -16,12 +16,13 @@ public static class DashScene
     {
         var games = catalog ?? GameCatalog.Default;
         var assets = SceneUi.Assets();
-        // The wheel's pictures are read (or drawn) once the splash is over, so they do not hold up its first frame.
-        global::Orvik.UI.OrvikArt.Prewarm();
+        // The wheel's pictures are drawn into the cache (if no run did) once the splash is over, so they
+        // do not hold up its first frame; the lobby keeps none of them: the wheel reads them when built.
+        global::Orvik.UI.OrvikArt.PrepareCache();
         // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
         // login page or the splash is still coming up.
         if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })
-            global::Tamsel.UI.TamselArt.Prewarm();
+            global::Tamsel.UI.TamselArt.PrepareCache();
         var (root, canvas) = SceneUi.Canvas("Dash");
         var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
         var loginUi = SceneUi.LoadDocument("UI/Login.xml", assets);

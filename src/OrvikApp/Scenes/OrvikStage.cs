@@ -43,6 +43,8 @@ public sealed class OrvikStage
         OrvikElements.Register();
         if (assets.Resolve("Fonts/DejaVuSans-Bold.ttf", null) is { } bold)
             OrvikArt.UseFont(bold);
+        // Read on a worker while the stage is built; the first frame takes the pages as they come.
+        OrvikArt.Prewarm();
         OrvikArt.RegisterInto(ui.Assets);
         EnsureFonts(ui, assets);
 

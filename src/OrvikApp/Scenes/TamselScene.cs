@@ -59,6 +59,7 @@ public static class TamselScene
         ui ??= UiCanvas.System;
         // A UI without an assets folder (the headless host) reads the program's own.
         var assets = ui?.Assets.Root is not null ? ui.Assets : new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        TamselArt.Prewarm();
         TamselArt.RegisterInto(ui?.Assets ?? assets);
         var (go, canvas) = SceneUi.Canvas(SceneNames.Tamsel);
         canvas.scaleMode = UiScaleMode.ScaleWithScreenSize;

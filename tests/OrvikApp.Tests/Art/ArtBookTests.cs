@@ -134,6 +134,31 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void Preparing_the_cache_draws_and_saves_once_and_keeps_nothing_until_a_picture_is_asked_for()
+    {
+        using var cache = new TempFolder();
+        var book = Book(cache.Path);
+        book.PrepareCache();
+        var file = ArtCache.FileOf(cache.Path, "test-art")!;
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(file), TimeSpan.FromSeconds(30)));
+        Assert.Equal(2, Volatile.Read(ref _draws));
+
+        // The same book reads the saved pictures instead of drawing them again.
+        var assets = new UiAssets(cache.Path);
+        book.RegisterInto(assets);
+        var red = assets.LoadTexture("test-art/red.png")!;
+        Assert.Equal(255, red.GetPixel(2, 2).R);
+        Assert.Equal(2, _draws);
+
+        // Preparing again with the file there draws nothing.
+        _draws = 0;
+        var next = Book(cache.Path);
+        next.PrepareCache();
+        Assert.Equal(4, next.Get("green").Width);
+        Assert.Equal(0, _draws);
+    }
+
+    [Fact]
     public void Saving_keeps_other_builds_in_use_and_drops_only_long_unused_files_and_abandoned_writes()
     {
         using var cache = new TempFolder();

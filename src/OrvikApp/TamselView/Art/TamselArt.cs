@@ -16,6 +16,9 @@ public static class TamselArt
 
     public static void Prewarm() => Book.Prewarm("backdrop", "symbol-1");
 
+    /// <summary>Has the art drawn and cached on a worker if no run of this build did, keeping none of it in memory.</summary>
+    public static void PrepareCache() => Book.PrepareCache();
+
     public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
 
     public static IEnumerable<string> Names => Book.Names;
