@@ -59,7 +59,6 @@ internal sealed class BenchTerminal : IDisposable
             File.WriteAllText(Path.Combine(m_Folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
     }
 
-    public long StepNs, DrawNs, AllNs, FrameCount; public double GameSeconds;
     public HeadlessHost Host { get; }
     public UiSystem Ui { get; }
     public FakeHttpHandler Http { get; } = new();
@@ -98,11 +97,7 @@ internal sealed class BenchTerminal : IDisposable
             return;
         }
         FollowRealTime();
-        long a0 = ProcessMeter.ThreadCpuNanoseconds();
-        _window.RunFrame(_ => { long s0 = ProcessMeter.ThreadCpuNanoseconds(); Host.Step(); StepNs += ProcessMeter.ThreadCpuNanoseconds() - s0; },
-            draw ?? (r => { long d0 = ProcessMeter.ThreadCpuNanoseconds(); Ui.Render(r); DrawNs += ProcessMeter.ThreadCpuNanoseconds() - d0; }));
-        AllNs += ProcessMeter.ThreadCpuNanoseconds() - a0; FrameCount++;
-        GameSeconds += Host.FrameSeconds;
+        _window.RunFrame(_ => Host.Step(), draw ?? Ui.Render);
     }
 
     /// <summary>Clicks as <see cref="HeadlessHost.Click"/>; in the window the fake clock keeps up with real time.</summary>

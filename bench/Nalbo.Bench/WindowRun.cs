@@ -71,23 +71,20 @@ internal static unsafe class WindowRun
         frame.Textures.Clear();
         GC.Collect();
 
-        var samples = new long[frames]; long drawNs = 0;
+        var samples = new long[frames];
         for (int i = 0; i < WarmUpFrames + frames; i++)
         {
             long t0 = ProcessMeter.ThreadCpuNanoseconds();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            long d0 = ProcessMeter.ThreadCpuNanoseconds();
             frame.Draw(gpu, i == 0 ? batch : null);
-            if (i >= WarmUpFrames) drawNs += ProcessMeter.ThreadCpuNanoseconds() - d0;
             Raylib.EndDrawing();
             long t1 = ProcessMeter.ThreadCpuNanoseconds();
             if (i == 0) Print("drawcalls", frame.DrawCalls);
             if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
         }
-        Print("cpu_ns", Median(samples)); Console.Error.WriteLine($"bare draw {drawNs / frames}");
+        Print("cpu_ns", Median(samples));
         Print("rss", ProcessMeter.ResidentBytes());
-        if (Environment.GetEnvironmentVariable("NALBO_HOLD") == "bare") { System.IO.File.WriteAllText("/tmp/frame-prof/hold.pid", Environment.ProcessId.ToString()); for (int h = 0; h < 3000; h++) { Raylib.BeginDrawing(); Raylib.ClearBackground(Raylib_cs.Color.Black); frame.Draw(gpu, null); Raylib.EndDrawing(); } }
         foreach (var t in gpu) Raylib.UnloadTexture(t);
         return 0;
     }
@@ -179,26 +176,15 @@ internal static unsafe class WindowRun
     private static void Measure(string name, BenchTerminal terminal, int frames, string dir, string? shots, RenderBatch* batch)
     {
         var samples = new long[frames];
-        if (Environment.GetEnvironmentVariable("NALBO_GC") == "1") { var before = GC.GetGCMemoryInfo(); GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, true, true); var after = GC.GetGCMemoryInfo(); Console.Error.WriteLine($"{name}: forced gc heap {before.HeapSizeBytes >> 20} -> {after.HeapSizeBytes >> 20} MB, committed {after.TotalCommittedBytes >> 20} MB, promoted {after.PromotedBytes >> 20} MB"); }
-        terminal.StepNs = terminal.DrawNs = terminal.AllNs = terminal.FrameCount = 0; terminal.GameSeconds = 0;
-        var wall = System.Diagnostics.Stopwatch.StartNew(); long allB = GC.GetTotalAllocatedBytes(true), mainB = GC.GetAllocatedBytesForCurrentThread(); int g0 = GC.CollectionCount(0), g2 = GC.CollectionCount(2);
         for (int i = 0; i < frames; i++)
         {
-            if (i == frames - 1) Console.Error.WriteLine($"{name}: step {terminal.StepNs / terminal.FrameCount} draw {terminal.DrawNs / terminal.FrameCount} all {terminal.AllNs / terminal.FrameCount} ns; game s/frame {terminal.GameSeconds / terminal.FrameCount:0.0000} wall ms/frame {wall.Elapsed.TotalMilliseconds / i:0.00}");
             long t0 = ProcessMeter.ThreadCpuNanoseconds();
             terminal.Frame();
             samples[i] = ProcessMeter.ThreadCpuNanoseconds() - t0;
         }
-        Print(name + ".cpu_ns", Median(samples)); Console.Error.WriteLine($"{name}: alloc all {GC.GetTotalAllocatedBytes(true) - allB} main {GC.GetAllocatedBytesForCurrentThread() - mainB} gc0 {GC.CollectionCount(0) - g0} gc2 {GC.CollectionCount(2) - g2} wall {wall.Elapsed.TotalSeconds:0.0}s committed {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} MB heap {GC.GetGCMemoryInfo().HeapSizeBytes >> 20} frag {GC.GetGCMemoryInfo().FragmentedBytes >> 20} gen0budget? {GC.GetGCMemoryInfo().GenerationInfo[0].SizeAfterBytes >> 10}KB");
-        {
-            int all = 0, shown = 0, drawn = 0, hiddenSub = 0;
-            void Walk(Element e, bool on) { all++; var st = e.ResolvedStyle; bool d = on && st.Display != Engine.Ui.Styles.DisplayStyle.None && st.Opacity > 0.002f; if (d) shown++; else hiddenSub++; if (d && st.Visibility == Engine.Ui.Styles.Visibility.Visible) drawn++; for (int c = 0; c < e.ChildCount; c++) Walk(e[c], d); }
-            foreach (var l in terminal.Ui.Layers) Walk(l.Root, l.Visible);
-            Console.Error.WriteLine($"{name}: elements {all} walked-shown {shown} drawn {drawn} layers {terminal.Ui.Layers.Count}");
-        }
+        Print(name + ".cpu_ns", Median(samples));
         Print(name + ".rss", ProcessMeter.ResidentBytes());
         Print(name + ".managed", GC.GetGCMemoryInfo().TotalCommittedBytes);
-        if (Environment.GetEnvironmentVariable("NALBO_HOLD") == name) { Console.Error.WriteLine("HOLD " + Environment.ProcessId); System.IO.File.WriteAllText("/tmp/frame-prof/hold.pid", Environment.ProcessId.ToString()); for (int h = 0; h < 2000; h++) { terminal.Frame(); } }
 
         var capture = new FrameCapture(terminal.Window!.Renderer);
         terminal.Frame(r =>
