@@ -18,6 +18,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The program runs one world; every thread that was not handed another sees it.
+        Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
         // Before anything that a broken build could fail at: go back to the previous build when this
         // one was installed by an update and never reached its login page.
         var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;

@@ -1,59 +1,34 @@
-using System.Diagnostics;
-using Engine.Timing;
+using Engine.Hosting;
 
 namespace Engine.Audio;
 
-/// <summary>The audio service: the device sources play on, their clock, and stopping every source at once.</summary>
+/// <summary>The audio service of the current engine world: the device sources play on, their clock, and stopping every source at once.</summary>
 public static class Audio
 {
-    private static readonly List<WeakReference<AudioSource>> _sources = new();
-    private static readonly Stopwatch _stopwatch = Stopwatch.StartNew();
-    private static IAudioDevice _device = new SilentAudioDevice();
+    private static AudioState State => EngineWorld.Current.Audio;
 
     /// <summary>The device new sounds go to; silent until a backend installs a real one.</summary>
     public static IAudioDevice Device
     {
-        get => _device;
-        set => _device = value ?? new SilentAudioDevice();
+        get => State.Device;
+        set => State.Device = value;
     }
 
     /// <summary>
     /// Unscaled, monotonic seconds used by sources to know when a clip ends: the game loop's clock
     /// (fake in scene tests), or a stopwatch before any loop exists.
     /// </summary>
-    public static Func<double> Clock { get; set; } = static () => Time.Clock?.Now ?? _stopwatch.Elapsed.TotalSeconds;
-
-    /// <summary>Stops every audio source that exists, wherever it lives.</summary>
-    public static void StopAll()
+    public static Func<double> Clock
     {
-        // Stopping may not add sources, but copy the live ones first to be safe.
-        var live = new List<AudioSource>(_sources.Count);
-        lock (_sources)
-        {
-            foreach (var weak in _sources)
-            {
-                if (weak.TryGetTarget(out var source))
-                {
-                    live.Add(source);
-                }
-            }
-        }
-        foreach (var source in live)
-        {
-            source.Stop();
-        }
-        _device.StopAll();
+        get => State.Clock;
+        set => State.Clock = value;
     }
+
+    /// <summary>Stops every audio source of this world.</summary>
+    public static void StopAll() => State.StopAll();
 
     /// <summary>Once per frame from the engine loop.</summary>
-    public static void Update() => _device.Update();
+    public static void Update() => State.Device.Update();
 
-    internal static void Register(AudioSource source)
-    {
-        lock (_sources)
-        {
-            _sources.RemoveAll(w => !w.TryGetTarget(out _));
-            _sources.Add(new WeakReference<AudioSource>(source));
-        }
-    }
+    internal static void Register(AudioSource source) => State.Register(source);
 }

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Audio;
 
 /// <summary>
@@ -16,6 +18,7 @@ public sealed class AudioSource
 
     private readonly Func<double>? _clock;
     private readonly IAudioDevice? _device;
+    private readonly AudioState _world;
     private readonly List<OneShot> _oneShots = new(4);
     private IAudioDevice? _voiceDevice;
     private AudioClip? _clip;
@@ -32,7 +35,9 @@ public sealed class AudioSource
     {
         _clock = clock;
         _device = device;
-        Audio.Register(this);
+        // The source plays in the world it was made in, whichever thread touches it later.
+        _world = EngineWorld.Current.Audio;
+        _world.Register(this);
     }
 
     public string name { get; set; } = "";
@@ -143,9 +148,9 @@ public sealed class AudioSource
         }
     }
 
-    private double Now => (_clock ?? Audio.Clock)();
+    private double Now => (_clock ?? _world.Clock)();
 
-    private IAudioDevice Device => _device ?? Audio.Device;
+    private IAudioDevice Device => _device ?? _world.Device;
 
     /// <summary>Starts the main clip from the beginning (restarting it if it plays). Without a clip nothing happens.</summary>
     public void Play()

@@ -20,20 +20,26 @@ public sealed class GameLoop
 {
     private readonly EngineClock _clock;
     private readonly MainThreadContext _context = new();
+    private readonly EngineWorld _world;
     private double _lastNow;
 
-    public GameLoop(EngineClock clock, UiSystem? ui = null)
+    /// <summary>A loop over <paramref name="world"/>, or over the current world when none is given.</summary>
+    public GameLoop(EngineClock clock, UiSystem? ui = null, EngineWorld? world = null)
     {
         _clock = clock;
+        _world = world ?? EngineWorld.Current;
         Ui = ui ?? new UiSystem();
-        UiCanvas.System = Ui;
-        Time.Reset();
-        Time.Clock = clock;
+        _world.Ui = Ui;
+        _world.Time.Reset();
+        _world.Time.Clock = clock;
         _context.BindToCurrentThread();
         _lastNow = clock.Now;
     }
 
     public EngineClock Clock => _clock;
+
+    /// <summary>The world this loop runs; it is current while a frame runs.</summary>
+    public EngineWorld World => _world;
     public MainThreadContext Context => _context;
 
     /// <summary>The UI every <see cref="UiCanvas"/> of this loop joins.</summary>
@@ -47,42 +53,34 @@ public sealed class GameLoop
 
     public void Frame(Input.InputState input)
     {
+        using var scope = _world.Enter();
+        var time = _world.Time;
         double now = _clock.Now;
-        Time.Advance(now - _lastNow);
+        time.Advance(now - _lastNow);
         _lastNow = now;
-        Input.Input.Apply(input);
+        _world.Input.Apply(input);
 
         _context.Drain();
-        Scheduler.Expire();
+        _world.Scheduler.Expire();
 
-        World.StartPending();
-        var platform = Platform.Platform.Current;
+        _world.Objects.StartPending();
+        var platform = _world.Platform;
         Ui.SetScreenSize(platform.ScreenWidth, platform.ScreenHeight);
         Ui.DispatchInput(UiInputReader.Read());
         DispatchInput?.Invoke();
 
-        World.UpdateAll();
+        _world.Objects.UpdateAll();
 
-        Tweening.TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime);
-        Ui.Update(Time.unscaledDeltaTime);
-        LateFrame?.Invoke(Time.deltaTime, Time.unscaledDeltaTime);
+        _world.Tweens.Update(time.DeltaTime, time.UnscaledDeltaTime);
+        Ui.Update(time.UnscaledDeltaTime);
+        LateFrame?.Invoke(time.DeltaTime, time.UnscaledDeltaTime);
 
-        SceneManager.ApplyPending();
+        _world.Scenes.ApplyPending(_world.Objects);
     }
 
-    public static void NotifyPause(bool paused) => World.Broadcast(c => c.RunPause(paused));
+    public static void NotifyPause(bool paused) => EngineWorld.Current.Objects.Broadcast(c => c.RunPause(paused));
 
-    public static void NotifyFocus(bool focused) => World.Broadcast(c => c.RunFocus(focused));
+    public static void NotifyFocus(bool focused) => EngineWorld.Current.Objects.Broadcast(c => c.RunFocus(focused));
 
-    public static void NotifyQuit() => World.Broadcast(c => c.RunQuit());
-
-    /// <summary>Forgets every object, wait and scene: a clean start for the next test.</summary>
-    public static void ResetWorld()
-    {
-        Tweening.TweenRunner.KillAll();
-        World.Clear();
-        Scheduler.Clear();
-        SceneManager.Reset();
-        Time.Reset();
-    }
+    public static void NotifyQuit() => EngineWorld.Current.Objects.Broadcast(c => c.RunQuit());
 }

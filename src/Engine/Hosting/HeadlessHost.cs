@@ -6,20 +6,28 @@ using Engine.Ui.Rendering;
 
 namespace Engine.Hosting;
 
-/// <summary>Runs frames on a fake clock with injected input: the host of scene tests and benchmarks.</summary>
+/// <summary>
+/// Runs frames on a fake clock with injected input: the host of scene tests and benchmarks. Each host
+/// owns its <see cref="EngineWorld"/>, current from the moment the host is made in the flow that made
+/// it, and inside every frame it runs wherever that is called from; hosts side by side share nothing.
+/// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext = SynchronizationContext.Current;
 
     public HeadlessHost(float frameSeconds = 1f / 60f, FakePlatform? platform = null, UiSystem? ui = null)
     {
-        GameLoop.ResetWorld();
+        World = new EngineWorld();
+        World.MakeCurrent();
         FrameSeconds = frameSeconds;
         TimeProvider = new ManualTimeProvider();
         Platform = platform ?? new FakePlatform();
-        Engine.Platform.Platform.Current = Platform;
-        Loop = new GameLoop(new EngineClock(TimeProvider), ui);
+        World.Platform = Platform;
+        Loop = new GameLoop(new EngineClock(TimeProvider), ui, World);
     }
+
+    /// <summary>Everything the engine's static facades stand for, for this host alone.</summary>
+    public EngineWorld World { get; }
 
     public float FrameSeconds { get; set; }
     public ManualTimeProvider TimeProvider { get; }
@@ -35,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
+        using var scope = World.Enter();
         // A test framework may have put its own context on the thread since the host was made;
         // awaits must resume on the loop, as in the program.
         if (SynchronizationContext.Current != Loop.Context)
@@ -54,6 +63,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within the limit.</summary>
     public bool Until(Func<bool> condition, int maxFrames = 600)
     {
+        using var scope = World.Enter();
         for (int i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
@@ -68,6 +78,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public bool UntilReal(Func<bool> condition, TimeSpan timeout)
     {
+        using var scope = World.Enter();
         using var pause = new ManualResetEventSlim();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (watch.Elapsed < timeout)
@@ -130,7 +141,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
-        GameLoop.ResetWorld();
+        World.Clear();
         Loop.Context.Detach();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
     }

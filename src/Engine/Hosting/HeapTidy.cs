@@ -18,7 +18,7 @@ public sealed class HeapTidy : IDisposable
     {
         _loop = loop;
         _delaySeconds = delaySeconds;
-        SceneManager.sceneLoaded += OnSceneLoaded;
+        loop.World.Scenes.SceneLoaded += OnSceneLoaded;
         loop.LateFrame += OnLateFrame;
     }
 
@@ -31,7 +31,7 @@ public sealed class HeapTidy : IDisposable
 
     public void Dispose()
     {
-        SceneManager.sceneLoaded -= OnSceneLoaded;
+        _loop.World.Scenes.SceneLoaded -= OnSceneLoaded;
         _loop.LateFrame -= OnLateFrame;
     }
 

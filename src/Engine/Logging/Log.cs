@@ -1,18 +1,26 @@
+using Engine.Hosting;
+
 namespace Engine.Logging;
 
-/// <summary>The developer log. Thread-safe; a failing sink never throws into the caller.</summary>
+/// <summary>
+/// The developer log of the current engine world. Thread-safe; a failing sink never throws into the caller.
+/// A line written where no world is current (it cannot throw) goes to the console marked as such.
+/// </summary>
 public static class Log
 {
-    private static readonly object _lock = new();
-    private static Action<LogLevel, string> _sink = WriteConsole;
+    private static readonly Action<LogLevel, string> _console = WriteConsole;
 
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel
+    {
+        get => EngineWorld.Current.Log.MinimumLevel;
+        set => EngineWorld.Current.Log.MinimumLevel = value;
+    }
 
     /// <summary>Where lines go; tests capture them, the program writes to the console.</summary>
     public static Action<LogLevel, string> Sink
     {
-        get => _sink;
-        set => _sink = value ?? WriteConsole;
+        get => EngineWorld.Current.Log.Sink ?? _console;
+        set => EngineWorld.Current.Log.Sink = value;
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -21,11 +29,16 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel) return;
         try
         {
+            if (EngineWorld.Find()?.Log is not { } route)
+            {
+                WriteConsole(level, "[no engine world] " + LogText.Cap(message));
+                return;
+            }
+            if (level < route.MinimumLevel) return;
             string line = LogText.Cap(message);
-            lock (_lock) _sink(level, line);
+            lock (route.Gate) (route.Sink ?? _console)(level, line);
         }
         catch (Exception)
         {

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text;
+using Engine.Hosting;
 
 namespace Engine.Net;
 
@@ -31,10 +32,9 @@ public sealed class WebRequest : IDisposable
     public const int MaxRedirects = 5;
 
     private const int ChunkSize = 81920;
-    private static readonly object _gate = new();
-    private static HttpMessageHandler _transport = CreateDefaultTransport();
-    private static HttpClient _client = CreateClient(_transport);
 
+    // The world that made the request answers it, whichever thread sends it.
+    private readonly HttpTransport _transport = EngineWorld.Current.Http;
     private readonly Dictionary<string, string> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _released = new();
     private readonly byte[]? _body;
@@ -53,24 +53,13 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>
-    /// The handler every request goes through. Tests put a fake here; setting null restores the
+    /// The handler every request of the current world goes through. Tests put a fake here; setting null restores the
     /// real one. Requests already running keep the handler they started with.
     /// </summary>
     public static HttpMessageHandler Transport
     {
-        get
-        {
-            lock (_gate)
-                return _transport;
-        }
-        set
-        {
-            lock (_gate)
-            {
-                _transport = value ?? CreateDefaultTransport();
-                _client = CreateClient(_transport);
-            }
-        }
+        get => EngineWorld.Current.Http.Handler;
+        set => EngineWorld.Current.Http.Handler = value;
     }
 
     public HttpMethod Method { get; }
@@ -168,9 +157,7 @@ public sealed class WebRequest : IDisposable
         var token = idle.Token;
         long cap = MaxBodyBytes ?? (DownloadPath is null ? DefaultMaxBodyBytes : DefaultMaxDownloadBytes);
 
-        HttpClient client;
-        lock (_gate)
-            client = _client;
+        HttpClient client = _transport.Client;
 
         int status = 0;
         IReadOnlyDictionary<string, string> headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -457,19 +444,6 @@ public sealed class WebRequest : IDisposable
             text += " (" + inner.Message + ")";
         return text;
     }
-
-    // Redirects and decompression are ours: the handler would follow any redirect (re-sending the
-    // body on 307/308) and inflate a reply without limit.
-    private static HttpMessageHandler CreateDefaultTransport() => new SocketsHttpHandler
-    {
-        AllowAutoRedirect = false,
-        AutomaticDecompression = System.Net.DecompressionMethods.None,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    };
-
-    // Time-outs are per request, so the client itself never gives up.
-    private static HttpClient CreateClient(HttpMessageHandler handler) =>
-        new(handler, disposeHandler: false) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
     // Tells a failing disk apart from a failing connection while copying.
     private sealed class LocalWriteException(Exception inner) : Exception(inner.Message, inner);

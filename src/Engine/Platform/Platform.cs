@@ -1,13 +1,13 @@
+using Engine.Hosting;
+
 namespace Engine.Platform;
 
-/// <summary>The platform services in use: the desktop's in the program, a fake in tests.</summary>
+/// <summary>The platform services of the current engine world: the desktop's in the program, a fake in tests.</summary>
 public static class Platform
 {
-    private static IPlatform _current = new FakePlatform();
-
     public static IPlatform Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => EngineWorld.Current.Platform;
+        set => EngineWorld.Current.Platform = value ?? throw new ArgumentNullException(nameof(value));
     }
 }

@@ -3,36 +3,39 @@ using Engine.Timing;
 
 namespace Engine.Routines;
 
-/// <summary>Delayed calls and awaited waits, expired once per frame after queued work.</summary>
-internal static class Scheduler
+/// <summary>Delayed calls and awaited waits of one engine world, expired once per frame after queued work.</summary>
+internal sealed class Scheduler
 {
-    private static readonly List<ScheduledCall> _calls = new();
-    private static readonly List<PendingWait> _waits = new();
-    private static readonly List<PendingWait> _due = new();
+    private readonly FrameTime _time;
+    private readonly List<ScheduledCall> _calls = new();
+    private readonly List<PendingWait> _waits = new();
+    private readonly List<PendingWait> _due = new();
 
-    internal static ScheduledCall Add(object owner, Action action, float delay, float rate, bool unscaled)
+    internal Scheduler(FrameTime time) => _time = time;
+
+    internal ScheduledCall Add(object owner, Action action, float delay, float rate, bool unscaled)
     {
-        double now = unscaled ? Time.unscaledTime : Time.time;
+        double now = unscaled ? _time.UnscaledTime : _time.ScaledTime;
         var call = new ScheduledCall(owner, action, now + Math.Max(0, delay), rate, unscaled);
         _calls.Add(call);
         return call;
     }
 
-    internal static void CancelAll(object owner)
+    internal void CancelAll(object owner)
     {
         foreach (var c in _calls)
             if (ReferenceEquals(c.Owner, owner)) c.Cancel();
     }
 
-    internal static void AddWait(PendingWait wait) => _waits.Add(wait);
+    internal void AddWait(PendingWait wait) => _waits.Add(wait);
 
-    internal static void Expire()
+    internal void Expire()
     {
         ExpireWaits();
         ExpireCalls();
     }
 
-    private static void ExpireWaits()
+    private void ExpireWaits()
     {
         if (_waits.Count == 0) return;
         _due.Clear();
@@ -50,14 +53,14 @@ internal static class Scheduler
         _due.Clear();
     }
 
-    private static void ExpireCalls()
+    private void ExpireCalls()
     {
         int count = _calls.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _calls[i];
             if (c.IsCancelled) continue;
-            double now = c.Unscaled ? Time.unscaledTime : Time.time;
+            double now = c.Unscaled ? _time.UnscaledTime : _time.ScaledTime;
             if (now < c.Due) continue;
             if (c.Rate > 0) c.Due += Math.Max(c.Rate, 1e-3) * Math.Max(1, Math.Floor((now - c.Due) / c.Rate) + 1);
             else c.Cancel();
@@ -73,7 +76,7 @@ internal static class Scheduler
         _calls.RemoveAll(static c => c.IsCancelled);
     }
 
-    internal static void Clear()
+    internal void Clear()
     {
         foreach (var w in _waits) w.Cancel();
         _waits.Clear();

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Routines;
 
 /// <summary>Awaitable waits for routines on the main loop. Cancelling the token ends the wait.</summary>
@@ -14,8 +16,9 @@ public static class Wait
     private static Task Add(double seconds, bool unscaled, Func<bool>? condition, CancellationToken token)
     {
         if (token.IsCancellationRequested) return Task.FromCanceled(token);
-        var wait = new PendingWait(seconds, unscaled, condition, token);
-        Scheduler.AddWait(wait);
+        var world = EngineWorld.Current;
+        var wait = new PendingWait(world.Time, seconds, unscaled, condition, token);
+        world.Scheduler.AddWait(wait);
         return wait.Task;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Routines;
 
@@ -79,14 +80,14 @@ public abstract class Behaviour
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time.</summary>
-    public ScheduledCall Invoke(Action action, float delay) => Scheduler.Add(this, action, delay, -1, unscaled: false);
+    public ScheduledCall Invoke(Action action, float delay) => Scheduling.Add(this, action, delay, -1, unscaled: false);
 
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
-        Scheduler.Add(this, action, delay, rate, unscaled: false);
+        Scheduling.Add(this, action, delay, rate, unscaled: false);
 
-    public ScheduledCall InvokeUnscaled(Action action, float delay) => Scheduler.Add(this, action, delay, -1, unscaled: true);
+    public ScheduledCall InvokeUnscaled(Action action, float delay) => Scheduling.Add(this, action, delay, -1, unscaled: true);
 
-    public void CancelInvoke() => Scheduler.CancelAll(this);
+    public void CancelInvoke() => Scheduling.CancelAll(this);
 
     /// <summary>Keeps a subscription alive exactly as long as this component.</summary>
     public void Own(IDisposable subscription)
@@ -100,6 +101,9 @@ public abstract class Behaviour
     }
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    // A component's calls wait in its own world, whichever host happens to ask.
+    private Scheduler Scheduling => (_gameObject?.EngineWorld ?? EngineWorld.Current).Scheduler;
 
     internal void Activate()
     {
@@ -154,7 +158,7 @@ public abstract class Behaviour
         Deactivate();
         IsDestroyed = true;
         if (Awoken) Safe(OnDestroy, nameof(OnDestroy));
-        Scheduler.CancelAll(this);
+        Scheduling.CancelAll(this);
         if (_subscriptions is not null)
         {
             foreach (var s in _subscriptions)
@@ -165,7 +169,7 @@ public abstract class Behaviour
             _subscriptions = null;
         }
         _destroyCts?.Cancel();
-        World.NotifyDestroyed(this);
+        (_gameObject?.EngineWorld ?? EngineWorld.Current).Objects.NotifyDestroyed(this);
         _gameObject?.RemoveComponent(this);
     }
 

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace Engine.Scenes;
 
 /// <summary>A node of the scene: a name, an active flag, children and components.</summary>
@@ -10,7 +12,9 @@ public sealed class GameObject
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
         this.name = name;
-        World.Register(this);
+        EngineWorld = EngineWorld.Current;
+        SceneName = EngineWorld.Scenes.BuildingScene ?? EngineWorld.Scenes.ActiveSceneName;
+        EngineWorld.Objects.Register(this);
         if (parent is not null) SetParent(parent);
     }
 
@@ -24,7 +28,10 @@ public sealed class GameObject
     public bool PersistsAcrossScenes { get; internal set; }
 
     /// <summary>The scene it was created in; objects kept across loads belong to none.</summary>
-    public string? SceneName { get; internal set; } = SceneManager.BuildingScene ?? SceneManager.ActiveSceneName;
+    public string? SceneName { get; internal set; }
+
+    /// <summary>The world the object was made in; it lives and dies there.</summary>
+    internal EngineWorld EngineWorld { get; }
 
     public T AddComponent<T>() where T : Behaviour, new()
     {
@@ -44,7 +51,7 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         component.Attach(this);
         _components.Add(component);
-        World.Register(component);
+        EngineWorld.Objects.Register(component);
         if (activeInHierarchy) component.Activate();
     }
 
@@ -123,7 +130,7 @@ public sealed class GameObject
         foreach (var c in _components.ToArray()) c.DestroyNow();
         IsDestroyed = true;
         parent?._children.Remove(this);
-        World.Unregister(this);
+        EngineWorld.Objects.Unregister(this);
     }
 
     internal void RemoveComponent(Behaviour component) => _components.Remove(component);

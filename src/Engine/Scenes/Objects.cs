@@ -24,7 +24,7 @@ public static class Objects
 
     public static T? FindFirstObjectByType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in World.Components)
+        foreach (var c in World.Current.Components)
         {
             if (c.IsDestroyed || c is not T t) continue;
             if (includeInactive || c.isActiveAndEnabled) return t;
@@ -35,14 +35,14 @@ public static class Objects
     public static List<T> FindObjectsByType<T>(bool includeInactive = false) where T : class
     {
         var found = new List<T>();
-        foreach (var c in World.Components)
+        foreach (var c in World.Current.Components)
             if (!c.IsDestroyed && c is T t && (includeInactive || c.isActiveAndEnabled)) found.Add(t);
         return found;
     }
 
     public static GameObject? Find(string name, bool includeInactive = false)
     {
-        foreach (var go in World.Objects)
+        foreach (var go in World.Current.Objects)
             if (!go.IsDestroyed && go.name == name && (includeInactive || go.activeInHierarchy)) return go;
         return null;
     }

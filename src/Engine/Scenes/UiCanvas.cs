@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Hosting;
 using Engine.Ui;
 
 namespace Engine.Scenes;
@@ -15,8 +16,12 @@ public sealed class UiCanvas : Behaviour
     private UiScaleMode _scaleMode = UiScaleMode.ScaleWithScreenSize;
     private Vector2 _referenceResolution = new(1920, 1080);
 
-    /// <summary>The UI system canvases join; the game loop sets it.</summary>
-    public static UiSystem? System { get; set; }
+    /// <summary>The UI system canvases of the current world join; the game loop sets it.</summary>
+    public static UiSystem? System
+    {
+        get => EngineWorld.Current.Ui;
+        set => EngineWorld.Current.Ui = value;
+    }
 
     public UiLayer Layer => _layer ??= CreateLayer();
 
@@ -57,7 +62,7 @@ public sealed class UiCanvas : Behaviour
     /// <summary>Whether the layer is part of the UI system now (drawn and hit).</summary>
     public bool IsShown => _layer?.System is not null;
 
-    protected override void OnEnable() => System?.AddLayer(Layer);
+    protected override void OnEnable() => gameObject.EngineWorld.Ui?.AddLayer(Layer);
 
     protected override void OnDisable() => Detach();
 

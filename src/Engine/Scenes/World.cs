@@ -1,30 +1,34 @@
+using Engine.Hosting;
+
 namespace Engine.Scenes;
 
-/// <summary>Every live object and component, in creation order (the order of Update).</summary>
-internal static class World
+/// <summary>Every live object and component of one engine world, in creation order (the order of Update).</summary>
+internal sealed class World
 {
-    internal static readonly List<GameObject> Objects = new();
-    internal static readonly List<Behaviour> Components = new();
-    private static bool _needsCompaction;
+    internal readonly List<GameObject> Objects = new();
+    internal readonly List<Behaviour> Components = new();
+    private bool _needsCompaction;
 
-    internal static event Action<Behaviour>? ComponentDestroyed;
+    internal static World Current => EngineWorld.Current.Objects;
 
-    internal static void Register(GameObject go) => Objects.Add(go);
+    internal event Action<Behaviour>? ComponentDestroyed;
 
-    internal static void Register(Behaviour b) => Components.Add(b);
+    internal void Register(GameObject go) => Objects.Add(go);
 
-    internal static void Unregister(GameObject go)
+    internal void Register(Behaviour b) => Components.Add(b);
+
+    internal void Unregister(GameObject go)
     {
         Objects.Remove(go);
     }
 
-    internal static void NotifyDestroyed(Behaviour b)
+    internal void NotifyDestroyed(Behaviour b)
     {
         _needsCompaction = true;
         ComponentDestroyed?.Invoke(b);
     }
 
-    internal static void StartPending()
+    internal void StartPending()
     {
         // Components added during a Start get their own Start in this pass too.
         for (int i = 0; i < Components.Count; i++)
@@ -34,7 +38,7 @@ internal static class World
         }
     }
 
-    internal static void UpdateAll()
+    internal void UpdateAll()
     {
         int count = Components.Count;
         for (int i = 0; i < count && i < Components.Count; i++)
@@ -45,20 +49,20 @@ internal static class World
         Compact();
     }
 
-    internal static void Compact()
+    internal void Compact()
     {
         if (!_needsCompaction) return;
         _needsCompaction = false;
         Components.RemoveAll(static c => c.IsDestroyed);
     }
 
-    internal static void Broadcast(Action<Behaviour> call)
+    internal void Broadcast(Action<Behaviour> call)
     {
         foreach (var c in Components.ToArray())
             if (!c.IsDestroyed && c.isActiveAndEnabled) call(c);
     }
 
-    internal static void Clear()
+    internal void Clear()
     {
         foreach (var go in Objects.ToArray())
             if (go.parent is null) go.DestroyNow();

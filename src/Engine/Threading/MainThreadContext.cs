@@ -21,7 +21,7 @@ public sealed class MainThreadContext : SynchronizationContext
     {
         // A loop that has ended drains nothing: work posted to it would wait for good.
         if (_detached)
-            ThreadPool.UnsafeQueueUserWorkItem(static s => RunLeftOver(s.d, s.state), (d, state), preferLocal: false);
+            ThreadPool.QueueUserWorkItem(static s => RunLeftOver(s.d, s.state), (d, state), preferLocal: false);
         else
             _queue.Enqueue(() => d(state));
     }

@@ -1,10 +1,12 @@
+using Engine.Hosting;
 using Engine.Audio;
 
 namespace Engine.Tests.Audio;
 
-[Collection(AudioCollection.Name)]
 public class AudioSourceTests
 {
+    public AudioSourceTests() => new EngineWorld().MakeCurrent();
+
     private readonly FakeClock m_Clock = new();
     private readonly RecordingDevice m_Device = new();
 
@@ -184,17 +186,9 @@ public class AudioSourceTests
     [Fact]
     public void Sources_use_the_installed_device_when_none_is_given()
     {
-        var previous = Engine.Audio.Audio.Device;
-        try
-        {
-            Engine.Audio.Audio.Device = m_Device;
-            var source = new AudioSource(m_Clock.Read);
-            source.PlayOneShot(Wav.Clip("click", 0.1f));
-            Assert.Equal(new[] { "play 1 click 1" }, m_Device.Calls);
-        }
-        finally
-        {
-            Engine.Audio.Audio.Device = previous;
-        }
+        Engine.Audio.Audio.Device = m_Device;
+        var source = new AudioSource(m_Clock.Read);
+        source.PlayOneShot(Wav.Clip("click", 0.1f));
+        Assert.Equal(new[] { "play 1 click 1" }, m_Device.Calls);
     }
 }

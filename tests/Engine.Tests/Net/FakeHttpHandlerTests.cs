@@ -1,17 +1,19 @@
+using Engine.Hosting;
 using Engine.Net;
 using Engine.Net.Testing;
 using WebRequest = Engine.Net.WebRequest;
 
 namespace Engine.Tests.Net;
 
-[Collection(WebTransportCollection.Name)]
-public sealed class FakeHttpHandlerTests : IDisposable
+public sealed class FakeHttpHandlerTests
 {
     private readonly FakeHttpHandler _fake = new();
 
-    public FakeHttpHandlerTests() => WebRequest.Transport = _fake;
-
-    public void Dispose() => WebRequest.Transport = null!;
+    public FakeHttpHandlerTests()
+    {
+        new EngineWorld().MakeCurrent();
+        WebRequest.Transport = _fake;
+    }
 
     [Fact]
     public async Task Answers_by_method_and_url_and_records_what_was_sent()

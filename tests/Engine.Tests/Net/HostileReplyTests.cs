@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.IO.Compression;
 using System.Net;
 using System.Text;
@@ -31,7 +32,7 @@ public sealed class HostileReplyTests : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private int _otherHostHits;
 
-    public HostileReplyTests() => WebRequest.Transport = null!;
+    public HostileReplyTests() => new EngineWorld().MakeCurrent();
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Diagnostics;
 using System.Net;
 using System.Text;
@@ -6,14 +7,13 @@ using WebRequest = Engine.Net.WebRequest;
 
 namespace Engine.Tests.Net;
 
-[Collection(WebTransportCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "webrequest-tests-" + Guid.NewGuid().ToString("N"));
 
     public WebRequestTests()
     {
-        WebRequest.Transport = null!;
+        new EngineWorld().MakeCurrent();
         Directory.CreateDirectory(_folder);
     }
 

@@ -3,7 +3,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.Scenes;
 
-[Collection("World")]
 public sealed class HeapTidyTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

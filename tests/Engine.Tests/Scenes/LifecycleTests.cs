@@ -4,7 +4,6 @@ using Engine.Scenes;
 
 namespace Engine.Tests.Scenes;
 
-[Collection("World")]
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

@@ -6,7 +6,6 @@ using Engine.Ui;
 
 namespace Engine.Tests.Scenes;
 
-[Collection("World")]
 public sealed class UiCanvasTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

@@ -1,11 +1,13 @@
+using Engine.Hosting;
 using Engine.Storage;
 
 namespace Engine.Tests.Storage;
 
-[Collection("World")]
 public sealed class PrefsTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("prefs").FullName;
+
+    public PrefsTests() => new EngineWorld().MakeCurrent();
 
     public void Dispose() => Directory.Delete(m_Dir, true);
 

@@ -2,7 +2,6 @@ using Engine.Hosting;
 
 namespace Engine.Tests.Threading;
 
-[Collection("World")]
 public sealed class MainThreadContextTests
 {
     [Fact]
@@ -51,21 +50,13 @@ public sealed class MainThreadContextTests
         using (var host = new HeadlessHost())
             left = host.Loop.Context;
         var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        var previousSink = Engine.Logging.Log.Sink;
         Engine.Logging.Log.Sink = (_, line) => logged.Enqueue(line);
-        try
-        {
-            var after = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            left.Post(_ => throw new InvalidOperationException("boom"), null);
-            left.Post(_ => after.SetResult(), null);
-            Assert.Same(after.Task, await Task.WhenAny(after.Task, Task.Delay(TimeSpan.FromSeconds(10))));
-            for (int i = 0; i < 200 && !logged.Any(l => l.Contains("boom", StringComparison.Ordinal)); i++)
-                await Task.Delay(10);
-            Assert.Contains(logged, l => l.Contains("boom", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Engine.Logging.Log.Sink = previousSink;
-        }
+        var after = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        left.Post(_ => throw new InvalidOperationException("boom"), null);
+        left.Post(_ => after.SetResult(), null);
+        Assert.Same(after.Task, await Task.WhenAny(after.Task, Task.Delay(TimeSpan.FromSeconds(10))));
+        for (int i = 0; i < 200 && !logged.Any(l => l.Contains("boom", StringComparison.Ordinal)); i++)
+            await Task.Delay(10);
+        Assert.Contains(logged, l => l.Contains("boom", StringComparison.Ordinal));
     }
 }

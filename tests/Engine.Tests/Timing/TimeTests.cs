@@ -3,7 +3,6 @@ using Engine.Timing;
 
 namespace Engine.Tests.Timing;
 
-[Collection("World")]
 public sealed class TimeTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

@@ -1,22 +1,12 @@
+using Engine.Hosting;
 using Engine.Tweening;
 
 namespace Engine.Tests.Tweening;
 
-/// <summary>The tween runner is process-wide, so its tests run one at a time from a clean runner.</summary>
-[Collection(TweenCollection.Name)]
-public abstract class TweenTestBase : IDisposable
+/// <summary>Each test drives the tween runner of a world of its own.</summary>
+public abstract class TweenTestBase
 {
-    protected TweenTestBase()
-    {
-        TweenRunner.ErrorHandler = null;
-        TweenRunner.KillAll();
-    }
-
-    public void Dispose()
-    {
-        TweenRunner.KillAll();
-        TweenRunner.ErrorHandler = null;
-    }
+    protected TweenTestBase() => new EngineWorld().MakeCurrent();
 
     /// <summary>Runs frames of <paramref name="dt"/> seconds until <paramref name="seconds"/> have passed.</summary>
     protected static void Run(float seconds, float dt = 1f / 60f, bool unscaledToo = true)

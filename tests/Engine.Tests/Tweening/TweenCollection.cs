@@ -1,7 +1,0 @@
-namespace Engine.Tests.Tweening;
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TweenCollection
-{
-    public const string Name = "Tweening";
-}
