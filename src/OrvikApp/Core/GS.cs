@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Logging;
 using Engine.Net;
@@ -29,7 +30,13 @@ public sealed partial class GS : Behaviour
     private string _savedLoginJson = "";
     private LoginData _loginData = new();
 
-    public static GS? instance;
+    private static readonly WorldLocal<GS?> _instanceSlot = new();
+
+    public static GS? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private ISocketClient? _globalSocket;
 

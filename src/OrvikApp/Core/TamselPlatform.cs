@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace OrvikApp.Core;
 
 /// <summary>The symbol game's channel ("app" or "web") that this terminal plays on and logs in with.</summary>
@@ -7,7 +9,13 @@ public static class TamselPlatform
     public const string App = "app";
     public const string BuildDefault = App;
 
-    public static string? s_Override;
+    private static readonly WorldLocal<string?> _override = new();
+
+    public static string? s_Override
+    {
+        get => _override.Value;
+        set => _override.Value = value;
+    }
 
     public static string Current => s_Override ?? BuildDefault;
 

@@ -99,7 +99,7 @@ public sealed partial class DashManager
         if (_loggedIDText is not null) _loggedIDText.Text = shownId;
         gs.RememberCoins(user.coins);
         string coins = CoinsText(user.coins);
-        if (quiet && string.Equals(coins, s_shownCoins, StringComparison.Ordinal))
+        if (quiet && string.Equals(coins, _shownCoins.Value, StringComparison.Ordinal))
         {
             m_TypeWriter?.Cancel();
             if (_coinsText is not null) _coinsText.Text = coins;
@@ -108,9 +108,9 @@ public sealed partial class DashManager
         {
             TypeCoins(coins);
         }
-        s_shownAccountId = shownId;
-        s_shownCoins = coins;
-        s_shownToken = token;
+        _shownAccountId.Value = shownId;
+        _shownCoins.Value = coins;
+        _shownToken.Value = token;
 
         gs.SetGameAccess(GameAccess.FromJson(body, user.gameAccess));
         ApplyGameAccess(gs.GameAccess);

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Scenes;
@@ -47,15 +48,27 @@ public sealed partial class DashManager : Behaviour
     public float _typeMaxSpeed = 0.25f;
     public Random _random = new();
 
-    public static DashManager? instance;
+    private static readonly WorldLocal<DashManager?> _instanceSlot = new();
+
+    public static DashManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     // The profile shown last, kept across scene loads for the whole run.
-    private static string? s_shownAccountId;
-    private static string? s_shownCoins;
-    private static string? s_shownToken;
+    private static readonly WorldLocal<string?> _shownAccountId = new();
+    private static readonly WorldLocal<string?> _shownCoins = new();
+    private static readonly WorldLocal<string?> _shownToken = new();
 
     /// <summary>The mode PLAY last started (-1 before any); game scenes that serve several modes read it.</summary>
-    public static int PlayedMode { get; private set; } = GameModes.None;
+    private static readonly WorldLocal<int> _playedMode = new(() => GameModes.None);
+
+    public static int PlayedMode
+    {
+        get => _playedMode.Value;
+        private set => _playedMode.Value = value;
+    }
 
     private int selectedGame = GameModes.None;
     private readonly TileRow m_TileRow = new();
@@ -67,19 +80,19 @@ public sealed partial class DashManager : Behaviour
     public float TileRowCenterX => m_TileRow.CenterX;
     public float TileSpacingX => m_TileRow.SpacingX;
 
-    public static string? ShownAccountId => s_shownAccountId;
-    public static string? ShownCoins => s_shownCoins;
+    public static string? ShownAccountId => _shownAccountId.Value;
+    public static string? ShownCoins => _shownCoins.Value;
 
     /// <summary>A profile for the current token is already on screen (a return from a game).</summary>
     public static bool HasShownProfile =>
-        s_shownAccountId is not null && s_shownToken is not null &&
-        string.Equals(s_shownToken, GS.instance?.LoginData.token, StringComparison.Ordinal);
+        _shownAccountId.Value is not null && _shownToken.Value is not null &&
+        string.Equals(_shownToken.Value, GS.instance?.LoginData.token, StringComparison.Ordinal);
 
     public static void ForgetShownProfile()
     {
-        s_shownAccountId = null;
-        s_shownCoins = null;
-        s_shownToken = null;
+        _shownAccountId.Value = null;
+        _shownCoins.Value = null;
+        _shownToken.Value = null;
     }
 
     protected override void Awake()
@@ -91,8 +104,8 @@ public sealed partial class DashManager : Behaviour
             _registrationPage?.SetActive(false);
             if (HasShownProfile)
             {
-                if (_loggedIDText is not null) _loggedIDText.Text = s_shownAccountId!;
-                if (_coinsText is not null) _coinsText.Text = s_shownCoins ?? string.Empty;
+                if (_loggedIDText is not null) _loggedIDText.Text = _shownAccountId.Value!;
+                if (_coinsText is not null) _coinsText.Text = _shownCoins.Value ?? string.Empty;
             }
         }
     }

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Logging;
 
 namespace OrvikApp.Splash;
@@ -8,7 +9,13 @@ namespace OrvikApp.Splash;
 /// </summary>
 public static class UpdateGate
 {
-    public static IUpdateGate? Current { get; set; }
+    private static readonly WorldLocal<IUpdateGate?> _current = new();
+
+    public static IUpdateGate? Current
+    {
+        get => _current.Value;
+        set => _current.Value = value;
+    }
 
     public static async Task<bool> GateAsync(string baseUrl, Action onContinue, CancellationToken cancellation)
     {

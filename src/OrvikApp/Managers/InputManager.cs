@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Scenes;
 using OrvikApp.Data;
@@ -12,7 +13,7 @@ public sealed class InputManager : Behaviour
 {
     public const int DigitCount = 10;
 
-    private static InputManager? s_instance;
+    private static readonly WorldLocal<InputManager?> _instanceSlot = new();
     private GameInputActions? _actions;
     private readonly Action<InputAction>[] m_DigitHandlers = new Action<InputAction>[DigitCount];
     private bool m_Attached;
@@ -34,7 +35,7 @@ public sealed class InputManager : Behaviour
     {
         get
         {
-            if (s_instance is not null && !s_instance.IsDestroyed) return s_instance;
+            if (_instanceSlot.Value is not null && !_instanceSlot.Value.IsDestroyed) return _instanceSlot.Value;
             var go = new GameObject("InputManager");
             Objects.DontDestroyOnLoad(go);
             return go.AddComponent<InputManager>();
@@ -42,18 +43,18 @@ public sealed class InputManager : Behaviour
     }
 
     /// <summary>The live service, or null; for callers that must not create it.</summary>
-    public static InputManager? Current => s_instance is { IsDestroyed: false } i ? i : null;
+    public static InputManager? Current => _instanceSlot.Value is { IsDestroyed: false } i ? i : null;
 
     public GameInputActions? Actions => _actions;
 
     protected override void Awake()
     {
-        if (s_instance is not null && s_instance != this && !s_instance.IsDestroyed)
+        if (_instanceSlot.Value is not null && _instanceSlot.Value != this && !_instanceSlot.Value.IsDestroyed)
         {
             Objects.Destroy(gameObject);
             return;
         }
-        s_instance = this;
+        _instanceSlot.Value = this;
         _actions = new GameInputActions();
     }
 
@@ -76,7 +77,7 @@ public sealed class InputManager : Behaviour
     {
         _actions?.Dispose();
         _actions = null;
-        if (s_instance == this) s_instance = null;
+        if (_instanceSlot.Value == this) _instanceSlot.Value = null;
     }
 
     private void Attach(bool on)

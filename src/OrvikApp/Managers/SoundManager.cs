@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
@@ -23,10 +24,22 @@ public sealed class SoundManager : Behaviour
     private AudioClip? _orvikClick;
     private int lastPlayClickFrame = -1;
 
-    public static SoundManager? instance;
+    private static readonly WorldLocal<SoundManager?> _instanceSlot = new();
+
+    public static SoundManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     /// <summary>Raised after a clip was handed to the source.</summary>
-    public static event Action<AudioClip>? SoundPlayed;
+    private static readonly WorldLocal<Action<AudioClip>?> _soundPlayed = new();
+
+    public static event Action<AudioClip>? SoundPlayed
+    {
+        add => _soundPlayed.Value += value;
+        remove => _soundPlayed.Value -= value;
+    }
 
     /// <summary>A game scene's own button click; set and cleared by the game controllers.</summary>
     public AudioClip? BrelkoClick { get => _brelkoClick; set => _brelkoClick = value; }
@@ -61,7 +74,7 @@ public sealed class SoundManager : Behaviour
             return;
         }
         _sfxSource.PlayOneShot(clip);
-        SoundPlayed?.Invoke(clip);
+        _soundPlayed.Value?.Invoke(clip);
     }
 
     /// <summary>At most one click per frame: two controls reacting to one tap make one sound.</summary>

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using System.Text;
 using Engine.Logging;
@@ -18,10 +19,22 @@ public static class UpdateLog
     private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The clock for the time stamps; tests set a fake one.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+    private static readonly WorldLocal<TimeProvider> _clock = new(() => TimeProvider.System);
+
+    public static TimeProvider Clock
+    {
+        get => _clock.Value;
+        set => _clock.Value = value;
+    }
 
     /// <summary>Where the log lives; null uses the platform's data folder.</summary>
-    public static string? Folder { get; set; }
+    private static readonly WorldLocal<string?> _folder = new();
+
+    public static string? Folder
+    {
+        get => _folder.Value;
+        set => _folder.Value = value;
+    }
 
     public static string? FilePath
     {

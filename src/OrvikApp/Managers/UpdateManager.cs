@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Net;
@@ -54,11 +55,17 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     /// <summary>The clock of the last-attempt record; tests set a fake one.</summary>
     public TimeProvider _clock = TimeProvider.System;
 
-    public static UpdateManager? instance;
+    private static readonly WorldLocal<UpdateManager?> _instanceSlot = new();
 
-    private static string s_BaseUrl = "";
-    private static string? s_ContinuedVersion;
-    private static bool s_StartChecked;
+    public static UpdateManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
+
+    private static readonly WorldLocal<string> _baseUrl = new(() => "");
+    private static readonly WorldLocal<string?> _continuedVersion = new();
+    private static readonly WorldLocal<bool> _startChecked = new();
 
     private AppUpdatePopup? m_Popup;
     private AppUpdateInfo? m_Info;
@@ -78,9 +85,9 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     /// <summary>Forgets what this run decided (for tests that start the terminal again in one process).</summary>
     public static void ResetRun()
     {
-        s_BaseUrl = "";
-        s_ContinuedVersion = null;
-        s_StartChecked = false;
+        _baseUrl.Value = "";
+        _continuedVersion.Value = null;
+        _startChecked.Value = false;
     }
 
     /// <summary>The record's key for this platform, or null where no update check happens.</summary>
@@ -120,7 +127,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     /// <summary>The start check: true when the dialog now blocks the start (it runs <paramref name="onContinue"/> itself later).</summary>
     public static async Task<bool> GateAsync(string? baseUrl, Action onContinue)
     {
-        if (!string.IsNullOrEmpty(baseUrl)) s_BaseUrl = baseUrl;
+        if (!string.IsNullOrEmpty(baseUrl)) _baseUrl.Value = baseUrl;
         var manager = instance;
         if (manager is null || manager.IsDestroyed)
         {
@@ -130,8 +137,8 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         if (manager.m_Popup is not null) return true;
         manager.m_LastCheck = Time.realtimeSinceStartup;
         var record = await FetchRequiredAsync();
-        s_StartChecked = true;
-        if (record is not null && !manager.IsDestroyed && record.Version != s_ContinuedVersion)
+        _startChecked.Value = true;
+        if (record is not null && !manager.IsDestroyed && record.Version != _continuedVersion.Value)
             return manager.Show(record, onContinue);
         return false;
     }
@@ -141,8 +148,8 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     {
         var manager = instance;
         string? key = manager?.PlatformKey;
-        if (key is null || string.IsNullOrEmpty(s_BaseUrl)) return null;
-        string url = s_BaseUrl.TrimEnd('/') + "/" + SettingsPath;
+        if (key is null || string.IsNullOrEmpty(_baseUrl.Value)) return null;
+        string url = _baseUrl.Value.TrimEnd('/') + "/" + SettingsPath;
         var token = manager!.DestroyCancellationToken;
         string? body = null;
         for (int attempt = 1; attempt <= 2 && body is null; attempt++)
@@ -220,7 +227,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     /// <summary>The player may go on: this required version is skipped for the rest of the run.</summary>
     public void Continue()
     {
-        s_ContinuedVersion = m_Info?.Version;
+        _continuedVersion.Value = m_Info?.Version;
         m_Popup?.Close();
         m_Popup = null;
         var next = m_OnContinue;
@@ -276,7 +283,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         if (scene != LobbyScene) return;
         // Reaching the lobby means this build works: keep it.
         _installer?.ConfirmStarted();
-        if (s_StartChecked && m_Popup is null && Time.realtimeSinceStartup - m_LastCheck >= LobbyCheckSeconds)
+        if (_startChecked.Value && m_Popup is null && Time.realtimeSinceStartup - m_LastCheck >= LobbyCheckSeconds)
             StartRoutine(_ => CheckWhileRunning());
     }
 
@@ -297,7 +304,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
             if (m_WaitingForPermission && m_Download is not null && AndroidSystem?.CanInstallPackages() == true) InstallApk();
             return;
         }
-        if (s_StartChecked && Time.realtimeSinceStartup - m_LastCheck >= ResumeCheckSeconds)
+        if (_startChecked.Value && Time.realtimeSinceStartup - m_LastCheck >= ResumeCheckSeconds)
             StartRoutine(_ => CheckWhileRunning());
     }
 
@@ -305,7 +312,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     {
         m_LastCheck = Time.realtimeSinceStartup;
         var record = await FetchRequiredAsync();
-        if (record is null || IsDestroyed || m_Popup is not null || record.Version == s_ContinuedVersion) return;
+        if (record is null || IsDestroyed || m_Popup is not null || record.Version == _continuedVersion.Value) return;
         UpdateLog.Write("[AppUpdate] update required while running: back to the start screen");
         SceneManager.LoadScene(StartScene);
     }

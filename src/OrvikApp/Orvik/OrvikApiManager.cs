@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
 using Engine.Routines;
@@ -23,7 +24,13 @@ public sealed class OrvikApiManager : Behaviour
     public const string BidUnknownToast = "Bet could not be confirmed. Your balance is up to date.";
     public const float BidCheckRetrySeconds = 3f;
 
-    public static OrvikApiManager? instance;
+    private static readonly WorldLocal<OrvikApiManager?> _instanceSlot = new();
+
+    public static OrvikApiManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
     private TableContext? _table;
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;

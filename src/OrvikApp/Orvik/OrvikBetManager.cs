@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using Engine.Logging;
 using Engine.Scenes;
@@ -34,7 +35,13 @@ public sealed partial class OrvikBetManager : Behaviour
     private bool _carriedOverStaged;
     private int _previousBetClickCount;
     private bool _isPreviousBetAvailable;
-    public static OrvikBetManager? instance;
+    private static readonly WorldLocal<OrvikBetManager?> _instanceSlot = new();
+
+    public static OrvikBetManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
     private readonly int[] _slotAmounts = new int[SlotCount];
     private bool _cancelSpecificArmed;
     public int winningBlinkIndex = -1;

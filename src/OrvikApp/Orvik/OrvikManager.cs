@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using Engine.Audio;
 using Engine.Input;
@@ -26,7 +27,13 @@ public sealed class OrvikManager : Behaviour, ITableGame
     public UiSystem? _ui;
     public const float ButtonWatchSeconds = 0.2f;
 
-    public static OrvikManager? instance;
+    private static readonly WorldLocal<OrvikManager?> _instanceSlot = new();
+
+    public static OrvikManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
     public bool isWheelSpinning;
     public bool isWindowsFullscreen;
     public readonly HashSet<Button> registeredButtons = [];

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Globalization;
 using Engine.Scenes;
 using Engine.Timing;
@@ -25,7 +26,13 @@ public sealed partial class OrvikUIManager : Behaviour, ITakeButtonState
     /// <summary>Scene settings.</summary>
     public GameObject? _popupCanvas;
 
-    public static OrvikUIManager? instance;
+    private static readonly WorldLocal<OrvikUIManager?> _instanceSlot = new();
+
+    public static OrvikUIManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     private IOrvikStageView? _view;
     private TableHud? _table;

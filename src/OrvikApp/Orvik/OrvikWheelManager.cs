@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Audio;
 using Engine.Logging;
 using Engine.Scenes;
@@ -80,7 +81,13 @@ public sealed class OrvikWheelManager : Behaviour
     }
 
     /// <summary>The scene's wheel, for outside code (tests, benchmarks).</summary>
-    public static OrvikWheelManager? instance;
+    private static readonly WorldLocal<OrvikWheelManager?> _instanceSlot = new();
+
+    public static OrvikWheelManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     /// <summary>Spins to the pending result; nothing while a spin runs (the result then waits for the next preview).</summary>
     public void Spin()

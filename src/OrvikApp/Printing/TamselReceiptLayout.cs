@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace OrvikApp.Tamsel;
 
 /// <summary>A symbol-game ticket as printer bytes, for 384 dots and 32 characters a line.</summary>
@@ -8,7 +10,13 @@ public static class TamselReceiptLayout
     public const int BarcodeMaxDots = 360;
 
     /// <summary>True prints the stakes as rows of symbol pictures, false as text lines.</summary>
-    public static bool SymbolPictures { get; set; } = true;
+    private static readonly WorldLocal<bool> _symbolPictures = new(() => true);
+
+    public static bool SymbolPictures
+    {
+        get => _symbolPictures.Value;
+        set => _symbolPictures.Value = value;
+    }
 
     /// <summary>Throws <see cref="ArgumentException"/> for a ticket number that cannot be printed as a barcode.</summary>
     public static byte[] ToEscPos(TamselReceipt receipt)

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace OrvikApp.Interfaces;
 
 /// <summary>Version numbers of the terminal and the download links an update may use.</summary>
@@ -10,13 +12,25 @@ public static class AppVersion
     /// The product domain that update downloads must come from; set from the deployment settings.
     /// Empty refuses every link.
     /// </summary>
-    public static string ProductDomain { get; set; } = "";
+    private static readonly WorldLocal<string> _productDomain = new(() => "");
+
+    public static string ProductDomain
+    {
+        get => _productDomain.Value;
+        set => _productDomain.Value = value;
+    }
 
     /// <summary>
     /// Further hosts an update may come from, each matched exactly (no sub-domains); set from the
     /// deployment settings.
     /// </summary>
-    public static IReadOnlyList<string> UpdateHosts { get; set; } = [];
+    private static readonly WorldLocal<IReadOnlyList<string>> _updateHosts = new(() => (IReadOnlyList<string>)[]);
+
+    public static IReadOnlyList<string> UpdateHosts
+    {
+        get => _updateHosts.Value;
+        set => _updateHosts.Value = value;
+    }
 
     /// <summary>The numeric pieces of a version text: "v1.2.3-rc1" gives 1, 2, 3.</summary>
     public static long[] Parts(string? version)

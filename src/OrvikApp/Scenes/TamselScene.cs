@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Audio;
 using Engine.Scenes;
 using Engine.Ui;
@@ -17,22 +18,28 @@ public static class TamselScene
 {
     public const string DocumentPath = "Tamsel/TamselGame.uxml";
 
-    private static bool s_DemoRequested;
+    private static readonly WorldLocal<bool> _demoRequested = new();
 
     /// <summary>Where tickets print on this machine (set when the scenes are registered); null where nothing prints.</summary>
-    public static TamselReceiptPrinter? ReceiptPrinter { get; set; }
+    private static readonly WorldLocal<TamselReceiptPrinter?> _receiptPrinter = new();
+
+    public static TamselReceiptPrinter? ReceiptPrinter
+    {
+        get => _receiptPrinter.Value;
+        set => _receiptPrinter.Value = value;
+    }
 
     /// <summary>Opens the demo: no account, no server.</summary>
     public static void OpenDemo()
     {
-        s_DemoRequested = true;
+        _demoRequested.Value = true;
         SceneManager.LoadScene(SceneNames.Tamsel);
     }
 
     public static void Build(TableRequest request)
     {
-        var demo = s_DemoRequested;
-        s_DemoRequested = false;
+        var demo = _demoRequested.Value;
+        _demoRequested.Value = false;
         var screen = CreateScreen();
         if (demo)
         {

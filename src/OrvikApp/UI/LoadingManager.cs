@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.Ui;
@@ -15,7 +16,13 @@ public sealed class LoadingManager : Behaviour
     /// <summary>X in the corner; shown only while a screen lets the player leave (see <see cref="LeaveRequested"/>).</summary>
     public Button? _closeButton;
 
-    public static LoadingManager? instance;
+    private static readonly WorldLocal<LoadingManager?> _instanceSlot = new();
+
+    public static LoadingManager? instance
+    {
+        get => _instanceSlot.Value;
+        set => _instanceSlot.Value = value;
+    }
 
     public bool loading;
 

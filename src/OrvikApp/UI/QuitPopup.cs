@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Logging;
 using Engine.Platform;
 using Engine.Scenes;
@@ -28,8 +29,20 @@ public sealed class QuitPopup : DialogPopup
     public bool IsDelateAccount;
 
     /// <summary>The lobby listens while it is enabled.</summary>
-    public static event Action? LogoutConfirmed;
-    public static event Action? DeleteAccountConfirmed;
+    private static readonly WorldLocal<Action?> _logoutConfirmed = new();
+
+    public static event Action? LogoutConfirmed
+    {
+        add => _logoutConfirmed.Value += value;
+        remove => _logoutConfirmed.Value -= value;
+    }
+    private static readonly WorldLocal<Action?> _deleteAccountConfirmed = new();
+
+    public static event Action? DeleteAccountConfirmed
+    {
+        add => _deleteAccountConfirmed.Value += value;
+        remove => _deleteAccountConfirmed.Value -= value;
+    }
 
     protected override Element? PanelElement => _popupPanel;
     protected override IEnumerable<Button?> ButtonElements => [_yesButton, _noButton];
@@ -61,16 +74,16 @@ public sealed class QuitPopup : DialogPopup
         }
         else if (IsLogout)
         {
-            if (LogoutConfirmed is null) return;
-            LogoutConfirmed.Invoke();
+            if (_logoutConfirmed.Value is not { } logout) return;
+            logout.Invoke();
             Hide();
         }
         else if (IsDelateAccount)
         {
             Log.Info("Delete Account confirmed.");
-            if (DeleteAccountConfirmed is null) return;
+            if (_deleteAccountConfirmed.Value is not { } deleteAccount) return;
             Log.Info("Calling DelateAccount from DashManager.");
-            DeleteAccountConfirmed.Invoke();
+            deleteAccount.Invoke();
             Hide();
         }
     }

@@ -31,8 +31,6 @@ public abstract class HouseTableRig : IDisposable
         var (token, acnumber) = house.Register(options.DeviceId);
         AccountNumber = acnumber;
         SceneManager.Register(SceneNames.Dash, () => DashLoads++);
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = null!;
         Log.Sink = (level, text) =>
         {
             lock (LogGate) Logs.Add(level + ": " + text);
@@ -119,17 +117,10 @@ public abstract class HouseTableRig : IDisposable
     /// <summary>Undoes what the game's rig changed on the house or in process-wide state; runs before the host goes.</summary>
     protected virtual void Closing() { }
 
-    /// <summary>Runs after the host went.</summary>
-    protected virtual void Closed() { }
-
     public void Dispose()
     {
         Closing();
         Host.Dispose();
-        Closed();
-        Log.Sink = null!;
-        GameLog.InfoSink = null;
-        Prefs.Open(null);
         try { Directory.Delete(DataFolder, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);

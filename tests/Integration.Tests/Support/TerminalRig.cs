@@ -235,14 +235,6 @@ public sealed class TerminalRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = null!;
-        Log.Sink = null!;
-        UiLog.Sink = null;
-        GameLog.InfoSink = null;
-        GameLog.WarningSink = null;
-        Prefs.Open(null);
         try { Directory.Delete(m_Root, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -44,5 +44,4 @@ public sealed class TamselHouseRig : HouseTableRig
         }
     }
 
-    protected override void Closed() => TamselPlatform.ResetStaticsForDomainReload();
 }

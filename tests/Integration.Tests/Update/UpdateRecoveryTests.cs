@@ -20,7 +20,6 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     public void Dispose()
     {
-        UpdateLog.Folder = null;
         Directory.Delete(_root, recursive: true);
     }
 

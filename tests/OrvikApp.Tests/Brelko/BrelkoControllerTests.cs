@@ -3,7 +3,6 @@ using OrvikApp.Brelko;
 
 namespace OrvikApp.Tests.Brelko;
 
-[Collection("World")]
 public sealed class BrelkoControllerTests
 {
     private static BrelkoRig OpenRound(long coins = 100_000)

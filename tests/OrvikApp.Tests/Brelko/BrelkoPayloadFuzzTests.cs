@@ -8,7 +8,6 @@ namespace OrvikApp.Tests.Brelko;
 /// of a handler or fail on the main loop, no result is made up, money is never set to a figure the
 /// payload did not carry, and a clean round still plays afterwards.
 /// </summary>
-[Collection("World")]
 public sealed class BrelkoPayloadFuzzTests
 {
     private static readonly Dictionary<string, string> s_Samples = new()

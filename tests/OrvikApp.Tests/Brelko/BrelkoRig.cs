@@ -151,10 +151,6 @@ public sealed class BrelkoRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = null!;
-        Log.Sink = null!;
-        Prefs.Open(null);
         try { Directory.Delete(dir, recursive: true); }
         catch (IOException) { }
     }

@@ -1,21 +1,24 @@
+using Engine.Hosting;
 using Engine.Storage;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Brelko;
 
-[Collection("World")]
 public sealed class BrelkoTableTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("brelko-table-").FullName;
     private readonly List<string> toasts = new();
     private long coins = 100_000;
 
-    public BrelkoTableTests() => Prefs.Open(null);
+    public BrelkoTableTests()
+    {
+        new EngineWorld().MakeCurrent();
+        Prefs.Open(null);
+    }
 
     public void Dispose()
     {
-        Prefs.Open(null);
         Directory.Delete(dir, recursive: true);
     }
 

@@ -13,15 +13,13 @@ namespace OrvikApp.Tests.BrelkoView;
 /// <summary>The roulette screen with its table of stakes on the headless host at a chosen size.</summary>
 public sealed class BrelkoStageRig : IDisposable
 {
-    private readonly Action<LogLevel, string> previousSink = Log.Sink;
 
     public BrelkoStageRig(int width = 1920, int height = 1080, long coins = 100_000)
     {
-        Log.Sink = (level, line) => Logs.Add((level, line));
-        Prefs.Open(null);
         Coins = coins;
         var platform = new FakePlatform { ScreenWidth = width, ScreenHeight = height };
         Host = new HeadlessHost(platform: platform);
+        Log.Sink = (level, line) => Logs.Add((level, line));
         BrelkoStage.EnsureFonts(Host.Ui);
         Table = new BrelkoTableManager(null, null, () => Coins);
         var go = new GameObject("BrelkoStage");
@@ -82,6 +80,5 @@ public sealed class BrelkoStageRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Sink = previousSink;
     }
 }

@@ -6,7 +6,6 @@ using OrvikApp.Brelko;
 
 namespace OrvikApp.Tests.BrelkoView;
 
-[Collection("World")]
 public sealed class BrelkoStageTests
 {
     public static IEnumerable<object[]> Screens => [[1920, 1080], [1280, 720], [2400, 1080], [1080, 1920]];

@@ -1,10 +1,12 @@
+using Engine.Hosting;
 using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class BackendConventionTests
 {
+    public BackendConventionTests() => new EngineWorld().MakeCurrent();
+
     [Theory]
     [InlineData("https://h.example/", "pv1/", "api/bid", "https://h.example/pv1/api/bid")]
     [InlineData("https://h.example/", "", "api/bid", "https://h.example/api/bid")]

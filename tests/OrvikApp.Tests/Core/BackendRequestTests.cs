@@ -7,7 +7,6 @@ using OrvikApp.UI;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class BackendRequestTests : IDisposable
 {
     private const string Url = SessionHost.Url + "pv1/api/bid";

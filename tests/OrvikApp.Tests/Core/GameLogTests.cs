@@ -1,13 +1,9 @@
+using Engine.Hosting;
 using System.Collections.Concurrent;
 using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-// GameLog is process-wide; its tests run alone so they do not point it at each other's folders.
-[CollectionDefinition(nameof(GameLogTests), DisableParallelization = true)]
-public sealed class GameLogCollection;
-
-[Collection(nameof(GameLogTests))]
 public sealed class GameLogTests : IDisposable
 {
     private readonly TempFolder root = new();
@@ -17,14 +13,13 @@ public sealed class GameLogTests : IDisposable
 
     public GameLogTests()
     {
+        new EngineWorld().MakeCurrent();
         GameLog.InfoSink = infos.Enqueue;
         GameLog.WarningSink = warnings.Enqueue;
     }
 
     public void Dispose()
     {
-        GameLog.InfoSink = null;
-        GameLog.WarningSink = null;
         root.Dispose();
     }
 

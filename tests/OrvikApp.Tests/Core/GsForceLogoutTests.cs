@@ -6,7 +6,6 @@ using OrvikApp.UI;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class GsForceLogoutTests : IDisposable
 {
     private readonly SessionHost m_S = new();

@@ -4,7 +4,6 @@ using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class GsGlobalSocketTests : IDisposable
 {
     private const string Kick = "{\"success\":true,\"oldDeviceId\":\"dev-old\",\"newDeviceId\":\"dev-new\",\"message\":\"Logged in elsewhere\",\"reason\":\"new_login\",\"forceLogout\":true}";

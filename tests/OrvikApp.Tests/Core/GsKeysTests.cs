@@ -4,7 +4,6 @@ using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class GsKeysTests : IDisposable
 {
     private readonly SessionHost m_S = new();

@@ -3,7 +3,6 @@ using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class GsLoginStoreTests : IDisposable
 {
     private readonly SessionHost m_S = new();

@@ -5,7 +5,6 @@ using OrvikApp.Core;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class GsSessionTests : IDisposable
 {
     private const string Token = "session-token-1";

@@ -20,7 +20,6 @@ internal sealed class SessionHost : IDisposable
     public const string ProfileUrl = Url + "api/users/profile";
 
     private readonly TempFolder m_Folder = new();
-    private readonly ISocketClientFactory m_PreviousFactory = SocketClientFactory.Current;
 
     public SessionHost()
     {
@@ -105,12 +104,6 @@ internal sealed class SessionHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GS.instance = null;
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = m_PreviousFactory;
-        Log.Sink = null!;
-        GameLog.InfoSink = null;
-        Prefs.Open(null);
         m_Folder.Dispose();
     }
 }

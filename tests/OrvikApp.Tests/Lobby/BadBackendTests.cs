@@ -4,7 +4,6 @@ using Engine.Net.Testing;
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>A backend that hangs or answers badly never traps the player behind "Loading".</summary>
-[Collection("World")]
 public sealed class BadBackendTests : IDisposable
 {
     private const string Account = "NB10000001";

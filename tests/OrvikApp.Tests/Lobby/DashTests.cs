@@ -6,7 +6,6 @@ using OrvikApp.Dash;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("World")]
 public sealed class DashTests : IDisposable
 {
     private const string Account = "NB10000001";

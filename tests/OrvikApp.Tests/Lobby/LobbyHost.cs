@@ -31,7 +31,6 @@ internal sealed class LobbyHost : IDisposable
     public const string Token = "tok-abc.def";
 
     private readonly TempFolder m_Folder = new();
-    private readonly ISocketClientFactory m_PreviousFactory = SocketClientFactory.Current;
 
     public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null,
         DeviceServices? devices = null)
@@ -44,7 +43,6 @@ internal sealed class LobbyHost : IDisposable
             ScreenHeight = height,
         };
         Directory.CreateDirectory(Platform.PersistentDataPath);
-        ResetStatics();
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
         Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: Platform, ui: Ui);
@@ -70,14 +68,6 @@ internal sealed class LobbyHost : IDisposable
     public string? Scene => SceneManager.ActiveSceneName;
     public GS Gs => GS.instance ?? throw new InvalidOperationException("no session object");
     public DashManager Dash => DashManager.instance ?? throw new InvalidOperationException("no lobby");
-
-    private static void ResetStatics()
-    {
-        GS.instance = null;
-        DashManager.ForgetShownProfile();
-        TamselPlatform.ResetStaticsForDomainReload();
-        UpdateGate.Current = null;
-    }
 
     /// <summary>Starts the program as it does: registered scenes, then "Splash".</summary>
     public void StartProgram()
@@ -159,12 +149,6 @@ internal sealed class LobbyHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = m_PreviousFactory;
-        Log.Sink = null!;
-        GameLog.InfoSink = null;
-        Prefs.Open(null);
         m_Folder.Dispose();
     }
 }

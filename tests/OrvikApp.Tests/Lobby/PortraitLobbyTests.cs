@@ -5,7 +5,6 @@ using OrvikApp.Dash;
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>On a tall screen the lobby uses its height: large tiles in rows, large header and PLAY.</summary>
-[Collection("World")]
 public sealed class PortraitLobbyTests
 {
 

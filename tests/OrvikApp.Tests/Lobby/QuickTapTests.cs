@@ -1,7 +1,6 @@
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>A press and release inside one frame is one click, on every kind of control the lobby has.</summary>
-[Collection("World")]
 public sealed class QuickTapTests : IDisposable
 {
     private readonly LobbyHost m_Lobby = new();

@@ -2,7 +2,6 @@ using OrvikApp.Dash;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("World")]
 public sealed class RegistrationTests : IDisposable
 {
     private readonly LobbyHost m_Lobby = new();

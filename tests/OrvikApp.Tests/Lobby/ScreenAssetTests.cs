@@ -1,12 +1,14 @@
+using Engine.Hosting;
 using Engine.Ui;
 using Engine.Ui.Documents;
 using OrvikApp.Dash.Art;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("World")]
 public sealed class ScreenAssetTests
 {
+    public ScreenAssetTests() => new EngineWorld().MakeCurrent();
+
     private static readonly string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     public static TheoryData<string, string[]> Screens => new()

@@ -1,7 +1,6 @@
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>A form sends one request at a time, however often the keypad's Enter is pressed.</summary>
-[Collection("World")]
 public sealed class SingleSendTests : IDisposable
 {
     private readonly LobbyHost m_Lobby = new();

@@ -6,7 +6,6 @@ using OrvikApp.Splash;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("World")]
 public sealed class SplashTests : IDisposable
 {
     private readonly LobbyHost m_Lobby = new();

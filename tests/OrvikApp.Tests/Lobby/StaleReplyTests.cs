@@ -3,7 +3,6 @@ using OrvikApp.Core;
 namespace OrvikApp.Tests.Lobby;
 
 /// <summary>A reply is applied only to the session that asked for it.</summary>
-[Collection("World")]
 public sealed class StaleReplyTests : IDisposable
 {
     private const string OldAccount = "NB10000001";

@@ -1,11 +1,12 @@
+using Engine.Hosting;
 using OrvikApp.Splash;
 
 namespace OrvikApp.Tests.Lobby;
 
-[Collection("World")]
-public sealed class UpdateGateTests : IDisposable
+public sealed class UpdateGateTests
 {
-    public void Dispose() => UpdateGate.Current = null;
+    public UpdateGateTests() => new EngineWorld().MakeCurrent();
+
 
     private sealed class Gate(Func<Task<bool>> answer) : IUpdateGate
     {

@@ -1,13 +1,16 @@
+using Engine.Hosting;
 using OrvikApp.Interfaces;
 using OrvikApp.Managers;
 
 namespace OrvikApp.Tests.Managers;
 
-public sealed class AppUpdateConfigTests : IDisposable
+public sealed class AppUpdateConfigTests
 {
-    public AppUpdateConfigTests() => AppVersion.ProductDomain = "nalbo.test";
-
-    public void Dispose() => AppVersion.ProductDomain = "";
+    public AppUpdateConfigTests()
+    {
+        new EngineWorld().MakeCurrent();
+        AppVersion.ProductDomain = "nalbo.test";
+    }
 
     private const string Linux = """{"name":"app_update","type":"linux","value":{"version":" 2.0.0 ","url":" https://nalbo.test/p.tar.gz ","message":" New! ","sha256":" AB:CD ","args":" /S "}}""";
 

@@ -5,7 +5,6 @@ using OrvikApp.Managers;
 
 namespace OrvikApp.Tests.Managers;
 
-[Collection("World")]
 public sealed class InputManagerTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();

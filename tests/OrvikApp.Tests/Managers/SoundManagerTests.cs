@@ -6,7 +6,6 @@ using OrvikApp.Tests.Core;
 
 namespace OrvikApp.Tests.Managers;
 
-[Collection("World")]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly SessionHost m_S = new();
@@ -30,7 +29,6 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         SoundManager.SoundPlayed -= OnPlayed;
-        SoundManager.instance = null;
         m_S.Dispose();
     }
 

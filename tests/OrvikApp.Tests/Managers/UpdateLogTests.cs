@@ -1,25 +1,23 @@
+using Engine.Hosting;
 using Engine.Platform;
 using OrvikApp.Managers;
 using OrvikApp.Tests.Core;
 
 namespace OrvikApp.Tests.Managers;
 
-[Collection("World")]
 public sealed class UpdateLogTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly IPlatform _previous = Platform.Current;
 
     public UpdateLogTests()
     {
+        new EngineWorld().MakeCurrent();
         Platform.Current = new FakePlatform { PersistentDataPath = _folder.Path, Version = "1.4.2" };
         UpdateLog.Clock = new FakeClock(new DateTimeOffset(2026, 3, 7, 21, 5, 9, 42, TimeSpan.Zero), TimeSpan.FromHours(2));
     }
 
     public void Dispose()
     {
-        UpdateLog.Clock = TimeProvider.System;
-        Platform.Current = _previous;
         _folder.Dispose();
     }
 

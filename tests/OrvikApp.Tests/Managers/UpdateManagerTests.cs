@@ -13,7 +13,6 @@ namespace OrvikApp.Tests.Managers;
 /// The update manager's decisions on each platform, with the backend, the download and the system
 /// calls faked: what the dialog shows, what is started, and what is recorded first.
 /// </summary>
-[Collection("World")]
 public sealed class UpdateManagerTests : IDisposable
 {
     private const string SettingsUrl = SessionHost.Url + "api/app-settings";
@@ -39,9 +38,6 @@ public sealed class UpdateManagerTests : IDisposable
 
     public void Dispose()
     {
-        UpdateManager.ResetRun();
-        UpdateManager.instance = null;
-        AppVersion.ProductDomain = "";
         m_S.Dispose();
     }
 

@@ -2,7 +2,6 @@ using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class ApiManagerTests
 {
     [Theory]

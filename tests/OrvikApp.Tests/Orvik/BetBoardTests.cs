@@ -5,7 +5,6 @@ using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class BetBoardTests
 {
     private static int Slot(int wheelNumber) => OrvikApp.Interfaces.WheelNumberMap.ToUiIndex(wheelNumber);

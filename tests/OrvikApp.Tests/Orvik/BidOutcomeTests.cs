@@ -5,7 +5,6 @@ using OrvikApp.Orvik;
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>What the board shows as placed is exactly what the server took, however the bid's answer goes.</summary>
-[Collection("World")]
 public sealed class BidOutcomeTests
 {
     private const string Accepted = """{"success":true,"message":"Bid placed","data":{"roundNumber":1}}""";

@@ -4,7 +4,6 @@ using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class ChannelTests
 {
     private static readonly string[] s_Events =

@@ -4,7 +4,6 @@ using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class HudTests
 {
     [Theory]

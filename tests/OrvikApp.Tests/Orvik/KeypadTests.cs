@@ -4,7 +4,6 @@ using OrvikApp.Orvik;
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>A keypad-only box plays the whole round: digits stake, Enter is BET OK, Space is TAKE.</summary>
-[Collection("World")]
 public sealed class KeypadTests
 {
     public static TheoryData<string, int, string?> EnterCases => new()

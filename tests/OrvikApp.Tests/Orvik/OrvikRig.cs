@@ -221,10 +221,6 @@ public sealed class OrvikRig : IDisposable
     {
         SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
-        WebRequest.Transport = null!;
-        Log.Sink = null!;
-        GameLog.InfoSink = null;
-        Prefs.Open(null);
         try { Directory.Delete(m_Dir, recursive: true); }
         catch (IOException) { }
     }

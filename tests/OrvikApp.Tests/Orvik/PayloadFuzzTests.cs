@@ -10,7 +10,6 @@ namespace OrvikApp.Tests.Orvik;
 /// Every handler of the live channel is fed malformed, truncated and wrong-typed payloads: nothing may
 /// throw out of a handler and the game must look exactly as before.
 /// </summary>
-[Collection("World")]
 public sealed class PayloadFuzzTests
 {
     // A well-formed payload per event; the corpus is derived from it.

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Storage;
 using OrvikApp.Orvik;
 using OrvikApp.Tests.Core;
@@ -5,16 +6,18 @@ using Ticket = OrvikApp.Orvik.Pv3TicketBook.Ticket;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class Pv3TicketBookTests : IDisposable
 {
     private readonly TempFolder m_Folder = new();
 
-    public Pv3TicketBookTests() => Prefs.Open(m_Folder.File("prefs.json"));
+    public Pv3TicketBookTests()
+    {
+        new EngineWorld().MakeCurrent();
+        Prefs.Open(m_Folder.File("prefs.json"));
+    }
 
     public void Dispose()
     {
-        Prefs.Open(null);
         m_Folder.Dispose();
     }
 

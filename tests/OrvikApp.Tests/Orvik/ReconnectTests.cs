@@ -6,7 +6,6 @@ namespace OrvikApp.Tests.Orvik;
 /// After a drop the table reads the winnings and the balance again before anything automatic runs:
 /// a win settled while the terminal was away shows, and no stake goes out by itself meanwhile.
 /// </summary>
-[Collection("World")]
 public sealed class ReconnectTests
 {
     // A bet of 100 on 3 accepted, the spin to 3 under way.

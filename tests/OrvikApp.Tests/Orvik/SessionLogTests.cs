@@ -1,7 +1,6 @@
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>The operator's log tells what happened at the table: channel connects, bets and claims; never the token.</summary>
-[Collection("World")]
 public sealed class SessionLogTests
 {
     [Fact]

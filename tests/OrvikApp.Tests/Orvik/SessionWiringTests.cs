@@ -3,7 +3,6 @@ using OrvikApp.Orvik;
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>The wheel scene on the real session object and sound player.</summary>
-[Collection("World")]
 public sealed class SessionWiringTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Engine.Net.Testing;
 namespace OrvikApp.Tests.Orvik;
 
 /// <summary>A reply asked for before the last claim describes money that has moved since: it is not applied.</summary>
-[Collection("World")]
 public sealed class StaleReplyTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using OrvikApp.Orvik;
 
 namespace OrvikApp.Tests.Orvik;
 
-[Collection("World")]
 public sealed class WheelTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Orvik.UI;
 
 namespace OrvikApp.Tests.OrvikView;
 
-[Collection("World")]
 public class OrvikViewTests
 {
     public static IEnumerable<object[]> DisplayCases =>

@@ -6,7 +6,6 @@ using Orvik.UI;
 namespace OrvikApp.Tests.OrvikView;
 
 /// <summary>The layout component on the real stage, in panel units of one screen pixel (as the arithmetic is stated).</summary>
-[Collection("World")]
 public class ResponsiveLayoutTests
 {
     private static StageRig Rig(int w, int h, FitMode mode = FitMode.Auto, SafeArea? safe = null, bool landscapeOnly = false)

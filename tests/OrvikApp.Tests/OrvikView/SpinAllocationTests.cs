@@ -7,7 +7,6 @@ namespace OrvikApp.Tests.OrvikView;
 /// the stage's own share (view, UI styles and layout, drawing); the engine's per-component update
 /// dispatch is measured with the whole loop in bench/.
 /// </summary>
-[Collection("World")]
 public class SpinAllocationTests
 {
     [Fact]

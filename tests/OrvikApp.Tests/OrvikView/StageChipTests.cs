@@ -9,7 +9,6 @@ using OrvikApp.Tests.Orvik;
 
 namespace OrvikApp.Tests.OrvikView;
 
-[Collection("World")]
 public sealed class StageChipTests
 {
     [Fact]

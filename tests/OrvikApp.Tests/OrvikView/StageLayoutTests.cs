@@ -6,7 +6,6 @@ using StageView = Orvik.UI.OrvikView;
 namespace OrvikApp.Tests.OrvikView;
 
 /// <summary>The shipped stage at the screen sizes it must serve: nothing off screen, nothing overlapping, text that fits and reads.</summary>
-[Collection("World")]
 public class StageLayoutTests
 {
     public static IEnumerable<object[]> Screens =>

@@ -12,13 +12,12 @@ namespace OrvikApp.Tests.OrvikView;
 /// <summary>The real stage (document, sheet, art) on the headless host at a chosen screen size.</summary>
 public sealed class StageRig : IDisposable
 {
-    private readonly Action<LogLevel, string> m_PreviousSink = Log.Sink;
 
     public StageRig(int width = 1920, int height = 1080, SafeArea? safeArea = null)
     {
-        Log.Sink = (level, line) => Logs.Add((level, line));
         var platform = new FakePlatform { ScreenWidth = width, ScreenHeight = height, SafeAreaOverride = safeArea };
         Host = new HeadlessHost(platform: platform);
+        Log.Sink = (level, line) => Logs.Add((level, line));
         Stage = OrvikStage.Create(ui: Host.Ui);
         Host.Step(2);
     }
@@ -53,6 +52,5 @@ public sealed class StageRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.Sink = m_PreviousSink;
     }
 }

@@ -1,9 +1,12 @@
+using Engine.Hosting;
 using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Printing;
 
 public sealed class TamselReceiptPrinterTests : IDisposable
 {
+    public TamselReceiptPrinterTests() => new EngineWorld().MakeCurrent();
+
     private readonly string m_Data = Directory.CreateTempSubdirectory("nalbo-printer-").FullName;
 
     /// <summary>A machine's printers: what it lists, and what happened to each job.</summary>

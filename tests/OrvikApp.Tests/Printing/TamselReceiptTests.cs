@@ -1,9 +1,12 @@
+using Engine.Hosting;
 using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Printing;
 
 public sealed class TamselReceiptTests
 {
+    public TamselReceiptTests() => new EngineWorld().MakeCurrent();
+
     private static readonly DateTime Draw = new(2026, 3, 7, 13, 5, 9);
 
     private static TamselReceipt Receipt(string ticket, params (int Symbol, long Amount)[] slip) =>

@@ -5,7 +5,6 @@ using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Tamsel;
 
-[Collection("World")]
 public sealed class ApiClientTests : IDisposable
 {
     private readonly FakeHttpHandler _http = new();
@@ -15,7 +14,6 @@ public sealed class ApiClientTests : IDisposable
 
     public void Dispose()
     {
-        WebRequest.Transport = null!;
         _host.Dispose();
     }
 

@@ -7,7 +7,6 @@ using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Tamsel;
 
-[Collection("World")]
 public sealed class ChannelTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -39,7 +38,6 @@ public sealed class ChannelTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        Log.Sink = null!;
     }
 
     private FakeSocketClient Connect(string platform, string token = "tok")

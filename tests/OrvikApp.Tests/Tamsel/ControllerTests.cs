@@ -2,7 +2,6 @@ using Engine.Storage;
 
 namespace OrvikApp.Tests.Tamsel;
 
-[Collection("World")]
 public sealed class ControllerTests
 {
     private const string Accepted = "{\"success\":true,\"message\":\"Bet placed\",\"data\":{\"ticketId\":\"123456000001\",\"roundNumber\":7,\"currentBalance\":985}}";

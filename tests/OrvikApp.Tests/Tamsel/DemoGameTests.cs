@@ -4,7 +4,6 @@ using Tamsel;
 
 namespace OrvikApp.Tests.Tamsel;
 
-[Collection("World")]
 public sealed class DemoGameTests
 {
     private static readonly DateTimeOffset Ten = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);

@@ -9,7 +9,6 @@ using Tamsel.UI;
 namespace OrvikApp.Tests.Tamsel;
 
 /// <summary>The shipped symbol-game screen at the sizes it must serve, with the widest texts it shows.</summary>
-[Collection("World")]
 public sealed class LayoutTests
 {
     public static TheoryData<int, int> Screens => new() { { 1920, 1080 }, { 1280, 720 }, { 2400, 1080 }, { 1080, 1920 } };

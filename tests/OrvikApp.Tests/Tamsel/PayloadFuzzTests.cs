@@ -8,7 +8,6 @@ namespace OrvikApp.Tests.Tamsel;
 /// handler, a payload that is no JSON object changes nothing, and no damaged field shows an invalid
 /// symbol, a negative balance or a win.
 /// </summary>
-[Collection("World")]
 public sealed class PayloadFuzzTests
 {
     private static readonly Dictionary<string, (string Name, bool Prefixed, string Sample)> s_Events = new()

@@ -110,12 +110,6 @@ public sealed class TamselRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TamselPlatform.ResetStaticsForDomainReload();
-        WebRequest.Transport = null!;
-        SocketClientFactory.Current = null!;
-        Log.Sink = null!;
-        GameLog.InfoSink = null;
-        Prefs.Open(null);
         try { Directory.Delete(m_Dir, recursive: true); }
         catch (IOException) { }
     }

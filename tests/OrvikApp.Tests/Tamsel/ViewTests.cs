@@ -8,7 +8,6 @@ using Tamsel.UI;
 namespace OrvikApp.Tests.Tamsel;
 
 /// <summary>The real screen on the headless host, driven by clicks on its named elements.</summary>
-[Collection("World")]
 public sealed class ViewTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new(platform: new FakePlatform { ScreenWidth = 1920, ScreenHeight = 1080 });

@@ -7,7 +7,6 @@ using OrvikApp.UI;
 
 namespace OrvikApp.Tests.UI;
 
-[Collection("World")]
 public sealed class DialogTests : IDisposable
 {
     private readonly SessionHost m_S = new();

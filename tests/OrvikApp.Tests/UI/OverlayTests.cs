@@ -7,7 +7,6 @@ using OrvikApp.UI;
 
 namespace OrvikApp.Tests.UI;
 
-[Collection("World")]
 public sealed class OverlayTests : IDisposable
 {
     private readonly SessionHost m_S = new();

@@ -1,3 +1,5 @@
+using Engine.Hosting;
+
 namespace OrvikApp.Core;
 
 /// <summary>
@@ -9,27 +11,39 @@ public static class GameLog
     /// <summary>Size above which the log is rotated.</summary>
     public const long MaxBytes = GameLogFile.MaxBytes;
 
-    private static volatile GameLogFile? s_File;
+    private static readonly WorldLocal<GameLogFile?> _file = new();
 
     /// <summary>The developer log at information level ("[SESSION] " lines); set by the program's wiring.</summary>
-    public static Action<string>? InfoSink { get; set; }
+    private static readonly WorldLocal<Action<string>?> _infoSink = new();
+
+    public static Action<string>? InfoSink
+    {
+        get => _infoSink.Value;
+        set => _infoSink.Value = value;
+    }
 
     /// <summary>The developer log at warning level (write failures); set by the program's wiring.</summary>
-    public static Action<string>? WarningSink { get; set; }
+    private static readonly WorldLocal<Action<string>?> _warningSink = new();
+
+    public static Action<string>? WarningSink
+    {
+        get => _warningSink.Value;
+        set => _warningSink.Value = value;
+    }
 
     /// <summary>Full path of "session_log.txt", or null before <see cref="Configure"/>.</summary>
-    public static string? LogPath => s_File?.Path;
+    public static string? LogPath => _file.Value?.Path;
 
     /// <summary>Points the log at the persistent data folder, with the clock for its time stamps.</summary>
     public static void Configure(string persistentDataFolder, TimeProvider? clock = null)
     {
-        s_File = new GameLogFile(persistentDataFolder, clock, m => InfoSink?.Invoke(m), m => WarningSink?.Invoke(m));
+        _file.Value = new GameLogFile(persistentDataFolder, clock, m => InfoSink?.Invoke(m), m => WarningSink?.Invoke(m));
     }
 
     /// <summary>Appends one line to the session log; never throws.</summary>
     public static void Log(string? message)
     {
-        GameLogFile? file = s_File;
+        GameLogFile? file = _file.Value;
         if (file is not null)
         {
             file.Log(message);
