@@ -1,8 +1,8 @@
 namespace Integration.Tests.Lobby;
 
 /// <summary>
-/// The terminal's scenes share the engine's one world, so these tests run alone, against one house
-/// that keeps its state on disk (its restart must not end the sessions).
+/// Tests against one house that keeps its state on disk (its restart must not end the sessions); they
+/// take turns at it, beside the other collections.
 /// </summary>
-[CollectionDefinition("Lobby house", DisableParallelization = true)]
+[CollectionDefinition("Lobby house")]
 public sealed class LobbyHouseCollection : ICollectionFixture<PersistentHouseServer>;

@@ -1,5 +1,5 @@
 namespace Integration.Tests.Orvik;
 
-/// <summary>The wheel scene uses the engine's one world, so these tests run alone.</summary>
-[CollectionDefinition("Orvik house", DisableParallelization = true)]
+/// <summary>The game tests pause and steer the rounds of one house, so they take turns at it, beside the other collections.</summary>
+[CollectionDefinition("Orvik house")]
 public sealed class OrvikHouseCollection : ICollectionFixture<PersistentHouseServer>;

@@ -49,7 +49,6 @@ public sealed class TerminalRig : IDisposable
             ScreenHeight = 1080,
         };
 
-        ResetStatics();
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
         Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: Platform, ui: Ui);
@@ -95,18 +94,6 @@ public sealed class TerminalRig : IDisposable
     public IReadOnlyList<string> Toasts => [.. m_Toasts];
 
     public string SessionLog => File.Exists(SessionLogFile) ? File.ReadAllText(SessionLogFile) : "";
-
-    private static void ResetStatics()
-    {
-        GS.instance = null;
-        DashManager.ForgetShownProfile();
-        TamselPlatform.ResetStaticsForDomainReload();
-        UpdateGate.Current = null;
-        UpdateManager.instance = null;
-        UpdateManager.ResetRun();
-        AppVersion.ProductDomain = "";
-        AppVersion.UpdateHosts = [];
-    }
 
     /// <summary>Writes "login.json" as an earlier run would have left it.</summary>
     public void StoreLogin(string account, string token) =>

@@ -43,5 +43,4 @@ public sealed class TamselHouseRig : HouseTableRig
             View.FinishSpin();
         }
     }
-
 }

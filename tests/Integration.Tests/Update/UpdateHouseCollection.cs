@@ -1,5 +1,5 @@
 namespace Integration.Tests.Update;
 
-/// <summary>The update runs in the engine's one world, so these tests run alone, against houses that serve packages over https.</summary>
-[CollectionDefinition("Update house", DisableParallelization = true)]
+/// <summary>Tests against the houses that serve packages over https; they take turns at them, beside the other collections.</summary>
+[CollectionDefinition("Update house")]
 public sealed class UpdateHouseCollection : ICollectionFixture<UpdateHouses>;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using System.Diagnostics;
 using Nalbo;
 using OrvikApp.Managers;
@@ -13,6 +14,7 @@ public sealed class UpdateRecoveryTests : IDisposable
 
     public UpdateRecoveryTests()
     {
+        new EngineWorld().MakeCurrent();
         _layout = new InstallLayout(_root);
         foreach (string v in new[] { "1.0.0", "2.0.0" }) Directory.CreateDirectory(_layout.VersionFolder(v));
         _layout.SwitchCurrent("2.0.0");

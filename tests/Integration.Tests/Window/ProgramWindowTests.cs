@@ -8,6 +8,7 @@ namespace Integration.Tests.Window;
 /// The built program in a real window (Xvfb under ./test) against the house: it draws the screen a
 /// person would see and writes it as a PNG. Without a display there is no window to test.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class ProgramWindowTests
 {
     private const string DeviceId = "window-smoke-0001";

@@ -7,7 +7,7 @@ namespace Integration.Tests.Window;
 /// Taps shorter than a frame, as touch screens and fast fingers make them: xdotool clicks with no
 /// hold at all, on the real program under Xvfb. Two taps (× on the login page, then YES) close it.
 /// </summary>
-[Collection("Lobby house")]
+[Collection(DisplayCollection.Name)]
 public sealed class QuickTapTests(PersistentHouseServer house)
 {
     private const int Width = 1280;

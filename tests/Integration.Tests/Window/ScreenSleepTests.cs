@@ -9,6 +9,7 @@ namespace Integration.Tests.Window;
 /// The screen stays awake while the terminal runs: a private session bus (dbus-daemon) with a
 /// screen saver service that records what it is asked.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class ScreenSleepTests : IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-dbus-" + Guid.NewGuid().ToString("N")[..8]);

@@ -12,7 +12,7 @@ namespace Integration.Tests.Window;
 /// xdotool, once at a person's pace (not a scan: nothing is paid) and then at a scanner's pace (paid
 /// once; a second scan pays nothing).
 /// </summary>
-[Collection("Lobby house")]
+[Collection(DisplayCollection.Name)]
 public sealed class TicketScanWindowTests : IDisposable
 {
     private const int Width = 1280;

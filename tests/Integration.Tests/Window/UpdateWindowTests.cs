@@ -12,7 +12,7 @@ namespace Integration.Tests.Window;
 /// in the window, and the box ends up on the new build, or, when that build exits at once, back on the
 /// old one at the next start.
 /// </summary>
-[Collection("Update house")]
+[Collection(DisplayCollection.Name)]
 public sealed class UpdateWindowTests : IDisposable
 {
     private const string NewVersion = "9.9.9";
