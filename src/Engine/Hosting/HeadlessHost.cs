@@ -90,6 +90,19 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until every HTTP request of this host has been answered and its caller resumed, but for
+    /// the <paramref name="held"/> ones a test keeps waiting; false when some still ran at the limit. Late
+    /// replies land without guessing how late.
+    /// </summary>
+    public bool UntilRepliesLanded(TimeSpan timeout, Func<int>? held = null)
+    {
+        using var scope = World.Enter();
+        bool landed = UntilReal(() => World.Http.InFlight <= (held?.Invoke() ?? 0), timeout);
+        Step(2);
+        return landed;
+    }
+
     public void PressKey(Key key) => Input.Press(key);
 
     /// <summary>

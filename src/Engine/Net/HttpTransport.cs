@@ -10,6 +10,13 @@ internal sealed class HttpTransport
     private readonly Lock _gate = new();
     private HttpMessageHandler? _handler;
     private HttpClient? _client;
+    private int _inFlight;
+
+    internal int InFlight => Volatile.Read(ref _inFlight);
+
+    internal void Started() => Interlocked.Increment(ref _inFlight);
+
+    internal void Ended() => Interlocked.Decrement(ref _inFlight);
 
     internal HttpMessageHandler Handler
     {

@@ -118,6 +118,7 @@ public sealed class WebRequest : IDisposable
         if (Interlocked.Exchange(ref _sent, 1) != 0)
             throw new InvalidOperationException("A WebRequest is sent only once.");
         WebResponse response;
+        _transport.Started();
         try
         {
             response = await TransferAsync(cancellationToken).ConfigureAwait(false);
@@ -126,6 +127,10 @@ public sealed class WebRequest : IDisposable
         {
             _response = new WebResponse { Result = WebResult.ConnectionError, Error = "Request aborted" };
             throw new OperationCanceledException("The request was cancelled.", cancellationToken);
+        }
+        finally
+        {
+            _transport.Ended();
         }
         _response = response;
         return response;

@@ -103,9 +103,10 @@ internal static class ArtCache
         if (path is null)
             return;
         var dir = Path.GetDirectoryName(path)!;
-        // A temporary file of this process's own: two terminals starting at once each write a whole
-        // file and the renames replace one complete file with another.
-        var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp";
+        // A temporary file of this writer's own: two terminals (or two hosts of one process) starting at
+        // once each write a whole file and the renames replace one complete file with another.
+        var temp = path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + "-" + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         bool writing = false;
         try
         {

@@ -6,7 +6,6 @@ using OrvikApp.Tests.Tamsel;
 namespace OrvikApp.Tests.Core;
 
 /// <summary>One bid at a time, on every game's table: while a bid's answer is out, a second BET OK or the round's automatic submit sends nothing.</summary>
-[Collection("World")]
 public sealed class BidGuardTests
 {
     /// <summary>A game's table whose bid answer is held back until <see cref="Answer"/>.</summary>

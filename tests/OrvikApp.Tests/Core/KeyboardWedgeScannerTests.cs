@@ -5,7 +5,6 @@ using OrvikApp.Tests.Tamsel;
 
 namespace OrvikApp.Tests.Core;
 
-[Collection("World")]
 public sealed class KeyboardWedgeScannerTests
 {
     [Fact]

@@ -47,7 +47,7 @@ public sealed class BadBackendTests : IDisposable
 
         Leave(how);
         held.Release();
-        m_Lobby.Host.UntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
         m_Lobby.Frames(5);
 
         Assert.True(m_Lobby.Shown("LoginPage"));
@@ -77,7 +77,7 @@ public sealed class BadBackendTests : IDisposable
         m_Lobby.Click("RetryButton");
         Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "42"));
         held.Release();
-        m_Lobby.Host.UntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
         m_Lobby.Frames(30);
         Assert.Equal("42", m_Lobby.Text("CoinsText"));
     }

@@ -60,7 +60,7 @@ public sealed class StaleReplyTests : IDisposable
         if (otherLogin) LogInAsTheOtherAccount();
 
         late.Release();
-        m_Lobby.Host.UntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
         m_Lobby.Frames(10);
 
         if (otherLogin)
@@ -95,7 +95,7 @@ public sealed class StaleReplyTests : IDisposable
 
         m_Lobby.Gs.SaveLoginData(NewAccount, NewToken);
         late.Release();
-        m_Lobby.Host.UntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
         m_Lobby.Frames(10);
 
         Assert.Equal(NewToken, m_Lobby.Gs.LoginData.token);

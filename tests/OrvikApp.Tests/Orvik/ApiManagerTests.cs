@@ -233,7 +233,7 @@ public sealed class ApiManagerTests
         Engine.Scenes.Objects.Destroy(rig.Root);
         rig.Host.Step();
         answer.SetResult(Engine.Net.Testing.FakeHttpHandler.Reply(200, """{"data":{"user":{"coins":5}}}"""));
-        rig.Host.UntilReal(() => false, TimeSpan.FromMilliseconds(100));
+        Assert.True(rig.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => rig.Http.Unanswered));
         Assert.DoesNotContain(5L, rig.Session.RememberedCoins);
         Assert.False(rig.Logged("routine failed"));
         rig.Dispose();

@@ -103,6 +103,7 @@ public sealed class TamselRig : IDisposable
         for (var i = 0; i < 20 && seen != Http.Requests.Count; i++)
         {
             seen = Http.Requests.Count;
+            Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => Http.Unanswered);
             Host.UntilReal(() => false, TimeSpan.FromMilliseconds(30));
         }
     }

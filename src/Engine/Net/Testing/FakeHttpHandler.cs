@@ -14,6 +14,17 @@ public sealed class FakeHttpHandler : HttpMessageHandler
     private readonly object _gate = new();
     private readonly Dictionary<(string Method, string Url), Func<FakeHttpRequest, CancellationToken, Task<HttpResponseMessage>>> _routes = [];
     private readonly List<FakeHttpRequest> _requests = [];
+    private readonly List<Task> _answering = [];
+
+    /// <summary>Requests whose answer is not made yet (held by the test, say); one given but not yet read does not count.</summary>
+    public int Unanswered
+    {
+        get
+        {
+            lock (_gate)
+                return _answering.Count(t => !t.IsCompleted);
+        }
+    }
 
     /// <summary>Every request received so far, in order.</summary>
     public IReadOnlyList<FakeHttpRequest> Requests
@@ -86,8 +97,19 @@ public sealed class FakeHttpHandler : HttpMessageHandler
         }
         if (responder is null)
             throw new HttpRequestException($"No fake response for {recorded.Method} {url}");
-        var reply = await responder(recorded, cancellationToken).ConfigureAwait(false);
-        reply.RequestMessage ??= request;
-        return reply;
+        var answer = responder(recorded, cancellationToken);
+        lock (_gate)
+            _answering.Add(answer);
+        try
+        {
+            var reply = await answer.ConfigureAwait(false);
+            reply.RequestMessage ??= request;
+            return reply;
+        }
+        finally
+        {
+            lock (_gate)
+                _answering.Remove(answer);
+        }
     }
 }

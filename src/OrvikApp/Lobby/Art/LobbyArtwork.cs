@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Art;
@@ -21,7 +22,10 @@ public static class LobbyArtwork
     public const string Account = "account";
     public const string TileGlow = "tile-glow";
 
-    private static readonly ArtBook Book = new("generated", Catalog.All());
+    // One set per world: a lobby letting its pictures go as a game starts takes them from no other host's lobby.
+    private static readonly WorldLocal<ArtBook> _book = new(static () => new ArtBook("generated", Catalog.All()));
+
+    private static ArtBook Book => _book.Value;
 
     public static IEnumerable<string> Names => Book.Names;
 
