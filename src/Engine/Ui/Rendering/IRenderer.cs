@@ -9,7 +9,9 @@ namespace Engine.Ui.Rendering;
 /// <item>Coordinates of every draw are in the space of the current transform, which maps to screen
 /// pixels (origin top-left, y down). Opacity (0..1) multiplies the alpha of every colour and tint.</item>
 /// <item>Textures (images and glyph atlases) are managed RGBA8; upload on first sight, re-upload when
-/// <see cref="Texture.Version"/> changes (an atlas grows when new glyphs are baked).</item>
+/// <see cref="Texture.Version"/> changes (an atlas grows when new glyphs are baked). A texture with a
+/// <see cref="Texture.Page"/> is a region of that page: draw it from the page, its source mapped by
+/// <see cref="Texture.MapToPage"/>.</item>
 /// <item>Text: draw each <see cref="GlyphQuad"/> of the run: <c>Source</c> from <c>run.Atlas.Texture</c>
 /// onto <c>origin + Dest</c>, tinted with the colour. When the transform has no rotation, place the
 /// quads at <c>round(T(origin)) + scale * Dest</c>: the quads sit on whole atlas pixels relative to the
