@@ -11,6 +11,7 @@ namespace Integration.Tests.Window;
 /// painted shapes around them, from that page (its white cell, its copy of the glyphs): the screen
 /// must look as it does with every picture on its own texture.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class PageDrawingTests
 {
     private const int Width = 420, Height = 240;
