@@ -97,7 +97,14 @@ internal static class WindowBench
         static string F(double v) => double.IsNaN(v) ? "" : v.ToString(v >= 100 ? "0" : "0.00", CultureInfo.InvariantCulture);
     }
 
-    private static int Child(string[] args) => args[0] switch
+    private static int Child(string[] args)
+    {
+        // As the program does: the window (its sound device) needs a world before any host is made.
+        Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
+        return ChildRun(args);
+    }
+
+    private static int ChildRun(string[] args) => args[0] switch
     {
         "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3]),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),

@@ -165,7 +165,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return;
         }
         RectF src = source, dst = dest;
-        if (texture.Page is { } page && !texture.MapToPage(ref src, ref dst))
+        if (texture.Page is not null && !texture.MapToPage(ref src, ref dst))
         {
             return;
         }

@@ -30,6 +30,8 @@ for (int i = 0; i < args.Length - 1; i++)
     }
 }
 
+// As the program does: platform, window and sound device live in the process's world.
+EngineWorld.InstallForProcess(new EngineWorld());
 var platform = new FakePlatform { ScreenWidth = width, ScreenHeight = height };
 Platform.Current = platform;
 var ui = new UiSystem(new UiAssets(Path.Combine(RepoRoot(), "src", "OrvikApp", "Assets")));
