@@ -31,16 +31,20 @@ internal sealed class ArtBook
     private readonly string[] _order;
     private readonly object _gate = new();
     private readonly string? _cacheFolder;
+    private readonly (int Width, int Height) _glyphBand;
     private Dictionary<string, Texture>? _stored;
     private bool _looked, _saved;
     private int _failures, _prewarming, _preparing;
 
     /// <param name="name">The folder of the pictures' asset paths, and the cache file's name.</param>
     /// <param name="cacheFolder">Where the cache file lives; the platform's cache folder when null.</param>
-    public ArtBook(string name, IEnumerable<(string Name, Func<ArtCanvas> Draw)> pictures, string? cacheFolder = null)
+    /// <param name="glyphBand">Room on each page for the scene's glyphs; <see cref="ArtCache.GlyphBand"/> when null.</param>
+    public ArtBook(string name, IEnumerable<(string Name, Func<ArtCanvas> Draw)> pictures, string? cacheFolder = null,
+        (int Width, int Height)? glyphBand = null)
     {
         Name = name;
         _cacheFolder = cacheFolder;
+        _glyphBand = glyphBand ?? ArtCache.GlyphBand;
         var list = pictures.ToList();
         _order = list.Select(p => p.Name).ToArray();
         _draws = list.ToDictionary(p => p.Name, p => p.Draw, StringComparer.Ordinal);
@@ -146,7 +150,7 @@ internal sealed class ArtBook
                     if (_saved)
                         return;
                     _saved = true;
-                    ArtCache.Save(_cacheFolder, Name, _order.Select((n, i) => (n, drawn[i]!)).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal));
+                    ArtCache.Save(_cacheFolder, Name, _order.Select((n, i) => (n, drawn[i]!)).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal), _glyphBand);
                     // The next picture asked for reads the new file.
                     _looked = false;
                 }
@@ -184,7 +188,7 @@ internal sealed class ArtBook
             {
                 _saved = true;
                 Log.Info($"[Art] '{Name}': {all.Count} pictures drawn in {watch.ElapsedMilliseconds} ms");
-                ArtCache.Save(_cacheFolder, Name, all);
+                ArtCache.Save(_cacheFolder, Name, all, _glyphBand);
                 // Kept on disk now: once uploaded, the GPU holds the only copy.
                 foreach (var t in all.Values)
                     t.Unchanging = true;

@@ -44,6 +44,9 @@ internal static class ArtCache
     /// </summary>
     public static readonly (int Width, int Height) GlyphBand = (1040, 330);
 
+    /// <summary>Ten rows: for a scene that writes in many sizes (the roulette's table uses about fourteen atlases).</summary>
+    public static readonly (int Width, int Height) TallGlyphBand = (1040, 655);
+
     /// <summary>The pictures stored for a book by this build, by picture name, as regions of their pages; null when none are.</summary>
     public static Dictionary<string, Texture>? TryLoad(string? folder, string book)
     {
@@ -97,7 +100,7 @@ internal static class ArtCache
         }
     }
 
-    public static void Save(string? folder, string book, IReadOnlyDictionary<string, Texture> pictures)
+    public static void Save(string? folder, string book, IReadOnlyDictionary<string, Texture> pictures, (int Width, int Height)? glyphBand = null)
     {
         var path = FileOf(folder, book);
         if (path is null)
@@ -117,7 +120,7 @@ internal static class ArtCache
             {
                 writing = true;
                 writer.Write(Magic);
-                var packed = TexturePacker.Pack(pictures.Select(p => (p.Key, p.Value)).ToList(), GlyphBand);
+                var packed = TexturePacker.Pack(pictures.Select(p => (p.Key, p.Value)).ToList(), glyphBand ?? GlyphBand);
                 var index = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
                 writer.Write(packed.Pages.Count);
                 foreach (var page in packed.Pages)

@@ -21,7 +21,7 @@ public static class BrelkoArt
         ("turret", Turret),
         ("ball", Ball),
         ("felt", Felt),
-    ]);
+    ], glyphBand: ArtCache.TallGlyphBand);
 
     /// <summary>Starts drawing on a worker so the scene finds the pictures ready.</summary>
     public static void Prewarm() => s_Book.Prewarm("ring", "bowl");
