@@ -17,6 +17,7 @@ internal static class TamselBench
 {
     private const int WarmUpFrames = 60;
     private const int MeasuredFrames = 300;
+    private const int SpinFrames = 180;
     private const long Round = 7;
 
     private sealed class BenchSession : ITamselSession
@@ -71,11 +72,15 @@ internal static class TamselBench
         terminal.Frames(WarmUpFrames);
         if (!view.IsSpinning)
             return Fail("the spin did not start");
-        var spin = new FrameMeter(MeasuredFrames);
+        // A card's first highlight fills its style cache once: the lap must be over before measuring.
+        if (!FirstLapOver(terminal))
+            return Fail("the spin did not light every card within its first lap");
+        // Three seconds of the middle of the spin; its end (the result) is not a steady frame.
+        var spin = new FrameMeter(SpinFrames);
         spin.Measure(terminal.Host, () => view.IsSpinning);
-        bool midSpin = spin.Frame.Count >= MeasuredFrames / 2;
+        bool midSpin = spin.Frame.Count == SpinFrames && view.IsSpinning;
         Console.WriteLine();
-        Console.WriteLine($"tamsel spin: {spin.Frame.Count} frames after {WarmUpFrames} warm-up, 6 s spin");
+        Console.WriteLine($"tamsel spin: {spin.Frame.Count} frames after the first lap, 6 s spin");
         Console.WriteLine();
         spin.Print();
         if (where) AllocationProbe.Report(terminal.Host, "spin");
@@ -107,6 +112,19 @@ internal static class TamselBench
                 return n;
         }
         return 0;
+    }
+
+    private static bool FirstLapOver(BenchTerminal terminal)
+    {
+        var lit = new HashSet<int>();
+        for (int n = 0; n < 120 && lit.Count < 12; n++)
+        {
+            for (int s = 1; s <= 12; s++)
+                if (terminal.Ui.Find("card-" + s.ToString(CultureInfo.InvariantCulture))?.HasClass("card--spin") == true)
+                    lit.Add(s);
+            if (lit.Count < 12) terminal.Frame();
+        }
+        return lit.Count == 12;
     }
 
     private static int Fail(string why)
