@@ -21,11 +21,31 @@ public partial class Element
         {
             _paint = value;
             _paintDirty = true;
+            MarkRedraw();
         }
     }
 
     /// <summary>Asks for <see cref="Paint"/> to run again before the next draw.</summary>
-    public void MarkDirtyRepaint() => _paintDirty = true;
+    public void MarkDirtyRepaint()
+    {
+        _paintDirty = true;
+        MarkRedraw();
+    }
+
+    // Where this element's draws sit in its layer's retained list, and what its walk started from.
+    internal int DrawBuild = -1;
+    internal int DrawStart;
+    internal int DrawEnd;
+    internal float DrawParentOpacity;
+    internal RectF DrawClip;
+    internal bool DrawHasClip;
+    internal bool RedrawQueued;
+
+    /// <summary>Something this element draws changed: its subtree is walked again before the next frame.</summary>
+    internal void MarkRedraw() => Layer?.QueueRedraw(this);
+
+    /// <summary>Draws from state the retained list cannot see change (time, focus): walked again every frame.</summary>
+    internal virtual bool RedrawsEveryFrame => false;
 
     /// <summary>Vertices of the last paint (for inspection).</summary>
     internal ReadOnlySpan<UiVertex> PaintedVertices => _mesh is null ? default : _mesh.Vertices;
@@ -34,9 +54,29 @@ public partial class Element
     {
         if (_paint is not null)
             _paintDirty = true;
+        MarkRedraw();
     }
 
     internal void Render(UiRenderContext ctx, float parentOpacity)
+    {
+        var rec = ctx.Recording;
+        if (rec is null)
+        {
+            RenderTree(ctx, parentOpacity);
+            return;
+        }
+        DrawBuild = ctx.Build;
+        DrawStart = rec.Position;
+        DrawParentOpacity = parentOpacity;
+        DrawClip = ctx.Clip;
+        DrawHasClip = ctx.HasClip;
+        if (RedrawsEveryFrame)
+            ctx.Live?.Add(this);
+        RenderTree(ctx, parentOpacity);
+        DrawEnd = rec.Position;
+    }
+
+    private void RenderTree(UiRenderContext ctx, float parentOpacity)
     {
         var s = ResolvedStyle;
         if (s.Display == DisplayStyle.None)

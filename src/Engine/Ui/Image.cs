@@ -39,15 +39,38 @@ public class Image : Element
         }
     }
 
-    public ScaleMode ScaleMode { get; set; } = ScaleMode.StretchToFill;
+    private ScaleMode _scaleMode = ScaleMode.StretchToFill;
+    private Color _tint = Color.White;
 
-    public Color Tint { get; set; } = Color.White;
+    public ScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set
+        {
+            _scaleMode = value;
+            MarkRedraw();
+        }
+    }
+
+    public Color Tint
+    {
+        get => _tint;
+        set
+        {
+            _tint = value;
+            MarkRedraw();
+        }
+    }
 
     /// <summary>Share of the image shown from the left edge, 0..1.</summary>
     public float FillAmount
     {
         get => _fill;
-        set => _fill = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+        set
+        {
+            _fill = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            MarkRedraw();
+        }
     }
 
     protected internal override bool TryMeasureContent(float availableWidth, out Vector2 size)

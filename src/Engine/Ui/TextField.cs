@@ -268,6 +268,9 @@ public class TextField : Element
         return true;
     }
 
+    // The caret blinks with time and shows with focus.
+    internal override bool RedrawsEveryFrame => true;
+
     private protected override void DrawContent(UiRenderContext ctx)
     {
         var font = ResolveFontFrom(ctx);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
+using Engine.Ui.Text;
 
 namespace Engine.Ui;
 
@@ -16,6 +18,14 @@ public sealed class UiLayer
     private int _screenW, _screenH;
     private bool _visible = true;
     private readonly List<Element> _worldQueue = new();
+    private readonly List<Element> _redrawQueue = new();
+    private readonly List<Element> _liveDraws = new();
+    private readonly RetainedDraws _draws = new();
+    private readonly RetainedDraws _part = new();
+    private int _drawBuild;
+    private float _drawScale = float.NaN;
+    private FontLibrary? _drawFonts;
+    private int _drawFontsVersion;
 
     public UiLayer(string name, int sortingOrder = 0)
     {
@@ -98,6 +108,7 @@ public sealed class UiLayer
     /// </summary>
     internal void QueueWorld(Element e)
     {
+        QueueRedraw(e);
         if (!e.WorldQueued)
         {
             e.WorldQueued = true;
@@ -109,6 +120,86 @@ public sealed class UiLayer
     }
 
     internal bool HasQueuedWorld => _worldQueue.Count > 0;
+
+    /// <summary>Boxes moved or resized: the retained draws are made again from a walk of the whole tree.</summary>
+    internal bool RedrawAll = true;
+
+    internal void QueueRedraw(Element e)
+    {
+        if (RedrawAll || e.RedrawQueued)
+            return;
+        e.RedrawQueued = true;
+        _redrawQueue.Add(e);
+    }
+
+    /// <summary>Brings the retained draws up to date and replays them to <paramref name="renderer"/>.</summary>
+    internal void Draw(UiRenderContext ctx, IRenderer renderer)
+    {
+        var fonts = ctx.Fonts;
+        bool whole = RedrawAll || _drawScale != Scale || _drawFonts != fonts
+            || (fonts?.Version ?? 0) != _drawFontsVersion || !TryRedrawQueued(ctx);
+        ClearRedrawQueue();
+        if (whole)
+            Rebuild(ctx);
+        _draws.Replay(renderer);
+        ctx.Renderer = renderer;
+    }
+
+    private void Rebuild(UiRenderContext ctx)
+    {
+        _drawBuild++;
+        _liveDraws.Clear();
+        _draws.Reset(0);
+        ctx.Renderer = _draws;
+        ctx.Recording = _draws;
+        ctx.Build = _drawBuild;
+        ctx.Live = _liveDraws;
+        ctx.Clip = default;
+        ctx.HasClip = false;
+        Root.Render(ctx, 1f);
+        ctx.Recording = null;
+        ctx.Live = null;
+        RedrawAll = false;
+        _drawScale = Scale;
+        _drawFonts = ctx.Fonts;
+        _drawFontsVersion = ctx.Fonts?.Version ?? 0;
+    }
+
+    private bool TryRedrawQueued(UiRenderContext ctx)
+    {
+        for (int i = 0; i < _liveDraws.Count; i++)
+            if (!TryRedraw(ctx, _liveDraws[i]))
+                return false;
+        for (int i = 0; i < _redrawQueue.Count; i++)
+            if (!TryRedraw(ctx, _redrawQueue[i]))
+                return false;
+        return true;
+    }
+
+    /// <summary>Walks one subtree again into its old place in the list; false when its draws no longer fit there.</summary>
+    private bool TryRedraw(UiRenderContext ctx, Element e)
+    {
+        // Not drawn by the last walk (hidden above, or gone): a change that shows it comes through an ancestor.
+        if (e.Layer != this || e.DrawBuild != _drawBuild)
+            return true;
+        int length = e.DrawEnd - e.DrawStart;
+        _part.Reset(e.DrawStart);
+        ctx.Renderer = _part;
+        ctx.Recording = _part;
+        ctx.Build = _drawBuild;
+        ctx.Clip = e.DrawClip;
+        ctx.HasClip = e.DrawHasClip;
+        e.Render(ctx, e.DrawParentOpacity);
+        ctx.Recording = null;
+        return _part.Count == length && _draws.TryOverwrite(_part);
+    }
+
+    private void ClearRedrawQueue()
+    {
+        for (int i = 0; i < _redrawQueue.Count; i++)
+            _redrawQueue[i].RedrawQueued = false;
+        _redrawQueue.Clear();
+    }
 
     internal void UpdateQueuedWorld()
     {

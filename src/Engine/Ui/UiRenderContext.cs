@@ -22,4 +22,12 @@ internal sealed class UiRenderContext
     public Element? Focused { get; set; }
     public RectF Clip { get; set; }
     public bool HasClip { get; set; }
+
+    /// <summary>The retained list being filled (null when drawing straight to the renderer).</summary>
+    public RetainedDraws? Recording { get; set; }
+
+    public int Build { get; set; }
+
+    /// <summary>Collects the elements to walk again every frame (on a whole layer's walk only).</summary>
+    public List<Element>? Live { get; set; }
 }

@@ -169,7 +169,7 @@ public sealed partial class UiSystem
             ctx.PixelScale = layer.Scale;
             ctx.HasClip = false;
             renderer.SetOpacity(1f);
-            layer.Root.Render(ctx, 1f);
+            layer.Draw(ctx, renderer);
         }
         renderer.SetTransform(Matrix3x2.Identity);
         renderer.SetOpacity(1f);
@@ -214,6 +214,7 @@ public sealed partial class UiSystem
             FlexLayout.LayoutRoot(layer.Root, layer.Size.X, layer.Size.Y);
             layer.GeometryPending = true;
             layer.WorldDirty = true;
+            layer.RedrawAll = true;
         }
         if (layer.WorldDirty)
         {
@@ -221,6 +222,7 @@ public sealed partial class UiSystem
             layer.DropQueuedWorld();
             layer.Root.UpdateWorld(Matrix3x2.Identity);
             layer.PickDirty = true;
+            layer.RedrawAll = true;
         }
         else if (layer.HasQueuedWorld)
         {

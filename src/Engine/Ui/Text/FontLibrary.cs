@@ -11,12 +11,26 @@ public sealed class FontLibrary
     private readonly Dictionary<string, Font?> _boldByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _byFile = new(StringComparer.Ordinal);
     private readonly Func<string, string?> _resolve;
+    private Font? _default;
+    private Font? _defaultBold;
 
     /// <param name="resolvePath">Maps an asset path to a file path (null when missing).</param>
     public FontLibrary(Func<string, string?> resolvePath) => _resolve = resolvePath;
 
-    public Font? Default { get; set; }
-    public Font? DefaultBold { get; set; }
+    public Font? Default
+    {
+        get => _default;
+        set { _default = value; Version++; }
+    }
+
+    public Font? DefaultBold
+    {
+        get => _defaultBold;
+        set { _defaultBold = value; Version++; }
+    }
+
+    /// <summary>Moves whenever what a path resolves to may have changed (defaults set, a font registered).</summary>
+    public int Version { get; private set; }
 
     /// <summary>The font for a style's font path and weight; null only when no font is available at all.</summary>
     public Font? Get(string? path, bool bold)
@@ -34,7 +48,11 @@ public sealed class FontLibrary
         return boldFace ?? regular;
     }
 
-    public void Register(string path, Font font) => _byPath[path] = font;
+    public void Register(string path, Font font)
+    {
+        _byPath[path] = font;
+        Version++;
+    }
 
     /// <summary>The font in <paramref name="file"/>, read on the first call for that file.</summary>
     public Font LoadFile(string file)

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Engine.Ui.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A layer's draws as the last walk of its tree issued them, kept as a flat list. A frame where
+/// little changed replays the list and walks again only the subtrees that changed, writing their
+/// draws over the old ones in place. Buffers are reused, so a steady frame allocates nothing.
+/// </summary>
+internal sealed class RetainedDraws : IRenderer
+{
+    private enum Kind : byte
+    {
+        Transform,
+        Opacity,
+        Rect,
+        Image,
+        Text,
+        Triangles,
+        PushClip,
+        PopClip,
+    }
+
+    private struct Command
+    {
+        public Kind Kind;
+        public Matrix3x2 Transform;
+        public RectF A;
+        public RectF B;
+        public Color Color;
+        public Color Color2;
+        public float F1;
+        public float F2;
+        public object? Ref;
+        public int Offset;
+        public int Count;
+    }
+
+    private Command[] _commands = new Command[256];
+    private UiVertex[] _vertices = new UiVertex[0];
+    private int _count;
+    private int _vertexCount;
+
+    /// <summary>Index the first recorded command gets (a subtree written again starts where its old draws did).</summary>
+    public int Base { get; private set; }
+
+    /// <summary>The index the next command gets, in the layer's list.</summary>
+    public int Position => Base + _count;
+
+    public int Count => _count;
+
+    public void Reset(int baseIndex)
+    {
+        Base = baseIndex;
+        _count = 0;
+        _vertexCount = 0;
+    }
+
+    /// <summary>
+    /// Puts the draws of <paramref name="part"/> over this list's, from the part's <see cref="Base"/>;
+    /// false (and nothing written) unless they are the same kinds of draw with the same vertex counts.
+    /// </summary>
+    public bool TryOverwrite(RetainedDraws part)
+    {
+        if (part.Base + part._count > _count)
+            return false;
+        for (int i = 0; i < part._count; i++)
+        {
+            ref readonly var old = ref _commands[part.Base + i];
+            ref readonly var c = ref part._commands[i];
+            if (old.Kind != c.Kind || (c.Kind == Kind.Triangles && old.Count != c.Count))
+                return false;
+        }
+        for (int i = 0; i < part._count; i++)
+        {
+            ref var dst = ref _commands[part.Base + i];
+            int offset = dst.Offset;
+            dst = part._commands[i];
+            if (dst.Kind == Kind.Triangles)
+            {
+                part._vertices.AsSpan(dst.Offset, dst.Count).CopyTo(_vertices.AsSpan(offset));
+                dst.Offset = offset;
+            }
+        }
+        return true;
+    }
+
+    public void Replay(IRenderer r)
+    {
+        var cmds = _commands;
+        for (int i = 0; i < _count; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            switch (c.Kind)
+            {
+                case Kind.Transform: r.SetTransform(c.Transform); break;
+                case Kind.Opacity: r.SetOpacity(c.F1); break;
+                case Kind.Rect: r.FillRect(c.A, c.Color, c.F1, c.F2, c.Color2); break;
+                case Kind.Image: r.DrawImage((Texture)c.Ref!, c.A, c.B, c.Color); break;
+                case Kind.Text: r.DrawText((TextRun)c.Ref!, new Vector2(c.F1, c.F2), c.Color); break;
+                case Kind.Triangles: r.DrawTriangles(_vertices.AsSpan(c.Offset, c.Count)); break;
+                case Kind.PushClip: r.PushClip(c.A); break;
+                case Kind.PopClip: r.PopClip(); break;
+            }
+        }
+    }
+
+    // The list is filled by an element walk; Begin and End belong to the real renderer.
+    public void Begin(int screenWidth, int screenHeight) { }
+
+    public void End() { }
+
+    public void SetTransform(in Matrix3x2 transform) => Next(Kind.Transform).Transform = transform;
+
+    public void SetOpacity(float opacity) => Next(Kind.Opacity).F1 = opacity;
+
+    public void FillRect(in RectF rect, Color fill, float cornerRadius, float borderWidth, Color borderColor)
+    {
+        ref var c = ref Next(Kind.Rect);
+        c.A = rect;
+        c.Color = fill;
+        c.F1 = cornerRadius;
+        c.F2 = borderWidth;
+        c.Color2 = borderColor;
+    }
+
+    public void DrawImage(Texture texture, in RectF source, in RectF dest, Color tint)
+    {
+        ref var c = ref Next(Kind.Image);
+        c.Ref = texture;
+        c.A = source;
+        c.B = dest;
+        c.Color = tint;
+    }
+
+    public void DrawText(TextRun run, Vector2 origin, Color color)
+    {
+        ref var c = ref Next(Kind.Text);
+        c.Ref = run;
+        c.F1 = origin.X;
+        c.F2 = origin.Y;
+        c.Color = color;
+    }
+
+    public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
+    {
+        int offset = AppendVertices(vertices);
+        ref var c = ref Next(Kind.Triangles);
+        c.Offset = offset;
+        c.Count = vertices.Length;
+    }
+
+    public void PushClip(in RectF screenRect) => Next(Kind.PushClip).A = screenRect;
+
+    public void PopClip() => Next(Kind.PopClip);
+
+    private ref Command Next(Kind kind)
+    {
+        if (_count == _commands.Length)
+            Array.Resize(ref _commands, _commands.Length * 2);
+        ref var c = ref _commands[_count++];
+        c = default;
+        c.Kind = kind;
+        return ref c;
+    }
+
+    private int AppendVertices(ReadOnlySpan<UiVertex> vertices)
+    {
+        if (_vertexCount + vertices.Length > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertexCount + vertices.Length, _vertices.Length * 2));
+        int at = _vertexCount;
+        vertices.CopyTo(_vertices.AsSpan(at));
+        _vertexCount += vertices.Length;
+        return at;
+    }
+}
