@@ -12,6 +12,8 @@ internal sealed class RetainedDraws : IRenderer
 {
     private enum Kind : byte
     {
+        // Holds a place a subtree's draws used to take, so a later walk of it fits there again.
+        Nothing,
         Transform,
         Opacity,
         Rect,
@@ -57,9 +59,16 @@ internal sealed class RetainedDraws : IRenderer
         _vertexCount = 0;
     }
 
+    /// <summary>Fills the list up to <paramref name="count"/> commands with places that draw nothing.</summary>
+    public void PadTo(int count)
+    {
+        while (_count < count)
+            Next(Kind.Nothing);
+    }
+
     /// <summary>
     /// Puts the draws of <paramref name="part"/> over this list's, from the part's <see cref="Base"/>;
-    /// false (and nothing written) unless they are the same kinds of draw with the same vertex counts.
+    /// false (and nothing written) when a triangle list would not reuse the vertices of the one it replaces.
     /// </summary>
     public bool TryOverwrite(RetainedDraws part)
     {
@@ -69,7 +78,7 @@ internal sealed class RetainedDraws : IRenderer
         {
             ref readonly var old = ref _commands[part.Base + i];
             ref readonly var c = ref part._commands[i];
-            if (old.Kind != c.Kind || (c.Kind == Kind.Triangles && old.Count != c.Count))
+            if (c.Kind == Kind.Triangles && (old.Kind != Kind.Triangles || old.Count != c.Count))
                 return false;
         }
         for (int i = 0; i < part._count; i++)
@@ -94,6 +103,7 @@ internal sealed class RetainedDraws : IRenderer
             ref readonly var c = ref cmds[i];
             switch (c.Kind)
             {
+                case Kind.Nothing: break;
                 case Kind.Transform: r.SetTransform(c.Transform); break;
                 case Kind.Opacity: r.SetOpacity(c.F1); break;
                 case Kind.Rect: r.FillRect(c.A, c.Color, c.F1, c.F2, c.Color2); break;

@@ -191,7 +191,12 @@ public sealed class UiLayer
         ctx.HasClip = e.DrawHasClip;
         e.Render(ctx, e.DrawParentOpacity);
         ctx.Recording = null;
-        return _part.Count == length && _draws.TryOverwrite(_part);
+        if (_part.Count > length)
+            return false;
+        // Fewer draws (faded out, hidden) keep the old place, so they fit again when they come back.
+        _part.PadTo(length);
+        e.DrawEnd = e.DrawStart + length;
+        return _draws.TryOverwrite(_part);
     }
 
     private void ClearRedrawQueue()
