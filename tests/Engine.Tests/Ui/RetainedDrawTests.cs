@@ -154,6 +154,24 @@ public class RetainedDrawTests
         Assert.Equal(f.Walked(), second);
     }
 
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(1f)]
+    public void A_subtree_that_faded_out_comes_back_as_a_whole_walk_draws_it(float back)
+    {
+        var f = new Fixture();
+        f.Frame();
+        var shown = f.Frame();
+        f.Clip.Style.Opacity = 0f;
+        f.Frame();
+        f.Clip.Style.Opacity = back;
+        var again = f.Frame();
+
+        if (back == 1f)
+            Assert.Equal(shown, again);
+        Assert.Equal(f.Walked(), again);
+    }
+
     [Fact]
     public void A_focused_field_blinks_its_caret_without_any_other_change()
     {
