@@ -95,23 +95,41 @@ internal sealed class RetainedDraws : IRenderer
         return true;
     }
 
+    /// <summary>
+    /// Issues the draws to <paramref name="r"/>. A transform or opacity is passed on only before a
+    /// draw that uses it: elements that draw nothing cost nothing, and every draw sees the same state.
+    /// </summary>
     public void Replay(IRenderer r)
     {
         var cmds = _commands;
+        int transform = -1, opacity = -1;
         for (int i = 0; i < _count; i++)
         {
             ref readonly var c = ref cmds[i];
             switch (c.Kind)
             {
-                case Kind.Nothing: break;
-                case Kind.Transform: r.SetTransform(c.Transform); break;
-                case Kind.Opacity: r.SetOpacity(c.F1); break;
+                case Kind.Nothing: continue;
+                case Kind.Transform: transform = i; continue;
+                case Kind.Opacity: opacity = i; continue;
+                case Kind.PushClip: r.PushClip(c.A); continue;
+                case Kind.PopClip: r.PopClip(); continue;
+            }
+            if (transform >= 0)
+            {
+                r.SetTransform(cmds[transform].Transform);
+                transform = -1;
+            }
+            if (opacity >= 0)
+            {
+                r.SetOpacity(cmds[opacity].F1);
+                opacity = -1;
+            }
+            switch (c.Kind)
+            {
                 case Kind.Rect: r.FillRect(c.A, c.Color, c.F1, c.F2, c.Color2); break;
                 case Kind.Image: r.DrawImage((Texture)c.Ref!, c.A, c.B, c.Color); break;
                 case Kind.Text: r.DrawText((TextRun)c.Ref!, new Vector2(c.F1, c.F2), c.Color); break;
                 case Kind.Triangles: r.DrawTriangles(_vertices.AsSpan(c.Offset, c.Count)); break;
-                case Kind.PushClip: r.PushClip(c.A); break;
-                case Kind.PopClip: r.PopClip(); break;
             }
         }
     }
