@@ -33,7 +33,7 @@ public partial class Element
     }
 
     // Where this element's draws sit in its layer's retained list, and what its walk started from.
-    internal int DrawBuild = -1;
+    internal int DrawWalk = -1;
     internal int DrawStart;
     internal int DrawEnd;
     internal float DrawParentOpacity;
@@ -65,7 +65,7 @@ public partial class Element
             RenderTree(ctx, parentOpacity);
             return;
         }
-        DrawBuild = ctx.Build;
+        DrawWalk = ctx.Walk;
         DrawStart = rec.Position;
         DrawParentOpacity = parentOpacity;
         DrawClip = ctx.Clip;

@@ -22,7 +22,7 @@ public sealed class UiLayer
     private readonly List<Element> _liveDraws = new();
     private readonly RetainedDraws _draws = new();
     private readonly RetainedDraws _part = new();
-    private int _drawBuild;
+    private int _walk;
     private float _drawScale = float.NaN;
     private FontLibrary? _drawFonts;
     private int _drawFontsVersion;
@@ -147,12 +147,11 @@ public sealed class UiLayer
 
     private void Rebuild(UiRenderContext ctx)
     {
-        _drawBuild++;
         _liveDraws.Clear();
         _draws.Reset(0);
         ctx.Renderer = _draws;
         ctx.Recording = _draws;
-        ctx.Build = _drawBuild;
+        ctx.Walk = ++_walk;
         ctx.Live = _liveDraws;
         ctx.Clip = default;
         ctx.HasClip = false;
@@ -179,14 +178,18 @@ public sealed class UiLayer
     /// <summary>Walks one subtree again into its old place in the list; false when its draws no longer fit there.</summary>
     private bool TryRedraw(UiRenderContext ctx, Element e)
     {
-        // Not drawn by the last walk (hidden above, or gone): a change that shows it comes through an ancestor.
-        if (e.Layer != this || e.DrawBuild != _drawBuild)
+        // Not drawn now (an ancestor walked since did not reach it, or it is gone): a change that shows it
+        // comes through that ancestor.
+        if (e.Layer != this || e.DrawWalk < 0)
             return true;
+        for (var p = e.Parent; p is not null; p = p.Parent)
+            if (p.DrawWalk > e.DrawWalk)
+                return true;
         int length = e.DrawEnd - e.DrawStart;
         _part.Reset(e.DrawStart);
         ctx.Renderer = _part;
         ctx.Recording = _part;
-        ctx.Build = _drawBuild;
+        ctx.Walk = ++_walk;
         ctx.Clip = e.DrawClip;
         ctx.HasClip = e.DrawHasClip;
         e.Render(ctx, e.DrawParentOpacity);

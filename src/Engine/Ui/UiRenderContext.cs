@@ -26,7 +26,8 @@ internal sealed class UiRenderContext
     /// <summary>The retained list being filled (null when drawing straight to the renderer).</summary>
     public RetainedDraws? Recording { get; set; }
 
-    public int Build { get; set; }
+    /// <summary>Numbers each walk of a layer's tree (whole or part), increasing.</summary>
+    public int Walk { get; set; }
 
     /// <summary>Collects the elements to walk again every frame (on a whole layer's walk only).</summary>
     public List<Element>? Live { get; set; }

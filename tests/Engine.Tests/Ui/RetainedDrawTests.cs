@@ -173,6 +173,19 @@ public class RetainedDrawTests
     }
 
     [Fact]
+    public void A_change_under_a_faded_out_parent_stays_unseen()
+    {
+        var f = new Fixture();
+        f.Frame();
+        f.Clip.Style.Opacity = 0f;
+        var faded = f.Frame();
+        f.Inner.Style.Color = new Color(0, 200, 0);
+
+        Assert.Equal(faded, f.Frame());
+        Assert.Equal(f.Walked(), faded);
+    }
+
+    [Fact]
     public void A_focused_field_blinks_its_caret_without_any_other_change()
     {
         var host = new UiTestHost();
