@@ -1,9 +1,4 @@
 using System.Globalization;
-using Brelko.UI;
-using Engine.Net.Testing;
-using Engine.Scenes;
-using OrvikApp.Brelko;
-using OrvikApp.Core;
 
 namespace Nalbo.Bench;
 
@@ -21,7 +16,6 @@ internal static class BrelkoBench
     private const int FramesPerSecond = 60;
     private const long Coins = 100000;
     private const int SpinSeconds = 18;
-    private const string Prefix = "ro-";
     private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
@@ -32,32 +26,16 @@ internal static class BrelkoBench
         int timerFrames;
         using (var terminal = new BenchTerminal(Coins))
         {
-            terminal.Http.Respond("GET", BenchTerminal.Url + "api/ro/users/winning-balance", 200,
-                "{\"success\":true,\"message\":\"Winning balance\",\"data\":{\"coins\":0,\"pendingWinningCoins\":0,\"totalBalance\":0}}");
-            terminal.Http.Respond("POST", BenchTerminal.Url + "api/ro/bets", 200, "{\"success\":true,\"message\":\"Bets placed successfully\"}");
-            if (!terminal.StartLobby(Coins.ToString(CultureInfo.InvariantCulture))) return Fail("the lobby did not come up with the profile within 30 s");
-            terminal.Sockets.Last?.SimulateConnect();
-            terminal.Frames(60);
-            int socketsBefore = terminal.Sockets.Created.Count;
-            if (!terminal.Host.Click("BrelkoTile") || !terminal.Host.Click("PlayButton")) return Fail("the Brelko tile or PLAY could not be pressed");
-            if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Brelko && terminal.Sockets.Created.Count > socketsBefore, s_Patience))
-                return Fail("the roulette did not open its channel");
-            var socket = terminal.Sockets.Last!;
-            socket.SimulateConnect();
-            var stage = Objects.FindFirstObjectByType<BrelkoStage>() ?? throw new InvalidOperationException("no roulette screen");
-            var controller = Objects.FindFirstObjectByType<BrelkoManager>() ?? throw new InvalidOperationException("no roulette controller");
-            var hud = Objects.FindFirstObjectByType<TableHud>() ?? throw new InvalidOperationException("no table HUD");
-            if (!terminal.WaitReal(() => hud.HasBalance && !hud.LoadingShown, s_Patience)) return Fail("the roulette did not show its balance");
-
-            Push(socket, "newRound", "{\"roundNumber\":2,\"phase\":\"bidding\",\"duration\":50,\"lastTenWinners\":[\"1\",\"00\",\"17\",\"36\",\"0\",\"5\",\"22\",\"9\",\"14\",\"31\"],\"isCheckLastBid\":false}");
-            Timer(socket, 50);
+            if (BrelkoBenchTable.Open(terminal, Coins, out string failure) is not { } table) return Fail(failure);
+            var stage = table.Stage;
+            var hud = table.Hud;
+            table.OpenRound();
             terminal.Frames(WarmUpFrames);
-            Timer(socket, 45);
+            table.Timer(45);
             timerFrames = FramesUntil(terminal, () => stage.TimerText == "00:45");
 
             // The player's stakes, as clicks on the screen.
-            foreach (string name in new[] { "brelko-chip-10", "brelko-cell-17", "brelko-zone-SPLIT_20_23", "brelko-zone-CORNER_13_14_16_17", "brelko-cell-DOZEN-2", "brelko-cell-COLOR-RED" })
-                if (!terminal.Host.Click(name)) return Fail("could not press " + name);
+            if (BrelkoBenchTable.Stake(terminal) is { } missed) return Fail("could not press " + missed);
             // A terminal that has played a while has drawn every digit; a glyph's first drawing is a one-off.
             stage.SetScoreText("0123456789.");
             var clock = terminal.Ui.Find<Engine.Ui.Label>("brelko-timer-value");
@@ -69,7 +47,7 @@ internal static class BrelkoBench
             hud.RefreshDisplayedCoins();
             // The session's own check (a profile call every 30 s) is not the table's cost: measure between two.
             if (!AfterSessionCheck(terminal)) return Fail("no session check came within 35 s");
-            Timer(socket, 44);
+            table.Timer(44);
             terminal.Frames(WarmUpFrames);
             staking = new FrameMeter(MeasuredFrames);
             staking.Measure(terminal.Host);
@@ -83,9 +61,7 @@ internal static class BrelkoBench
             var stakes = stage._table!;
             if (!terminal.WaitReal(() => !stakes.HasBets && stakes.GetTotalBetAmount() == 50, s_Patience)) return Fail("the bet was not accepted");
             if (!AfterSessionCheck(terminal)) return Fail("no session check came within 35 s");
-            Push(socket, "phaseChange", "{\"roundNumber\":2,\"phase\":\"playSpin\",\"duration\":" + SpinSeconds + ",\"isJoker\":false}");
-            Push(socket, "playSpin", "{\"roundNumber\":2,\"winningNumber\":\"17\",\"phase\":\"playSpin\",\"spinTime\":" + SpinSeconds + ",\"duration\":" + SpinSeconds + ",\"timeLeft\":0}");
-            Push(socket, "timerUpdate", "{\"roundNumber\":2,\"phase\":\"playSpin\",\"timeLeft\":0,\"status\":\"running\",\"winningNumber\":\"17\"}");
+            table.Spin(SpinSeconds);
             terminal.Frames(WarmUpFrames);
             if (!stage.Wheel!.IsSpinning) return Fail("the wheel did not start spinning");
             spin = new FrameMeter(MeasuredFrames);
@@ -100,7 +76,6 @@ internal static class BrelkoBench
             if (!midSpin) failures.Add("the spin ended inside the measurement");
             if (!terminal.Host.Until(() => !stage.Wheel.IsSpinning, maxFrames: (SpinSeconds + 5) * FramesPerSecond)) failures.Add("the wheel did not land");
             else if (stage.Wheel.PocketUnderBall != "17") failures.Add("the ball landed on " + stage.Wheel.PocketUnderBall);
-            _ = controller;
         }
 
         // The wheel game's spin on the same host, for comparison.
@@ -123,11 +98,6 @@ internal static class BrelkoBench
         Console.WriteLine(failures.Count == 0 ? "brelko: OK" : "brelko: FAILED: " + string.Join("; ", failures));
         return failures.Count == 0 ? 0 : 1;
     }
-
-    private static void Push(FakeSocketClient socket, string name, string json) => socket.Push(Prefix + name, json);
-
-    private static void Timer(FakeSocketClient socket, int timeLeft) =>
-        Push(socket, "timerUpdate", "{\"roundNumber\":2,\"phase\":\"bidding\",\"timeLeft\":" + timeLeft.ToString(CultureInfo.InvariantCulture) + ",\"status\":\"running\",\"winningNumber\":\"\"}");
 
     /// <summary>Frames until the session's periodic profile check has gone out and been answered.</summary>
     private static bool AfterSessionCheck(BenchTerminal terminal)

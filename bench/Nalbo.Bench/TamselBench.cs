@@ -1,10 +1,6 @@
 using System.Globalization;
-using Engine.Net;
 using Engine.Ui;
-using OrvikApp.Core;
-using OrvikApp.Scenes;
 using OrvikApp.Tamsel;
-using Tamsel.UI;
 
 namespace Nalbo.Bench;
 
@@ -18,40 +14,20 @@ internal static class TamselBench
     private const int WarmUpFrames = 60;
     private const int MeasuredFrames = 300;
     private const int SpinFrames = 180;
-    private const long Round = 7;
-
-    private sealed class BenchSession : ITamselSession
-    {
-        public string Url => BenchTerminal.Url;
-        public string Token => "bench-token-0123456789";
-        public bool CheckSessionExpired(WebRequest request) => false;
-        public void ValidateSession() { }
-        public void HandleForceLogout(ForceLogoutData data) { }
-        public void Exit() { }
-    }
 
     public static int Run(string[] args)
     {
         bool where = args.Contains("--where");
         using var terminal = new BenchTerminal(100000);
-        TamselPlatform.SetOverride(TamselPlatform.App);
-        var url = BenchTerminal.Url + "api/tamsel/";
-        terminal.Http.Respond("GET", url + "round-status?platform=app", 200, "{\"success\":false}");
-        terminal.Http.Respond("GET", url + "users/winning-balance", 200, "{\"success\":true,\"data\":{\"coins\":100000,\"pendingWinningCoins\":0}}");
-        var (_, view) = TamselScene.CreateScreen(terminal.Ui);
-        var game = TamselGame.Create(view, new BenchSession());
-        terminal.Frames(3);
-        var socket = terminal.Sockets.Last!;
-        socket.SimulateConnect();
-        void Push(string name, string json) => socket.Push("qz-app-" + name, json);
-        Push("timerUpdate", Timer("bidding", 50));
+        var table = TamselBenchTable.Open(terminal);
+        var view = table.View;
+        void Push(string name, string json) => table.Push(name, json);
+        Push("timerUpdate", TamselBenchTable.Timer("bidding", 50));
         if (!terminal.WaitReal(() => view.BettingOpen && view.Balance == 100000, TimeSpan.FromSeconds(30)))
             return Fail("the round did not open");
 
         // A player has staked every symbol; the chip flights are over.
-        view.SelectChip(100);
-        for (int s = 1; s <= 12; s++)
-            view.TapSymbol(s);
+        table.StakeEverySymbol();
         terminal.Frames(WarmUpFrames);
         // Every digit the screen shows has been drawn once: a glyph's first drawing is a one-off.
         view.SetBalance(1234567890);
@@ -68,7 +44,7 @@ internal static class TamselBench
 
         int timerFrames = FramesUntilTimer(terminal, Push, 42);
 
-        Push("playSpin", "{\"roundNumber\":7,\"winningSymbol\":9,\"timeLeft\":9,\"phase\":\"playSpin\"}");
+        table.Spin();
         terminal.Frames(WarmUpFrames);
         if (!view.IsSpinning)
             return Fail("the spin did not start");
@@ -93,17 +69,13 @@ internal static class TamselBench
         if (!midSpin) failures.Add("the spin ended too early to measure");
         if (timerFrames != 1) failures.Add("a timer packet was not shown in its first frame");
         Console.WriteLine(failures.Count == 0 ? "tamsel: OK" : "tamsel: FAILED: " + string.Join("; ", failures));
-        GC.KeepAlive(game);
+        GC.KeepAlive(table.Game);
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private static string Timer(string phase, int left) =>
-        "{\"roundNumber\":" + Round.ToString(CultureInfo.InvariantCulture) + ",\"phase\":\"" + phase + "\",\"timeLeft\":" +
-        left.ToString(CultureInfo.InvariantCulture) + ",\"platform\":\"app\",\"gameType\":\"QZ_APP\"}";
-
     private static int FramesUntilTimer(BenchTerminal terminal, Action<string, string> push, int seconds)
     {
-        push("timerUpdate", Timer("bidding", seconds));
+        push("timerUpdate", TamselBenchTable.Timer("bidding", seconds));
         var expected = seconds.ToString(CultureInfo.InvariantCulture);
         for (int n = 1; n <= 60; n++)
         {

@@ -7,7 +7,6 @@ namespace OrvikApp.Tests.Lobby;
 /// <summary>On a tall screen the lobby uses its height: large tiles in rows, large header and PLAY.</summary>
 public sealed class PortraitLobbyTests
 {
-
     [Theory]
     [InlineData(5, 0f, 3)]
     [InlineData(5, 3f, 2)]
