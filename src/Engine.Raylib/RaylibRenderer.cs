@@ -27,7 +27,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int _clipOverflow;
     private Matrix3x2 _transform = Matrix3x2.Identity;
     private bool _isIdentity = true;
-    private float _scale = 1f;
     private float _opacity = 1f;
     private UiTexture? _page;
     private UiTexture? _shapesPage;
@@ -92,8 +91,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _transform = transform;
         _isIdentity = transform.IsIdentity;
-        // Scale along x, for picking how finely to draw curves.
-        _scale = MathF.Sqrt(transform.M11 * transform.M11 + transform.M12 * transform.M12);
     }
 
     public void SetOpacity(float opacity)
@@ -382,7 +379,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private int Segments(float radius)
     {
         // Segments per quarter circle so that the chord error on screen stays near a quarter pixel.
-        float r = MathF.Max(radius * (_isIdentity ? 1f : _scale), 0.5f);
+        // Scale along x, for picking how finely to draw curves.
+        float scale = _isIdentity ? 1f : MathF.Sqrt(_transform.M11 * _transform.M11 + _transform.M12 * _transform.M12);
+        float r = MathF.Max(radius * scale, 0.5f);
         float step = MathF.Acos(MathF.Max(1f - 0.25f / r, -1f));
         return Math.Clamp((int)MathF.Ceiling(MathF.PI / 2f / MathF.Max(step, 1e-3f)), 2, 48);
     }

@@ -14,8 +14,6 @@ internal sealed class RetainedDraws : IRenderer
     {
         // Holds a place a subtree's draws used to take, so a later walk of it fits there again.
         Nothing,
-        Transform,
-        Opacity,
         Rect,
         Image,
         Text,
@@ -24,9 +22,11 @@ internal sealed class RetainedDraws : IRenderer
         PopClip,
     }
 
+    // A draw carries the transform and opacity it is drawn with, so elements that draw nothing take no place.
     private struct Command
     {
         public Kind Kind;
+        public float Opacity;
         public Matrix3x2 Transform;
         public RectF A;
         public RectF B;
@@ -43,6 +43,8 @@ internal sealed class RetainedDraws : IRenderer
     private UiVertex[] _vertices = new UiVertex[0];
     private int _count;
     private int _vertexCount;
+    private Matrix3x2 _transform = Matrix3x2.Identity;
+    private float _opacity = 1f;
 
     /// <summary>Index the first recorded command gets (a subtree written again starts where its old draws did).</summary>
     public int Base { get; private set; }
@@ -57,6 +59,8 @@ internal sealed class RetainedDraws : IRenderer
         Base = baseIndex;
         _count = 0;
         _vertexCount = 0;
+        _transform = Matrix3x2.Identity;
+        _opacity = 1f;
     }
 
     /// <summary>Fills the list up to <paramref name="count"/> commands with places that draw nothing.</summary>
@@ -96,34 +100,35 @@ internal sealed class RetainedDraws : IRenderer
     }
 
     /// <summary>
-    /// Issues the draws to <paramref name="r"/>. A transform or opacity is passed on only before a
-    /// draw that uses it: elements that draw nothing cost nothing, and every draw sees the same state.
+    /// Issues the draws to <paramref name="r"/>. A transform or opacity is passed on only when it
+    /// differs from the last one passed, so every draw sees the state it was recorded with.
     /// </summary>
     public void Replay(IRenderer r)
     {
         var cmds = _commands;
-        int transform = -1, opacity = -1;
+        bool first = true;
+        Matrix3x2 transform = default;
+        float opacity = 0f;
         for (int i = 0; i < _count; i++)
         {
             ref readonly var c = ref cmds[i];
             switch (c.Kind)
             {
                 case Kind.Nothing: continue;
-                case Kind.Transform: transform = i; continue;
-                case Kind.Opacity: opacity = i; continue;
                 case Kind.PushClip: r.PushClip(c.A); continue;
                 case Kind.PopClip: r.PopClip(); continue;
             }
-            if (transform >= 0)
+            if (first || c.Transform != transform)
             {
-                r.SetTransform(cmds[transform].Transform);
-                transform = -1;
+                transform = c.Transform;
+                r.SetTransform(transform);
             }
-            if (opacity >= 0)
+            if (first || c.Opacity != opacity)
             {
-                r.SetOpacity(cmds[opacity].F1);
-                opacity = -1;
+                opacity = c.Opacity;
+                r.SetOpacity(opacity);
             }
+            first = false;
             switch (c.Kind)
             {
                 case Kind.Rect: r.FillRect(c.A, c.Color, c.F1, c.F2, c.Color2); break;
@@ -139,13 +144,13 @@ internal sealed class RetainedDraws : IRenderer
 
     public void End() { }
 
-    public void SetTransform(in Matrix3x2 transform) => Next(Kind.Transform).Transform = transform;
+    public void SetTransform(in Matrix3x2 transform) => _transform = transform;
 
-    public void SetOpacity(float opacity) => Next(Kind.Opacity).F1 = opacity;
+    public void SetOpacity(float opacity) => _opacity = opacity;
 
     public void FillRect(in RectF rect, Color fill, float cornerRadius, float borderWidth, Color borderColor)
     {
-        ref var c = ref Next(Kind.Rect);
+        ref var c = ref NextDraw(Kind.Rect);
         c.A = rect;
         c.Color = fill;
         c.F1 = cornerRadius;
@@ -155,7 +160,7 @@ internal sealed class RetainedDraws : IRenderer
 
     public void DrawImage(Texture texture, in RectF source, in RectF dest, Color tint)
     {
-        ref var c = ref Next(Kind.Image);
+        ref var c = ref NextDraw(Kind.Image);
         c.Ref = texture;
         c.A = source;
         c.B = dest;
@@ -164,7 +169,7 @@ internal sealed class RetainedDraws : IRenderer
 
     public void DrawText(TextRun run, Vector2 origin, Color color)
     {
-        ref var c = ref Next(Kind.Text);
+        ref var c = ref NextDraw(Kind.Text);
         c.Ref = run;
         c.F1 = origin.X;
         c.F2 = origin.Y;
@@ -174,7 +179,7 @@ internal sealed class RetainedDraws : IRenderer
     public void DrawTriangles(ReadOnlySpan<UiVertex> vertices)
     {
         int offset = AppendVertices(vertices);
-        ref var c = ref Next(Kind.Triangles);
+        ref var c = ref NextDraw(Kind.Triangles);
         c.Offset = offset;
         c.Count = vertices.Length;
     }
@@ -190,6 +195,14 @@ internal sealed class RetainedDraws : IRenderer
         ref var c = ref _commands[_count++];
         c = default;
         c.Kind = kind;
+        return ref c;
+    }
+
+    private ref Command NextDraw(Kind kind)
+    {
+        ref var c = ref Next(kind);
+        c.Transform = _transform;
+        c.Opacity = _opacity;
         return ref c;
     }
 
