@@ -113,6 +113,10 @@ internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRende
             _page = page;
             texture = page;
         }
+        else if (texture.IsPage)
+        {
+            _page = texture;
+        }
         ImageCount++;
         bool pushed = Push(_transform);
         Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(src.X, src.Y, src.Width, src.Height),

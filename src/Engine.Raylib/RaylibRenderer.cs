@@ -175,6 +175,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             _page = texture.Page;
         }
+        else if (texture.IsPage)
+        {
+            _page = texture;
+        }
         bool pushed = PushTransform(_transform);
         DrawTexturePro(
             gpu,

@@ -26,10 +26,27 @@ internal sealed class DesktopPlatform : IPlatform
     public string TemporaryCachePath { get; }
     public string DeviceUniqueIdentifier { get; }
 
-    public NetworkReachability InternetReachability =>
-        m_BackendIsLocal || NetworkInterface.GetIsNetworkAvailable()
-            ? NetworkReachability.ReachableViaLocalAreaNetwork
-            : NetworkReachability.NotReachable;
+    // Asked every frame by the session and table checks; listing the interfaces each time costs
+    // system calls and garbage, so the answer is kept for a second.
+    private const long ReachabilityCacheMs = 1000;
+    private long m_ReachabilityCheckedAt = long.MinValue;
+    private bool m_NetworkAvailable;
+
+    public NetworkReachability InternetReachability
+    {
+        get
+        {
+            if (m_BackendIsLocal)
+                return NetworkReachability.ReachableViaLocalAreaNetwork;
+            long now = Environment.TickCount64;
+            if (m_ReachabilityCheckedAt == long.MinValue || now - m_ReachabilityCheckedAt >= ReachabilityCacheMs)
+            {
+                m_NetworkAvailable = NetworkInterface.GetIsNetworkAvailable();
+                m_ReachabilityCheckedAt = now;
+            }
+            return m_NetworkAvailable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+    }
 
     /// <summary>This build's version (the assembly's, three parts).</summary>
     public static string BuildVersion { get; } = typeof(DesktopPlatform).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";

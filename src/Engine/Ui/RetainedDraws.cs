@@ -160,10 +160,18 @@ internal sealed class RetainedDraws : IRenderer
 
     public void DrawImage(Texture texture, in RectF source, in RectF dest, Color tint)
     {
+        // A region is kept as its page's rectangle: a replay then reads only the page.
+        RectF src = source, dst = dest;
+        if (texture.Page is { } page)
+        {
+            if (!texture.MapToPage(ref src, ref dst))
+                return;
+            texture = page;
+        }
         ref var c = ref NextDraw(Kind.Image);
         c.Ref = texture;
-        c.A = source;
-        c.B = dest;
+        c.A = src;
+        c.B = dst;
         c.Color = tint;
     }
 

@@ -13,8 +13,8 @@ public sealed partial class GS
     public void ValidateSession()
     {
         if (isForceLogoutInProgress || isValidatingSession) return;
-        if (string.IsNullOrEmpty(_loginData.token) || !IsInternetAvailable()) return;
         if (Time.unscaledTime - lastSessionValidationTime < SessionValidationCooldown) return;
+        if (string.IsNullOrEmpty(_loginData.token) || !IsInternetAvailable()) return;
         lastSessionValidationTime = Time.unscaledTime;
         isValidatingSession = true;
         StartRoutine(ValidationRoutine);

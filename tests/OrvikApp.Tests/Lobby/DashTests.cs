@@ -164,7 +164,7 @@ public sealed class DashTests : IDisposable
         StartWithSession(Replies.Profile(coins: 5000));
         m_Lobby.Host.Render();
         var lobbyPictures = DrawnPictures();
-        Assert.Contains(lobbyPictures, t => t.Name == "generated/backdrop.png");
+        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), lobbyPictures);
 
         m_Lobby.Click("PlayButton");
         Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
@@ -175,9 +175,12 @@ public sealed class DashTests : IDisposable
         m_Lobby.Frames(2);
         m_Lobby.Host.Render();
         var back = DrawnPictures();
-        Assert.Contains(back, t => t.Name == "generated/backdrop.png");
+        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), back);
         Assert.All(back, t => Assert.False(t.Unloaded, t.Name));
     }
+
+    // A picture on a page reaches the renderer as its page.
+    private static Engine.Ui.Rendering.Texture DrawnAs(Engine.Ui.Rendering.Texture t) => t.Page ?? t;
 
     private List<Engine.Ui.Rendering.Texture> DrawnPictures() =>
         m_Lobby.Host.Renderer.Commands.Where(c => c.Kind == Engine.Ui.Rendering.DrawCommandKind.Image && c.Texture is not null)
