@@ -30,16 +30,24 @@ internal static class WindowBench
             // The first start paints and caches the art; the measured ones find it cached.
             if (RunChild(["child-start", "warm"]) is null) return 1;
             var runs = new List<Dictionary<string, long>>();
+            // The first terminal run records the frames the bare loop replays.
+            if (RunChild(["child-terminal", dir, N(frames), shots ?? "-"]) is null) return 1;
+            Directory.CreateDirectory(Path.Combine(dir, "run"));
             for (int i = 0; i < pairs; i++)
             {
-                var terminal = RunChild(["child-terminal", dir, N(frames), i == 0 && shots is not null ? shots : "-"]);
-                var lobby = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
-                var wheel = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
+                // Each terminal run sits between two bare runs and is compared with their mean, so a
+                // machine that speeds up or slows down over a pair does not lean the ratio either way.
+                var lobbyBefore = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
+                var wheelBefore = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
+                var terminal = RunChild(["child-terminal", Path.Combine(dir, "run"), N(frames), "-"]);
+                var lobbyAfter = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
+                var wheelAfter = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
                 var start = RunChild(["child-start"]);
-                if (terminal is null || lobby is null || wheel is null || start is null) return 1;
+                if (terminal is null || lobbyBefore is null || wheelBefore is null || lobbyAfter is null || wheelAfter is null || start is null)
+                    return 1;
                 var run = new Dictionary<string, long>(terminal);
-                foreach (var (k, v) in lobby) run["bare.lobby." + k] = v;
-                foreach (var (k, v) in wheel) run["bare.wheel." + k] = v;
+                foreach (var (k, v) in lobbyBefore) run["bare.lobby." + k] = (v + lobbyAfter.GetValueOrDefault(k, v)) / 2;
+                foreach (var (k, v) in wheelBefore) run["bare.wheel." + k] = (v + wheelAfter.GetValueOrDefault(k, v)) / 2;
                 foreach (var (k, v) in start) run[k] = v;
                 runs.Add(run);
                 Console.Error.WriteLine($"window: pair {i + 1} of {pairs} done");
@@ -73,7 +81,7 @@ internal static class WindowBench
         double ms(string k) => Med(r => r[k] / 1e6);
         double mb(string k) => Med(r => r[k] / (1024.0 * 1024.0));
         var w = runs[^1];
-        Console.WriteLine($"window bench: {Report1920()}, vsync off, {runs.Count} alternating runs of {frames} frames each, medians");
+        Console.WriteLine($"window bench: {Report1920()}, vsync off, {runs.Count} terminal runs of {frames} frames, each between two bare runs, medians");
         Console.WriteLine($"wheel frame: {w["wheel.images"]} images from {w["wheel.textures"]} textures, {w["wheel.texts"]} text runs; " +
             $"lobby frame: {w["lobby.images"]} images from {w["lobby.textures"]} textures, {w["lobby.texts"]} text runs");
         Console.WriteLine();
