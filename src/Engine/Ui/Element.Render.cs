@@ -39,7 +39,13 @@ public partial class Element
     internal float DrawParentOpacity;
     internal RectF DrawClip;
     internal bool DrawHasClip;
+    internal float DrawOpacity;
     internal bool RedrawQueued;
+    // Queued for more than a move or fade of its own: its subtree is walked again.
+    internal bool RedrawWalk;
+
+    /// <summary>At or below this opacity an element and its subtree draw nothing.</summary>
+    internal const float DrawnOpacity = 0.002f;
 
     /// <summary>Something this element draws changed: its subtree is walked again before the next frame.</summary>
     internal void MarkRedraw() => Layer?.QueueRedraw(this);
@@ -70,6 +76,7 @@ public partial class Element
         DrawParentOpacity = parentOpacity;
         DrawClip = ctx.Clip;
         DrawHasClip = ctx.HasClip;
+        DrawOpacity = parentOpacity * ResolvedStyle.Opacity;
         if (RedrawsEveryFrame)
             ctx.Live?.Add(this);
         RenderTree(ctx, parentOpacity);
@@ -82,7 +89,7 @@ public partial class Element
         if (s.Display == DisplayStyle.None)
             return;
         float opacity = parentOpacity * s.Opacity;
-        if (opacity <= 0.002f)
+        if (opacity <= DrawnOpacity)
             return;
         var r = ctx.Renderer;
         var m = _world * ctx.LayerMatrix;

@@ -206,6 +206,8 @@ public partial class Element
         ResolvedStyle.Apply(new StyleDeclaration(property, value));
         if (StylePropertyInfo.IsTransform(property))
             Layer?.QueueWorld(this);
+        else if (property == StyleProperty.Opacity && _paint is null)
+            Layer?.QueueRedraw(this, moveOnly: true);
         else
             OnStyleResolved();
     }

@@ -99,6 +99,19 @@ internal sealed class RetainedDraws : IRenderer
         return true;
     }
 
+    /// <summary>Gives the draws in [<paramref name="start"/>, <paramref name="end"/>) another transform and opacity.</summary>
+    public void Move(int start, int end, in Matrix3x2 transform, float opacity)
+    {
+        for (int i = start; i < end && i < _count; i++)
+        {
+            ref var c = ref _commands[i];
+            if (c.Kind is Kind.Nothing or Kind.PushClip or Kind.PopClip)
+                continue;
+            c.Transform = transform;
+            c.Opacity = opacity;
+        }
+    }
+
     /// <summary>
     /// Issues the draws to <paramref name="r"/>. A transform or opacity is passed on only when it
     /// differs from the last one passed, so every draw sees the state it was recorded with.

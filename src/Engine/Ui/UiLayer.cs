@@ -108,7 +108,7 @@ public sealed class UiLayer
     /// </summary>
     internal void QueueWorld(Element e)
     {
-        QueueRedraw(e);
+        QueueRedraw(e, moveOnly: true);
         if (!e.WorldQueued)
         {
             e.WorldQueued = true;
@@ -124,9 +124,14 @@ public sealed class UiLayer
     /// <summary>Boxes moved or resized: the retained draws are made again from a walk of the whole tree.</summary>
     internal bool RedrawAll = true;
 
-    internal void QueueRedraw(Element e)
+    /// <param name="moveOnly">Only the element's own transform or opacity changed: a leaf's draws can be moved in place.</param>
+    internal void QueueRedraw(Element e, bool moveOnly = false)
     {
-        if (RedrawAll || e.RedrawQueued)
+        if (RedrawAll)
+            return;
+        if (!moveOnly)
+            e.RedrawWalk = true;
+        if (e.RedrawQueued)
             return;
         e.RedrawQueued = true;
         _redrawQueue.Add(e);
@@ -167,16 +172,19 @@ public sealed class UiLayer
     private bool TryRedrawQueued(UiRenderContext ctx)
     {
         for (int i = 0; i < _liveDraws.Count; i++)
-            if (!TryRedraw(ctx, _liveDraws[i]))
+            if (!TryRedraw(ctx, _liveDraws[i], walk: true))
                 return false;
         for (int i = 0; i < _redrawQueue.Count; i++)
-            if (!TryRedraw(ctx, _redrawQueue[i]))
+        {
+            var e = _redrawQueue[i];
+            if (!TryRedraw(ctx, e, e.RedrawWalk))
                 return false;
+        }
         return true;
     }
 
     /// <summary>Walks one subtree again into its old place in the list; false when its draws no longer fit there.</summary>
-    private bool TryRedraw(UiRenderContext ctx, Element e)
+    private bool TryRedraw(UiRenderContext ctx, Element e, bool walk)
     {
         // Not drawn now (an ancestor walked since did not reach it, or it is gone): a change that shows it
         // comes through that ancestor.
@@ -185,6 +193,8 @@ public sealed class UiLayer
         for (var p = e.Parent; p is not null; p = p.Parent)
             if (p.DrawWalk > e.DrawWalk)
                 return true;
+        if (!walk && TryMove(ctx, e))
+            return true;
         int length = e.DrawEnd - e.DrawStart;
         _part.Reset(e.DrawStart);
         ctx.Renderer = _part;
@@ -202,10 +212,31 @@ public sealed class UiLayer
         return _draws.TryOverwrite(_part);
     }
 
+    /// <summary>
+    /// A leaf that moved or faded while staying on screen draws the same things with another
+    /// transform or opacity: its draws are given those in place, as a walk would record them.
+    /// </summary>
+    private bool TryMove(UiRenderContext ctx, Element e)
+    {
+        var s = e.ResolvedStyle;
+        if (e.ChildCount > 0 || e.Paint is not null || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible)
+            return false;
+        float opacity = e.DrawParentOpacity * s.Opacity;
+        // Fading in from nothing or out to nothing changes what is drawn, not only how.
+        if (e.DrawOpacity <= Element.DrawnOpacity || opacity <= Element.DrawnOpacity)
+            return false;
+        _draws.Move(e.DrawStart, e.DrawEnd, e.WorldTransform * ctx.LayerMatrix, opacity);
+        e.DrawOpacity = opacity;
+        return true;
+    }
+
     private void ClearRedrawQueue()
     {
         for (int i = 0; i < _redrawQueue.Count; i++)
+        {
             _redrawQueue[i].RedrawQueued = false;
+            _redrawQueue[i].RedrawWalk = false;
+        }
         _redrawQueue.Clear();
     }
 

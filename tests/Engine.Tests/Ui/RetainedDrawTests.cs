@@ -91,6 +91,14 @@ public class RetainedDrawTests
         "children reordered",
         "repaint",
         "shown again",
+        "a leaf fades",
+        "a leaf turns",
+        "a leaf grows",
+        "a leaf slides",
+        "a faded-out leaf comes back",
+        "a leaf fades out",
+        "a leaf fades and changes colour",
+        "a leaf fades as its parent moves",
     ];
 
     [Theory]
@@ -100,6 +108,8 @@ public class RetainedDrawTests
         var f = new Fixture();
         if (change == "shown again")
             f.Clip.Style.Display = DisplayStyle.None;
+        if (change == "a faded-out leaf comes back")
+            f.Box.Style.Opacity = 0f;
         f.Frame();
         var before = f.Frame();
 
@@ -126,6 +136,14 @@ public class RetainedDrawTests
             case "children reordered": f.Picture.SendToBack(); break;
             case "repaint": f.PaintColour = new Color(0, 0, 255); f.Painted.MarkDirtyRepaint(); break;
             case "shown again": f.Clip.Style.Display = DisplayStyle.Flex; break;
+            case "a leaf fades": f.Box.Style.Opacity = 0.4f; break;
+            case "a leaf turns": f.Text.Style.Rotate = 15f; break;
+            case "a leaf grows": f.Picture.Style.ScaleX = 1.5f; f.Picture.Style.ScaleY = 1.25f; break;
+            case "a leaf slides": f.Box.Style.TranslateY = Length.Px(12); break;
+            case "a faded-out leaf comes back": f.Box.Style.Opacity = 0.7f; break;
+            case "a leaf fades out": f.Box.Style.Opacity = 0.001f; break;
+            case "a leaf fades and changes colour": f.Box.Style.Opacity = 0.6f; f.Box.Style.BackgroundColor = new Color(90, 20, 200); break;
+            case "a leaf fades as its parent moves": f.Inner.Style.Opacity = 0.5f; f.Clip.Style.TranslateX = Length.Px(9); break;
         }
         var after = f.Frame();
 
@@ -133,6 +151,19 @@ public class RetainedDrawTests
         Assert.Equal(f.Walked(), after);
         // And it stays right on the frames after.
         Assert.Equal(after, f.Frame());
+    }
+
+    [Fact]
+    public void A_leaf_moved_on_a_scaled_layer_keeps_the_layer_scale()
+    {
+        var f = new Fixture();
+        f.Host.Layer.ScaleFactor = 2f;
+        f.Frame();
+        f.Frame();
+        f.Box.Style.Opacity = 0.5f;
+        f.Text.Style.Rotate = 20f;
+        var after = f.Frame();
+        Assert.Equal(f.Walked(), after);
     }
 
     [Fact]
