@@ -5,19 +5,32 @@ namespace Engine.Tests.Net;
 /// <summary>An HttpListener on a free loopback port; each request goes to the handler.</summary>
 public sealed class TestHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private HttpListener _listener = new();
     private readonly Func<HttpListenerContext, Task> _handler;
 
     public TestHttpServer(Func<HttpListenerContext, Task> handler)
     {
         _handler = handler;
-        Port = SocketIoServer.FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        // A free port can be taken by a test running alongside before the listener binds it: try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = SocketIoServer.FreePort();
+            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
         _ = AcceptLoopAsync();
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
 
