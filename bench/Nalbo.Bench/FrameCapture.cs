@@ -26,9 +26,6 @@ internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRende
     public int ImageCount { get; private set; }
     public int TextRuns { get; private set; }
 
-    /// <summary>Names of the pictures drawn from pages, in the order first drawn.</summary>
-    public List<string> PageRegions { get; } = new();
-
     /// <summary>The textures read by the frame, in the frame's texture order.</summary>
     public IReadOnlyList<UiTexture> Sources => _sources;
 
@@ -39,7 +36,6 @@ internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRende
         _sources.Clear();
         _clips.Clear();
         ImageCount = TextRuns = 0;
-        PageRegions.Clear();
         _transform = Matrix3x2.Identity;
         _opacity = 1f;
         Add(ReplayKind.BeginBatch);
@@ -109,7 +105,6 @@ internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRende
         if (texture.Page is { } page)
         {
             if (!texture.MapToPage(ref src, ref dst)) return;
-            if (texture.Name is { } name && !PageRegions.Contains(name)) PageRegions.Add(name);
             _page = page;
             texture = page;
         }

@@ -193,8 +193,6 @@ internal static unsafe class WindowRun
             capture.CollectTextures(t => terminal.Window!.Renderer.ReadBack(t));
         });
         capture.Frame.Save(Path.Combine(dir, name + ".frame"));
-        if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
-            Console.Error.WriteLine($"{name}: pictures drawn from pages: {string.Join(' ', capture.PageRegions)}");
         Print(name + ".images", capture.ImageCount);
         Print(name + ".textures", capture.Sources.Count);
         Print(name + ".texts", capture.TextRuns);

@@ -219,7 +219,7 @@ public sealed class UiLayer
     private bool TryMove(UiRenderContext ctx, Element e)
     {
         var s = e.ResolvedStyle;
-        if (e.ChildCount > 0 || e.Paint is not null || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible)
+        if (e.ChildCount > 0 || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible)
             return false;
         float opacity = e.DrawParentOpacity * s.Opacity;
         // Fading in from nothing or out to nothing changes what is drawn, not only how.

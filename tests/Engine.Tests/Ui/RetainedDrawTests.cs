@@ -99,6 +99,7 @@ public class RetainedDrawTests
         "a leaf fades out",
         "a leaf fades and changes colour",
         "a leaf fades as its parent moves",
+        "a painted leaf turns",
     ];
 
     [Theory]
@@ -144,6 +145,7 @@ public class RetainedDrawTests
             case "a leaf fades out": f.Box.Style.Opacity = 0.001f; break;
             case "a leaf fades and changes colour": f.Box.Style.Opacity = 0.6f; f.Box.Style.BackgroundColor = new Color(90, 20, 200); break;
             case "a leaf fades as its parent moves": f.Inner.Style.Opacity = 0.5f; f.Clip.Style.TranslateX = Length.Px(9); break;
+            case "a painted leaf turns": f.Painted.Style.Rotate = 12f; break;
         }
         var after = f.Frame();
 
