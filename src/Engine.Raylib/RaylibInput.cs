@@ -10,7 +10,16 @@ internal sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] _map = BuildMap();
     private static readonly Key[] _byRaylibCode = BuildLookup();
+    private static readonly KeyboardKey[] _raylibOf = BuildReverse();
     private readonly bool[] _pressedNow = new bool[Enum.GetValues<Key>().Length];
+
+    // Between full sweeps only the keys seen pressed and not yet up are asked about: a key goes
+    // down through the press queue. The sweep catches a press the queue dropped (it holds 16).
+    private const int FullSweepFrames = 30;
+    private readonly Key[] _watched = new Key[_map.Length];
+    private readonly bool[] _isWatched = new bool[Enum.GetValues<Key>().Length];
+    private int _watchedCount;
+    private int _framesToSweep;
     private readonly char[] _utf16 = new char[2];
 
     // Quick taps: the X server's own record of presses, for those raylib's once-a-frame look misses.
@@ -57,6 +66,7 @@ internal sealed class RaylibInput : IDisposable
             }
             state.Press(key);
             _pressedNow[(int)key] = true;
+            Watch(key);
             if (key == Key.Backspace)
             {
                 typed.Append('\b');
@@ -72,15 +82,15 @@ internal sealed class RaylibInput : IDisposable
             typed.Append('\b');
         }
 
-        foreach (var (raylibKey, key) in _map)
+        if (--_framesToSweep <= 0)
         {
-            bool down = IsKeyDown(raylibKey);
-            // A key pressed this frame counts as held for the frame even if already released.
-            if (down || !_pressedNow[(int)key])
+            _framesToSweep = FullSweepFrames;
+            foreach (var (_, key) in _map)
             {
-                state.SetHeld(key, down);
+                Watch(key);
             }
         }
+        PollWatched(state);
 
         state.MousePosition = GetMousePosition();
         state.MouseWheel += GetMouseWheelMove();
@@ -88,6 +98,37 @@ internal sealed class RaylibInput : IDisposable
         PollButton(state, 1, MouseButton.Right);
         PollButton(state, 2, MouseButton.Middle);
         DeliverMissedTaps(state);
+    }
+
+    private void Watch(Key key)
+    {
+        if (_isWatched[(int)key])
+        {
+            return;
+        }
+        _isWatched[(int)key] = true;
+        _watched[_watchedCount++] = key;
+    }
+
+    private void PollWatched(InputState state)
+    {
+        for (int i = _watchedCount - 1; i >= 0; i--)
+        {
+            Key key = _watched[i];
+            bool down = IsKeyDown(_raylibOf[(int)key]);
+            // A key pressed this frame counts as held for the frame even if already released;
+            // it stays watched so that the next frame lets it go.
+            if (!down && _pressedNow[(int)key])
+            {
+                continue;
+            }
+            state.SetHeld(key, down);
+            if (!down)
+            {
+                _isWatched[(int)key] = false;
+                _watched[i] = _watched[--_watchedCount];
+            }
+        }
     }
 
     private void DeliverMissedTaps(InputState state)
@@ -128,12 +169,14 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollButton(InputState state, int index, MouseButton button)
     {
-        _raylibActive[index] = IsMouseButtonPressed(button) || IsMouseButtonDown(button);
-        if (IsMouseButtonPressed(button))
+        bool pressed = IsMouseButtonPressed(button);
+        bool down = IsMouseButtonDown(button);
+        _raylibActive[index] = pressed || down;
+        if (pressed)
         {
             state.PressMouse(index);
         }
-        if (IsMouseButtonReleased(button) || (!IsMouseButtonDown(button) && !IsMouseButtonPressed(button)))
+        if ((!down && !pressed) || IsMouseButtonReleased(button))
         {
             state.ReleaseMouse(index);
         }
@@ -171,6 +214,16 @@ internal sealed class RaylibInput : IDisposable
         map.Add((KeyboardKey.F11, Key.F11));
         map.Add((KeyboardKey.F12, Key.F12));
         return map.ToArray();
+    }
+
+    private static KeyboardKey[] BuildReverse()
+    {
+        var reverse = new KeyboardKey[Enum.GetValues<Key>().Length];
+        foreach (var (raylibKey, key) in _map)
+        {
+            reverse[(int)key] = raylibKey;
+        }
+        return reverse;
     }
 
     private static Key[] BuildLookup()
