@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 
 namespace Engine.Raylib;
@@ -7,6 +8,8 @@ namespace Engine.Raylib;
 /// root window of an own connection. The window library only keeps a button's state at each poll,
 /// so a press and release that both land between two polls never shows there; here it does.
 /// Raw events take nothing from the window library: they do not change event delivery or grabs.
+/// The connection is read on a thread of its own, so a frame never waits on its socket and asks
+/// nothing of the kernel when no button changed.
 /// </summary>
 internal sealed class X11RawButtons : IDisposable
 {
@@ -15,16 +18,22 @@ internal sealed class X11RawButtons : IDisposable
     private const int XiRawButtonRelease = 16;
     private const int XiAllMasterDevices = 1;
     private const int EventSize = 192;
+    private const short PollIn = 1;
+    // How long the reader sleeps between looks at whether it was told to stop.
+    private const int WakeMilliseconds = 100;
 
     private readonly IntPtr _display;
     private readonly int _opcode;
     private readonly IntPtr _event = Marshal.AllocHGlobal(EventSize);
-    private bool _disposed;
+    private readonly ConcurrentQueue<(int Index, bool Down)> _changes = new();
+    private volatile bool _disposed;
 
     private X11RawButtons(IntPtr display, int opcode)
     {
         _display = display;
         _opcode = opcode;
+        // From here on only the reader touches the connection; it closes it when told to stop.
+        new Thread(Read) { IsBackground = true, Name = "X raw buttons" }.Start();
     }
 
     /// <summary>Null when there is no X server or it lacks XInput 2.1 (then the window library's view is all there is).</summary>
@@ -68,35 +77,59 @@ internal sealed class X11RawButtons : IDisposable
     /// <param name="onButton">Engine button index (0 left, 1 right, 2 middle) and whether it went down.</param>
     public void Drain(Action<int, bool> onButton)
     {
-        if (_disposed) return;
-        while (XPending(_display) > 0)
+        while (_changes.TryDequeue(out var change))
         {
-            XNextEvent(_display, _event);
-            if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
-            if (!XGetEventData(_display, _event)) continue;
-            try
-            {
-                int type = Marshal.ReadInt32(_event, 36);
-                IntPtr data = Marshal.ReadIntPtr(_event, 48);
-                if ((type == XiRawButtonPress || type == XiRawButtonRelease) && data != IntPtr.Zero)
-                {
-                    int index = Marshal.ReadInt32(data, 56) switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
-                    if (index >= 0) onButton(index, type == XiRawButtonPress);
-                }
-            }
-            finally
-            {
-                XFreeEventData(_display, _event);
-            }
+            onButton(change.Index, change.Down);
         }
     }
 
-    public void Dispose()
+    public void Dispose() => _disposed = true;
+
+    private void Read()
     {
-        if (_disposed) return;
-        _disposed = true;
-        XCloseDisplay(_display);
-        Marshal.FreeHGlobal(_event);
+        try
+        {
+            var fd = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
+            while (!_disposed)
+            {
+                if (XPending(_display) == 0)
+                {
+                    fd.Revents = 0;
+                    poll(ref fd, 1, WakeMilliseconds);
+                    continue;
+                }
+                XNextEvent(_display, _event);
+                if (Marshal.ReadInt32(_event, 0) != GenericEvent || Marshal.ReadInt32(_event, 32) != _opcode) continue;
+                if (!XGetEventData(_display, _event)) continue;
+                try
+                {
+                    int type = Marshal.ReadInt32(_event, 36);
+                    IntPtr data = Marshal.ReadIntPtr(_event, 48);
+                    if ((type == XiRawButtonPress || type == XiRawButtonRelease) && data != IntPtr.Zero)
+                    {
+                        int index = Marshal.ReadInt32(data, 56) switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                        if (index >= 0) _changes.Enqueue((index, type == XiRawButtonPress));
+                    }
+                }
+                finally
+                {
+                    XFreeEventData(_display, _event);
+                }
+            }
+        }
+        finally
+        {
+            XCloseDisplay(_display);
+            Marshal.FreeHGlobal(_event);
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -116,6 +149,8 @@ internal sealed class X11RawButtons : IDisposable
     [DllImport(X11)] private static extern int XPending(IntPtr display);
     [DllImport(X11)] private static extern int XNextEvent(IntPtr display, IntPtr eventReturn);
     [DllImport(X11)] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
+    [DllImport("libc", SetLastError = true)] private static extern int poll(ref PollFd fds, nuint count, int timeout);
 
     [DllImport(X11)]
     [return: MarshalAs(UnmanagedType.Bool)]
