@@ -231,7 +231,7 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawUi(Action<IRenderer>? draw)
     {
-        _renderer.Begin(GetScreenWidth(), GetScreenHeight());
+        _renderer.BeginFrame(GetScreenWidth(), GetScreenHeight());
         try
         {
             draw?.Invoke(_renderer);
@@ -243,7 +243,7 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
-            _renderer.End();
+            _renderer.EndFrame();
         }
     }
 

@@ -11,15 +11,10 @@ internal sealed class RaylibInput : IDisposable
     private static readonly (KeyboardKey Raylib, Key Key)[] _map = BuildMap();
     private static readonly Key[] _byRaylibCode = BuildLookup();
     private static readonly KeyboardKey[] _raylibOf = BuildReverse();
-    private readonly bool[] _pressedNow = new bool[Enum.GetValues<Key>().Length];
-
-    // Between full sweeps only the keys seen pressed and not yet up are asked about: a key goes
-    // down through the press queue. The sweep catches a press the queue dropped (it holds 16).
-    private const int FullSweepFrames = 30;
-    private readonly Key[] _watched = new Key[_map.Length];
-    private readonly bool[] _isWatched = new bool[Enum.GetValues<Key>().Length];
-    private int _watchedCount;
-    private int _framesToSweep;
+    private static readonly Func<Key, bool> _isDown = key => IsKeyDown(_raylibOf[(int)key]);
+    // raylib's press queue holds 16 keys: the watch's sweep finds one it dropped.
+    private readonly HeldKeyWatch _held = new(_map.Select(m => m.Key).ToArray());
+    private bool _backspacePressed;
     private readonly char[] _utf16 = new char[2];
 
     // Quick taps: the X server's own record of presses, for those raylib's once-a-frame look misses.
@@ -42,7 +37,7 @@ internal sealed class RaylibInput : IDisposable
     /// </summary>
     public void Poll(InputState state)
     {
-        Array.Clear(_pressedNow);
+        _backspacePressed = false;
         StringBuilder typed = state.Typed;
 
         int cp;
@@ -65,10 +60,10 @@ internal sealed class RaylibInput : IDisposable
                 continue;
             }
             state.Press(key);
-            _pressedNow[(int)key] = true;
-            Watch(key);
+            _held.Pressed(key);
             if (key == Key.Backspace)
             {
+                _backspacePressed = true;
                 typed.Append('\b');
             }
             else if (key is Key.Enter or Key.KeypadEnter)
@@ -77,20 +72,12 @@ internal sealed class RaylibInput : IDisposable
             }
         }
         // Held Backspace repeats like it does in any text box.
-        if (!_pressedNow[(int)Key.Backspace] && IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (!_backspacePressed && IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             typed.Append('\b');
         }
 
-        if (--_framesToSweep <= 0)
-        {
-            _framesToSweep = FullSweepFrames;
-            foreach (var (_, key) in _map)
-            {
-                Watch(key);
-            }
-        }
-        PollWatched(state);
+        _held.Poll(state, _isDown);
 
         state.MousePosition = GetMousePosition();
         state.MouseWheel += GetMouseWheelMove();
@@ -98,37 +85,6 @@ internal sealed class RaylibInput : IDisposable
         PollButton(state, 1, MouseButton.Right);
         PollButton(state, 2, MouseButton.Middle);
         DeliverMissedTaps(state);
-    }
-
-    private void Watch(Key key)
-    {
-        if (_isWatched[(int)key])
-        {
-            return;
-        }
-        _isWatched[(int)key] = true;
-        _watched[_watchedCount++] = key;
-    }
-
-    private void PollWatched(InputState state)
-    {
-        for (int i = _watchedCount - 1; i >= 0; i--)
-        {
-            Key key = _watched[i];
-            bool down = IsKeyDown(_raylibOf[(int)key]);
-            // A key pressed this frame counts as held for the frame even if already released;
-            // it stays watched so that the next frame lets it go.
-            if (!down && _pressedNow[(int)key])
-            {
-                continue;
-            }
-            state.SetHeld(key, down);
-            if (!down)
-            {
-                _isWatched[(int)key] = false;
-                _watched[i] = _watched[--_watchedCount];
-            }
-        }
     }
 
     private void DeliverMissedTaps(InputState state)

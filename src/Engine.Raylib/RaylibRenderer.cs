@@ -30,6 +30,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private float _opacity = 1f;
     private UiTexture? _page;
     private UiTexture? _shapesPage;
+    private bool _inFrame;
 
     public int ScreenWidth { get; private set; }
 
@@ -41,14 +42,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>A texture's pixels as the GPU holds them (RGBA8); null when it was never drawn by this renderer.</summary>
     public byte[]? ReadBack(UiTexture texture) => _textures.ReadBack(texture);
 
+    /// <summary>Starts a frame: every draw until <see cref="EndFrame"/> goes into it.</summary>
+    internal void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _inFrame = false;
+        Begin(screenWidth, screenHeight);
+        _inFrame = true;
+    }
+
+    /// <summary>Ends the frame, whatever a drawer inside it left open.</summary>
+    internal void EndFrame()
+    {
+        _inFrame = false;
+        End();
+    }
+
+    // Inside a frame of the host's, a drawer's own Begin and End only reset and close its state:
+    // the batch is flushed and the GL state set once a frame.
     public void Begin(int screenWidth, int screenHeight)
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        _clipDepth = 0;
-        _clipOverflow = 0;
+        CloseClips();
         SetTransform(Matrix3x2.Identity);
         _opacity = 1f;
+        if (_inFrame)
+        {
+            return;
+        }
         // The vector painter's triangles come in either winding; flush first, culling is GL state.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -56,11 +77,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void End()
     {
-        if (_clipDepth > 0 || _clipOverflow > 0)
+        CloseClips();
+        if (_inFrame)
         {
-            EndScissorMode();
-            _clipDepth = 0;
-            _clipOverflow = 0;
+            return;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -73,6 +93,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_shapesPage is { Unloaded: true })
         {
             UseShapesOf(null);
+        }
+    }
+
+    private void CloseClips()
+    {
+        if (_clipDepth > 0 || _clipOverflow > 0)
+        {
+            EndScissorMode();
+            _clipDepth = 0;
+            _clipOverflow = 0;
         }
     }
 
@@ -171,13 +201,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        if (texture.Page is not null)
+        UiTexture? page = texture.Page ?? (texture.IsPage ? texture : null);
+        if (page is not null && !ReferenceEquals(page, _page))
         {
-            _page = texture.Page;
-        }
-        else if (texture.IsPage)
-        {
-            _page = texture;
+            _page = page;
         }
         bool pushed = PushTransform(_transform);
         DrawTexturePro(
