@@ -117,6 +117,7 @@ public abstract class Behaviour
         }
         if (!_enabled) return;
         IsEnabledNow = true;
+        if (!Started) _gameObject?.EngineWorld.Objects.MarkStartPending();
         Safe(OnEnable, nameof(OnEnable));
     }
 

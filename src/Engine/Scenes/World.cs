@@ -7,7 +7,11 @@ internal sealed class World
 {
     internal readonly List<GameObject> Objects = new();
     internal readonly List<Behaviour> Components = new();
+    // Those whose type has an Update of its own: a frame calls no empty ones.
+    private readonly List<Behaviour> _updaters = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
     private bool _needsCompaction;
+    private bool _startPending;
 
     internal static World Current => EngineWorld.Current.Objects;
 
@@ -15,7 +19,20 @@ internal sealed class World
 
     internal void Register(GameObject go) => Objects.Add(go);
 
-    internal void Register(Behaviour b) => Components.Add(b);
+    internal void Register(Behaviour b)
+    {
+        Components.Add(b);
+        if (s_hasUpdate.GetOrAdd(b.GetType(), HasOwnUpdate))
+            _updaters.Add(b);
+        _startPending = true;
+    }
+
+    /// <summary>A component became enabled: it may still be waiting for its Start.</summary>
+    internal void MarkStartPending() => _startPending = true;
+
+    private static bool HasOwnUpdate(Type type) =>
+        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     internal void Unregister(GameObject go)
     {
@@ -30,6 +47,8 @@ internal sealed class World
 
     internal void StartPending()
     {
+        if (!_startPending) return;
+        _startPending = false;
         // Components added during a Start get their own Start in this pass too.
         for (int i = 0; i < Components.Count; i++)
         {
@@ -40,10 +59,11 @@ internal sealed class World
 
     internal void UpdateAll()
     {
-        int count = Components.Count;
-        for (int i = 0; i < count && i < Components.Count; i++)
+        var updaters = _updaters;
+        int count = updaters.Count;
+        for (int i = 0; i < count && i < updaters.Count; i++)
         {
-            var c = Components[i];
+            var c = updaters[i];
             if (c.Started && c.isActiveAndEnabled) c.RunUpdate();
         }
         Compact();
@@ -54,6 +74,7 @@ internal sealed class World
         if (!_needsCompaction) return;
         _needsCompaction = false;
         Components.RemoveAll(static c => c.IsDestroyed);
+        _updaters.RemoveAll(static c => c.IsDestroyed);
     }
 
     internal void Broadcast(Action<Behaviour> call)
@@ -68,5 +89,6 @@ internal sealed class World
             if (go.parent is null) go.DestroyNow();
         Objects.Clear();
         Components.Clear();
+        _updaters.Clear();
     }
 }

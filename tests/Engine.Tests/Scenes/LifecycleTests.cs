@@ -56,6 +56,31 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:OnDisable", "a:OnDestroy" }, Recorder.Calls);
     }
 
+    private sealed class Derived : Intermediate;
+
+    private class Intermediate : Behaviour
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_component_enabled_frames_later_starts_before_its_first_update_and_inherited_updates_run()
+    {
+        Recorder.Calls.Clear();
+        m_Host.Step();
+        var go = new GameObject("late");
+        go.SetActive(false);
+        go.AddComponent(new Recorder { Tag = "late" });
+        var derived = go.AddComponent<Derived>();
+        m_Host.Step(3);
+        Assert.Empty(Recorder.Calls);
+        go.SetActive(true);
+        m_Host.Step();
+        Assert.Equal(new[] { "late:Awake", "late:OnEnable", "late:Start", "late:Update" }, Recorder.Calls);
+        Assert.Equal(1, derived.Updates);
+    }
+
     [Fact]
     public void Scene_change_destroys_scene_objects_and_keeps_persistent_ones()
     {
