@@ -50,7 +50,8 @@ internal static class WindowBench
                 foreach (var (k, v) in wheelBefore) run["bare.wheel." + k] = (v + wheelAfter.GetValueOrDefault(k, v)) / 2;
                 foreach (var (k, v) in start) run[k] = v;
                 runs.Add(run);
-                Console.Error.WriteLine($"window: pair {i + 1} of {pairs} done");
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "window: pair {0} of {1} done: CPU ratio wheel {2:0.00}, lobby {3:0.00}",
+                    i + 1, pairs, (double)run["wheel.cpu_ns"] / run["bare.wheel.cpu_ns"], (double)run["lobby.cpu_ns"] / run["bare.lobby.cpu_ns"]));
             }
             // Draw calls do not vary between runs: the two other games once each, after a first
             // visit that caches their art as the warm-up start did the wheel's.
