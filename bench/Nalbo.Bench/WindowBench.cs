@@ -39,7 +39,8 @@ internal static class WindowBench
                 // machine that speeds up or slows down over a pair does not lean the ratio either way.
                 var lobbyBefore = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
                 var wheelBefore = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
-                var terminal = RunChild(["child-terminal", Path.Combine(dir, "run"), N(frames), "-"]);
+                // After measuring itself, the terminal replays the recorded wheel frame as the bare loop does.
+                var terminal = RunChild(["child-terminal", Path.Combine(dir, "run"), N(frames), "-", Path.Combine(dir, "wheel.frame")]);
                 var lobbyAfter = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
                 var wheelAfter = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
                 var start = RunChild(["child-start"]);
@@ -89,6 +90,10 @@ internal static class WindowBench
         Console.WriteLine("                                   terminal     bare    ratio   target");
         Row("main-thread CPU/frame, wheel (ms)", ms("wheel.cpu_ns"), ms("bare.wheel.cpu_ns"), Med(r => (double)r["wheel.cpu_ns"] / r["bare.wheel.cpu_ns"]), "<= 1.10");
         Row("main-thread CPU/frame, lobby (ms)", ms("lobby.cpu_ns"), ms("bare.lobby.cpu_ns"), Med(r => (double)r["lobby.cpu_ns"] / r["bare.lobby.cpu_ns"]), "<= 1.10");
+        // Not a target: the same replay inside the terminal's process, so that what is the process and what
+        // is the terminal's own per-frame code can be told apart.
+        Row("  bare replay in the terminal (ms)", ms("inproc.wheel.cpu_ns"), ms("bare.wheel.cpu_ns"), Med(r => (double)r["inproc.wheel.cpu_ns"] / r["bare.wheel.cpu_ns"]), "");
+        Row("  terminal over that replay", ms("wheel.cpu_ns"), ms("inproc.wheel.cpu_ns"), Med(r => (double)r["wheel.cpu_ns"] / r["inproc.wheel.cpu_ns"]), "");
         Row("draw calls/frame, wheel", w["bare.wheel.drawcalls"], double.NaN, double.NaN, "<= 8");
         Row("draw calls/frame, lobby", w["bare.lobby.drawcalls"], double.NaN, double.NaN, "");
         Row("draw calls/frame, brelko staked", stages["brelko.staking.drawcalls"], double.NaN, double.NaN, "");
@@ -115,7 +120,8 @@ internal static class WindowBench
 
     private static int ChildRun(string[] args) => args[0] switch
     {
-        "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3]),
+        "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3],
+            args.Length > 4 ? args[4] : null),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
         "child-stage" => WindowRun.Stage(args[1]),

@@ -22,7 +22,8 @@ internal static unsafe class WindowRun
     private const long Coins = 100000;
     private const int SpinSeconds = 600;
 
-    public static int Terminal(string dir, int frames, string? shots)
+    /// <param name="replay">A recorded wheel frame to replay afterwards in this process, as the bare loop does; null for none.</param>
+    public static int Terminal(string dir, int frames, string? shots, string? replay = null)
     {
         HoldOffTrimming();
         using var window = OpenWindow();
@@ -55,7 +56,36 @@ internal static unsafe class WindowRun
         if (!table.View.IsSpinning) return Fail("the wheel did not start spinning");
         Measure("wheel", terminal, frames, dir, shots, batch);
         Print("wheel.midspin", table.View.IsSpinning ? 1 : 0);
+        if (replay is not null)
+            Print("inproc.wheel.cpu_ns", ReplayMedian(ReplayFrame.Load(replay), frames, null, out _));
         return 0;
+    }
+
+    /// <summary>
+    /// Median main-thread CPU of a frame that replays <paramref name="frame"/> and nothing else, with the
+    /// draw calls of the first counted when a counted batch is given.
+    /// </summary>
+    private static long ReplayMedian(ReplayFrame frame, int frames, RenderBatch* batch, out int drawCalls)
+    {
+        var gpu = Upload(frame);
+        // The bare loop keeps only what the GPU holds, as a program that drops its copies would.
+        frame.Textures.Clear();
+        GC.Collect();
+        drawCalls = 0;
+        var samples = new long[frames];
+        for (int i = 0; i < WarmUpFrames + frames; i++)
+        {
+            long t0 = ProcessMeter.ThreadCpuNanoseconds();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            frame.Draw(gpu, i == 0 ? batch : null);
+            Raylib.EndDrawing();
+            long t1 = ProcessMeter.ThreadCpuNanoseconds();
+            if (i == 0) drawCalls = frame.DrawCalls;
+            if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
+        }
+        foreach (var t in gpu) Raylib.UnloadTexture(t);
+        return Median(samples);
     }
 
     public static int Bare(string framePath, int frames)
@@ -66,26 +96,10 @@ internal static unsafe class WindowRun
         var frame = ReplayFrame.Load(framePath);
         if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
             Console.Error.WriteLine(framePath + "\n" + BatchBreaks.Explain(frame));
-        var gpu = Upload(frame);
-        // The bare loop keeps only what the GPU holds, as a program that drops its copies would.
-        frame.Textures.Clear();
-        GC.Collect();
-
-        var samples = new long[frames];
-        for (int i = 0; i < WarmUpFrames + frames; i++)
-        {
-            long t0 = ProcessMeter.ThreadCpuNanoseconds();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            frame.Draw(gpu, i == 0 ? batch : null);
-            Raylib.EndDrawing();
-            long t1 = ProcessMeter.ThreadCpuNanoseconds();
-            if (i == 0) Print("drawcalls", frame.DrawCalls);
-            if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
-        }
-        Print("cpu_ns", Median(samples));
+        long median = ReplayMedian(frame, frames, batch, out int drawCalls);
+        Print("drawcalls", drawCalls);
+        Print("cpu_ns", median);
         Print("rss", ProcessMeter.ResidentBytes());
-        foreach (var t in gpu) Raylib.UnloadTexture(t);
         return 0;
     }
 
