@@ -102,16 +102,9 @@ internal sealed class FrameCapture(Engine.Raylib.RaylibRenderer window) : IRende
     {
         if (dest.IsEmpty || tint.A == 0 || _opacity <= 0f) return;
         RectF src = source, dst = dest;
-        if (texture.Page is { } page)
-        {
-            if (!texture.MapToPage(ref src, ref dst)) return;
-            _page = page;
-            texture = page;
-        }
-        else if (texture.IsPage)
-        {
-            _page = texture;
-        }
+        if (texture.Page is not null && !texture.MapToPage(ref src, ref dst)) return;
+        _page = texture.BatchPage ?? _page;
+        texture = texture.Page ?? texture;
         ImageCount++;
         bool pushed = Push(_transform);
         Add(ReplayKind.Image, texture: Index(texture), source: new Rectangle(src.X, src.Y, src.Width, src.Height),

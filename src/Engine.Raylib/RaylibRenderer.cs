@@ -201,7 +201,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        UiTexture? page = texture.Page ?? (texture.IsPage ? texture : null);
+        UiTexture? page = texture.BatchPage;
         if (page is not null && !ReferenceEquals(page, _page))
         {
             _page = page;

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Engine.Hosting;
 
 namespace Engine.Scenes;
@@ -9,7 +11,7 @@ internal sealed class World
     internal readonly List<Behaviour> Components = new();
     // Those whose type has an Update of its own: a frame calls no empty ones.
     private readonly List<Behaviour> _updaters = new();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
     private bool _needsCompaction;
     private bool _startPending;
 
@@ -31,8 +33,8 @@ internal sealed class World
     internal void MarkStartPending() => _startPending = true;
 
     private static bool HasOwnUpdate(Type type) =>
-        type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
-            Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
+        type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType
+            != typeof(Behaviour);
 
     internal void Unregister(GameObject go)
     {

@@ -51,8 +51,10 @@ public sealed class Texture
     /// <summary>The page this texture is a region of; null for a texture of its own.</summary>
     public Texture? Page { get; private set; }
 
-    /// <summary>Regions were cut from this texture: drawn directly, it is the page the backend batches with.</summary>
-    public bool IsPage { get; private set; }
+    /// <summary>The page a draw of this texture batches with: its page, itself once regions were cut from it, else null.</summary>
+    public Texture? BatchPage => Page ?? (_isPage ? this : null);
+
+    private bool _isPage;
 
     /// <summary>Where the region's top-left pixel sits in its page.</summary>
     public int PageX { get; private set; }
@@ -157,7 +159,7 @@ public sealed class Texture
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         if (x < 0 || y < 0 || x + width > page.Width || y + height > page.Height)
             throw new ArgumentOutOfRangeException(nameof(x), $"region {x},{y} {width}x{height} outside the {page.Width}x{page.Height} page");
-        page.IsPage = true;
+        page._isPage = true;
         return new Texture(width, height, [], name) { Page = page, PageX = x, PageY = y };
     }
 
