@@ -89,21 +89,28 @@ public partial class Element
 
     internal void SetLayout(in RectF rect) => _layout = rect;
 
-    internal void UpdateWorld(in Matrix3x2 parentWorld)
+    /// <summary>Own box to the parent's: place, translation and rotation from the style, with the given scale.</summary>
+    internal Matrix3x2 LocalTransform(float scaleX, float scaleY)
     {
         var s = ResolvedStyle;
         float w = _layout.Width, h = _layout.Height;
         var local = Matrix3x2.CreateTranslation(_layout.X + s.TranslateX.Resolve(w), _layout.Y + s.TranslateY.Resolve(h));
-        if (s.Rotate != 0 || s.ScaleX != 1 || s.ScaleY != 1)
+        if (s.Rotate != 0 || scaleX != 1 || scaleY != 1)
         {
             var origin = new Vector2(s.OriginX.Resolve(w, w * 0.5f), s.OriginY.Resolve(h, h * 0.5f));
             var m = Matrix3x2.CreateTranslation(-origin)
-                * Matrix3x2.CreateScale(s.ScaleX, s.ScaleY)
+                * Matrix3x2.CreateScale(scaleX, scaleY)
                 * Matrix3x2.CreateRotation(s.Rotate * (MathF.PI / 180f))
                 * Matrix3x2.CreateTranslation(origin);
             local = m * local;
         }
-        _world = local * parentWorld;
+        return local;
+    }
+
+    internal void UpdateWorld(in Matrix3x2 parentWorld)
+    {
+        var s = ResolvedStyle;
+        _world = LocalTransform(s.ScaleX, s.ScaleY) * parentWorld;
         if (!Matrix3x2.Invert(_world, out _worldInverse))
             _worldInverse = new Matrix3x2(float.NaN, float.NaN, float.NaN, float.NaN, float.NaN, float.NaN);
         for (int i = 0; i < _children.Count; i++)

@@ -124,8 +124,7 @@ public partial class Element
             ctx.HasClip = true;
             r.PushClip(rect);
         }
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].Render(ctx, opacity);
+        RenderChildren(ctx, opacity);
         if (clip)
         {
             r.PopClip();
@@ -164,6 +163,13 @@ public partial class Element
             ctx.Renderer.FillRect(bounds, s.BackgroundColor, s.BorderRadius, border ? s.BorderWidth : 0, s.BorderColor);
         if (s.BackgroundImage is { } tex)
             ImageDrawing.DrawBackground(ctx.Renderer, tex, bounds, s);
+    }
+
+    /// <summary>Draws the children, inside this element's clip.</summary>
+    private protected virtual void RenderChildren(UiRenderContext ctx, float opacity)
+    {
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].Render(ctx, opacity);
     }
 
     /// <summary>Type-specific drawing (text, image) between background and painted content.</summary>

@@ -129,6 +129,12 @@ public sealed class UiLayer
     {
         if (RedrawAll)
             return;
+        // A sprite is drawn by its group.
+        if (e.Parent is SpriteGroup group)
+        {
+            e = group;
+            moveOnly = false;
+        }
         if (!moveOnly)
             e.RedrawWalk = true;
         if (e.RedrawQueued)

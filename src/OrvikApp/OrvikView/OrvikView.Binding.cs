@@ -79,11 +79,11 @@ public sealed partial class OrvikView
             HookPointer(button, e => OnNumberClick(number, e), down: false);
         }
 
-        m_Twinkles.Clear();
-        root.QueryInto(m_Twinkles, className: k_TwinkleClass);
-        m_TwinklePhase = new float[m_Twinkles.Count];
-        m_TwinkleSpeed = new float[m_Twinkles.Count];
-        for (int i = 0; i < m_Twinkles.Count; i++)
+        m_Twinkles = root.Q(k_TwinklesName) as SpriteGroup;
+        int twinkles = m_Twinkles?.ChildCount ?? 0;
+        m_TwinklePhase = new float[twinkles];
+        m_TwinkleSpeed = new float[twinkles];
+        for (int i = 0; i < twinkles; i++)
         {
             m_TwinklePhase[i] = m_Random.NextSingle();
             m_TwinkleSpeed[i] = StageMath.TwinkleSpeed(m_Random.NextSingle(), m_TwinklePeriod.X, m_TwinklePeriod.Y);

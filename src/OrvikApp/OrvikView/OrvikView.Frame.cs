@@ -66,19 +66,19 @@ public sealed partial class OrvikView
 
     private void StepTwinkles(float dt)
     {
-        for (int i = 0; i < m_Twinkles.Count; i++)
+        var group = m_Twinkles;
+        if (group is null)
+            return;
+        for (int i = 0; i < m_TwinklePhase.Length && i < group.ChildCount; i++)
         {
-            var t = m_Twinkles[i];
             if (!m_Twinkle)
             {
-                t.Style.Opacity = 0f;
+                group.SetSprite(i, 0f, 1f);
                 continue;
             }
             m_TwinklePhase[i] = StageMath.AdvancePhase(m_TwinklePhase[i], m_TwinkleSpeed[i], dt);
             StageMath.Twinkle(m_TwinklePhase[i], out float opacity, out float scale);
-            t.Style.Opacity = opacity;
-            t.Style.ScaleX = scale;
-            t.Style.ScaleY = scale;
+            group.SetSprite(i, opacity, scale);
         }
     }
 }

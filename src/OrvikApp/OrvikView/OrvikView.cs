@@ -21,7 +21,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     public const string k_OnClass = "ov-on";
     public const string k_StatusRegularClass = "ov-status__text--regular";
     public const string k_GlitterClass = "ov-number__glitter";
-    public const string k_TwinkleClass = "ov-twinkle";
+    public const string k_TwinklesName = "ov-twinkles";
     public const int k_MaxResults = 10;
     public const int k_BallLoopFrames = WheelMath.BallLoopFrames;
     public const int k_GlitterFrames = 4;
@@ -95,7 +95,8 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private readonly TextElement?[] m_BetAmounts = new TextElement?[10];
     private readonly bool[] m_HasBet = new bool[10];
     private readonly List<int> m_Results = new(k_MaxResults + 1);
-    private readonly List<Element> m_Twinkles = new();
+    // The twinkles are the sprites of one group: animating them restyles nothing.
+    private SpriteGroup? m_Twinkles;
     private float[] m_TwinklePhase = [];
     private float[] m_TwinkleSpeed = [];
     private readonly Random m_Random = new();

@@ -382,7 +382,7 @@ public class OrvikViewTests
         using var rig = new StageRig();
         var glitter = rig.Find("ov-number-1").Q(className: StageView.k_GlitterClass)!;
         var frames = new HashSet<string>();
-        var twinkle = rig.Stage.Document.Root.Q(className: StageView.k_TwinkleClass)!;
+        var twinkles = (SpriteGroup)rig.Stage.Document.Root.Q(StageView.k_TwinklesName)!;
         var opacities = new List<float>();
         for (int i = 0; i < 60; i++)
         {
@@ -390,14 +390,14 @@ public class OrvikViewTests
             var g = glitter.Classes.Where(c => c.StartsWith("ov-glitter--", StringComparison.Ordinal)).ToList();
             Assert.Single(g);
             frames.Add(g[0]);
-            opacities.Add(twinkle.Style.Opacity ?? -1f);
+            opacities.Add(twinkles.SpriteOpacity(0));
         }
         Assert.Equal(4, frames.Count);
         Assert.All(opacities, o => Assert.InRange(o, 0f, 0.9f));
         Assert.True(opacities.Max() - opacities.Min() > 0.1f);
         rig.View.SetTwinkle(false);
         rig.Host.Step();
-        Assert.Equal(0f, twinkle.Style.Opacity);
+        Assert.All(Enumerable.Range(0, twinkles.ChildCount), i => Assert.Equal(0f, twinkles.SpriteOpacity(i)));
     }
 
     [Fact]

@@ -20,6 +20,7 @@ public static class ElementFactory
         Register("Image", CreateImage);
         Register("TextField", CreateTextField);
         Register("Toast", _ => new Toast());
+        Register("SpriteGroup", _ => new SpriteGroup());
     }
 
     public static void Register(string tag, Func<ElementAttributes, Element> create)
