@@ -51,8 +51,10 @@ internal static class WindowBench
                 foreach (var (k, v) in wheelBefore) run["bare.wheel." + k] = (v + wheelAfter.GetValueOrDefault(k, v)) / 2;
                 foreach (var (k, v) in start) run[k] = v;
                 runs.Add(run);
-                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "window: pair {0} of {1} done: CPU ratio wheel {2:0.00}, lobby {3:0.00}",
-                    i + 1, pairs, (double)run["wheel.cpu_ns"] / run["bare.wheel.cpu_ns"], (double)run["lobby.cpu_ns"] / run["bare.lobby.cpu_ns"]));
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "window: pair {0} of {1} done: CPU ratio wheel {2:0.00}, lobby {3:0.00}; wheel over the interleaved replay {4:0.000}",
+                    i + 1, pairs, (double)run["wheel.cpu_ns"] / run["bare.wheel.cpu_ns"], (double)run["lobby.cpu_ns"] / run["bare.lobby.cpu_ns"],
+                    (double)run["interleaved.wheel.cpu_ns"] / run["inproc.wheel.cpu_ns"]));
             }
             // Draw calls do not vary between runs: the two other games once each, after a first
             // visit that caches their art as the warm-up start did the wheel's.
@@ -90,10 +92,11 @@ internal static class WindowBench
         Console.WriteLine("                                   terminal     bare    ratio   target");
         Row("main-thread CPU/frame, wheel (ms)", ms("wheel.cpu_ns"), ms("bare.wheel.cpu_ns"), Med(r => (double)r["wheel.cpu_ns"] / r["bare.wheel.cpu_ns"]), "<= 1.10");
         Row("main-thread CPU/frame, lobby (ms)", ms("lobby.cpu_ns"), ms("bare.lobby.cpu_ns"), Med(r => (double)r["lobby.cpu_ns"] / r["bare.lobby.cpu_ns"]), "<= 1.10");
-        // Not a target: the same replay inside the terminal's process, so that what is the process and what
-        // is the terminal's own per-frame code can be told apart.
+        // Not a target: the same replay inside the terminal's process, in blocks between blocks of its frames,
+        // so that what is the process and what is the terminal's own per-frame code can be told apart, and
+        // the second ratio is free of the drift between separate runs.
         Row("  bare replay in the terminal (ms)", ms("inproc.wheel.cpu_ns"), ms("bare.wheel.cpu_ns"), Med(r => (double)r["inproc.wheel.cpu_ns"] / r["bare.wheel.cpu_ns"]), "");
-        Row("  terminal over that replay", ms("wheel.cpu_ns"), ms("inproc.wheel.cpu_ns"), Med(r => (double)r["wheel.cpu_ns"] / r["inproc.wheel.cpu_ns"]), "");
+        Row("  terminal over that replay", ms("interleaved.wheel.cpu_ns"), ms("inproc.wheel.cpu_ns"), Med(r => (double)r["interleaved.wheel.cpu_ns"] / r["inproc.wheel.cpu_ns"]), "");
         Row("draw calls/frame, wheel", w["bare.wheel.drawcalls"], double.NaN, double.NaN, "<= 8");
         Row("draw calls/frame, lobby", w["bare.lobby.drawcalls"], double.NaN, double.NaN, "");
         Row("draw calls/frame, brelko staked", stages["brelko.staking.drawcalls"], double.NaN, double.NaN, "");

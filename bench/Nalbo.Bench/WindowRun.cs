@@ -57,8 +57,51 @@ internal static unsafe class WindowRun
         Measure("wheel", terminal, frames, dir, shots, batch);
         Print("wheel.midspin", table.View.IsSpinning ? 1 : 0);
         if (replay is not null)
-            Print("inproc.wheel.cpu_ns", ReplayMedian(ReplayFrame.Load(replay), frames, null, out _));
+            Interleave(terminal, ReplayFrame.Load(replay), frames);
         return 0;
+    }
+
+    /// <summary>
+    /// The terminal's frames and replays of <paramref name="frame"/> in alternating blocks in this
+    /// process: both medians come from the same minutes, so the machine's drift does not lean their ratio.
+    /// </summary>
+    private static void Interleave(BenchTerminal terminal, ReplayFrame frame, int frames)
+    {
+        const int Block = 50;
+        var gpu = Upload(frame);
+        frame.Textures.Clear();
+        GC.Collect();
+        int blocks = Math.Max(1, frames / Block);
+        var own = new long[blocks * Block];
+        var bare = new long[blocks * Block];
+        for (int i = 0; i < WarmUpFrames; i++)
+            DrawReplay(frame, gpu);
+        for (int b = 0, k = 0; b < blocks; b++, k += Block)
+        {
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = ProcessMeter.ThreadCpuNanoseconds();
+                terminal.Frame();
+                own[k + i] = ProcessMeter.ThreadCpuNanoseconds() - t0;
+            }
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = ProcessMeter.ThreadCpuNanoseconds();
+                DrawReplay(frame, gpu);
+                bare[k + i] = ProcessMeter.ThreadCpuNanoseconds() - t0;
+            }
+        }
+        foreach (var t in gpu) Raylib.UnloadTexture(t);
+        Print("interleaved.wheel.cpu_ns", Median(own));
+        Print("inproc.wheel.cpu_ns", Median(bare));
+    }
+
+    private static void DrawReplay(ReplayFrame frame, Texture2D[] gpu, RenderBatch* batch = null)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        frame.Draw(gpu, batch);
+        Raylib.EndDrawing();
     }
 
     /// <summary>
@@ -76,10 +119,7 @@ internal static unsafe class WindowRun
         for (int i = 0; i < WarmUpFrames + frames; i++)
         {
             long t0 = ProcessMeter.ThreadCpuNanoseconds();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            frame.Draw(gpu, i == 0 ? batch : null);
-            Raylib.EndDrawing();
+            DrawReplay(frame, gpu, i == 0 ? batch : null);
             long t1 = ProcessMeter.ThreadCpuNanoseconds();
             if (i == 0) drawCalls = frame.DrawCalls;
             if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
