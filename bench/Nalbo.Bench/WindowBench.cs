@@ -39,7 +39,7 @@ internal static class WindowBench
                 // machine that speeds up or slows down over a pair does not lean the ratio either way.
                 var lobbyBefore = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
                 var wheelBefore = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);
-                // After measuring itself, the terminal replays the recorded wheel frame as the bare loop does.
+                // After measuring itself, the terminal replays the recorded wheel frame in blocks between blocks of its own frames.
                 var terminal = RunChild(["child-terminal", Path.Combine(dir, "run"), N(frames), "-", Path.Combine(dir, "wheel.frame")]);
                 var lobbyAfter = RunChild(["child-bare", Path.Combine(dir, "lobby.frame"), N(frames)]);
                 var wheelAfter = RunChild(["child-bare", Path.Combine(dir, "wheel.frame"), N(frames)]);

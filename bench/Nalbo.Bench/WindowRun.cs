@@ -22,7 +22,7 @@ internal static unsafe class WindowRun
     private const long Coins = 100000;
     private const int SpinSeconds = 600;
 
-    /// <param name="replay">A recorded wheel frame to replay afterwards in this process, as the bare loop does; null for none.</param>
+    /// <param name="replay">A recorded wheel frame to replay in this process between blocks of the terminal's frames; null for none.</param>
     public static int Terminal(string dir, int frames, string? shots, string? replay = null)
     {
         HoldOffTrimming();
@@ -68,9 +68,7 @@ internal static unsafe class WindowRun
     private static void Interleave(BenchTerminal terminal, ReplayFrame frame, int frames)
     {
         const int Block = 50;
-        var gpu = Upload(frame);
-        frame.Textures.Clear();
-        GC.Collect();
+        var gpu = UploadOnly(frame);
         int blocks = Math.Max(1, frames / Block);
         var own = new long[blocks * Block];
         var bare = new long[blocks * Block];
@@ -104,28 +102,13 @@ internal static unsafe class WindowRun
         Raylib.EndDrawing();
     }
 
-    /// <summary>
-    /// Median main-thread CPU of a frame that replays <paramref name="frame"/> and nothing else, with the
-    /// draw calls of the first counted when a counted batch is given.
-    /// </summary>
-    private static long ReplayMedian(ReplayFrame frame, int frames, RenderBatch* batch, out int drawCalls)
+    /// <summary>The frame's textures on the GPU, its own copies dropped, as a program that keeps only what the GPU holds.</summary>
+    private static Texture2D[] UploadOnly(ReplayFrame frame)
     {
         var gpu = Upload(frame);
-        // The bare loop keeps only what the GPU holds, as a program that drops its copies would.
         frame.Textures.Clear();
         GC.Collect();
-        drawCalls = 0;
-        var samples = new long[frames];
-        for (int i = 0; i < WarmUpFrames + frames; i++)
-        {
-            long t0 = ProcessMeter.ThreadCpuNanoseconds();
-            DrawReplay(frame, gpu, i == 0 ? batch : null);
-            long t1 = ProcessMeter.ThreadCpuNanoseconds();
-            if (i == 0) drawCalls = frame.DrawCalls;
-            if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
-        }
-        foreach (var t in gpu) Raylib.UnloadTexture(t);
-        return Median(samples);
+        return gpu;
     }
 
     public static int Bare(string framePath, int frames)
@@ -136,10 +119,20 @@ internal static unsafe class WindowRun
         var frame = ReplayFrame.Load(framePath);
         if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
             Console.Error.WriteLine(framePath + "\n" + BatchBreaks.Explain(frame));
-        long median = ReplayMedian(frame, frames, batch, out int drawCalls);
-        Print("drawcalls", drawCalls);
-        Print("cpu_ns", median);
+        var gpu = UploadOnly(frame);
+        var samples = new long[frames];
+        for (int i = 0; i < WarmUpFrames + frames; i++)
+        {
+            long t0 = ProcessMeter.ThreadCpuNanoseconds();
+            DrawReplay(frame, gpu, i == 0 ? batch : null);
+            long t1 = ProcessMeter.ThreadCpuNanoseconds();
+            if (i == 0) Print("drawcalls", frame.DrawCalls);
+            if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
+        }
+        Print("cpu_ns", Median(samples));
+        // Read while the textures are held, as the terminal's is.
         Print("rss", ProcessMeter.ResidentBytes());
+        foreach (var t in gpu) Raylib.UnloadTexture(t);
         return 0;
     }
 

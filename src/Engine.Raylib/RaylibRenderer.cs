@@ -201,11 +201,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return;
         }
-        UiTexture? page = texture.BatchPage;
-        if (page is not null && !ReferenceEquals(page, _page))
-        {
-            _page = page;
-        }
+        _page = texture.BatchPage ?? _page;
         bool pushed = PushTransform(_transform);
         DrawTexturePro(
             gpu,
