@@ -16,6 +16,13 @@ public sealed class SpriteGroup : Element
     private float[] _opacity = [];
     private float[] _scale = [];
 
+    // Where each sprite's draws sit in the layer's list after the last walk, and the transforms that
+    // walk placed them with: a frame where only sprites changed rewrites them there, without a walk.
+    private int[] _drawFrom = [];
+    private int[] _drawTo = [];
+    private Matrix3x2 _drawnWorld;
+    private Matrix3x2 _drawnLayer;
+
     public SpriteGroup() { }
 
     public SpriteGroup(string name) : base(name) { }
@@ -38,7 +45,7 @@ public sealed class SpriteGroup : Element
             return;
         _opacity[index] = opacity;
         _scale[index] = scale;
-        MarkRedraw();
+        Layer?.QueueRedraw(this, moveOnly: true);
     }
 
     /// <summary>The opacity sprite <paramref name="index"/> shows with, its own style's until set.</summary>
@@ -57,19 +64,53 @@ public sealed class SpriteGroup : Element
     private protected override void RenderChildren(UiRenderContext ctx, float opacity)
     {
         var r = ctx.Renderer;
+        var rec = ctx.Recording;
         var world = WorldTransform;
+        if (_drawFrom.Length != ChildCount)
+        {
+            _drawFrom = new int[ChildCount];
+            _drawTo = new int[ChildCount];
+        }
+        _drawnWorld = world;
+        _drawnLayer = ctx.LayerMatrix;
         for (int i = 0; i < ChildCount; i++)
         {
+            int from = rec?.Position ?? 0;
             var child = this[i];
             var s = child.ResolvedStyle;
-            if (s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible || s.BackgroundImage is not { } picture)
-                continue;
-            var scale = SpriteScale(i);
-            // Faint sprites are drawn too (the renderer skips what shows nothing): the group's draws
-            // keep their count, so a sprite that comes back fits its old place.
-            r.SetTransform(child.LocalTransform(scale.X, scale.Y) * world * ctx.LayerMatrix);
-            r.SetOpacity(opacity * SpriteOpacity(i));
-            ImageDrawing.DrawBackground(r, picture, child.LocalBound, s);
+            if (s.Display != DisplayStyle.None && s.Visibility == Visibility.Visible && s.BackgroundImage is { } picture)
+            {
+                // Faint sprites are drawn too (the renderer skips what shows nothing): the group's draws
+                // keep their count, so a sprite that comes back fits its old place.
+                r.SetTransform(SpriteTransform(i, world, ctx.LayerMatrix));
+                r.SetOpacity(opacity * SpriteOpacity(i));
+                ImageDrawing.DrawBackground(r, picture, child.LocalBound, s);
+            }
+            _drawFrom[i] = from;
+            _drawTo[i] = rec?.Position ?? 0;
         }
+    }
+
+    private Matrix3x2 SpriteTransform(int i, in Matrix3x2 world, in Matrix3x2 layer)
+    {
+        var scale = SpriteScale(i);
+        return this[i].LocalTransform(scale.X, scale.Y) * world * layer;
+    }
+
+    /// <summary>
+    /// Gives the sprites' draws their new transforms and opacities in place; false when more than the
+    /// sprites changed since the last walk (the group moved or faded, or its children did), which needs one.
+    /// </summary>
+    internal bool TryMoveSprites(RetainedDraws draws, in Matrix3x2 layer)
+    {
+        var s = ResolvedStyle;
+        float opacity = DrawParentOpacity * s.Opacity;
+        if (_drawFrom.Length != ChildCount || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible
+            || opacity != DrawOpacity || opacity <= DrawnOpacity || WorldTransform != _drawnWorld || layer != _drawnLayer)
+            return false;
+        for (int i = 0; i < ChildCount; i++)
+            if (_drawTo[i] > _drawFrom[i])
+                draws.Move(_drawFrom[i], _drawTo[i], SpriteTransform(i, _drawnWorld, layer), opacity * SpriteOpacity(i));
+        return true;
     }
 }

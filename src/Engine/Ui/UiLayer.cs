@@ -224,6 +224,8 @@ public sealed class UiLayer
     /// </summary>
     private bool TryMove(UiRenderContext ctx, Element e)
     {
+        if (e is SpriteGroup group)
+            return group.TryMoveSprites(_draws, ctx.LayerMatrix);
         var s = e.ResolvedStyle;
         if (e.ChildCount > 0 || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible)
             return false;

@@ -92,6 +92,31 @@ public class SpriteGroupTests
     }
 
     [Fact]
+    public void Sprites_set_in_a_frame_where_the_group_moves_fades_or_a_child_changes_draw_as_a_walk_would()
+    {
+        var scene = new Scene(sprites: true, "");
+        var group = (SpriteGroup)scene.Group;
+        Action[] alsoChanged =
+        [
+            () => { },
+            () => group.Style.TranslateX = Length.Px(7),
+            () => group.Style.Opacity = 0.6f,
+            () => group[2].Style.TranslateY = Length.Px(-5),
+            () => group[3].Style.Display = DisplayStyle.None,
+            () => { },
+        ];
+        for (int frame = 0; frame < alsoChanged.Length; frame++)
+        {
+            for (int i = 0; i < Sprites.Length; i++)
+                scene.Show(i, 0.9f - 0.1f * frame, 1f + 0.05f * (frame + i));
+            alsoChanged[frame]();
+            var drawn = scene.Frame();
+            Assert.NotEmpty(drawn);
+            Assert.Equal(scene.Walked(), drawn);
+        }
+    }
+
+    [Fact]
     public void A_sprite_shows_its_childs_style_until_set_and_a_childs_new_picture_shows_at_once()
     {
         var scene = new Scene(sprites: true, "");
