@@ -33,6 +33,9 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     }
 
     private readonly List<Entry> _entries = new();
+    private UiTexture? _hostPage, _hostSmall;
+    private Entry? _hostEntry;
+    private Slot? _hostSlot;
     private int _frames;
     private int _unloadGeneration = UiTexture.UnloadGeneration;
 
@@ -69,6 +72,15 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     /// </summary>
     public bool TryHost(UiTexture page, UiTexture small, out int x, out int y)
     {
+        // A frame's texts mostly share one atlas on one page: the last answer stands while nothing moved.
+        if (ReferenceEquals(small, _hostSmall) && ReferenceEquals(page.RendererHandle, _hostEntry) && _hostEntry is not null
+            && ReferenceEquals(page, _hostPage) && _hostSlot!.Version == small.Version && !page.Unloaded)
+        {
+            x = _hostSlot.X;
+            y = _hostSlot.Y;
+            return true;
+        }
+        _hostEntry = null;
         x = y = 0;
         var band = page.SpareBand;
         if (band.IsEmpty || page.Unloaded || page.RendererHandle is not Entry entry || !ReferenceEquals(entry.Owner, this)
@@ -96,6 +108,10 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         x = slot.X;
         y = slot.Y;
+        _hostPage = page;
+        _hostSmall = small;
+        _hostEntry = entry;
+        _hostSlot = slot;
         return true;
     }
 

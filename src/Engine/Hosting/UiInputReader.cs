@@ -15,20 +15,23 @@ public static class UiInputReader
 
     public static UiInput Read()
     {
+        // One look-up of the world for the whole read: it runs every frame.
+        var input = EngineWorld.Current.Input;
+        var state = input.State;
         var keys = UiKeys.None;
         foreach (var (key, ui) in _keys)
-            if (Input.Input.GetKeyDown(key)) keys |= ui;
+            if (state.Pressed[(int)key]) keys |= ui;
         return new UiInput
         {
-            PointerPosition = Input.Input.mousePosition,
+            PointerPosition = state.MousePosition,
             PointerType = PointerType.Mouse,
-            PrimaryPressed = Input.Input.GetMouseButtonDown(0),
-            PrimaryReleased = Input.Input.GetMouseButtonUp(0),
-            SecondaryPressed = Input.Input.GetMouseButtonDown(1),
-            SecondaryReleased = Input.Input.GetMouseButtonUp(1),
-            Text = Input.Input.inputString.Length == 0 ? null : Input.Input.inputString,
+            PrimaryPressed = state.MousePressed[0],
+            PrimaryReleased = state.MouseReleased[0],
+            SecondaryPressed = state.MousePressed[1],
+            SecondaryReleased = state.MouseReleased[1],
+            Text = input.InputString.Length == 0 ? null : input.InputString,
             KeysDown = keys,
-            Shift = Input.Input.shift,
+            Shift = state.Held[(int)Key.LeftShift] || state.Held[(int)Key.RightShift],
         };
     }
 }

@@ -94,17 +94,21 @@ public partial class Element
     {
         var s = ResolvedStyle;
         float w = _layout.Width, h = _layout.Height;
-        var local = Matrix3x2.CreateTranslation(_layout.X + s.TranslateX.Resolve(w), _layout.Y + s.TranslateY.Resolve(h));
-        if (s.Rotate != 0 || scaleX != 1 || scaleY != 1)
+        float x = _layout.X + s.TranslateX.Resolve(w), y = _layout.Y + s.TranslateY.Resolve(h);
+        if (s.Rotate == 0 && scaleX == 1 && scaleY == 1)
+            return Matrix3x2.CreateTranslation(x, y);
+        // Scale, then rotate, about the origin, then move into place; written out, as this runs for
+        // every animated element every frame.
+        float cos = 1f, sin = 0f;
+        if (s.Rotate != 0)
         {
-            var origin = new Vector2(s.OriginX.Resolve(w, w * 0.5f), s.OriginY.Resolve(h, h * 0.5f));
-            var m = Matrix3x2.CreateTranslation(-origin)
-                * Matrix3x2.CreateScale(scaleX, scaleY)
-                * Matrix3x2.CreateRotation(s.Rotate * (MathF.PI / 180f))
-                * Matrix3x2.CreateTranslation(origin);
-            local = m * local;
+            var r = Matrix3x2.CreateRotation(s.Rotate * (MathF.PI / 180f));
+            cos = r.M11;
+            sin = r.M12;
         }
-        return local;
+        float ox = s.OriginX.Resolve(w, w * 0.5f), oy = s.OriginY.Resolve(h, h * 0.5f);
+        float m11 = scaleX * cos, m12 = scaleX * sin, m21 = -scaleY * sin, m22 = scaleY * cos;
+        return new Matrix3x2(m11, m12, m21, m22, ox + x - (ox * m11 + oy * m21), oy + y - (ox * m12 + oy * m22));
     }
 
     internal void UpdateWorld(in Matrix3x2 parentWorld)

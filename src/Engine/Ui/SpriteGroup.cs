@@ -73,6 +73,7 @@ public sealed class SpriteGroup : Element
         }
         _drawnWorld = world;
         _drawnLayer = ctx.LayerMatrix;
+        var placed = world * ctx.LayerMatrix;
         for (int i = 0; i < ChildCount; i++)
         {
             int from = rec?.Position ?? 0;
@@ -82,7 +83,7 @@ public sealed class SpriteGroup : Element
             {
                 // Faint sprites are drawn too (the renderer skips what shows nothing): the group's draws
                 // keep their count, so a sprite that comes back fits its old place.
-                r.SetTransform(SpriteTransform(i, world, ctx.LayerMatrix));
+                r.SetTransform(SpriteTransform(i, placed));
                 r.SetOpacity(opacity * SpriteOpacity(i));
                 ImageDrawing.DrawBackground(r, picture, child.LocalBound, s);
             }
@@ -91,10 +92,11 @@ public sealed class SpriteGroup : Element
         }
     }
 
-    private Matrix3x2 SpriteTransform(int i, in Matrix3x2 world, in Matrix3x2 layer)
+    /// <summary>Sprite <paramref name="i"/>'s transform, given the group's world transform on screen.</summary>
+    private Matrix3x2 SpriteTransform(int i, in Matrix3x2 placed)
     {
         var scale = SpriteScale(i);
-        return this[i].LocalTransform(scale.X, scale.Y) * world * layer;
+        return this[i].LocalTransform(scale.X, scale.Y) * placed;
     }
 
     /// <summary>
@@ -108,9 +110,10 @@ public sealed class SpriteGroup : Element
         if (_drawFrom.Length != ChildCount || s.Display == DisplayStyle.None || s.Visibility != Visibility.Visible
             || opacity != DrawOpacity || opacity <= DrawnOpacity || WorldTransform != _drawnWorld || layer != _drawnLayer)
             return false;
+        var placed = _drawnWorld * layer;
         for (int i = 0; i < ChildCount; i++)
             if (_drawTo[i] > _drawFrom[i])
-                draws.Move(_drawFrom[i], _drawTo[i], SpriteTransform(i, _drawnWorld, layer), opacity * SpriteOpacity(i));
+                draws.Move(_drawFrom[i], _drawTo[i], SpriteTransform(i, placed), opacity * SpriteOpacity(i));
         return true;
     }
 }
