@@ -92,6 +92,11 @@ internal static unsafe class WindowRun
         foreach (var t in gpu) Raylib.UnloadTexture(t);
         Print("interleaved.wheel.cpu_ns", Median(own));
         Print("inproc.wheel.cpu_ns", Median(bare));
+        // Block by block, the machine's drift cancels within each pair.
+        var ratios = new long[blocks];
+        for (int b = 0; b < blocks; b++)
+            ratios[b] = Median(own.AsSpan(b * Block, Block).ToArray()) * 1000 / Median(bare.AsSpan(b * Block, Block).ToArray());
+        Print("interleaved.wheel.block_ratio_milli", Median(ratios));
     }
 
     private static void DrawReplay(ReplayFrame frame, Texture2D[] gpu, RenderBatch* batch = null)

@@ -39,8 +39,13 @@ internal sealed class UiScheduler
                     UiLog.Error($"scheduled callback on {item.Owner} failed: {ex}");
                     keep = item.IsActive;
                 }
+                // Stored only when an earlier one left: a store into the list is not free, and most frames drop none.
                 if (keep)
-                    _items[write++] = item;
+                {
+                    if (write != read)
+                        _items[write] = item;
+                    write++;
+                }
             }
         }
         finally
