@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Ui.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -22,6 +23,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private const int TriangleChunk = 3 * 512;
 
     private readonly RaylibTextureCache _textures = new();
+    // One matrix buffer for the renderer's life: a stack buffer per draw would keep every draw from being
+    // inlined into the replay loop, each then paying its own native-call frame.
+    private readonly float* _matrix = NewMatrix();
     private readonly RectF[] _clips = new RectF[MaxClipDepth];
     private int _clipDepth;
     private int _clipOverflow;
@@ -31,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private UiTexture? _page;
     private UiTexture? _shapesPage;
     private bool _inFrame;
+    private bool _disposed;
 
     public int ScreenWidth { get; private set; }
 
@@ -349,7 +354,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _textures.Dispose();
+        NativeMemory.Free(_matrix);
+    }
+
+    private static float* NewMatrix()
+    {
+        var f = (float*)NativeMemory.AllocZeroed(16 * sizeof(float));
+        f[10] = 1f;
+        f[15] = 1f;
+        return f;
+    }
 
     private static void ApplyClip(in RectF r)
     {
@@ -372,17 +394,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             return false;
         }
-        // rlgl takes column-major 4x4 matrices.
-        float* f = stackalloc float[16];
-        new Span<float>(f, 16).Clear();
+        // rlgl takes column-major 4x4 matrices; the cells a 2D transform leaves alone stay as set once.
+        float* f = _matrix;
         f[0] = m.M11;
         f[1] = m.M12;
         f[4] = m.M21;
         f[5] = m.M22;
-        f[10] = 1f;
         f[12] = m.M31;
         f[13] = m.M32;
-        f[15] = 1f;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(f);
         return true;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Ui.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -41,10 +42,19 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
 
     public int Count => _entries.Count;
 
+    // The common case (uploaded and current) is kept apart from anything that calls raylib, so a draw
+    // that only looks its texture up stays inside the caller's own native-call frame.
     public Texture2D Get(UiTexture texture)
     {
-        if (texture.Page is { } page)
-            return Get(page);
+        var source = texture.Page ?? texture;
+        if (source.RendererHandle is Entry entry && ReferenceEquals(entry.Owner, this) && entry.Version == source.Version && !source.Unloaded)
+            return entry.Gpu;
+        return Fetch(source);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Texture2D Fetch(UiTexture texture)
+    {
         if (texture.Unloaded || !texture.HasPixels && texture.RendererHandle is not Entry)
         {
             // Drawn after its scene let it go: nothing to upload; one log line would repeat every frame.
@@ -80,6 +90,12 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
             y = _hostSlot.Y;
             return true;
         }
+        return Host(page, small, out x, out y);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool Host(UiTexture page, UiTexture small, out int x, out int y)
+    {
         _hostEntry = null;
         x = y = 0;
         var band = page.SpareBand;
