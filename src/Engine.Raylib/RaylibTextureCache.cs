@@ -34,7 +34,7 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     }
 
     private readonly List<Entry> _entries = new();
-    private UiTexture? _hostPage, _hostSmall;
+    private UiTexture? _hostSmall;
     private Entry? _hostEntry;
     private Slot? _hostSlot;
     private int _frames;
@@ -83,8 +83,9 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     public bool TryHost(UiTexture page, UiTexture small, out int x, out int y)
     {
         // A frame's texts mostly share one atlas on one page: the last answer stands while nothing moved.
-        if (ReferenceEquals(small, _hostSmall) && ReferenceEquals(page.RendererHandle, _hostEntry) && _hostEntry is not null
-            && ReferenceEquals(page, _hostPage) && _hostSlot!.Version == small.Version && !page.Unloaded)
+        // The page's entry stands for the page (an entry belongs to one texture, and a new upload makes a new one).
+        if (_hostEntry is { } hosted && ReferenceEquals(page.RendererHandle, hosted) && ReferenceEquals(small, _hostSmall)
+            && _hostSlot!.Version == small.Version && !page.Unloaded)
         {
             x = _hostSlot.X;
             y = _hostSlot.Y;
@@ -124,7 +125,6 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         x = slot.X;
         y = slot.Y;
-        _hostPage = page;
         _hostSmall = small;
         _hostEntry = entry;
         _hostSlot = slot;

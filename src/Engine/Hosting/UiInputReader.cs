@@ -31,7 +31,7 @@ public static class UiInputReader
             SecondaryReleased = state.MouseReleased[1],
             Text = input.InputString.Length == 0 ? null : input.InputString,
             KeysDown = keys,
-            Shift = state.Held[(int)Key.LeftShift] || state.Held[(int)Key.RightShift],
+            Shift = state.ShiftHeld,
         };
     }
 }

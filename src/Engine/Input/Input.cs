@@ -20,7 +20,7 @@ public static class Input
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && Now.MouseHeld[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && Now.MousePressed[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && Now.MouseReleased[button];
-    public static bool shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    public static bool shift => Now.ShiftHeld;
 
     public static InputState State => Now;
 

@@ -40,6 +40,9 @@ public sealed class InputState
 
     public bool IsHeld(Key key) => Held[(int)key];
 
+    /// <summary>Either Shift key is held.</summary>
+    public bool ShiftHeld => Held[(int)Key.LeftShift] || Held[(int)Key.RightShift];
+
     public void PressMouse(int button)
     {
         MousePressed[button] = true;
