@@ -34,9 +34,9 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     }
 
     private readonly List<Entry> _entries = new();
-    private UiTexture? _hostSmall;
-    private Entry? _hostEntry;
-    private Slot? _hostSlot;
+    // The last few hosting answers: a frame's texts alternate between a handful of atlas and page pairs.
+    private readonly (Entry? Page, UiTexture? Small, Slot? Slot)[] _recentHosts = new (Entry?, UiTexture?, Slot?)[8];
+    private int _nextRecent;
     private int _frames;
     private int _unloadGeneration = UiTexture.UnloadGeneration;
 
@@ -82,14 +82,20 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     /// </summary>
     public bool TryHost(UiTexture page, UiTexture small, out int x, out int y)
     {
-        // A frame's texts mostly share one atlas on one page: the last answer stands while nothing moved.
-        // The page's entry stands for the page (an entry belongs to one texture, and a new upload makes a new one).
-        if (_hostEntry is { } hosted && ReferenceEquals(page.RendererHandle, hosted) && ReferenceEquals(small, _hostSmall)
-            && _hostSlot!.Version == small.Version && !page.Unloaded)
+        // An answer stands while nothing moved. The page's entry stands for the page (an entry belongs to
+        // one texture, and a new upload makes a new one).
+        object? handle = page.RendererHandle;
+        if (handle is not null && !page.Unloaded)
         {
-            x = _hostSlot.X;
-            y = _hostSlot.Y;
-            return true;
+            foreach (ref readonly var recent in _recentHosts.AsSpan())
+            {
+                if (ReferenceEquals(recent.Page, handle) && ReferenceEquals(recent.Small, small) && recent.Slot!.Version == small.Version)
+                {
+                    x = recent.Slot.X;
+                    y = recent.Slot.Y;
+                    return true;
+                }
+            }
         }
         return Host(page, small, out x, out y);
     }
@@ -97,7 +103,6 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Host(UiTexture page, UiTexture small, out int x, out int y)
     {
-        _hostEntry = null;
         x = y = 0;
         var band = page.SpareBand;
         if (band.IsEmpty || page.Unloaded || page.RendererHandle is not Entry entry || !ReferenceEquals(entry.Owner, this)
@@ -125,9 +130,8 @@ internal sealed unsafe class RaylibTextureCache : IDisposable
         }
         x = slot.X;
         y = slot.Y;
-        _hostSmall = small;
-        _hostEntry = entry;
-        _hostSlot = slot;
+        _recentHosts[_nextRecent] = (entry, small, slot);
+        _nextRecent = (_nextRecent + 1) % _recentHosts.Length;
         return true;
     }
 

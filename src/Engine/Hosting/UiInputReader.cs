@@ -19,8 +19,9 @@ public static class UiInputReader
         var input = EngineWorld.Current.Input;
         var state = input.State;
         var keys = UiKeys.None;
-        foreach (var (key, ui) in _keys)
-            if (state.Pressed[(int)key]) keys |= ui;
+        if (state.AnyKeyPressed)
+            foreach (var (key, ui) in _keys)
+                if (state.Pressed[(int)key]) keys |= ui;
         return new UiInput
         {
             PointerPosition = state.MousePosition,

@@ -12,6 +12,9 @@ public static class Input
     public static bool GetKeyDown(Key key) => Now.Pressed[(int)key];
     public static bool GetKeyUp(Key key) => Now.Released[(int)key];
 
+    /// <summary>Some key went down this frame.</summary>
+    public static bool anyKeyDown => Now.AnyKeyPressed;
+
     /// <summary>Characters typed this frame; Backspace arrives as "\b", Enter as "\n".</summary>
     public static string inputString => EngineWorld.Current.Input.InputString;
 

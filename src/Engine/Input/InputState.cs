@@ -16,6 +16,11 @@ public sealed class InputState
     internal readonly bool[] MouseReleased = new bool[3];
 
     public StringBuilder Typed { get; } = new();
+
+    /// <summary>A key went down this frame: most frames none did, and key polls can stop here.</summary>
+    public bool AnyKeyPressed { get; private set; }
+
+    private bool _anyKeyReleased;
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; set; }
 
@@ -24,11 +29,16 @@ public sealed class InputState
     {
         Pressed[(int)key] = true;
         Held[(int)key] = true;
+        AnyKeyPressed = true;
     }
 
     public void Release(Key key)
     {
-        if (Held[(int)key]) Released[(int)key] = true;
+        if (Held[(int)key])
+        {
+            Released[(int)key] = true;
+            _anyKeyReleased = true;
+        }
         Held[(int)key] = false;
     }
 
@@ -58,8 +68,11 @@ public sealed class InputState
     /// <summary>Forget this frame's edges and text; held keys and buttons carry over.</summary>
     public void EndFrame()
     {
-        Array.Clear(Pressed);
-        Array.Clear(Released);
+        if (AnyKeyPressed)
+            Array.Clear(Pressed);
+        if (_anyKeyReleased)
+            Array.Clear(Released);
+        AnyKeyPressed = _anyKeyReleased = false;
         Array.Clear(MousePressed);
         Array.Clear(MouseReleased);
         Typed.Clear();

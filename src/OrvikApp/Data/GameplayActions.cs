@@ -51,7 +51,8 @@ public sealed class GameplayActions
     /// <summary>Raises "performed" for every action pressed this frame; once per frame.</summary>
     internal void Poll()
     {
-        if (!enabled) return;
+        // Every action fires on a key press: a frame without one has nothing to raise.
+        if (!enabled || !Input.anyKeyDown) return;
         foreach (var a in m_All) a.Poll();
     }
 }

@@ -44,6 +44,13 @@ public sealed class PageDrawingTests
         var label = new Label("Page 0123 ÄÖ €");
         label.Style.SetText("position: absolute; left: 12px; top: 170px; font-size: 22px; color: #fff0c0");
         layer.Add(label);
+        // Texts of two sizes in turn: two glyph atlases share the page's band, looked up alternately.
+        foreach (var (text, style) in new[] { ("small 45", "left: 12px; top: 200px; font-size: 12px"), ("big", "left: 120px; top: 196px; font-size: 20px"), ("small 67", "left: 170px; top: 200px; font-size: 12px") })
+        {
+            var more = new Label(text);
+            more.Style.SetText("position: absolute; color: #c0ffd0; " + style);
+            layer.Add(more);
+        }
         var shape = Add("left: 250px; top: 160px; width: 100px; height: 70px");
         shape.Paint = p =>
         {
@@ -104,6 +111,33 @@ public sealed class PageDrawingTests
         }
         Assert.True(lit > Width * Height / 4, "the scene drew almost nothing");
         Assert.True(differ == 0, $"{differ} channel values differ by more than 3 levels (shots in {folder.Path})");
+    }
+
+    [Fact]
+    public void Small_textures_drawn_in_turn_each_keep_their_own_place_in_the_band()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
+            return;
+        }
+        var page = Assert.Single(TexturePacker.Pack([("photo", Noise(40, 30, 1))], (1040, 330)).Pages);
+        // Alike in size and version: only which texture it is tells them apart.
+        Texture[] small = [Noise(30, 20, 5), Noise(30, 20, 6), Noise(30, 20, 7)];
+        using var host = new RaylibHost(new RaylibHostOptions { Title = "band test", Width = Width, Height = Height, VSync = false, TargetFps = 0, Audio = false });
+        // Asked inside a frame (the page is uploaded then); a fault in drawing is only logged, so the answers are kept for after.
+        var answers = new List<(int Index, bool Hosted, Vector2 At)>();
+        host.RunFrame(_ => { }, r =>
+        {
+            r.DrawImage(page, new RectF(0, 0, 40, 30), new RectF(0, 0, 40, 30), Color.White);
+            for (int round = 0; round < 3; round++)
+                for (int i = 0; i < small.Length; i++)
+                    answers.Add((i, host.Renderer.TryHost(page, small[i], out var at), at));
+        });
+        Assert.Equal(3 * small.Length, answers.Count);
+        Assert.All(answers, a => Assert.True(a.Hosted));
+        var places = answers.GroupBy(a => a.Index).Select(g => Assert.Single(g.Select(a => a.At).Distinct())).ToList();
+        Assert.Equal(small.Length, places.Distinct().Count());
     }
 
     private sealed class TempDir : IDisposable

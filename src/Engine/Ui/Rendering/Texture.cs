@@ -42,7 +42,7 @@ public sealed class Texture
     /// <summary>Grows by one on every change of pixels or size.</summary>
     public int Version
     {
-        get => Page?.Version ?? _version;
+        get => (Page ?? this)._version; // a page is never a region: one step
         private set => _version = value;
     }
 
@@ -100,7 +100,7 @@ public sealed class Texture
     private bool PixelsReleased { get; set; }
 
     /// <summary>No longer drawn (its scene went): a backend frees its uploaded copy at the end of the frame.</summary>
-    public bool Unloaded => Page?.Unloaded ?? _unloaded;
+    public bool Unloaded => (Page ?? this)._unloaded;
 
     private bool _unloaded;
 
