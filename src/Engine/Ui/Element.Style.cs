@@ -198,12 +198,16 @@ public partial class Element
     /// </summary>
     internal void OnInlineStyleSet(StyleProperty property, StyleValue value)
     {
-        if (StyleDirty || !StylePropertyInfo.IsPatchable(property))
+        // A picture given as a texture needs no loading and sizes nothing: it swaps in place as well.
+        bool picture = property == StyleProperty.BackgroundImage && value.Texture is not null;
+        if (StyleDirty || !(picture || StylePropertyInfo.IsPatchable(property)))
         {
             OnInlineStyleChanged(property);
             return;
         }
         ResolvedStyle.Apply(new StyleDeclaration(property, value));
+        if (picture)
+            ResolvedStyle.BackgroundImage = value.Texture;
         if (StylePropertyInfo.IsTransform(property))
             Layer?.QueueWorld(this);
         else if (property == StyleProperty.Opacity && _paint is null)

@@ -83,5 +83,8 @@ public static class OrvikArt
         return jobs;
     }
 
+    /// <summary>The asset path of glitter frame <paramref name="frame"/>.</summary>
+    public static string GlitterPath(int frame) => Book.PathOf("glitter-" + Id(frame));
+
     private static string Id(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

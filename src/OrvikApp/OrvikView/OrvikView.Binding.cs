@@ -91,6 +91,7 @@ public sealed partial class OrvikView
 
         m_BallClass = string.Empty;
         m_GlitterFrame = -1;
+        Array.Clear(m_GlitterArt);
         ShowBallClass(s_BallRestClasses[(int)Face]);
         ApplyRotation();
         for (int n = 0; n < 10; n++)

@@ -50,16 +50,19 @@ public sealed partial class OrvikView
 
     private void StepGlitter()
     {
+        if (Root is null)
+            return;
         int frame = StageMath.GlitterFrame(m_Clock, m_GlitterInterval, k_GlitterFrames);
         if (frame == m_GlitterFrame)
             return;
+        // The picture goes in inline: it swaps in place, where a class would match all ten against the sheet again.
+        var art = m_GlitterArt[frame] ??= Root.GetSystem()?.Assets.LoadTexture(OrvikArt.GlitterPath(frame));
+        if (art is null)
+            return;
         foreach (var g in m_Glitter)
         {
-            if (g is null)
-                continue;
-            if (m_GlitterFrame >= 0)
-                g.RemoveClass(s_GlitterClasses[m_GlitterFrame]);
-            g.AddClass(s_GlitterClasses[frame]);
+            if (g is not null)
+                g.Style.BackgroundImage = art;
         }
         m_GlitterFrame = frame;
     }

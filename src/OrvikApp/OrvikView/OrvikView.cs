@@ -30,7 +30,6 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
 
     private static readonly string[] s_BallFrameClasses = MakeClasses("ov-ball--", k_BallLoopFrames);
     private static readonly string[] s_BallRestClasses = MakeClasses("ov-ball--rest-", 4);
-    private static readonly string[] s_GlitterClasses = MakeClasses("ov-glitter--", k_GlitterFrames);
 
     /// <summary>The scene's UI document (any element above the "ov-root" element). Scene setting.</summary>
     public Element? _document;
@@ -105,6 +104,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private bool m_BetButtonBlinking, m_TakeBlinking, m_GemBlinking, m_TimeGlowOn;
     private int m_WinNumber = -1;
     private int m_GlitterFrame = -1;
+    private readonly Engine.Ui.Rendering.Texture?[] m_GlitterArt = new Engine.Ui.Rendering.Texture?[k_GlitterFrames];
     private float m_Clock;
     private SpinState m_Spin;
     private CollectState m_Collect;

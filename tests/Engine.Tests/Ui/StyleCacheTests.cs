@@ -111,6 +111,36 @@ public class StyleCacheTests
     }
 
     [Fact]
+    public void An_inline_picture_is_drawn_in_the_frame_it_is_set_and_keeps_winning_over_rules()
+    {
+        var host = new UiTestHost();
+        host.Layer.AddStyleSheet(StyleSheet.Parse(".box.dim { opacity: 0.5; }"));
+        var box = host.Add(new Element { Style = { Width = 10, Height = 10 } });
+        box.AddClass("box");
+        Texture a = Texture.FromRgba(1, 1, [255, 0, 0, 255], "a"), b = Texture.FromRgba(1, 1, [0, 0, 255, 255], "b");
+        Texture? Drawn() => Assert.Single(host.Renderer.Commands, c => c.Texture is not null).Texture;
+
+        box.Style.BackgroundImage = a;
+        host.Frame();
+        Assert.Same(a, Drawn());
+
+        box.Style.BackgroundImage = b;
+        host.Frame();
+        Assert.Same(b, Drawn());
+
+        // A class change resolves the style again from its rules; the inline picture stays.
+        box.AddClass("dim");
+        host.Frame();
+        Assert.Same(b, box.ResolvedStyle.BackgroundImage);
+        Assert.Same(b, Drawn());
+
+        box.Style.BackgroundImage = null;
+        host.Frame();
+        Assert.Null(box.ResolvedStyle.BackgroundImage);
+        Assert.DoesNotContain(host.Renderer.Commands, c => c.Texture is not null);
+    }
+
+    [Fact]
     public void An_inline_transform_moves_the_subtree_in_the_same_frame()
     {
         var host = new UiTestHost();

@@ -381,15 +381,16 @@ public class OrvikViewTests
     {
         using var rig = new StageRig();
         var glitter = rig.Find("ov-number-1").Q(className: StageView.k_GlitterClass)!;
-        var frames = new HashSet<string>();
+        var frames = new HashSet<Engine.Ui.Rendering.Texture>();
         var twinkles = (SpriteGroup)rig.Stage.Document.Root.Q(StageView.k_TwinklesName)!;
         var opacities = new List<float>();
         for (int i = 0; i < 60; i++)
         {
             rig.Host.Step();
-            var g = glitter.Classes.Where(c => c.StartsWith("ov-glitter--", StringComparison.Ordinal)).ToList();
-            Assert.Single(g);
-            frames.Add(g[0]);
+            rig.Ui.EnsureLayout();
+            // Each frame's picture, as drawn: set inline, and still there after a style pass.
+            Assert.NotNull(glitter.ResolvedStyle.BackgroundImage);
+            frames.Add(glitter.ResolvedStyle.BackgroundImage!);
             opacities.Add(twinkles.SpriteOpacity(0));
         }
         Assert.Equal(4, frames.Count);
