@@ -83,6 +83,9 @@ public static class OrvikArt
         return jobs;
     }
 
+    /// <summary>The asset path of the ball's rolling frame <paramref name="frame"/>.</summary>
+    public static string BallFramePath(int frame) => Book.PathOf("ball-" + Id(frame));
+
     /// <summary>The asset path of glitter frame <paramref name="frame"/>.</summary>
     public static string GlitterPath(int frame) => Book.PathOf("glitter-" + Id(frame));
 

@@ -28,7 +28,7 @@ public sealed partial class OrvikView
     {
         m_Spin = default;
         m_WheelAngle = WheelMath.RestAngle(n);
-        ShowBallClass(s_BallRestClasses[(int)Face]);
+        ShowBallRest(Face);
         ApplyRotation();
     }
 
@@ -36,7 +36,7 @@ public sealed partial class OrvikView
     {
         Face = face;
         if (!m_Spin.active)
-            ShowBallClass(s_BallRestClasses[(int)face]);
+            ShowBallRest(face);
     }
 
     /// <summary>Counts the winnings into the balance over the collect steps, then calls onComplete once.</summary>
@@ -82,14 +82,14 @@ public sealed partial class OrvikView
         {
             m_Spin.active = false;
             Face = m_Spin.endFace;
-            ShowBallClass(s_BallRestClasses[(int)Face]);
+            ShowBallRest(Face);
             ApplyRotation();
             var done = m_Spin.onComplete;
             m_Spin.onComplete = null;
             done?.Invoke();
             return;
         }
-        ShowBallClass(s_BallFrameClasses[frame]);
+        ShowBallFrame(frame);
         ApplyRotation();
     }
 
@@ -126,6 +126,30 @@ public sealed partial class OrvikView
             m_WheelInner.Style.Rotate = m_WheelAngle * m_InnerRingRatio;
         if (m_WheelCenter is not null)
             m_WheelCenter.Style.Rotate = m_WheelAngle * m_CenterRingRatio;
+    }
+
+    // A rolling frame goes in as an inline picture: it swaps in place 24 times a second, where a class
+    // would match the hub against the sheet again each time. The rest faces stay classes.
+    private void ShowBallFrame(int frame)
+    {
+        if (frame == m_BallFrame || m_Ball is null || Root is null)
+            return;
+        var art = m_BallArt[frame] ??= Root.GetSystem()?.Assets.LoadTexture(OrvikArt.BallFramePath(frame));
+        if (art is null)
+            return;
+        m_Ball.Style.BackgroundImage = art;
+        m_BallFrame = frame;
+    }
+
+    private void ShowBallRest(BallFace face)
+    {
+        if (m_BallFrame >= 0)
+        {
+            if (m_Ball is not null)
+                m_Ball.Style.BackgroundImage = null;
+            m_BallFrame = -1;
+        }
+        ShowBallClass(s_BallRestClasses[(int)face]);
     }
 
     private void ShowBallClass(string cls)

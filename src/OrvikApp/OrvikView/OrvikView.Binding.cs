@@ -90,9 +90,22 @@ public sealed partial class OrvikView
         }
 
         m_BallClass = string.Empty;
-        m_GlitterFrame = -1;
+        m_BallFrame = -1;
+        Array.Clear(m_BallArt);
         Array.Clear(m_GlitterArt);
-        ShowBallClass(s_BallRestClasses[(int)Face]);
+        // Looked up now, so the first spin's frames cost no look-up (nor a path string) each.
+        if (root.GetSystem()?.Assets is { } assets)
+        {
+            for (int f = 0; f < m_BallArt.Length; f++)
+                m_BallArt[f] = assets.LoadTexture(OrvikArt.BallFramePath(f));
+            for (int f = 0; f < m_GlitterArt.Length; f++)
+                m_GlitterArt[f] = assets.LoadTexture(OrvikArt.GlitterPath(f));
+        }
+        // A hub bound before, mid-spin, may still carry a rolling frame.
+        if (m_Ball is not null)
+            m_Ball.Style.BackgroundImage = null;
+        m_GlitterFrame = -1;
+        ShowBallRest(Face);
         ApplyRotation();
         for (int n = 0; n < 10; n++)
             RefreshNumber(n);

@@ -28,7 +28,6 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     public const int k_ArtTopNumber = WheelMath.ArtTopNumber;
     private const float TouchEchoSeconds = 1f;
 
-    private static readonly string[] s_BallFrameClasses = MakeClasses("ov-ball--", k_BallLoopFrames);
     private static readonly string[] s_BallRestClasses = MakeClasses("ov-ball--rest-", 4);
 
     /// <summary>The scene's UI document (any element above the "ov-root" element). Scene setting.</summary>
@@ -104,6 +103,8 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private bool m_BetButtonBlinking, m_TakeBlinking, m_GemBlinking, m_TimeGlowOn;
     private int m_WinNumber = -1;
     private int m_GlitterFrame = -1;
+    private int m_BallFrame = -1;
+    private readonly Engine.Ui.Rendering.Texture?[] m_BallArt = new Engine.Ui.Rendering.Texture?[k_BallLoopFrames];
     private readonly Engine.Ui.Rendering.Texture?[] m_GlitterArt = new Engine.Ui.Rendering.Texture?[k_GlitterFrames];
     private float m_Clock;
     private SpinState m_Spin;

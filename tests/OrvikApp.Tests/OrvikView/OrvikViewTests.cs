@@ -230,17 +230,28 @@ public class OrvikViewTests
         Assert.True(hub.HasClass("ov-ball--rest-0"));
         int landed = 0;
         rig.View.SpinTo(7, BallFace.Man, 2f, 6, 5, u => u, () => landed++);
-        var frames = new HashSet<string>();
+        rig.Ui.EnsureLayout();
+        var restPicture = hub.ResolvedStyle.BackgroundImage;
+        Assert.NotNull(restPicture);
+        var frames = new HashSet<Engine.Ui.Rendering.Texture>();
         while (rig.View.IsSpinning)
         {
             rig.Host.Step();
-            var ball = hub.Classes.Where(c => c.StartsWith("ov-ball--", StringComparison.Ordinal)).ToList();
-            Assert.Single(ball);
-            frames.Add(ball[0]);
+            rig.Ui.EnsureLayout();
+            Assert.Single(hub.Classes, c => c.StartsWith("ov-ball--", StringComparison.Ordinal));
+            // The rolling frames are pictures of their own, drawn over the rest face's class.
+            var shown = hub.ResolvedStyle.BackgroundImage;
+            Assert.NotNull(shown);
+            if (rig.View.IsSpinning)
+                frames.Add(shown!);
         }
         rig.Host.Step(5);
+        rig.Ui.EnsureLayout();
         Assert.Equal(1, landed);
         Assert.True(hub.HasClass("ov-ball--rest-3"));
+        Assert.Null(hub.Style.BackgroundImage);
+        Assert.NotSame(restPicture, hub.ResolvedStyle.BackgroundImage);
+        Assert.DoesNotContain(hub.ResolvedStyle.BackgroundImage!, frames);
         Assert.Equal(BallFace.Man, rig.View.Face);
         Assert.Equal(180f, rig.View.WheelAngle);
         Assert.Equal(7, rig.View.NumberUnderPointer);
