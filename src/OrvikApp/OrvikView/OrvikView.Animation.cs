@@ -134,12 +134,16 @@ public sealed partial class OrvikView
     {
         if (frame == m_BallFrame || m_Ball is null || Root is null)
             return;
-        var art = m_BallArt[frame] ??= Root.GetSystem()?.Assets.LoadTexture(OrvikArt.BallFramePath(frame));
+        var art = StageArt(m_BallArt, frame, OrvikArt.BallFramePath);
         if (art is null)
             return;
         m_Ball.Style.BackgroundImage = art;
         m_BallFrame = frame;
     }
+
+    /// <summary>Picture <paramref name="frame"/> of an animation, kept once found (the stage may be bound before its UI is).</summary>
+    private Engine.Ui.Rendering.Texture? StageArt(Engine.Ui.Rendering.Texture?[] cache, int frame, Func<int, string> pathOf) =>
+        cache[frame] ??= Root?.GetSystem()?.Assets.LoadTexture(pathOf(frame));
 
     private void ShowBallRest(BallFace face)
     {

@@ -94,13 +94,10 @@ public sealed partial class OrvikView
         Array.Clear(m_BallArt);
         Array.Clear(m_GlitterArt);
         // Looked up now, so the first spin's frames cost no look-up (nor a path string) each.
-        if (root.GetSystem()?.Assets is { } assets)
-        {
-            for (int f = 0; f < m_BallArt.Length; f++)
-                m_BallArt[f] = assets.LoadTexture(OrvikArt.BallFramePath(f));
-            for (int f = 0; f < m_GlitterArt.Length; f++)
-                m_GlitterArt[f] = assets.LoadTexture(OrvikArt.GlitterPath(f));
-        }
+        for (int f = 0; f < m_BallArt.Length; f++)
+            StageArt(m_BallArt, f, OrvikArt.BallFramePath);
+        for (int f = 0; f < m_GlitterArt.Length; f++)
+            StageArt(m_GlitterArt, f, OrvikArt.GlitterPath);
         // A hub bound before, mid-spin, may still carry a rolling frame.
         if (m_Ball is not null)
             m_Ball.Style.BackgroundImage = null;

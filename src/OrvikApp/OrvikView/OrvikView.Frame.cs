@@ -56,7 +56,7 @@ public sealed partial class OrvikView
         if (frame == m_GlitterFrame)
             return;
         // The picture goes in inline: it swaps in place, where a class would match all ten against the sheet again.
-        var art = m_GlitterArt[frame] ??= Root.GetSystem()?.Assets.LoadTexture(OrvikArt.GlitterPath(frame));
+        var art = StageArt(m_GlitterArt, frame, OrvikArt.GlitterPath);
         if (art is null)
             return;
         foreach (var g in m_Glitter)
