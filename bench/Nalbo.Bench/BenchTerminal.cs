@@ -85,6 +85,10 @@ internal sealed class BenchTerminal : IDisposable
     public Engine.Raylib.RaylibHost? Window => _window;
 
     /// <summary>One frame as the window runs it: update, then draw (into the window or the recording renderer).</summary>
+    // Made once: a frame of the harness allocates nothing of its own.
+    private Action<double>? _step;
+    private Action<Engine.Ui.Rendering.IRenderer>? _render;
+
     public void Frame() => Frame(null);
 
     /// <summary>One frame; in the window <paramref name="draw"/> replaces the UI's own drawing.</summary>
@@ -97,7 +101,9 @@ internal sealed class BenchTerminal : IDisposable
             return;
         }
         FollowRealTime();
-        _window.RunFrame(_ => Host.Step(), draw ?? Ui.Render);
+        _step ??= _ => Host.Step();
+        _render ??= Ui.Render;
+        _window.RunFrame(_step, draw ?? _render);
     }
 
     /// <summary>Clicks as <see cref="HeadlessHost.Click"/>; in the window the fake clock keeps up with real time.</summary>

@@ -177,9 +177,11 @@ public sealed class RaylibHost : IDisposable
     {
         WatchWindowState();
         _input.Poll(Input);
+        // Outside the try: a native call inside one is made through a stub instead of in place.
+        double delta = GetFrameTime();
         try
         {
-            frame(GetFrameTime());
+            frame(delta);
         }
         catch (Exception e)
         {

@@ -21,6 +21,7 @@ public sealed class InputState
     public bool AnyKeyPressed { get; private set; }
 
     private bool _anyKeyReleased;
+    private bool _anyMouseEdge;
     public Vector2 MousePosition { get; set; }
     public float MouseWheel { get; set; }
 
@@ -57,11 +58,16 @@ public sealed class InputState
     {
         MousePressed[button] = true;
         MouseHeld[button] = true;
+        _anyMouseEdge = true;
     }
 
     public void ReleaseMouse(int button)
     {
-        if (MouseHeld[button]) MouseReleased[button] = true;
+        if (MouseHeld[button])
+        {
+            MouseReleased[button] = true;
+            _anyMouseEdge = true;
+        }
         MouseHeld[button] = false;
     }
 
@@ -73,9 +79,13 @@ public sealed class InputState
         if (_anyKeyReleased)
             Array.Clear(Released);
         AnyKeyPressed = _anyKeyReleased = false;
-        Array.Clear(MousePressed);
-        Array.Clear(MouseReleased);
-        Typed.Clear();
+        if (_anyMouseEdge)
+        {
+            Array.Clear(MousePressed);
+            Array.Clear(MouseReleased);
+            _anyMouseEdge = false;
+        }
+        if (Typed.Length > 0) Typed.Clear();
         MouseWheel = 0;
     }
 }

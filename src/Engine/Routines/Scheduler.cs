@@ -56,10 +56,15 @@ internal sealed class Scheduler
     private void ExpireCalls()
     {
         int count = _calls.Count;
+        bool anyCancelled = false;
         for (int i = 0; i < count; i++)
         {
             var c = _calls[i];
-            if (c.IsCancelled) continue;
+            if (c.IsCancelled)
+            {
+                anyCancelled = true;
+                continue;
+            }
             double now = c.Unscaled ? _time.UnscaledTime : _time.ScaledTime;
             if (now < c.Due) continue;
             if (c.Rate > 0) c.Due += Math.Max(c.Rate, 1e-3) * Math.Max(1, Math.Floor((now - c.Due) / c.Rate) + 1);
@@ -72,8 +77,11 @@ internal sealed class Scheduler
             {
                 Log.Error($"[Scheduler] scheduled call failed: {e}");
             }
+            // The call may have cancelled itself or others.
+            anyCancelled = true;
         }
-        _calls.RemoveAll(static c => c.IsCancelled);
+        // Most frames run nothing and cancel nothing: the list is then left as it is.
+        if (anyCancelled) _calls.RemoveAll(static c => c.IsCancelled);
     }
 
     internal void Clear()

@@ -42,4 +42,27 @@ public sealed class InputStateTests
         Assert.False(state.Released[(int)Key.C]);
         Assert.False(state.AnyKeyPressed);
     }
+
+    [Fact]
+    public void Button_edges_and_typed_text_last_one_frame_each()
+    {
+        var state = new InputState();
+        state.PressMouse(0);
+        state.Typed.Append('7');
+        state.EndFrame();
+        Assert.False(state.MousePressed[0]);
+        Assert.True(state.MouseHeld[0]);
+        Assert.Equal(0, state.Typed.Length);
+
+        state.ReleaseMouse(0);
+        Assert.True(state.MouseReleased[0]);
+        state.EndFrame();
+        Assert.False(state.MouseReleased[0]);
+
+        // A quiet frame in between does not keep the next press from being cleared after its frame.
+        state.EndFrame();
+        state.PressMouse(1);
+        state.EndFrame();
+        Assert.False(state.MousePressed[1]);
+    }
 }
