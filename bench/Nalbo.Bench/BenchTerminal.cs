@@ -84,11 +84,11 @@ internal sealed class BenchTerminal : IDisposable
     /// <summary>The window, when the terminal runs in one.</summary>
     public Engine.Raylib.RaylibHost? Window => _window;
 
-    /// <summary>One frame as the window runs it: update, then draw (into the window or the recording renderer).</summary>
     // Made once: a frame of the harness allocates nothing of its own.
     private Action<double>? _step;
     private Action<Engine.Ui.Rendering.IRenderer>? _render;
 
+    /// <summary>One frame as the window runs it: update, then draw (into the window or the recording renderer).</summary>
     public void Frame() => Frame(null);
 
     /// <summary>One frame; in the window <paramref name="draw"/> replaces the UI's own drawing.</summary>
