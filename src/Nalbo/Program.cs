@@ -70,7 +70,7 @@ internal static class Program
 
         using var printers = new DesktopRawPrinter();
         var preview = new ReceiptPreview(dataFolder);
-        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer);
+        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),

@@ -25,6 +25,8 @@ internal sealed record TerminalOptions
     public double UpdateStallSeconds { get; init; } = 30;
     /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
     public string? Printer { get; init; }
+    /// <summary>A box nobody watches; the receipt preview then serves only when it is named.</summary>
+    public bool Kiosk { get; init; }
     public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
@@ -92,6 +94,7 @@ internal sealed record TerminalOptions
             Demo = IsTrue(config["Demo"]),
             ScreenshotPath = Blank(config["Screenshot"]),
             Printer = Blank(config["Printer"]),
+            Kiosk = IsTrue(config["Kiosk"]),
             DemoEmail = config["DemoEmail"] ?? "",
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
             ProductDomain = config["ProductDomain"] ?? "",

@@ -35,9 +35,9 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
                 .Select(g => g.FirstOrDefault(a => a.Name == "printer-name")?.Values.FirstOrDefault() as string)
                 .OfType<string>().ToList();
         }
-        catch (IOException e)
+        catch (IOException) when (!m_Cups.IsExplicit && !Directory.Exists("/etc/cups"))
         {
-            Log.Warning("[Printing] Printers not listed: " + e.Message);
+            // No print system on this machine at all: it has no printers, which is not a fault.
             return [];
         }
     }

@@ -58,7 +58,7 @@ public sealed class OrvikRig : IDisposable
     /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
     /// <param name="realStage">Play on the real stage (pressed through <see cref="HeadlessHost.Click"/>) instead of the fake one.</param>
     public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
-        bool realSession = false, bool realStage = false, bool loadingPage = false, bool wedgeScanner = false)
+        bool realSession = false, bool realStage = false, bool loadingPage = false, bool wedgeScanner = false, global::OrvikApp.Core.IReceiptPrinter? printer = null)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
@@ -92,7 +92,11 @@ public sealed class OrvikRig : IDisposable
             Session = realSession ? GsTableSession.Shared : Session,
             View = stageView,
             Input = InputManager.Instance,
-            Devices = Scanner is null ? global::OrvikApp.Core.DeviceServices.None : new global::OrvikApp.Core.DeviceServices { Scanner = Scanner },
+            Devices = new global::OrvikApp.Core.DeviceServices
+            {
+                Scanner = Scanner ?? (global::OrvikApp.Core.IBarcodeScanner)global::OrvikApp.Core.NoDevice.Shared,
+                Printer = printer ?? global::OrvikApp.Core.NoDevice.Shared,
+            },
             Sounds = new TableSounds(Sounds),
             Sockets = Sockets,
             LoadingPage = LoadingPage,
