@@ -26,16 +26,8 @@ public sealed class ScanBurstTests
         { 4, "TK-4711", [5, 2] },
     };
 
-    [Theory]
-    [MemberData(nameof(Bursts))]
-    public void A_scanner_burst_stakes_nothing_in_any_frame_split(int mode, string code, int[] perFrame)
+    private static void Scan(OrvikRig rig, string code, int[] perFrame)
     {
-        using var rig = new OrvikRig(mode: mode, coins: 5000, wedgeScanner: true);
-        rig.AcceptBids();
-        rig.Http.Respond("POST", rig.GameUrl(Pv3Tickets.ScanPath), 200, """{"success":true,"message":"Ticket checked","won":false,"amount":0}""");
-        rig.NewRound();
-        rig.Host.StepSeconds(0.5f);
-
         int at = 0;
         for (int f = 0; f < perFrame.Length; f++)
         {
@@ -52,6 +44,37 @@ public sealed class ScanBurstTests
             }
             rig.Host.Step();
         }
+    }
+
+    [Fact]
+    public void The_scan_answer_stays_on_screen_for_its_five_seconds()
+    {
+        // Winnings wait for TAKE: a stake would be refused with a toast of its own over the answer.
+        using var rig = new OrvikRig(mode: 4, coins: 5000, pending: 500, wedgeScanner: true);
+        rig.Http.Respond("POST", rig.GameUrl(Pv3Tickets.ScanPath), 200, """{"success":true,"message":"Ticket paid 900","won":true,"amount":900}""");
+        rig.NewRound();
+        rig.Host.StepSeconds(0.5f);
+
+        Scan(rig, "609956450179", [8, 4]);
+        rig.Settle();
+        rig.Host.StepSeconds(4.5f);
+
+        var toast = Engine.Scenes.UiCanvas.System?.CurrentToast;
+        Assert.True(toast is { IsShowing: true, Text: "Ticket paid 900" }, string.Join(" | ", rig.View.Toasts));
+        Assert.Equal(("Ticket paid 900", 5f), rig.View.Toasts[^1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Bursts))]
+    public void A_scanner_burst_stakes_nothing_in_any_frame_split(int mode, string code, int[] perFrame)
+    {
+        using var rig = new OrvikRig(mode: mode, coins: 5000, wedgeScanner: true);
+        rig.AcceptBids();
+        rig.Http.Respond("POST", rig.GameUrl(Pv3Tickets.ScanPath), 200, """{"success":true,"message":"Ticket checked","won":false,"amount":0}""");
+        rig.NewRound();
+        rig.Host.StepSeconds(0.5f);
+
+        Scan(rig, code, perFrame);
         rig.Host.StepSeconds(1f);
         rig.Phase("autosubmit");
         rig.Settle();
