@@ -44,6 +44,7 @@ public sealed class TicketScanWindowTests : IDisposable
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("zbarimg"))
         {
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "CI needs a DISPLAY, xdotool and zbarimg");
             Console.WriteLine("skipped: needs a DISPLAY, xdotool and zbarimg (./test installs them and runs this suite under xvfb-run)");
             return;
         }
@@ -89,16 +90,37 @@ public sealed class TicketScanWindowTests : IDisposable
         string id = (string)ticket["ticketId"]!;
         long stake = (long)ticket["amount"]!;
         Assert.True(stake > 0, ticket.ToJsonString());
-        await WaitUntil(() => SessionLog().Contains("PV3 TICKET PRINTED " + id, StringComparison.Ordinal), "the ticket printed", 20);
+        // The preview was asked for: the log names it, and it never counts as printed.
+        await WaitUntil(() => SessionLog().Contains("PV3 TICKET PREVIEWED " + id + " on Preview (no paper)", StringComparison.Ordinal), "the ticket previewed", 20);
+        Assert.DoesNotContain("PV3 TICKET PRINTED " + id, SessionLog(), StringComparison.Ordinal);
         var (decoded, zbar, zbarErrors) = await Run("zbarimg", ["-q", "--raw", Path.Combine(Data, "receipt-preview.png")]);
         Assert.True(decoded == 0, "zbarimg: " + zbar + zbarErrors);
         Assert.Equal(id, zbar.Trim());
         Assert.Equal(start - stake, Coins(house));
 
+        // A scanner's burst while betting is open, as a wedge scanner types it: the digit keys 2 ms
+        // apart, then Return. It is a scan, never stakes: the automatic submission on the way to the
+        // result sends nothing more.
+        int bids = BidLines();
+        foreach (string unknown in new[] { "609956450179", "609956450186", "609956450193", "609956450209" })
+        {
+            await Focus(window);
+            await Keys("key --delay 2 " + string.Join(' ', unknown.ToCharArray()) + " Return");
+            await WaitUntil(() => ScanLines(unknown) == 1, "the scanner's burst asked about", 20);
+            // The pace of a person presenting tickets one after another.
+            await Task.Delay(1000);
+        }
+        house.Control("phase", new JsonObject { ["mode"] = Mode });
+        Assert.Equal("autosubmit", (string)house.Mode(Mode)["phase"]!);
+        await Poll(() => BidLines() > bids, 3);
+
         house.Control("next-result", new JsonObject { ["mode"] = Mode, ["number"] = Number });
         for (int i = 0; i < 8 && (string)house.Mode(Mode)["phase"]! != "hold"; i++)
             house.Control("phase", new JsonObject { ["mode"] = Mode });
         ticket = await WaitForTicket(house, token, t => (bool)t["settled"]! && (string)t["ticketId"]! == id, "the ticket settled");
+        Assert.True(BidLines() == bids, "the scan's digits were bet\n" + Diagnostics());
+        Assert.Equal(start - stake, Coins(house));
+        Assert.Single(await Tickets(house, token));
         long reward = (long)ticket["reward"]!;
         Assert.Equal(9 * stake, reward);
         long before = Coins(house);
@@ -180,6 +202,8 @@ public sealed class TicketScanWindowTests : IDisposable
     private static int Sockets(HouseServer house) => (int)house.Account(HouseServer.AllGamesAccount)["sockets"]!;
 
     private static long Coins(HouseServer house) => (long)house.Account(HouseServer.AllGamesAccount)["coins"]!;
+
+    private int BidLines() => SessionLog().Split('\n').Count(l => l.Contains("BID sent", StringComparison.Ordinal));
 
     private int ScanLines(string id) =>
         SessionLog().Split('\n').Count(l => l.Contains("PV3 TICKET SCAN " + id, StringComparison.Ordinal));
