@@ -16,6 +16,7 @@ function sha256Of(file) {
 // terminal refuse a download:
 //   /updates/<name>            the package
 //   /updates/stall/<name>      half of it, then nothing more
+//   /updates/drip/<name>       one byte a second: never stalled, never done
 //   /updates/corrupt/<name>    the package with one byte changed (its hash no longer matches)
 //   /updates/redirect?to=URL   a 302 to URL
 class UpdateFiles {
@@ -67,7 +68,7 @@ class UpdateFiles {
       res.end();
       return;
     }
-    const match = /^\/updates\/(?:(stall|corrupt)\/)?([^/]+)$/.exec(route);
+    const match = /^\/updates\/(?:(stall|drip|corrupt)\/)?([^/]+)$/.exec(route);
     if (!match || decodeURIComponent(match[2]) !== this.name) return this.reply(res, 404, 'Not found');
     const bytes = fs.readFileSync(this.file);
     const headers = { 'Content-Type': 'application/gzip', 'Content-Length': bytes.length };
@@ -78,6 +79,21 @@ class UpdateFiles {
       const timer = setTimeout(() => res.destroy(), STALL_HOLD_MS);
       res.on('close', () => {
         clearTimeout(timer);
+        this.held.delete(res);
+      });
+      return;
+    }
+    if (match[1] === 'drip') {
+      res.writeHead(200, headers);
+      let sent = 0;
+      this.held.add(res);
+      const timer = setInterval(() => {
+        if (sent >= bytes.length) return res.end();
+        res.write(bytes.subarray(sent, sent + 1));
+        sent += 1;
+      }, 1000);
+      res.on('close', () => {
+        clearInterval(timer);
         this.held.delete(res);
       });
       return;

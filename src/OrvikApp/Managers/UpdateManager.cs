@@ -46,6 +46,9 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
 
     public TimeSpan _stallTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The slowest average a download may keep up; below it, it fails instead of holding the terminal.</summary>
+    public double _minDownloadBytesPerSecond = 16 * 1024;
+
     /// <summary>Roots trusted for the update servers besides the system's (the UpdateCaFile setting).</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? _trustedRoots;
 
