@@ -175,10 +175,10 @@ public sealed class Pv3Tickets : Behaviour
         }
         if (outcome.Previewed)
         {
-            // The preview was asked for: the ticket is on screen, and the player is told it is not on paper.
+            // The preview was asked for and shows the ticket, but no paper came out: it stays for REPRINT.
             Table.SessionLog("PV3 TICKET PREVIEWED " + ticket.TicketId + " on " + outcome.Printer + " (no paper)");
             Hud.Toast(PreviewOnlyToast, 3f);
-            Printed(ticket.TicketId);
+            Queue(ticket, PreviewOnlyToast);
             return;
         }
         Failed(ticket, outcome.Error);
@@ -197,6 +197,11 @@ public sealed class Pv3Tickets : Behaviour
     {
         Table.SessionLog("PV3 TICKET NOT PRINTED " + ticket.TicketId + ": " + error);
         Hud.Toast("Ticket not printed: " + error, 3f);
+        Queue(ticket, error);
+    }
+
+    private void Queue(Pv3Ticket ticket, string error)
+    {
         if (m_Reprints is { } queue) queue.Add(ticket, error);
         else
         {

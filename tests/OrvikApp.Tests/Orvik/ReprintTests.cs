@@ -12,6 +12,7 @@ public sealed class ReprintTests
     private sealed class CounterPrinter : IReceiptPrinter
     {
         public string Failure { get; set; } = "";
+        public bool Preview { get; set; }
         public TaskCompletionSource? Gate { get; set; }
         public List<string> Jobs { get; } = [];
         public bool IsAvailable => true;
@@ -23,6 +24,7 @@ public sealed class ReprintTests
         {
             Jobs.Add(jobName);
             if (Gate is { } gate) await gate.Task;
+            if (Preview) return new ReceiptPrintOutcome(false, true, "Preview", "");
             return Failure.Length > 0 ? ReceiptPrintOutcome.Failed(Failure) : new ReceiptPrintOutcome(true, false, "Counter", "");
         }
     }
@@ -77,5 +79,19 @@ public sealed class ReprintTests
         Assert.Equal(["Orvik 3 ticket T-1001", "Orvik 3 ticket T-1002"], printer.Jobs.Skip(before));
         Assert.True(rig.SessionLogged("PV3 TICKET PRINTED T-1002 on Counter"));
         Assert.Empty(new Pv3ReprintQueue(Account).Waiting);
+    }
+
+    [Fact]
+    public void A_previewed_ticket_is_shown_but_never_counts_as_printed()
+    {
+        var printer = new CounterPrinter { Preview = true };
+        using var rig = new OrvikRig(mode: 4, coins: 5000, printer: printer);
+        rig.NewRound();
+        Bid(rig, "T-2001", 4);
+
+        Assert.True(rig.SessionLogged("PV3 TICKET PREVIEWED T-2001 on Preview (no paper)"));
+        Assert.False(rig.SessionLogged("PV3 TICKET PRINTED T-2001"));
+        Assert.Contains(rig.View.Toasts, t => t.Text == Pv3Tickets.PreviewOnlyToast);
+        Assert.Equal(["T-2001"], Waiting(rig.Game.Tickets!));
     }
 }
