@@ -29,6 +29,39 @@ internal static partial class CharacterDevice
         return (mode & TypeMask) == CharacterType;
     }
 
+    /// <summary>
+    /// Waits up to <paramref name="wait"/> for the device to have bytes to read; false when it has none
+    /// by then (a printer port without a back channel never has any).
+    /// </summary>
+    public static bool WaitReadable(SafeFileHandle handle, TimeSpan wait)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            var fds = new PollFd[] { new() { Fd = (int)handle.DangerousGetHandle(), Events = PollIn } };
+            return Poll(fds, 1, (int)Math.Clamp(wait.TotalMilliseconds, 0, int.MaxValue)) > 0 && (fds[0].REvents & PollIn) != 0;
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
+    private const short PollIn = 0x1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short REvents;
+    }
+
+    [LibraryImport("libc", EntryPoint = "poll", SetLastError = true)]
+    private static partial int Poll([In, Out] PollFd[] fds, nuint count, int timeoutMs);
+
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int dirFd, string path, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using Engine.Logging;
@@ -218,17 +219,28 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         return null;
     }
 
-    private static async Task SendToDeviceAsync(string path, byte[] data, TimeSpan timeout, CancellationToken ct)
+    /// <summary>
+    /// A device printer is asked its real-time status over its back channel, before and after the
+    /// ticket, like a network one; a port that cannot be read or never answers has printed once it
+    /// took every byte.
+    /// </summary>
+    private async Task SendToDeviceAsync(string path, byte[] data, TimeSpan timeout, CancellationToken ct)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
         limit.CancelAfter(timeout);
-        var write = Task.Run(async () =>
+        var statusWait = StatusWait;
+        var write = Task.Run(() =>
         {
-            await using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+            using var device = OpenDevice(path, out bool readable);
             // Only a printer port takes ticket bytes; an ordinary file named here would be overwritten.
             if (!CharacterDevice.Is(device.SafeFileHandle)) throw new IOException($"{path} is not a printer device");
-            await device.WriteAsync(data, limit.Token).ConfigureAwait(false);
-            await device.FlushAsync(limit.Token).ConfigureAwait(false);
+            var before = readable ? AskDeviceStatus(device, statusWait) : null;
+            if (before is { } b && StatusProblem(b) is { } problem) throw new IOException($"The printer {path} {problem}");
+            device.Write(data);
+            device.Flush();
+            if (before is null) return;
+            var after = AskDeviceStatus(device, timeout) ?? throw new IOException($"The printer {path} stopped answering during the ticket");
+            if (StatusProblem(after) is { } late) throw new IOException($"The printer {path} {late}");
         }, limit.Token);
         try
         {
@@ -242,6 +254,37 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         {
             throw new IOException($"The printer {path} cannot be opened: {e.Message}", e);
         }
+    }
+
+    private static FileStream OpenDevice(string path, out bool readable)
+    {
+        try
+        {
+            readable = true;
+            return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.None);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            readable = false;
+            return new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+        }
+    }
+
+    private static byte[]? AskDeviceStatus(FileStream device, TimeSpan wait)
+    {
+        device.Write(s_StatusQuery);
+        device.Flush();
+        var status = new byte[3];
+        var until = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+        for (int got = 0; got < status.Length;)
+        {
+            var left = TimeSpan.FromSeconds(Math.Max(0, until - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency);
+            if (!CharacterDevice.WaitReadable(device.SafeFileHandle, left)) return null;
+            int n = device.Read(status, got, status.Length - got);
+            if (n == 0) return null;
+            got += n;
+        }
+        return status.All(x => (x & 0x93) == 0x12) ? status : null;
     }
 
     private static bool IsOk(IppMessage reply) => reply.Code is >= 0 and < 0x0100;

@@ -185,19 +185,41 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         }
     }
 
-    [Fact]
-    public async Task A_device_file_gets_the_exact_bytes()
+    public static TheoryData<string, byte[]?, string?> DevicePrinters => new()
+    {
+        // the printer's status answers (none: a port without a back channel), what the player reads (null: printed)
+        { "no back channel", null, null },
+        { "ready", [0x12, 0x12, 0x12], null },
+        { "paper end", [0x1A, 0x32, 0x72], "is out of paper" },
+        { "cover open", [0x1A, 0x16, 0x12], "has its cover open" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DevicePrinters))]
+    public async Task A_device_printer_gets_the_exact_bytes_unless_it_reports_trouble(string situation, byte[]? status, string? says)
     {
         // A pseudo-terminal in raw mode stands in for the printer port: a real character device.
         using var port = PseudoTerminal.Open();
+        port.Status = status;
         byte[] bytes = Ticket("1000000000006");
         var reader = port.ReadAsync(bytes.Length);
 
-        var result = await Printer(port.DevicePath).SendAsync("ticket", bytes);
+        var result = await new TamselReceiptPrinter(new DesktopRawPrinter(cups.Address) { StatusWait = TimeSpan.FromSeconds(1) }, m_Data, configuredPrinter: port.DevicePath)
+        {
+            JobTimeout = Wait,
+        }.SendAsync("ticket", bytes);
 
-        Assert.True(result.Ok, result.Error);
-        Assert.Equal(port.DevicePath, result.Printer);
-        Assert.Equal(bytes, await reader.WaitAsync(Wait));
+        if (says is null)
+        {
+            Assert.True(result.Ok, situation + ": " + result.Error);
+            Assert.Equal(port.DevicePath, result.Printer);
+            Assert.Equal(bytes, await reader.WaitAsync(Wait));
+            return;
+        }
+        Assert.False(result.Ok, situation);
+        Assert.EndsWith(says, result.Error);
+        port.Dispose();
+        Assert.Empty(await reader.WaitAsync(Wait));
     }
 
     public void Dispose() => Directory.Delete(m_Data, recursive: true);

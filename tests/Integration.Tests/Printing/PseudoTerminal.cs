@@ -33,19 +33,54 @@ public sealed class PseudoTerminal : IDisposable
         return new PseudoTerminal(master, path);
     }
 
-    /// <summary>The next <paramref name="count"/> bytes written to the device.</summary>
-    public Task<byte[]> ReadAsync(int count) => Task.Run(() =>
+    /// <summary>What the printer answers to the three status queries (printer, offline cause, paper); null for a port without a back channel.</summary>
+    public byte[]? Status { get; set; }
+
+    /// <summary>
+    /// The next <paramref name="count"/> ticket bytes written to the device, read like a printer reads
+    /// them: real-time status queries (DLE EOT n) are taken out and, when <see cref="Status"/> is set, answered.
+    /// </summary>
+    /// <remarks>The device is served on until it is disposed, so queries after the ticket are answered too; the task ends with what came when it closes first.</remarks>
+    public Task<byte[]> ReadAsync(int count)
     {
-        var data = new byte[count];
-        int got = 0;
-        while (got < count)
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Task.Run(() =>
         {
-            int n = m_Master.Read(data, got, count - got);
-            if (n == 0) break;
-            got += n;
-        }
-        return data[..got];
-    });
+            var job = new List<byte>();
+            var one = new byte[1];
+            int held = 0;
+            try
+            {
+                while (m_Master.Read(one, 0, 1) == 1)
+                {
+                    byte c = one[0];
+                    if (held == 0 && c == 0x10) { held = 1; continue; }
+                    if (held == 1 && c == 0x04) { held = 2; continue; }
+                    if (held == 2 && c is >= 1 and <= 4)
+                    {
+                        held = 0;
+                        if (Status is { } status)
+                        {
+                            m_Master.Write([c switch { 1 => status[0], 2 => status[1], _ => status[2] }]);
+                            m_Master.Flush();
+                        }
+                        continue;
+                    }
+                    if (held > 0) job.AddRange(new byte[] { 0x10, 0x04 }.Take(held));
+                    held = 0;
+                    if (c == 0x10) { held = 1; continue; }
+                    job.Add(c);
+                    if (job.Count == count) done.TrySetResult(job.ToArray());
+                }
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // Closed.
+            }
+            done.TrySetResult(job.ToArray());
+        });
+        return done.Task;
+    }
 
     public void Dispose()
     {
