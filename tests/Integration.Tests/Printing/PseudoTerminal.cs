@@ -48,29 +48,20 @@ public sealed class PseudoTerminal : IDisposable
         {
             var job = new List<byte>();
             var one = new byte[1];
-            int held = 0;
+            var queries = new RealTimeQueries();
             try
             {
                 while (m_Master.Read(one, 0, 1) == 1)
                 {
-                    byte c = one[0];
-                    if (held == 0 && c == 0x10) { held = 1; continue; }
-                    if (held == 1 && c == 0x04) { held = 2; continue; }
-                    if (held == 2 && c is >= 1 and <= 4)
+                    queries.Status = Status;
+                    var (bytes, answer, _) = queries.Feed(one[0]);
+                    if (answer is { } a)
                     {
-                        held = 0;
-                        if (Status is { } status)
-                        {
-                            m_Master.Write([c switch { 1 => status[0], 2 => status[1], _ => status[2] }]);
-                            m_Master.Flush();
-                        }
-                        continue;
+                        m_Master.Write([a]);
+                        m_Master.Flush();
                     }
-                    if (held > 0) job.AddRange(new byte[] { 0x10, 0x04 }.Take(held));
-                    held = 0;
-                    if (c == 0x10) { held = 1; continue; }
-                    job.Add(c);
-                    if (job.Count == count) done.TrySetResult(job.ToArray());
+                    job.AddRange(bytes);
+                    if (job.Count >= count) done.TrySetResult(job.ToArray());
                 }
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException)

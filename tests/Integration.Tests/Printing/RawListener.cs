@@ -61,7 +61,7 @@ public sealed class RawListener : IDisposable
             var stream = client.GetStream();
             var job = new MemoryStream();
             var buffer = new byte[4096];
-            int held = 0; // bytes of a DLE EOT seen so far
+            var queries = new RealTimeQueries();
             try
             {
                 int n;
@@ -69,20 +69,12 @@ public sealed class RawListener : IDisposable
                 {
                     for (int i = 0; i < n; i++)
                     {
-                        byte c = buffer[i];
-                        if (held == 0 && c == 0x10) { held = 1; continue; }
-                        if (held == 1 && c == 0x04) { held = 2; continue; }
-                        if (held == 2 && c is >= 1 and <= 4)
-                        {
-                            held = 0;
-                            Emit(job);
-                            if (Status is { } status) await stream.WriteAsync(new[] { c switch { 1 => status[0], 2 => status[1], _ => status[2] } }, m_Stop.Token);
-                            continue;
-                        }
-                        if (held > 0) job.Write(new byte[] { 0x10, 0x04 }, 0, held);
-                        held = 0;
-                        if (c == 0x10) { held = 1; continue; }
-                        job.WriteByte(c);
+                        queries.Status = Status;
+                        var (bytes, answer, query) = queries.Feed(buffer[i]);
+                        job.Write(bytes);
+                        if (!query) continue;
+                        Emit(job);
+                        if (answer is { } a) await stream.WriteAsync(new[] { a }, m_Stop.Token);
                     }
                 }
             }
