@@ -57,7 +57,10 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
                 Directory.Move(target, old);
                 Directory.Delete(old, recursive: true);
             }
+            // Whole on disk before any name points at it: a power cut leaves the old build or all of the new one.
+            DiskSync.Tree(staging);
             Directory.Move(staging, target);
+            DiskSync.Folder(_layout.Versions);
             new PendingUpdate(installedVersion, version).Write(_layout.Pending);
             _layout.SwitchCurrent(version);
             _installedVersion = version;
@@ -88,7 +91,11 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     public void ConfirmStarted()
     {
         var pending = PendingUpdate.Read(_layout.Pending);
-        if (pending is null || pending.To != _runningVersion) return;
+        if (pending is not null && pending.To != _runningVersion) return;
+        // This build works: the one before it stays for a roll-back, older ones go.
+        foreach (string gone in InstallTidy.PruneOldVersions(_layout, _runningVersion, pending?.From))
+            UpdateLog.Write("[AppUpdate] removed the old build " + gone);
+        if (pending is null) return;
         try
         {
             File.Delete(_layout.Pending);

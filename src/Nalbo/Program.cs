@@ -24,6 +24,7 @@ internal static class Program
         // one was installed by an update and never reached its login page.
         var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;
         if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args)) return 0;
+        if (layout is not null) InstallTidy.RemoveLeftovers(layout);
 
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
