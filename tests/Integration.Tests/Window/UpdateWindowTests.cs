@@ -41,6 +41,7 @@ public sealed class UpdateWindowTests : IDisposable
         string good = Path.Combine(_folder, "Nalbo-" + NewVersion + ".tar.gz");
         var (exit, output) = Run(Path.Combine(HouseServer.RepoRoot, "tools", "package-linux"), [NewVersion, "--out", good], TimeSpan.FromMinutes(4));
         Assert.True(exit == 0, "tools/package-linux failed:\n" + output);
+        AssertStartsWithoutDotnet(good);
         string broken = Path.Combine(_folder, "Nalbo-" + NewVersion + "-broken.tar.gz");
         Repack(good, broken, "appsettings.json", "{ this build cannot read its settings");
 
@@ -81,6 +82,22 @@ public sealed class UpdateWindowTests : IDisposable
     }
 
     private string Output => string.Join("\n", _output.TakeLast(40));
+
+    /// <summary>
+    /// The package brings its own runtime: unpacked, it starts with the machine's .NET hidden (an empty
+    /// folder mounted over it in a namespace of its own), as on a box that never had one.
+    /// </summary>
+    private void AssertStartsWithoutDotnet(string package)
+    {
+        string unpacked = Path.Combine(_folder, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        using (var source = new GZipStream(File.OpenRead(package), CompressionMode.Decompress))
+            TarFile.ExtractToDirectory(source, unpacked, overwriteFiles: true);
+        string dotnetRoot = Path.GetDirectoryName(new FileInfo("/usr/bin/dotnet").ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? "/usr/share/dotnet/dotnet")!;
+        var (exit, output) = Run("unshare", ["-rm", "sh", "-c", "mount -t tmpfs none \"$1\" && exec \"$2\" --help", "sh", dotnetRoot, Path.Combine(unpacked, "Nalbo")], TimeSpan.FromMinutes(1));
+        Assert.True(exit == 0 && output.Contains("Usage: Nalbo", StringComparison.Ordinal), "the package did not start without " + dotnetRoot + ":\n" + output);
+        Directory.Delete(unpacked, recursive: true);
+    }
 
     /// <summary>This checkout's build installed as 1.0.0 under box/root, with its data folder beside it.</summary>
     private string InstallCheckoutBuild(string name)
