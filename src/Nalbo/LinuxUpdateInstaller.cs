@@ -18,14 +18,19 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     private readonly InstallLayout _layout;
     private readonly string _runningVersion;
     private readonly IReadOnlyList<string> _arguments;
+    private readonly bool _supervised;
     private string? _installedVersion;
 
-    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments)
+    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments, bool supervised = false)
     {
         _layout = layout;
         _runningVersion = runningVersion;
         _arguments = arguments;
+        _supervised = supervised;
     }
+
+    /// <summary>The new build is installed and the supervisor is to start it when this one exits.</summary>
+    public bool HandedOver { get; private set; }
 
     public UpdateInstallResult Install(string packagePath, string expectedSha256, string installedVersion)
     {
@@ -85,6 +90,7 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     {
         string? version = _installedVersion;
         if (version is null) return false;
+        if (_supervised) return HandedOver = true;
         return TryStart(StartInfo(_layout.VersionFolder(version), _arguments));
     }
 
