@@ -94,8 +94,9 @@ public sealed class UpdateWindowTests : IDisposable
         string cannotStart = Path.Combine(_folder, "Nalbo-" + NewVersion + "-cannot-start.tar.gz");
         Repack(good, cannotStart, "Nalbo.runtimeconfig.json", "{ not a runtime config");
 
-        // xvfb-run owns the session as a kiosk launcher would: it ends when its one process does.
-        string boxA = InstallCheckoutBuild("supervised-a", supervised: true);
+        // The box as its Debian package installs it; xvfb-run owns the session as a kiosk launcher would:
+        // it ends when its one process does.
+        string boxA = InstallDebianBox("supervised-a");
         string logA = Path.Combine(boxA, "data", "update_log.txt");
         using (var session = StartSupervisedBox(boxA, House(good, tls), tls))
         {
@@ -138,6 +139,16 @@ public sealed class UpdateWindowTests : IDisposable
         return _package = good;
     }
 
+    /// <summary>The .deb installed by dpkg into box/system; box/root names its install root.</summary>
+    private string InstallDebianBox(string name)
+    {
+        string box = Path.Combine(_folder, name);
+        string system = BoxPackage.InstallInto(Path.Combine(box, "system"));
+        Directory.CreateDirectory(Path.Combine(box, "data"));
+        File.CreateSymbolicLink(Path.Combine(box, "root"), Path.Combine(system, "opt", "nalbo"));
+        return box;
+    }
+
     private Process StartSupervisedBox(string box, HouseServer house, TestCertificates tls)
     {
         var start = new ProcessStartInfo("xvfb-run")
@@ -162,7 +173,7 @@ public sealed class UpdateWindowTests : IDisposable
     /// <summary>The supervisor ends its terminal on TERM; xvfb-run then ends with it.</summary>
     private void EndSession(Process session, string box)
     {
-        foreach (string line in BoxProcesses(box).Where(p => p.Contains("nalbo-supervisor", StringComparison.Ordinal) && !p.StartsWith("xvfb", StringComparison.Ordinal)))
+        foreach (string line in BoxProcesses(box).Where(p => p.Contains("nalbo-supervisor", StringComparison.Ordinal) && !p.Contains("xvfb-run", StringComparison.Ordinal)))
             _ = Run("kill", ["-TERM", line.Split(' ')[0]], TimeSpan.FromSeconds(5));
         Assert.True(session.WaitForExit(30000), "the session did not end:\n" + Output);
     }
@@ -282,7 +293,7 @@ public sealed class UpdateWindowTests : IDisposable
     }
 
     /// <summary>Command lines of the running processes started from this box.</summary>
-    private static List<string> BoxProcesses(string box) => Processes(box + "/root/");
+    private static List<string> BoxProcesses(string box) => Processes(box + "/");
 
     /// <summary>"pid command line" of every process whose command line holds <paramref name="fragment"/>.</summary>
     private static List<string> Processes(string fragment)
