@@ -113,7 +113,7 @@ async function createHouse({
   channels.push(attachTamselChannel({ io, game: tamsel, sessions }));
   registerAccountRoutes(router, { accounts, sessions, store });
   // The update package is served over https on a port of its own (see updateFiles.js).
-  const updateFiles = update ? new UpdateFiles({ ...update, log }) : null;
+  const updateFiles = update ? new UpdateFiles({ version: appVersion, ...update, log }) : null;
   registerAppSettingsRoutes(router, new AppSettings({ appVersion, updatePackage: updateFiles }));
   registerControlRoutes(router, { games, tamsel, accounts, sessions, store });
 

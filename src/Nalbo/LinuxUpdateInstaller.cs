@@ -19,14 +19,20 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     private readonly string _runningVersion;
     private readonly IReadOnlyList<string> _arguments;
     private readonly bool _supervised;
+    private readonly IReadOnlyList<ECDsa> _signingKeys;
+    private readonly TimeProvider _clock;
     private string? _installedVersion;
 
-    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments, bool supervised = false)
+    /// <param name="signingKeys">Release keys a package's signature must come from (default: the built-in ones).</param>
+    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments, bool supervised = false,
+        IReadOnlyList<ECDsa>? signingKeys = null, TimeProvider? clock = null)
     {
         _layout = layout;
         _runningVersion = runningVersion;
         _arguments = arguments;
         _supervised = supervised;
+        _signingKeys = signingKeys ?? UpdateSigningKeys.Load(null);
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The new build is installed and the supervisor is to start it when this one exits.</summary>
@@ -35,6 +41,7 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     public UpdateInstallResult Install(string packagePath, string expectedSha256, string installedVersion)
     {
         string staging = Path.Combine(_layout.Versions, ".incoming-" + Guid.NewGuid().ToString("N")[..12]);
+        string signedVersion;
         try
         {
             Directory.CreateDirectory(_layout.Versions);
@@ -44,6 +51,10 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
                 string actual = Convert.ToHexString(SHA256.HashData(package));
                 if (!UpdateManager.HashMatches(actual, expectedSha256))
                     return new UpdateInstallResult(UpdateInstallStatus.Refused, "the package's sha256 " + actual + " is not the one the server named");
+                // Nothing is unpacked before a release key vouched for exactly these bytes.
+                var manifest = PackageSignature.Read(packagePath + PackageSignature.Suffix, _signingKeys);
+                PackageSignature.Check(manifest, "linux", package.Length, actual, installedVersion, _clock.GetUtcNow());
+                signedVersion = manifest.Version;
                 package.Position = 0;
                 SafeTarExtractor.Extract(package, staging);
             }
@@ -51,6 +62,8 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
             string dll = Path.Combine(staging, ProgramDll);
             if (!File.Exists(dll)) throw new PackageRefusedException("the package has no " + ProgramDll + " at its top");
             string version = ReadVersion(dll) ?? throw new PackageRefusedException(ProgramDll + " in the package has no version");
+            if (AppVersion.Compare(version, signedVersion) != 0)
+                throw new PackageRefusedException("the package holds version " + version + ", its signature names " + signedVersion);
             if (!AppVersion.IsNewer(version, installedVersion))
                 return new UpdateInstallResult(UpdateInstallStatus.NotNewer, "the package holds version " + version + ", not newer than " + installedVersion, version);
 

@@ -137,8 +137,18 @@ internal static class Program
                 return null;
             }
         }
+        IReadOnlyList<ECDsa> signingKeys;
+        try
+        {
+            signingKeys = UpdateSigningKeys.Load(options.UpdateKeyFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
+        {
+            Console.Error.WriteLine($"UpdateKeyFile {options.UpdateKeyFile} cannot be used: {e.Message}");
+            return null;
+        }
         IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised);
+            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 

@@ -22,6 +22,8 @@ internal sealed record TerminalOptions
     public string FallbackServerUrl { get; init; } = "";
     public IReadOnlyList<string> UpdateHosts { get; init; } = Array.Empty<string>();
     public string? UpdateCaFile { get; init; }
+    /// <summary>Public keys trusted to sign update packages besides the built-in release keys.</summary>
+    public string? UpdateKeyFile { get; init; }
     public double UpdateStallSeconds { get; init; } = 30;
     /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
     public string? Printer { get; init; }
@@ -40,6 +42,7 @@ internal sealed record TerminalOptions
         ["--product-domain"] = "ProductDomain",
         ["--update-hosts"] = "UpdateHosts",
         ["--update-ca-file"] = "UpdateCaFile",
+        ["--update-key-file"] = "UpdateKeyFile",
         ["--demo"] = "Demo",
         ["--printer"] = "Printer",
     };
@@ -98,6 +101,7 @@ internal sealed record TerminalOptions
             FallbackServerUrl = config["FallbackServerUrl"] ?? "",
             UpdateHosts = (config["UpdateHosts"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UpdateCaFile = Blank(config["UpdateCaFile"]),
+            UpdateKeyFile = Blank(config["UpdateKeyFile"]),
         };
         if (Blank(config["UpdateStallSeconds"]) is { } stall)
         {
@@ -147,5 +151,6 @@ internal sealed record TerminalOptions
           --product-domain NAME    updates may come over https from NAME and its sub-domains
           --update-hosts H1,H2     ... and from exactly these hosts
           --update-ca-file PEM     trust this certificate authority for the update servers too
+          --update-key-file PEM    accept update packages signed by these public keys too (test servers)
         """;
 }

@@ -159,7 +159,7 @@ public sealed class UpdateWindowTests : IDisposable
         };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Path.Combine(box, "root", "bin", "nalbo-supervisor"),
                      "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
-                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile })
+                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
             start.ArgumentList.Add(a);
         start.Environment["NALBO_LOGIN_LIMIT"] = "60";
         var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
@@ -251,7 +251,7 @@ public sealed class UpdateWindowTests : IDisposable
             UseShellExecute = false,
         };
         foreach (string a in new[] { "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
-                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile })
+                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the terminal did not start");
         // Read as it comes: the new build inherits these pipes, so they never reach their end here.
