@@ -62,7 +62,7 @@ public static class RoPayloadReader
             roundNumber = round,
             phase = Text(o, "phase"),
             duration = duration,
-            lastTenWinners = o["lastTenWinners"] is JsonArray a ? Winners(a).ToArray() : null,
+            lastTenWinners = o["lastTenWinners"] is JsonArray a ? Winners(a)?.ToArray() : null,
             isCheckLastBid = Bool(o, "isCheckLastBid"),
         };
     }
@@ -230,22 +230,21 @@ public static class RoPayloadReader
     private static JsonObject Object(string? json) =>
         Parse(json) as JsonObject ?? throw new FormatException("payload is not an object");
 
-    private static List<string> Winners(JsonArray list)
+    /// <summary>The pockets of a winners list, in order; null when it names none (no list to show).</summary>
+    private static List<string>? Winners(JsonArray list)
     {
         var winners = new List<string>(list.Count);
         foreach (var e in list)
         {
-            if (e is JsonObject o)
+            string? t = e switch
             {
-                string t = FirstText(o, "winningNumber", "number", "result");
-                if (t.Length > 0) winners.Add(t);
-            }
-            else if (e is JsonValue v && ValueText(v) is { } s)
-            {
-                winners.Add(s);
-            }
+                JsonObject o => FirstText(o, "winningNumber", "number", "result"),
+                JsonValue v => ValueText(v),
+                _ => null,
+            };
+            if (t is { Length: > 0 } && BrelkoWheelMath.PocketIndex(BrelkoWheelMath.NormalizeWinningNumber(t)) >= 0) winners.Add(t);
         }
-        return winners;
+        return winners.Count > 0 || list.Count == 0 ? winners : null;
     }
 
     /// <summary>A string as it is, a number as its digits, a boolean as true/false; null and containers are absent.</summary>
