@@ -209,8 +209,7 @@ public static class RoPayloadReader
     /// <summary>The key holds something that is no coin amount.</summary>
     private static bool Refused(JsonObject o, string key) => o[key] is not null && Coins(o, key) is null;
 
-    private static long? Whole(JsonObject o, string key) =>
-        Text(o, key)?.Trim() is { } t && long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) ? n : null;
+    private static long? Whole(JsonObject o, string key) => Engine.Net.Json.WholeNumber(Text(o, key)?.Trim());
 
     private static string? KnownPhase(JsonObject o, string key = "phase")
     {

@@ -40,7 +40,22 @@ public static class TamselJson
     }
 
     /// <summary>A coin amount: a whole number of 0 or more; null when absent, negative or unreadable.</summary>
-    public static long? Coins(JsonObject? o, string key) => Long(o, key) is >= 0 and var n ? n : null;
+    public static long? Coins(JsonObject? o, string key) => Whole(o?[key]) is >= 0 and var n ? n : null;
+
+    /// <summary>A whole number exactly as sent (12 or 12.0, or its text); null for a fraction or anything else.</summary>
+    public static long? Whole(JsonNode? node)
+    {
+        if (node is not JsonValue value)
+            return null;
+        var text = value.GetValueKind() switch
+        {
+            JsonValueKind.Number => value.ToJsonString(),
+            JsonValueKind.String => value.GetValue<string>(),
+            _ => null,
+        };
+        return Engine.Net.Json.WholeNumber(text);
+    }
+
 
     /// <summary>The key is there but holds no coin amount (negative, a text, an object...).</summary>
     public static bool RefusedCoins(JsonObject? o, string key) => o?[key] is not null && Coins(o, key) is null;
