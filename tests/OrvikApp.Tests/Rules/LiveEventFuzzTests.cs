@@ -70,11 +70,16 @@ public sealed class LiveEventFuzzTests
         ["wheel 0"] = s_Wheel, ["wheel 1"] = s_Wheel, ["wheel 4"] = s_Wheel, ["roulette"] = s_Roulette, ["symbols"] = s_Symbols,
     };
 
-    public static TheoryData<string, string> Events()
+    public static TheoryData<string, string> Events() => Rows(_ => true);
+
+    /// <summary>The events with fields to damage: their samples must be read.</summary>
+    public static TheoryData<string, string> EventsWithFields() => Rows(e => e.Fields.Length > 0);
+
+    private static TheoryData<string, string> Rows(Func<LiveEvent, bool> which)
     {
         var data = new TheoryData<string, string>();
         foreach (var (mode, events) in s_Modes)
-            foreach (var e in events) data.Add(mode, e.Name);
+            foreach (var e in events.Where(which)) data.Add(mode, e.Name);
         return data;
     }
 
@@ -102,11 +107,10 @@ public sealed class LiveEventFuzzTests
 
     // Guards the table: were the samples refused, damaging them would prove nothing.
     [Theory]
-    [MemberData(nameof(Events))]
+    [MemberData(nameof(EventsWithFields))]
     public void The_samples_are_read(string mode, string eventName)
     {
         var e = s_Modes[mode].Single(x => x.Name == eventName);
-        if (e.Fields.Length == 0) return;
         using var table = LiveTable.Open(mode);
         string before = table.Snapshot();
         table.Push(e.Name, e.Sample);
@@ -161,14 +165,7 @@ public sealed class LiveEventFuzzTests
         public Wheel(int mode)
         {
             _rig = new OrvikRig(mode: mode, coins: 1000);
-            _rig.AcceptBids();
-            _rig.NewRound("[1,2,3]", checkLastBid: true);
-            _rig.Chip(10);
-            _rig.Tap(3, 5);
-            _rig.Timer(30);
-            // The countdown freezes without packets, so time alone changes nothing.
-            _rig.Host.StepSeconds(3f);
-            _rig.Settle();
+            Orvik.PayloadFuzzTests.Prepare(_rig);
         }
 
         public override void Push(string eventName, string payload)
