@@ -76,6 +76,7 @@ async function createHouse({
   rouletteTimings = ROULETTE_TIMINGS,
   tamselTimings = TAMSEL_TIMINGS,
   paused = false,
+  refuseWebSocket = false,
   rng = Math.random,
   appVersion = '1.0.0',
   update = null,
@@ -94,7 +95,7 @@ async function createHouse({
   const router = new Router();
   const server = http.createServer(createRequestHandler({ router, log }));
   server.on('clientError', answerClientError);
-  const { io, channels } = createSocketServer(server, { sessions, log });
+  const { io, channels } = createSocketServer(server, { sessions, log, refuseWebSocket });
   for (const game of games.values()) {
     game.round.paused = paused;
     // Every phase and every second of a running round; accepted calls save at once.

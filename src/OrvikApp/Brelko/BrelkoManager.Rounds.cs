@@ -73,6 +73,12 @@ public sealed partial class BrelkoManager
     public void HandleLastTenWinners(RoLastTenWinnersData? data)
     {
         if (data is null) return;
+        if (!data.hasRoundState)
+        {
+            // Winners without a readable phase and countdown say nothing about the round in play.
+            if (data.lastTenWinners is { Count: > 0 } winners) UpdateHistoryUI(winners);
+            return;
+        }
         string phase = string.IsNullOrWhiteSpace(data.currentPhase) ? currentServerPhase : data.currentPhase.Trim();
         int t = data.timeLeft > 0 ? data.timeLeft : data.duration;
         currentServerPhase = phase;
@@ -124,6 +130,11 @@ public sealed partial class BrelkoManager
         }
         switch (d.type)
         {
+            case "round_won" or "bet_placed" or "round_lost" when d.refusedAmount:
+                // A negative or unreadable figure is not shown: the server's own account is read instead.
+                Log.Warning(Prefix + "balanceUpdate with an unreadable amount; reading the profile");
+                _money?.RefreshBalance();
+                break;
             case "round_won":
             case "bet_placed":
                 if (d.hasCoins) _money?.ApplyBalance(d.coins, d.hasPendingWinningCoins ? d.pendingWinningCoins : null);

@@ -127,6 +127,8 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
 
     public void SetScore(double value) => Set(scoreText, value.ToString("0.00", CultureInfo.InvariantCulture));
 
+    public void SetCoins(long coins) => Set(scoreText, coins.ToString("0.00", CultureInfo.InvariantCulture));
+
     public void SetScoreText(string text) => Set(scoreText, text);
 
     public void SetTakeEnabled(bool enabled) => SetTake(enabled, enabled);

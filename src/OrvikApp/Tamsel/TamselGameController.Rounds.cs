@@ -224,7 +224,11 @@ public sealed partial class TamselGameController
     {
         if (w.authenticated)
         {
-            View.SetBalance(w.balance);
+            // A missing, negative or unreadable balance is not shown: the server's account is read instead.
+            if (w.balance is { } balance)
+                View.SetBalance(balance);
+            else
+                StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
         }
         else if (m_Token.Length > 0 && session is not null)
         {

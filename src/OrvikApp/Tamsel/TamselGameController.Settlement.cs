@@ -85,6 +85,12 @@ public sealed partial class TamselGameController
 
     private void OnBalanceUpdate(TamselBalanceUpdate b)
     {
+        if (b.Refused)
+        {
+            // A negative or unreadable figure is not shown: the server's account is read instead.
+            StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
+            return;
+        }
         if (b.Coins is { } coins)
             View.SetBalance(coins);
         if (b.Pending is { } pending)

@@ -91,7 +91,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     {
         long staged = _game?.StagedForDisplay ?? 0;
         _currentTotalCoins = _serverTotalCoins - staged;
-        if (_view is not null && !_view.IsCollecting && _hasBalance) _view.SetScore(_currentTotalCoins);
+        if (_view is not null && !_view.IsCollecting && _hasBalance) _view.SetCoins(_currentTotalCoins);
         BalanceShown?.Invoke();
     }
 
