@@ -15,14 +15,14 @@ public sealed class LayoutTests
 
     private static readonly string[] s_Panels =
     [
-        "top-bar", "timer", "tools-btn", "back-btn", "board", "ticket-input", "claim-btn", "toggle-print", "toggle-autoclaim",
+        "top-bar", "timer", "tools-btn", "back-btn", "board", "ticket-input", "claim-btn", "reprint-btn", "toggle-print", "toggle-autoclaim",
         "btn-even", "btn-odd", "btn-upper", "btn-lower", "btn-double", "btn-clear", "btn-repeat", "btn-bet",
         "balance-value", "win-value", "play-value", "game-id", "draw-time", "player-id",
     ];
 
     private sealed class Screen : IDisposable
     {
-        public Screen(int w, int h)
+        public Screen(int w, int h, bool demo = false)
         {
             Host = new HeadlessHost(platform: new FakePlatform { ScreenWidth = w, ScreenHeight = h });
             View = TamselScene.CreateScreen(Host.Ui).View;
@@ -34,7 +34,10 @@ public sealed class LayoutTests
             View.SetPlayerId("NB99999999");
             View.SetSecondsLeft(120);
             View.SetWin(99_999_999);
-            View.ShowDemoBanner();
+            if (demo)
+                View.ShowDemoBanner();
+            View.SetReprintable(12);
+            View.SetClaimable(99_999_999);
             for (int s = 1; s <= TamselSymbols.Count; s++)
             {
                 View.Board.SetPlaced(s, 50_000);
@@ -98,9 +101,15 @@ public sealed class LayoutTests
     [MemberData(nameof(Screens))]
     public void The_widest_texts_fit_their_boxes(int w, int h)
     {
-        using var screen = new Screen(w, h);
+        foreach (var demo in new[] { false, true })
+            WidestTextsFit(w, h, demo);
+    }
+
+    private static void WidestTextsFit(int w, int h, bool demo)
+    {
+        using var screen = new Screen(w, h, demo);
         var root = screen.Find("tamsel-root");
-        var labels = new List<Label>();
+        var labels = new List<TextElement>();
         root.QueryInto(labels);
         foreach (var label in labels.Where(l => l.IsDisplayed && l.Text.Length > 0 && l.ResolvedStyle.Visibility != Engine.Ui.Styles.Visibility.Hidden))
         {
