@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Engine.Hosting;
 using Engine.Platform;
 using OrvikApp.Scenes;
+using static Integration.Tests.Window.WindowSteps;
 
 namespace Integration.Tests.Window;
 
@@ -56,7 +57,7 @@ public sealed class TamselWindowRoundTests : IDisposable
         await StartDisplay();
         _house = HouseServer.LaunchWith(["--paused"]);
         var house = _house;
-        var (tile, play) = LobbyCentres(house.Url, width, height);
+        var (tile, play) = LobbyCentres(house.Url, width, height, "TamselTile", "tamsel-window-layout-01");
         var spots = TamselCentres(width, height);
         string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
         File.WriteAllText(Path.Combine(Data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
@@ -114,19 +115,6 @@ public sealed class TamselWindowRoundTests : IDisposable
     private bool Opened() => _said.Any(l => l.Contains("Playing Tamsel", StringComparison.Ordinal))
         || SessionLog().Contains("Tamsel[app] round", StringComparison.Ordinal);
 
-    /// <summary>The lobby's Tamsel tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
-    private static (Vector2 Tile, Vector2 Play) LobbyCentres(string url, int width, int height)
-    {
-        using var rig = new TerminalRig(url, deviceId: "tamsel-window-layout-01");
-        rig.Platform.ScreenWidth = width;
-        rig.Platform.ScreenHeight = height;
-        rig.Start();
-        rig.WaitFor(() => rig.LoginPageShown, "the login page");
-        rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
-        rig.WaitForLobby(HouseServer.AllGamesAccount);
-        return (Centre(rig.Ui, "TamselTile"), Centre(rig.Ui, "PlayButton"));
-    }
-
     /// <summary>Where the game's controls are in a window of this size, from its screen on the headless host.</summary>
     private static Dictionary<string, Vector2> TamselCentres(int width, int height)
     {
@@ -134,13 +122,6 @@ public sealed class TamselWindowRoundTests : IDisposable
         TamselScene.CreateScreen(host.Ui);
         host.Step(3);
         return new[] { "toggle-autoclaim", "chip-" + Chip, "card-" + Symbol, "btn-bet", "claim-btn" }.ToDictionary(n => n, n => Centre(host.Ui, n));
-    }
-
-    private static Vector2 Centre(Engine.Ui.UiSystem ui, string name)
-    {
-        ui.EnsureLayout();
-        var element = ui.Find(name) ?? throw new InvalidOperationException("no " + name);
-        return element.Layer!.LayerToScreen(element.LocalToWorld(element.LocalBound.Center));
     }
 
     // An X server of its own: the shared one is smaller than a 1920-pixel window.
@@ -161,51 +142,16 @@ public sealed class TamselWindowRoundTests : IDisposable
         }
     }
 
-    private void StartProgram(string url, int width, int height)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                ProgramWindowTests.ProgramDll(), "--backend-url", url, "--data-dir", Data, "--device-id", DeviceId,
-                "--size", $"{width}x{height}", "--printer", "preview",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = _displayName;
-        _program = new Process { StartInfo = psi };
-        _program.OutputDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
-        _program.ErrorDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
-        _program.Start();
-        _program.BeginOutputReadLine();
-        _program.BeginErrorReadLine();
-    }
+    private void StartProgram(string url, int width, int height) =>
+        _program = WindowSteps.StartProgram(
+            ["--backend-url", url, "--data-dir", Data, "--device-id", DeviceId, "--size", $"{width}x{height}", "--printer", "preview"], _said, _displayName);
 
     private static long Coins(HouseServer house) => (long)house.Account(HouseServer.AllGamesAccount)["coins"]!;
 
-    private string SessionLog()
-    {
-        string file = Path.Combine(Data, "session_log.txt");
-        if (!File.Exists(file)) return "";
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private string SessionLog() => ReadShared(Path.Combine(Data, "session_log.txt"));
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(30)) + "\n--\nhouse:\n" + _house?.RecentOutput;
-
-    private static async Task<bool> Poll(Func<bool> condition, double seconds)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            await Task.Delay(100);
-        }
-        return condition();
-    }
 
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
@@ -235,7 +181,4 @@ public sealed class TamselWindowRoundTests : IDisposable
         await stderr;
         return await stdout;
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }
