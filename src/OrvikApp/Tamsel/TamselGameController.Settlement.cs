@@ -123,6 +123,8 @@ public sealed partial class TamselGameController
     {
         if (!on)
             return;
+        if (m_PendingWinnings > 0 && m_Book.HasPrinted && ClaimableEntries().Count == 0)
+            View.ShowToast(TicketsPayMessage, false, 3f);
         TryAutoClaim();
     }
 

@@ -176,7 +176,13 @@ public sealed partial class TamselGameController : Behaviour
     {
         if (m_Token.Length == 0)
             return;
+        // The ticket book is the account's: a failed read is tried again, so bets are kept across a restart.
         var reply = await Api.GetProfile(ct);
+        for (var attempt = 1; !reply.Ok && !reply.SessionExpired && attempt < 5; attempt++)
+        {
+            await Engine.Routines.Wait.SecondsUnscaled(3f, ct);
+            reply = await Api.GetProfile(ct);
+        }
         if (!reply.Ok)
             return;
         var user = (reply.Json?["data"] as System.Text.Json.Nodes.JsonObject)?["user"] as System.Text.Json.Nodes.JsonObject

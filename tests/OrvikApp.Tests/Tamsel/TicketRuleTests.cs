@@ -148,4 +148,20 @@ public sealed class TicketRuleTests
         rig.Settle();
         Assert.Equal(2000, rig.View.Balance);
     }
+
+    [Fact]
+    public void A_bet_made_while_the_profile_could_not_be_read_is_kept_under_the_account_once_it_is()
+    {
+        using var rig = new TamselRig(before: r => r.Http.Fail("GET", TamselRig.BaseUrl + "api/users/profile"));
+        rig.View.AutoClaimEnabled = false;
+        rig.Timer(7, "bidding", 40);
+        Bet(rig, "123456000001", 3, 15);
+        Assert.Null(rig.Controller.Book.Key);
+
+        rig.Reply("GET", "api/users/profile", 200, "{\"success\":true,\"data\":{\"user\":{\"acnumber\":\"NB10000001\"}}}");
+        rig.Host.StepSeconds(3.5f);
+        rig.Settle();
+        Assert.Equal("NB10000001", rig.View.PlayerId);
+        Assert.Contains("123456000001", Prefs.GetString(TamselTicketBook.PrefsKeyPrefix + "NB10000001"), StringComparison.Ordinal);
+    }
 }
