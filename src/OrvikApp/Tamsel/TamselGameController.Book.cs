@@ -73,7 +73,9 @@ public sealed partial class TamselGameController
     private List<TamselTicketBook.Entry> ClaimableEntries() =>
         m_Book.Entries.Where(e => e.state != TamselTicketBook.TicketState.Printed && !IsOpenRound(e) && e.win is null or > 0).ToList();
 
-    private bool IsOpenRound(TamselTicketBook.Entry e) => e.platform == m_Platform && e.round == m_Round && !m_RoundSettled;
+    // The house settles a round when it draws the winner: from then on its tickets' wins can be paid.
+    private bool IsOpenRound(TamselTicketBook.Entry e) =>
+        e.platform == m_Platform && e.round == m_Round && !global::Tamsel.TamselSymbols.IsValid(m_Winner);
 
     private void SettleBook(long multiplier)
     {
