@@ -57,6 +57,10 @@ public sealed class TicketRuleTests
         {
             Assert.Empty(rig.To("api/tamsel/users/claim-winnings"));
             Assert.Equal(TamselGameController.TicketsPayMessage, rig.View.LastToast);
+            rig.View.ToggleAutoClaim(true);
+            rig.Settle();
+            Assert.Empty(rig.To("api/tamsel/users/claim-winnings"));
+            Assert.True(rig.Logged("auto-claim skipped"));
         }
         else
         {
