@@ -53,7 +53,8 @@ public sealed class ResponsivePanelScaler : Behaviour
         if (m_Screen is not { } last || last.W != p.ScreenWidth || last.H != p.ScreenHeight
             || Math.Abs(last.Dpi - p.Dpi) > 1e-6f * Math.Max(1f, Math.Abs(last.Dpi)))
             Apply();
-        else if (Root() != m_Tagged)
+        else if (m_Tagged is null || m_Tagged.Layer is null)
+            // The document was replaced: tag its new root.
             Tag();
     }
 
