@@ -82,6 +82,8 @@ public sealed partial class TamselGameController
         m_RoundSettled = false;
         m_PendingBaseline = m_PendingWinnings;
         m_DrawTime = Now.AddSeconds(timeLeft);
+        if (m_Book.Key is not null)
+            AdoptBookStakes(m_Book.Entries);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
         if (m_Uncertain is not null)
             View.SetBoardFrozen(false);
