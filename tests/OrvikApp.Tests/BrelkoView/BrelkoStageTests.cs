@@ -86,6 +86,45 @@ public sealed class BrelkoStageTests
         }
     }
 
+    // A spot counts as reachable when some point of its box picks the spot itself, and a tap there stakes it.
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void Every_spot_on_the_table_can_be_staked_by_a_tap(int w, int h)
+    {
+        using var rig = new BrelkoStageRig(w, h);
+        var view = rig.Stage.TableView!;
+        rig.Table.SelectChip(1);
+        var unreachable = new List<string>();
+        foreach (var d in BrelkoSpots.All)
+        {
+            var box = rig.ScreenRect(d.IsInside ? view.ZoneOf(d.key)! : view.CellOf(d.betType == BrelkoSpots.Number ? d.betValue : d.key)!);
+            System.Numerics.Vector2? hit = null;
+            for (int i = 0; i < 25 && hit is null; i++)
+            {
+                // The centre first, then a 5 x 5 grid over the box.
+                var at = i == 0 ? new System.Numerics.Vector2(box.X + box.Width / 2, box.Y + box.Height / 2)
+                    : new System.Numerics.Vector2(box.X + box.Width * (0.1f + 0.2f * (i % 5)), box.Y + box.Height * (0.1f + 0.2f * (i / 5)));
+                for (var e = rig.Ui.Pick(at); e is not null; e = e.Parent)
+                    if (e.UserData is string k)
+                    {
+                        if (k == d.key || k == d.betValue && d.betType == BrelkoSpots.Number) hit = at;
+                        break;
+                    }
+            }
+            if (hit is not { } p)
+            {
+                unreachable.Add(d.key);
+                continue;
+            }
+            int before = rig.Table.AmountOn(d.key);
+            rig.Tap(p);
+            if (rig.Table.AmountOn(d.key) != before + 1) unreachable.Add(d.key + " (tap missed)");
+        }
+        Assert.Empty(unreachable);
+    }
+
     [Fact]
     public void Numbers_clicked_with_ctrl_held_make_one_split_placed_when_the_key_is_released()
     {
