@@ -27,6 +27,9 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
         game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Calls.Bids);
         game.Controller.Wire(stakes, stage, game.Api, new TableMoney(table.Calls, table.Hud), table.Sounds, table.Hud.Toast);
         game.Controller.BalanceDisplayChanged += table.Hud.RefreshDisplayedCoins;
+        table.Hud.WinningsText = BrelkoManager.WinningsText;
+        table.Calls.ClaimFailed += game.Controller.OnClaimFailed;
+        table.Calls.WinningBalanceFailed += game.Controller.OnWinningBalanceFailed;
         game.Channel.Wire(table.Channel, game.Controller);
         configure?.Invoke(game);
         table.Open(game.Controller);

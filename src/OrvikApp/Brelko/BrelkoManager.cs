@@ -308,6 +308,25 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
 
     private void ShowToast(string text, float seconds) => toast(text, seconds);
 
+    public const string ClaimFailedText = "Failed to claim winnings.";
+    public const string WinningBalanceFailedText = "Failed to fetch winning balance.";
+    private const int MaxServerMessage = 160;
+
+    /// <summary>WIN and the count after TAKE: the plain number of coins.</summary>
+    public static string WinningsText(long coins) => coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The claim failed: the balance TAKE counted up goes back, and the player is told why.</summary>
+    public void OnClaimFailed(string serverMessage) => ShowToast(ServerText(serverMessage, ClaimFailedText), 2f);
+
+    public void OnWinningBalanceFailed(string serverMessage) => ShowToast(ServerText(serverMessage, WinningBalanceFailedText), 2f);
+
+    private static string ServerText(string? message, string fallback)
+    {
+        string m = (message ?? "").Trim();
+        if (m.Length == 0) return fallback;
+        return m.Length > MaxServerMessage ? m[..MaxServerMessage] : m;
+    }
+
     private void OnUserPlacedBet()
     {
     }
