@@ -97,8 +97,11 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         "UNDO takes back your last chip, CLEAR all staged chips; PREVIOUS stages last round's bet again.",
     ];
 
-    /// <summary>Keypad Enter: BET OK.</summary>
-    public void Submit() => _table?.OnBetOkClicked();
+    /// <summary>Keypad Enter: BET OK, only while the button itself could be pressed.</summary>
+    public void Submit()
+    {
+        if (_table is { IsBetOkInteractable: true } t) t.OnBetOkClicked();
+    }
 
     public void WinningsTaken()
     {
@@ -196,10 +199,16 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         watchdogLeft = LiveStateWatchdogSeconds;
     }
 
+    // Betting closes on a drop: nothing staged could reach the server, and the countdown has stopped.
+    // The round's state is read again after the reconnect.
     public void HandleSocketDisconnected()
     {
         socketConnected = false;
-        _stage?.SetStatus(BrelkoStage.WaitingText);
+        watchdogLeft = -1;
+        if (!useSocketDrivenRounds) return;
+        hasReceivedLiveSocketState = false;
+        isUsingLocalRoundFallback = false;
+        SetBettingLocked(true);
     }
 
     private void MarkLiveStateReceived()
