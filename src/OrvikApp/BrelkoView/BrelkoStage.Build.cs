@@ -205,6 +205,7 @@ public sealed partial class BrelkoStage
         statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, WaitingText.Length, 0.7f);
         wheelView!.Layout(l.Wheel);
         tableView!.Layout(l.Table);
+        ApplyZoom();
 
         int n = chips.Count;
         float gap = l.Chips.Width * 0.015f;

@@ -270,6 +270,12 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (zoom == zoomTarget) return;
         float step = dt / ZoomSeconds;
         zoom = zoomTarget > zoom ? Math.Min(zoomTarget, zoom + step) : Math.Max(zoomTarget, zoom - step);
+        ApplyZoom();
+    }
+
+    // Also after a new size: the zoomed wheel is placed from the current layout.
+    private void ApplyZoom()
+    {
         float t = (1 - MathF.Cos(MathF.PI * zoom)) / 2;
         if (tableView is not null) tableView.Root.Style.Opacity = 1f - 0.7f * t;
         if (backdrop is not null) backdrop.Style.BackgroundColor = Color.Lerp(new Color(6, 46, 28), new Color(2, 14, 9), t);

@@ -125,6 +125,28 @@ public sealed class BrelkoStageTests
         Assert.Empty(unreachable);
     }
 
+    [Theory]
+    [InlineData(1920, 1080, 1080, 1920)]
+    [InlineData(1080, 1920, 1920, 1080)]
+    [InlineData(1920, 1080, 1280, 720)]
+    public void A_new_size_during_the_zoom_places_the_wheel_as_a_zoom_at_that_size_would(int w, int h, int w2, int h2)
+    {
+        using var resized = new BrelkoStageRig(w, h);
+        resized.Stage.SetSpinFocus(true);
+        resized.Host.Step(30);
+        Assert.Equal(1f, resized.Stage.Zoom);
+        resized.Host.Platform.ScreenWidth = w2;
+        resized.Host.Platform.ScreenHeight = h2;
+        resized.Host.Step(2);
+
+        using var fresh = new BrelkoStageRig(w2, h2);
+        fresh.Stage.SetSpinFocus(true);
+        fresh.Host.Step(30);
+        var got = resized.ScreenRect(resized.Find("Spining Wheel"));
+        var want = fresh.ScreenRect(fresh.Find("Spining Wheel"));
+        Assert.True(Math.Abs(got.X - want.X) < 1 && Math.Abs(got.Y - want.Y) < 1 && Math.Abs(got.Width - want.Width) < 1, $"the wheel is at {got}, a zoom at {w2}x{h2} puts it at {want}");
+    }
+
     [Fact]
     public void Numbers_clicked_with_ctrl_held_make_one_split_placed_when_the_key_is_released()
     {
