@@ -147,6 +147,56 @@ public sealed class BrelkoStageTests
         Assert.True(Math.Abs(got.X - want.X) < 1 && Math.Abs(got.Y - want.Y) < 1 && Math.Abs(got.Width - want.Width) < 1, $"the wheel is at {got}, a zoom at {w2}x{h2} puts it at {want}");
     }
 
+    // Stakes crowded round 17 and on every kind of outside box.
+    private static readonly (string Key, int Amount)[] s_Crowd =
+    [
+        ("NUMBER|17", 100), ("SPLIT|14,17", 2500), ("SPLIT|17,20", 50), ("SPLIT|16,17", 10), ("SPLIT|17,18", 500), ("CORNER|13,14,16,17", 1000),
+        ("CORNER|17,18,20,21", 5), ("STREET|16,17,18", 25), ("SIX_LINE|13,14,15,16,17,18", 75), ("NUMBER|20", 1000), ("NUMBER|00", 5000),
+        ("SPLIT|00,0", 10), ("SPLIT|00,3", 10), ("FIVE_NUMBER|00,0,1,2,3", 100), ("DOZEN|2", 10), ("COLUMN|COL_2", 250), ("COLOR|RED", 1000),
+        ("LOW_HIGH|HIGH", 2000), ("ODD_EVEN|EVEN", 40),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Chip_markers_leave_each_other_and_the_cell_labels_readable(int w, int h)
+    {
+        using var rig = new BrelkoStageRig(w, h);
+        var view = rig.Stage.TableView!;
+        foreach (var (key, amount) in s_Crowd)
+        {
+            rig.Table.SelectChip(amount);
+            Assert.True(rig.Table.PlaceBet(key), key);
+        }
+        rig.Host.Step(2);
+        var font = rig.Ui.Assets.Fonts.DefaultBold!;
+        var markers = view.Markers.Where(m => m.Disc.IsDisplayed).Select(m => (Text: m.Amount.Text, Box: rig.ScreenRect(m.Disc), Size: m.Amount.ResolvedStyle.FontSize)).ToList();
+        Assert.Equal(s_Crowd.Length, markers.Count);
+        foreach (var m in markers)
+        {
+            Assert.True(m.Size >= 9 && font.MeasureWidth(m.Text, m.Size) <= m.Box.Width * 0.9f, $"'{m.Text}' does not fit its {m.Box.Width:0} px marker at {m.Size:0.#} px");
+            foreach (var o in markers)
+                if (o != m) Assert.False(Overlap(Shrunk(m.Box, 1), Shrunk(o.Box, 1)), $"marker '{m.Text}' {Short(m.Box)} overlaps '{o.Text}' {Short(o.Box)} at {w}x{h}");
+        }
+        // The text of every cell label, as drawn: centred in its box.
+        foreach (var label in view.Root.Query<Label>().Where(l => l.IsDisplayed && l.Name.StartsWith("brelko-cell-", StringComparison.Ordinal)))
+        {
+            var box = rig.ScreenRect(label);
+            float size = label.ResolvedStyle.FontSize, tw = font.MeasureWidth(label.Text, size), th = 0.72f * size;
+            var text = new RectF(box.X + (box.Width - tw) / 2, box.Y + (box.Height - th) / 2, tw, th);
+            string cell = label.Name["brelko-cell-".Length..^"-label".Length];
+            foreach (var m in markers)
+            {
+                // A straight-up marker sits on its own number, as a chip would.
+                if (cell is "17" or "20" or "00" && Overlap(rig.ScreenRect(view.CellOf(cell)!), m.Box) && m.Text == BrelkoStage.ChipText(s_Crowd.First(c => c.Key == "NUMBER|" + cell).Amount)) continue;
+                Assert.False(Overlap(text, Shrunk(m.Box, 1)), $"marker '{m.Text}' {Short(m.Box)} covers the label '{label.Text}' {Short(text)} at {w}x{h}");
+            }
+        }
+    }
+
+    private static string Short(RectF r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
+
+    private static RectF Shrunk(RectF r, float by) => new(r.X + by, r.Y + by, r.Width - 2 * by, r.Height - 2 * by);
+
     [Fact]
     public void Numbers_clicked_with_ctrl_held_make_one_split_placed_when_the_key_is_released()
     {
