@@ -31,6 +31,11 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
         table.Calls.ClaimFailed += game.Controller.OnClaimFailed;
         table.Calls.WinningBalanceFailed += game.Controller.OnWinningBalanceFailed;
         game.Channel.Wire(table.Channel, game.Controller);
+        var zoomSwitch = root.AddComponent<WheelONOFF_TOOGLE>();
+        zoomSwitch._toggleButton = stage.ZoomSwitch;
+        zoomSwitch._oN = stage.ZoomOnLook;
+        zoomSwitch._oFF = stage.ZoomOffLook;
+        zoomSwitch._brelkoManager = game.Controller;
         configure?.Invoke(game);
         table.Open(game.Controller);
         return game;

@@ -187,6 +187,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             spinHoldLeft -= dt;
             if (spinHoldLeft < 0) EndSpinSequence();
         }
+        RefreshBiddingFocusLayout(animate: true);
     }
 
     // ---- connection ----
@@ -224,6 +225,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     {
         if (!useSocketDrivenRounds) return;
         MarkLiveStateReceived();
+        // Once the lock is near the focus layout is done with for this round.
+        if (currentTime > bettingLockSeconds && timeLeft <= bettingLockSeconds) userTappedOnBetTable = false;
         currentTime = Math.Max(0, timeLeft);
         ApplyPhaseRule(phase, touchTimer: false, 0);
         if (IsPhase("bidding") && timeLeft > 0 && bettingLockSeconds > 0 && bettingLockSeconds + Math.Max(0, autoSubmitLeadSeconds) >= timeLeft)
@@ -336,7 +339,35 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         return m.Length > MaxServerMessage ? m[..MaxServerMessage] : m;
     }
 
+    // ---- bidding focus and the wheel zoom ----
+
+    public bool enableBiddingFocusLayout = true;
+    public bool wheelZoomEnabled = true;
+    private bool userTappedOnBetTable;
+    private bool hasPlayedTapAnimationThisRound;
+
+    /// <summary>The first stake of a round's betting opens the focus layout, while it is allowed.</summary>
     private void OnUserPlacedBet()
     {
+        if (!IsBiddingFocusAllowed || hasPlayedTapAnimationThisRound) return;
+        userTappedOnBetTable = true;
+        hasPlayedTapAnimationThisRound = true;
+        RefreshBiddingFocusLayout(animate: true);
+    }
+
+    private bool IsBiddingFocusAllowed =>
+        !betsLocked && !IsSubmitting && currentTime > bettingLockSeconds && !IsPhase("playSpin") && !IsPhase("calculating") && !IsPhase("hold");
+
+    /// <summary>Whether the table is focused for staking now: asked every frame, so every change of the round is followed.</summary>
+    public bool IsBiddingFocusActive => enableBiddingFocusLayout && userTappedOnBetTable && IsBiddingFocusAllowed && !IsSpinSequenceRunning;
+
+    public void RefreshBiddingFocusLayout(bool animate) => _stage?.SetBiddingFocus(IsBiddingFocusActive, animate);
+
+    /// <summary>The zoom switch: off takes the wheel home now unless it is spinning (then at the spin's end).</summary>
+    public void SetWheelZoomEnabled(bool enabled)
+    {
+        _table?.ClearPreviousBetReviewForUserAction();
+        wheelZoomEnabled = enabled;
+        if (!enabled && !IsSpinSequenceRunning) _stage?.SetSpinFocus(false);
     }
 }

@@ -46,7 +46,11 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private BrelkoWheelView? wheelView;
     private Element? screen, backdrop, exit, info, balancePanel, winPanel, historyPanel, timerPanel;
     private Label? scoreText, winnerText, timerText, statusText, totalText;
-    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk;
+    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk, zoomSwitch;
+    private Label? zoomOn, zoomOff;
+    private const float FocusSeconds = 0.35f;
+    private float focus;
+    private float focusTarget;
     private int lastWidth, lastHeight;
     private int shownSeconds = -1;
     private bool pulse;
@@ -105,6 +109,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (pulse) Pulse();
         if (collectLeft > 0) StepCollect(dt);
         StepZoom(dt);
+        StepFocus(dt);
         if (takeBlink && takeButton is not null)
         {
             takeBlinkClock += dt;
@@ -245,7 +250,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
             previousButton.Style.Display = prompt ? DisplayStyle.Flex : DisplayStyle.None;
             previousButton.Interactable = t.IsPreviousInteractable;
         }
-        if (cancelLast is not null) cancelLast.Style.Display = prompt ? DisplayStyle.None : DisplayStyle.Flex;
+        if (cancelLast is not null) cancelLast.Style.Display = prompt || focusTarget > 0 ? DisplayStyle.None : DisplayStyle.Flex;
         foreach (var (amount, chip) in chips)
         {
             bool selected = amount == t.currentChipAmount;
@@ -256,6 +261,39 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
             chip.Style.Opacity = t.bettingInteractable ? 1f : 0.55f;
         }
         SetTotal(t.GetTotalBetAmount());
+    }
+
+    /// <summary>The wheel-zoom switch: its button and its two looks (zoom on, zoom off).</summary>
+    public Button? ZoomSwitch => zoomSwitch;
+    public Label? ZoomOnLook => zoomOn;
+    public Label? ZoomOffLook => zoomOff;
+
+    /// <summary>0 in the usual layout, 1 with the table focused for staking.</summary>
+    public float Focus => focus;
+
+    public bool IsBiddingFocus => focusTarget > 0;
+
+    /// <summary>
+    /// The bidding focus: the wheel goes at once and the table grows into its room (or back) over a
+    /// moment; UNDO steps aside for CLEAR and BET OK.
+    /// </summary>
+    public void SetBiddingFocus(bool on, bool animate = true)
+    {
+        float target = on ? 1f : 0f;
+        if (target == focusTarget && (animate || focus == target)) return;
+        focusTarget = target;
+        if (wheelView is not null) wheelView.Root.Style.Display = on ? DisplayStyle.None : DisplayStyle.Flex;
+        if (!animate) focus = target;
+        RefreshButtons();
+        if (!animate && screen is not null) Relayout(lastWidth, lastHeight);
+    }
+
+    private void StepFocus(float dt)
+    {
+        if (focus == focusTarget) return;
+        float step = dt / FocusSeconds;
+        focus = focusTarget > focus ? Math.Min(focusTarget, focus + step) : Math.Max(focusTarget, focus - step);
+        Relayout(lastWidth, lastHeight);
     }
 
     /// <summary>Darkens the screen and fades the table while the wheel spins.</summary>

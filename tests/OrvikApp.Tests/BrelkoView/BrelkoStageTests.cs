@@ -13,7 +13,7 @@ public sealed class BrelkoStageTests
     private static readonly string[] s_Panels =
     [
         "brelko-exit", "brelko-info", "brelko-balance", "brelko-win", "brelko-take", "brelko-history", "brelko-timer", "Spining Wheel",
-        "brelko-status-bar", "brelko-table", "brelko-cancel", "brelko-cancel-last", "brelko-total-box", "brelko-betok",
+        "brelko-status-bar", "brelko-table", "brelko-cancel", "brelko-cancel-last", "brelko-total-box", "brelko-betok", "Toggle WheelZoom",
     ];
 
     // The widest texts the screen shows in play.
@@ -53,6 +53,39 @@ public sealed class BrelkoStageTests
                 Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {w}x{h}");
     }
 
+    // Staking: the wheel and UNDO make room, and the table grows into the wheel's place (a very wide
+    // screen has its table's height already).
+    [Theory]
+    [InlineData(1920, 1080, 1.25f)]
+    [InlineData(1280, 720, 1.25f)]
+    [InlineData(2400, 1080, 1f)]
+    [InlineData(1080, 1920, 1.25f)]
+    public void The_focused_table_is_larger_on_the_screen_and_overlaps_nothing(int w, int h, float growth)
+    {
+        using var rig = Busy(w, h);
+        var before = rig.ScreenRect(rig.Find("brelko-table"));
+        rig.Stage.SetBiddingFocus(true);
+        rig.Host.Step(40);
+        Assert.Equal(1f, rig.Stage.Focus);
+        Assert.False(rig.Find("Spining Wheel").IsDisplayed);
+        Assert.False(rig.Find("brelko-cancel-last").IsDisplayed);
+        var table = rig.ScreenRect(rig.Find("brelko-table"));
+        Assert.True(table.Width * table.Height >= growth * before.Width * before.Height - 1, $"the focused table {table} is not much larger than {before} at {w}x{h}");
+        var names = s_Panels.Except(["Spining Wheel", "brelko-cancel-last"]).Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
+        var rects = names.Select(n => (n, rig.ScreenRect(rig.Find(n)))).ToList();
+        foreach (var (n, r) in rects)
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f, $"{n} at {r} is outside {w}x{h}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {w}x{h}");
+
+        rig.Stage.SetBiddingFocus(false);
+        rig.Host.Step(40);
+        Assert.True(rig.Find("Spining Wheel").IsDisplayed);
+        var back = rig.ScreenRect(rig.Find("brelko-table"));
+        Assert.True(Math.Abs(back.Width - before.Width) < 0.5f && Math.Abs(back.Y - before.Y) < 0.5f, $"the table came back to {back}, not {before}");
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_fits_its_box(int w, int h)
@@ -88,12 +121,16 @@ public sealed class BrelkoStageTests
 
     // A spot counts as reachable when some point of its box picks the spot itself, and a tap there stakes it.
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1080, 1920)]
-    [InlineData(1280, 720)]
-    public void Every_spot_on_the_table_can_be_staked_by_a_tap(int w, int h)
+    [InlineData(1920, 1080, false)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1280, 720, false)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1080, 1920, true)]
+    public void Every_spot_on_the_table_can_be_staked_by_a_tap(int w, int h, bool focused)
     {
         using var rig = new BrelkoStageRig(w, h);
+        rig.Stage.SetBiddingFocus(focused, animate: false);
+        rig.Host.Step();
         var view = rig.Stage.TableView!;
         rig.Table.SelectChip(1);
         var unreachable = new List<string>();
