@@ -184,26 +184,12 @@ public sealed class BrelkoWindowTests : IDisposable
 
     private static long Pending(HouseServer house) => (long?)house.Account(HouseServer.AllGamesAccount)["pending"]?["ro/"] ?? 0;
 
-    private string SessionLog()
-    {
-        if (!File.Exists(SessionLogFile)) return "";
-        using var stream = new FileStream(SessionLogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private string SessionLog() => WindowTools.ReadShared(SessionLogFile);
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(40)) + "\n--\nhouse:\n" + _house?.RecentOutput;
 
-    private static async Task<bool> Poll(Func<bool> condition, double seconds)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            await Task.Delay(100);
-        }
-        return condition();
-    }
+    private static Task<bool> Poll(Func<bool> condition, double seconds) => WindowTools.Poll(condition, seconds);
 
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
@@ -235,6 +221,5 @@ public sealed class BrelkoWindowTests : IDisposable
         return await stdout;
     }
 
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    private static bool OnPath(string tool) => WindowTools.OnPath(tool);
 }
