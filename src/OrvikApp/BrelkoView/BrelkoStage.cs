@@ -250,7 +250,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
             previousButton.Style.Display = prompt ? DisplayStyle.Flex : DisplayStyle.None;
             previousButton.Interactable = t.IsPreviousInteractable;
         }
-        if (cancelLast is not null) cancelLast.Style.Display = prompt || focusTarget > 0 ? DisplayStyle.None : DisplayStyle.Flex;
+        if (cancelLast is not null) cancelLast.Style.Display = prompt ? DisplayStyle.None : DisplayStyle.Flex;
         foreach (var (amount, chip) in chips)
         {
             bool selected = amount == t.currentChipAmount;
@@ -275,7 +275,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
 
     /// <summary>
     /// The bidding focus: the wheel goes at once and the table grows into its room (or back) over a
-    /// moment; UNDO steps aside for CLEAR and BET OK.
+    /// moment. UNDO and TAKE stay: the focus lasts as long as the player stakes.
     /// </summary>
     public void SetBiddingFocus(bool on, bool animate = true)
     {

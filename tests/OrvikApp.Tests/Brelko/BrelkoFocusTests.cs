@@ -5,9 +5,9 @@ namespace OrvikApp.Tests.Brelko;
 /// <summary>The table focused for staking, and the wheel-zoom switch.</summary>
 public sealed class BrelkoFocusTests
 {
-    private static BrelkoRig OpenRound()
+    private static BrelkoRig OpenRound(long pending = 0)
     {
-        var rig = new BrelkoRig();
+        var rig = new BrelkoRig(pending: pending);
         rig.NewRound(45);
         rig.Timer(40);
         return rig;
@@ -16,7 +16,7 @@ public sealed class BrelkoFocusTests
     [Fact]
     public void The_first_stake_focuses_the_table_until_the_lock_and_the_next_round_starts_over()
     {
-        using var rig = OpenRound();
+        using var rig = OpenRound(pending: 360);
         Assert.False(rig.Stage.IsBiddingFocus);
         rig.Host.Click("brelko-cell-17");
         rig.Host.Step(30);
@@ -24,6 +24,9 @@ public sealed class BrelkoFocusTests
         Assert.Equal(1f, rig.Stage.Focus);
         Assert.False(rig.Host.Ui.Find("Spining Wheel")!.IsDisplayed);
         Assert.True(rig.Host.Ui.Find("brelko-betok")!.IsDisplayed && rig.Host.Ui.Find("brelko-cancel")!.IsDisplayed);
+        // While staking, UNDO and a win stay in reach.
+        Assert.True(rig.Host.Ui.Find("brelko-cancel-last")!.IsDisplayed);
+        Assert.True(rig.Stage.IsTakeShown && rig.Stage.IsTakeInteractable);
 
         // Near the lock the wheel comes back, and staying in the round keeps it there.
         rig.Timer(11);

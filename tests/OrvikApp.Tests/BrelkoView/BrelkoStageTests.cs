@@ -53,7 +53,7 @@ public sealed class BrelkoStageTests
                 Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].n} {rects[i].Item2} overlaps {rects[j].n} {rects[j].Item2} at {w}x{h}");
     }
 
-    // Staking: the wheel and UNDO make room, and the table grows into the wheel's place (a very wide
+    // Staking: the wheel makes room, and the table grows into its place (a very wide
     // screen has its table's height already).
     [Theory]
     [InlineData(1920, 1080, 1.25f)]
@@ -68,10 +68,10 @@ public sealed class BrelkoStageTests
         rig.Host.Step(40);
         Assert.Equal(1f, rig.Stage.Focus);
         Assert.False(rig.Find("Spining Wheel").IsDisplayed);
-        Assert.False(rig.Find("brelko-cancel-last").IsDisplayed);
+        Assert.True(rig.Find("brelko-cancel-last").IsDisplayed);
         var table = rig.ScreenRect(rig.Find("brelko-table"));
         Assert.True(table.Width * table.Height >= growth * before.Width * before.Height - 1, $"the focused table {table} is not much larger than {before} at {w}x{h}");
-        var names = s_Panels.Except(["Spining Wheel", "brelko-cancel-last"]).Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
+        var names = s_Panels.Except(["Spining Wheel"]).Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
         var rects = names.Select(n => (n, rig.ScreenRect(rig.Find(n)))).ToList();
         foreach (var (n, r) in rects)
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f, $"{n} at {r} is outside {w}x{h}");
