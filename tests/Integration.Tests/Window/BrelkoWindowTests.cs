@@ -62,6 +62,7 @@ public sealed class BrelkoWindowTests : IDisposable
         house.Control("new-round", new JsonObject { ["mode"] = Mode });
         long start = Coins(house);
 
+        string started = HouseMark();
         StartProgram(house.Url, width, height);
         await WaitUntil(() => File.Exists(DisplayFile) && File.ReadAllText(DisplayFile).Trim().Length > 0, "the display", 30);
         _display = File.ReadAllText(DisplayFile).Trim();
@@ -69,15 +70,15 @@ public sealed class BrelkoWindowTests : IDisposable
         await WaitUntil(() => Said("[AppUpdate]") && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 45);
         await Task.Delay(1500);
 
-        for (int attempt = 0; attempt < 3 && !Said("Playing Brelko"); attempt++)
+        for (int attempt = 0; attempt < 3 && !TableOpen(); attempt++)
         {
             await Click(window, spots.Tile);
             await Task.Delay(1000);
             await Click(window, spots.Play);
-            await Poll(() => Said("Playing Brelko"), 8);
+            await Poll(TableOpen, 8);
         }
-        await WaitUntil(() => SessionLog().Contains("[Brelko] SOCKET connected", StringComparison.Ordinal)
-            && Said("EVENT <= lastTenWinners") && Said("WINNING BALANCE SUCCESS"), "the roulette's channel and money", 20);
+        await WaitUntil(() => SessionLog().Contains("[Brelko] SOCKET connected", StringComparison.Ordinal) && HouseSaidSince(started, WinningsCall)
+            && (!Verbose || Said("EVENT <= lastTenWinners")), "the roulette's channel and money", 20);
         await Task.Delay(1000);
 
         await Click(window, spots.Chip);
@@ -90,6 +91,7 @@ public sealed class BrelkoWindowTests : IDisposable
         await Click(window, spots.BetOk);
         await WaitUntil(() => Coins(house) == start - 2 * Chip, "the bet taken by the house", 15);
 
+        string settled = HouseMark();
         house.Control("next-result", new JsonObject { ["mode"] = Mode, ["number"] = "17" });
         for (int i = 0; i < 6 && (string?)house.Mode(Mode)["phase"] is not ("calculating" or "hold"); i++)
         {
@@ -97,11 +99,15 @@ public sealed class BrelkoWindowTests : IDisposable
             await Task.Delay(300);
         }
         await WaitUntil(() => Pending(house) == Returns, "the house to settle the round", 15);
-        // WIN shows what the terminal read: the round's return.
-        await WaitUntil(() => Said("WINNING BALANCE SUCCESS") && _said.Any(l => l.Contains("WINNING BALANCE SUCCESS", StringComparison.Ordinal)
-            && l.Contains("\"pendingWinningCoins\":" + Returns.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)), "the winnings on the terminal", 20);
-        // TAKE once the ball has stopped on 17.
-        await WaitUntil(() => Said("Highlight winner number on table: 17"), "the ball on 17", 20);
+        // WIN shows what the terminal read after the round: the round's return.
+        await WaitUntil(() => HouseSaidSince(settled, WinningsCall) || Said("\"pendingWinningCoins\":" + Returns.ToString(CultureInfo.InvariantCulture)), "the winnings read", 20);
+        if (Verbose)
+        {
+            await WaitUntil(() => _said.Any(l => l.Contains("WINNING BALANCE SUCCESS", StringComparison.Ordinal)
+                && l.Contains("\"pendingWinningCoins\":" + Returns.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)), "the winnings on the terminal", 20);
+            // TAKE once the ball has stopped on 17.
+            await WaitUntil(() => Said("Highlight winner number on table: 17"), "the ball on 17", 20);
+        }
         await Task.Delay(1000);
 
         for (int attempt = 0; attempt < 2 && Pending(house) > 0; attempt++)
@@ -179,6 +185,24 @@ public sealed class BrelkoWindowTests : IDisposable
     }
 
     private bool Said(string fragment) => _said.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    // A release build prints warnings only: the program's own lines are checked where it prints them.
+    private static bool Verbose => ProgramWindowTests.ProgramDll().Contains(Path.DirectorySeparatorChar + "Debug" + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    private const string WinningsCall = "GET /api/ro/users/winning-balance 200";
+
+    /// <summary>The house's last output line now (its lines carry a time stamp), to look for what comes after it.</summary>
+    private string HouseMark() => (_house?.RecentOutput ?? "").Split('\n')[^1];
+
+    /// <summary>Whether the house printed <paramref name="fragment"/> after <paramref name="mark"/> (or the mark has scrolled out).</summary>
+    private bool HouseSaidSince(string mark, string fragment)
+    {
+        var lines = (_house?.RecentOutput ?? "").Split('\n');
+        int from = Array.LastIndexOf(lines, mark) + 1;
+        return lines.Skip(from).Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    private bool TableOpen() => Said("Playing Brelko") || SessionLog().Contains("[Brelko] SOCKET connected", StringComparison.Ordinal);
 
     private static long Coins(HouseServer house) => (long)house.Account(HouseServer.AllGamesAccount)["coins"]!;
 

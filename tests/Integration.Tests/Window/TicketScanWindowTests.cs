@@ -205,12 +205,26 @@ public sealed class TicketScanWindowTests : IDisposable
         return body["data"]!["tickets"]!.AsArray();
     }
 
-    private string SessionLog() => WindowTools.ReadShared(SessionLogFile);
+    private string SessionLog()
+    {
+        if (!File.Exists(SessionLogFile)) return "";
+        using var stream = new FileStream(SessionLogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(30)) + "\n--\nhouse:\n" + _house?.RecentOutput;
 
-    private static Task<bool> Poll(Func<bool> condition, double seconds) => WindowTools.Poll(condition, seconds);
+    private static async Task<bool> Poll(Func<bool> condition, double seconds)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (condition()) return true;
+            await Task.Delay(100);
+        }
+        return condition();
+    }
 
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
@@ -268,5 +282,6 @@ public sealed class TicketScanWindowTests : IDisposable
         return (p.ExitCode, await stdout, await stderr);
     }
 
-    private static bool OnPath(string tool) => WindowTools.OnPath(tool);
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }
