@@ -58,6 +58,8 @@ public sealed partial class BrelkoManager
         lastWinningColor = "";
         hasPlayedRoundResultSound = false;
         if (submission is null) hasAutoSubmittedThisRound = false;
+        userTappedOnBetTable = false;
+        hasPlayedTapAnimationThisRound = false;
         currentServerPhase = "bidding";
         wasPresentDuringBiddingOfCurrentRound = true;
         if (data is { duration: > 0 }) currentTime = data.duration;
@@ -177,7 +179,8 @@ public sealed partial class BrelkoManager
     {
         if (IsSpinSequenceRunning || _stage?.Wheel is not { } wheel) return;
         lastResultSoundWinningNumber = "";
-        _stage.SetSpinFocus(true);
+        _stage.SetBiddingFocus(false);
+        if (wheelZoomEnabled) _stage.SetSpinFocus(true);
         sounds.Spinner();
         if (!wheel.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
             Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");
