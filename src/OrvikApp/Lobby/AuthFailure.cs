@@ -9,16 +9,17 @@ namespace OrvikApp.Dash;
 /// </summary>
 public static class AuthFailure
 {
-    public const string Unreachable = "Cannot reach the server.\nPlease check your connection and try again.";
-    public const string Unreadable = "The server's reply was too large or damaged to read.\nPlease try again later.";
-    public const string Redirected = "The server sent the request to another address, which was not followed.";
-    public const string NoSession = "The server accepted the login but sent no session.\nPlease try again.";
-    public const string RegisteredNoSession = "The account was created but the server sent no session.\nPlease log in.";
+    // One line each: the login page shows them in the narrow label under the account field.
+    public const string Unreachable = "Cannot reach the server: check the connection.";
+    public const string Unreadable = "The server's reply was too large or damaged to read.";
+    public const string Redirected = "The server redirected the request elsewhere: refused.";
+    public const string NoSession = "The server accepted the login but sent no session.";
+    public const string RegisteredNoSession = "Account created, but no session came back: please log in.";
     public const string MobileTakenText = "Mobile already exists";
     public const string MobileTakenMessage = "Mobile already exists!";
 
-    /// <summary>Longest server message put on the form; a reply may carry kilobytes.</summary>
-    public const int MaxMessageChars = 160;
+    /// <summary>Longest server message put on the form (one line of its label); a reply may carry kilobytes.</summary>
+    public const int MaxMessageChars = 50;
 
     public static string HttpStatus(int code) =>
         "The server refused the request (HTTP " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ").";
