@@ -18,14 +18,19 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     private readonly InstallLayout _layout;
     private readonly string _runningVersion;
     private readonly IReadOnlyList<string> _arguments;
+    private readonly bool _supervised;
     private string? _installedVersion;
 
-    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments)
+    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments, bool supervised = false)
     {
         _layout = layout;
         _runningVersion = runningVersion;
         _arguments = arguments;
+        _supervised = supervised;
     }
+
+    /// <summary>The new build is installed and the supervisor is to start it when this one exits.</summary>
+    public bool HandedOver { get; private set; }
 
     public UpdateInstallResult Install(string packagePath, string expectedSha256, string installedVersion)
     {
@@ -57,7 +62,10 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
                 Directory.Move(target, old);
                 Directory.Delete(old, recursive: true);
             }
+            // Whole on disk before any name points at it: a power cut leaves the old build or all of the new one.
+            DiskSync.Tree(staging);
             Directory.Move(staging, target);
+            DiskSync.Folder(_layout.Versions);
             new PendingUpdate(installedVersion, version).Write(_layout.Pending);
             _layout.SwitchCurrent(version);
             _installedVersion = version;
@@ -82,13 +90,18 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     {
         string? version = _installedVersion;
         if (version is null) return false;
+        if (_supervised) return HandedOver = true;
         return TryStart(StartInfo(_layout.VersionFolder(version), _arguments));
     }
 
     public void ConfirmStarted()
     {
         var pending = PendingUpdate.Read(_layout.Pending);
-        if (pending is null || pending.To != _runningVersion) return;
+        if (pending is not null && pending.To != _runningVersion) return;
+        // This build works: the one before it stays for a roll-back, older ones go.
+        foreach (string gone in InstallTidy.PruneOldVersions(_layout, _runningVersion, pending?.From))
+            UpdateLog.Write("[AppUpdate] removed the old build " + gone);
+        if (pending is null) return;
         try
         {
             File.Delete(_layout.Pending);

@@ -25,7 +25,10 @@ internal static class Program
         // Before anything that a broken build could fail at: go back to the previous build when this
         // one was installed by an update and never reached its login page.
         var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;
-        if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args)) return 0;
+        bool supervised = Supervisor.Present;
+        if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args, supervised ? _ => true : null))
+            return supervised ? Supervisor.StartCurrentExit : 0;
+        if (layout is not null) InstallTidy.RemoveLeftovers(layout);
 
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
@@ -44,7 +47,7 @@ internal static class Program
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
         using var developerLog = OpenDeveloperLog(dataFolder);
-        var update = UpdateSetup(options, layout, args);
+        var update = UpdateSetup(options, layout, args, supervised);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -92,7 +95,7 @@ internal static class Program
         host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
         GameLoop.NotifyQuit();
         Prefs.Save();
-        return 0;
+        return update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
     }
 
     /// <summary>Creates the data folder; when that fails the terminal still runs, it just cannot remember anything.</summary>
@@ -140,7 +143,7 @@ internal static class Program
     }
 
     /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
-    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args)
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised)
     {
         X509Certificate2Collection? roots = null;
         if (options.UpdateCaFile is { } caFile)
@@ -158,7 +161,7 @@ internal static class Program
             }
         }
         IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
+            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 
