@@ -20,6 +20,8 @@ internal static class Program
     {
         // The program runs one world; every thread that was not handed another sees it.
         Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
+        // Before the first file is written: nothing this program writes is for other local users.
+        FileCreationMask.MakeOwnerOnly();
         // Before anything that a broken build could fail at: go back to the previous build when this
         // one was installed by an update and never reached its login page.
         var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;
@@ -31,8 +33,9 @@ internal static class Program
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            return error == TerminalOptions.Usage ? 0 : 2;
+            bool help = error == TerminalOptions.Usage;
+            (help ? Console.Out : Console.Error).WriteLine(error);
+            return help ? 0 : 2;
         }
         bool serverless = options.Demo && string.IsNullOrWhiteSpace(options.BackendUrl);
         if (!serverless && BackendUrlPolicy.Check(options.BackendUrl, options.AllowInsecureBackend) is { } refusal)
@@ -43,6 +46,7 @@ internal static class Program
 
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
+        using var developerLog = OpenDeveloperLog(dataFolder);
         var update = UpdateSetup(options, layout, args, supervised);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
@@ -104,8 +108,27 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Data folder {folder} cannot be created ({e.Message}); nothing will be saved this run.");
+            return folder;
         }
+        // Earlier builds left it and its files readable by everyone.
+        PrivateFolder.Secure(folder, Log.Warning);
         return folder;
+    }
+
+    /// <summary>Sends the developer log to a file in the data folder too; null (console only) when it cannot be opened.</summary>
+    private static DeveloperLogFile? OpenDeveloperLog(string dataFolder)
+    {
+        try
+        {
+            var file = DeveloperLogFile.Open(dataFolder);
+            Log.Sink = file.Around(Log.Sink);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"The developer log file cannot be opened in {dataFolder}: {e.Message}");
+            return null;
+        }
     }
 
     // Only the default folder is named after the product; a chosen folder's sibling called like the old

@@ -19,7 +19,6 @@ internal sealed record TerminalOptions
     public string DemoEmail { get; init; } = "";
     public string PlaceholderAccount { get; init; } = "";
     public string ProductDomain { get; init; } = "";
-    public string FallbackServerUrl { get; init; } = "";
     public IReadOnlyList<string> UpdateHosts { get; init; } = Array.Empty<string>();
     public string? UpdateCaFile { get; init; }
     /// <summary>Public keys trusted to sign update packages besides the built-in release keys.</summary>
@@ -27,7 +26,6 @@ internal sealed record TerminalOptions
     public double UpdateStallSeconds { get; init; } = 30;
     /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
     public string? Printer { get; init; }
-    public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
     {
@@ -98,7 +96,6 @@ internal sealed record TerminalOptions
             DemoEmail = config["DemoEmail"] ?? "",
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
             ProductDomain = config["ProductDomain"] ?? "",
-            FallbackServerUrl = config["FallbackServerUrl"] ?? "",
             UpdateHosts = (config["UpdateHosts"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UpdateCaFile = Blank(config["UpdateCaFile"]),
             UpdateKeyFile = Blank(config["UpdateKeyFile"]),
@@ -152,5 +149,9 @@ internal sealed record TerminalOptions
           --update-hosts H1,H2     ... and from exactly these hosts
           --update-ca-file PEM     trust this certificate authority for the update servers too
           --update-key-file PEM    accept update packages signed by these public keys too (test servers)
+          --help                   this text
+        Settings (appsettings.json beside the program, or NALBO_<name> environment variables): BackendUrl,
+        AllowInsecureBackend, DataDir, DeviceId, DemoEmail, PlaceholderAccount, ProductDomain, UpdateHosts,
+        UpdateCaFile, UpdateKeyFile, UpdateStallSeconds (seconds without data before a download fails, default 30), Printer.
         """;
 }
