@@ -29,14 +29,14 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
         }
     }
 
-    public string PrinterChoice => Chosen() ?? "automatic (a receipt printer, else the system default, else the screen preview)";
+    public string PrinterChoice => Chosen() ?? "automatic";
 
     public async Task<string> PrinterStateAsync(CancellationToken cancellation)
     {
         string? chosen = Chosen();
         try
         {
-            if (PrinterTarget.IsPreview(chosen)) return "screen preview: nothing is printed";
+            if (PrinterTarget.IsPreview(chosen)) return "screen preview (prints nothing)";
             if (chosen is not null && PrinterTarget.TryParseSocket(chosen, out string host, out int port))
             {
                 using var client = new TcpClient();
@@ -47,10 +47,10 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
             }
             if (chosen is not null && PrinterTarget.IsDirect(chosen))
                 return File.Exists(chosen) ? "device present" : "device missing";
-            if (printers is not { IsSupported: true }) return "no print system on this machine: the screen preview is used";
+            if (printers is not { IsSupported: true }) return "no print system: screen preview";
             var installed = await printers.InstalledPrintersAsync(cancellation);
             var picked = TamselReceiptPrinter.ChoosePrinter(installed, await printers.DefaultPrinterAsync(cancellation), chosen);
-            if (picked is null) return chosen is null ? "no printer found: the screen preview is used" : "not installed";
+            if (picked is null) return chosen is null ? "none found: screen preview" : "not installed";
             return "queue " + picked + " installed";
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or IOException)
@@ -94,7 +94,8 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
         const string flavour = "release build";
 #endif
         string built = File.GetLastWriteTimeUtc(assembly.Location).ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
-        return DesktopPlatform.BuildVersion + (informational.Contains('+', StringComparison.Ordinal) ? " (" + informational[(informational.IndexOf('+', StringComparison.Ordinal) + 1)..] + ")" : "")
-            + ", " + flavour + ", " + built;
+        int plus = informational.IndexOf('+', StringComparison.Ordinal);
+        string commit = plus >= 0 ? informational[(plus + 1)..] : "";
+        return DesktopPlatform.BuildVersion + (commit.Length > 0 ? " (" + commit[..Math.Min(8, commit.Length)] + ")" : "") + ", " + flavour + " of " + built;
     }
 }

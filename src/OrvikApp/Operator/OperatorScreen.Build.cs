@@ -56,6 +56,10 @@ public sealed partial class OperatorScreen
         BuildPanel(_panel);
     }
 
+    // A standing screen gets its own reference size, so text keeps its size instead of shrinking to fit a lying one.
+    private void FitOrientation() =>
+        _canvas!.referenceResolution = _portrait ? new System.Numerics.Vector2(1080, 1920) : new System.Numerics.Vector2(1920, 1080);
+
     private bool IsPortrait() => Engine.Platform.Platform.Current.ScreenHeight > Engine.Platform.Platform.Current.ScreenWidth;
 
     private Element BuildPinPad(Element root)
@@ -134,6 +138,7 @@ public sealed partial class OperatorScreen
 
     private void BuildPanel(Element panel)
     {
+        FitOrientation();
         panel.Clear();
         _values.Clear();
 
@@ -179,8 +184,8 @@ public sealed partial class OperatorScreen
 
         var log = CardOf(_body, "OperatorLogCard", "SESSION LOG");
         log.Style.FlexGrow = _portrait ? 1f : 1.2f;
-        _logText = Text("OperatorLog", "", 17f, Muted);
-        _logText.Style.WhiteSpace = WhiteSpace.Normal;
+        log.Style.FlexBasis = 0f;
+        _logText = Text("OperatorLog", "", 18f, Muted);
         _logText.Style.FlexGrow = 1f;
         _logText.Style.Overflow = Overflow.Hidden;
         _logText.Style.Width = Length.Percent(100);
@@ -237,8 +242,12 @@ public sealed partial class OperatorScreen
         var card = new Element(name) { PickingMode = PickingMode.Ignore };
         var s = card.Style;
         s.FlexDirection = FlexDirection.Column;
-        s.FlexGrow = 1f;
-        s.FlexBasis = 0f;
+        // Standing, the facts take what they need and the log the rest.
+        if (!_portrait)
+        {
+            s.FlexGrow = 1f;
+            s.FlexBasis = 0f;
+        }
         s.BackgroundColor = Card;
         s.BorderColor = PopupLook.GoldDark;
         s.BorderWidth = 2f;
@@ -269,7 +278,7 @@ public sealed partial class OperatorScreen
         var value = Value(key, 24f, PopupLook.Text);
         value.Style.FlexGrow = 1f;
         value.Style.FlexBasis = 0f;
-        value.Style.WhiteSpace = WhiteSpace.Normal;
+        value.Style.Overflow = Overflow.Hidden;
         row.Add(value);
     }
 

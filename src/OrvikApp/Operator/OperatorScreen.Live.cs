@@ -16,7 +16,6 @@ public sealed partial class OperatorScreen
     public const double PingSeconds = 5;
     public const int LogLines = 100;
     private const int LogPage = 20;
-    private const int LogShown = 34;
     private const long LogTailBytes = 64 * 1024;
 
     private Label? _logText;
@@ -58,7 +57,7 @@ public sealed partial class OperatorScreen
         if (_scanDetector.Feed(Input.inputString, now) is { } code)
         {
             _lastScan = code + "  at " + LocalNow().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
-            Log.Info("[Operator] scanner test read " + code.Length + " characters");
+            GameLog.Log("[Operator] scanner test read " + code.Length + " characters");
             _refreshedAt = double.NegativeInfinity;
         }
         if (input.MouseWheel != 0) ScrollLog(input.MouseWheel > 0 ? 3 : -3);
@@ -114,9 +113,11 @@ public sealed partial class OperatorScreen
     {
         if (_logText is null) return;
         var lines = SessionLogTail(GameLog.LogPath, LogLines);
-        _logOffset = Math.Clamp(_logOffset, 0, Math.Max(0, lines.Count - LogShown));
+        int shown = _portrait ? 40 : 26;
+        _logOffset = Math.Clamp(_logOffset, 0, Math.Max(0, lines.Count - shown));
         int end = lines.Count - _logOffset;
-        string text = string.Join('\n', lines.Skip(Math.Max(0, end - LogShown)).Take(Math.Min(LogShown, end)));
+        string text = string.Join('\n', lines.Skip(Math.Max(0, end - shown)).Take(Math.Min(shown, end)));
+        if (text.Length == 0) text = "(nothing logged yet)";
         if (_logText.Text != text) _logText.Text = text;
     }
 
@@ -196,7 +197,7 @@ public sealed partial class OperatorScreen
                 _testPrint = !result.Ok ? "not printed: " + result.Error
                     : result.Printer == OrvikApp.Tamsel.TamselReceiptPrinter.PreviewPrinter ? "shown on the screen preview only (no printer; not printed)"
                     : "printed on " + result.Printer + " at " + now.ToString("HH:mm:ss", CultureInfo.InvariantCulture);
-                Log.Info("[Operator] test print: " + _testPrint);
+                GameLog.Log("[Operator] test print: " + _testPrint);
             }
             finally
             {
@@ -239,19 +240,19 @@ public sealed partial class OperatorScreen
     private void ClearArtCache()
     {
         int deleted = OrvikApp.Art.ArtCache.Clear();
-        Log.Info("[Operator] art cache cleared (" + deleted + " files)");
+        GameLog.Log("[Operator] art cache cleared (" + deleted + " files)");
         _refreshedAt = double.NegativeInfinity;
     }
 
     private void Restart()
     {
-        Log.Info("[Operator] restart");
+        GameLog.Log("[Operator] restart");
         _desk!.Restart();
     }
 
     private void QuitToDesktop()
     {
-        Log.Info("[Operator] quit to the desktop");
+        GameLog.Log("[Operator] quit to the desktop");
         _desk!.QuitToDesktop();
     }
 

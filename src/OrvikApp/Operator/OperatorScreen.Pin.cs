@@ -1,4 +1,5 @@
 using System.Text;
+using OrvikApp.Core;
 using Engine.Input;
 using Engine.Logging;
 
@@ -44,15 +45,15 @@ public sealed partial class OperatorScreen
         switch (result)
         {
             case OperatorPinResult.Open:
-                Log.Info("[Operator] PIN accepted");
+                GameLog.Log("[Operator] PIN accepted");
                 ShowScreen();
                 break;
             case OperatorPinResult.Wrong:
-                Log.Warning("[Operator] wrong PIN");
+                GameLog.Log("[Operator] wrong PIN");
                 SetPinMessage(WrongPin(_gate.TriesLeft), error: true);
                 break;
             case OperatorPinResult.Locked:
-                Log.Warning("[Operator] PIN locked after wrong tries");
+                GameLog.Log("[Operator] PIN locked after wrong tries");
                 break;
         }
         return result;

@@ -4,6 +4,7 @@ using Engine.Logging;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Timing;
+using OrvikApp.Core;
 using OrvikApp.Tamsel;
 
 namespace OrvikApp.Operator;
@@ -40,9 +41,6 @@ public sealed partial class OperatorScreen : Behaviour
 
     public OperatorSettings Settings => _settings;
 
-    /// <summary>True when players cannot leave: no close, no fullscreen switch, no way out but this screen.</summary>
-    public static bool KioskActive => Current?._settings.Kiosk == true;
-
     /// <summary>
     /// Makes the run's operator screen on its own object that survives scene loads. Call before any
     /// other component is made, so it reads each frame's input first.
@@ -60,6 +58,7 @@ public sealed partial class OperatorScreen : Behaviour
         screen._backendUrl = backendUrl ?? "";
         screen._gate = new OperatorPinGate(settings.PinHash);
         screen._realityMinutes = RealityCheckMinutesStored(settings.RealityCheckMinutes);
+        KioskMode.IsOn = settings.Kiosk;
         if (settings.Kiosk && !screen._gate.HasPin)
             Log.Warning("[Operator] Kiosk mode without an operator PIN: the operator screen is off, so the terminal can only be ended from outside. Set OperatorPinHash (make one with: Nalbo --hash-operator-pin).");
         return screen;
@@ -90,7 +89,7 @@ public sealed partial class OperatorScreen : Behaviour
         WatchSession(now);
         if (!IsOpen)
         {
-            if (ChordPressed() || CornerHeld(now)) Open();
+            if (ChordPressed(now) || CornerHeld(now)) Open();
             return;
         }
         if (_stage == Stage.Pin) HandlePinKeys(input, now);
@@ -101,10 +100,21 @@ public sealed partial class OperatorScreen : Behaviour
         Input.Apply(input);
     }
 
-    private static bool ChordPressed() =>
-        Input.GetKeyDown(Key.O)
-        && (Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl))
-        && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt));
+    // A quick chord spreads over frames, and a modifier's release can be seen before the key it
+    // modifies: a modifier down a moment ago still counts.
+    private const double ChordSlackSeconds = 0.3;
+    private double _ctrlAt = double.NegativeInfinity;
+    private double _altAt = double.NegativeInfinity;
+
+    private bool ChordPressed(double now)
+    {
+        if (Down(Key.LeftControl, Key.RightControl)) _ctrlAt = now;
+        if (Down(Key.LeftAlt, Key.RightAlt)) _altAt = now;
+        return Input.GetKeyDown(Key.O) && now - _ctrlAt <= ChordSlackSeconds && now - _altAt <= ChordSlackSeconds;
+    }
+
+    private static bool Down(Key left, Key right) =>
+        Input.GetKey(left) || Input.GetKey(right) || Input.GetKeyDown(left) || Input.GetKeyDown(right);
 
     private bool CornerHeld(double now)
     {
@@ -134,7 +144,7 @@ public sealed partial class OperatorScreen : Behaviour
         UiCanvas.System?.SetFocus(null);
         if (_gate.HasPin) ShowPinPad();
         else ShowScreen();
-        Log.Info("[Operator] asked for");
+        GameLog.Log("[Operator] asked for");
     }
 
     /// <summary>Back to the terminal as it was.</summary>
@@ -145,6 +155,6 @@ public sealed partial class OperatorScreen : Behaviour
         _pin.Clear();
         _scanDetector.Reset();
         if (_canvas is not null) _canvas.gameObject.SetActive(false);
-        Log.Info("[Operator] left");
+        GameLog.Log("[Operator] left");
     }
 }

@@ -67,7 +67,7 @@ public sealed class QuitPopup : DialogPopup
         {
             SceneManager.LoadScene(SceneNames.Dash);
         }
-        else if (IsClose && OrvikApp.Operator.OperatorScreen.KioskActive)
+        else if (IsClose && KioskMode.IsOn)
         {
             Hide();
         }
