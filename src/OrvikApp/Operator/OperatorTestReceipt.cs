@@ -8,14 +8,14 @@ public static class OperatorTestReceipt
 {
     public const string Title = "PRINTER TEST";
 
-    /// <summary>The code on the receipt: the device id when it fits a barcode, else the time it was printed.</summary>
+    /// <summary>The code on the receipt: the device id when it fits a barcode, else the time it was printed (digits pack twice as tight).</summary>
     public static string CodeFor(string deviceId, DateTimeOffset time)
     {
         string id = deviceId.Trim();
         bool printable = id.Length is >= 1 and <= 24 && id.All(c => c is >= '!' and <= '~');
         return printable && EscPosWriter.Code128Dots(id, 2) <= TamselReceiptLayout.BarcodeMaxDots
             ? id
-            : "T" + time.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
+            : time.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
     }
 
     public static byte[] Build(string deviceId, DateTimeOffset time)

@@ -50,12 +50,14 @@ public sealed class RealityCheckPopup : DialogPopup
         string result = net switch
         {
             null => "This session's result is not known yet.",
-            > 0 => $"This session you are {net:N0} coins up.",
-            < 0 => $"This session you are {-net:N0} coins down.",
+            > 0 => "This session you are " + Coins(net.Value) + " coins up.",
+            < 0 => "This session you are " + Coins(-net.Value) + " coins down.",
             _ => "This session you are even.",
         };
         return "You have played for " + time + ".\n" + result;
     }
+
+    private static string Coins(long n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
 
     public static RealityCheckPopup Show(GameObject parent, string message)
     {
