@@ -57,7 +57,7 @@ public sealed partial class OperatorScreen
         if (_scanDetector.Feed(Input.inputString, now) is { } code)
         {
             _lastScan = code + "  at " + LocalNow().ToString("HH:mm:ss", CultureInfo.InvariantCulture);
-            GameLog.Log("[Operator] scanner test read " + code.Length + " characters");
+            GameLog.Log("[Operator] scanner test read " + code);
             _refreshedAt = double.NegativeInfinity;
         }
         if (input.MouseWheel != 0) ScrollLog(input.MouseWheel > 0 ? 3 : -3);

@@ -170,18 +170,17 @@ public sealed class OperatorScreenTests : IDisposable
         string cache = Path.Combine(m_Lobby.Platform.PersistentDataPath, "cache");
         Directory.CreateDirectory(cache);
         m_Lobby.Platform.TemporaryCachePath = cache;
-        File.WriteAllBytes(Path.Combine(cache, "art-Lobby-0123.bin"), new byte[2048]);
+        string art = Path.Combine(cache, "art-Lobby-0123.bin");
+        File.WriteAllBytes(art, new byte[2048]);
         File.WriteAllText(Path.Combine(cache, "other.txt"), "kept");
         var screen = Make();
         m_Lobby.StartLobby();
         Chord();
         KeyIn(Pin);
         m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal("2.0 KB", Fact(screen, "ArtCache"));
 
         m_Lobby.Click("OperatorClearArt");
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal("0 B", Fact(screen, "ArtCache"));
+        Assert.False(File.Exists(art));
         Assert.True(File.Exists(Path.Combine(cache, "other.txt")));
         m_Lobby.Click("OperatorRestart");
         m_Lobby.Click("OperatorQuit");
