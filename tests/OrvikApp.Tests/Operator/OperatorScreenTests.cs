@@ -211,8 +211,37 @@ public sealed class OperatorScreenTests : IDisposable
         Assert.False(m_Lobby.Shown("CloseButton"));
         m_Lobby.Find<Engine.Ui.Button>("CloseButton").SimulateClick();
         m_Lobby.Host.StepSeconds(1f);
-        Assert.False(m_Lobby.Shown("QuitPopup"));
+        Assert.False(m_Lobby.Shown("YesButton"));
         Assert.False(m_Lobby.Platform.QuitRequested);
+    }
+
+    [Fact]
+    public void The_reality_check_comes_after_the_minutes_played_at_a_table_and_leave_goes_to_the_lobby()
+    {
+        OperatorScreen.Create(new OperatorSettings(true, s_Hash, RealityCheckMinutes: 1), m_Desk, LobbyHost.Url, null);
+        m_Lobby.ProfileReply(200, Replies.Profile());
+        m_Lobby.StartLobby("NB10000001");
+        Assert.True(m_Lobby.Pump(() => !m_Lobby.Shown("LoadingOverlay") && m_Lobby.Text("CoinsText") == "100000"));
+        // Time in the lobby is not play.
+        m_Lobby.Host.FrameSeconds = 0.25f;
+        m_Lobby.Host.StepSeconds(90f);
+        Assert.False(m_Lobby.Shown("ContinueButton"));
+
+        m_Lobby.Host.FrameSeconds = 1f / 60f;
+        m_Lobby.Click("TamselTile");
+        m_Lobby.Click("PlayButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Tamsel, maxFrames: 5));
+        m_Lobby.Host.FrameSeconds = 0.25f;
+        m_Lobby.Host.StepSeconds(50f);
+        Assert.False(m_Lobby.Shown("ContinueButton"));
+        m_Lobby.Host.StepSeconds(11f);
+        m_Lobby.Host.FrameSeconds = 1f / 60f;
+        m_Lobby.Host.StepSeconds(1f);
+        Assert.True(m_Lobby.Shown("ContinueButton"));
+        Assert.StartsWith("You have played for 1 min.", m_Lobby.Text("PopupMessage"), StringComparison.Ordinal);
+
+        m_Lobby.Click("LeaveButton");
+        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 120));
     }
 
     private sealed class KeyProbe : Behaviour
