@@ -12,6 +12,8 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
 {
     private static readonly TimeSpan s_ProbeTimeout = TimeSpan.FromSeconds(2);
 
+    public string Version { get; } = VersionText();
+
     public string Build { get; } = BuildText();
 
     public long? FreeSpaceBytes
@@ -36,7 +38,7 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
         string? chosen = Chosen();
         try
         {
-            if (PrinterTarget.IsPreview(chosen)) return "screen preview (prints nothing)";
+            if (PrinterTarget.IsPreview(chosen)) return "preview, prints nothing";
             if (chosen is not null && PrinterTarget.TryParseSocket(chosen, out string host, out int port))
             {
                 using var client = new TcpClient();
@@ -83,19 +85,24 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
 
     private string? Chosen() => string.IsNullOrWhiteSpace(configuredPrinter) ? receipts.ReadConfiguredPrinter() : configuredPrinter.Trim();
 
-    private static string BuildText()
+    private static string VersionText()
     {
-        var assembly = typeof(DesktopOperatorDesk).Assembly;
-        string informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+        string informational = typeof(DesktopOperatorDesk).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion ?? "";
-#if DEBUG
-        const string flavour = "debug build";
-#else
-        const string flavour = "release build";
-#endif
-        string built = File.GetLastWriteTimeUtc(assembly.Location).ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
         int plus = informational.IndexOf('+', StringComparison.Ordinal);
         string commit = plus >= 0 ? informational[(plus + 1)..] : "";
-        return DesktopPlatform.BuildVersion + (commit.Length > 0 ? " (" + commit[..Math.Min(8, commit.Length)] + ")" : "") + ", " + flavour + " of " + built;
+        return DesktopPlatform.BuildVersion + (commit.Length > 0 ? " (" + commit[..Math.Min(8, commit.Length)] + ")" : "");
+    }
+
+    private static string BuildText()
+    {
+#if DEBUG
+        const string flavour = "debug";
+#else
+        const string flavour = "release";
+#endif
+        var built = File.GetLastWriteTimeUtc(typeof(DesktopOperatorDesk).Assembly.Location);
+        return flavour + ", " + built.ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -6,7 +6,10 @@ namespace OrvikApp.Operator;
 /// </summary>
 public interface IOperatorDesk
 {
-    /// <summary>Version and build, as the operator reports them to support.</summary>
+    /// <summary>The version (with its commit when known), as the operator reports it to support.</summary>
+    string Version { get; }
+
+    /// <summary>What kind of build and when it was made.</summary>
     string Build { get; }
 
     /// <summary>Free bytes on the data folder's disk; null when the system does not say.</summary>

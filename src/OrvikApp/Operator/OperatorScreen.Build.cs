@@ -102,20 +102,30 @@ public sealed partial class OperatorScreen
         pad.Add(_pinDots);
 
         _pinKeys = new Element("OperatorPinKeys") { PickingMode = PickingMode.Ignore };
-        _pinKeys.Style.FlexDirection = FlexDirection.Row;
-        _pinKeys.Style.FlexWrap = Wrap.Wrap;
-        _pinKeys.Style.JustifyContent = Justify.Center;
-        _pinKeys.Style.Width = 492f;
+        _pinKeys.Style.FlexDirection = FlexDirection.Column;
+        _pinKeys.Style.AlignItems = Align.Center;
         pad.Add(_pinKeys);
-        foreach (char c in "123456789")
-            PinKey(_pinKeys, "OperatorPinKey" + c, c.ToString(), () => PinDigit(c));
-        PinKey(_pinKeys, "OperatorPinBack", "\u232B", PinBack);
-        PinKey(_pinKeys, "OperatorPinKey0", "0", () => PinDigit('0'));
-        PinKey(_pinKeys, "OperatorPinOk", "OK", () => SubmitPin(Engine.Timing.Time.unscaledTime), primary: true);
+        foreach (var keys in new[] { "123", "456", "789" })
+        {
+            var row = KeyRow(_pinKeys);
+            foreach (char c in keys) PinKey(row, "OperatorPinKey" + c, c.ToString(), () => PinDigit(c));
+        }
+        var last = KeyRow(_pinKeys);
+        PinKey(last, "OperatorPinBack", "\u232B", PinBack);
+        PinKey(last, "OperatorPinKey0", "0", () => PinDigit('0'));
+        PinKey(last, "OperatorPinOk", "OK", () => SubmitPin(Engine.Timing.Time.unscaledTime), primary: true);
 
         var cancel = ActionButton(pad, "OperatorPinCancel", "CANCEL", Leave, primary: false);
         cancel.Style.MarginTop = 20f;
         return pad;
+    }
+
+    private static Element KeyRow(Element keys)
+    {
+        var row = new Element("OperatorPinRow") { PickingMode = PickingMode.Ignore };
+        row.Style.FlexDirection = FlexDirection.Row;
+        keys.Add(row);
+        return row;
     }
 
     private static void PinKey(Element row, string name, string text, Action onClick, bool primary = false)
@@ -161,12 +171,14 @@ public sealed partial class OperatorScreen
 
         var terminal = CardOf(_body, "OperatorTerminal", "TERMINAL");
         Fact(terminal, "Version", "Version");
+        Fact(terminal, "Build", "Build");
         Fact(terminal, "Device", "Device id");
         Fact(terminal, "Backend", "Backend");
         Fact(terminal, "Socket", "Connection");
         Fact(terminal, "RoundTrip", "Round trip");
         Fact(terminal, "Account", "Signed in");
         Fact(terminal, "Session", "Session");
+        Fact(terminal, "Played", "Played");
         Fact(terminal, "Screen", "Screen");
         Fact(terminal, "FreeSpace", "Free space");
         Fact(terminal, "ArtCache", "Art cache");
@@ -183,7 +195,7 @@ public sealed partial class OperatorScreen
         ActionButton(deviceButtons, "OperatorRealityCheck", "REALITY CHECK", CycleRealityCheck, primary: false);
 
         var log = CardOf(_body, "OperatorLogCard", "SESSION LOG");
-        log.Style.FlexGrow = _portrait ? 1f : 1.2f;
+        log.Style.FlexGrow = 1f;
         log.Style.FlexBasis = 0f;
         _logText = Text("OperatorLog", "", 18f, Muted);
         _logText.Style.FlexGrow = 1f;
@@ -271,13 +283,15 @@ public sealed partial class OperatorScreen
         row.Style.FlexDirection = FlexDirection.Row;
         row.Style.MarginBottom = 8f;
         card.Add(row);
-        var label = Text("OperatorCaption." + key, caption, 24f, Muted);
-        label.Style.Width = 190f;
+        var label = Text("OperatorCaption." + key, caption, 23f, Muted);
+        label.Style.Width = 170f;
         label.Style.FlexShrink = 0f;
         row.Add(label);
-        var value = Value(key, 24f, PopupLook.Text);
+        var value = Value(key, 23f, PopupLook.Text);
         value.Style.FlexGrow = 1f;
         value.Style.FlexBasis = 0f;
+        // One line each: a long value is cut at the card's edge instead of running over the next row.
+        value.Style.WhiteSpace = WhiteSpace.NoWrap;
         value.Style.Overflow = Overflow.Hidden;
         row.Add(value);
     }

@@ -82,7 +82,8 @@ public sealed partial class OperatorScreen
         var gs = GS.instance;
         var desk = _desk!;
         Set("Clock", LocalNow().ToString("yyyy-MM-dd  HH:mm:ss", CultureInfo.InvariantCulture));
-        Set("Version", desk.Build);
+        Set("Version", desk.Version);
+        Set("Build", desk.Build);
         Set("Device", platform.DeviceUniqueIdentifier);
         Set("Backend", _backendUrl.Length == 0 ? "none (demo)" : _backendUrl);
         bool connected = gs?.IsGlobalSocketConnected == true;
@@ -91,6 +92,7 @@ public sealed partial class OperatorScreen
         string account = gs?.LoginData.email ?? "";
         Set("Account", account.Length == 0 ? "nobody" : account);
         Set("Session", SessionClockText());
+        Set("Played", PlayedText());
         Set("Screen", string.Format(CultureInfo.InvariantCulture, "{0} × {1}, {2}", platform.ScreenWidth, platform.ScreenHeight,
             platform.ScreenHeight > platform.ScreenWidth ? "portrait" : "landscape"));
         Set("FreeSpace", desk.FreeSpaceBytes is { } free ? Bytes(free) : "unknown");

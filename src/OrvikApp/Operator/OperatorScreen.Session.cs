@@ -74,8 +74,14 @@ public sealed partial class OperatorScreen
     private string SessionClockText()
     {
         if (_sessionToken is null) return "no session";
-        var span = TimeSpan.FromSeconds(Math.Max(0, Time.unscaledTime - _sessionStartedAt));
-        var played = TimeSpan.FromSeconds(_playedTotal);
-        return $"{(int)span.TotalHours:00}:{span.Minutes:00}:{span.Seconds:00}  (played {(int)played.TotalHours:00}:{played.Minutes:00}:{played.Seconds:00})";
+        return Clock(Time.unscaledTime - _sessionStartedAt);
+    }
+
+    private string PlayedText() => _sessionToken is null ? "—" : Clock(_playedTotal) + " at the tables";
+
+    private static string Clock(double seconds)
+    {
+        var span = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return $"{(int)span.TotalHours:00}:{span.Minutes:00}:{span.Seconds:00}";
     }
 }

@@ -145,6 +145,7 @@ public sealed class KioskWindowTests : IDisposable
 
     private sealed class LayoutDesk : IOperatorDesk
     {
+        public string Version => "";
         public string Build => "";
         public long? FreeSpaceBytes => null;
         public string PrinterChoice => "";

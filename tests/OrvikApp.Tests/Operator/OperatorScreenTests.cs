@@ -81,7 +81,8 @@ public sealed class OperatorScreenTests : IDisposable
         KeyIn(Pin);
         m_Lobby.Host.StepSeconds(1f);
 
-        Assert.Equal(m_Desk.Build, Fact(screen, "Version"));
+        Assert.Equal(m_Desk.Version, Fact(screen, "Version"));
+        Assert.Equal(m_Desk.Build, Fact(screen, "Build"));
         Assert.Equal(LobbyHost.DeviceId, Fact(screen, "Device"));
         Assert.Equal(LobbyHost.Url, Fact(screen, "Backend"));
         Assert.Equal("NB10000001", Fact(screen, "Account"));
@@ -260,7 +261,8 @@ public sealed class OperatorScreenTests : IDisposable
         public long? FreeSpace { get; set; } = 1024;
         public int Restarts { get; private set; }
         public int Quits { get; private set; }
-        public string Build => "9.8.7 (cafe1234), test build";
+        public string Version => "9.8.7 (cafe1234)";
+        public string Build => "test, 2027-01-01 00:00 UTC";
         public long? FreeSpaceBytes => FreeSpace;
         public string PrinterChoice => "socket://printer.test:9100";
         public Task<string> PrinterStateAsync(CancellationToken cancellation) => Task.FromResult("ready");
