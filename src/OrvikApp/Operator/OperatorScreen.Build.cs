@@ -209,10 +209,15 @@ public sealed partial class OperatorScreen
         var footer = Row(panel, "OperatorActions");
         footer.Style.MarginTop = 20f;
         footer.Style.FlexShrink = 0f;
-        footer.Style.FlexWrap = Wrap.Wrap;
         ActionButton(footer, "OperatorLeave", "LEAVE", Leave, primary: true);
         ActionButton(footer, "OperatorCheckNow", "CHECK NOW", CheckNow, primary: false);
         ActionButton(footer, "OperatorClearArt", "CLEAR ART CACHE", ClearArtCache, primary: false);
+        // Standing, five buttons do not fit one row: the two that end the run get their own.
+        if (_portrait)
+        {
+            footer = Row(panel, "OperatorExits");
+            footer.Style.FlexShrink = 0f;
+        }
         ActionButton(footer, "OperatorRestart", "RESTART", Restart, primary: false);
         ActionButton(footer, "OperatorQuit", "QUIT TO DESKTOP", QuitToDesktop, primary: false);
         _refreshedAt = double.NegativeInfinity;
