@@ -318,10 +318,12 @@ public sealed partial class OperatorScreen
         return row;
     }
 
+    /// <summary>The dialogs' pill button, a size smaller and shown at once (a dialog grows its buttons in).</summary>
     private static Button ActionButton(Element row, string name, string text, Action onClick, bool primary)
     {
-        var button = new Button(text) { Name = name };
+        var button = PopupLook.Button(row, name, text, primary);
         var s = button.Style;
+        s.Scale = System.Numerics.Vector2.One;
         s.MinWidth = 220f;
         s.PaddingLeft = 28f;
         s.PaddingRight = 28f;
@@ -329,13 +331,8 @@ public sealed partial class OperatorScreen
         s.SetMargin(8f);
         s.BorderRadius = 40f;
         s.BorderWidth = 3f;
-        s.BorderColor = primary ? PopupLook.GoldDark : PopupLook.Gold;
-        s.BackgroundColor = primary ? PopupLook.Gold : PopupLook.Navy;
-        s.Color = primary ? PopupLook.Ink : PopupLook.Gold;
         s.FontSize = 28f;
-        s.FontWeight = FontWeight.Bold;
         button.Clicked += onClick;
-        row.Add(button);
         return button;
     }
 

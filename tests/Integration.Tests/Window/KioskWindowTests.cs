@@ -7,6 +7,7 @@ using Engine.Platform;
 using Engine.Ui;
 using Integration.Tests.Printing;
 using OrvikApp.Operator;
+using static Integration.Tests.Window.TicketScanWindowTests;
 
 namespace Integration.Tests.Window;
 
@@ -238,69 +239,11 @@ public sealed class KioskWindowTests : IDisposable
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(30)) + "\n--\nhouse:\n" + _house?.RecentOutput;
 
-    private static async Task<bool> Poll(Func<bool> condition, double seconds)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            await Task.Delay(100);
-        }
-        return condition();
-    }
-
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
         if (!await Poll(condition, seconds))
             throw new Xunit.Sdk.XunitException($"timed out after {seconds} s waiting for {what}\n{Diagnostics()}");
     }
 
-    private static async Task Focus(string window)
-    {
-        await Xdotool("windowraise", window);
-        await Xdotool("windowfocus", "--sync", window);
-    }
-
-    private static async Task Click(string window, Vector2 at)
-    {
-        await Focus(window);
-        await Xdotool("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
-        await Task.Delay(150);
-        await Xdotool("mousedown", "1", "sleep", "0.06", "mouseup", "1");
-    }
-
-    /// <summary>xdotool commands run as one script, so no process start falls between them.</summary>
-    private static async Task Keys(params string[] commands)
-    {
-        string script = Path.Combine(Path.GetTempPath(), "nalbo-keys-" + Guid.NewGuid().ToString("N")[..8] + ".xdo");
-        await File.WriteAllLinesAsync(script, commands);
-        try
-        {
-            var (exit, output, errors) = await Run("xdotool", [script]);
-            Assert.True(exit == 0, "xdotool: " + output + errors);
-        }
-        finally
-        {
-            File.Delete(script);
-        }
-    }
-
     private static string[] Held(string keys) => ["keydown " + keys, "sleep 0.3", "keyup " + keys];
-
-    private static async Task<string> Xdotool(params string[] args) => (await Run("xdotool", args)).Output;
-
-    private static async Task<(int Exit, string Output, string Errors)> Run(string file, string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        await p.WaitForExitAsync(limit.Token);
-        return (p.ExitCode, await stdout, await stderr);
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }
