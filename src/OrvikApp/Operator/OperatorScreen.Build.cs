@@ -41,14 +41,14 @@ public sealed partial class OperatorScreen
         _canvas = canvas;
         var root = canvas.Root;
         var backdrop = new Element("OperatorBackdrop");
-        Fill(backdrop);
+        PopupLook.Fill(backdrop);
         backdrop.Style.BackgroundColor = Backdrop;
         root.Add(backdrop);
         _ = go;
 
         _pinPad = BuildPinPad(root);
         _panel = new Element("OperatorPanel") { PickingMode = PickingMode.Ignore };
-        Fill(_panel);
+        PopupLook.Fill(_panel);
         _panel.Style.FlexDirection = FlexDirection.Column;
         _panel.Style.SetPadding(36f);
         root.Add(_panel);
@@ -65,7 +65,7 @@ public sealed partial class OperatorScreen
     private Element BuildPinPad(Element root)
     {
         var holder = new Element("OperatorPinHolder") { PickingMode = PickingMode.Ignore };
-        Fill(holder);
+        PopupLook.Fill(holder);
         holder.Style.JustifyContent = Justify.Center;
         holder.Style.AlignItems = Align.Center;
         root.Add(holder);
@@ -351,15 +351,6 @@ public sealed partial class OperatorScreen
         label.Style.Color = color;
         if (bold) label.Style.FontWeight = FontWeight.Bold;
         return label;
-    }
-
-    private static void Fill(Element e)
-    {
-        e.Style.Position = Position.Absolute;
-        e.Style.Left = 0f;
-        e.Style.Top = 0f;
-        e.Style.Right = 0f;
-        e.Style.Bottom = 0f;
     }
 
     private static void Paint(Label? label, string text, Color color)

@@ -106,6 +106,32 @@ public sealed class KioskWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Restart_from_the_operator_screen_starts_the_terminal_again_with_its_settings()
+    {
+        if (!ToolsPresent("xdotool")) return;
+        StartHouseWithStoredLogin();
+        StartProgram(kiosk: true);
+        string window = await Window();
+        await WaitUntil(() => Count("Global socket CONNECTED") == 1, "the lobby", 45);
+        var (width, height) = await Geometry(window);
+        await OpenOperatorPinPad(window);
+        await Keys("type --delay 120 " + Pin, "key Return");
+        await WaitUntil(() => Count("[Operator] PIN accepted") == 1, "the operator screen", 10);
+
+        await Click(window, OperatorCentres(width, height, "OperatorRestart")["OperatorRestart"]);
+        Assert.True(await Poll(() => _program!.HasExited, 20), "the old terminal kept running\n" + Diagnostics());
+        string again = (await Xdotool("search", "--sync", "--onlyvisible", "--name", "^Nalbo$")).Trim().Split('\n')[0];
+        int pid = int.Parse((await Xdotool("getwindowpid", again)).Trim(), CultureInfo.InvariantCulture);
+        _program!.Dispose();
+        _program = Process.GetProcessById(pid);
+        // The same data folder, device and kiosk: back in the lobby with the session, and still a kiosk.
+        await WaitUntil(() => Count("Global socket CONNECTED") == 2, "the lobby after the restart", 45);
+        WindowCloseRequest.Send(long.Parse(again, CultureInfo.InvariantCulture));
+        await OpenOperatorPinPad(again, times: 2);
+        Assert.False(_program.HasExited);
+    }
+
+    [Fact]
     public async Task A_killed_kiosk_comes_back_to_the_lobby_with_its_stored_session()
     {
         if (!ToolsPresent("xdotool")) return;
@@ -202,15 +228,15 @@ public sealed class KioskWindowTests : IDisposable
         (await Xdotool("search", "--sync", "--onlyvisible", "--pid", _program!.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Nalbo$"))
             .Trim().Split('\n')[0];
 
-    private async Task OpenOperatorPinPad(string window)
+    private async Task OpenOperatorPinPad(string window, int times = 1)
     {
-        for (int attempt = 0; attempt < 3 && Count("[Operator] asked for") == 0; attempt++)
+        for (int attempt = 0; attempt < 3 && Count("[Operator] asked for") < times; attempt++)
         {
             await Focus(window);
             await Keys("key ctrl+alt+o");
-            await Poll(() => Count("[Operator] asked for") > 0, 5);
+            await Poll(() => Count("[Operator] asked for") >= times, 5);
         }
-        await WaitUntil(() => Count("[Operator] asked for") > 0, "the operator PIN pad", 1);
+        await WaitUntil(() => Count("[Operator] asked for") >= times, "the operator PIN pad", 1);
     }
 
     /// <summary>Every picture in the working folder and under the data folder.</summary>
