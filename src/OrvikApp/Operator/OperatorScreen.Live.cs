@@ -218,18 +218,21 @@ public sealed partial class OperatorScreen
         return _updateState.Length > 0 ? _updateState : "this version (" + Platform.Current.Version + ")";
     }
 
+    /// <summary>The update check the start runs, asked again: a required version opens the update dialog.</summary>
     private void CheckNow()
     {
-        if (_checking || UpdateManager.instance is not { IsDestroyed: false } manager) return;
+        if (_checking || UpdateManager.instance is not { IsDestroyed: false }) return;
         _checking = true;
         StartRoutine(async ct =>
         {
             try
             {
-                var record = await UpdateManager.FetchRequiredAsync();
+                bool required = await UpdateManager.GateAsync(_backendUrl, static () => { });
                 string at = LocalNow().ToString("HH:mm", CultureInfo.InvariantCulture);
-                _updateState = record is null ? "up to date (checked " + at + ")" : "version " + record.Version + " is available (checked " + at + ")";
-                if (record is not null && !manager.IsDestroyed) manager.Show(record, null);
+                _updateState = required ? "a new version is required (checked " + at + ")"
+                    : UpdateManager.LastCheckAnswered ? "up to date (checked " + at + ")"
+                    : "no answer from the update server (" + at + ")";
+                GameLog.Log("[Operator] update check: " + _updateState);
             }
             finally
             {

@@ -19,12 +19,14 @@ public sealed class OperatorScreenTests : IDisposable
     private OperatorScreen Make(bool kiosk = true, string? hash = null, TamselReceiptPrinter? printer = null) =>
         OperatorScreen.Create(new OperatorSettings(kiosk, hash ?? s_Hash), m_Desk, LobbyHost.Url, printer);
 
-    private void Keys(params Key[] keys)
+    private void Keys(params Key[] keys) => Press(m_Lobby, keys);
+
+    internal static void Press(LobbyHost lobby, params Key[] keys)
     {
-        foreach (var k in keys) m_Lobby.Host.Input.Press(k);
-        m_Lobby.Frames();
-        foreach (var k in keys) m_Lobby.Host.Input.Release(k);
-        m_Lobby.Frames();
+        foreach (var k in keys) lobby.Host.Input.Press(k);
+        lobby.Frames();
+        foreach (var k in keys) lobby.Host.Input.Release(k);
+        lobby.Frames();
     }
 
     private void Chord() => Keys(Key.LeftControl, Key.LeftAlt, Key.O);
