@@ -16,6 +16,32 @@ public sealed partial class OperatorScreen
     private static readonly Color Good = new(88, 214, 141);
     private static readonly Color Bad = new(240, 98, 98);
 
+    private static readonly (string Key, string Caption)[] s_TerminalFacts =
+    [
+        ("Version", "Version"),
+        ("Build", "Build"),
+        ("Device", "Device id"),
+        ("Backend", "Backend"),
+        ("Socket", "Connection"),
+        ("RoundTrip", "Round trip"),
+        ("Account", "Signed in"),
+        ("Session", "Session"),
+        ("Played", "Played"),
+        ("Screen", "Screen"),
+        ("FreeSpace", "Free space"),
+        ("ArtCache", "Art cache"),
+        ("Update", "Update"),
+    ];
+
+    private static readonly (string Key, string Caption)[] s_DeviceFacts =
+    [
+        ("Printer", "Printer"),
+        ("PrinterState", "State"),
+        ("TestPrint", "Test print"),
+        ("Scanner", "Last scan"),
+        ("RealityCheck", "Reality check"),
+    ];
+
     private Stage _stage;
     private UiCanvas? _canvas;
     private Element? _pinPad;
@@ -170,26 +196,10 @@ public sealed partial class OperatorScreen
         panel.Add(_body);
 
         var terminal = CardOf(_body, "OperatorTerminal", "TERMINAL");
-        Fact(terminal, "Version", "Version");
-        Fact(terminal, "Build", "Build");
-        Fact(terminal, "Device", "Device id");
-        Fact(terminal, "Backend", "Backend");
-        Fact(terminal, "Socket", "Connection");
-        Fact(terminal, "RoundTrip", "Round trip");
-        Fact(terminal, "Account", "Signed in");
-        Fact(terminal, "Session", "Session");
-        Fact(terminal, "Played", "Played");
-        Fact(terminal, "Screen", "Screen");
-        Fact(terminal, "FreeSpace", "Free space");
-        Fact(terminal, "ArtCache", "Art cache");
-        Fact(terminal, "Update", "Update");
+        foreach (var (key, caption) in s_TerminalFacts) Fact(terminal, key, caption);
 
         var devices = CardOf(_body, "OperatorDevices", "DEVICES");
-        Fact(devices, "Printer", "Printer");
-        Fact(devices, "PrinterState", "State");
-        Fact(devices, "TestPrint", "Test print");
-        Fact(devices, "Scanner", "Last scan");
-        Fact(devices, "RealityCheck", "Reality check");
+        foreach (var (key, caption) in s_DeviceFacts) Fact(devices, key, caption);
         var deviceButtons = Row(devices, "OperatorDeviceButtons");
         ActionButton(deviceButtons, "OperatorTestPrint", "TEST PRINT", TestPrint, primary: false);
         ActionButton(deviceButtons, "OperatorRealityCheck", "REALITY CHECK", CycleRealityCheck, primary: false);

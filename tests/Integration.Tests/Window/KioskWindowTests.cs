@@ -158,7 +158,7 @@ public sealed class KioskWindowTests : IDisposable
         var ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
         ui.Assets.UseDefaultFonts();
         using var host = new HeadlessHost(platform: new FakePlatform { ScreenWidth = width, ScreenHeight = height }, ui: ui);
-        var screen = OperatorScreen.Create(new OperatorSettings(), new LayoutDesk(), "", null);
+        var screen = OperatorScreen.Create(new OperatorSettings(), new OrvikApp.Tests.Operator.NullOperatorDesk(), "", null);
         host.Step();
         screen.Open();
         host.Step(2);
@@ -168,17 +168,6 @@ public sealed class KioskWindowTests : IDisposable
             var e = ui.Find(n) ?? throw new InvalidOperationException("no " + n);
             return e.Layer!.LayerToScreen(e.LocalToWorld(e.LocalBound.Center));
         });
-    }
-
-    private sealed class LayoutDesk : IOperatorDesk
-    {
-        public string Version => "";
-        public string Build => "";
-        public long? FreeSpaceBytes => null;
-        public string PrinterChoice => "";
-        public Task<string> PrinterStateAsync(CancellationToken cancellation) => Task.FromResult("");
-        public void Restart() { }
-        public void QuitToDesktop() { }
     }
 
     /// <summary>Under CI a missing tool fails the test; elsewhere it is skipped with a line saying so.</summary>

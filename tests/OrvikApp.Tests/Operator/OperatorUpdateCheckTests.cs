@@ -23,7 +23,7 @@ public sealed class OperatorUpdateCheckTests
         using var lobby = new LobbyHost(new TerminalSettings(LobbyHost.Url, Update: new UpdateSettings("nalbo.test")));
         UpdateManager.ResetRun();
         lobby.Http.Respond("GET", SettingsUrl, 200, Settings("1.0.0"));
-        var screen = OperatorScreen.Create(new OperatorSettings(false), new NoDesk(), LobbyHost.Url, null);
+        var screen = OperatorScreen.Create(new OperatorSettings(false), new NullOperatorDesk(), LobbyHost.Url, null);
         lobby.StartLobby();
         Assert.True(lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(5)));
 
@@ -32,16 +32,5 @@ public sealed class OperatorUpdateCheckTests
         lobby.Click("OperatorCheckNow");
         Assert.True(lobby.Pump(() => screen.ValueText("Update")!.StartsWith(state, StringComparison.Ordinal)), screen.ValueText("Update"));
         Assert.Equal(version == "2.0.0", UpdateManager.IsBlocking);
-    }
-
-    private sealed class NoDesk : IOperatorDesk
-    {
-        public string Version => "";
-        public string Build => "";
-        public long? FreeSpaceBytes => null;
-        public string PrinterChoice => "";
-        public Task<string> PrinterStateAsync(CancellationToken cancellation) => Task.FromResult("");
-        public void Restart() { }
-        public void QuitToDesktop() { }
     }
 }
