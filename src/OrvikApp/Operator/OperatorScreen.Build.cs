@@ -296,6 +296,7 @@ public sealed partial class OperatorScreen
     {
         var row = new Element("OperatorFact." + key) { PickingMode = PickingMode.Ignore };
         row.Style.FlexDirection = FlexDirection.Row;
+        row.Style.Overflow = Overflow.Hidden;
         row.Style.MarginBottom = 8f;
         card.Add(row);
         var label = Text("OperatorCaption." + key, caption, 23f, Muted);
@@ -308,6 +309,7 @@ public sealed partial class OperatorScreen
         // One line each: a long value is cut at the card's edge instead of running over the next row.
         value.Style.WhiteSpace = WhiteSpace.NoWrap;
         value.Style.Overflow = Overflow.Hidden;
+        value.Style.MinWidth = 0f;
         row.Add(value);
     }
 
