@@ -8,6 +8,7 @@ using Engine.Ui;
 using Integration.Tests.Printing;
 using OrvikApp.Operator;
 using static Integration.Tests.Window.TicketScanWindowTests;
+using static Integration.Tests.Window.WindowSteps;
 
 namespace Integration.Tests.Window;
 
@@ -163,11 +164,7 @@ public sealed class KioskWindowTests : IDisposable
         screen.Open();
         host.Step(2);
         ui.EnsureLayout();
-        return names.ToDictionary(n => n, n =>
-        {
-            var e = ui.Find(n) ?? throw new InvalidOperationException("no " + n);
-            return e.Layer!.LayerToScreen(e.LocalToWorld(e.LocalBound.Center));
-        });
+        return names.ToDictionary(n => n, n => Centre(ui, n));
     }
 
     /// <summary>Under CI a missing tool fails the test; elsewhere it is skipped with a line saying so.</summary>
@@ -244,12 +241,7 @@ public sealed class KioskWindowTests : IDisposable
 
     private int Count(string text) => SessionLog().Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    private string SessionLog()
-    {
-        if (!File.Exists(SessionLogFile)) return "";
-        using var stream = new FileStream(SessionLogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private string SessionLog() => ReadShared(SessionLogFile);
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(30)) + "\n--\nhouse:\n" + _house?.RecentOutput;
