@@ -169,6 +169,8 @@ internal sealed class RaylibInput : IDisposable
         map.Add((KeyboardKey.RightControl, Key.RightControl));
         map.Add((KeyboardKey.F11, Key.F11));
         map.Add((KeyboardKey.F12, Key.F12));
+        map.Add((KeyboardKey.LeftAlt, Key.LeftAlt));
+        map.Add((KeyboardKey.RightAlt, Key.RightAlt));
         return map.ToArray();
     }
 

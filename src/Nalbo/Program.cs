@@ -30,6 +30,7 @@ internal static class Program
             return supervised ? Supervisor.StartCurrentExit : 0;
         if (layout is not null) InstallTidy.RemoveLeftovers(layout);
 
+        if (args is [OperatorPinCommand.Switch]) return OperatorPinCommand.Run();
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
         {
@@ -58,13 +59,18 @@ internal static class Program
             Title = "Nalbo",
             Width = options.Width,
             Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || options.Kiosk,
+            Kiosk = options.Kiosk,
+            ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
         });
         if (options.ScreenshotPath is { } shot) host.ScheduleScreenshot(shot, options.ScreenshotAfter);
 
         var deviceId = options.DeviceId ?? MachineId.Get(dataFolder);
         using var screenGuard = new ScreenSleepGuard("Nalbo");
-        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl), screenGuard);
+        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl), screenGuard)
+        {
+            Kiosk = options.Kiosk,
+        };
         UpdateRecovery.FlushNotes(layout);
 
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
@@ -78,6 +84,9 @@ internal static class Program
         using var printers = new DesktopRawPrinter();
         var preview = new ReceiptPreview(dataFolder);
         var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
+        // First of all components: while it is open it takes the keys before the scanner and the games.
+        OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
+            new DesktopOperatorDesk(dataFolder, options.Printer, printers, receiptPrinter, host.RequestClose), options.BackendUrl, receiptPrinter);
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),

@@ -168,6 +168,56 @@ internal static class ArtCache
         }
     }
 
+    /// <summary>Bytes of every build's stored pictures in <paramref name="folder"/> (the platform's cache folder when null).</summary>
+    public static long SizeOf(string? folder = null)
+    {
+        long total = 0;
+        foreach (var file in Files(folder))
+        {
+            try
+            {
+                total += new FileInfo(file).Length;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Gone or unreadable between the listing and the look: not counted.
+            }
+        }
+        return total;
+    }
+
+    /// <summary>Deletes every build's stored pictures; the next start draws them again. Files in use stay.</summary>
+    public static int Clear(string? folder = null)
+    {
+        int deleted = 0;
+        foreach (var file in Files(folder))
+        {
+            try
+            {
+                File.Delete(file);
+                deleted++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("[Art] " + Path.GetFileName(file) + " not deleted: " + ex.Message);
+            }
+        }
+        return deleted;
+    }
+
+    private static string[] Files(string? folder)
+    {
+        try
+        {
+            var dir = folder ?? Platform.Current.TemporaryCachePath;
+            return string.IsNullOrEmpty(dir) || !Directory.Exists(dir) ? [] : Directory.GetFiles(dir, FilePrefix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
+        }
+    }
+
     private static void WriteRect(BinaryWriter writer, RectF r)
     {
         writer.Write((int)r.X);

@@ -48,6 +48,8 @@ public sealed class LoginManager : Behaviour
         if (_enterButton is not null) _enterButton.Clicked += OnEnterClicked;
         if (_registerButton is not null) _registerButton.Clicked += OnRegisterClicked;
         if (_closeButton is not null) _closeButton.Clicked += OnCloseClicked;
+        // A kiosk's players have no way out of the program: the operator screen is the only one.
+        if (_closeButton is not null && KioskMode.IsOn) _closeButton.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
         if (_passwordEyeButton is not null) _passwordEyeButton.Clicked += TogglePassword;
         // The main Enter key in either field submits like the keypad's.
         if (_accountInput is not null) _accountInput.Submitted += OnFieldSubmitted;
@@ -93,6 +95,7 @@ public sealed class LoginManager : Behaviour
 
     public void OnCloseClicked()
     {
+        if (KioskMode.IsOn) return;
         SoundManager.instance?.PlayClick();
         var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(gameObject);
         if (popup is not null) popup.IsClose = true;

@@ -208,13 +208,13 @@ public sealed class TicketScanWindowTests : IDisposable
             throw new Xunit.Sdk.XunitException($"timed out after {seconds} s waiting for {what}\n{Diagnostics()}");
     }
 
-    private static async Task Focus(string window)
+    internal static async Task Focus(string window)
     {
         await Xdotool("windowraise", window);
         await Xdotool("windowfocus", "--sync", window);
     }
 
-    private static async Task Click(string window, Vector2 at)
+    internal static async Task Click(string window, Vector2 at)
     {
         await Focus(window);
         await Xdotool("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
@@ -229,7 +229,7 @@ public sealed class TicketScanWindowTests : IDisposable
     /// xdotool commands run as one script, so no process start falls between them ("type" would take a
     /// chained "key" as text, and a typed "\n" is Linefeed, not the Return key).
     /// </summary>
-    private static async Task Keys(params string[] commands)
+    internal static async Task Keys(params string[] commands)
     {
         string script = Path.Combine(Path.GetTempPath(), "nalbo-keys-" + Guid.NewGuid().ToString("N")[..8] + ".xdo");
         await File.WriteAllLinesAsync(script, commands);
@@ -244,9 +244,9 @@ public sealed class TicketScanWindowTests : IDisposable
         }
     }
 
-    private static async Task<string> Xdotool(params string[] args) => (await Run("xdotool", args)).Output;
+    internal static async Task<string> Xdotool(params string[] args) => (await Run("xdotool", args)).Output;
 
-    private static async Task<(int Exit, string Output, string Errors)> Run(string file, string[] args)
+    internal static async Task<(int Exit, string Output, string Errors)> Run(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
