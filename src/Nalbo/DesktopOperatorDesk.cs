@@ -7,8 +7,9 @@ using OrvikApp.Tamsel;
 namespace Nalbo;
 
 /// <summary>The operator screen's view of this box: its build, disk, printer, and the two ways to end the run.</summary>
+/// <param name="restartBySupervisor">Under the box's supervisor: end so that it starts the terminal again (null elsewhere).</param>
 internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredPrinter, IRawPrinter? printers, TamselReceiptPrinter receipts,
-    Action quit) : IOperatorDesk
+    Action quit, Action? restartBySupervisor = null) : IOperatorDesk
 {
     private static readonly TimeSpan s_ProbeTimeout = TimeSpan.FromSeconds(2);
 
@@ -63,6 +64,12 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
 
     public void Restart()
     {
+        // A second copy started beside the supervisor's would run outside it.
+        if (restartBySupervisor is not null)
+        {
+            restartBySupervisor();
+            return;
+        }
         try
         {
             var self = Environment.ProcessPath ?? throw new InvalidOperationException("the program's path is unknown");

@@ -81,12 +81,14 @@ internal static class Program
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
+        bool startAgain = false;
         using var printers = new DesktopRawPrinter();
         var preview = new ReceiptPreview(dataFolder);
         var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
         // First of all components: while it is open it takes the keys before the scanner and the games.
         OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
-            new DesktopOperatorDesk(dataFolder, options.Printer, printers, receiptPrinter, host.RequestClose), options.BackendUrl, receiptPrinter);
+            new DesktopOperatorDesk(dataFolder, options.Printer, printers, receiptPrinter, host.RequestClose,
+                supervised ? () => { startAgain = true; host.RequestClose(); } : null), options.BackendUrl, receiptPrinter);
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),
@@ -104,7 +106,7 @@ internal static class Program
         host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
         GameLoop.NotifyQuit();
         Prefs.Save();
-        return update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
+        return startAgain || update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
     }
 
     /// <summary>Creates the data folder; when that fails the terminal still runs, it just cannot remember anything.</summary>
