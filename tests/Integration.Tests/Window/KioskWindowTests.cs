@@ -133,6 +133,31 @@ public sealed class KioskWindowTests : IDisposable
     }
 
     [Fact]
+    public async Task Under_the_box_supervisor_restart_from_the_operator_screen_keeps_one_terminal_running()
+    {
+        if (!ToolsPresent("xdotool")) return;
+        StartHouseWithStoredLogin();
+        StartSupervised();
+        string window = await AnyWindow();
+        int first = await WindowPid(window);
+        await WaitUntil(() => Count("Global socket CONNECTED") == 1, "the lobby", 45);
+        var (width, height) = await Geometry(window);
+        await OpenOperatorPinPad(window);
+        await Keys("type --delay 120 " + Pin, "key Return");
+        await WaitUntil(() => Count("[Operator] PIN accepted") == 1, "the operator screen", 10);
+
+        await Click(window, OperatorCentres(width, height, "OperatorRestart")["OperatorRestart"]);
+        // The supervisor starts it again; the terminal never starts a copy of itself beside it.
+        await WaitUntil(() => Count("Global socket CONNECTED") == 2, "the lobby after the restart", 45);
+        int second = await WindowPid(await AnyWindow());
+        Assert.NotEqual(first, second);
+        Assert.False(_program!.HasExited, "the supervisor ended\n" + Diagnostics());
+        Assert.Equal(_program.Id, ParentOf(second));
+        Assert.Equal([second], Process.GetProcessesByName("Nalbo").Select(p => p.Id).Where(p => ParentOf(p) == _program.Id));
+        Assert.False(Directory.Exists("/proc/" + first.ToString(CultureInfo.InvariantCulture)), "the first terminal still runs");
+    }
+
+    [Fact]
     public async Task A_killed_kiosk_comes_back_to_the_lobby_with_its_stored_session()
     {
         if (!ToolsPresent("xdotool")) return;
@@ -190,17 +215,23 @@ public sealed class KioskWindowTests : IDisposable
 
     private void StartProgram(bool kiosk, params string[] extra)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var args = new List<string> { ProgramWindowTests.ProgramDll(), "--backend-url", _house!.Url, "--data-dir", Data, "--device-id", DeviceId, "--size", "1280x720" };
+        if (kiosk) args.Add("--kiosk");
+        args.AddRange(extra);
+        StartProcess("dotnet", args);
+    }
+
+    private void StartProcess(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file)
         {
-            ArgumentList = { ProgramWindowTests.ProgramDll(), "--backend-url", _house!.Url, "--data-dir", Data, "--device-id", DeviceId, "--size", "1280x720" },
             // F12 of the library writes into the working folder unless told otherwise: watch a folder of our own.
             WorkingDirectory = WorkDir,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (kiosk) psi.ArgumentList.Add("--kiosk");
-        foreach (var a in extra) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["NALBO_OperatorPinHash"] = s_PinHash;
         _program = new Process { StartInfo = psi };
         _program.OutputDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
@@ -208,6 +239,45 @@ public sealed class KioskWindowTests : IDisposable
         _program.Start();
         _program.BeginOutputReadLine();
         _program.BeginErrorReadLine();
+    }
+
+    /// <summary>This checkout's build in an install root (versions/1.0.0, current), started by the box's supervisor as a kiosk.</summary>
+    private void StartSupervised()
+    {
+        string root = Path.Combine(_folder, "root");
+        string build = Path.GetDirectoryName(ProgramWindowTests.ProgramDll())!;
+        foreach (string file in Directory.EnumerateFiles(build, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(root, "versions", "1.0.0", Path.GetRelativePath(build, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+            File.SetUnixFileMode(target, File.GetUnixFileMode(file));
+        }
+        File.CreateSymbolicLink(Path.Combine(root, "current"), "versions/1.0.0");
+        string supervisor = Path.Combine(root, "bin", "nalbo-supervisor");
+        Directory.CreateDirectory(Path.GetDirectoryName(supervisor)!);
+        File.Copy(Path.Combine(HouseServer.RepoRoot, "tools", "box", "nalbo-supervisor"), supervisor);
+        File.SetUnixFileMode(supervisor, (UnixFileMode)0b111_101_101);
+        StartProcess(supervisor, ["--backend-url", _house!.Url, "--data-dir", Data, "--device-id", DeviceId, "--size", "1280x720", "--kiosk"]);
+    }
+
+    private static async Task<string> AnyWindow() =>
+        (await Xdotool("search", "--sync", "--onlyvisible", "--name", "^Nalbo$")).Trim().Split('\n')[0];
+
+    private static async Task<int> WindowPid(string window) =>
+        int.Parse((await Xdotool("getwindowpid", window)).Trim(), CultureInfo.InvariantCulture);
+
+    private static int ParentOf(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat");
+            return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], CultureInfo.InvariantCulture);
+        }
+        catch (IOException)
+        {
+            return -1;
+        }
     }
 
     private async Task<string> Window() =>
