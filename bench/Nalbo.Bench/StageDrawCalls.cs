@@ -51,7 +51,7 @@ internal static unsafe class StageDrawCalls
     }
 
     /// <summary>Records the next frame and replays it once in the window, counting rlgl's draws.</summary>
-    private static int Count(BenchTerminal terminal, RenderBatch* batch, string what)
+    public static int Count(BenchTerminal terminal, RenderBatch* batch, string what)
     {
         var capture = new FrameCapture(terminal.Window!.Renderer);
         terminal.Frame(r =>

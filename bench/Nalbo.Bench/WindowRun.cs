@@ -172,6 +172,7 @@ internal static unsafe class WindowRun
     {
         HoldOffTrimming();
         using var window = OpenWindow();
+        var batch = UseCountedBatch();
         using var terminal = new BenchTerminal(Coins, window, storedSession: false);
         OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
         OrvikApp.Scenes.SceneCatalog.LoadFirstScene();
@@ -186,6 +187,8 @@ internal static unsafe class WindowRun
             if (LoginInteractive(terminal.Ui))
             {
                 Print("login_ms", (long)(DateTime.UtcNow - started).TotalMilliseconds);
+                terminal.Frames(30);
+                Print("login.drawcalls", StageDrawCalls.Count(terminal, batch, "login page"));
                 // The warm-up start leaves the wheel's art cached too, not only what the login page showed.
                 if (warm) _ = Orvik.UI.OrvikArt.Textures;
                 return 0;
