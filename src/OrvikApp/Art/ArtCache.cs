@@ -47,8 +47,11 @@ internal static class ArtCache
     /// </summary>
     public static readonly (int Width, int Height) GlyphBand = (1040, 330);
 
-    /// <summary>Ten rows: for a scene that writes in many sizes (the roulette's table uses about fourteen atlases).</summary>
-    public static readonly (int Width, int Height) TallGlyphBand = (1040, 655);
+    /// <summary>
+    /// Twenty rows: for a scene that writes in many sizes (the roulette's table uses about fourteen atlases,
+    /// and staked ones grow into new slots; with ten the staked table drew in a hundred calls).
+    /// </summary>
+    public static readonly (int Width, int Height) TallGlyphBand = (1040, 1310);
 
     /// <summary>The pictures stored for a book by this build, by picture name, as regions of their pages; null when none are.</summary>
     /// <param name="touch">Marks the file as in use; off for a package's files, which the box does not tidy.</param>
