@@ -9,7 +9,7 @@ namespace Nalbo.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run,
+    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run and the roulette,
     /// "--default-heap": both sides with glibc's default trimming (what the heap setting saves).</param>
     public static int Run(string[] args)
     {
@@ -66,7 +66,7 @@ internal static class WindowBench
                 // The roulette's art is not painted by the lobby: its first visit paints it.
                 if (RunChild(["child-stage", stage]) is not { } firstVisit) return 1;
                 foreach (var (k, v) in firstVisit) stages["first." + k] = v;
-                var values = RunChild(["child-stage", stage]);
+                var values = RunChild(["child-stage", stage, shots ?? "-"]);
                 if (values is null) return 1;
                 foreach (var (k, v) in values) stages[k] = v;
             }
@@ -135,7 +135,7 @@ internal static class WindowBench
             args.Length > 4 ? args[4] : null),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
-        "child-stage" => WindowRun.Stage(args[1]),
+        "child-stage" => WindowRun.Stage(args[1], args.Length > 2 && args[2] != "-" ? args[2] : null),
         _ => 2,
     };
 

@@ -142,12 +142,12 @@ internal static unsafe class WindowRun
     }
 
     /// <summary>The window for a stage's draw calls, with the counted batch active.</summary>
-    public static int Stage(string name)
+    public static int Stage(string name, string? shots = null)
     {
         HoldOffTrimming();
         using var window = OpenWindow();
         var host = new RaylibHostWindow(window, UseCountedBatch());
-        return name == "brelko" ? StageDrawCalls.Brelko(host) : StageDrawCalls.Tamsel(host);
+        return name == "brelko" ? StageDrawCalls.Brelko(host, shots) : StageDrawCalls.Tamsel(host);
     }
 
     /// <summary>The recorded frame's textures on the GPU, filtered and clamped as the terminal's are.</summary>
