@@ -20,6 +20,9 @@ internal static class Program
     {
         // The program runs one world; every thread that was not handed another sees it.
         Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
+        // Run by the packaging tools on the published build, before the owner-only mask: the package's art.
+        if (args is ["--paint-art", var artFolder])
+            return PackagedArt.PaintInto(artFolder) ? 0 : 1;
         // Before the first file is written: nothing this program writes is for other local users.
         FileCreationMask.MakeOwnerOnly();
         // Before anything that a broken build could fail at: go back to the previous build when this

@@ -33,6 +33,10 @@ public sealed class LoginManager : Behaviour
     private bool showPassword;
     private readonly SubmitGate m_Submit = new();
     private bool _sending;
+    private int _framesShown;
+
+    // Once per run: the session log tells when a start had its login page on screen (the package bench reads it).
+    private static readonly Engine.Hosting.WorldLocal<bool> s_onScreenLogged = new();
     private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
@@ -57,6 +61,16 @@ public sealed class LoginManager : Behaviour
         showPassword = false;
         ApplyMask();
         FormFocus.FocusFirst(_accountInput);
+    }
+
+    protected override void Update()
+    {
+        // The second update comes after the first frame that drew the page.
+        if (!s_onScreenLogged.Value && ++_framesShown == 2)
+        {
+            s_onScreenLogged.Value = true;
+            GameLog.Log("Login page on screen");
+        }
     }
 
     protected override void OnEnable()

@@ -58,6 +58,12 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(boxA, "root", "versions", "1.0.0", "Nalbo.dll")), "the old build is kept");
         Assert.False(File.Exists(Path.Combine(boxA, "root", "update-pending.json")));
         Assert.True(BoxProcesses(boxA).Any(p => p.Contains("versions/" + NewVersion, StringComparison.Ordinal)), "the new build runs:\n" + Output);
+        // The package carries its art painted: with its login page drawn, its first start painted none into the box's cache.
+        WaitForLog(Path.Combine(boxA, "data", "session_log.txt"), "Login page on screen", 90);
+        var carried = Directory.GetFiles(Path.Combine(boxA, "root", "versions", NewVersion, "art"), "art-*.bin").Select(Path.GetFileName).ToList();
+        Assert.Equal(4, carried.Count);
+        string cache = Path.Combine(boxA, "cache", "nalbo");
+        Assert.Empty(carried.Intersect(Directory.Exists(cache) ? Directory.GetFiles(cache).Select(Path.GetFileName) : []));
         StopBoxes();
 
         // The broken package: the new build exits at once; the next start goes back to 1.0.0.
@@ -253,6 +259,8 @@ public sealed class UpdateWindowTests : IDisposable
         foreach (string a in new[] { "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
                      "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
             start.ArgumentList.Add(a);
+        // The box's own art cache, which the builds it starts inherit.
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(box, "cache");
         var process = Process.Start(start) ?? throw new InvalidOperationException("the terminal did not start");
         // Read as it comes: the new build inherits these pipes, so they never reach their end here.
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
