@@ -78,6 +78,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // The vector painter's triangles come in either winding; flush first, culling is GL state.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // raylib's shapes texture is global: other drawers in the window may have set it since the last
+        // frame, to a texture freed since, whose id a new texture may now have. The first shape sets it again.
+        _shapesPage = null;
+        SetShapesTexture(default, default);
     }
 
     public void End()

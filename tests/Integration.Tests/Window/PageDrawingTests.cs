@@ -25,19 +25,25 @@ public sealed class PageDrawingTests
         return Texture.FromRgba(w, h, px, "noise-" + seed);
     }
 
-    private static UiSystem Scene(Texture photo, Texture frame)
+    private static (UiSystem Ui, Func<string, Element> Add) EmptyScene()
     {
         var ui = new UiSystem(new UiAssets(Path.Combine(HouseServer.RepoRoot, "src", "OrvikApp", "Assets")));
         Assert.True(ui.Assets.UseDefaultFonts());
         ui.SetScreenSize(Width, Height);
         var layer = ui.CreateLayer("main");
-        Element Add(string style)
+        return (ui, style =>
         {
             var e = new Element();
             e.Style.SetText("position: absolute; " + style);
             layer.Add(e);
             return e;
-        }
+        });
+    }
+
+    private static UiSystem Scene(Texture photo, Texture frame)
+    {
+        var (ui, Add) = EmptyScene();
+        var layer = ui.GetLayer("main")!;
         Add("left: 10px; top: 10px; width: 200px; height: 150px").Style.BackgroundImage = photo;
         Add("left: 220px; top: 10px; width: 130px; height: 70px; background-slice: 6").Style.BackgroundImage = frame;
         Add("left: 220px; top: 90px; width: 180px; height: 60px; background-color: #30a0e0; border-radius: 12px; border-width: 3px; border-color: #ffd040");
@@ -138,6 +144,52 @@ public sealed class PageDrawingTests
         Assert.All(answers, a => Assert.True(a.Hosted));
         var places = answers.GroupBy(a => a.Index).Select(g => Assert.Single(g.Select(a => a.At).Distinct())).ToList();
         Assert.Equal(small.Length, places.Distinct().Count());
+    }
+
+    [Fact]
+    public void Boxes_drawn_from_a_page_keep_their_colours_after_another_drawer_used_raylibs_shapes_texture()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "a display is needed (./test runs this suite under xvfb-run)");
+            Console.WriteLine("skipped: no DISPLAY");
+            return;
+        }
+        using var folder = new TempDir();
+        var packed = TexturePacker.Pack([("photo", Noise(40, 30, 1))], (1040, 330));
+        var (ui, Add) = EmptyScene();
+        // As the roulette: a backdrop over the whole screen is the frame's first draw, before any picture.
+        Add("left: 0; top: 0; right: 0; bottom: 0; background-color: rgb(6, 46, 28)");
+        Add("left: 10px; top: 10px; width: 40px; height: 30px").Style.BackgroundImage = packed.Regions["photo"];
+        Add("left: 100px; top: 60px; width: 80px; height: 80px; background-color: rgb(178, 24, 34); border-width: 1.5px; border-color: rgba(236, 230, 208, 220)");
+        Add("left: 240px; top: 60px; width: 120px; height: 80px; background-color: rgb(22, 128, 52); border-radius: 10px");
+        ui.Update(1f / 60f);
+
+        using var host = new RaylibHost(new RaylibHostOptions { Title = "shapes test", Width = Width, Height = Height, VSync = false, TargetFps = 0, Audio = false });
+        host.RunFrame(_ => ui.Update(1f / 60f), ui.Render);
+        Assert.Same(packed.Pages[0], host.Renderer.CurrentPage);
+        // Another drawer between two frames (the bench's bare replay does this) points raylib's shapes at a
+        // texture of its own and frees it; the next texture made (the screenshot's target) may get its id.
+        var black = Raylib_cs.Raylib.GenImageColor(8, 8, Raylib_cs.Color.Black);
+        var other = Raylib_cs.Raylib.LoadTextureFromImage(black);
+        Raylib_cs.Raylib.UnloadImage(black);
+        Raylib_cs.Raylib.SetShapesTexture(other, new Raylib_cs.Rectangle(0, 0, 8, 8));
+        Raylib_cs.Raylib.UnloadTexture(other);
+
+        string path = Path.Combine(folder.Path, "boxes.png");
+        host.ScheduleScreenshot(path, 0, exitAfter: false);
+        host.RunFrame(_ => ui.Update(1f / 60f), ui.Render);
+        Assert.True(File.Exists(path), "no screenshot");
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        var wrong = new List<string>();
+        foreach (var (x, y, r, g, b, what) in new[] { (300, 200, 6, 46, 28, "backdrop"), (140, 100, 178, 24, 34, "red box"), (300, 100, 22, 128, 52, "rounded box") })
+        {
+            int i = (y * shot.Width + x) * 3;
+            var (sr, sg, sb) = (shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]);
+            if (Math.Abs(sr - r) > 2 || Math.Abs(sg - g) > 2 || Math.Abs(sb - b) > 2)
+                wrong.Add($"{what} at {x},{y} is {sr},{sg},{sb}, not {r},{g},{b}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
     }
 
     private sealed class TempDir : IDisposable
