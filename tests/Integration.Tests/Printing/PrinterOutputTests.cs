@@ -20,10 +20,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
             JobTimeout = timeout ?? Wait,
         };
 
-    [Fact]
+    [SkippableFact]
     public async Task A_cups_queue_gets_the_exact_bytes_and_the_virtual_default_is_passed_over()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
         cups.Tool("lpadmin", "-d", "PDF");
@@ -42,10 +42,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Counter-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stopped_queue_is_a_failure_and_after_enabling_it_the_reprint_comes_out_once()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "Stopped-Receipt", "-E", "-v", listener.Uri);
         cups.Tool("cupsdisable", "Stopped-Receipt");
@@ -65,10 +65,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Stopped-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_printer_that_never_takes_the_job_fails_within_the_time_limit_and_the_job_is_withdrawn()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         int deadPort;
         using (var gone = new RawListener()) deadPort = gone.Port;
         cups.Tool("lpadmin", "-p", "Gone-Receipt", "-E", "-v", "socket://127.0.0.1:" + deadPort);
@@ -108,15 +108,11 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         Assert.Contains("cannot be reached", result.Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_device_file_gets_the_exact_bytes()
     {
         string fifo = "/dev/shm/nalbo-lp-" + Guid.NewGuid().ToString("N")[..8];
-        if (!Directory.Exists("/dev/shm"))
-        {
-            Console.WriteLine("skipped: no /dev/shm for a stand-in device");
-            return;
-        }
+        Tools.Need(Directory.Exists("/dev/shm"), "/dev/shm", "a stand-in device is made there");
         using var mk = Process.Start("mkfifo", fifo);
         await mk.WaitForExitAsync();
         try

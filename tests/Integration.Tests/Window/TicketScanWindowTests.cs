@@ -39,14 +39,12 @@ public sealed class TicketScanWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_ticket_typed_at_a_persons_pace_pays_nothing_and_scanned_pays_its_reward_once()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("zbarimg"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY, xdotool and zbarimg (./test installs them and runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
+        Tools.Require("zbarimg");
         Directory.CreateDirectory(Data);
         // Paused: the round stays open for the bid and stays settled for the scans, however slow the machine.
         _house = HouseServer.LaunchWith(["--paused"]);
@@ -281,7 +279,4 @@ public sealed class TicketScanWindowTests : IDisposable
         await p.WaitForExitAsync(limit.Token);
         return (p.ExitCode, await stdout, await stderr);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -28,14 +28,11 @@ public sealed class UpdateWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Update_now_in_the_window_restarts_into_the_new_build_and_a_build_that_exits_at_once_is_rolled_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY and xdotool (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
         string good = Path.Combine(_folder, "Nalbo-" + NewVersion + ".tar.gz");
@@ -227,9 +224,6 @@ public sealed class UpdateWindowTests : IDisposable
         }
         throw new FileNotFoundException("Nalbo.dll is not built under " + bin);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit)
     {
