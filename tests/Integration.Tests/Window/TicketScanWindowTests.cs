@@ -171,9 +171,12 @@ public sealed class TicketScanWindowTests : IDisposable
         _program.BeginErrorReadLine();
     }
 
-    private bool AnyTableOpen() => _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal));
+    // A Release build prints warnings only, so the session log's table channel counts as well.
+    private bool AnyTableOpen() =>
+        _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal)) || SessionLog().Contains("] SOCKET connected", StringComparison.Ordinal);
 
-    private bool TableOpen() => _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal));
+    private bool TableOpen() =>
+        _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal)) || SessionLog().Contains("[Pomvex3] SOCKET connected", StringComparison.Ordinal);
 
     private static int Sockets(HouseServer house) => (int)house.Account(HouseServer.AllGamesAccount)["sockets"]!;
 
