@@ -19,12 +19,14 @@ function sha256Of(file) {
 //   /updates/corrupt/<name>    the package with one byte changed (its hash no longer matches)
 //   /updates/redirect?to=URL   a 302 to URL
 class UpdateFiles {
-  constructor({ file, cert, key, host = '127.0.0.1', message = '', log = () => {} }) {
+  constructor({ file, cert, key, host = '127.0.0.1', message = '', type = 'linux', log = () => {} }) {
     this.file = path.resolve(file);
     this.name = path.basename(this.file);
     this.sha256 = sha256Of(this.file);
     this.host = host;
     this.message = message;
+    // The app-settings record that names the file: "linux" (a .tar.gz) or "windows" (a setup program).
+    this.type = type;
     this.log = log;
     this.port = 0;
     this.held = new Set();
@@ -70,7 +72,7 @@ class UpdateFiles {
     const match = /^\/updates\/(?:(stall|corrupt)\/)?([^/]+)$/.exec(route);
     if (!match || decodeURIComponent(match[2]) !== this.name) return this.reply(res, 404, 'Not found');
     const bytes = fs.readFileSync(this.file);
-    const headers = { 'Content-Type': 'application/gzip', 'Content-Length': bytes.length };
+    const headers = { 'Content-Type': this.type === 'windows' ? 'application/octet-stream' : 'application/gzip', 'Content-Length': bytes.length };
     if (match[1] === 'stall') {
       res.writeHead(200, headers);
       res.write(bytes.subarray(0, Math.floor(bytes.length / 2)));
