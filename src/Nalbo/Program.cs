@@ -40,7 +40,7 @@ internal static class Program
 
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
-        var update = UpdateSetup(options, layout, args);
+        var update = UpdateSetup(options, layout, args, dataFolder);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -69,8 +69,10 @@ internal static class Program
         host.PauseChanged += GameLoop.NotifyPause;
 
         using var printers = new DesktopRawPrinter();
+        // Windows prints through its spooler; a printer's raw port still goes out directly.
+        IRawPrinter spooler = OperatingSystem.IsWindows() ? new Windows.WindowsRawPrinter(printers) : printers;
         var preview = new ReceiptPreview(dataFolder);
-        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer);
+        var receiptPrinter = new TamselReceiptPrinter(spooler, dataFolder, preview, options.Printer);
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),
@@ -117,7 +119,7 @@ internal static class Program
     }
 
     /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
-    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args)
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, string dataFolder)
     {
         X509Certificate2Collection? roots = null;
         if (options.UpdateCaFile is { } caFile)
@@ -134,7 +136,7 @@ internal static class Program
                 return null;
             }
         }
-        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
+        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion)
             : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
