@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Integration.Tests.Printing;
+using Integration.Tests.Support;
+using OrvikApp.Tamsel;
+using StbImageWriteSharp;
+
+namespace Windows.Tests;
+
+/// <summary>
+/// A Pomvex3 ticket from the installed Windows build under Wine: staked in the window with keypad keys
+/// against a paused house, printed through winspool to the private cupsd, where a raw queue hands it to
+/// a socket listener. The PDF queue is the default and is passed over.
+/// </summary>
+[Collection(WineCollection.Name)]
+public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
+{
+    private const int Width = 1280, Height = 720;
+    private const string DeviceId = "wine-ticket-0001";
+    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly string _folder = Directory.CreateTempSubdirectory("nalbo-win-ticket-").FullName;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_ticket_printed_through_the_spooler_reaches_the_raw_queue_byte_for_byte_and_its_barcode_reads_as_the_houses_ticket()
+    {
+        machine.Require();
+        var cups = machine.Cups!;
+        using var listener = new RawListener();
+        cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
+        cups.Tool("lpadmin", "-d", "PDF");
+        cups.Tool("lpadmin", "-p", "Counter-Receipt", "-E", "-v", listener.Uri);
+        try
+        {
+            Directory.CreateDirectory(Data);
+            using var house = HouseServer.LaunchWith(["--paused"]);
+            var (tile, play) = LobbyCentres(house.Url);
+            string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
+            File.WriteAllText(Path.Combine(Data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
+
+            var program = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
+                ["--backend-url", house.Url, "--data-dir", WineMachine.WinPath(Data), "--device-id", DeviceId, "--size", $"{Width}x{Height}"]));
+            string Diagnostics() => "session log:\n" + SessionLog() + "\n--\nprogram:\n" + program.Output + "\n--\ncups:\n" + cups.ErrorLog();
+            var window = ProgramWindow.Find(machine, program);
+            await Until(() => program.Said("[AppUpdate]") && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 60, Diagnostics);
+            await Task.Delay(1500);
+
+            // A busy machine may bring the lobby in late: again while no table opened.
+            bool TableOpen() => SessionLog().Contains("[Pomvex3] SOCKET connected", StringComparison.Ordinal);
+            for (int attempt = 0; attempt < 3 && !TableOpen(); attempt++)
+            {
+                window.Click(tile);
+                await Task.Delay(1000);
+                window.Click(play);
+                await Poll(TableOpen, 10);
+            }
+            await Until(TableOpen, "the ticket table", 30, Diagnostics);
+            await Task.Delay(1500);
+            for (int attempt = 0; attempt < 3 && !SessionLog().Contains("BID sent", StringComparison.Ordinal); attempt++)
+            {
+                window.Key("KP_7");
+                await Task.Delay(800);
+                window.Key("KP_Enter");
+                await Poll(() => SessionLog().Contains("BID sent", StringComparison.Ordinal), 6);
+            }
+            string id = await TicketId(house, token, Diagnostics);
+            await Until(() => SessionLog().Contains("PV3 TICKET PRINTED " + id, StringComparison.Ordinal), "the ticket printed", 40, Diagnostics);
+
+            byte[] sent = File.ReadAllBytes(Path.Combine(Data, "pv3-last-receipt.bin"));
+            byte[]? received = await listener.NextJobAsync(TimeSpan.FromSeconds(30));
+            Assert.NotNull(received);
+            Assert.Equal(sent, received);
+            Assert.Equal(id, Zbar(received));
+            Assert.DoesNotContain(token, SessionLog(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            cups.Tool("lpadmin", "-x", "Counter-Receipt");
+            cups.Tool("lpadmin", "-x", "PDF");
+        }
+    }
+
+    /// <summary>The ticket as paper would show it, read by zbarimg.</summary>
+    private string Zbar(byte[] escPos)
+    {
+        var image = EscPosRenderer.Render(escPos);
+        string png = Path.Combine(_folder, "ticket.png");
+        using (var stream = File.Create(png))
+            new ImageWriter().WritePng(image.ToRgba(), image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, stream);
+        var (exit, output) = WineMachine.Run("zbarimg", ["-q", "--raw", png], TimeSpan.FromSeconds(30));
+        Assert.True(exit == 0, "zbarimg found no code: " + output);
+        return output.Trim();
+    }
+
+    /// <summary>The Pomvex3 tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
+    private static (Vector2 Tile, Vector2 Play) LobbyCentres(string url)
+    {
+        using var rig = new TerminalRig(url, deviceId: "wine-ticket-layout-01");
+        rig.Platform.ScreenWidth = Width;
+        rig.Platform.ScreenHeight = Height;
+        rig.Start();
+        rig.WaitFor(() => rig.LoginPageShown, "the login page");
+        rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
+        rig.WaitForLobby(HouseServer.AllGamesAccount);
+        return (Layout.Centre(rig, "Pomvex3Tile"), Layout.Centre(rig, "PlayButton"));
+    }
+
+    private static async Task<string> TicketId(HouseServer house, string token, Func<string> diagnostics)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, house.Url + "pv3/api/bid/tickets");
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var reply = await s_Http.SendAsync(request);
+            var tickets = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["data"]!["tickets"]!.AsArray();
+            if (tickets.FirstOrDefault() is { } ticket) return (string)ticket["ticketId"]!;
+            await Task.Delay(200);
+        }
+        throw new Xunit.Sdk.XunitException("no ticket at the house\n" + diagnostics());
+    }
+
+    private string SessionLog()
+    {
+        string file = Path.Combine(Data, "session_log.txt");
+        if (!File.Exists(file)) return "";
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    internal static async Task<bool> Poll(Func<bool> condition, double seconds)
+    {
+        var limit = Stopwatch.StartNew();
+        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
+        {
+            if (condition()) return true;
+            await Task.Delay(100);
+        }
+        return condition();
+    }
+
+    internal static async Task Until(Func<bool> condition, string what, double seconds, Func<string> diagnostics)
+    {
+        if (!await Poll(condition, seconds))
+            throw new Xunit.Sdk.XunitException($"timed out after {seconds} s waiting for {what}\n{diagnostics()}");
+    }
+}
