@@ -33,6 +33,8 @@ public sealed class ProgramWindow
         return new ProgramWindow(machine, id, Value("X"), Value("Y"));
     }
 
+    public void MoveTo(Vector2 at) => Xdotool("mousemove", "--window", Id, Coordinate(at.X), Coordinate(at.Y));
+
     /// <summary>Press and release back to back, no hold at all: the tap a touch screen makes.</summary>
     public void Tap(Vector2 at)
     {

@@ -31,9 +31,13 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
         var window = ProgramWindow.Find(machine, program);
         // The splash hands over to the login page once the update check has answered.
         await SpoolerTicketTests.Until(() => program.Said("[AppUpdate]"), "the login page", 60, () => program.Output);
+        // The screen holds the pointer and the hover of what is under it: the page is looked at with the
+        // pointer where the NO tap leaves it, beside the pointer's arrow.
+        window.MoveTo(no);
         await Task.Delay(2000);
-        int[] closed = window.Patch(no);
-        bool PopupShown() => !window.Patch(no).SequenceEqual(closed);
+        var beside = no - new Vector2(40, 0);
+        int[] closed = window.Patch(beside, 8);
+        bool PopupShown() => !window.Patch(beside, 8).SequenceEqual(closed);
 
         int opened = 0, shut = 0;
         for (int i = 0; i < Rounds; i++)

@@ -47,29 +47,36 @@ public sealed class SetupUpdateTests(WineMachine machine)
                 ["NALBO_UpdateHosts"] = "localhost",
                 ["NALBO_UpdateCaFile"] = WineMachine.WinPath(tls.CaFile),
             };
-            var old = machine.Start(machine.WineStart(prefix, WineMachine.InstalledExe(prefix), [], settings));
             string log = Path.Combine(data, "update_log.txt");
-            string Diagnostics() => "update log:\n" + Read(log) + "\n--\nprogram:\n" + old.Output + "\n--\nhouse:\n" + house.RecentOutput;
-            await SpoolerTicketTests.Until(() => Read(log).Contains("windows 1.0.0: version 1.0.1 is required", StringComparison.Ordinal), "the update check", 90, Diagnostics);
-            var window = ProgramWindow.Find(machine, old);
+            RunningProgram? running = null;
+            string Diagnostics() => "update log:\n" + Read(log) + "\n--\nprogram:\n" + running?.Output + "\n--\nhouse:\n" + house.RecentOutput;
             // UPDATE NOW (later RETRY) where the dialog puts it in a 1280x720 window; again while nothing happened.
             var button = new System.Numerics.Vector2(640, 523);
-            for (int attempt = 0; attempt < 4 && !Read(log).Contains("The download is damaged", StringComparison.Ordinal); attempt++)
+            async Task<RunningProgram> StartAndClickUntil(string logged, int checks)
             {
-                window.Click(button);
-                await SpoolerTicketTests.Poll(() => Read(log).Contains("The download is damaged", StringComparison.Ordinal), 30);
+                var program = machine.Start(machine.WineStart(prefix, WineMachine.InstalledExe(prefix), [], settings));
+                running = program;
+                await SpoolerTicketTests.Until(() => Count(Read(log), "windows 1.0.0: version 1.0.1 is required") >= checks, "the update check", 90, Diagnostics);
+                var window = ProgramWindow.Find(machine, program);
+                for (int attempt = 0; attempt < 4 && !Read(log).Contains(logged, StringComparison.Ordinal); attempt++)
+                {
+                    window.Click(button);
+                    await SpoolerTicketTests.Poll(() => Read(log).Contains(logged, StringComparison.Ordinal), 30);
+                }
+                Assert.True(Read(log).Contains(logged, StringComparison.Ordinal), $"no \"{logged}\" after UPDATE NOW:\n{Diagnostics()}");
+                return program;
             }
-            Assert.Contains("The download is damaged", Read(log), StringComparison.Ordinal);
-            Assert.DoesNotContain("setup started", Read(log), StringComparison.Ordinal);
-            Assert.False(old.Process.HasExited, "the terminal closed after a refused download:\n" + Diagnostics());
-            Assert.Equal(WineMachine.OldVersion, InstalledVersion(prefix));
 
+            var refused = await StartAndClickUntil("The download is damaged", 1);
+            Assert.DoesNotContain("setup started", Read(log), StringComparison.Ordinal);
+            Assert.False(refused.Process.HasExited, "the terminal closed after a refused download:\n" + Diagnostics());
+            Assert.Equal(WineMachine.OldVersion, InstalledVersion(prefix));
+            refused.Process.Kill();
+            await refused.ExitAsync(TimeSpan.FromSeconds(30));
+
+            // The record is read when the terminal starts: the right hash takes a new start.
             house.Control("app-update", new JsonObject { ["reset"] = true });
-            for (int attempt = 0; attempt < 4 && !Read(log).Contains("setup started", StringComparison.Ordinal); attempt++)
-            {
-                window.Click(button);
-                await SpoolerTicketTests.Poll(() => Read(log).Contains("setup started", StringComparison.Ordinal), 30);
-            }
+            var old = await StartAndClickUntil("setup started", 2);
             Assert.True(await old.ExitAsync(TimeSpan.FromSeconds(60)) == 0, "1.0.0 did not close for its setup:\n" + Diagnostics());
             await SpoolerTicketTests.Until(() => Read(log).Contains("v1.0.1 | [AppUpdate] version 1.0.1 reached its login page (the setup replaced 1.0.0)", StringComparison.Ordinal),
                 "the new build's login page", 120, Diagnostics);
@@ -81,6 +88,8 @@ public sealed class SetupUpdateTests(WineMachine machine)
             machine.EndWine(prefix);
         }
     }
+
+    private static int Count(string text, string fragment) => text.Split('\n').Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     private static string InstalledVersion(string prefix) =>
         AssemblyName.GetAssemblyName(Path.Combine(WineMachine.InstallFolder(prefix), "Nalbo.dll")).Version!.ToString(3);

@@ -98,7 +98,8 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
             new ImageWriter().WritePng(image.ToRgba(), image.Width, image.Height, ColorComponents.RedGreenBlueAlpha, stream);
         var (exit, output) = WineMachine.Run("zbarimg", ["-q", "--raw", png], TimeSpan.FromSeconds(30));
         Assert.True(exit == 0, "zbarimg found no code: " + output);
-        return output.Trim();
+        // Its first line is the code; what follows is zbarimg talking about its session bus.
+        return output.Split('\n')[0].Trim();
     }
 
     /// <summary>The Pomvex3 tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
