@@ -26,7 +26,7 @@ public sealed class LoginPageTests(WineMachine machine) : IDisposable
         string data = Path.Combine(WineMachine.LocalAppData(machine.Prefix), "Nalbo");
         string[] common = ["--backend-url", house.Url, "--device-id", "wine-login-0001", "--size", "1920x1080", "--after", "5"];
 
-        var windows = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix), [.. common, "--screenshot", WineMachine.WinPath(windowsShot)]));
+        using var windows = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix), [.. common, "--screenshot", WineMachine.WinPath(windowsShot)]));
         Assert.True(await windows.ExitAsync(TimeSpan.FromMinutes(2)) == 0, "the Windows build failed:\n" + windows.Output);
         Assert.True(File.Exists(windowsShot), "no screenshot from the Windows build:\n" + windows.Output);
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "no prefs.json in %LOCALAPPDATA%\\Nalbo:\n" + windows.Output);
@@ -35,7 +35,7 @@ public sealed class LoginPageTests(WineMachine machine) : IDisposable
         foreach (var a in new[] { Integration.Tests.Window.ProgramWindowTests.ProgramDll(), "--data-dir", Path.Combine(_folder, "linux-data") }.Concat(common).Append("--screenshot").Append(linuxShot))
             linux.ArgumentList.Add(a);
         linux.Environment["DISPLAY"] = machine.Display;
-        var linuxRun = machine.Start(linux);
+        using var linuxRun = machine.Start(linux);
         Assert.True(await linuxRun.ExitAsync(TimeSpan.FromMinutes(2)) == 0, "the Linux build failed:\n" + linuxRun.Output);
 
         var a1 = ImageResult.FromMemory(File.ReadAllBytes(windowsShot), ColorComponents.RedGreenBlueAlpha);
@@ -58,7 +58,7 @@ public sealed class LoginPageTests(WineMachine machine) : IDisposable
         string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, "wine-login-0001");
         File.WriteAllText(Path.Combine(data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
         string lobbyShot = Path.Combine(_folder, "lobby.png");
-        var lobby = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
+        using var lobby = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
             ["--backend-url", house.Url, "--device-id", "wine-login-0001", "--size", "1280x720", "--after", "12", "--screenshot", WineMachine.WinPath(lobbyShot)]));
         Assert.True(await lobby.ExitAsync(TimeSpan.FromMinutes(2)) == 0, "the Windows build failed:\n" + lobby.Output);
         string log = File.ReadAllText(Path.Combine(data, "session_log.txt"));

@@ -26,7 +26,7 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
         machine.Require();
         using var house = new HouseServer();
         var (close, no, yes) = ButtonCentres(house.Url);
-        var program = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
+        using var program = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
             ["--backend-url", house.Url, "--data-dir", WineMachine.WinPath(Path.Combine(_folder, "data")), "--device-id", "wine-tap-0001", "--size", $"{Width}x{Height}"]));
         var window = ProgramWindow.Find(machine, program);
         // The splash hands over to the login page once the update check has answered.

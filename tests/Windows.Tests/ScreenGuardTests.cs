@@ -11,7 +11,7 @@ public sealed class ScreenGuardTests(WineMachine machine)
     public async Task The_screen_guard_holds_through_the_execution_state_and_releases_it()
     {
         machine.Require();
-        var probe = machine.Start(machine.WineStart(machine.Prefix, Path.Combine(machine.ProbeFolder, "Windows.Probe.exe"), ["screen"]));
+        using var probe = machine.Start(machine.WineStart(machine.Prefix, Path.Combine(machine.ProbeFolder, "Windows.Probe.exe"), ["screen"]));
         Assert.True(await probe.ExitAsync(TimeSpan.FromMinutes(1)) == 0, "the probe failed:\n" + probe.Output);
         Assert.True(probe.Said("held by: windows"), probe.Output);
         Assert.True(probe.Said("after release: (nothing)"), probe.Output);

@@ -67,7 +67,7 @@ public sealed class SetupUpdateTests(WineMachine machine)
                 return program;
             }
 
-            var refused = await StartAndClickUntil("The download is damaged", 1);
+            using var refused = await StartAndClickUntil("The download is damaged", 1);
             Assert.DoesNotContain("setup started", Read(log), StringComparison.Ordinal);
             Assert.False(refused.Process.HasExited, "the terminal closed after a refused download:\n" + Diagnostics());
             Assert.Equal(WineMachine.OldVersion, InstalledVersion(prefix));
@@ -76,7 +76,7 @@ public sealed class SetupUpdateTests(WineMachine machine)
 
             // The record is read when the terminal starts: the right hash takes a new start.
             house.Control("app-update", new JsonObject { ["reset"] = true });
-            var old = await StartAndClickUntil("setup started", 2);
+            using var old = await StartAndClickUntil("setup started", 2);
             Assert.True(await old.ExitAsync(TimeSpan.FromSeconds(60)) == 0, "1.0.0 did not close for its setup:\n" + Diagnostics());
             await SpoolerTicketTests.Until(() => Read(log).Contains("v1.0.1 | [AppUpdate] version 1.0.1 reached its login page (the setup replaced 1.0.0)", StringComparison.Ordinal),
                 "the new build's login page", 120, Diagnostics);

@@ -47,7 +47,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
             string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
             File.WriteAllText(Path.Combine(Data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
 
-            var program = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
+            using var program = machine.Start(machine.WineStart(machine.Prefix, WineMachine.InstalledExe(machine.Prefix),
                 ["--backend-url", house.Url, "--data-dir", WineMachine.WinPath(Data), "--device-id", DeviceId, "--size", $"{Width}x{Height}"]));
             string Diagnostics() => "session log:\n" + SessionLog() + "\n--\nprogram:\n" + program.Output + "\n--\ncups:\n" + cups.ErrorLog();
             var window = ProgramWindow.Find(machine, program);

@@ -17,7 +17,7 @@ public sealed class WineMachine : IDisposable
     public const string NewVersion = "1.0.1";
     public const int ScreenWidth = 1920, ScreenHeight = 1080;
 
-    private readonly List<Process> _own = [];
+    private readonly List<RunningProgram> _own = [];
     private readonly HashSet<string> _prefixes = [];
     private readonly Process? _xvfb;
 
@@ -143,7 +143,7 @@ public sealed class WineMachine : IDisposable
     public RunningProgram Start(ProcessStartInfo start)
     {
         var program = new RunningProgram(start);
-        lock (_own) _own.Add(program.Process);
+        lock (_own) _own.Add(program);
         return program;
     }
 
@@ -228,18 +228,7 @@ public sealed class WineMachine : IDisposable
     {
         lock (_own)
         {
-            foreach (var p in _own)
-            {
-                try
-                {
-                    if (!p.HasExited) p.Kill(entireProcessTree: true);
-                }
-                catch (InvalidOperationException)
-                {
-                    // Ended meanwhile.
-                }
-                p.Dispose();
-            }
+            foreach (var p in _own) p.Dispose();
         }
         foreach (var prefix in _prefixes) EndWine(prefix);
         if (_xvfb is { HasExited: false })
