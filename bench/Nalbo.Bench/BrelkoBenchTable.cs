@@ -86,8 +86,13 @@ internal sealed class BrelkoBenchTable
     /// <summary>A chip and five stakes (straight, split, corner, dozen, red), as clicks on the screen; the name that could not be pressed, or null.</summary>
     public static string? Stake(BenchTerminal terminal)
     {
+        var stage = Engine.Scenes.Objects.FindFirstObjectByType<BrelkoStage>();
         foreach (string name in s_Stakes)
+        {
             if (!terminal.Click(name)) return name;
+            // The first stake grows the table for staking: the next click waits until it stands still.
+            if (stage is not null) terminal.Until(() => stage.Focus is 0f or 1f, 120);
+        }
         return null;
     }
 

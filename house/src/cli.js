@@ -10,6 +10,7 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
                         [--app-version V] [--update-file FILE --tls-cert PEM --tls-key PEM [--update-type T]]
                         [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
                         [--ro-bidding S] [--ro-autosubmit S] [--ro-spin S] [--ro-calculating S] [--ro-hold S]
+                        [--no-websocket]
   --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
   --fast           rounds of a few seconds, for tests
   --paused         rounds wait for POST /__house/phase instead of running by the clock
@@ -24,7 +25,9 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
   --update-port P  the https port (default: a free one)
   --update-message T  the record's message
   --bidding ...    wheel phase lengths in whole seconds, over the defaults or --fast
-  --ro-bidding ... roulette phase lengths in whole seconds, over the defaults or --fast`;
+  --ro-bidding ... roulette phase lengths in whole seconds, over the defaults or --fast
+  --no-websocket   offer the WebSocket upgrade but refuse every WebSocket, as a network
+                   that blocks them does; sockets then stay on long polling`;
 
 const PHASE_OPTIONS = { bidding: 'bidding', autosubmit: 'autosubmit', calculating: 'calculating', spin: 'playSpin', hold: 'hold' };
 const ROULETTE_OPTIONS = Object.fromEntries(Object.entries(PHASE_OPTIONS).map(([k, v]) => [`ro-${k}`, v]));
@@ -51,6 +54,7 @@ function parseCommandLine(argv, env = process.env) {
         port: { type: 'string' },
         fast: { type: 'boolean' },
         paused: { type: 'boolean' },
+        'no-websocket': { type: 'boolean' },
         accounts: { type: 'string' },
         state: { type: 'string' },
         'app-version': { type: 'string' },
@@ -81,6 +85,7 @@ function parseCommandLine(argv, env = process.env) {
 
   const options = { timings: wheel.timings, rouletteTimings: roulette.timings, paused: Boolean(values.paused) };
   if (values.fast) options.tamselTimings = TAMSEL_FAST_TIMINGS;
+  if (values['no-websocket']) options.refuseWebSocket = true;
   if (values.accounts) options.accountsFile = values.accounts;
   if (values.state === '') return { error: 'bad --state: empty file name' };
   const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;

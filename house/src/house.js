@@ -76,6 +76,7 @@ async function createHouse({
   rouletteTimings = ROULETTE_TIMINGS,
   tamselTimings = TAMSEL_TIMINGS,
   paused = false,
+  refuseWebSocket = false,
   rng = Math.random,
   appVersion = '1.0.0',
   update = null,
@@ -94,7 +95,7 @@ async function createHouse({
   const router = new Router();
   const server = http.createServer(createRequestHandler({ router, log }));
   server.on('clientError', answerClientError);
-  const { io, channels } = createSocketServer(server, { sessions, log });
+  const { io, channels } = createSocketServer(server, { sessions, log, refuseWebSocket });
   for (const game of games.values()) {
     game.round.paused = paused;
     // Every phase and every second of a running round; accepted calls save at once.
@@ -113,7 +114,7 @@ async function createHouse({
   channels.push(attachTamselChannel({ io, game: tamsel, sessions }));
   registerAccountRoutes(router, { accounts, sessions, store });
   // The update package is served over https on a port of its own (see updateFiles.js).
-  const updateFiles = update ? new UpdateFiles({ ...update, log }) : null;
+  const updateFiles = update ? new UpdateFiles({ version: appVersion, ...update, log }) : null;
   registerAppSettingsRoutes(router, new AppSettings({ appVersion, updatePackage: updateFiles }));
   registerControlRoutes(router, { games, tamsel, accounts, sessions, store });
 

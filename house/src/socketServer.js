@@ -8,8 +8,16 @@ function handshakeToken(handshake) {
   return typeof raw === 'string' ? raw.replace(/^Bearer\s+/i, '') : '';
 }
 
-function createSocketServer(httpServer, { sessions, log }) {
+function createSocketServer(httpServer, { sessions, log, refuseWebSocket = false }) {
   const io = new Server(httpServer, { path: '/socket.io', serveClient: false });
+  if (refuseWebSocket) {
+    // The handshake still offers the upgrade; only the WebSocket itself never gets through.
+    httpServer.removeAllListeners('upgrade');
+    httpServer.on('upgrade', (req, socket) => {
+      log(`socket: WebSocket refused (${req.url})`);
+      socket.end('HTTP/1.1 403 Forbidden\r\nConnection: close\r\nContent-Length: 0\r\n\r\n');
+    });
+  }
   const channels = [];
 
   io.use((socket, next) => {

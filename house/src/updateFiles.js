@@ -7,6 +7,9 @@ const path = require('node:path');
 
 // How long the stalling route holds its connection open before giving up on the caller.
 const STALL_HOLD_MS = 10 * 60 * 1000;
+// The house signs what it serves with a test key; terminals trust it only when told to (UpdateKeyFile).
+const TEST_SIGNING_KEY = path.join(__dirname, '..', 'test-keys', 'update-signing.pem');
+const SIGNATURE_DAYS = 30;
 
 function sha256Of(file) {
   return crypto.createHash('sha256').update(fs.readFileSync(file)).digest('hex');
@@ -18,11 +21,18 @@ function sha256Of(file) {
 //   /updates/stall/<name>      half of it, then nothing more
 //   /updates/corrupt/<name>    the package with one byte changed (its hash no longer matches)
 //   /updates/redirect?to=URL   a 302 to URL
+// and beside each package its detached signature, "<route>.sig": a manifest (version, platform, size,
+// sha256, expiry) signed with ECDSA P-256 over SHA-256. Further routes serve the package with a bad one:
+//   /updates/unsigned/<name>   no signature
+//   /updates/expired/<name>    a signature that expired yesterday
+//   /updates/older/<name>      a signature naming version 0.0.1
 class UpdateFiles {
-  constructor({ file, cert, key, host = '127.0.0.1', message = '', type = 'linux', log = () => {} }) {
+  constructor({ file, cert, key, host = '127.0.0.1', message = '', type = 'linux', version = '1.0.0', signingKey = TEST_SIGNING_KEY, log = () => {} }) {
     this.file = path.resolve(file);
     this.name = path.basename(this.file);
     this.sha256 = sha256Of(this.file);
+    this.version = version;
+    this.signingKey = crypto.createPrivateKey(fs.readFileSync(signingKey));
     this.host = host;
     this.message = message;
     // The app-settings record that names the file: "linux" (a .tar.gz) or "windows" (a setup program).
@@ -69,8 +79,15 @@ class UpdateFiles {
       res.end();
       return;
     }
-    const match = /^\/updates\/(?:(stall|corrupt)\/)?([^/]+)$/.exec(route);
-    if (!match || decodeURIComponent(match[2]) !== this.name) return this.reply(res, 404, 'Not found');
+    const match = /^\/updates\/(?:(stall|corrupt|unsigned|expired|older)\/)?([^/]+)$/.exec(route);
+    const wanted = match ? decodeURIComponent(match[2]) : '';
+    if (match && wanted === this.name + '.sig' && match[1] !== 'unsigned') {
+      const body = Buffer.from(JSON.stringify(this.signature(match[1])));
+      res.writeHead(200, { 'Content-Type': 'application/json', 'Content-Length': body.length });
+      res.end(body);
+      return;
+    }
+    if (!match || wanted !== this.name) return this.reply(res, 404, 'Not found');
     const bytes = fs.readFileSync(this.file);
     const headers = { 'Content-Type': this.type === 'windows' ? 'application/octet-stream' : 'application/gzip', 'Content-Length': bytes.length };
     if (match[1] === 'stall') {
@@ -93,6 +110,19 @@ class UpdateFiles {
     }
     res.writeHead(200, headers);
     res.end(bytes);
+  }
+
+  signature(variant) {
+    const day = 24 * 60 * 60 * 1000;
+    const manifest = Buffer.from(JSON.stringify({
+      version: variant === 'older' ? '0.0.1' : this.version,
+      platform: 'linux',
+      size: fs.statSync(this.file).size,
+      sha256: this.sha256,
+      expires: new Date(Date.now() + (variant === 'expired' ? -day : SIGNATURE_DAYS * day)).toISOString(),
+    }));
+    const signature = crypto.sign('sha256', manifest, this.signingKey);
+    return { manifest: manifest.toString('base64'), signature: signature.toString('base64') };
   }
 
   reply(res, status, text) {

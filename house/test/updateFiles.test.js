@@ -108,3 +108,28 @@ test('a test can change the linux record and reset it', async (t) => {
   linux = (await call(house, 'GET', 'api/app-settings')).body.data.find((r) => r.type === 'linux');
   assert.match(linux.value.url, /^https:/);
 });
+
+test('each package route has its signature beside it, and the bad-signature routes serve bad ones', async (t) => {
+  const { house, tls, bytes } = await houseWithPackage(t);
+  const linux = (await call(house, 'GET', 'api/app-settings')).body.data.find((r) => r.type === 'linux');
+  const publicKey = crypto.createPublicKey(fs.readFileSync(path.join(__dirname, '..', 'test-keys', 'update-signing.pub.pem')));
+  const signed = async (route) => {
+    const got = await get(linux.value.url.replace('/updates/', `/updates/${route}`) + '.sig', tls.ca);
+    if (got.status !== 200) return got.status;
+    const file = JSON.parse(got.body.toString());
+    const manifest = Buffer.from(file.manifest, 'base64');
+    assert.ok(crypto.verify('sha256', manifest, publicKey, Buffer.from(file.signature, 'base64')), route);
+    return JSON.parse(manifest.toString());
+  };
+
+  const good = await signed('');
+  assert.deepEqual({ ...good, expires: undefined }, {
+    version: '2.0.0', platform: 'linux', size: bytes.length,
+    sha256: crypto.createHash('sha256').update(bytes).digest('hex'), expires: undefined,
+  });
+  assert.ok(Date.parse(good.expires) > Date.now());
+  assert.ok(Date.parse((await signed('expired/')).expires) < Date.now());
+  assert.equal((await signed('older/')).version, '0.0.1');
+  assert.equal(await signed('unsigned/'), 404);
+  assert.equal((await get(linux.value.url.replace('/updates/', '/updates/unsigned/'), tls.ca)).status, 200);
+});

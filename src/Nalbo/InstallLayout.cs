@@ -56,6 +56,7 @@ internal sealed partial class InstallLayout
             File.Delete(temp);
             throw new IOException("cannot switch " + Current + " (error " + error + ")");
         }
+        DiskSync.Folder(Root);
     }
 
     [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]

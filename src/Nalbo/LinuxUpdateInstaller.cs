@@ -18,18 +18,30 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     private readonly InstallLayout _layout;
     private readonly string _runningVersion;
     private readonly IReadOnlyList<string> _arguments;
+    private readonly bool _supervised;
+    private readonly IReadOnlyList<ECDsa> _signingKeys;
+    private readonly TimeProvider _clock;
     private string? _installedVersion;
 
-    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments)
+    /// <param name="signingKeys">Release keys a package's signature must come from (default: the built-in ones).</param>
+    public LinuxUpdateInstaller(InstallLayout layout, string runningVersion, IReadOnlyList<string> arguments, bool supervised = false,
+        IReadOnlyList<ECDsa>? signingKeys = null, TimeProvider? clock = null)
     {
         _layout = layout;
         _runningVersion = runningVersion;
         _arguments = arguments;
+        _supervised = supervised;
+        _signingKeys = signingKeys ?? UpdateSigningKeys.Load(null);
+        _clock = clock ?? TimeProvider.System;
     }
+
+    /// <summary>The new build is installed and the supervisor is to start it when this one exits.</summary>
+    public bool HandedOver { get; private set; }
 
     public UpdateInstallResult Install(string packagePath, string expectedSha256, string installedVersion)
     {
         string staging = Path.Combine(_layout.Versions, ".incoming-" + Guid.NewGuid().ToString("N")[..12]);
+        string signedVersion;
         try
         {
             Directory.CreateDirectory(_layout.Versions);
@@ -39,6 +51,10 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
                 string actual = Convert.ToHexString(SHA256.HashData(package));
                 if (!UpdateManager.HashMatches(actual, expectedSha256))
                     return new UpdateInstallResult(UpdateInstallStatus.Refused, "the package's sha256 " + actual + " is not the one the server named");
+                // Nothing is unpacked before a release key vouched for exactly these bytes.
+                var manifest = PackageSignature.Read(packagePath + PackageSignature.Suffix, _signingKeys);
+                PackageSignature.Check(manifest, "linux", package.Length, actual, installedVersion, _clock.GetUtcNow());
+                signedVersion = manifest.Version;
                 package.Position = 0;
                 SafeTarExtractor.Extract(package, staging);
             }
@@ -46,6 +62,8 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
             string dll = Path.Combine(staging, ProgramDll);
             if (!File.Exists(dll)) throw new PackageRefusedException("the package has no " + ProgramDll + " at its top");
             string version = ReadVersion(dll) ?? throw new PackageRefusedException(ProgramDll + " in the package has no version");
+            if (AppVersion.Compare(version, signedVersion) != 0)
+                throw new PackageRefusedException("the package holds version " + version + ", its signature names " + signedVersion);
             if (!AppVersion.IsNewer(version, installedVersion))
                 return new UpdateInstallResult(UpdateInstallStatus.NotNewer, "the package holds version " + version + ", not newer than " + installedVersion, version);
 
@@ -57,7 +75,10 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
                 Directory.Move(target, old);
                 Directory.Delete(old, recursive: true);
             }
+            // Whole on disk before any name points at it: a power cut leaves the old build or all of the new one.
+            DiskSync.Tree(staging);
             Directory.Move(staging, target);
+            DiskSync.Folder(_layout.Versions);
             new PendingUpdate(installedVersion, version).Write(_layout.Pending);
             _layout.SwitchCurrent(version);
             _installedVersion = version;
@@ -82,13 +103,18 @@ internal sealed class LinuxUpdateInstaller : IUpdateInstaller
     {
         string? version = _installedVersion;
         if (version is null) return false;
+        if (_supervised) return HandedOver = true;
         return TryStart(StartInfo(_layout.VersionFolder(version), _arguments));
     }
 
     public void ConfirmStarted()
     {
         var pending = PendingUpdate.Read(_layout.Pending);
-        if (pending is null || pending.To != _runningVersion) return;
+        if (pending is not null && pending.To != _runningVersion) return;
+        // This build works: the one before it stays for a roll-back, older ones go.
+        foreach (string gone in InstallTidy.PruneOldVersions(_layout, _runningVersion, pending?.From))
+            UpdateLog.Write("[AppUpdate] removed the old build " + gone);
+        if (pending is null) return;
         try
         {
             File.Delete(_layout.Pending);

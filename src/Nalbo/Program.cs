@@ -20,16 +20,22 @@ internal static class Program
     {
         // The program runs one world; every thread that was not handed another sees it.
         Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
+        // Before the first file is written: nothing this program writes is for other local users.
+        FileCreationMask.MakeOwnerOnly();
         // Before anything that a broken build could fail at: go back to the previous build when this
         // one was installed by an update and never reached its login page.
         var layout = OperatingSystem.IsLinux() ? InstallLayout.Of(AppContext.BaseDirectory) : null;
-        if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args)) return 0;
+        bool supervised = Supervisor.Present;
+        if (UpdateRecovery.RollBackIfNeeded(layout, DesktopPlatform.BuildVersion, args, supervised ? _ => true : null))
+            return supervised ? Supervisor.StartCurrentExit : 0;
+        if (layout is not null) InstallTidy.RemoveLeftovers(layout);
 
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
         {
-            Console.Error.WriteLine(error);
-            return error == TerminalOptions.Usage ? 0 : 2;
+            bool help = error == TerminalOptions.Usage;
+            (help ? Console.Out : Console.Error).WriteLine(error);
+            return help ? 0 : 2;
         }
         bool serverless = options.Demo && string.IsNullOrWhiteSpace(options.BackendUrl);
         if (!serverless && BackendUrlPolicy.Check(options.BackendUrl, options.AllowInsecureBackend) is { } refusal)
@@ -40,7 +46,8 @@ internal static class Program
 
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
-        var update = UpdateSetup(options, layout, args, dataFolder);
+        using var developerLog = OpenDeveloperLog(dataFolder);
+        var update = UpdateSetup(options, layout, args, supervised, dataFolder);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -90,7 +97,7 @@ internal static class Program
         host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
         GameLoop.NotifyQuit();
         Prefs.Save();
-        return 0;
+        return update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
     }
 
     /// <summary>Creates the data folder; when that fails the terminal still runs, it just cannot remember anything.</summary>
@@ -103,8 +110,27 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Data folder {folder} cannot be created ({e.Message}); nothing will be saved this run.");
+            return folder;
         }
+        // Earlier builds left it and its files readable by everyone.
+        PrivateFolder.Secure(folder, Log.Warning);
         return folder;
+    }
+
+    /// <summary>Sends the developer log to a file in the data folder too; null (console only) when it cannot be opened.</summary>
+    private static DeveloperLogFile? OpenDeveloperLog(string dataFolder)
+    {
+        try
+        {
+            var file = DeveloperLogFile.Open(dataFolder);
+            Log.Sink = file.Around(Log.Sink);
+            return file;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"The developer log file cannot be opened in {dataFolder}: {e.Message}");
+            return null;
+        }
     }
 
     // Only the default folder is named after the product; a chosen folder's sibling called like the old
@@ -119,7 +145,7 @@ internal static class Program
     }
 
     /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
-    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, string dataFolder)
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised, string dataFolder)
     {
         X509Certificate2Collection? roots = null;
         if (options.UpdateCaFile is { } caFile)
@@ -136,8 +162,18 @@ internal static class Program
                 return null;
             }
         }
+        IReadOnlyList<ECDsa> signingKeys;
+        try
+        {
+            signingKeys = UpdateSigningKeys.Load(options.UpdateKeyFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or ArgumentException)
+        {
+            Console.Error.WriteLine($"UpdateKeyFile {options.UpdateKeyFile} cannot be used: {e.Message}");
+            return null;
+        }
         IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion)
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args);
+            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 

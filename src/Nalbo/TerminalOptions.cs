@@ -19,13 +19,13 @@ internal sealed record TerminalOptions
     public string DemoEmail { get; init; } = "";
     public string PlaceholderAccount { get; init; } = "";
     public string ProductDomain { get; init; } = "";
-    public string FallbackServerUrl { get; init; } = "";
     public IReadOnlyList<string> UpdateHosts { get; init; } = Array.Empty<string>();
     public string? UpdateCaFile { get; init; }
+    /// <summary>Public keys trusted to sign update packages besides the built-in release keys.</summary>
+    public string? UpdateKeyFile { get; init; }
     public double UpdateStallSeconds { get; init; } = 30;
     /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
     public string? Printer { get; init; }
-    public IReadOnlyList<string> Actions { get; init; } = Array.Empty<string>();
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
     {
@@ -40,6 +40,7 @@ internal sealed record TerminalOptions
         ["--product-domain"] = "ProductDomain",
         ["--update-hosts"] = "UpdateHosts",
         ["--update-ca-file"] = "UpdateCaFile",
+        ["--update-key-file"] = "UpdateKeyFile",
         ["--demo"] = "Demo",
         ["--printer"] = "Printer",
     };
@@ -95,9 +96,9 @@ internal sealed record TerminalOptions
             DemoEmail = config["DemoEmail"] ?? "",
             PlaceholderAccount = config["PlaceholderAccount"] ?? "",
             ProductDomain = config["ProductDomain"] ?? "",
-            FallbackServerUrl = config["FallbackServerUrl"] ?? "",
             UpdateHosts = (config["UpdateHosts"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UpdateCaFile = Blank(config["UpdateCaFile"]),
+            UpdateKeyFile = Blank(config["UpdateKeyFile"]),
         };
         if (Blank(config["UpdateStallSeconds"]) is { } stall)
         {
@@ -147,5 +148,10 @@ internal sealed record TerminalOptions
           --product-domain NAME    updates may come over https from NAME and its sub-domains
           --update-hosts H1,H2     ... and from exactly these hosts
           --update-ca-file PEM     trust this certificate authority for the update servers too
+          --update-key-file PEM    accept update packages signed by these public keys too (test servers)
+          --help                   this text
+        Settings (appsettings.json beside the program, or NALBO_<name> environment variables): BackendUrl,
+        AllowInsecureBackend, DataDir, DeviceId, DemoEmail, PlaceholderAccount, ProductDomain, UpdateHosts,
+        UpdateCaFile, UpdateKeyFile, UpdateStallSeconds (seconds without data before a download fails, default 30), Printer.
         """;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Integration.Tests.Support;
+using Integration.Tests.Window;
 
 namespace Windows.Tests;
 
@@ -43,17 +44,17 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
         for (int i = 0; i < Rounds; i++)
         {
             window.Tap(close);
-            if (await SpoolerTicketTests.Poll(PopupShown, 5)) opened++;
+            if (await WindowSteps.Poll(PopupShown, 5)) opened++;
             // The popup takes clicks once it is in.
             await Task.Delay(400);
             window.Tap(no);
-            if (await SpoolerTicketTests.Poll(() => !PopupShown(), 5)) shut++;
+            if (await WindowSteps.Poll(() => !PopupShown(), 5)) shut++;
             await Task.Delay(200);
         }
         Assert.Equal((Rounds, Rounds), (opened, shut));
 
         window.Tap(close);
-        await SpoolerTicketTests.Poll(PopupShown, 5);
+        await WindowSteps.Poll(PopupShown, 5);
         await Task.Delay(400);
         window.Tap(yes);
         Assert.True(await program.ExitAsync(TimeSpan.FromSeconds(30)) == 0, "close and YES did not end the program:\n" + program.Output);
@@ -67,10 +68,10 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
         rig.Platform.ScreenHeight = Height;
         rig.Start();
         rig.WaitFor(() => rig.LoginPageShown, "the login page");
-        var close = Layout.Centre(rig, "CloseButton");
+        var close = WindowSteps.Centre(rig.Ui, "CloseButton");
         rig.Click("CloseButton");
         rig.WaitFor(() => rig.Shown("YesButton"), "the quit popup");
         rig.For(1);
-        return (close, Layout.Centre(rig, "NoButton"), Layout.Centre(rig, "YesButton"));
+        return (close, WindowSteps.Centre(rig.Ui, "NoButton"), WindowSteps.Centre(rig.Ui, "YesButton"));
     }
 }

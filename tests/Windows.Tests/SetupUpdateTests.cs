@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using Integration.Tests.Support;
+using Integration.Tests.Window;
 using Integration.Tests.Update;
 
 namespace Windows.Tests;
@@ -61,7 +62,7 @@ public sealed class SetupUpdateTests(WineMachine machine)
                 for (int attempt = 0; attempt < 4 && !Read(log).Contains(logged, StringComparison.Ordinal); attempt++)
                 {
                     window.Click(button);
-                    await SpoolerTicketTests.Poll(() => Read(log).Contains(logged, StringComparison.Ordinal), 30);
+                    await WindowSteps.Poll(() => Read(log).Contains(logged, StringComparison.Ordinal), 30);
                 }
                 Assert.True(Read(log).Contains(logged, StringComparison.Ordinal), $"no \"{logged}\" after UPDATE NOW:\n{Diagnostics()}");
                 return program;
@@ -94,10 +95,5 @@ public sealed class SetupUpdateTests(WineMachine machine)
     private static string InstalledVersion(string prefix) =>
         AssemblyName.GetAssemblyName(Path.Combine(WineMachine.InstallFolder(prefix), "Nalbo.dll")).Version!.ToString(3);
 
-    private static string Read(string file)
-    {
-        if (!File.Exists(file)) return "";
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private static string Read(string file) => WindowSteps.ReadShared(file);
 }

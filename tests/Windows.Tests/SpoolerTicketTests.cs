@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Integration.Tests.Printing;
 using Integration.Tests.Support;
+using Integration.Tests.Window;
 using OrvikApp.Tamsel;
 using StbImageWriteSharp;
 
@@ -43,7 +43,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
         {
             Directory.CreateDirectory(Data);
             using var house = HouseServer.LaunchWith(["--paused"]);
-            var (tile, play) = LobbyCentres(house.Url);
+            var (tile, play) = WindowSteps.LobbyCentres(house.Url, Width, Height, "Pomvex3Tile", "wine-ticket-layout-01");
             string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, DeviceId);
             File.WriteAllText(Path.Combine(Data, "login.json"), "{\"email\":\"" + HouseServer.AllGamesAccount + "\",\"token\":\"" + token + "\"}");
 
@@ -61,7 +61,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
                 window.Click(tile);
                 await Task.Delay(1000);
                 window.Click(play);
-                await Poll(TableOpen, 10);
+                await WindowSteps.Poll(TableOpen, 10);
             }
             await Until(TableOpen, "the ticket table", 30, Diagnostics);
             await Task.Delay(1500);
@@ -70,7 +70,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
                 window.Key("KP_7");
                 await Task.Delay(800);
                 window.Key("KP_Enter");
-                await Poll(() => SessionLog().Contains("BID sent", StringComparison.Ordinal), 6);
+                await WindowSteps.Poll(() => SessionLog().Contains("BID sent", StringComparison.Ordinal), 6);
             }
             string id = await TicketId(house, token, Diagnostics);
             await Until(() => SessionLog().Contains("PV3 TICKET PRINTED " + id, StringComparison.Ordinal), "the ticket printed", 40, Diagnostics);
@@ -102,19 +102,6 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
         return output.Split('\n')[0].Trim();
     }
 
-    /// <summary>The Pomvex3 tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
-    private static (Vector2 Tile, Vector2 Play) LobbyCentres(string url)
-    {
-        using var rig = new TerminalRig(url, deviceId: "wine-ticket-layout-01");
-        rig.Platform.ScreenWidth = Width;
-        rig.Platform.ScreenHeight = Height;
-        rig.Start();
-        rig.WaitFor(() => rig.LoginPageShown, "the login page");
-        rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
-        rig.WaitForLobby(HouseServer.AllGamesAccount);
-        return (Layout.Centre(rig, "Pomvex3Tile"), Layout.Centre(rig, "PlayButton"));
-    }
-
     private static async Task<string> TicketId(HouseServer house, string token, Func<string> diagnostics)
     {
         var limit = Stopwatch.StartNew();
@@ -130,28 +117,11 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
         throw new Xunit.Sdk.XunitException("no ticket at the house\n" + diagnostics());
     }
 
-    private string SessionLog()
-    {
-        string file = Path.Combine(Data, "session_log.txt");
-        if (!File.Exists(file)) return "";
-        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
-
-    internal static async Task<bool> Poll(Func<bool> condition, double seconds)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            await Task.Delay(100);
-        }
-        return condition();
-    }
+    private string SessionLog() => WindowSteps.ReadShared(Path.Combine(Data, "session_log.txt"));
 
     internal static async Task Until(Func<bool> condition, string what, double seconds, Func<string> diagnostics)
     {
-        if (!await Poll(condition, seconds))
+        if (!await WindowSteps.Poll(condition, seconds))
             throw new Xunit.Sdk.XunitException($"timed out after {seconds} s waiting for {what}\n{diagnostics()}");
     }
 }

@@ -1,7 +1,7 @@
 namespace Engine.Net;
 
 /// <summary>Reads through to another stream, counting the bytes, and refuses to go past a limit.</summary>
-internal sealed class CountingStream(Stream inner, long limit) : Stream
+internal sealed class CountingStream(Stream inner, long limit, Action? onExceeded = null) : Stream
 {
     public long Count { get; private set; }
 
@@ -32,6 +32,8 @@ internal sealed class CountingStream(Stream inner, long limit) : Stream
         Count += read;
         if (Count > limit)
         {
+            if (!Exceeded)
+                onExceeded?.Invoke();
             Exceeded = true;
             throw new BodyTooLargeException();
         }

@@ -84,6 +84,20 @@ public static class Json
         _ => null,
     };
 
+    /// <summary>
+    /// A whole number written as text ("12", "-3", "12.0", "1e3"), read exactly: every 64-bit value
+    /// survives, where a double would round above 2^53. Null for a fraction, out of range, or no number.
+    /// </summary>
+    public static long? WholeNumber(string? text)
+    {
+        if (text is null)
+            return null;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n))
+            return n;
+        return decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal d)
+            && d == decimal.Truncate(d) && d >= long.MinValue && d <= long.MaxValue ? (long)d : null;
+    }
+
     public static int? GetInt(this JsonNode? node, string key) =>
         node.GetLong(key) is long n && n >= int.MinValue && n <= int.MaxValue ? (int)n : null;
 

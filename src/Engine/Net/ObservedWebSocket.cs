@@ -12,7 +12,13 @@ namespace Engine.Net;
 /// </summary>
 internal sealed class ObservedWebSocket : IClientWebSocket
 {
+    /// <summary>The reason given when a message went past the cap.</summary>
+    public const string MessageTooLarge = "message too large";
+
     private const int ChunkSize = 8192;
+
+    // Every read is charged at least this much, so an endless run of empty fragments ends too.
+    private const int MinFrameCost = 64;
     private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
 
     private readonly ClientWebSocket _ws = new();
@@ -21,15 +27,21 @@ internal sealed class ObservedWebSocket : IClientWebSocket
     private readonly CancellationTokenSource _life = new();
     private readonly Action<string> _onFrame;
     private readonly Action<string> _onLost;
+    private readonly long _maxMessageBytes;
     private int _disposed;
 
     /// <param name="onFrame">Every text frame, before the package sees it.</param>
     /// <param name="onLost">The socket closed or failed (not called after <see cref="Dispose"/>).</param>
-    public ObservedWebSocket(Action<string> onFrame, Action<string> onLost)
+    /// <param name="maxMessageBytes">A message (all its fragments together) larger than this ends the socket.</param>
+    public ObservedWebSocket(Action<string> onFrame, Action<string> onLost, long maxMessageBytes)
     {
         _onFrame = onFrame;
         _onLost = onLost;
+        _maxMessageBytes = maxMessageBytes;
     }
+
+    /// <summary>The last connect attempt failed before the socket opened.</summary>
+    public bool ConnectFailed { get; private set; }
 
     // The subjects themselves, not AsObservable(): a wrapped observable drops its subscriber after the
     // first exception, which would silently detach the package from the socket.
@@ -40,7 +52,15 @@ internal sealed class ObservedWebSocket : IClientWebSocket
     public async Task ConnectAsync(Uri uri, CancellationToken cancellationToken)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _life.Token);
-        await _ws.ConnectAsync(uri, linked.Token).ConfigureAwait(false);
+        try
+        {
+            await _ws.ConnectAsync(uri, linked.Token).ConfigureAwait(false);
+        }
+        catch (Exception) when (!_life.IsCancellationRequested)
+        {
+            ConnectFailed = true;
+            throw;
+        }
         _ = Task.Run(ReceiveLoopAsync, CancellationToken.None);
     }
 
@@ -88,6 +108,7 @@ internal sealed class ObservedWebSocket : IClientWebSocket
         var buffer = new byte[ChunkSize];
         using var message = new MemoryStream();
         string reason = "transport close";
+        long cost = 0;
         try
         {
             while (true)
@@ -95,6 +116,14 @@ internal sealed class ObservedWebSocket : IClientWebSocket
                 var result = await _ws.ReceiveAsync(buffer.AsMemory(), _life.Token).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                     break;
+                cost += Math.Max(result.Count, MinFrameCost);
+                if (cost > _maxMessageBytes)
+                {
+                    // Nothing of it is kept or handed on; the connection is dropped and retried like any other.
+                    reason = MessageTooLarge;
+                    _ws.Abort();
+                    break;
+                }
                 message.Write(buffer, 0, result.Count);
                 if (!result.EndOfMessage)
                     continue;
@@ -103,6 +132,9 @@ internal sealed class ObservedWebSocket : IClientWebSocket
                 else
                     DeliverBytes(message.ToArray());
                 message.SetLength(0);
+                if (message.Capacity > ChunkSize * 16)
+                    message.Capacity = ChunkSize;
+                cost = 0;
             }
         }
         catch (Exception)

@@ -22,6 +22,9 @@ public sealed class SocketClient : ISocketClient
     private volatile bool _connected;
     private volatile bool _disposed;
 
+    // Set once an upgrade could not open a WebSocket: later attempts stay on long polling.
+    private volatile bool _pollingOnly;
+
     /// <exception cref="ArgumentException">The address is not an absolute http(s) or ws(s) URI, or the auth payload cannot be serialised.</exception>
     public SocketClient(Uri serverUri, SocketOptions options)
     {
@@ -212,7 +215,7 @@ public sealed class SocketClient : ISocketClient
             {
                 if (attempt > 0)
                     Raise(ReconnectAttempt, attempt);
-                var connection = new SocketConnection(this, ServerUri, Options, _auth, attempt);
+                var connection = new SocketConnection(this, ServerUri, Options, _auth, attempt, _pollingOnly);
                 lock (_gate)
                     _current = connection;
                 string? failure = await connection.OpenAsync(token).ConfigureAwait(false);
@@ -229,9 +232,17 @@ public sealed class SocketClient : ISocketClient
                 }
                 else
                 {
+                    bool blocked = connection.WebSocketRefused;
                     _ = connection.CloseAsync(graceful: false);
                     if (token.IsCancellationRequested)
                         break;
+                    if (blocked && Options.Transport == SocketTransport.PollingWithUpgrade && !_pollingOnly)
+                    {
+                        // The server offered a WebSocket the network would not carry: go on over polling at once.
+                        _pollingOnly = true;
+                        RaiseError($"no WebSocket to {ServerUri} ({failure}); staying on long polling");
+                        continue;
+                    }
                     RaiseError($"connecting to {ServerUri} failed: {failure}");
                     firstOutcome.TrySetResult(false);
                     if (!Options.Reconnection)

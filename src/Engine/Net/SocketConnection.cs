@@ -19,6 +19,7 @@ internal sealed class SocketConnection
     private readonly SocketClient _owner;
     private readonly SocketOptions _options;
     private readonly SocketIO _io;
+    private readonly HttpClient? _http;
     private readonly List<ObservedWebSocket> _sockets = [];
     private readonly TaskCompletionSource<string?> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<string> _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -30,24 +31,31 @@ internal sealed class SocketConnection
     private long _lastTraffic = Stopwatch.GetTimestamp();
     private long _serverSilenceLimitMs;
 
-    public SocketConnection(SocketClient owner, Uri serverUri, SocketOptions options, JsonElement? auth, int attempt)
+    /// <param name="pollingOnly">Stay on long polling even when the server offers an upgrade.</param>
+    public SocketConnection(SocketClient owner, Uri serverUri, SocketOptions options, JsonElement? auth, int attempt, bool pollingOnly)
     {
         _owner = owner;
         _options = options;
         Attempt = attempt;
+        bool polling = options.Transport == SocketTransport.PollingWithUpgrade;
         var packageOptions = new SocketIOOptions
         {
             Path = string.IsNullOrEmpty(options.Path) ? "/socket.io" : options.Path,
             EIO = SocketOptions.EngineIoVersion,
             Reconnection = false,
             ConnectionTimeout = Positive(options.ConnectionTimeout) ?? Timeout.InfiniteTimeSpan,
-            Transport = options.Transport == SocketTransport.WebSocket ? TransportProtocol.WebSocket : TransportProtocol.Polling,
-            AutoUpgrade = options.Transport == SocketTransport.PollingWithUpgrade,
+            Transport = polling ? TransportProtocol.Polling : TransportProtocol.WebSocket,
+            AutoUpgrade = polling && !pollingOnly,
             Query = EscapedQuery(options.Query),
         };
         if (auth is not null)
             packageOptions.Auth = auth.Value;
         _io = new SocketIO(serverUri, packageOptions) { ClientWebSocketProvider = CreateSocket };
+        if (polling)
+        {
+            _http = new HttpClient(new CappedContentHandler(MaxMessageBytes, () => TooLarge("polling reply")));
+            _io.HttpClient = _http;
+        }
         _io.OnConnected += (_, _) => HandleConnected();
         _io.OnDisconnected += (_, reason) => Lose(string.IsNullOrEmpty(reason) ? "transport close" : reason);
         _io.OnError += (_, text) => HandlePackageError(text);
@@ -60,6 +68,18 @@ internal sealed class SocketConnection
     public int Attempt { get; }
 
     public bool IsOpen => Volatile.Read(ref _state) == Open;
+
+    /// <summary>The attempt failed because no WebSocket could be opened (a network that blocks them).</summary>
+    public bool WebSocketRefused
+    {
+        get
+        {
+            lock (_gate)
+                return _sockets.Count > 0 && _sockets.TrueForAll(s => s.ConnectFailed);
+        }
+    }
+
+    private long MaxMessageBytes => _options.MaxMessageBytes > 0 ? _options.MaxMessageBytes : SocketOptions.DefaultMaxMessageBytes;
 
     /// <summary>Connects; null once the server answered the Socket.IO connect, else why not. Never throws.</summary>
     public async Task<string?> OpenAsync(CancellationToken cancellationToken)
@@ -140,11 +160,18 @@ internal sealed class SocketConnection
             sockets = [.. _sockets];
         foreach (var socket in sockets)
             socket.Dispose();
+        _http?.Dispose();
     }
 
     private IClientWebSocket CreateSocket()
     {
-        var socket = new ObservedWebSocket(HandleFrame, Lose);
+        var socket = new ObservedWebSocket(HandleFrame, reason =>
+        {
+            if (reason == ObservedWebSocket.MessageTooLarge)
+                TooLarge("WebSocket message");
+            else
+                Lose(reason);
+        }, MaxMessageBytes);
         lock (_gate)
         {
             if (!_released)
@@ -192,6 +219,12 @@ internal sealed class SocketConnection
             _owner.HandleLost(this);
         }
         _closed.TrySetResult(reason);
+    }
+
+    private void TooLarge(string what)
+    {
+        _owner.HandleError(this, $"{what} over {MaxMessageBytes} bytes: connection dropped");
+        Lose(ObservedWebSocket.MessageTooLarge);
     }
 
     private void HandlePackageError(string text)

@@ -38,7 +38,7 @@ public sealed class SocketOptions
     /// <summary>Time from the start of an attempt until the server has answered the Socket.IO connect.</summary>
     public TimeSpan ConnectionTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
-    /// <summary>Polling with upgrade, or WebSocket only.</summary>
+    /// <summary>Polling with upgrade (staying on polling where a WebSocket cannot be opened), or WebSocket only.</summary>
     public SocketTransport Transport { get; init; } = SocketTransport.PollingWithUpgrade;
 
     /// <summary>
@@ -49,6 +49,15 @@ public sealed class SocketOptions
 
     /// <summary>Grace after a missed ping before the connection counts as lost (see <see cref="PingInterval"/>).</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Largest message the server may send (a WebSocket message with all its fragments, or one polling
+    /// reply); a bigger one drops the connection, which is then retried as after any drop.
+    /// </summary>
+    public long MaxMessageBytes { get; init; } = DefaultMaxMessageBytes;
+
+    /// <summary>The backend's messages are a few kilobytes; this leaves ample room.</summary>
+    public const long DefaultMaxMessageBytes = 1024 * 1024;
 
     /// <summary>How long a disconnect may take before the connection is dropped without goodbye.</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(2);

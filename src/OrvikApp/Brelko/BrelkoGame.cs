@@ -27,7 +27,15 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
         game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Calls.Bids);
         game.Controller.Wire(stakes, stage, game.Api, new TableMoney(table.Calls, table.Hud), table.Sounds, table.Hud.Toast);
         game.Controller.BalanceDisplayChanged += table.Hud.RefreshDisplayedCoins;
+        table.Hud.WinningsText = BrelkoManager.WinningsText;
+        table.Calls.ClaimFailed += game.Controller.OnClaimFailed;
+        table.Calls.WinningBalanceFailed += game.Controller.OnWinningBalanceFailed;
         game.Channel.Wire(table.Channel, game.Controller);
+        var zoomSwitch = root.AddComponent<WheelONOFF_TOOGLE>();
+        zoomSwitch._toggleButton = stage.ZoomSwitch;
+        zoomSwitch._oN = stage.ZoomOnLook;
+        zoomSwitch._oFF = stage.ZoomOffLook;
+        zoomSwitch._brelkoManager = game.Controller;
         configure?.Invoke(game);
         table.Open(game.Controller);
         return game;

@@ -58,6 +58,8 @@ public sealed partial class BrelkoManager
         lastWinningColor = "";
         hasPlayedRoundResultSound = false;
         if (submission is null) hasAutoSubmittedThisRound = false;
+        userTappedOnBetTable = false;
+        hasPlayedTapAnimationThisRound = false;
         currentServerPhase = "bidding";
         wasPresentDuringBiddingOfCurrentRound = true;
         if (data is { duration: > 0 }) currentTime = data.duration;
@@ -73,6 +75,12 @@ public sealed partial class BrelkoManager
     public void HandleLastTenWinners(RoLastTenWinnersData? data)
     {
         if (data is null) return;
+        if (!data.hasRoundState)
+        {
+            // Winners without a readable phase and countdown say nothing about the round in play.
+            if (data.lastTenWinners is { Count: > 0 } winners) UpdateHistoryUI(winners);
+            return;
+        }
         string phase = string.IsNullOrWhiteSpace(data.currentPhase) ? currentServerPhase : data.currentPhase.Trim();
         int t = data.timeLeft > 0 ? data.timeLeft : data.duration;
         currentServerPhase = phase;
@@ -124,6 +132,11 @@ public sealed partial class BrelkoManager
         }
         switch (d.type)
         {
+            case "round_won" or "bet_placed" or "round_lost" when d.refusedAmount:
+                // A negative or unreadable figure is not shown: the server's own account is read instead.
+                Log.Warning(Prefix + "balanceUpdate with an unreadable amount; reading the profile");
+                _money?.RefreshBalance();
+                break;
             case "round_won":
             case "bet_placed":
                 if (d.hasCoins) _money?.ApplyBalance(d.coins, d.hasPendingWinningCoins ? d.pendingWinningCoins : null);
@@ -166,7 +179,8 @@ public sealed partial class BrelkoManager
     {
         if (IsSpinSequenceRunning || _stage?.Wheel is not { } wheel) return;
         lastResultSoundWinningNumber = "";
-        _stage.SetSpinFocus(true);
+        _stage.SetBiddingFocus(false);
+        if (wheelZoomEnabled) _stage.SetSpinFocus(true);
         sounds.Spinner();
         if (!wheel.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
             Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");

@@ -97,8 +97,11 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         "UNDO takes back your last chip, CLEAR all staged chips; PREVIOUS stages last round's bet again.",
     ];
 
-    /// <summary>Keypad Enter: BET OK.</summary>
-    public void Submit() => _table?.OnBetOkClicked();
+    /// <summary>Keypad Enter: BET OK, only while the button itself could be pressed.</summary>
+    public void Submit()
+    {
+        if (_table is { IsBetOkInteractable: true } t) t.OnBetOkClicked();
+    }
 
     public void WinningsTaken()
     {
@@ -184,6 +187,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             spinHoldLeft -= dt;
             if (spinHoldLeft < 0) EndSpinSequence();
         }
+        RefreshBiddingFocusLayout(animate: true);
     }
 
     // ---- connection ----
@@ -196,10 +200,16 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         watchdogLeft = LiveStateWatchdogSeconds;
     }
 
+    // Betting closes on a drop: nothing staged could reach the server, and the countdown has stopped.
+    // The round's state is read again after the reconnect.
     public void HandleSocketDisconnected()
     {
         socketConnected = false;
-        _stage?.SetStatus(BrelkoStage.WaitingText);
+        watchdogLeft = -1;
+        if (!useSocketDrivenRounds) return;
+        hasReceivedLiveSocketState = false;
+        isUsingLocalRoundFallback = false;
+        SetBettingLocked(true);
     }
 
     private void MarkLiveStateReceived()
@@ -215,6 +225,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     {
         if (!useSocketDrivenRounds) return;
         MarkLiveStateReceived();
+        // Once the lock is near the focus layout is done with for this round.
+        if (currentTime > bettingLockSeconds && timeLeft <= bettingLockSeconds) userTappedOnBetTable = false;
         currentTime = Math.Max(0, timeLeft);
         ApplyPhaseRule(phase, touchTimer: false, 0);
         if (IsPhase("bidding") && timeLeft > 0 && bettingLockSeconds > 0 && bettingLockSeconds + Math.Max(0, autoSubmitLeadSeconds) >= timeLeft)
@@ -308,7 +320,54 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
 
     private void ShowToast(string text, float seconds) => toast(text, seconds);
 
+    public const string ClaimFailedText = "Failed to claim winnings.";
+    public const string WinningBalanceFailedText = "Failed to fetch winning balance.";
+    private const int MaxServerMessage = 160;
+
+    /// <summary>WIN and the count after TAKE: the plain number of coins.</summary>
+    public static string WinningsText(long coins) => coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The claim failed: the balance TAKE counted up goes back, and the player is told why.</summary>
+    public void OnClaimFailed(string serverMessage) => ShowToast(ServerText(serverMessage, ClaimFailedText), 2f);
+
+    public void OnWinningBalanceFailed(string serverMessage) => ShowToast(ServerText(serverMessage, WinningBalanceFailedText), 2f);
+
+    private static string ServerText(string? message, string fallback)
+    {
+        string m = (message ?? "").Trim();
+        if (m.Length == 0) return fallback;
+        return m.Length > MaxServerMessage ? m[..MaxServerMessage] : m;
+    }
+
+    // ---- bidding focus and the wheel zoom ----
+
+    public bool enableBiddingFocusLayout = true;
+    public bool wheelZoomEnabled = true;
+    private bool userTappedOnBetTable;
+    private bool hasPlayedTapAnimationThisRound;
+
+    /// <summary>The first stake of a round's betting opens the focus layout, while it is allowed.</summary>
     private void OnUserPlacedBet()
     {
+        if (!IsBiddingFocusAllowed || hasPlayedTapAnimationThisRound) return;
+        userTappedOnBetTable = true;
+        hasPlayedTapAnimationThisRound = true;
+        RefreshBiddingFocusLayout(animate: true);
+    }
+
+    private bool IsBiddingFocusAllowed =>
+        !betsLocked && !IsSubmitting && currentTime > bettingLockSeconds && !IsPhase("playSpin") && !IsPhase("calculating") && !IsPhase("hold");
+
+    /// <summary>Whether the table is focused for staking now: asked every frame, so every change of the round is followed.</summary>
+    public bool IsBiddingFocusActive => enableBiddingFocusLayout && userTappedOnBetTable && IsBiddingFocusAllowed && !IsSpinSequenceRunning;
+
+    public void RefreshBiddingFocusLayout(bool animate) => _stage?.SetBiddingFocus(IsBiddingFocusActive, animate);
+
+    /// <summary>The zoom switch: off takes the wheel home now unless it is spinning (then at the spin's end).</summary>
+    public void SetWheelZoomEnabled(bool enabled)
+    {
+        _table?.ClearPreviousBetReviewForUserAction();
+        wheelZoomEnabled = enabled;
+        if (!enabled && !IsSpinSequenceRunning) _stage?.SetSpinFocus(false);
     }
 }

@@ -1,4 +1,5 @@
 using Engine.Logging;
+using Engine.Net;
 using System.Runtime.CompilerServices;
 using Engine.Scenes;
 using OrvikApp.Core;
@@ -24,6 +25,8 @@ public sealed class BrelkoSocketManager : Behaviour
     {
         channel = tableChannel ?? throw new ArgumentNullException(nameof(tableChannel));
         controller = brelko ?? throw new ArgumentNullException(nameof(brelko));
+        // Polling first, then the upgrade: the roulette still plays where a network blocks WebSockets.
+        tableChannel.Transport = SocketTransport.PollingWithUpgrade;
         Register(tableChannel, brelko);
         brelko.RoundStateWanted += RequestLastTenWinners;
     }

@@ -87,6 +87,15 @@ public sealed partial class BrelkoStage
         betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
         betOk.Style.BackgroundColor = BetOkColor;
 
+        zoomSwitch = MakeButton("Toggle WheelZoom", "", () => { });
+        zoomOn = BrelkoUi.Text("ZoomOn", Color.White);
+        zoomOn.Text = "ZOOM ON";
+        zoomOff = BrelkoUi.Text("ZoomOff", new Color(200, 200, 200));
+        zoomOff.Text = "ZOOM OFF";
+        zoomOff.Style.Display = DisplayStyle.None;
+        zoomSwitch.Add(zoomOn);
+        zoomSwitch.Add(zoomOff);
+
         // The wheel lies over everything below the bar, so that zoomed for a spin it covers the faded table.
         screen.Add(wheelView.Root);
 
@@ -184,8 +193,12 @@ public sealed partial class BrelkoStage
         lastWidth = width;
         lastHeight = height;
         if (screen is null) return;
-        var l = BrelkoScreenLayout.Compute(width, height);
+        float f = (1 - MathF.Cos(MathF.PI * focus)) / 2;
+        var l = BrelkoScreenLayout.Lerp(BrelkoScreenLayout.Compute(width, height), BrelkoScreenLayout.Compute(width, height, focused: true), f);
         CurrentLayout = l;
+        BrelkoUi.Place(zoomSwitch!, l.ZoomSwitch);
+        zoomSwitch!.Style.BorderRadius = l.ZoomSwitch.Height / 2;
+        foreach (var look in zoomSwitch.Children) look.Style.FontSize = BrelkoUi.FitSize(l.ZoomSwitch.Width, l.ZoomSwitch.Height, 8, 0.45f);
         BrelkoUi.Place(exit!, l.Exit);
         PlaceButton((Button)info!, l.Info, 1);
         PlacePanel(balancePanel!, l.Balance, 16);
@@ -205,6 +218,7 @@ public sealed partial class BrelkoStage
         statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, WaitingText.Length, 0.7f);
         wheelView!.Layout(l.Wheel);
         tableView!.Layout(l.Table);
+        ApplyZoom();
 
         int n = chips.Count;
         float gap = l.Chips.Width * 0.015f;

@@ -46,7 +46,11 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private BrelkoWheelView? wheelView;
     private Element? screen, backdrop, exit, info, balancePanel, winPanel, historyPanel, timerPanel;
     private Label? scoreText, winnerText, timerText, statusText, totalText;
-    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk;
+    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk, zoomSwitch;
+    private Label? zoomOn, zoomOff;
+    private const float FocusSeconds = 0.35f;
+    private float focus;
+    private float focusTarget;
     private int lastWidth, lastHeight;
     private int shownSeconds = -1;
     private bool pulse;
@@ -105,6 +109,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (pulse) Pulse();
         if (collectLeft > 0) StepCollect(dt);
         StepZoom(dt);
+        StepFocus(dt);
         if (takeBlink && takeButton is not null)
         {
             takeBlinkClock += dt;
@@ -126,6 +131,8 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     // ---- what the controller sets ----
 
     public void SetScore(double value) => Set(scoreText, value.ToString("0.00", CultureInfo.InvariantCulture));
+
+    public void SetCoins(long coins) => Set(scoreText, coins.ToString("0.00", CultureInfo.InvariantCulture));
 
     public void SetScoreText(string text) => Set(scoreText, text);
 
@@ -258,6 +265,39 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         SetTotal(t.GetTotalBetAmount());
     }
 
+    /// <summary>The wheel-zoom switch: its button and its two looks (zoom on, zoom off).</summary>
+    public Button? ZoomSwitch => zoomSwitch;
+    public Label? ZoomOnLook => zoomOn;
+    public Label? ZoomOffLook => zoomOff;
+
+    /// <summary>0 in the usual layout, 1 with the table focused for staking.</summary>
+    public float Focus => focus;
+
+    public bool IsBiddingFocus => focusTarget > 0;
+
+    /// <summary>
+    /// The bidding focus: the wheel goes at once and the table grows into its room (or back) over a
+    /// moment. UNDO and TAKE stay: the focus lasts as long as the player stakes.
+    /// </summary>
+    public void SetBiddingFocus(bool on, bool animate = true)
+    {
+        float target = on ? 1f : 0f;
+        if (target == focusTarget && (animate || focus == target)) return;
+        focusTarget = target;
+        if (wheelView is not null) wheelView.Root.Style.Display = on ? DisplayStyle.None : DisplayStyle.Flex;
+        if (!animate) focus = target;
+        RefreshButtons();
+        if (!animate && screen is not null) Relayout(lastWidth, lastHeight);
+    }
+
+    private void StepFocus(float dt)
+    {
+        if (focus == focusTarget) return;
+        float step = dt / FocusSeconds;
+        focus = focusTarget > focus ? Math.Min(focusTarget, focus + step) : Math.Max(focusTarget, focus - step);
+        Relayout(lastWidth, lastHeight);
+    }
+
     /// <summary>Darkens the screen and fades the table while the wheel spins.</summary>
     public void SetSpinFocus(bool on) => zoomTarget = on ? 1f : 0f;
 
@@ -270,6 +310,12 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (zoom == zoomTarget) return;
         float step = dt / ZoomSeconds;
         zoom = zoomTarget > zoom ? Math.Min(zoomTarget, zoom + step) : Math.Max(zoomTarget, zoom - step);
+        ApplyZoom();
+    }
+
+    // Also after a new size: the zoomed wheel is placed from the current layout.
+    private void ApplyZoom()
+    {
         float t = (1 - MathF.Cos(MathF.PI * zoom)) / 2;
         if (tableView is not null) tableView.Root.Style.Opacity = 1f - 0.7f * t;
         if (backdrop is not null) backdrop.Style.BackgroundColor = Color.Lerp(new Color(6, 46, 28), new Color(2, 14, 9), t);

@@ -97,13 +97,15 @@ public sealed class BrelkoTableGeometry
             Zone(BrelkoSpots.SixLine, Centre(w * (2 + c), 3 * h, corner, streetH), Enumerable.Range(3 * c + 1, 6).ToArray());
 
         // At the zeros: 00 covers the upper half of the column (beside 3 and part of 2), 0 the lower.
+        // The two streets go in first: they are tall enough to cover the short splits 00-2 and 0-2,
+        // which must stay on top to be reachable.
+        Zone(BrelkoSpots.Street, Centre(w, h, 1.25f * t, Math.Max(1.4f * t, 0.48f * 2 * h)), "00", "2", "3");
+        Zone(BrelkoSpots.Street, Centre(w, 2 * h, 1.25f * t, Math.Max(1.4f * t, 0.48f * 2 * h)), "0", "1", "2");
         Zone(BrelkoSpots.Split, Centre(0.5f * w, 1.5f * h, 0.58f * w, t), "00", "0");
         Zone(BrelkoSpots.Split, Centre(w, 1.25f * h, 1.1f * t, Math.Max(t, 0.56f * 0.5f * h)), "00", "2");
         Zone(BrelkoSpots.Split, Centre(w, 0.5f * h, 1.1f * t, Math.Max(t, 0.56f * h)), "00", "3");
         Zone(BrelkoSpots.Split, Centre(w, 2.5f * h, 1.1f * t, Math.Max(t, 0.56f * h)), "0", "1");
         Zone(BrelkoSpots.Split, Centre(w, 1.75f * h, 1.1f * t, Math.Max(t, 0.56f * 0.5f * h)), "0", "2");
-        Zone(BrelkoSpots.Street, Centre(w, h, 1.25f * t, Math.Max(1.4f * t, 0.48f * 2 * h)), "00", "2", "3");
-        Zone(BrelkoSpots.Street, Centre(w, 2 * h, 1.25f * t, Math.Max(1.4f * t, 0.48f * 2 * h)), "0", "1", "2");
         Zone(BrelkoSpots.FiveNumber, Centre(w, 1.5f * h, 1.35f * t, 1.35f * streetH), "00", "0", "1", "2", "3");
     }
 

@@ -81,8 +81,9 @@ public sealed class BrelkoTableView
     {
         BrelkoUi.Place(Root, rect);
         geometry = new BrelkoTableGeometry(rect.Width, rect.Height);
-        float numberSize = BrelkoUi.FitSize(geometry.CellWidth, geometry.CellHeight, 2, 0.42f);
-        float outsideSize = BrelkoUi.FitSize(geometry.CellWidth * 2, geometry.CellHeight * BrelkoTableGeometry.OutsideRowShare, 8, 0.38f);
+        // Numbers keep clear of the cell's sides, where the markers of the lines between them sit.
+        float numberSize = BrelkoUi.FitSize(geometry.CellWidth * 0.52f, geometry.CellHeight, 2, 0.42f);
+        float outsideSize = OutsideFont;
         foreach (var (key, cell) in cells)
         {
             var r = geometry.Cells[key];
@@ -262,8 +263,18 @@ public sealed class BrelkoTableView
         if (cells.TryGetValue(labelOrKey, out var c)) c.Glow.Style.BackgroundColor = selectedColor.WithAlpha(110);
     }
 
+    // Markers are sized from the cell, not from their spot: a straight-up marker fills half its cell,
+    // an inside one sits on its line small enough to leave the straight-up markers beside it and the
+    // neighbours' numbers clear, and an outside one takes the end of its box, the label the rest.
+    private const float StraightMarkerShare = 0.42f;
+    private const float InsideMarkerShare = 0.36f;
+    private const float MinMarkerFont = 9f;
+
     private void RefreshMarkers(IReadOnlyList<ActiveBet> shown)
     {
+        foreach (var (key, cell) in cells)
+            if (cell.Label is not null && key.Contains('|', StringComparison.Ordinal)) FitOutsideLabel(key, cell.Label, 0, false);
+        float side = Math.Min(geometry.CellWidth, geometry.CellHeight);
         int used = 0;
         foreach (var stake in shown)
         {
@@ -271,21 +282,61 @@ public sealed class BrelkoTableView
             if (geometry.MarkerRect(d) is not { } r) continue;
             if (used == markers.Count) markers.Add(NewMarker(used));
             var (disc, amount) = markers[used++];
-            float side = Math.Min(r.Width, r.Height);
-            float s = d.IsInside ? 1.3f * side : 0.75f * side;
-            if (d.betType == BrelkoSpots.Column) s *= 0.9f;
-            // Sized for the screen, and never too small to read four digits.
-            s = Math.Max(Math.Clamp(s, 24, 55) * Math.Clamp(geometry.CellHeight / 80f, 0.7f, 1.4f), 0.7f * Math.Min(geometry.CellWidth, geometry.CellHeight));
-            BrelkoUi.Place(disc, new RectF(r.X + r.Width / 2 - s / 2, r.Y + r.Height / 2 - s / 2, s, s));
-            disc.Style.BorderRadius = s / 2;
+            RectF at;
+            if (d.IsInside || d.betType == BrelkoSpots.Number)
+            {
+                float s = (d.IsInside ? InsideMarkerShare : StraightMarkerShare) * side;
+                at = new RectF(r.X + r.Width / 2 - s / 2, r.Y + r.Height / 2 - s / 2, s, s);
+            }
+            else
+            {
+                at = OutsideMarker(d.key, r, side);
+            }
+            string text = BrelkoStage.ChipText(stake.amount);
+            float size = at.Width;
+            // A stake too long for the disc at a readable size gets a pill as wide as its text, no
+            // wider than the room an inside marker has between two straight-up ones.
+            float font = Math.Clamp(BrelkoUi.FitSize(size * 0.86f, size, text.Length, 0.46f), MinMarkerFont, 36);
+            float wide = text.Length * BrelkoUi.GlyphEm * font / 0.86f;
+            if (wide > size)
+            {
+                wide = Math.Min(wide, d.IsInside ? (1 - StraightMarkerShare) * side - 2 : geometry.CellWidth * 0.9f);
+                font = Math.Min(font, wide * 0.86f / (text.Length * BrelkoUi.GlyphEm));
+                at = new RectF(at.X + at.Width / 2 - wide / 2, at.Y, Math.Max(size, wide), at.Height);
+            }
+            BrelkoUi.Place(disc, at);
+            disc.Style.BorderRadius = size / 2;
             disc.Style.Display = Engine.Ui.Styles.DisplayStyle.Flex;
             disc.Style.Opacity = table.IsConfirmed(d.key) ? 1f : 0.92f;
-            string text = BrelkoStage.ChipText(stake.amount);
             amount.Text = text;
-            amount.Style.FontSize = Math.Clamp(BrelkoUi.FitSize(s * 0.86f, s, text.Length, 0.46f), 8, 36);
+            amount.Style.FontSize = font;
         }
         for (int i = used; i < markers.Count; i++) markers[i].Disc.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
     }
+
+    // A wide box (dozens, even money) puts the marker at its right end, a tall one (columns) at its
+    // bottom; its label is fitted into what is left.
+    private RectF OutsideMarker(string key, RectF r, float side)
+    {
+        bool wide = r.Width >= 1.6f * r.Height;
+        float s = Math.Min(StraightMarkerShare * side, 0.8f * (wide ? r.Height : r.Width));
+        float pad = 0.12f * s;
+        if (cells.TryGetValue(key, out var cell) && cell.Label is not null) FitOutsideLabel(key, cell.Label, s + 2 * pad, wide);
+        return wide
+            ? new RectF(r.Right - pad - s, r.Y + (r.Height - s) / 2, s, s)
+            : new RectF(r.X + (r.Width - s) / 2, r.Bottom - pad - s, s, s);
+    }
+
+    private void FitOutsideLabel(string key, Label label, float inset, bool wide)
+    {
+        var r = geometry.Cells[key];
+        label.Style.Right = wide ? inset : 0;
+        label.Style.Bottom = wide ? 0 : inset;
+        float w = wide ? r.Width - inset : r.Width, h = wide ? r.Height : r.Height - inset;
+        label.Style.FontSize = key.StartsWith("COLUMN", StringComparison.Ordinal) ? BrelkoUi.FitSize(w, h, 6, 0.3f) : Math.Min(OutsideFont, BrelkoUi.FitSize(w, h, label.Text.Length + 1, 0.38f));
+    }
+
+    private float OutsideFont => BrelkoUi.FitSize(geometry.CellWidth * 2, geometry.CellHeight * BrelkoTableGeometry.OutsideRowShare, 8, 0.38f);
 
     private (Element, Label) NewMarker(int index)
     {

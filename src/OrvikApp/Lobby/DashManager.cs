@@ -317,12 +317,12 @@ public sealed partial class DashManager : Behaviour
 
     private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty));
 
-    /// <summary>The time-out popup; RETRY runs <paramref name="retry"/>.</summary>
-    public void ShowTimeoutPopup(Action retry)
+    /// <summary>The time-out popup, saying <paramref name="message"/> (the time-out text when null); RETRY runs <paramref name="retry"/>.</summary>
+    public void ShowTimeoutPopup(Action retry, string? message = null)
     {
         var popup = GS.instance?.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
         if (popup is null) return;
-        popup.SetMessage(TimeoutMessage);
+        popup.SetMessage(message ?? TimeoutMessage);
         popup.OnRetry = retry;
     }
 

@@ -160,12 +160,12 @@ public sealed class LoginManager : Behaviour
                 Log.Info("LOGIN SUCCESS (response withheld: contains access token)");
                 Accept(acnumber, reply.Body);
                 break;
-            case BackendOutcome.Failed when reply.HitLimit:
+            case BackendOutcome.Failed when AuthFailure.OffersRetry(reply):
                 _dashManager?.SetLoadingVisible(false);
-                _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => LoginAPI(acnumber, password)));
+                _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => LoginAPI(acnumber, password)), AuthFailure.Describe(reply));
                 break;
             case BackendOutcome.Failed:
-                if (_accountErrorText is not null) _accountErrorText.Text = reply.Message;
+                if (_accountErrorText is not null) _accountErrorText.Text = AuthFailure.Describe(reply);
                 _dashManager?.SetLoadingVisible(false);
                 break;
             case BackendOutcome.Left:
@@ -181,15 +181,21 @@ public sealed class LoginManager : Behaviour
         var gs = GS.instance;
         bool parsed = BackendJson.TryParse<LoginResult>(body, out var result, out _);
         string token = result?.data?.accessToken ?? string.Empty;
-        bool refused = !parsed || (result!.status == 0 && result.statusCode == 200) || token.Length == 0;
-        if (refused || gs is null)
+        // A refusal carries the server's words; an accepted reply without a session says so instead of
+        // repeating a "Login successful" that did not log anybody in.
+        string? refusal = !parsed ? AuthFailure.ServerMessage(body) ?? AuthFailure.Unreadable
+            : result!.status == 0 && result.statusCode == 200 ? BackendMessage.Extract(body)
+            : token.Length == 0 ? AuthFailure.NoSession
+            : gs is null ? BackendMessage.Fallback
+            : null;
+        if (refusal is not null)
         {
-            TerminalToast.Show(BackendMessage.Extract(body), RefusalToastSeconds);
+            TerminalToast.Show(refusal, RefusalToastSeconds);
             _dashManager?.SetLoadingVisible(false);
             return;
         }
         Log.Info("acnumber = " + acnumber);
-        gs.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
+        gs!.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
         gs.SaveLoginData(acnumber, token);
         gs.ConnectGlobalSocket();
         _handedOverToken = token;

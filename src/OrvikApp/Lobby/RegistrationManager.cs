@@ -5,6 +5,7 @@ using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Core;
 using OrvikApp.Managers;
+using OrvikApp.UI;
 
 namespace OrvikApp.Dash;
 
@@ -14,6 +15,7 @@ public sealed class RegistrationManager : Behaviour
     public const string RegisterPath = "api/users/register";
     public const string EmailTakenText = "Email already exists";
     public const string EmailTakenMessage = "Email already exists!";
+    public const float FailureToastSeconds = 4f;
 
     public DashManager? _dashManager;
     public TextField? _mobileInput;
@@ -155,10 +157,10 @@ public sealed class RegistrationManager : Behaviour
         var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed",
             leave: _dashManager?.LoadingLeaveToken ?? default);
         if (reply.Outcome == BackendOutcome.Left) return;
-        if (reply.Outcome == BackendOutcome.Failed && reply.HitLimit)
+        if (reply.Outcome == BackendOutcome.Failed && AuthFailure.OffersRetry(reply))
         {
             _dashManager?.SetLoadingVisible(false);
-            _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => RegisterAPI(mobile, email, password)));
+            _dashManager?.ShowTimeoutPopup(() => StartRoutine(_ => RegisterAPI(mobile, email, password)), AuthFailure.Describe(reply));
             return;
         }
         if (reply.Outcome == BackendOutcome.Success)
@@ -168,6 +170,7 @@ public sealed class RegistrationManager : Behaviour
             string token = result?.data?.accessToken ?? string.Empty;
             if (token.Length == 0)
             {
+                TerminalToast.Show(AuthFailure.RegisteredNoSession, FailureToastSeconds);
                 _dashManager?.SetLoadingVisible(false);
                 return;
             }
@@ -177,8 +180,19 @@ public sealed class RegistrationManager : Behaviour
             if (_dashManager is not null) _dashManager.GetProfileAPI(token);
             return;
         }
-        if (reply.Outcome == BackendOutcome.Failed && reply.Body.Contains(EmailTakenText, StringComparison.Ordinal) && _emailError is not null)
-            _emailError.Text = EmailTakenMessage;
+        if (reply.Outcome == BackendOutcome.Failed) ShowFailure(reply);
         _dashManager?.SetLoadingVisible(false);
+    }
+
+    // A taken e-mail or mobile number goes under its field; anything else is a toast, so no failure is silent.
+    private void ShowFailure(BackendReply reply)
+    {
+        string body = reply.Body;
+        if (body.Contains(EmailTakenText, StringComparison.Ordinal) && _emailError is not null)
+            _emailError.Text = EmailTakenMessage;
+        else if (body.Contains(AuthFailure.MobileTakenText, StringComparison.Ordinal) && _mobileError is not null)
+            _mobileError.Text = AuthFailure.MobileTakenMessage;
+        else
+            TerminalToast.Show(AuthFailure.Describe(reply), FailureToastSeconds);
     }
 }

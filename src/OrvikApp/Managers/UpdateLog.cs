@@ -8,7 +8,8 @@ namespace OrvikApp.Managers;
 
 /// <summary>
 /// "update_log.txt" in the data folder: what the update check and the installs did, one line each,
-/// started afresh when it passes 256 KiB. Every line also goes to the developer log as a warning.
+/// started afresh when it passes 256 KiB. Every line also goes to the developer log, as a warning unless
+/// the caller says it is routine (a release build's developer log then leaves it out).
 /// </summary>
 public static class UpdateLog
 {
@@ -45,10 +46,10 @@ public static class UpdateLog
         }
     }
 
-    public static void Write(string message)
+    public static void Write(string message, LogLevel level = LogLevel.Warning)
     {
         string text = (message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
-        Log.Warning(text);
+        Log.Write(level, text);
         string? path = FilePath;
         if (path is null) return;
         string line = string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd HH:mm:ss.fff} v{1} | {2}{3}",

@@ -24,6 +24,11 @@ public sealed partial class UpdateManager
             if (downloaded is null || IsDestroyed) return;
             m_Download = downloaded;
         }
+        if (!File.Exists(m_Download + SignatureSuffix))
+        {
+            await DownloadSignature(info.Url, m_Download);
+            if (IsDestroyed) return;
+        }
 
         m_Working = true;
         m_Popup?.SetButton("PLEASE WAIT", null);
@@ -137,6 +142,7 @@ public sealed partial class UpdateManager
     private void Forget(string path)
     {
         TryDelete(path);
+        TryDelete(path + SignatureSuffix);
         if (m_Download == path) m_Download = null;
     }
 }

@@ -172,7 +172,8 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
             UpdateLog.Write("[AppUpdate] " + key + " " + installed + ": version " + record.Version + " is required (" + record.Url + ")");
             return record;
         }
-        UpdateLog.Write("[AppUpdate] " + key + " " + installed + ": no update required");
+        // Said on every start: routine, not a fault.
+        UpdateLog.Write("[AppUpdate] " + key + " " + installed + ": no update required", LogLevel.Info);
         if (!manager.IsDestroyed) DeleteFolder(manager.DownloadFolder);
         return null;
     }

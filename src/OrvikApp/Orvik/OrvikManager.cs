@@ -160,6 +160,7 @@ public sealed class OrvikManager : Behaviour, ITableGame
         "Pick a chip, then tap the numbers you bet on.",
         "BET OK places your stakes; CANCEL clears them, CANCEL ONE clears one number.",
         "A win pays into WIN: press TAKE before your next bet.",
+        "Keys 0-9: stake the selected chip on that number",
     ];
 
     IReadOnlyList<string> ITableGame.HowToPlay => Rules;

@@ -43,14 +43,14 @@ public sealed class OrvikSocketManager : Behaviour
 
     private void RegisterEvents(TableChannel channel, OrvikRoundEffects rounds)
     {
-        channel.On<TimerData>("timerUpdate", "TimerUpdate", OrvikJson.Parse<TimerData>, rounds.OnTimerUpdate);
+        channel.On<TimerData>("timerUpdate", "TimerUpdate", ReadTimer, rounds.OnTimerUpdate);
         channel.On<WinnerPreviewData>("playSpin", "PlaySpin", OrvikJson.Parse<WinnerPreviewData>, d =>
         {
             debugWinnerPreview = d;
             rounds.OnPlaySpin(d);
         });
         channel.On<RoundResultData>("roundResult", "RoundResult", OrvikJson.Parse<RoundResultData>, d => Log.Info("Round Result: " + d.winningNumber));
-        channel.On<NewRoundData>("newRound", "NewRound", OrvikJson.Parse<NewRoundData>, d =>
+        channel.On<NewRoundData>("newRound", "NewRound", ReadNewRound, d =>
         {
             debugNewRound = d.lastTenWinners;
             rounds.OnNewRound(d);
@@ -59,6 +59,28 @@ public sealed class OrvikSocketManager : Behaviour
         channel.On<PhaseChangeData>("phaseChange", "PhaseChange", OrvikJson.Parse<PhaseChangeData>, rounds.OnPhaseChange);
         channel.On<BalanceUpdateData>("balanceUpdate", "BalanceUpdate", OrvikJson.Parse<BalanceUpdateData>, rounds.OnBalanceUpdate);
         channel.OnRaw("userLastBidResponse", OnPreviousBetRaw);
+    }
+
+    /// <summary>The longest countdown a round phase can have; anything longer is no countdown.</summary>
+    public const int MaxSeconds = 24 * 60 * 60;
+
+    // A countdown below 0 or a round before the first would close betting or stamp tickets wrongly.
+    private static TimerData ReadTimer(string json)
+    {
+        var d = OrvikJson.Parse<TimerData>(json);
+        if (d.timeLeft is < 0 or > MaxSeconds) throw new System.Text.Json.JsonException("timeLeft out of range: " + d.timeLeft);
+        if (d.roundNumber < 0) throw new System.Text.Json.JsonException("roundNumber out of range: " + d.roundNumber);
+        return d;
+    }
+
+    // A new round clears the board, so it must say which round it is.
+    private static NewRoundData ReadNewRound(string json)
+    {
+        if (Json.ParseNode(json).GetLong("roundNumber") is not >= 0)
+            throw new System.Text.Json.JsonException("newRound names no round");
+        var d = OrvikJson.Parse<NewRoundData>(json);
+        if (d.duration is < 0 or > MaxSeconds) throw new System.Text.Json.JsonException("duration out of range: " + d.duration);
+        return d;
     }
 
     // ---- operations ----

@@ -8,6 +8,8 @@ public sealed partial class OrvikView
     /// <summary>The balance in <see cref="m_ScoreFormat"/>, invariant culture (1250 shows 1250.00).</summary>
     public void SetScore(double value) => SetText(m_Score, value.ToString(m_ScoreFormat, CultureInfo.InvariantCulture));
 
+    public void SetCoins(long coins) => SetText(m_Score, coins.ToString(m_ScoreFormat, CultureInfo.InvariantCulture));
+
     public void SetScoreText(string text) => SetText(m_Score, text);
 
     public void SetWinner(long value) => SetText(m_Winner, value.ToString(CultureInfo.InvariantCulture));

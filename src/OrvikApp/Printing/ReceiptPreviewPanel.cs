@@ -9,11 +9,13 @@ namespace OrvikApp.Tamsel;
 
 /// <summary>
 /// The side panel that shows the last receipt the preview printer printed, on its own layer at the
-/// right edge. It opens by itself when a receipt comes out; CLOSE hides it until the next one.
+/// right edge. It opens by itself when a receipt comes out and closes by itself a few seconds later
+/// (or on CLOSE); only CLOSE takes the pointer, so the game's controls beneath it stay in reach.
 /// </summary>
 public sealed class ReceiptPreviewPanel : Behaviour
 {
     public const int SortingOrder = 40;
+    public const float OpenSeconds = 6f;
 
     /// <summary>The preview to follow; set before the object is enabled.</summary>
     public IReceiptPreview? _preview;
@@ -21,6 +23,7 @@ public sealed class ReceiptPreviewPanel : Behaviour
     private Element? m_Panel;
     private Image? m_Paper;
     private Label? m_Caption;
+    private int m_Shown;
 
     public bool IsOpen => m_Panel?.Style.Display == DisplayStyle.Flex;
 
@@ -41,7 +44,7 @@ public sealed class ReceiptPreviewPanel : Behaviour
 
     private void Build(Element root)
     {
-        var panel = new Element("ReceiptPreviewPanel");
+        var panel = new Element("ReceiptPreviewPanel") { PickingMode = PickingMode.Ignore };
         var s = panel.Style;
         s.Position = Position.Absolute;
         s.Right = 12f;
@@ -103,6 +106,13 @@ public sealed class ReceiptPreviewPanel : Behaviour
         if (m_Panel is null || m_Paper is null || _preview?.Latest is not Texture paper) return;
         m_Paper.Texture = paper;
         m_Panel.Style.Display = DisplayStyle.Flex;
+        var shown = ++m_Shown;
+        StartRoutine(async ct =>
+        {
+            await Engine.Routines.Wait.SecondsUnscaled(OpenSeconds, ct);
+            if (shown == m_Shown)
+                Close();
+        });
     }
 
     public void Close()

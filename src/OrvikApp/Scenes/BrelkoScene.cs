@@ -29,16 +29,23 @@ public static class BrelkoScene
         stage._table = stakes;
         go.SetActive(true);
 
-        var assets = SceneUi.Assets();
-        var (loadingRoot, loadingCanvas) = SceneUi.Canvas("BrelkoLoading", LoadingSortingOrder);
-        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
-        loadingCanvas.Root.Add(loadingUi);
-        var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
-        loadingPage.AddComponent<UI.LoadingManager>()._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
-        loadingRoot.SetActive(true);
-
+        var loadingPage = LoadingPage();
         var setup = request.Setup(stage, loadingPage, go, SceneUi.Clip("coin_tick.wav"));
         var game = BrelkoGame.Create(setup, stage, stakes);
         stakes.UseBalance(() => game.Table.Hud.HasBalance ? game.Table.Hud.ServerTotalCoins : -1);
+    }
+
+    /// <summary>The table's loading overlay, over the screen, with its X (the table decides what leaving it does).</summary>
+    public static GameObject LoadingPage()
+    {
+        var (loadingRoot, loadingCanvas) = SceneUi.Canvas("BrelkoLoading", LoadingSortingOrder);
+        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", SceneUi.Assets());
+        loadingCanvas.Root.Add(loadingUi);
+        var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
+        var loading = loadingPage.AddComponent<UI.LoadingManager>();
+        loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
+        loading._closeButton = SceneUi.Find<Button>(loadingUi, "LoadingCloseButton");
+        loadingRoot.SetActive(true);
+        return loadingPage;
     }
 }

@@ -66,6 +66,7 @@ public static class TamselScene
         ui ??= UiCanvas.System;
         // A UI without an assets folder (the headless host) reads the program's own.
         var assets = ui?.Assets.Root is not null ? ui.Assets : new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
+        TamselElements.Register();
         TamselArt.Prewarm();
         TamselArt.RegisterInto(ui?.Assets ?? assets);
         var (go, canvas) = SceneUi.Canvas(SceneNames.Tamsel);
@@ -75,9 +76,11 @@ public static class TamselScene
         canvas.Root.Add(document);
         var view = go.AddComponent<TamselGameView>();
         view._document = document;
+        var scaler = go.AddComponent<ResponsivePanelScaler>();
+        scaler._canvas = canvas;
+        scaler._document = document;
         var layout = go.AddComponent<TamselResponsiveRoot>();
         layout._document = document;
-        layout._canvas = canvas;
         var audio = go.AddComponent<TamselAudio>();
         audio.view = view;
         audio.source = new AudioSource { name = "TamselAudio" };

@@ -13,6 +13,9 @@ public interface ITamselView
     event Action? ToolsClicked;
     event Action? BackClicked;
     event Action<bool>? AutoClaimToggled;
+    event Action<bool>? PrintToggled;
+    /// <summary>REPRINT: a ticket of an accepted bet did not come out.</summary>
+    event Action? ReprintRequested;
     /// <summary>Return or keypad Enter in the ticket field, with its trimmed text.</summary>
     event Action<string>? TicketSubmitted;
 
@@ -32,6 +35,12 @@ public interface ITamselView
     void SetGameId(long gameId);
     void SetSecondsLeft(int seconds);
     void SetBettingOpen(bool open);
+    /// <summary>Sets the PRINT TICKETS switch without raising its event (a remembered setting).</summary>
+    void SetPrintEnabled(bool on);
+    /// <summary>How many tickets wait to be printed; REPRINT shows while there are any.</summary>
+    void SetReprintable(int count);
+    /// <summary>The winnings CLAIM pays here (printed tickets excluded); 0 shows none.</summary>
+    void SetClaimable(long amount);
     void SetDrawTime(DateTime drawTime);
     /// <summary>Round, time and account are not known yet: the screen says it is loading instead of showing made-up values.</summary>
     void ShowLoading();

@@ -30,6 +30,8 @@ public sealed class TamselApiResult
         var node = Token(key);
         if (node is null)
             return null;
+        if (node is JsonValue whole && whole.GetValueKind() == JsonValueKind.Number && whole.TryGetValue<long>(out var exact))
+            return exact;
         if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<double>(out var number))
         {
             var rounded = Math.Round(number, MidpointRounding.ToEven);

@@ -123,8 +123,13 @@ public sealed partial class TamselGameController
         if (!string.IsNullOrEmpty(ticketId))
             m_LastTicketId = ticketId;
         v.ShowToast((auto ? "AUTO BET " : "BET ACCEPTED ") + total.ToString(System.Globalization.CultureInfo.InvariantCulture), false, 2f);
-        if (TicketsPayWins && !string.IsNullOrEmpty(ticketId))
-            StartRoutine(ct => PrintTicket(new TamselTicket(betRound, WholeSeconds(m_DrawTime ?? Now), WholeSeconds(Now), ticketId, slip)));
+        if (string.IsNullOrEmpty(ticketId))
+            return;
+        var print = PrintsTickets;
+        var ticket = new TamselTicket(betRound, WholeSeconds(m_DrawTime ?? Now), WholeSeconds(Now), ticketId, slip);
+        RecordBet(slip, betRound, ticketId, ticket.DrawTime, ticket.PlacedAt, print);
+        if (print)
+            StartRoutine(_ => PrintTicket(ticket));
     }
 
     // Asks the server what it holds for the round (its stake for this account) and settles the lost answer with it.

@@ -82,6 +82,8 @@ public sealed partial class TamselGameController
         m_RoundSettled = false;
         m_PendingBaseline = m_PendingWinnings;
         m_DrawTime = Now.AddSeconds(timeLeft);
+        if (m_Book.Key is not null)
+            AdoptBookStakes(m_Book.Entries);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
         if (m_Uncertain is not null)
             View.SetBoardFrozen(false);
@@ -224,7 +226,11 @@ public sealed partial class TamselGameController
     {
         if (w.authenticated)
         {
-            View.SetBalance(w.balance);
+            // A missing, negative or unreadable balance is not shown: the server's account is read instead.
+            if (w.balance is { } balance)
+                View.SetBalance(balance);
+            else
+                StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
         }
         else if (m_Token.Length > 0 && session is not null)
         {

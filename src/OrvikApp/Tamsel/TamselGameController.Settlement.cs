@@ -3,13 +3,14 @@ namespace OrvikApp.Tamsel;
 
 public sealed partial class TamselGameController
 {
-    private async Task RefreshBalancesAsync(bool claimIfPending, long settleRound, CancellationToken ct)
+    /// <summary>False when the balance could not be read.</summary>
+    private async Task<bool> RefreshBalancesAsync(bool claimIfPending, long settleRound, CancellationToken ct)
     {
         if (m_Token.Length == 0)
-            return;
+            return false;
         var reply = await Api.GetWinningBalance(ct);
         if (!reply.Ok)
-            return;
+            return false;
         if (reply.Long("coins") is { } coins)
             View.SetBalance(coins);
         var pending = reply.Long("pendingWinningCoins") ?? 0;
@@ -22,8 +23,10 @@ public sealed partial class TamselGameController
             if (settleRound == m_Round)
                 SettleRound(win, pending);
         }
+        ShowBook();
         if (claimIfPending)
             TryAutoClaim();
+        return true;
     }
 
     private void SettleRound(TamselApiResult reply, long pending)
@@ -59,6 +62,8 @@ public sealed partial class TamselGameController
 
         var wasSettled = m_RoundSettled;
         m_RoundSettled = true;
+        if (m_Multiplier is { } known)
+            SettleBook(known);
         var before = m_RoundWin;
         if (result is { } r && r > m_RoundWin)
             m_RoundWin = r;
@@ -85,6 +90,12 @@ public sealed partial class TamselGameController
 
     private void OnBalanceUpdate(TamselBalanceUpdate b)
     {
+        if (b.Refused)
+        {
+            // A negative or unreadable figure is not shown: the server's account is read instead.
+            StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
+            return;
+        }
         if (b.Coins is { } coins)
             View.SetBalance(coins);
         if (b.Pending is { } pending)
@@ -92,6 +103,7 @@ public sealed partial class TamselGameController
             m_PendingWinnings = pending;
             if (m_Winner == 0)
                 m_PendingBaseline = pending;
+            ShowBook();
         }
         if (b.type == "add")
         {
@@ -105,9 +117,9 @@ public sealed partial class TamselGameController
     {
         if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || m_Resyncing)
             return;
-        if (TicketsPayWins)
+        if (m_Book.HasPrinted && ClaimableEntries().Count == 0)
         {
-            GameLog.Log(F("Tamsel[{0}] auto-claim skipped: tickets print here, the scan pays {1}", m_Platform, m_PendingWinnings));
+            GameLog.Log(F("Tamsel[{0}] auto-claim skipped: printed tickets are out, their scans pay {1}", m_Platform, m_PendingWinnings));
             return;
         }
         StartRoutine(ct => Claim(silent: true, ct));
@@ -117,10 +129,9 @@ public sealed partial class TamselGameController
     {
         if (!on)
             return;
-        if (TicketsPayWins)
+        if (m_PendingWinnings > 0 && m_Book.HasPrinted && ClaimableEntries().Count == 0)
             View.ShowToast(TicketsPayMessage, false, 3f);
-        else
-            TryAutoClaim();
+        TryAutoClaim();
     }
 
     public const string TicketsPayMessage = "Tickets are printing: wins are paid by scanning the ticket.";
@@ -132,9 +143,6 @@ public sealed partial class TamselGameController
             RedeemTicket(text);
         else if (m_Token.Length == 0)
             View.ShowToast("PLEASE LOG IN TO PLAY", false, 1.6f);
-        else if (TicketsPayWins)
-            // Printed tickets pay these wins; a claim here would leave the tickets unpaid or pay twice.
-            View.ShowToast(TicketsPayMessage, false, 3f);
         else
             StartRoutine(ct => Claim(silent: false, ct));
     }
@@ -162,6 +170,13 @@ public sealed partial class TamselGameController
                     return;
                 }
             }
+            if (m_Book.HasPrinted)
+            {
+                await ClaimUnprinted(silent, ct);
+                return;
+            }
+            // Nothing is out on paper: the account's claim pays every win, so the book's are done with.
+            var claimedEntries = ClaimableEntries();
             var reply = await Api.ClaimWinnings(ct);
             if (reply.SessionExpired)
                 return;
@@ -171,6 +186,8 @@ public sealed partial class TamselGameController
                     v.ShowToast(reply.Message("CLAIM FAILED").ToUpperInvariant(), false, 1.6f);
                 return;
             }
+            foreach (var e in claimedEntries)
+                m_Book.Remove(e.ticketId);
             var claimed = reply.Long("claimedAmount") ?? m_PendingWinnings;
             GameLog.Log(F("Tamsel claim-winnings -> {0}", claimed));
             var coins = reply.Long("totalCoins") ?? reply.Long("coins");
@@ -180,6 +197,7 @@ public sealed partial class TamselGameController
                 v.SetBalance(c);
             else
                 await RefreshBalancesAsync(false, -1, ct);
+            ShowBook();
             if (claimed >= 1 && !silent)
                 v.ShowToast("CLAIMED " + claimed.ToString(System.Globalization.CultureInfo.InvariantCulture), true, 2.4f);
         }
@@ -187,5 +205,22 @@ public sealed partial class TamselGameController
         {
             m_ClaimInFlight = false;
         }
+    }
+
+    // Printed tickets are out: the account's claim would pay them too (and their scans nothing), so only
+    // the tickets that are not on paper are paid, each by its number.
+    private async Task ClaimUnprinted(bool silent, CancellationToken ct)
+    {
+        var paid = await RedeemUnprinted(ct);
+        if (IsDestroyed)
+            return;
+        GameLog.Log(F("Tamsel[{0}] claim of tickets not on paper -> {1}", m_Platform, paid));
+        await RefreshBalancesAsync(false, -1, ct);
+        if (silent)
+            return;
+        if (paid >= 1)
+            View.ShowToast("CLAIMED " + paid.ToString(System.Globalization.CultureInfo.InvariantCulture), true, 2.4f);
+        else
+            View.ShowToast(TicketsPayMessage, false, 3f);
     }
 }

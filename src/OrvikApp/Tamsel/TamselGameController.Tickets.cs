@@ -55,6 +55,14 @@ public sealed partial class TamselGameController
         }
         if (reply.SessionExpired)
             return;
+        if (!reply.Ok && IsLostAnswer(reply))
+        {
+            // The house may have paid this ticket all the same: the balance says what it holds.
+            GameLog.Log("Tamsel ticket " + ticket + " redeem answer lost; reading the balance");
+            StartRoutine(RereadBalanceAfterLostAnswer);
+        }
+        if (reply.Ok || reply.Code is 403 or 404)
+            m_Book.Remove(ticket);
 
         // Only an explicit true is a win; a missing or odd "won" must not show money that was not paid.
         var won = reply.Ok && reply.TopLevelBool("won") == true;
@@ -77,6 +85,18 @@ public sealed partial class TamselGameController
         }
         if (reply.Ok)
             await RefreshBalancesAsync(false, -1, ct);
+        ShowBook();
+    }
+
+    // Asks until an answer comes, a few seconds apart, so a lost reply never leaves an old balance on the screen.
+    private async Task RereadBalanceAfterLostAnswer(CancellationToken ct)
+    {
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            if (await RefreshBalancesAsync(false, -1, ct))
+                return;
+            await Engine.Routines.Wait.SecondsUnscaled(3f, ct);
+        }
     }
 
     private async Task PrintTicket(TamselTicket ticket)
@@ -87,10 +107,19 @@ public sealed partial class TamselGameController
         if (outcome.Ok)
         {
             GameLog.Log(F("Tamsel ticket {0} printed on '{1}' ({2})", ticket.TicketId, outcome.Printer, ticket.Total));
+            if (outcome.OnPaper)
+                m_Book.SetState(ticket.TicketId, TamselTicketBook.TicketState.Printed);
+            else
+                GameLog.Log("Tamsel ticket " + ticket.TicketId + " is only on the preview: its win stays claimable");
+            if (!IsDestroyed)
+                ShowBook();
             return;
         }
         GameLog.Log("Tamsel ticket " + ticket.TicketId + " NOT printed: " + outcome.Error);
         if (!IsDestroyed)
+        {
+            ShowBook();
             View.ShowToast(outcome.Error == TamselPrintOutcome.NoPrinterError ? "NO RECEIPT PRINTER FOUND" : "PRINT FAILED", false, 3f);
+        }
     }
 }

@@ -66,7 +66,8 @@ public sealed partial class TamselGameController : Behaviour
     public string? LastTicketId => m_LastTicketId;
     public bool BetInFlight => _bids.IsInFlight;
     public bool BetUncertain => m_Uncertain is not null;
-    public bool TicketsPayWins => view is { PrintEnabled: true } && ticketPrinter is { IsSupported: true };
+    /// <summary>New bets get a ticket: the switch is on and receipts print here.</summary>
+    public bool PrintsTickets => view is { PrintEnabled: true } && ticketPrinter is { IsSupported: true };
 
     private ITamselView View => view ?? throw new InvalidOperationException("The symbol game has no view.");
     private TamselApiClient Api => apiClient ?? throw new InvalidOperationException("The symbol game has no server client.");
@@ -93,6 +94,8 @@ public sealed partial class TamselGameController : Behaviour
         v.BackClicked += OnToolsClicked;
         v.AutoClaimToggled += OnAutoClaimToggled;
         v.TicketSubmitted += OnTicketSubmitted;
+        v.PrintToggled += OnPrintToggled;
+        v.ReprintRequested += OnReprintRequested;
         if (scanner is not null)
             scanner.Scanned += OnScanned;
         if (socketClient is { } s)
@@ -120,6 +123,8 @@ public sealed partial class TamselGameController : Behaviour
             v.BackClicked -= OnToolsClicked;
             v.AutoClaimToggled -= OnAutoClaimToggled;
             v.TicketSubmitted -= OnTicketSubmitted;
+            v.PrintToggled -= OnPrintToggled;
+            v.ReprintRequested -= OnReprintRequested;
         }
         if (scanner is not null)
             scanner.Scanned -= OnScanned;
@@ -152,6 +157,8 @@ public sealed partial class TamselGameController : Behaviour
         v.SetWin(-1);
         v.SetBettingOpen(false);
         v.ShowToast("CONNECTING...", false, 3f);
+        RestorePrintToggle();
+        ShowBook();
         if (m_Token.Length == 0)
             v.SetPlayerId("GUEST");
 
@@ -169,7 +176,13 @@ public sealed partial class TamselGameController : Behaviour
     {
         if (m_Token.Length == 0)
             return;
+        // The ticket book is the account's: a failed read is tried again, so bets are kept across a restart.
         var reply = await Api.GetProfile(ct);
+        for (var attempt = 1; !reply.Ok && !reply.SessionExpired && attempt < 5; attempt++)
+        {
+            await Engine.Routines.Wait.SecondsUnscaled(3f, ct);
+            reply = await Api.GetProfile(ct);
+        }
         if (!reply.Ok)
             return;
         var user = (reply.Json?["data"] as System.Text.Json.Nodes.JsonObject)?["user"] as System.Text.Json.Nodes.JsonObject
@@ -179,6 +192,8 @@ public sealed partial class TamselGameController : Behaviour
             return;
         m_LoginKey = acnumber.Trim().ToUpperInvariant();
         View.SetPlayerId(m_LoginKey);
+        AdoptBookStakes(m_Book.Open(m_LoginKey));
+        ShowBook();
         if (m_Multiplier is null && (ReadMultiplier(ChannelKey(m_LoginKey)) ?? ReadMultiplier(AnyKey(m_LoginKey))) is { } stored)
             m_Multiplier = stored;
     }

@@ -38,7 +38,37 @@ public sealed partial class TamselGameView
     public void ShowDemoBanner()
     {
         m_Demo = true;
-        m_DemoBanner?.RemoveClass("demo-banner--hidden");
+        RefreshDemo();
+    }
+
+    // The demo prints nothing and has no winnings to claim: switches that would do nothing are not shown.
+    private void RefreshDemo()
+    {
+        m_DemoBanner?.EnableClass("demo-banner--hidden", !m_Demo);
+        m_PrintToggle?.EnableClass("check--hidden", m_Demo);
+        m_AutoToggle?.EnableClass("check--hidden", m_Demo);
+    }
+
+    public void SetPrintEnabled(bool on)
+    {
+        PrintEnabled = on;
+        m_PrintToggle?.EnableClass("check--on", on);
+    }
+
+    public void SetReprintable(int count)
+    {
+        m_Reprintable = Math.Max(0, count);
+        if (m_ReprintButton is not { } button)
+            return;
+        button.EnableClass("action--hidden", m_Reprintable == 0);
+        button.Text = m_Reprintable > 1 ? "REPRINT " + Number(m_Reprintable) : "REPRINT";
+    }
+
+    public void SetClaimable(long amount)
+    {
+        m_Claimable = Math.Max(0, amount);
+        if (m_ClaimButton is { } button)
+            button.Text = m_Claimable > 0 ? "CLAIM " + Number(m_Claimable) : "CLAIM";
     }
 
     public void SetBalance(long balance)

@@ -37,6 +37,7 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
     public event Action? BoardChanged;
     public event Action<TamselSound>? SoundRequested;
     public event Action<string>? TicketSubmitted;
+    public event Action? ReprintRequested;
 
     public BetBoard Board { get; } = new();
     public int SelectedChip { get; private set; }
@@ -68,6 +69,9 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
     private Element? m_BoardEl, m_Timer, m_Toast, m_ToastIcon, m_PrintToggle, m_AutoToggle, m_DemoBanner;
     private TextElement? m_TimerValue, m_TimerCaption, m_ToastText, m_Balance, m_Play, m_WinLabel, m_GameIdLabel, m_PlayerLabel, m_DrawLabel;
     private TextField? m_TicketField;
+    private Button? m_ReprintButton, m_ClaimButton;
+    private int m_Reprintable;
+    private long m_Claimable;
     private bool m_FirstSeconds = true;
 
     public string TicketText
@@ -199,6 +203,9 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
         HookAction("btn-repeat", OnRepeat);
         HookAction("btn-bet", OnBet);
         HookButton("claim-btn", OnClaim);
+        HookButton("reprint-btn", () => ReprintRequested?.Invoke());
+        m_ClaimButton = root.Q<Button>("claim-btn");
+        m_ReprintButton = root.Q<Button>("reprint-btn");
         HookButton("tools-btn", () => ToolsClicked?.Invoke());
         HookButton("back-btn", () => BackClicked?.Invoke());
         m_PrintToggle = root.Q("toggle-print");
@@ -263,7 +270,9 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
             chip.EnableClass("chip--selected", value == SelectedChip);
         m_PrintToggle?.EnableClass("check--on", PrintEnabled);
         m_AutoToggle?.EnableClass("check--on", AutoClaimEnabled);
-        m_DemoBanner?.EnableClass("demo-banner--hidden", !m_Demo);
+        RefreshDemo();
+        SetReprintable(m_Reprintable);
+        SetClaimable(m_Claimable);
         RedrawHistory(animate: false);
         RefreshCards();
         for (int s = 1; s <= TamselSymbols.Count; s++)

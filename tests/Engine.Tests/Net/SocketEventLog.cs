@@ -37,6 +37,9 @@ public sealed class SocketEventLog
         return this;
     }
 
+    /// <summary>Records an entry of the test's own.</summary>
+    public void Note(string entry) => Add(entry);
+
     public int Count(string entry) => Entries.Count(e => e == entry);
 
     public async Task WaitForAsync(Func<IReadOnlyList<string>, bool> condition, string what, TimeSpan? timeout = null)

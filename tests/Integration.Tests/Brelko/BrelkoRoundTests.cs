@@ -42,7 +42,7 @@ public sealed class BrelkoRoundTests(PersistentHouseServer house)
         rig.Advance("calculating");
         rig.Until(() => rig.Hud.PendingWinningCoins == expected, "the winnings on the terminal");
         Assert.Equal(expected, rig.HousePending);
-        Assert.Equal(TableHud.FormatNumber(expected), rig.Stage.WinnerText);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Stage.WinnerText);
         Assert.True(rig.Stage.IsTakeShown);
         Assert.Equal("17", rig.Controller.History[^1]);
 

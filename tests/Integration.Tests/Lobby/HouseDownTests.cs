@@ -43,7 +43,7 @@ public sealed class HouseDownTests : IDisposable
         rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
         rig.WaitFor(() => rig.DevLogged("LOGIN FAILED: ") && !rig.Shown("LoadingOverlay"), "the failed login");
         Assert.True(rig.LoginPageShown);
-        Assert.Equal(BackendMessage.Fallback, rig.Text("AccountErrorText"));
+        Assert.Equal(AuthFailure.Unreachable, rig.Text("AccountErrorText"));
         Assert.False(File.Exists(rig.LoginFile));
 
         HouseComesUp();

@@ -65,6 +65,9 @@ public partial class HouseServer : IDisposable
         }
     }
 
+    /// <summary>The public key of the test key the house signs its update packages with.</summary>
+    public static string SigningKeyFile => Path.Combine(RepoRoot, "house", "test-keys", "update-signing.pub.pem");
+
     /// <summary>The house's last lines of output, for failure messages.</summary>
     public string RecentOutput => string.Join("\n", m_Output);
 

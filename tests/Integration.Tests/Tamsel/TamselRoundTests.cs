@@ -112,4 +112,28 @@ public sealed class TamselRoundTests(PersistentHouseServer house)
         Assert.Contains("already", rig.View.Messages[1].Text, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(10000 - 40 + 400, (long)Account(rig)["coins"]!);
     }
+
+    [Fact]
+    public void A_ticket_the_printer_refused_leaves_its_win_to_the_claim_and_waits_for_reprint_until_then()
+    {
+        int deadPort;
+        using (var gone = new Printing.RawListener()) deadPort = gone.Port;
+        using var rig = new TamselHouseRig(house, "app", printTickets: true, printer: folder =>
+        {
+            File.WriteAllText(Path.Combine(folder, TamselReceiptPrinter.ConfigFileName), "socket://127.0.0.1:" + deadPort + "\n");
+            return new TamselTicketOutput(new TamselReceiptPrinter(new Nalbo.Printing.DesktopRawPrinter("127.0.0.1:1"), folder));
+        });
+        FreshRound(rig, "app");
+        NextSymbol("app", 5);
+        Bet(rig, (5, 20));
+        rig.Until(() => rig.SessionLogged("NOT printed"), "the refused print");
+        Assert.Equal(1, rig.View.Reprintable);
+
+        // Nothing came out of the printer: the win is claimed (automatically here), exactly once.
+        rig.Until(() => rig.Controller.RoundWin == 200, "the round's win", 40);
+        rig.Until(() => rig.View.Balance == 10000 - 20 + 200, "the claimed win", 20);
+        Assert.Equal(10000 - 20 + 200, (long)Account(rig)["coins"]!);
+        Assert.Equal(0, (long)Account(rig)["tamselPending"]!);
+        Assert.Equal(0, rig.View.Reprintable);
+    }
 }

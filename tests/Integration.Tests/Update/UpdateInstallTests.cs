@@ -52,9 +52,10 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
         return string.Join("\n", lines);
     }
 
-    private (TerminalRig Rig, CountingInstaller Installer) Start(HouseServer house, InstallLayout layout, double stallSeconds = 30)
+    private (TerminalRig Rig, CountingInstaller Installer) Start(HouseServer house, InstallLayout layout, double stallSeconds = 30, bool trustHouseKey = true)
     {
-        var installer = new CountingInstaller(new LinuxUpdateInstaller(layout, Installed, []));
+        var keys = UpdateSigningKeys.Load(trustHouseKey ? HouseServer.SigningKeyFile : null);
+        var installer = new CountingInstaller(new LinuxUpdateInstaller(layout, Installed, [], signingKeys: keys));
         var update = new UpdateSettings("nalbo.test", ["127.0.0.1"], installer, houses.Certificates.Roots(), stallSeconds);
         var rig = new TerminalRig(house.Url, dataDir: Data, update: update) { Diagnostics = () => house.RecentOutput };
         rig.Platform.Version = Installed;
@@ -117,6 +118,10 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
         { "stalled download", "good", "{base}stall/{name}", "The download failed (no data for 2 seconds). Check the internet connection and click RETRY.", "The download failed (no data for 2 seconds)" },
         { "path escaping its folder", "escaping", null, "The downloaded file is not a valid update. Click RETRY.", "package refused: the entry \"./Assets/../../escaped.txt\" points outside its folder" },
         { "not a .tar.gz", "nottargz", null, "The downloaded file is not a valid update. Click RETRY.", "package refused: the file is not a .tar.gz package" },
+        { "no signature", "good", "{base}unsigned/{name}", "The downloaded file is not a valid update. Click RETRY.", "package refused: the package is not signed" },
+        { "signed by an unknown key", "good", null, "The downloaded file is not a valid update. Click RETRY.", "package refused: the package's signature is not from a release key" },
+        { "expired signature", "good", "{base}expired/{name}", "The downloaded file is not a valid update. Click RETRY.", "package refused: the package's signature expired on " },
+        { "signed as an older version", "good", "{base}older/{name}", "The downloaded file is not a valid update. Click RETRY.", "package refused: the package is signed as version 0.0.1, not newer than 0.9.0" },
     };
 
     [Theory]
@@ -140,7 +145,7 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
 
         var layout = InstalledBox();
         string before = Snapshot();
-        var (rig, installer) = Start(house, layout, stallSeconds: 2);
+        var (rig, installer) = Start(house, layout, stallSeconds: 2, trustHouseKey: what != "signed by an unknown key");
         using (rig)
         {
             rig.ClickWhenReady("UpdateButton");

@@ -47,6 +47,11 @@ public sealed class ProgramWindowTests
         string sibling = Path.Combine(folder, "Orvik");
         Directory.CreateDirectory(sibling);
         File.WriteAllText(Path.Combine(sibling, "login.json"), "{\"email\":\"other\",\"token\":\"theirs\"}");
+        // As an earlier build left it: everyone may read the folder and its files.
+        File.SetUnixFileMode(data, (UnixFileMode)0b111_101_101);
+        string oldFile = Path.Combine(data, "receipt_preview.txt");
+        File.WriteAllText(oldFile, "an earlier receipt");
+        File.SetUnixFileMode(oldFile, (UnixFileMode)0b110_100_100);
         try
         {
             string token = "";
@@ -67,6 +72,11 @@ public sealed class ProgramWindowTests
             Assert.True(colours >= 64, $"the screenshot has only {colours} colour(s)");
             Assert.True(File.Exists(Path.Combine(sibling, "login.json")), "the sibling folder's login was deleted");
             Assert.False(File.Exists(Path.Combine(data, "renamed-from-orvik.txt")));
+            // The data folder and everything in it, old and new, are the user's alone.
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            var written = Directory.GetFileSystemEntries(data, "*", SearchOption.AllDirectories);
+            Assert.All(written, e => Assert.True((File.GetUnixFileMode(e) & (UnixFileMode)0b000_111_111) == 0,
+                $"{e} is {File.GetUnixFileMode(e)}"));
             if (storedLogin)
             {
                 // The stored session was checked against the house by the real program.
@@ -76,6 +86,8 @@ public sealed class ProgramWindowTests
                 Assert.Contains("Session validation OK.", log, StringComparison.Ordinal);
                 Assert.DoesNotContain(token, output, StringComparison.Ordinal);
                 Assert.DoesNotContain(token, log, StringComparison.Ordinal);
+                foreach (var developerLog in Directory.GetFiles(data, "developer_log*.txt"))
+                    Assert.DoesNotContain(token, File.ReadAllText(developerLog), StringComparison.Ordinal);
             }
         }
         finally

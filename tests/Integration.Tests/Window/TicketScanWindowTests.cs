@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using static Integration.Tests.Window.WindowSteps;
 
 namespace Integration.Tests.Window;
 
@@ -133,45 +134,12 @@ public sealed class TicketScanWindowTests : IDisposable
     }
 
     /// <summary>The Pomvex3 tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
-    private static (Vector2 Tile, Vector2 Play) LobbyCentres(string url)
-    {
-        using var rig = new TerminalRig(url, deviceId: "ticket-scan-layout-01");
-        rig.Platform.ScreenWidth = Width;
-        rig.Platform.ScreenHeight = Height;
-        rig.Start();
-        rig.WaitFor(() => rig.LoginPageShown, "the login page");
-        rig.LogIn(HouseServer.AllGamesAccount, HouseServer.DemoPassword);
-        rig.WaitForLobby(HouseServer.AllGamesAccount);
-        return (Centre(rig, "Pomvex3Tile"), Centre(rig, "PlayButton"));
-    }
+    private static (Vector2 Tile, Vector2 Play) LobbyCentres(string url) =>
+        WindowSteps.LobbyCentres(url, Width, Height, "Pomvex3Tile", "ticket-scan-layout-01");
 
-    private static Vector2 Centre(TerminalRig rig, string name)
-    {
-        rig.Ui.EnsureLayout();
-        var element = rig.Ui.Find(name) ?? throw new InvalidOperationException("no " + name);
-        return element.Layer!.LayerToScreen(element.LocalToWorld(element.LocalBound.Center));
-    }
-
-    private void StartProgram(string url)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList =
-            {
-                ProgramWindowTests.ProgramDll(), "--backend-url", url, "--data-dir", Data, "--device-id", DeviceId,
-                "--size", $"{Width}x{Height}", "--printer", "preview",
-            },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        _program = new Process { StartInfo = psi };
-        _program.OutputDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
-        _program.ErrorDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
-        _program.Start();
-        _program.BeginOutputReadLine();
-        _program.BeginErrorReadLine();
-    }
+    private void StartProgram(string url) =>
+        _program = WindowSteps.StartProgram(
+            ["--backend-url", url, "--data-dir", Data, "--device-id", DeviceId, "--size", $"{Width}x{Height}", "--printer", "preview"], _said);
 
     private bool AnyTableOpen() => _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal));
 
@@ -205,26 +173,10 @@ public sealed class TicketScanWindowTests : IDisposable
         return body["data"]!["tickets"]!.AsArray();
     }
 
-    private string SessionLog()
-    {
-        if (!File.Exists(SessionLogFile)) return "";
-        using var stream = new FileStream(SessionLogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
-    }
+    private string SessionLog() => ReadShared(SessionLogFile);
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(30)) + "\n--\nhouse:\n" + _house?.RecentOutput;
-
-    private static async Task<bool> Poll(Func<bool> condition, double seconds)
-    {
-        var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(seconds))
-        {
-            if (condition()) return true;
-            await Task.Delay(100);
-        }
-        return condition();
-    }
 
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
@@ -281,7 +233,4 @@ public sealed class TicketScanWindowTests : IDisposable
         await p.WaitForExitAsync(limit.Token);
         return (p.ExitCode, await stdout, await stderr);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

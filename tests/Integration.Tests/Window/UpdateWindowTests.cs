@@ -38,9 +38,8 @@ public sealed class UpdateWindowTests : IDisposable
         }
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
-        string good = Path.Combine(_folder, "Nalbo-" + NewVersion + ".tar.gz");
-        var (exit, output) = Run(Path.Combine(HouseServer.RepoRoot, "tools", "package-linux"), [NewVersion, "--out", good], TimeSpan.FromMinutes(4));
-        Assert.True(exit == 0, "tools/package-linux failed:\n" + output);
+        string good = BuildPackage();
+        AssertStartsWithoutDotnet(good);
         string broken = Path.Combine(_folder, "Nalbo-" + NewVersion + "-broken.tar.gz");
         Repack(good, broken, "appsettings.json", "{ this build cannot read its settings");
 
@@ -80,10 +79,145 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(boxB, "root", "update-pending.json")));
     }
 
+    [Fact]
+    public void Under_the_supervisor_an_update_never_ends_the_session_and_a_build_that_cannot_start_is_rolled_back()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("xvfb-run"))
+        {
+            Console.WriteLine("skipped: needs a DISPLAY, xdotool and xvfb-run (./test runs this suite under xvfb-run)");
+            return;
+        }
+        Directory.CreateDirectory(_folder);
+        var tls = new TestCertificates(Path.Combine(_folder, "tls"));
+        string good = BuildPackage();
+        // Its runtime refuses a settings file it cannot read: the build dies before any of its own code runs.
+        string cannotStart = Path.Combine(_folder, "Nalbo-" + NewVersion + "-cannot-start.tar.gz");
+        Repack(good, cannotStart, "Nalbo.runtimeconfig.json", "{ not a runtime config");
+
+        // The box as its Debian package installs it; xvfb-run owns the session as a kiosk launcher would:
+        // it ends when its one process does.
+        string boxA = InstallDebianBox("supervised-a");
+        string logA = Path.Combine(boxA, "data", "update_log.txt");
+        using (var session = StartSupervisedBox(boxA, House(good, tls), tls))
+        {
+            WaitForLog(logA, "linux 1.0.0: version " + NewVersion + " is required", 90);
+            ClickUpdateNow(logA, DisplayOf(boxA));
+            WaitForLog(logA, "v" + NewVersion + " | [AppUpdate] version " + NewVersion + " reached its login page", 90);
+            Assert.False(session.HasExited, "the session ended with the old build:\n" + Output);
+            var terminals = BoxProcesses(boxA).Where(p => p.Contains("/Nalbo ", StringComparison.Ordinal) && !p.Contains("supervisor", StringComparison.Ordinal)).ToList();
+            Assert.True(terminals.Count == 1 && terminals[0].Contains("/current/Nalbo", StringComparison.Ordinal), "one terminal, started by the supervisor:\n" + string.Join("\n", terminals));
+            Assert.Contains("nalbo-supervisor", ParentCommandLine(terminals[0]), StringComparison.Ordinal);
+            Assert.Equal("versions/" + NewVersion, new FileInfo(Path.Combine(boxA, "root", "current")).LinkTarget);
+            EndSession(session, boxA);
+        }
+
+        string boxB = InstallCheckoutBuild("supervised-b", supervised: true);
+        string logB = Path.Combine(boxB, "data", "update_log.txt");
+        using (var session = StartSupervisedBox(boxB, House(cannotStart, tls), tls))
+        {
+            WaitForLog(logB, "is required", 90);
+            ClickUpdateNow(logB, DisplayOf(boxB));
+            // No person starts anything: the supervisor sees the new build die on trial and goes back.
+            WaitForLog(logB, "did not reach its login page after the update: back to 1.0.0", 90);
+            WaitForLog(logB, "still 1.0.0 after an update to " + NewVersion + " was started", 90);
+            Assert.Equal("versions/1.0.0", new FileInfo(Path.Combine(boxB, "root", "current")).LinkTarget);
+            Assert.False(File.Exists(Path.Combine(boxB, "root", "update-pending.json")));
+            Assert.False(session.HasExited, "the session ended:\n" + Output);
+            EndSession(session, boxB);
+        }
+    }
+
+    private string? _package;
+
+    /// <summary>tools/package-linux run once for the test: the 9.9.9 package.</summary>
+    private string BuildPackage()
+    {
+        if (_package is not null) return _package;
+        string good = Path.Combine(_folder, "Nalbo-" + NewVersion + ".tar.gz");
+        var (exit, output) = Run(Path.Combine(HouseServer.RepoRoot, "tools", "package-linux"), [NewVersion, "--out", good], TimeSpan.FromMinutes(4));
+        Assert.True(exit == 0, "tools/package-linux failed:\n" + output);
+        return _package = good;
+    }
+
+    /// <summary>The .deb installed by dpkg into box/system; box/root names its install root.</summary>
+    private string InstallDebianBox(string name)
+    {
+        string box = Path.Combine(_folder, name);
+        string system = BoxPackage.InstallInto(Path.Combine(box, "system"));
+        Directory.CreateDirectory(Path.Combine(box, "data"));
+        File.CreateSymbolicLink(Path.Combine(box, "root"), Path.Combine(system, "opt", "nalbo"));
+        return box;
+    }
+
+    private Process StartSupervisedBox(string box, HouseServer house, TestCertificates tls)
+    {
+        var start = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", Path.Combine(box, "root", "bin", "nalbo-supervisor"),
+                     "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
+                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
+            start.ArgumentList.Add(a);
+        start.Environment["NALBO_LOGIN_LIMIT"] = "60";
+        var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start");
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue("stderr: " + e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>The supervisor ends its terminal on TERM; xvfb-run then ends with it.</summary>
+    private void EndSession(Process session, string box)
+    {
+        foreach (string line in BoxProcesses(box).Where(p => p.Contains("nalbo-supervisor", StringComparison.Ordinal) && !p.Contains("xvfb-run", StringComparison.Ordinal)))
+            _ = Run("kill", ["-TERM", line.Split(' ')[0]], TimeSpan.FromSeconds(5));
+        Assert.True(session.WaitForExit(30000), "the session did not end:\n" + Output);
+    }
+
+    /// <summary>DISPLAY and XAUTHORITY of the box's terminal, to click in its own X server.</summary>
+    private static Dictionary<string, string> DisplayOf(string box)
+    {
+        string? pid = null;
+        Assert.True(SpinWait.SpinUntil(() => (pid = BoxProcesses(box).Where(p => p.Contains("/current/Nalbo", StringComparison.Ordinal)).Select(p => p.Split(' ')[0]).FirstOrDefault()) is not null, TimeSpan.FromSeconds(30)), "no terminal runs in " + box);
+        var found = new Dictionary<string, string>();
+        foreach (string pair in File.ReadAllText("/proc/" + pid + "/environ").Split('\0'))
+            foreach (string key in new[] { "DISPLAY", "XAUTHORITY" })
+                if (pair.StartsWith(key + "=", StringComparison.Ordinal)) found[key] = pair[(key.Length + 1)..];
+        Assert.True(found.ContainsKey("DISPLAY"), "the terminal has no DISPLAY");
+        return found;
+    }
+
+    private static string ParentCommandLine(string process)
+    {
+        string stat = File.ReadAllText("/proc/" + process.Split(' ')[0] + "/stat");
+        string parent = stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1];
+        return File.ReadAllText("/proc/" + parent + "/cmdline").Replace('\0', ' ');
+    }
+
     private string Output => string.Join("\n", _output.TakeLast(40));
 
+    /// <summary>
+    /// The package brings its own runtime: unpacked, it starts with the machine's .NET hidden (an empty
+    /// folder mounted over it in a namespace of its own), as on a box that never had one.
+    /// </summary>
+    private void AssertStartsWithoutDotnet(string package)
+    {
+        string unpacked = Path.Combine(_folder, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        using (var source = new GZipStream(File.OpenRead(package), CompressionMode.Decompress))
+            TarFile.ExtractToDirectory(source, unpacked, overwriteFiles: true);
+        string dotnetRoot = Path.GetDirectoryName(new FileInfo("/usr/bin/dotnet").ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? "/usr/share/dotnet/dotnet")!;
+        var (exit, output) = Run("unshare", ["-rm", "sh", "-c", "mount -t tmpfs none \"$1\" && exec \"$2\" --help", "sh", dotnetRoot, Path.Combine(unpacked, "Nalbo")], TimeSpan.FromMinutes(1));
+        Assert.True(exit == 0 && output.Contains("Usage: Nalbo", StringComparison.Ordinal), "the package did not start without " + dotnetRoot + ":\n" + output);
+        Directory.Delete(unpacked, recursive: true);
+    }
+
     /// <summary>This checkout's build installed as 1.0.0 under box/root, with its data folder beside it.</summary>
-    private string InstallCheckoutBuild(string name)
+    private string InstallCheckoutBuild(string name, bool supervised = false)
     {
         string box = Path.Combine(_folder, name);
         string build = Path.GetDirectoryName(ProgramDll())!;
@@ -91,6 +225,13 @@ public sealed class UpdateWindowTests : IDisposable
         CopyFolder(build, version);
         Directory.CreateDirectory(Path.Combine(box, "data"));
         File.CreateSymbolicLink(Path.Combine(box, "root", "current"), "versions/1.0.0");
+        if (supervised)
+        {
+            string bin = Path.Combine(box, "root", "bin", "nalbo-supervisor");
+            Directory.CreateDirectory(Path.GetDirectoryName(bin)!);
+            File.Copy(Path.Combine(HouseServer.RepoRoot, "tools", "box", "nalbo-supervisor"), bin);
+            File.SetUnixFileMode(bin, (UnixFileMode)0b111_101_101);
+        }
         return box;
     }
 
@@ -110,7 +251,7 @@ public sealed class UpdateWindowTests : IDisposable
             UseShellExecute = false,
         };
         foreach (string a in new[] { "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
-                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile })
+                     "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the terminal did not start");
         // Read as it comes: the new build inherits these pipes, so they never reach their end here.
@@ -125,14 +266,14 @@ public sealed class UpdateWindowTests : IDisposable
     /// again while the download has not begun (a busy machine may map the window late); a click during
     /// the download does nothing.
     /// </summary>
-    private void ClickUpdateNow(string log)
+    private void ClickUpdateNow(string log, IReadOnlyDictionary<string, string>? display = null)
     {
-        var (exit, ids) = Run("xdotool", ["search", "--sync", "--name", "^Nalbo$"], TimeSpan.FromSeconds(30));
+        var (exit, ids) = Run("xdotool", ["search", "--sync", "--name", "^Nalbo$"], TimeSpan.FromSeconds(30), display);
         Assert.True(exit == 0, "no Nalbo window: " + ids + "\n" + Output);
         string window = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
         for (int attempt = 0; attempt < 4; attempt++)
         {
-            var (clicked, text) = Run("xdotool", ["mousemove", "--window", window, "640", "523", "mousedown", "1", "sleep", "0.08", "mouseup", "1"], TimeSpan.FromSeconds(10));
+            var (clicked, text) = Run("xdotool", ["mousemove", "--window", window, "640", "523", "mousedown", "1", "sleep", "0.08", "mouseup", "1"], TimeSpan.FromSeconds(10), display);
             Assert.True(clicked == 0, "xdotool: " + text);
             if (SpinWait.SpinUntil(() => ReadShared(log).Contains("downloaded ", StringComparison.Ordinal), TimeSpan.FromSeconds(20))) return;
         }
@@ -152,7 +293,7 @@ public sealed class UpdateWindowTests : IDisposable
     }
 
     /// <summary>Command lines of the running processes started from this box.</summary>
-    private static List<string> BoxProcesses(string box) => Processes(box + "/root/");
+    private static List<string> BoxProcesses(string box) => Processes(box + "/");
 
     /// <summary>"pid command line" of every process whose command line holds <paramref name="fragment"/>.</summary>
     private static List<string> Processes(string fragment)
@@ -231,9 +372,10 @@ public sealed class UpdateWindowTests : IDisposable
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
-    private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit)
+    private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi) ?? throw new InvalidOperationException(file + " did not start");
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -26,10 +26,12 @@ public sealed class BrelkoRig : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "brelko-rig-" + Guid.NewGuid().ToString("N"));
     private readonly object gate = new();
 
-    public BrelkoRig(long coins = 100_000, long pending = 0, bool connect = true)
+    public BrelkoRig(long coins = 100_000, long pending = 0, bool connect = true, bool loadingOverlay = false, int width = 1920, int height = 1080)
     {
         Directory.CreateDirectory(dir);
-        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = dir, ScreenWidth = 1920, ScreenHeight = 1080 });
+        // The overlay is the scene's document, so it needs the shipped assets.
+        var ui = loadingOverlay ? new Engine.Ui.UiSystem(new Engine.Ui.UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"))) : null;
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = dir, ScreenWidth = width, ScreenHeight = height }, ui: ui);
         Prefs.Open(Path.Combine(dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.UrlEndPoint = "api/roulette/";
@@ -60,6 +62,7 @@ public sealed class BrelkoRig : IDisposable
             View = Stage,
             Input = OrvikApp.Managers.InputManager.Instance,
             Sockets = Sockets,
+            LoadingPage = loadingOverlay ? OrvikApp.Scenes.BrelkoScene.LoadingPage() : null,
             SessionLog = line =>
             {
                 lock (gate) SessionLog.Add(line);

@@ -168,6 +168,22 @@ public sealed class UpdateManagerTests : IDisposable
     }
 
     [Fact]
+    public void Being_up_to_date_is_logged_as_information_and_a_failed_check_as_a_warning()
+    {
+        Settings("linux", "1.0.0", "");
+        Manager("linux");
+        Assert.False(Gate());
+        Assert.Contains("Info: [AppUpdate] linux 1.0.0: no update required", m_S.DevLog);
+        Assert.Contains("[AppUpdate] linux 1.0.0: no update required", File.ReadAllText(UpdateLog.FilePath!), StringComparison.Ordinal);
+
+        UpdateManager.ResetRun();
+        m_S.Http.Respond("GET", SettingsUrl, 503, "{}");
+        Manager("linux");
+        Assert.False(Gate());
+        Assert.Contains(m_S.DevLog, l => l.StartsWith("Warning: [AppUpdate] check 1 failed: 503", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Arriving_in_the_lobby_a_minute_later_checks_again_and_goes_back_to_the_start_when_behind()
     {
         Settings("linux", "1.0.0", "");

@@ -205,13 +205,13 @@ public sealed class ChannelTests
     public void Events_of_one_frame_run_in_the_order_they_arrived()
     {
         using var rig = new OrvikRig();
-        rig.Socket.Push("pv1-newRound", """{"lastTenWinners":[1]}""");
+        rig.Socket.Push("pv1-newRound", """{"roundNumber":2,"lastTenWinners":[1]}""");
         rig.Socket.Push("pv1-phaseChange", """{"phase":"calculating"}""");
         rig.Host.Step();
         Assert.False(rig.Board.IsCanBet);
 
         rig.Socket.Push("pv1-phaseChange", """{"phase":"hold"}""");
-        rig.Socket.Push("pv1-newRound", """{"lastTenWinners":[2]}""");
+        rig.Socket.Push("pv1-newRound", """{"roundNumber":3,"lastTenWinners":[2]}""");
         rig.Host.Step();
         Assert.True(rig.Board.IsCanBet);
     }

@@ -166,7 +166,8 @@ public sealed class PayloadFuzzTests
         }
     }
 
-    private static void Prepare(OrvikRig rig)
+    /// <summary>A round in betting with chips staged and the countdown frozen, so time alone changes nothing.</summary>
+    internal static void Prepare(OrvikRig rig)
     {
         rig.AcceptBids();
         rig.NewRound("[1,2,3]", checkLastBid: true);

@@ -76,11 +76,11 @@ public sealed class ChannelTests : IDisposable
     public void Events_of_the_other_channel_are_dropped_and_payloads_without_a_channel_are_kept()
     {
         var socket = Connect("app");
-        Push(socket, "qz-app-newRound", "{\"roundNumber\":5,\"platform\":\"web\"}");
-        Push(socket, "qz-app-newRound", "{\"roundNumber\":6,\"gameType\":\"QZ\"}");
-        Push(socket, "qz-app-newRound", "{\"roundNumber\":7}");
+        Push(socket, "qz-app-newRound", "{\"roundNumber\":5,\"timeLeft\":60,\"platform\":\"web\"}");
+        Push(socket, "qz-app-newRound", "{\"roundNumber\":6,\"timeLeft\":60,\"gameType\":\"QZ\"}");
+        Push(socket, "qz-app-newRound", "{\"roundNumber\":7,\"timeLeft\":60}");
         Push(socket, "qz-app-playSpin", "{\"roundNumber\":7,\"winningSymbol\":4,\"platform\":\"app\",\"gameType\":\"QZ_APP\"}");
-        Push(socket, "qz-newRound", "{\"roundNumber\":8}");
+        Push(socket, "qz-newRound", "{\"roundNumber\":8,\"timeLeft\":60}");
         Assert.Equal(["Connected", "NewRound 7", "Spin 4"], _raised);
         Assert.Contains(_logs, l => l.StartsWith("[Tamsel] dropped qz-app-newRound: platform=web", StringComparison.Ordinal));
     }

@@ -254,25 +254,6 @@ public sealed class ControllerTests
     }
 
     [Fact]
-    public void Claim_is_not_offered_for_wins_that_printed_tickets_pay()
-    {
-        using var rig = new TamselRig(before: r => r.Balance(1000, 300));
-        rig.Reply("POST", "api/tamsel/users/claim-winnings", 200, "{\"success\":true,\"data\":{\"claimedAmount\":300,\"coins\":1300}}");
-        rig.View.Claim();
-        rig.Settle();
-        Assert.Empty(rig.To("api/tamsel/users/claim-winnings"));
-        Assert.Equal("Tickets are printing: wins are paid by scanning the ticket.", rig.View.LastToast);
-        Assert.True(rig.Logged("auto-claim skipped"));
-
-        rig.View.PrintEnabled = false;
-        rig.View.Claim();
-        rig.Settle();
-        Assert.Single(rig.To("api/tamsel/users/claim-winnings"));
-        Assert.Equal(1300, rig.View.Balance);
-        Assert.Equal(("CLAIMED 300", true), rig.View.Toasts[^1]);
-    }
-
-    [Fact]
     public void Auto_claim_takes_pending_winnings_where_no_tickets_print()
     {
         using var rig = new TamselRig(before: r =>

@@ -11,6 +11,8 @@ public sealed class FakeTamselView : ITamselView
     public event Action? ToolsClicked;
     public event Action? BackClicked;
     public event Action<bool>? AutoClaimToggled;
+    public event Action<bool>? PrintToggled;
+    public event Action? ReprintRequested;
     public event Action<string>? TicketSubmitted;
 
     public BetBoard Board { get; } = new();
@@ -48,6 +50,17 @@ public sealed class FakeTamselView : ITamselView
         AutoClaimEnabled = on;
         AutoClaimToggled?.Invoke(on);
     }
+    public void TogglePrint(bool on)
+    {
+        PrintEnabled = on;
+        PrintToggled?.Invoke(on);
+    }
+    public void Reprint() => ReprintRequested?.Invoke();
+    public int Reprintable;
+    public long Claimable;
+    public void SetPrintEnabled(bool on) => PrintEnabled = on;
+    public void SetReprintable(int count) => Reprintable = count;
+    public void SetClaimable(long amount) => Claimable = amount;
     public void SubmitTicket(string text) => TicketSubmitted?.Invoke(text);
     public void FinishSpin() => Spin?.OnFinished();
 

@@ -15,14 +15,14 @@ public sealed class LayoutTests
 
     private static readonly string[] s_Panels =
     [
-        "top-bar", "timer", "tools-btn", "back-btn", "board", "ticket-input", "claim-btn", "toggle-print", "toggle-autoclaim",
+        "top-bar", "timer", "tools-btn", "back-btn", "board", "ticket-input", "claim-btn", "reprint-btn", "toggle-print", "toggle-autoclaim",
         "btn-even", "btn-odd", "btn-upper", "btn-lower", "btn-double", "btn-clear", "btn-repeat", "btn-bet",
         "balance-value", "win-value", "play-value", "game-id", "draw-time", "player-id",
     ];
 
     private sealed class Screen : IDisposable
     {
-        public Screen(int w, int h)
+        public Screen(int w, int h, bool demo = false)
         {
             Host = new HeadlessHost(platform: new FakePlatform { ScreenWidth = w, ScreenHeight = h });
             View = TamselScene.CreateScreen(Host.Ui).View;
@@ -34,7 +34,10 @@ public sealed class LayoutTests
             View.SetPlayerId("NB99999999");
             View.SetSecondsLeft(120);
             View.SetWin(99_999_999);
-            View.ShowDemoBanner();
+            if (demo)
+                View.ShowDemoBanner();
+            View.SetReprintable(12);
+            View.SetClaimable(99_999_999);
             for (int s = 1; s <= TamselSymbols.Count; s++)
             {
                 View.Board.SetPlaced(s, 50_000);
@@ -98,15 +101,48 @@ public sealed class LayoutTests
     [MemberData(nameof(Screens))]
     public void The_widest_texts_fit_their_boxes(int w, int h)
     {
-        using var screen = new Screen(w, h);
+        foreach (var demo in new[] { false, true })
+            WidestTextsFit(w, h, demo);
+    }
+
+    private static void WidestTextsFit(int w, int h, bool demo)
+    {
+        using var screen = new Screen(w, h, demo);
         var root = screen.Find("tamsel-root");
-        var labels = new List<Label>();
+        var labels = new List<TextElement>();
         root.QueryInto(labels);
         foreach (var label in labels.Where(l => l.IsDisplayed && l.Text.Length > 0 && l.ResolvedStyle.Visibility != Engine.Ui.Styles.Visibility.Hidden))
         {
             var width = label.MeasureText().X;
             Assert.True(width <= label.Layout.Width + 1 && label.Layout.Width <= (label.Parent?.Layout.Width ?? float.MaxValue) + 1,
                 $"'{label.Text}' ({label.Name}) needs {width:0} but has {label.Layout.Width:0} of {label.Parent?.Layout.Width:0} at {w}x{h}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Symbol_pictures_keep_their_shape_names_sit_inside_the_cards_and_rows_have_room(int w, int h)
+    {
+        using var screen = new Screen(w, h);
+        // The symbol art is square: whatever box a card gives it, it is drawn square.
+        var images = screen.Host.Render().Commands.Where(c => c.Kind == Engine.Ui.Rendering.DrawCommandKind.Image).Select(c => c.ScreenBounds).ToList();
+        for (int s = 1; s <= TamselSymbols.Count; s++)
+        {
+            var box = screen.Rect(screen.Find("card-" + s).Q(className: "card__icon")!);
+            var art = Assert.Single(images, i => i.X >= box.X - 0.5f && i.Right <= box.Right + 0.5f && i.Y >= box.Y - 0.5f && i.Bottom <= box.Bottom + 0.5f);
+            Assert.True(Math.Abs(art.Width / art.Height - 1) < 0.02f, $"symbol {s} drawn {art.Width:0}x{art.Height:0} at {w}x{h}");
+        }
+        var cards = Enumerable.Range(1, TamselSymbols.Count).Select(s => screen.Rect(screen.Find("card-" + s))).ToList();
+        for (int s = 1; s <= TamselSymbols.Count; s++)
+        {
+            var card = screen.Find("card-" + s);
+            var box = cards[s - 1];
+            float border = card.ResolvedStyle.BorderWidth * card.Layer!.Scale;
+            var name = screen.Rect(card.Q(className: "card__name")!);
+            Assert.True(name.Y >= box.Y + border && name.Bottom <= box.Bottom - border - 1,
+                $"the name of card {s} {name} is on or past the border of {box} at {w}x{h}");
+            foreach (var below in cards.Where(b => b.Y > box.Y && b.X < box.Right && box.X < b.Right))
+                Assert.True(below.Y - box.Bottom >= 6, $"card {s} {box} touches the card below it {below} at {w}x{h}");
         }
     }
 }

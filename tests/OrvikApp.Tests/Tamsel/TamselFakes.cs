@@ -23,7 +23,7 @@ public sealed class FakeTamselSession : ITamselSession
 public sealed class FakeTicketPrinter : ITamselTicketPrinter
 {
     public bool IsSupported { get; set; } = true;
-    public TamselPrintOutcome Outcome { get; set; } = new(true, "Preview", "");
+    public TamselPrintOutcome Outcome { get; set; } = new(true, "POS-58", "");
     public List<TamselTicket> Printed { get; } = [];
 
     public Task<TamselPrintOutcome> PrintAsync(TamselTicket ticket)

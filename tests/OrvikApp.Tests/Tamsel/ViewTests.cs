@@ -153,4 +153,24 @@ public sealed class ViewTests : IDisposable
         Assert.True(slots[7].Q(className: "history__icon")!.HasClass("sym-5-s"));
         Assert.Equal("01:07", slots[7].Q<TextElement>(className: "history__time")!.Text);
     }
+
+    [Fact]
+    public void The_switches_show_a_tick_when_on_and_the_demo_shows_none_of_them()
+    {
+        bool Ticked(string name) =>
+            m_Host.Ui.Find(name)!.Q(className: "check__tick") is { } tick && tick.ResolvedStyle.Visibility == Engine.Ui.Styles.Visibility.Visible;
+
+        Assert.True(Ticked("toggle-print") && Ticked("toggle-autoclaim"));
+        Click("toggle-print");
+        Assert.False(m_View.PrintEnabled);
+        Assert.False(Ticked("toggle-print"));
+        Assert.True(Ticked("toggle-autoclaim"));
+        Click("toggle-print");
+        Assert.True(Ticked("toggle-print"));
+
+        m_View.ShowDemoBanner();
+        m_Host.Step();
+        Assert.False(m_Host.Ui.Find("toggle-print")!.IsDisplayed);
+        Assert.False(m_Host.Ui.Find("toggle-autoclaim")!.IsDisplayed);
+    }
 }

@@ -18,4 +18,7 @@ public sealed class RoBalanceData
 
     /// <summary>The update named the pending winnings.</summary>
     public bool hasPendingWinningCoins;
+
+    /// <summary>A balance or winnings figure was there but negative or unreadable; the server is asked instead.</summary>
+    public bool refusedAmount;
 }

@@ -11,4 +11,7 @@ public sealed class RoLastTenWinnersData
     public int duration;
     public int roundNumber;
     public string winningNumber = "";
+
+    /// <summary>The answer carried the round's phase and countdown; without them only the winners count.</summary>
+    public bool hasRoundState;
 }

@@ -6,51 +6,63 @@ namespace OrvikApp.Brelko;
 
 /// <summary>
 /// Reads the roulette channel's payloads key by key. Tolerant where servers differ: numbers may come
-/// as text, a null is an absent key, a list element may be a bare number or an object. A root that
-/// is not an object where keys are read is a <see cref="FormatException"/>, so nothing half-read is
-/// handed on.
+/// as text, a null is an absent key, a list element may be a bare number or an object. A payload that
+/// lacks what its event acts on (a countdown, a phase the round knows, a pocket) or holds it in a form
+/// that cannot be read is a <see cref="FormatException"/>, so nothing half-read is handed on.
 /// </summary>
 public static class RoPayloadReader
 {
+    /// <summary>The longest countdown a round phase can have; anything longer is no countdown.</summary>
+    public const int MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The round phases the table acts on.</summary>
+    public static readonly IReadOnlyList<string> Phases = ["bidding", "autosubmit", "calculating", "playSpin", "hold"];
+
     private static readonly JsonNodeOptions s_NodeOptions = new() { PropertyNameCaseInsensitive = false };
     private static readonly JsonDocumentOptions s_DocOptions = new() { MaxDepth = 32 };
 
-    /// <summary>A packet without a countdown says nothing about the round and is refused.</summary>
+    /// <summary>A packet without a countdown, or with a phase the round does not have, is refused.</summary>
     public static RoTimerData Timer(string? json)
     {
         var o = Object(json);
-        if (!IsWhole(o, "timeLeft")) throw new FormatException("timerUpdate has no timeLeft");
+        string? phase = o["phase"] is not null ? KnownPhase(o) ?? throw new FormatException("timerUpdate names no known phase") : null;
+        int timeLeft = Countdown(o, "timeLeft", phase) ?? throw new FormatException("timerUpdate has no readable timeLeft");
         return new RoTimerData
         {
             roundNumber = Int(o, "roundNumber"),
-            phase = Text(o, "phase"),
-            timeLeft = Int(o, "timeLeft"),
+            phase = phase,
+            timeLeft = timeLeft,
             status = Text(o, "status"),
             winningNumber = Text(o, "winningNumber"),
         };
     }
 
+    /// <summary>A phase change sets the phase and its countdown, so both must be there.</summary>
     public static RoPhaseChangeData PhaseChange(string? json)
     {
         var o = Object(json);
+        string phase = KnownPhase(o) ?? throw new FormatException("phaseChange names no known phase");
         return new RoPhaseChangeData
         {
             roundNumber = Int(o, "roundNumber"),
-            phase = Text(o, "phase"),
-            duration = Int(o, "duration"),
+            phase = phase,
+            duration = Countdown(o, "duration", phase) ?? throw new FormatException("phaseChange has no readable duration"),
             isJoker = Bool(o, "isJoker"),
         };
     }
 
+    /// <summary>A new round clears the table, so it must say which round and how long it bids.</summary>
     public static RoNewRoundData NewRound(string? json)
     {
         var o = Object(json);
+        int round = Count(o, "roundNumber") ?? throw new FormatException("newRound has no readable roundNumber");
+        int duration = Seconds(o, "duration") is int d and > 0 ? d : throw new FormatException("newRound has no readable duration");
         return new RoNewRoundData
         {
-            roundNumber = Int(o, "roundNumber"),
+            roundNumber = round,
             phase = Text(o, "phase"),
-            duration = Int(o, "duration"),
-            lastTenWinners = o["lastTenWinners"] is JsonArray a ? Winners(a).ToArray() : null,
+            duration = duration,
+            lastTenWinners = o["lastTenWinners"] is JsonArray a ? Winners(a)?.ToArray() : null,
             isCheckLastBid = Bool(o, "isCheckLastBid"),
         };
     }
@@ -67,8 +79,8 @@ public static class RoPayloadReader
             timestamp = Text(o, "timestamp"),
             data = d is null ? null : new RoBalanceData
             {
-                coins = Long(d, "coins"),
-                pendingWinningCoins = Long(d, "pendingWinningCoins"),
+                coins = Coins(d, "coins") ?? 0,
+                pendingWinningCoins = Coins(d, "pendingWinningCoins") ?? 0,
                 totalBalance = Long(d, "totalBalance"),
                 rewardAmount = Long(d, "rewardAmount"),
                 roundWinningNumber = Text(d, "roundWinningNumber"),
@@ -76,8 +88,9 @@ public static class RoPayloadReader
                 type = Text(d, "type"),
                 winningAmount = Long(d, "winningAmount"),
                 winningEntries = Long(d, "winningEntries"),
-                hasCoins = IsWhole(d, "coins"),
-                hasPendingWinningCoins = IsWhole(d, "pendingWinningCoins"),
+                hasCoins = Coins(d, "coins") is not null,
+                hasPendingWinningCoins = Coins(d, "pendingWinningCoins") is not null,
+                refusedAmount = Refused(d, "coins") || Refused(d, "pendingWinningCoins"),
             },
         };
     }
@@ -108,7 +121,7 @@ public static class RoPayloadReader
         return new UserLastBidSocketResponse { success = Bool(o, "success"), message = Text(o, "message"), bets = bets };
     }
 
-    /// <summary>"playSpin": an array's first element, then its "data" when it has one.</summary>
+    /// <summary>"playSpin": an array's first element, then its "data" when it has one; a spin must name a pocket.</summary>
     public static RoSpinData PlaySpin(string? json)
     {
         var root = Parse(json);
@@ -116,6 +129,8 @@ public static class RoPayloadReader
         if (root is JsonObject wrapper && wrapper["data"] is JsonObject inner) root = inner;
         if (root is not JsonObject o) throw new FormatException("playSpin is not an object");
         string number = FirstText(o, "winningNumber", "number", "result");
+        if (BrelkoWheelMath.PocketIndex(BrelkoWheelMath.NormalizeWinningNumber(number)) < 0)
+            throw new FormatException("playSpin names no pocket");
         int spinTime = Int(o, "spinTime");
         int duration = Int(o, "duration");
         int timeLeft = Int(o, "timeLeft");
@@ -130,7 +145,12 @@ public static class RoPayloadReader
         return new RoRoundResultData(FirstText(o, "winningNumber", "number"), FirstText(o, "winningColor", "color"));
     }
 
-    /// <summary>The round snapshot of a "lastTenWinners" answer; null only when there is no payload at all.</summary>
+    /// <summary>
+    /// The winners and, when it carries one, the round snapshot of a "lastTenWinners" answer. The snapshot
+    /// counts only with a known phase and a readable countdown (a bare list, or winners beside a broken
+    /// countdown, leave the round as it is); a payload with neither is refused. Null only when there is no
+    /// payload at all.
+    /// </summary>
     public static RoLastTenWinnersData? LastTenWinners(string? json)
     {
         var root = Parse(json);
@@ -144,16 +164,61 @@ public static class RoPayloadReader
         if (root is not JsonObject top) throw new FormatException("lastTenWinners is not an object or a list");
         var source = top["data"] as JsonObject ?? top;
         if (source["lastTenWinners"] is JsonArray list) data.lastTenWinners = Winners(list);
-        string phase = Text(source, "currentPhase") ?? "";
-        data.currentPhase = phase.Length > 0 ? phase : "bidding";
-        data.timeLeft = Math.Max(0, Int(source, "timeLeft"));
-        data.duration = Math.Max(0, Int(source, "duration"));
-        data.roundNumber = Math.Max(0, Int(source, "roundNumber"));
-        data.winningNumber = FirstNonBlank(source, "winningNumber", "roundWinningNumber");
+        string? phase = KnownPhase(source, "currentPhase");
+        int? timeLeft = Countdown(source, "timeLeft", phase);
+        if (phase is not null && timeLeft is not null)
+        {
+            data.hasRoundState = true;
+            data.currentPhase = phase;
+            data.timeLeft = timeLeft.Value;
+            data.duration = Seconds(source, "duration") ?? 0;
+            data.roundNumber = Count(source, "roundNumber") ?? 0;
+            data.winningNumber = FirstNonBlank(source, "winningNumber", "roundWinningNumber");
+        }
+        else if (data.lastTenWinners is null)
+        {
+            throw new FormatException("lastTenWinners carries neither winners nor the round's phase and countdown");
+        }
         return data;
     }
 
     // ---- key reading ----
+
+    /// <summary>A whole number of seconds from 0 to <see cref="MaxSeconds"/>; null when absent or anything else.</summary>
+    private static int? Seconds(JsonObject o, string key) =>
+        Whole(o, key) is { } n && n is >= 0 and <= MaxSeconds ? (int)n : null;
+
+    /// <summary>
+    /// A phase's countdown: whole seconds up to <see cref="MaxSeconds"/>. Below 0 it counts as 0 where the
+    /// phase takes no bets; while bets are taken it is unreadable, since it would close betting.
+    /// </summary>
+    private static int? Countdown(JsonObject o, string key, string? phase)
+    {
+        if (Seconds(o, key) is { } s) return s;
+        bool betting = string.Equals(phase, "bidding", StringComparison.OrdinalIgnoreCase) || string.Equals(phase, "autosubmit", StringComparison.OrdinalIgnoreCase);
+        return phase is not null && !betting && Whole(o, key) < 0 ? 0 : null;
+    }
+
+    /// <summary>A whole count of 0 or more that fits an int; null when absent or anything else.</summary>
+    private static int? Count(JsonObject o, string key) =>
+        Whole(o, key) is { } n && n is >= 0 and <= int.MaxValue ? (int)n : null;
+
+    /// <summary>A coin amount: a whole number of 0 or more (64-bit, never through a double).</summary>
+    private static long? Coins(JsonObject o, string key) => Whole(o, key) is { } n && n >= 0 ? n : null;
+
+    /// <summary>The key holds something that is no coin amount.</summary>
+    private static bool Refused(JsonObject o, string key) => o[key] is not null && Coins(o, key) is null;
+
+    private static long? Whole(JsonObject o, string key) => Engine.Net.Json.WholeNumber(Text(o, key)?.Trim());
+
+    private static string? KnownPhase(JsonObject o, string key = "phase")
+    {
+        if (o[key] is not JsonValue v || v.GetValueKind() != JsonValueKind.String) return null;
+        string t = v.GetValue<string>().Trim();
+        foreach (string p in Phases)
+            if (string.Equals(p, t, StringComparison.OrdinalIgnoreCase)) return t;
+        return null;
+    }
 
     private static JsonNode? Parse(string? json)
     {
@@ -164,22 +229,21 @@ public static class RoPayloadReader
     private static JsonObject Object(string? json) =>
         Parse(json) as JsonObject ?? throw new FormatException("payload is not an object");
 
-    private static List<string> Winners(JsonArray list)
+    /// <summary>The pockets of a winners list, in order; null when it names none (no list to show).</summary>
+    private static List<string>? Winners(JsonArray list)
     {
         var winners = new List<string>(list.Count);
         foreach (var e in list)
         {
-            if (e is JsonObject o)
+            string? t = e switch
             {
-                string t = FirstText(o, "winningNumber", "number", "result");
-                if (t.Length > 0) winners.Add(t);
-            }
-            else if (e is JsonValue v && ValueText(v) is { } s)
-            {
-                winners.Add(s);
-            }
+                JsonObject o => FirstText(o, "winningNumber", "number", "result"),
+                JsonValue v => ValueText(v),
+                _ => null,
+            };
+            if (t is { Length: > 0 } && BrelkoWheelMath.PocketIndex(BrelkoWheelMath.NormalizeWinningNumber(t)) >= 0) winners.Add(t);
         }
-        return winners;
+        return winners.Count > 0 || list.Count == 0 ? winners : null;
     }
 
     /// <summary>A string as it is, a number as its digits, a boolean as true/false; null and containers are absent.</summary>
@@ -216,10 +280,6 @@ public static class RoPayloadReader
         // A whole amount written with a fraction ("12.0") still counts; anything else is 0.
         return double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && Math.Abs(d) < 9e18 ? (long)Math.Truncate(d) : 0;
     }
-
-    /// <summary>The key holds a whole number (as a number or as text).</summary>
-    private static bool IsWhole(JsonObject o, string key) =>
-        Text(o, key)?.Trim() is { } t && long.TryParse(t, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 
     private static int Int(JsonObject o, string key) => (int)Math.Clamp(Long(o, key), int.MinValue, int.MaxValue);
 

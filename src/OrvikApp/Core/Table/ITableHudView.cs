@@ -13,6 +13,9 @@ public interface ITableHudView
 
     /// <summary>Balance shown with two decimals.</summary>
     void SetScore(double value);
+
+    /// <summary>The coin balance exactly as counted (a double would round it above 2^53).</summary>
+    void SetCoins(long coins) => SetScore(coins);
     void SetScoreText(string text);
     void SetWinnerText(string text);
     void SetTakeEnabled(bool enabled);

@@ -45,6 +45,12 @@ public sealed class TableCalls : Behaviour
     /// <summary>A profile read failed for a reason other than an ended session.</summary>
     public event Action? BalanceReadFailed;
 
+    /// <summary>A claim was refused or not answered (the server's message, empty when it gave none).</summary>
+    public event Action<string>? ClaimFailed;
+
+    /// <summary>A winning-balance read failed for a reason other than an ended session (the server's message, or empty).</summary>
+    public event Action<string>? WinningBalanceFailed;
+
     /// <summary>A profile read named the account (its account number).</summary>
     public event Action<string>? AccountRead;
 
@@ -178,11 +184,14 @@ public sealed class TableCalls : Behaviour
         // that TAKE counted in before the claim failed.
         if (!Session.CheckSessionExpired(request))
         {
+            ClaimFailed?.Invoke(ServerMessage(response.Text));
             CallWinningBalanceAPI();
             CallGetProfile();
         }
         hud.ShowLoading(false);
     }
+
+    private static string ServerMessage(string body) => (Json.ParseNode(body).GetString("message") ?? "").Trim();
 
     private static string ClaimedText(string body)
     {
@@ -232,6 +241,7 @@ public sealed class TableCalls : Behaviour
                 hud.ShowLoading(false);
                 return;
             }
+            WinningBalanceFailed?.Invoke(ServerMessage(response.Text));
             ScheduleRetry();
         }
         hud.RefreshTakeButtonState();

@@ -31,6 +31,9 @@ public sealed class TableChannel : Behaviour
     private bool _hadConnection;
     private bool _awaitingResync;
 
+    /// <summary>How the channel reaches the server; a game that needs long polling first sets it before the table opens.</summary>
+    public SocketTransport Transport { get; set; } = SocketTransport.WebSocket;
+
     /// <summary>The mode's event prefix.</summary>
     public string Prefix => _route?.EventStartPoint ?? "";
     public ISocketClient? Client => _socket;
@@ -110,7 +113,7 @@ public sealed class TableChannel : Behaviour
 
         var options = new SocketOptions
         {
-            Transport = SocketTransport.WebSocket,
+            Transport = Transport,
             Reconnection = true,
             ReconnectionAttempts = ReconnectionAttempts,
             ReconnectionDelay = TimeSpan.FromMilliseconds(2000),

@@ -11,12 +11,11 @@ namespace OrvikApp.Core;
 /// </summary>
 public sealed class TableController : Behaviour
 {
-    /// <summary>The keys every table understands, as the info panel and the stage's hint give them.</summary>
+    /// <summary>The keys every table understands; a game's own keys are in its <see cref="ITableGame.HowToPlay"/>.</summary>
     public static readonly IReadOnlyList<string> KeyHelp =
     [
         "Keypad Enter: BET OK (places your stakes)",
         "Space: TAKE (moves your winnings into the balance)",
-        "Keys 0-9: stake the selected chip on that number",
     ];
 
     private ITableSession? _session;

@@ -44,6 +44,9 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     public bool TakeInteractable => _takeInteractable;
     public bool LoadingShown => _loadingShown;
 
+    /// <summary>How the game writes the pending winnings (the short form unless it says otherwise).</summary>
+    public Func<long, string> WinningsText { get; set; } = FormatNumber;
+
     internal void Wire(ITableHudView view, ITableGame game, GameObject? loadingPage, long knownCoins)
     {
         _view = view ?? throw new ArgumentNullException(nameof(view));
@@ -73,7 +76,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     {
         if (_hasBalance) RefreshDisplayedCoins();
         else _view?.SetScoreText("");
-        _view?.SetWinnerText(FormatNumber(0));
+        _view?.SetWinnerText(WinningsText(0));
         RefreshTakeButtonState();
     }
 
@@ -91,7 +94,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     {
         long staged = _game?.StagedForDisplay ?? 0;
         _currentTotalCoins = _serverTotalCoins - staged;
-        if (_view is not null && !_view.IsCollecting && _hasBalance) _view.SetScore(_currentTotalCoins);
+        if (_view is not null && !_view.IsCollecting && _hasBalance) _view.SetCoins(_currentTotalCoins);
         BalanceShown?.Invoke();
     }
 
@@ -110,7 +113,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
     public void UpdateWinningCoins(long coins)
     {
         _pendingWinningCoins = coins;
-        if (_view is not null && !_view.IsCollecting) _view.SetWinnerText(FormatNumber(coins));
+        if (_view is not null && !_view.IsCollecting) _view.SetWinnerText(WinningsText(coins));
         RefreshTakeButtonState();
     }
 
@@ -124,7 +127,7 @@ public sealed class TableHud : Behaviour, ITakeButtonState
         }
         _view.CollectWinnings(amount, scoreBefore, () =>
         {
-            _view?.SetWinnerText(FormatNumber(_pendingWinningCoins));
+            _view?.SetWinnerText(WinningsText(_pendingWinningCoins));
             RefreshDisplayedCoins();
         });
     }

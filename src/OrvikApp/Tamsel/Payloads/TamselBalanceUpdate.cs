@@ -18,6 +18,9 @@ public sealed class TamselBalanceUpdate
 
     public long? Pending => pendingWinningCoins ?? data?.pendingWinningCoins;
 
+    /// <summary>A balance or winnings figure was there but negative or unreadable: it is not shown, the server is asked.</summary>
+    public bool Refused;
+
     public string EventKey => string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}|{4}", platform, type, roundNumber, amount, timestamp);
 
     public static TamselBalanceUpdate? Parse(string? text)
@@ -27,13 +30,15 @@ public sealed class TamselBalanceUpdate
         return new TamselBalanceUpdate
         {
             type = TamselJson.String(o, "type"),
-            amount = TamselJson.Long(o, "amount"),
-            balance = TamselJson.Long(o, "balance"),
-            pendingWinningCoins = TamselJson.Long(o, "pendingWinningCoins"),
+            amount = TamselJson.Coins(o, "amount"),
+            balance = TamselJson.Coins(o, "balance"),
+            pendingWinningCoins = TamselJson.Coins(o, "pendingWinningCoins"),
             platform = TamselJson.String(o, "platform"),
             roundNumber = TamselJson.Long(o, "roundNumber"),
             timestamp = TamselJson.String(o, "timestamp"),
             data = o["data"] is JsonObject d ? TamselBalanceData.From(d) : null,
+            Refused = TamselJson.RefusedCoins(o, "balance") || TamselJson.RefusedCoins(o, "pendingWinningCoins")
+                || (o["data"] is JsonObject inner && TamselBalanceData.From(inner).refused),
         };
     }
 }

@@ -8,15 +8,19 @@ public sealed class TamselTimer : TamselPayload
     public string? status;
     public string? resultSource;
 
+    /// <summary>Null unless the round, its phase and its countdown can all be read: the timer drives all three.</summary>
     public static new TamselTimer? Parse(string? text)
     {
-        if (TamselJson.Object(text) is not { } o)
+        if (TamselJson.Object(text) is not { } o
+            || TamselJson.Round(o, "roundNumber") is not { } round
+            || TamselJson.Phase(o, "phase") is not { } phase
+            || TamselJson.Seconds(o, "timeLeft") is not { } timeLeft)
             return null;
         var t = new TamselTimer
         {
-            roundNumber = TamselJson.Long(o, "roundNumber") ?? 0,
-            phase = TamselJson.String(o, "phase"),
-            timeLeft = TamselJson.Int(o, "timeLeft") ?? 0,
+            roundNumber = round,
+            phase = phase,
+            timeLeft = timeLeft,
             status = TamselJson.String(o, "status"),
             resultSource = TamselJson.String(o, "resultSource"),
         };

@@ -25,7 +25,7 @@ public static class TamselArt
 
     private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
     {
-        var jobs = new List<(string, Func<ArtCanvas>)> { ("backdrop", Backdrop) };
+        var jobs = new List<(string, Func<ArtCanvas>)> { ("backdrop", Backdrop), ("tick", Tick) };
         foreach (int s in Enumerable.Range(1, TamselSymbols.Count))
             jobs.Add(("symbol-" + s.ToString(CultureInfo.InvariantCulture), () => SymbolArt.Draw(s)));
         foreach (int v in TamselGameView.DefaultChipValues)
@@ -35,6 +35,15 @@ public static class TamselArt
             jobs.Add(("chip-" + id + "-selected", () => global::Orvik.UI.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
         }
         return jobs;
+    }
+
+    // The mark of a switch that is on: a dark tick, drawn thick enough to read on the gold box.
+    private static ArtCanvas Tick()
+    {
+        var cv = new ArtCanvas(64, 64);
+        cv.Fill(p => Sdf.Union(Sdf.Segment(p, new Vector2(12, 34), new Vector2(26, 48), 9f),
+            Sdf.Segment(p, new Vector2(26, 48), new Vector2(52, 16), 9f)), ArtColor.Hex(0x1a1206));
+        return cv;
     }
 
     // A deep teal room lit from above, darker towards the edges.
