@@ -162,6 +162,9 @@ internal static class Program
                 return null;
             }
         }
+        // The Windows build hands a checked setup program to Windows; the release keys sign the Linux packages.
+        if (OperatingSystem.IsWindows())
+            return new UpdateSettings(options.ProductDomain, options.UpdateHosts, new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion), roots, options.UpdateStallSeconds);
         IReadOnlyList<ECDsa> signingKeys;
         try
         {
@@ -172,8 +175,7 @@ internal static class Program
             Console.Error.WriteLine($"UpdateKeyFile {options.UpdateKeyFile} cannot be used: {e.Message}");
             return null;
         }
-        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion)
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
+        IUpdateInstaller? installer = layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 

@@ -26,6 +26,7 @@ public sealed class ProgramWindow
     public static ProgramWindow Find(WineMachine machine, RunningProgram program)
     {
         var (exit, ids) = machine.RunOnDisplay("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Nalbo$"], TimeSpan.FromSeconds(90));
+        Assert.False(program.Process.HasExited, "the program ended before its window showed:\n" + program.Output);
         Assert.True(exit == 0, "no Nalbo window: " + ids + "\n" + program.Output);
         string id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[^1];
         var (_, geometry) = machine.RunOnDisplay("xdotool", ["getwindowgeometry", "--shell", id], TimeSpan.FromSeconds(10));
