@@ -42,17 +42,19 @@ public sealed class LoginPageTests(WineMachine machine) : IDisposable
         var a2 = ImageResult.FromMemory(File.ReadAllBytes(linuxShot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((1920, 1080), (a1.Width, a1.Height));
         Assert.Equal((a2.Width, a2.Height), (a1.Width, a1.Height));
-        // The text caret blinks on the clock: the pictures may differ in its thin strip and nowhere else.
-        int differing = 0, left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        // The text caret blinks and the logo's sparkle twinkles on the clock: the pictures may differ in a
+        // few small spots, never across the page (a font, a texture or a colour drawn differently would).
+        const int cell = 64;
+        var cells = new HashSet<(int, int)>();
+        int differing = 0;
         for (int i = 0; i < a1.Data.Length; i += 4)
         {
             if (a1.Data[i] == a2.Data[i] && a1.Data[i + 1] == a2.Data[i + 1] && a1.Data[i + 2] == a2.Data[i + 2]) continue;
             differing++;
-            int x = i / 4 % a1.Width, y = i / 4 / a1.Width;
-            (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+            cells.Add((i / 4 % a1.Width / cell, i / 4 / a1.Width / cell));
         }
-        Assert.True(differing == 0 || (right - left < 6 && bottom - top < 64),
-            $"{differing} pixels of the Windows build's login page differ from the Linux build's, within x {left}-{right}, y {top}-{bottom}");
+        Assert.True(cells.Count <= 4 && differing <= 1000,
+            $"{differing} pixels in {cells.Count} spots of the Windows build's login page differ from the Linux build's: " + string.Join(" ", cells.Select(c => $"({c.Item1 * cell},{c.Item2 * cell})")));
 
         // Signed in before: the stored session is checked against the house and the lobby's socket comes up.
         string token = house.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, "wine-login-0001");

@@ -31,7 +31,8 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
             ["--backend-url", house.Url, "--data-dir", WineMachine.WinPath(Path.Combine(_folder, "data")), "--device-id", "wine-tap-0001", "--size", $"{Width}x{Height}"]));
         var window = ProgramWindow.Find(machine, program);
         // The splash hands over to the login page once the update check has answered.
-        await SpoolerTicketTests.Until(() => program.Said("[AppUpdate]"), "the login page", 60, () => program.Output);
+        string updateLog = Path.Combine(_folder, "data", "update_log.txt");
+        await SpoolerTicketTests.Until(() => WindowSteps.ReadShared(updateLog).Contains("[AppUpdate] windows", StringComparison.Ordinal), "the login page", 60, () => program.Output);
         // The screen holds the pointer and the hover of what is under it: the page is looked at with the
         // pointer where the NO tap leaves it, beside the pointer's arrow.
         window.MoveTo(no);

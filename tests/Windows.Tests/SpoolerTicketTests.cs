@@ -51,7 +51,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
                 ["--backend-url", house.Url, "--data-dir", WineMachine.WinPath(Data), "--device-id", DeviceId, "--size", $"{Width}x{Height}"]));
             string Diagnostics() => "session log:\n" + SessionLog() + "\n--\nprogram:\n" + program.Output + "\n--\ncups:\n" + cups.ErrorLog();
             var window = ProgramWindow.Find(machine, program);
-            await Until(() => program.Said("[AppUpdate]") && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 60, Diagnostics);
+            await Until(() => WindowSteps.ReadShared(Path.Combine(Data, "update_log.txt")).Contains("[AppUpdate] windows", StringComparison.Ordinal) && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 60, Diagnostics);
             await Task.Delay(1500);
 
             // A busy machine may bring the lobby in late: again while no table opened.
