@@ -46,8 +46,8 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
         {
             window.Tap(close);
             if (await WindowSteps.Poll(PopupShown, 5)) opened++;
-            // The popup takes clicks once it is in.
-            await Task.Delay(400);
+            // The popup takes clicks once it has come in (as on Linux, a second and a half).
+            await Task.Delay(1500);
             window.Tap(no);
             if (await WindowSteps.Poll(() => !PopupShown(), 5)) shut++;
             await Task.Delay(200);
@@ -56,7 +56,7 @@ public sealed class QuickTapTests(WineMachine machine) : IDisposable
 
         window.Tap(close);
         await WindowSteps.Poll(PopupShown, 5);
-        await Task.Delay(400);
+        await Task.Delay(1500);
         window.Tap(yes);
         Assert.True(await program.ExitAsync(TimeSpan.FromSeconds(30)) == 0, "close and YES did not end the program:\n" + program.Output);
     }
