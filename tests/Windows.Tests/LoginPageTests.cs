@@ -69,7 +69,5 @@ public sealed class LoginPageTests(WineMachine machine) : IDisposable
         Assert.DoesNotContain(token, log, StringComparison.Ordinal);
         Assert.DoesNotContain(token, lobby.Output, StringComparison.Ordinal);
         Assert.True((int)house.Account(HouseServer.AllGamesAccount)["sockets"]! >= 0);
-        File.Copy(lobbyShot, Path.Combine(Path.GetTempPath(), "nalbo-wine-lobby-last.png"), overwrite: true);
-        File.Copy(windowsShot, Path.Combine(Path.GetTempPath(), "nalbo-wine-login-last.png"), overwrite: true);
     }
 }
