@@ -14,7 +14,7 @@ public sealed class ProgramWindowTests
     private const string DeviceId = "window-smoke-0001";
 
     /// <summary>src/Nalbo/bin/(this build's configuration, else any)/net10.0/Nalbo.dll.</summary>
-    internal static string ProgramDll()
+    public static string ProgramDll()
     {
         string bin = Path.Combine(HouseServer.RepoRoot, "src", "Nalbo", "bin");
         string ownConfig = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent?.Name ?? "Debug";
