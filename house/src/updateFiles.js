@@ -28,7 +28,7 @@ function sha256Of(file) {
 //   /updates/expired/<name>    a signature that expired yesterday
 //   /updates/older/<name>      a signature naming version 0.0.1
 class UpdateFiles {
-  constructor({ file, cert, key, host = '127.0.0.1', message = '', version = '1.0.0', signingKey = TEST_SIGNING_KEY, log = () => {} }) {
+  constructor({ file, cert, key, host = '127.0.0.1', message = '', type = 'linux', version = '1.0.0', signingKey = TEST_SIGNING_KEY, log = () => {} }) {
     this.file = path.resolve(file);
     this.name = path.basename(this.file);
     this.sha256 = sha256Of(this.file);
@@ -36,6 +36,8 @@ class UpdateFiles {
     this.signingKey = crypto.createPrivateKey(fs.readFileSync(signingKey));
     this.host = host;
     this.message = message;
+    // The app-settings record that names the file: "linux" (a .tar.gz) or "windows" (a setup program).
+    this.type = type;
     this.log = log;
     this.port = 0;
     this.held = new Set();
@@ -88,7 +90,7 @@ class UpdateFiles {
     }
     if (!match || wanted !== this.name) return this.reply(res, 404, 'Not found');
     const bytes = fs.readFileSync(this.file);
-    const headers = { 'Content-Type': 'application/gzip', 'Content-Length': bytes.length };
+    const headers = { 'Content-Type': this.type === 'windows' ? 'application/octet-stream' : 'application/gzip', 'Content-Length': bytes.length };
     if (match[1] === 'stall') {
       res.writeHead(200, headers);
       res.write(bytes.subarray(0, Math.floor(bytes.length / 2)));

@@ -51,7 +51,7 @@ internal static class Program
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
         using var developerLog = OpenDeveloperLog(dataFolder);
-        var update = UpdateSetup(options, layout, args, supervised);
+        var update = UpdateSetup(options, layout, args, supervised, dataFolder);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -86,11 +86,13 @@ internal static class Program
 
         bool startAgain = false;
         using var printers = new DesktopRawPrinter();
+        // Windows prints through its spooler; a printer's raw port still goes out directly.
+        IRawPrinter spooler = OperatingSystem.IsWindows() ? new Windows.WindowsRawPrinter(printers) : printers;
         var preview = new ReceiptPreview(dataFolder);
-        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
+        var receiptPrinter = new TamselReceiptPrinter(spooler, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
         // First of all components: while it is open it takes the keys before the scanner and the games.
         OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
-            new DesktopOperatorDesk(dataFolder, options.Printer, printers, receiptPrinter, host.RequestClose,
+            new DesktopOperatorDesk(dataFolder, options.Printer, spooler, receiptPrinter, host.RequestClose,
                 supervised ? () => { startAgain = true; host.RequestClose(); } : null), options.BackendUrl, receiptPrinter);
         var devices = new OrvikApp.Core.DeviceServices
         {
@@ -157,7 +159,7 @@ internal static class Program
     }
 
     /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
-    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised)
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised, string dataFolder)
     {
         X509Certificate2Collection? roots = null;
         if (options.UpdateCaFile is { } caFile)
@@ -174,6 +176,9 @@ internal static class Program
                 return null;
             }
         }
+        // The Windows build hands a checked setup program to Windows; the release keys sign the Linux packages.
+        if (OperatingSystem.IsWindows())
+            return new UpdateSettings(options.ProductDomain, options.UpdateHosts, new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion), roots, options.UpdateStallSeconds);
         IReadOnlyList<ECDsa> signingKeys;
         try
         {
@@ -184,8 +189,7 @@ internal static class Program
             Console.Error.WriteLine($"UpdateKeyFile {options.UpdateKeyFile} cannot be used: {e.Message}");
             return null;
         }
-        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
+        IUpdateInstaller? installer = layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 

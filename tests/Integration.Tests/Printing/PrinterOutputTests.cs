@@ -20,10 +20,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
             JobTimeout = timeout ?? Wait,
         };
 
-    [Fact]
+    [SkippableFact]
     public async Task A_cups_queue_gets_the_exact_bytes_and_the_virtual_default_is_passed_over()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
         cups.Tool("lpadmin", "-d", "PDF");
@@ -42,10 +42,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Counter-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_missing_queue_or_a_stopped_spooler_is_no_printer_and_never_the_preview()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
         cups.Tool("lpadmin", "-d", "PDF");
         int deadPort;
@@ -61,10 +61,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         Assert.Null(preview.Latest);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_stopped_queue_is_a_failure_and_after_enabling_it_the_reprint_comes_out_once()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "Stopped-Receipt", "-E", "-v", listener.Uri);
         cups.Tool("cupsdisable", "Stopped-Receipt");
@@ -84,10 +84,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Stopped-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_printer_that_never_takes_the_job_fails_within_the_time_limit_and_the_job_is_withdrawn()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         int deadPort;
         using (var gone = new RawListener()) deadPort = gone.Port;
         cups.Tool("lpadmin", "-p", "Gone-Receipt", "-E", "-v", "socket://127.0.0.1:" + deadPort);

@@ -43,10 +43,11 @@ public sealed class KioskWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_kiosk_ignores_F11_F12_Alt_F4_and_the_close_request_and_only_the_operator_screen_ends_it()
     {
-        if (!ToolsPresent("xdotool")) return;
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         using var printer = new RawListener();
         StartHouseWithStoredLogin();
         StartProgram(kiosk: true, "--printer", printer.Uri);
@@ -88,10 +89,11 @@ public sealed class KioskWindowTests : IDisposable
         Assert.Empty(Pictures());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Outside_a_kiosk_the_close_request_ends_the_program_and_F12_pictures_go_to_the_data_folder()
     {
-        if (!ToolsPresent("xdotool")) return;
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         StartHouseWithStoredLogin();
         StartProgram(kiosk: false);
         string window = await Window();
@@ -106,10 +108,11 @@ public sealed class KioskWindowTests : IDisposable
         Assert.True(await Poll(() => _program!.HasExited, 20), "the close request did not end the program\n" + Diagnostics());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Restart_from_the_operator_screen_starts_the_terminal_again_with_its_settings()
     {
-        if (!ToolsPresent("xdotool")) return;
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         StartHouseWithStoredLogin();
         StartProgram(kiosk: true);
         string window = await Window();
@@ -132,10 +135,11 @@ public sealed class KioskWindowTests : IDisposable
         Assert.False(_program.HasExited);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Under_the_box_supervisor_restart_from_the_operator_screen_keeps_one_terminal_running()
     {
-        if (!ToolsPresent("xdotool")) return;
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         StartHouseWithStoredLogin();
         StartSupervised();
         string window = await AnyWindow();
@@ -157,10 +161,11 @@ public sealed class KioskWindowTests : IDisposable
         Assert.False(Directory.Exists("/proc/" + first.ToString(CultureInfo.InvariantCulture)), "the first terminal still runs");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_killed_kiosk_comes_back_to_the_lobby_with_its_stored_session()
     {
-        if (!ToolsPresent("xdotool")) return;
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         StartHouseWithStoredLogin();
         StartProgram(kiosk: true);
         await Window();
@@ -190,18 +195,6 @@ public sealed class KioskWindowTests : IDisposable
         host.Step(2);
         ui.EnsureLayout();
         return names.ToDictionary(n => n, n => Centre(ui, n));
-    }
-
-    /// <summary>Under CI a missing tool fails the test; elsewhere it is skipped with a line saying so.</summary>
-    private static bool ToolsPresent(params string[] tools)
-    {
-        var missing = tools.Where(t => !OnPath(t)).ToList();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) missing.Insert(0, "a DISPLAY");
-        if (missing.Count == 0) return true;
-        string what = "needs " + string.Join(", ", missing) + " (./test installs them and runs this suite under xvfb-run)";
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail(what);
-        Console.WriteLine("skipped: " + what);
-        return false;
     }
 
     private void StartHouseWithStoredLogin()

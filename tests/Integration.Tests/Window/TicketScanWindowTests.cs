@@ -40,15 +40,12 @@ public sealed class TicketScanWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_ticket_typed_at_a_persons_pace_pays_nothing_and_scanned_pays_its_reward_once()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("zbarimg"))
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "CI needs a DISPLAY, xdotool and zbarimg");
-            Console.WriteLine("skipped: needs a DISPLAY, xdotool and zbarimg (./test installs them and runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
+        Tools.Require("zbarimg");
         Directory.CreateDirectory(Data);
         // Paused: the round stays open for the bid and stays settled for the scans, however slow the machine.
         _house = HouseServer.LaunchWith(["--paused"]);
@@ -163,9 +160,12 @@ public sealed class TicketScanWindowTests : IDisposable
         _program = WindowSteps.StartProgram(
             ["--backend-url", url, "--data-dir", Data, "--device-id", DeviceId, "--size", $"{Width}x{Height}", "--printer", "preview"], _said);
 
-    private bool AnyTableOpen() => _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal));
+    // A Release build prints warnings only, so the session log's table channel counts as well.
+    private bool AnyTableOpen() =>
+        _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal)) || SessionLog().Contains("] SOCKET connected", StringComparison.Ordinal);
 
-    private bool TableOpen() => _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal));
+    private bool TableOpen() =>
+        _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal)) || SessionLog().Contains("[Pomvex3] SOCKET connected", StringComparison.Ordinal);
 
     private static int Sockets(HouseServer house) => (int)house.Account(HouseServer.AllGamesAccount)["sockets"]!;
 

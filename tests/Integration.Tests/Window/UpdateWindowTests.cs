@@ -28,14 +28,11 @@ public sealed class UpdateWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Update_now_in_the_window_restarts_into_the_new_build_and_a_build_that_exits_at_once_is_rolled_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY and xdotool (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
         string good = BuildPackage();
@@ -85,14 +82,13 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(boxB, "root", "update-pending.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Under_the_supervisor_an_update_never_ends_the_session_and_a_build_that_cannot_start_is_rolled_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("xvfb-run"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY, xdotool and xvfb-run (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
+        Tools.Require("xvfb-run");
+        Tools.Require("dpkg");
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
         string good = BuildPackage();
@@ -376,9 +372,6 @@ public sealed class UpdateWindowTests : IDisposable
         }
         throw new FileNotFoundException("Nalbo.dll is not built under " + bin);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {

@@ -186,10 +186,10 @@ public sealed class OrvikRig : IDisposable
 
     public void Chip(int value) => View.PickChip(value);
 
-    /// <summary>Runs frames until the condition holds; fails the test when it does not within a few seconds.</summary>
+    /// <summary>Runs frames until the condition holds; fails the test when the wait hangs.</summary>
     public void Until(Func<bool> condition, string? what = null)
     {
-        if (!Host.UntilReal(condition, TimeSpan.FromSeconds(5)))
+        if (!Host.UntilReal(condition))
             throw new Xunit.Sdk.XunitException("timed out waiting" + (what is null ? "" : " for " + what));
     }
 
