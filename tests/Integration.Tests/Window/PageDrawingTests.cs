@@ -138,15 +138,10 @@ public sealed class PageDrawingTests
         Assert.Equal(small.Length, places.Distinct().Count());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Boxes_drawn_from_a_page_keep_their_colours_after_another_drawer_used_raylibs_shapes_texture()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "a display is needed (./test runs this suite under xvfb-run)");
-            Console.WriteLine("skipped: no DISPLAY");
-            return;
-        }
+        Tools.RequireDisplay();
         using var folder = new TempDir();
         var packed = TexturePacker.Pack([("photo", Noise(40, 30, 1))], (1040, 330));
         var (ui, Add) = EmptyScene();
