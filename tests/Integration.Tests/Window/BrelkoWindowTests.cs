@@ -63,7 +63,7 @@ public sealed class BrelkoWindowTests : IDisposable
         await WaitUntil(() => File.Exists(DisplayFile) && File.ReadAllText(DisplayFile).Trim().Length > 0, "the display", 30);
         _display = File.ReadAllText(DisplayFile).Trim();
         string window = (await Xdotool("search", "--sync", "--onlyvisible", "--name", "^Nalbo$")).Trim().Split('\n')[0];
-        await WaitUntil(() => Said("[AppUpdate]") && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 45);
+        await WaitUntil(() => WindowSteps.UpdateChecked(Data) && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 45);
         await Task.Delay(1500);
 
         for (int attempt = 0; attempt < 3 && !TableOpen(); attempt++)

@@ -68,7 +68,7 @@ public sealed class QuickTapTests(PersistentHouseServer house)
             string window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", program.Id.ToString(), "--name", "^Nalbo$")).Trim().Split('\n')[0];
             // The splash hands over to the lobby once the update check has answered.
             var ready = Stopwatch.StartNew();
-            while (!said.Any(l => l.Contains("[AppUpdate]", StringComparison.Ordinal)) && ready.Elapsed < TimeSpan.FromSeconds(30))
+            while (!WindowSteps.UpdateChecked(Path.Combine(folder, "data")) && ready.Elapsed < TimeSpan.FromSeconds(30))
                 await Task.Delay(100);
             await Task.Delay(TimeSpan.FromSeconds(2));
             // A busy machine may still be bringing the page in: a second pair of taps is allowed, a lost

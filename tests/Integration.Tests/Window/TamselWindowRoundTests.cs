@@ -62,7 +62,7 @@ public sealed class TamselWindowRoundTests : IDisposable
         StartProgram(house.Url, width, height);
         string window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", _program!.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Nalbo$"))
             .Trim().Split('\n')[0];
-        await WaitUntil(() => _said.Any(l => l.Contains("[AppUpdate]", StringComparison.Ordinal))
+        await WaitUntil(() => UpdateChecked(Data)
             && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 45);
         await Task.Delay(1500);
         for (int attempt = 0; attempt < 3 && !Opened(); attempt++)

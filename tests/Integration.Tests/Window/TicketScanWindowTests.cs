@@ -58,7 +58,7 @@ public sealed class TicketScanWindowTests : IDisposable
         string window = (await Xdotool("search", "--sync", "--onlyvisible", "--pid", _program!.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Nalbo$"))
             .Trim().Split('\n')[0];
         // The lobby takes clicks once the update check has answered and the profile is in.
-        await WaitUntil(() => _said.Any(l => l.Contains("[AppUpdate]", StringComparison.Ordinal))
+        await WaitUntil(() => UpdateChecked(Data)
             && SessionLog().Contains("Global socket CONNECTED", StringComparison.Ordinal), "the lobby", 45);
         await Task.Delay(1500);
 

@@ -26,6 +26,13 @@ internal static class WindowSteps
         return new StreamReader(stream).ReadToEnd();
     }
 
+    /// <summary>
+    /// The start's update check has answered (the splash then hands over): its line in the update log, which
+    /// every build writes, where a Release build prints nothing of it.
+    /// </summary>
+    public static bool UpdateChecked(string dataFolder) =>
+        ReadShared(Path.Combine(dataFolder, "update_log.txt")).Contains("[AppUpdate] linux ", StringComparison.Ordinal);
+
     /// <summary>A lobby tile and PLAY in a window of this size, from the same lobby on the headless host.</summary>
     public static (Vector2 Tile, Vector2 Play) LobbyCentres(string url, int width, int height, string tile, string deviceId)
     {
