@@ -157,6 +157,14 @@ public sealed partial class UiSystem
 
     internal void NoteRenderChange() => _renderChanged = true;
 
+    private double _lastActivity;
+
+    /// <summary>UI seconds since the last touch, key or <see cref="NoteActivity"/>: decorations may slow down on an idle screen.</summary>
+    public double SecondsSinceActivity => _timeSeconds - _lastActivity;
+
+    /// <summary>Something the player should see at full rate happened (a touch does this by itself).</summary>
+    public void NoteActivity() => _lastActivity = _timeSeconds;
+
     /// <summary>
     /// Whether <see cref="Render"/> would draw anything other than what it drew last time: a window
     /// may skip drawing (and keep showing the last frame) while this is false.

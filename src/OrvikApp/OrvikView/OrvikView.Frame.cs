@@ -52,7 +52,7 @@ public sealed partial class OrvikView
     {
         if (Root is null)
             return;
-        int frame = StageMath.GlitterFrame(m_Clock, m_GlitterInterval, k_GlitterFrames);
+        int frame = StageMath.GlitterFrame(m_Clock, Idle ? m_GlitterInterval * k_IdleGlitterSlowdown : m_GlitterInterval, k_GlitterFrames);
         if (frame == m_GlitterFrame)
             return;
         // The picture goes in inline: it swaps in place, where a class would match all ten against the sheet again.
@@ -67,11 +67,28 @@ public sealed partial class OrvikView
         m_GlitterFrame = frame;
     }
 
+    /// <summary>After this long without a touch or a stake of the player's, the decorations slow down.</summary>
+    public const float k_IdleAfterSeconds = 60f;
+
+    // Idle, the twinkles move this many times a second and the glitter turns this many times slower:
+    // an idle box then draws a few frames a second instead of every one.
+    private const float k_IdleTwinkleRate = 6f;
+    private const float k_IdleGlitterSlowdown = 4f;
+
+    private float m_TwinkleDue;
+
+    private bool Idle => Root?.GetSystem() is { } ui && ui.SecondsSinceActivity >= k_IdleAfterSeconds;
+
     private void StepTwinkles(float dt)
     {
         var group = m_Twinkles;
         if (group is null)
             return;
+        m_TwinkleDue += dt;
+        if (m_Twinkle && Idle && m_TwinkleDue < 1f / k_IdleTwinkleRate)
+            return;
+        dt = m_TwinkleDue;
+        m_TwinkleDue = 0f;
         for (int i = 0; i < m_TwinklePhase.Length && i < group.ChildCount; i++)
         {
             if (!m_Twinkle)
