@@ -66,8 +66,8 @@ public sealed partial class RaylibHost
         DrawnFrames++;
     }
 
-    /// <summary>Sleeps until the next frame is due (at the target rate; not at all without one).</summary>
-    private void WaitForNextFrame()
+    /// <summary>Sleeps until the next frame is due (at the target rate; not at all without one); <see cref="Run"/> does this after each frame.</summary>
+    public void WaitForNextFrame()
     {
         if (_framePeriod <= 0)
         {
