@@ -72,8 +72,8 @@ public sealed partial class OrvikView
 
     // Idle, the twinkles move this many times a second and the glitter turns this many times slower:
     // an idle box then draws a few frames a second instead of every one.
-    private const float k_IdleTwinkleRate = 6f;
-    private const float k_IdleGlitterSlowdown = 4f;
+    private const float k_IdleTwinkleRate = 3f;
+    private const float k_IdleGlitterSlowdown = 8f;
 
     private float m_TwinkleDue;
 
