@@ -33,11 +33,16 @@ internal sealed class BenchTerminal : IDisposable
 
     /// <param name="window">When given, every <see cref="Frame"/> is drawn in this window and the clock follows real time.</param>
     /// <param name="storedSession">Start logged in (the lobby) rather than at the login page.</param>
+    public const string ArtCacheVariable = "NALBO_BENCH_ART_CACHE";
+
     public BenchTerminal(long coins, Engine.Raylib.RaylibHost? window = null, bool storedSession = true)
     {
         _window = window;
         Directory.CreateDirectory(m_Folder);
         var platform = new FakePlatform { PersistentDataPath = m_Folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
+        // The window bench starts from an empty art cache of its own, so its first start is a new build's.
+        if (Environment.GetEnvironmentVariable(ArtCacheVariable) is { Length: > 0 } cache)
+            platform.TemporaryCachePath = cache;
         Ui = new UiSystem(new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets")));
         Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: platform, ui: Ui);

@@ -11,7 +11,8 @@ internal static unsafe class StageDrawCalls
 {
     private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
 
-    public static int Brelko(RaylibHostWindow window)
+    /// <param name="shots">A folder for screenshots of the staked and spinning table; null for none.</param>
+    public static int Brelko(RaylibHostWindow window, string? shots = null)
     {
         using var terminal = new BenchTerminal(100000, window.Host);
         if (BrelkoBenchTable.Open(terminal, 100000, out string failure) is not { } table) return Fail(failure);
@@ -21,6 +22,7 @@ internal static unsafe class StageDrawCalls
         if (BrelkoBenchTable.Stake(terminal) is { } missed) return Fail("could not press " + missed);
         terminal.Frames(240);
         WindowRun.Print("brelko.staking.drawcalls", Count(terminal, window.Batch, "brelko staking"));
+        Shot(terminal, shots, "brelko-staked.png");
 
         if (!terminal.Click("brelko-betok")) return Fail("BET OK could not be pressed");
         var stakes = stage._table!;
@@ -29,6 +31,7 @@ internal static unsafe class StageDrawCalls
         terminal.Frames(240);
         if (!stage.Wheel!.IsSpinning) return Fail("the wheel did not start spinning");
         WindowRun.Print("brelko.spin.drawcalls", Count(terminal, window.Batch, "brelko spin"));
+        Shot(terminal, shots, "brelko-spin.png");
         return 0;
     }
 
@@ -51,7 +54,7 @@ internal static unsafe class StageDrawCalls
     }
 
     /// <summary>Records the next frame and replays it once in the window, counting rlgl's draws.</summary>
-    private static int Count(BenchTerminal terminal, RenderBatch* batch, string what)
+    public static int Count(BenchTerminal terminal, RenderBatch* batch, string what)
     {
         var capture = new FrameCapture(terminal.Window!.Renderer);
         terminal.Frame(r =>
@@ -69,6 +72,14 @@ internal static unsafe class StageDrawCalls
         if (Environment.GetEnvironmentVariable("NALBO_BENCH_EXPLAIN") == "1")
             Console.Error.WriteLine(what + "\n" + BatchBreaks.Explain(frame));
         return frame.DrawCalls;
+    }
+
+    private static void Shot(BenchTerminal terminal, string? shots, string name)
+    {
+        if (shots is null) return;
+        Directory.CreateDirectory(shots);
+        terminal.Window!.ScheduleScreenshot(Path.Combine(shots, name), 0, exitAfter: false);
+        terminal.Frame();
     }
 
     private static int Fail(string why)

@@ -9,7 +9,7 @@ namespace Nalbo.Bench;
 /// </summary>
 internal static class WindowBench
 {
-    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run,
+    /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run and the roulette,
     /// "--default-heap": both sides with glibc's default trimming (what the heap setting saves).</param>
     public static int Run(string[] args)
     {
@@ -26,10 +26,11 @@ internal static class WindowBench
         if (args.Contains("--default-heap")) Environment.SetEnvironmentVariable(WindowRun.DefaultHeapVariable, "1");
         string dir = Path.Combine(Path.GetTempPath(), "nalbo-window-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(dir);
+        Environment.SetEnvironmentVariable(BenchTerminal.ArtCacheVariable, Path.Combine(dir, "art-cache"));
         try
         {
-            // The first start paints and caches the art; the measured ones find it cached.
-            if (RunChild(["child-start", "warm"]) is null) return 1;
+            // The first start (a new build: nothing cached) paints and caches the art; the measured ones find it cached.
+            if (RunChild(["child-start", "warm"]) is not { } first) return 1;
             var runs = new List<Dictionary<string, long>>();
             // The first terminal run records the frames the bare loop replays.
             if (RunChild(["child-terminal", dir, N(frames), shots ?? "-"]) is null) return 1;
@@ -60,10 +61,13 @@ internal static class WindowBench
             // Draw calls do not vary between runs: the two other games once each, after a first
             // visit that caches their art as the warm-up start did the wheel's.
             var stages = new Dictionary<string, long>();
+            foreach (var (k, v) in first) stages["first." + k] = v;
             foreach (var stage in new[] { "brelko", "tamsel" })
             {
-                if (RunChild(["child-stage", stage]) is null) return 1;
-                var values = RunChild(["child-stage", stage]);
+                // The roulette's art is not painted by the lobby: its first visit paints it.
+                if (RunChild(["child-stage", stage]) is not { } firstVisit) return 1;
+                foreach (var (k, v) in firstVisit) stages["first." + k] = v;
+                var values = RunChild(["child-stage", stage, shots ?? "-"]);
                 if (values is null) return 1;
                 foreach (var (k, v) in values) stages[k] = v;
             }
@@ -161,13 +165,17 @@ internal static class WindowBench
         Row("  terminal over that replay", ms("interleaved.wheel.cpu_ns"), ms("inproc.wheel.cpu_ns"), Med(r => (double)r["interleaved.wheel.cpu_ns"] / r["inproc.wheel.cpu_ns"]), "");
         Row("draw calls/frame, wheel", w["bare.wheel.drawcalls"], double.NaN, double.NaN, "<= 8");
         Row("draw calls/frame, lobby", w["bare.lobby.drawcalls"], double.NaN, double.NaN, "");
-        Row("draw calls/frame, brelko staked", stages["brelko.staking.drawcalls"], double.NaN, double.NaN, "");
-        Row("draw calls/frame, brelko mid-spin", stages["brelko.spin.drawcalls"], double.NaN, double.NaN, "");
-        Row("draw calls/frame, tamsel staked", stages["tamsel.staking.drawcalls"], double.NaN, double.NaN, "");
-        Row("draw calls/frame, tamsel mid-spin", stages["tamsel.spin.drawcalls"], double.NaN, double.NaN, "");
         Row("resident memory, lobby (MB)", mb("lobby.rss"), mb("bare.lobby.rss"), Med(r => (double)r["lobby.rss"] / r["bare.lobby.rss"]), "<= 1.25");
         Row("resident memory, wheel (MB)", mb("wheel.rss"), mb("bare.wheel.rss"), Med(r => (double)r["wheel.rss"] / r["bare.wheel.rss"]), "<= 1.25");
         Row("start to login page (s), cached", Med(r => r["login_ms"] / 1000.0), double.NaN, double.NaN, "<= 1.35");
+        // Not the package's start (see the "package" bench): this process paints what a package carries ready.
+        Row("  first start, nothing cached (s)", stages["first.login_ms"] / 1000.0, double.NaN, stages["first.login_ms"] / Med(r => r["login_ms"]), "");
+        // A new build's first run (nothing cached) beside the cached runs: the target is the same count.
+        Console.WriteLine();
+        Console.WriteLine("draw calls/frame                     cached first run   target");
+        foreach (var (name, key) in new[] { ("login page", "login.drawcalls"), ("brelko staked", "brelko.staking.drawcalls"),
+            ("brelko mid-spin", "brelko.spin.drawcalls"), ("tamsel staked", "tamsel.staking.drawcalls"), ("tamsel mid-spin", "tamsel.spin.drawcalls") })
+            Row(name, key == "login.drawcalls" ? w[key] : stages[key], stages["first." + key], double.NaN, "first = cached");
         return runs.All(r => r["wheel.midspin"] == 1) ? 0 : Fail("the spin ended inside the measurement");
 
         static string Report1920() => $"{WindowRun.Width}x{WindowRun.Height}";
@@ -191,7 +199,7 @@ internal static class WindowBench
         "child-idle-bare" => IdleRun.Bare(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
-        "child-stage" => WindowRun.Stage(args[1]),
+        "child-stage" => WindowRun.Stage(args[1], args.Length > 2 && args[2] != "-" ? args[2] : null),
         _ => 2,
     };
 

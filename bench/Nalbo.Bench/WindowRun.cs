@@ -142,12 +142,12 @@ internal static unsafe class WindowRun
     }
 
     /// <summary>The window for a stage's draw calls, with the counted batch active.</summary>
-    public static int Stage(string name)
+    public static int Stage(string name, string? shots = null)
     {
         HoldOffTrimming();
         using var window = OpenWindow();
         var host = new RaylibHostWindow(window, UseCountedBatch());
-        return name == "brelko" ? StageDrawCalls.Brelko(host) : StageDrawCalls.Tamsel(host);
+        return name == "brelko" ? StageDrawCalls.Brelko(host, shots) : StageDrawCalls.Tamsel(host);
     }
 
     /// <summary>The recorded frame's textures on the GPU, filtered and clamped as the terminal's are.</summary>
@@ -172,6 +172,7 @@ internal static unsafe class WindowRun
     {
         HoldOffTrimming();
         using var window = OpenWindow();
+        var batch = UseCountedBatch();
         using var terminal = new BenchTerminal(Coins, window, storedSession: false);
         OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
         OrvikApp.Scenes.SceneCatalog.LoadFirstScene();
@@ -186,6 +187,8 @@ internal static unsafe class WindowRun
             if (LoginInteractive(terminal.Ui))
             {
                 Print("login_ms", (long)(DateTime.UtcNow - started).TotalMilliseconds);
+                terminal.Frames(30);
+                Print("login.drawcalls", StageDrawCalls.Count(terminal, batch, "login page"));
                 // The warm-up start leaves the wheel's art cached too, not only what the login page showed.
                 if (warm) _ = Orvik.UI.OrvikArt.Textures;
                 return 0;

@@ -7,7 +7,7 @@ const PLATFORMS = ['android', 'windows', 'ios', 'linux'];
 const FIELDS = ['version', 'url', 'message', 'sha256', 'args'];
 
 // The app-settings records: every platform names the house's version; the
-// "linux" record also points at the update package when one is served.
+// record of the served update package's type ("linux" unless told) also points at it.
 // Tests may replace fields of one record through POST /__house/app-update.
 class AppSettings {
   constructor({ appVersion = '1.0.0', updatePackage = null } = {}) {
@@ -18,7 +18,7 @@ class AppSettings {
 
   base(type) {
     const value = { version: this.appVersion, url: '', message: '', sha256: '', args: '' };
-    if (type === 'linux' && this.updatePackage) {
+    if (this.updatePackage && type === (this.updatePackage.type || 'linux')) {
       value.url = this.updatePackage.url();
       value.sha256 = this.updatePackage.sha256;
       value.message = this.updatePackage.message || '';

@@ -7,7 +7,7 @@ const { DEFAULT_TIMINGS: ROULETTE_DEFAULT, FAST_TIMINGS: ROULETTE_FAST } = requi
 const { TAMSEL_FAST_TIMINGS } = require('./tamselRound');
 
 const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--accounts FILE] [--state FILE]
-                        [--app-version V] [--update-file FILE --tls-cert PEM --tls-key PEM]
+                        [--app-version V] [--update-file FILE --tls-cert PEM --tls-key PEM [--update-type T]]
                         [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
                         [--ro-bidding S] [--ro-autosubmit S] [--ro-spin S] [--ro-calculating S] [--ro-hold S]
                         [--no-websocket]
@@ -19,6 +19,7 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
                    (default: the HOUSE_STATE environment variable; unset: memory only)
   --app-version V  version named by /api/app-settings (default 1.0.0)
   --update-file FILE  serve FILE over https as the "linux" update package (its sha256 goes in the record)
+  --update-type T  the record that names it: linux (a tools/package-linux package, default) or windows (a setup program)
   --tls-cert PEM, --tls-key PEM  the https certificate and key for the update package
   --update-host H  the host name the package's URL uses (default 127.0.0.1)
   --update-port P  the https port (default: a free one)
@@ -63,6 +64,7 @@ function parseCommandLine(argv, env = process.env) {
         'update-host': { type: 'string' },
         'update-port': { type: 'string' },
         'update-message': { type: 'string' },
+        'update-type': { type: 'string' },
         help: { type: 'boolean', short: 'h' },
         ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
         ...Object.fromEntries(Object.keys(ROULETTE_OPTIONS).map((k) => [k, { type: 'string' }])),
@@ -91,6 +93,8 @@ function parseCommandLine(argv, env = process.env) {
   if (values['app-version']) options.appVersion = values['app-version'];
   if (values['update-file'] !== undefined) {
     if (!values['tls-cert'] || !values['tls-key']) return { error: '--update-file needs --tls-cert and --tls-key (the package is served over https)' };
+    const updateType = values['update-type'] || 'linux';
+    if (updateType !== 'linux' && updateType !== 'windows') return { error: `bad --update-type: ${updateType} (linux or windows)` };
     const updatePort = values['update-port'] === undefined ? 0 : Number(values['update-port']);
     if (!Number.isInteger(updatePort) || updatePort < 0 || updatePort > 65535) return { error: `bad --update-port: ${values['update-port']}` };
     options.update = {
@@ -100,6 +104,7 @@ function parseCommandLine(argv, env = process.env) {
       host: values['update-host'] || '127.0.0.1',
       port: updatePort,
       message: values['update-message'] || '',
+      type: updateType,
     };
   }
   return { port, options };

@@ -19,6 +19,7 @@ function sha256Of(file) {
 // terminal refuse a download:
 //   /updates/<name>            the package
 //   /updates/stall/<name>      half of it, then nothing more
+//   /updates/drip/<name>       one byte a second: never stalled, never done
 //   /updates/corrupt/<name>    the package with one byte changed (its hash no longer matches)
 //   /updates/redirect?to=URL   a 302 to URL
 // and beside each package its detached signature, "<route>.sig": a manifest (version, platform, size,
@@ -27,7 +28,7 @@ function sha256Of(file) {
 //   /updates/expired/<name>    a signature that expired yesterday
 //   /updates/older/<name>      a signature naming version 0.0.1
 class UpdateFiles {
-  constructor({ file, cert, key, host = '127.0.0.1', message = '', version = '1.0.0', signingKey = TEST_SIGNING_KEY, log = () => {} }) {
+  constructor({ file, cert, key, host = '127.0.0.1', message = '', type = 'linux', version = '1.0.0', signingKey = TEST_SIGNING_KEY, log = () => {} }) {
     this.file = path.resolve(file);
     this.name = path.basename(this.file);
     this.sha256 = sha256Of(this.file);
@@ -35,6 +36,8 @@ class UpdateFiles {
     this.signingKey = crypto.createPrivateKey(fs.readFileSync(signingKey));
     this.host = host;
     this.message = message;
+    // The app-settings record that names the file: "linux" (a .tar.gz) or "windows" (a setup program).
+    this.type = type;
     this.log = log;
     this.port = 0;
     this.held = new Set();
@@ -77,7 +80,7 @@ class UpdateFiles {
       res.end();
       return;
     }
-    const match = /^\/updates\/(?:(stall|corrupt|unsigned|expired|older)\/)?([^/]+)$/.exec(route);
+    const match = /^\/updates\/(?:(stall|drip|corrupt|unsigned|expired|older)\/)?([^/]+)$/.exec(route);
     const wanted = match ? decodeURIComponent(match[2]) : '';
     if (match && wanted === this.name + '.sig' && match[1] !== 'unsigned') {
       const body = Buffer.from(JSON.stringify(this.signature(match[1])));
@@ -87,7 +90,7 @@ class UpdateFiles {
     }
     if (!match || wanted !== this.name) return this.reply(res, 404, 'Not found');
     const bytes = fs.readFileSync(this.file);
-    const headers = { 'Content-Type': 'application/gzip', 'Content-Length': bytes.length };
+    const headers = { 'Content-Type': this.type === 'windows' ? 'application/octet-stream' : 'application/gzip', 'Content-Length': bytes.length };
     if (match[1] === 'stall') {
       res.writeHead(200, headers);
       res.write(bytes.subarray(0, Math.floor(bytes.length / 2)));
@@ -95,6 +98,21 @@ class UpdateFiles {
       const timer = setTimeout(() => res.destroy(), STALL_HOLD_MS);
       res.on('close', () => {
         clearTimeout(timer);
+        this.held.delete(res);
+      });
+      return;
+    }
+    if (match[1] === 'drip') {
+      res.writeHead(200, headers);
+      let sent = 0;
+      this.held.add(res);
+      const timer = setInterval(() => {
+        if (sent >= bytes.length) return res.end();
+        res.write(bytes.subarray(sent, sent + 1));
+        sent += 1;
+      }, 1000);
+      res.on('close', () => {
+        clearInterval(timer);
         this.held.delete(res);
       });
       return;

@@ -32,14 +32,14 @@ function get(url, ca) {
   });
 }
 
-async function houseWithPackage(t) {
+async function houseWithPackage(t, { name = 'Nalbo-2.0.0.tar.gz', type } = {}) {
   const dir = fs.mkdtempSync(path.join(os.tmpdir(), 'house-update-'));
   t.after(() => fs.rmSync(dir, { recursive: true, force: true }));
   const tls = makeCertificates(dir);
-  const file = path.join(dir, 'Nalbo-2.0.0.tar.gz');
+  const file = path.join(dir, name);
   const bytes = crypto.randomBytes(200000);
   fs.writeFileSync(file, bytes);
-  const house = await startHouse(t, { appVersion: '2.0.0', update: { file, cert: tls.cert, key: tls.key, message: 'Fresh build' } });
+  const house = await startHouse(t, { appVersion: '2.0.0', update: { file, cert: tls.cert, key: tls.key, message: 'Fresh build', type } });
   return { house, tls, bytes };
 }
 
@@ -54,6 +54,19 @@ test('the linux record names the served package with its sha256', async (t) => {
 
   const got = await get(linux.value.url, tls.ca);
   assert.equal(got.status, 200);
+  assert.ok(got.body.equals(bytes));
+});
+
+test('a windows setup program is named by the windows record only', async (t) => {
+  const { house, tls, bytes } = await houseWithPackage(t, { name: 'Nalbo-Setup-2.0.0.exe', type: 'windows' });
+  const res = await call(house, 'GET', 'api/app-settings');
+  const windows = res.body.data.find((r) => r.type === 'windows');
+  const linux = res.body.data.find((r) => r.type === 'linux');
+  assert.equal(windows.value.sha256, crypto.createHash('sha256').update(bytes).digest('hex'));
+  assert.match(windows.value.url, /\/updates\/Nalbo-Setup-2\.0\.0\.exe$/);
+  assert.deepEqual([linux.value.url, linux.value.sha256], ['', '']);
+  const got = await get(windows.value.url, tls.ca);
+  assert.equal(got.headers['content-type'], 'application/octet-stream');
   assert.ok(got.body.equals(bytes));
 });
 

@@ -52,6 +52,7 @@ public sealed partial class RaylibHost : IDisposable
         }
         // Escape is the terminal's back key, not a way out.
         SetExitKey(KeyboardKey.Null);
+        AimLibraryScreenshots(_options.Kiosk ? null : _options.ScreenshotFolder, _options.Kiosk);
         SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         // The host paces its own frames (raylib's limiter spins through the end of each one).
         SetTargetFPS(0);
@@ -169,7 +170,8 @@ public sealed partial class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(frame);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        while (!_quitRequested && !WindowShouldClose())
+        // In a kiosk the window manager's close (its button, Alt+F4) is not a way out either.
+        while (!_quitRequested && (!WindowShouldClose() || _options.Kiosk))
         {
             RunFrame(frame, draw, changed);
             WaitForNextFrame();
@@ -313,6 +315,47 @@ public sealed partial class RaylibHost : IDisposable
         finally
         {
             UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>
+    /// The library saves its F12 pictures into the folder it read as the working one when the window
+    /// opened, kept in the buffer that reading the working folder refills; the key itself cannot be
+    /// turned off. Reading it again from <paramref name="folder"/> sends the pictures there; a kiosk
+    /// reads it from a folder that is removed straight after, so the pictures have nowhere to go.
+    /// </summary>
+    private static unsafe void AimLibraryScreenshots(string? folder, bool nowhere)
+    {
+        if (folder is null && !nowhere)
+        {
+            return;
+        }
+        string previous = Directory.GetCurrentDirectory();
+        string target = nowhere ? Path.Combine(Path.GetTempPath(), "nalbo-" + Guid.NewGuid().ToString("N")) : folder!;
+        try
+        {
+            Directory.CreateDirectory(target);
+            Directory.SetCurrentDirectory(target);
+            _ = GetWorkingDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning("[Window] Screenshot folder " + target + " cannot be used: " + e.Message);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(previous);
+            if (nowhere)
+            {
+                try
+                {
+                    Directory.Delete(target);
+                }
+                catch (IOException)
+                {
+                    // Left empty in the temporary folder; the pictures still go nowhere a player sees.
+                }
+            }
         }
     }
 

@@ -29,4 +29,10 @@ public sealed record RaylibHostOptions
 
     /// <summary>Open the sound device (falls back to silence when there is none).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>A shop box: the window manager's close and the library's screenshot key do nothing; only <see cref="RaylibHost.RequestClose"/> ends the run.</summary>
+    public bool Kiosk { get; init; }
+
+    /// <summary>Where the library's own screenshot key (F12) saves its pictures; null leaves them in the working folder. Ignored in a kiosk.</summary>
+    public string? ScreenshotFolder { get; init; }
 }

@@ -17,13 +17,14 @@ internal sealed class RaylibInput : IDisposable
     private bool _backspacePressed;
     private readonly char[] _utf16 = new char[2];
 
-    // Quick taps: the X server's own record of presses, for those raylib's once-a-frame look misses.
+    // Quick taps: the X server's (or the window's own messages') record of presses, for those raylib's
+    // once-a-frame look misses.
     private readonly Action<int, bool> _onRawButton;
     private readonly bool[] _rawDown = new bool[3];
     private readonly bool[] _raylibSawRawPress = new bool[3];
     private readonly bool[] _raylibActive = new bool[3];
     private readonly bool[] _missedTap = new bool[3];
-    private X11RawButtons? _rawButtons;
+    private IRawButtons? _rawButtons;
     private bool _rawTried;
 
     public RaylibInput() => _onRawButton = OnRawButton;
@@ -92,7 +93,7 @@ internal sealed class RaylibInput : IDisposable
         if (!_rawTried)
         {
             _rawTried = true;
-            _rawButtons = X11RawButtons.TryOpen();
+            _rawButtons = OperatingSystem.IsWindows() ? Win32WindowButtons.TryOpen() : X11RawButtons.TryOpen();
         }
         if (_rawButtons is null) return;
         _rawButtons.Drain(_onRawButton);
@@ -169,6 +170,8 @@ internal sealed class RaylibInput : IDisposable
         map.Add((KeyboardKey.RightControl, Key.RightControl));
         map.Add((KeyboardKey.F11, Key.F11));
         map.Add((KeyboardKey.F12, Key.F12));
+        map.Add((KeyboardKey.LeftAlt, Key.LeftAlt));
+        map.Add((KeyboardKey.RightAlt, Key.RightAlt));
         return map.ToArray();
     }
 

@@ -11,7 +11,7 @@ namespace Engine.Raylib;
 /// The connection is read on a thread of its own, so a frame never waits on its socket and asks
 /// nothing of the kernel when no button changed.
 /// </summary>
-internal sealed class X11RawButtons : IDisposable
+internal sealed class X11RawButtons : IRawButtons
 {
     private const int GenericEvent = 35;
     private const int XiRawButtonPress = 15;

@@ -61,10 +61,16 @@ internal sealed class DesktopPlatform : IPlatform
     public SafeArea SafeArea => new(0, 0, m_Window.Width, m_Window.Height);
     public ScreenOrientation Orientation => m_Window.Height > m_Window.Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
+    /// <summary>A kiosk stays fullscreen: F11 changes nothing.</summary>
+    public bool Kiosk { get; init; }
+
     public bool FullScreen
     {
         get => m_Window.IsFullscreen;
-        set => m_Window.SetFullscreen(value);
+        set
+        {
+            if (!Kiosk) m_Window.SetFullscreen(value);
+        }
     }
 
     /// <summary>Asks the desktop to keep the screen on (or lets it sleep again); the guard does the asking.</summary>

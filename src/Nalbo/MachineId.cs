@@ -22,6 +22,12 @@ internal static class MachineId
 
     private static string? ReadSystemId()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            // Set up once per Windows installation; a cloned disk keeps it, as it keeps /etc/machine-id.
+            var guid = Microsoft.Win32.Registry.GetValue(@"HKEY_LOCAL_MACHINE\SOFTWARE\Microsoft\Cryptography", "MachineGuid", null) as string;
+            return string.IsNullOrWhiteSpace(guid) ? null : guid.Trim();
+        }
         foreach (var path in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
         {
             try
@@ -35,11 +41,6 @@ internal static class MachineId
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
             }
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            var guid = Microsoft.Win32.Registry.GetValue(@"HKEY_LOCAL_MACHINE\SOFTWARE\Microsoft\Cryptography", "MachineGuid", null) as string;
-            if (!string.IsNullOrWhiteSpace(guid)) return guid;
         }
         return null;
     }

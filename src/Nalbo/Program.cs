@@ -20,6 +20,9 @@ internal static class Program
     {
         // The program runs one world; every thread that was not handed another sees it.
         Engine.Hosting.EngineWorld.InstallForProcess(new Engine.Hosting.EngineWorld());
+        // Run by the packaging tools on the published build, before the owner-only mask: the package's art.
+        if (args is ["--paint-art", var artFolder])
+            return PackagedArt.PaintInto(artFolder) ? 0 : 1;
         // Before the first file is written: nothing this program writes is for other local users.
         FileCreationMask.MakeOwnerOnly();
         // Before anything that a broken build could fail at: go back to the previous build when this
@@ -30,6 +33,7 @@ internal static class Program
             return supervised ? Supervisor.StartCurrentExit : 0;
         if (layout is not null) InstallTidy.RemoveLeftovers(layout);
 
+        if (args is [OperatorPinCommand.Switch]) return OperatorPinCommand.Run();
         var (options, error) = TerminalOptions.Load(args, AppContext.BaseDirectory);
         if (options is null)
         {
@@ -47,7 +51,7 @@ internal static class Program
         var defaultFolder = DesktopPaths.DefaultDataFolder();
         var dataFolder = PrepareDataFolder(options.DataDir ?? defaultFolder);
         using var developerLog = OpenDeveloperLog(dataFolder);
-        var update = UpdateSetup(options, layout, args, supervised);
+        var update = UpdateSetup(options, layout, args, supervised, dataFolder);
         if (update is null) return 2;
         StartSessionLog(dataFolder, migrate: DesktopPaths.SameFolder(dataFolder, defaultFolder));
         Prefs.Open(Path.Combine(dataFolder, "prefs.json"));
@@ -58,13 +62,18 @@ internal static class Program
             Title = "Nalbo",
             Width = options.Width,
             Height = options.Height,
-            Fullscreen = options.Fullscreen,
+            Fullscreen = options.Fullscreen || options.Kiosk,
+            Kiosk = options.Kiosk,
+            ScreenshotFolder = Path.Combine(dataFolder, "screenshots"),
         });
         if (options.ScreenshotPath is { } shot) host.ScheduleScreenshot(shot, options.ScreenshotAfter);
 
         var deviceId = options.DeviceId ?? MachineId.Get(dataFolder);
         using var screenGuard = new ScreenSleepGuard("Nalbo");
-        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl), screenGuard);
+        Engine.Platform.Platform.Current = new DesktopPlatform(dataFolder, deviceId, new RaylibWindow(host), IsLoopback(options.BackendUrl), screenGuard)
+        {
+            Kiosk = options.Kiosk,
+        };
         UpdateRecovery.FlushNotes(layout);
 
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
@@ -75,9 +84,16 @@ internal static class Program
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 
+        bool startAgain = false;
         using var printers = new DesktopRawPrinter();
+        // Windows prints through its spooler; a printer's raw port still goes out directly.
+        IRawPrinter spooler = OperatingSystem.IsWindows() ? new Windows.WindowsRawPrinter(printers) : printers;
         var preview = new ReceiptPreview(dataFolder);
-        var receiptPrinter = new TamselReceiptPrinter(printers, dataFolder, preview, options.Printer);
+        var receiptPrinter = new TamselReceiptPrinter(spooler, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
+        // First of all components: while it is open it takes the keys before the scanner and the games.
+        OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
+            new DesktopOperatorDesk(dataFolder, options.Printer, spooler, receiptPrinter, host.RequestClose,
+                supervised ? () => { startAgain = true; host.RequestClose(); } : null), options.BackendUrl, receiptPrinter);
         var devices = new OrvikApp.Core.DeviceServices
         {
             ScreenSaver = new ScreenSaverService(screenGuard),
@@ -97,7 +113,7 @@ internal static class Program
         Log.Info($"[Window] {host.DrawnFrames} of {host.Frames} frames drawn");
         GameLoop.NotifyQuit();
         Prefs.Save();
-        return update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
+        return startAgain || update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;
     }
 
     /// <summary>Creates the data folder; when that fails the terminal still runs, it just cannot remember anything.</summary>
@@ -145,7 +161,7 @@ internal static class Program
     }
 
     /// <summary>The self-update's settings; null (after telling why) when the trusted certificate file is unusable.</summary>
-    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised)
+    private static UpdateSettings? UpdateSetup(TerminalOptions options, InstallLayout? layout, string[] args, bool supervised, string dataFolder)
     {
         X509Certificate2Collection? roots = null;
         if (options.UpdateCaFile is { } caFile)
@@ -162,6 +178,9 @@ internal static class Program
                 return null;
             }
         }
+        // The Windows build hands a checked setup program to Windows; the release keys sign the Linux packages.
+        if (OperatingSystem.IsWindows())
+            return new UpdateSettings(options.ProductDomain, options.UpdateHosts, new WindowsSetupStarter(dataFolder, DesktopPlatform.BuildVersion), roots, options.UpdateStallSeconds);
         IReadOnlyList<ECDsa> signingKeys;
         try
         {
@@ -172,8 +191,7 @@ internal static class Program
             Console.Error.WriteLine($"UpdateKeyFile {options.UpdateKeyFile} cannot be used: {e.Message}");
             return null;
         }
-        IUpdateInstaller? installer = OperatingSystem.IsWindows() ? new WindowsSetupStarter()
-            : layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
+        IUpdateInstaller? installer = layout is null ? null : new LinuxUpdateInstaller(layout, DesktopPlatform.BuildVersion, args, supervised, signingKeys);
         return new UpdateSettings(options.ProductDomain, options.UpdateHosts, installer, roots, options.UpdateStallSeconds);
     }
 

@@ -26,6 +26,12 @@ internal sealed record TerminalOptions
     public double UpdateStallSeconds { get; init; } = 30;
     /// <summary>"preview", a CUPS queue, "socket://HOST:PORT" or a device file; null reads printer.txt.</summary>
     public string? Printer { get; init; }
+    /// <summary>A shop box: fullscreen, and players cannot leave; only the operator screen ends the program.</summary>
+    public bool Kiosk { get; init; }
+    /// <summary>The operator PIN's salted hash, as --hash-operator-pin prints it.</summary>
+    public string? OperatorPinHash { get; init; }
+    /// <summary>Minutes of play between reality checks; 0 for none.</summary>
+    public int RealityCheckMinutes { get; init; }
 
     private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
     {
@@ -43,6 +49,7 @@ internal sealed record TerminalOptions
         ["--update-key-file"] = "UpdateKeyFile",
         ["--demo"] = "Demo",
         ["--printer"] = "Printer",
+        ["--kiosk"] = "Kiosk",
     };
 
     /// <summary>Reads the settings; a bad value gives an error text for the user instead of options.</summary>
@@ -61,7 +68,7 @@ internal sealed record TerminalOptions
             }
             if (!s_Switches.ContainsKey(a)) return (null, $"Unknown option {a}.\n\n{Usage}");
             normalised.Add(a);
-            bool isFlag = a is "--fullscreen" or "--allow-insecure-backend" or "--demo";
+            bool isFlag = a is "--fullscreen" or "--allow-insecure-backend" or "--demo" or "--kiosk";
             if (isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
                 normalised.Add("true");
             else if (!isFlag && i + 1 >= args.Length)
@@ -99,7 +106,15 @@ internal sealed record TerminalOptions
             UpdateHosts = (config["UpdateHosts"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UpdateCaFile = Blank(config["UpdateCaFile"]),
             UpdateKeyFile = Blank(config["UpdateKeyFile"]),
+            Kiosk = IsTrue(config["Kiosk"]),
+            OperatorPinHash = Blank(config["OperatorPinHash"]),
         };
+        if (Blank(config["RealityCheckMinutes"]) is { } reality)
+        {
+            if (!int.TryParse(reality, NumberStyles.None, CultureInfo.InvariantCulture, out int minutes) || minutes > OrvikApp.Operator.OperatorSettings.MaxRealityCheckMinutes)
+                return (null, $"RealityCheckMinutes wants whole minutes from 0 (off) to {OrvikApp.Operator.OperatorSettings.MaxRealityCheckMinutes} (got \"{reality}\").");
+            options = options with { RealityCheckMinutes = minutes };
+        }
         if (Blank(config["UpdateStallSeconds"]) is { } stall)
         {
             if (!double.TryParse(stall, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || seconds <= 0 || seconds > 3600)
@@ -138,6 +153,10 @@ internal sealed record TerminalOptions
           --device-id ID           this terminal's device id (default: the machine's stable id)
           --size WIDTHxHEIGHT      window size in pixels (default 1280x720)
           --fullscreen             start fullscreen (F11 toggles)
+          --kiosk                  shop box: fullscreen, players cannot leave; Ctrl+Alt+O (or holding the
+                                   top-left corner for 3 s) opens the operator screen behind OperatorPinHash
+          --hash-operator-pin      read a PIN (4 to 12 digits) from standard input and print the
+                                   OperatorPinHash setting for it
           --demo                   open the Tamsel demo game: no account, no server
           --screenshot PATH        write a PNG of the window ...
           --after SECONDS          ... after that many seconds, then exit

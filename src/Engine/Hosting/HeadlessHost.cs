@@ -72,20 +72,28 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>How long <see cref="UntilReal"/> waits by default before it calls the wait hung.</summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(1);
+
+    // With nothing posted a frame still runs this often, so fake timers move on.
+    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(5);
+
     /// <summary>
-    /// Like <see cref="Until"/> for work that finishes on other threads (a real server): real time passes
-    /// between frames, while fake time advances one frame per step.
+    /// Like <see cref="Until"/> for work that finishes on other threads (a fake's reply, a real server):
+    /// between frames it waits for work posted to the loop, so a reply is applied by the frame right
+    /// after it lands however slow the machine. <paramref name="limit"/> (by default <see cref="HangGuard"/>)
+    /// only ends a wait that would never end; it is not a deadline for slow replies.
     /// </summary>
-    public bool UntilReal(Func<bool> condition, TimeSpan timeout)
+    public bool UntilReal(Func<bool> condition, TimeSpan? limit = null)
     {
         using var scope = World.Enter();
-        using var pause = new ManualResetEventSlim();
+        var until = limit ?? HangGuard;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
+        while (watch.Elapsed < until)
         {
             if (condition()) return true;
             Step();
-            pause.Wait(5);
+            Loop.Context.WaitForWork(Tick);
         }
         return condition();
     }

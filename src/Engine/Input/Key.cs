@@ -10,4 +10,5 @@ public enum Key
     Left, Right, Up, Down, Home, End,
     LeftShift, RightShift, LeftControl, RightControl,
     F11, F12,
+    LeftAlt, RightAlt,
 }

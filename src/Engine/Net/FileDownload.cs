@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Security;
 using System.Security.Cryptography;
@@ -17,6 +19,8 @@ public sealed class FileDownload
     private const int ChunkSize = 81920;
     private long _received;
     private long _total = -1;
+    private long _started;
+    private bool _tooSlow;
 
     public FileDownload(string url, string targetPath)
     {
@@ -35,6 +39,13 @@ public sealed class FileDownload
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
     public long MaxBytes { get; init; } = 1L << 30;
+
+    /// <summary>
+    /// The slowest a transfer may be on average, counted from the stall time on; a body of N bytes
+    /// therefore has to be in within <see cref="StallTimeout"/> + N / this rate. A server that drips a
+    /// byte now and then is not stalled, but it fails here.
+    /// </summary>
+    public double MinBytesPerSecond { get; init; } = 16 * 1024;
 
     public int MaxRedirects { get; init; } = 5;
 
@@ -59,6 +70,8 @@ public sealed class FileDownload
         if (!Uri.TryCreate(Url.Trim(), UriKind.Absolute, out var uri))
             return Fail(FileDownloadStatus.Refused, "not a valid address", null);
 
+        _started = Stopwatch.GetTimestamp();
+        _tooSlow = false;
         var handler = Handler ?? CreateHandler();
         using var client = new HttpClient(handler, disposeHandler: Handler is null) { Timeout = Timeout.InfiniteTimeSpan };
         try
@@ -88,6 +101,9 @@ public sealed class FileDownload
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
+            if (_tooSlow)
+                return Fail(FileDownloadStatus.TooSlow, string.Format(CultureInfo.InvariantCulture,
+                    "too slow: {0} bytes in {1:0} seconds, at least {2:0} bytes a second are needed", BytesReceived, Stopwatch.GetElapsedTime(_started).TotalSeconds, MinBytesPerSecond), uri);
             return Fail(FileDownloadStatus.Stalled, $"no data for {StallTimeout.TotalSeconds:0} seconds", uri);
         }
         catch (HttpRequestException e)
@@ -129,7 +145,7 @@ public sealed class FileDownload
                     long total = 0;
                     while (true)
                     {
-                        stall.CancelAfter(StallTimeout);
+                        stall.CancelAfter(NextWait(total));
                         int read = await source.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
                         if (read == 0) break;
                         total += read;
@@ -165,6 +181,19 @@ public sealed class FileDownload
         {
             if (!complete) TryDelete(part);
         }
+    }
+
+    /// <summary>How long the next read may wait: the stall time, or less when the average rate would drop too low first.</summary>
+    private TimeSpan NextWait(long received)
+    {
+        _tooSlow = false;
+        if (MinBytesPerSecond <= 0) return StallTimeout;
+        var elapsed = Stopwatch.GetElapsedTime(_started);
+        var behindAt = StallTimeout + TimeSpan.FromSeconds(received / MinBytesPerSecond);
+        var left = behindAt - elapsed;
+        if (left >= StallTimeout) return StallTimeout;
+        _tooSlow = true;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
     }
 
     private FileDownloadResult Fail(FileDownloadStatus status, string error, Uri? uri) => new(status, error, BytesReceived, null, uri);

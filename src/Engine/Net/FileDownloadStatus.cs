@@ -22,4 +22,7 @@ public enum FileDownloadStatus
 
     /// <summary>The body is larger than the limit.</summary>
     TooLarge,
+
+    /// <summary>Bytes kept coming, but slower than the minimum rate.</summary>
+    TooSlow,
 }

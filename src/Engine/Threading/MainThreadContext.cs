@@ -59,6 +59,8 @@ public sealed class MainThreadContext : SynchronizationContext
 
     internal void Drain() => _queue.Drain();
 
+    internal bool WaitForWork(TimeSpan limit) => _queue.WaitForWork(limit);
+
     /// <summary>
     /// The loop has ended. The context may still be current on a thread it ran on (a test runner's
     /// worker, say), so later posts run on the thread pool instead of a queue nobody drains.

@@ -20,6 +20,7 @@ internal sealed class CupsClient : IDisposable
     public CupsClient(string? server = null)
     {
         server ??= Environment.GetEnvironmentVariable("CUPS_SERVER");
+        IsExplicit = !string.IsNullOrWhiteSpace(server);
         if (string.IsNullOrWhiteSpace(server)) server = File.Exists(DefaultSocket) ? DefaultSocket : "localhost:631";
         var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) };
         if (server.StartsWith('/'))
@@ -47,6 +48,9 @@ internal sealed class CupsClient : IDisposable
         }
         m_Http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
     }
+
+    /// <summary>A server was named; otherwise the machine's own scheduler is asked.</summary>
+    public bool IsExplicit { get; }
 
     public string PrinterUri(string queue) => $"ipp://{m_Host}/printers/{Uri.EscapeDataString(queue)}";
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using Engine.Logging;
@@ -35,9 +36,9 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
                 .Select(g => g.FirstOrDefault(a => a.Name == "printer-name")?.Values.FirstOrDefault() as string)
                 .OfType<string>().ToList();
         }
-        catch (IOException e)
+        catch (IOException) when (!m_Cups.IsExplicit && !Directory.Exists("/etc/cups"))
         {
-            Log.Warning("[Printing] Printers not listed: " + e.Message);
+            // No print system on this machine at all: it has no printers, which is not a fault.
             return [];
         }
     }
@@ -59,7 +60,11 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     public Task SendAsync(string printer, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
     {
         if (printer.StartsWith(PrinterTarget.SocketScheme, StringComparison.OrdinalIgnoreCase)) return SendToSocketAsync(printer, data, timeout, ct);
-        if (printer.StartsWith("/dev/", StringComparison.Ordinal)) return SendToDeviceAsync(printer, data, timeout, ct);
+        if (printer.StartsWith('/'))
+        {
+            if (!PrinterTarget.IsDevicePath(printer)) throw new IOException($"{printer} is not a printer device");
+            return SendToDeviceAsync(Path.GetFullPath(printer), data, timeout, ct);
+        }
         return SendToQueueAsync(printer, jobName, data, timeout, ct);
     }
 
@@ -129,10 +134,22 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         }
     }
 
-    private static async Task SendToSocketAsync(string target, byte[] data, TimeSpan timeout, CancellationToken ct)
+    /// <summary>How long a network printer gets to answer a status query before it counts as one that does not.</summary>
+    public TimeSpan StatusWait { get; init; } = TimeSpan.FromSeconds(2);
+
+    // ESC/POS real-time status: printer (online), offline cause (cover, paper stop, error), paper roll sensor.
+    private static readonly byte[] s_StatusQuery = [0x10, 0x04, 0x01, 0x10, 0x04, 0x02, 0x10, 0x04, 0x04];
+
+    /// <summary>
+    /// A printer that answers the real-time status is asked before the ticket (a printer out of paper
+    /// or with its cover open gets nothing) and after it: online with paper is printed. One that does
+    /// not answer has printed once it took every byte and closed.
+    /// </summary>
+    private async Task SendToSocketAsync(string target, byte[] data, TimeSpan timeout, CancellationToken ct)
     {
         if (!PrinterTarget.TryParseSocket(target, out string host, out int port))
             throw new IOException($"\"{target}\" is not a printer address (socket://HOST:PORT)");
+        string where = $"The printer at {host}:{port}";
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
         limit.CancelAfter(timeout);
         using var client = new TcpClient();
@@ -140,8 +157,17 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         {
             await client.ConnectAsync(host, port, limit.Token).ConfigureAwait(false);
             var stream = client.GetStream();
+            var before = await AskStatusAsync(stream, StatusWait, limit.Token).ConfigureAwait(false);
+            if (before is { } b && StatusProblem(b) is { } problem) throw new IOException(where + " " + problem);
             await stream.WriteAsync(data, limit.Token).ConfigureAwait(false);
             await stream.FlushAsync(limit.Token).ConfigureAwait(false);
+            if (before is not null)
+            {
+                var after = await AskStatusAsync(stream, timeout, limit.Token).ConfigureAwait(false)
+                    ?? throw new IOException(where + " stopped answering during the ticket");
+                if (StatusProblem(after) is { } late) throw new IOException(where + " " + late);
+                return;
+            }
             client.Client.Shutdown(SocketShutdown.Send);
             // The printer closes its side once it has everything; anything it sends back is status bytes.
             var sink = new byte[256];
@@ -149,23 +175,72 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
-            throw new IOException($"The printer at {host}:{port} did not take the ticket within {timeout.TotalSeconds:0} s");
+            throw new IOException($"{where} did not take the ticket within {timeout.TotalSeconds:0} s");
         }
         catch (SocketException e)
         {
-            throw new IOException($"The printer at {host}:{port} cannot be reached: {e.Message}", e);
+            throw new IOException($"{where} cannot be reached: {e.Message}", e);
         }
     }
 
-    private static async Task SendToDeviceAsync(string path, byte[] data, TimeSpan timeout, CancellationToken ct)
+    /// <summary>The three status bytes, or null when the printer gave no well-formed answer within <paramref name="wait"/>.</summary>
+    private static async Task<byte[]?> AskStatusAsync(NetworkStream stream, TimeSpan wait, CancellationToken ct)
+    {
+        await stream.WriteAsync(s_StatusQuery, ct).ConfigureAwait(false);
+        using var answer = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        answer.CancelAfter(wait);
+        var status = new byte[3];
+        int got = 0;
+        try
+        {
+            while (got < status.Length)
+            {
+                int n = await stream.ReadAsync(status.AsMemory(got), answer.Token).ConfigureAwait(false);
+                if (n == 0) return null;
+                got += n;
+            }
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            return null;
+        }
+        // Every status byte has bits 1 and 4 set and bits 0 and 7 clear.
+        return status.All(x => (x & 0x93) == 0x12) ? status : null;
+    }
+
+    /// <summary>What keeps the printer from printing, as the player reads it; null when it is ready.</summary>
+    internal static string? StatusProblem(byte[] status)
+    {
+        byte printer = status[0], offline = status[1], paper = status[2];
+        if ((offline & 0x04) != 0) return "has its cover open";
+        if ((paper & 0x60) != 0 || (offline & 0x20) != 0) return "is out of paper";
+        if ((offline & 0x40) != 0) return "reports an error";
+        if ((printer & 0x08) != 0) return "is offline";
+        return null;
+    }
+
+    /// <summary>
+    /// A device printer is asked its real-time status over its back channel, before and after the
+    /// ticket, like a network one; a port that cannot be read or never answers has printed once it
+    /// took every byte.
+    /// </summary>
+    private async Task SendToDeviceAsync(string path, byte[] data, TimeSpan timeout, CancellationToken ct)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
         limit.CancelAfter(timeout);
-        var write = Task.Run(async () =>
+        var statusWait = StatusWait;
+        var write = Task.Run(() =>
         {
-            await using var device = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
-            await device.WriteAsync(data, limit.Token).ConfigureAwait(false);
-            await device.FlushAsync(limit.Token).ConfigureAwait(false);
+            using var device = OpenDevice(path, out bool readable);
+            // Only a printer port takes ticket bytes; an ordinary file named here would be overwritten.
+            if (!CharacterDevice.Is(device.SafeFileHandle)) throw new IOException($"{path} is not a printer device");
+            var before = readable ? AskDeviceStatus(device, statusWait) : null;
+            if (before is { } b && StatusProblem(b) is { } problem) throw new IOException($"The printer {path} {problem}");
+            device.Write(data);
+            device.Flush();
+            if (before is null) return;
+            var after = AskDeviceStatus(device, timeout) ?? throw new IOException($"The printer {path} stopped answering during the ticket");
+            if (StatusProblem(after) is { } late) throw new IOException($"The printer {path} {late}");
         }, limit.Token);
         try
         {
@@ -179,6 +254,37 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         {
             throw new IOException($"The printer {path} cannot be opened: {e.Message}", e);
         }
+    }
+
+    private static FileStream OpenDevice(string path, out bool readable)
+    {
+        try
+        {
+            readable = true;
+            return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, 1, FileOptions.None);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            readable = false;
+            return new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1, FileOptions.None);
+        }
+    }
+
+    private static byte[]? AskDeviceStatus(FileStream device, TimeSpan wait)
+    {
+        device.Write(s_StatusQuery);
+        device.Flush();
+        var status = new byte[3];
+        var until = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+        for (int got = 0; got < status.Length;)
+        {
+            var left = TimeSpan.FromSeconds(Math.Max(0, until - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency);
+            if (!CharacterDevice.WaitReadable(device.SafeFileHandle, left)) return null;
+            int n = device.Read(status, got, status.Length - got);
+            if (n == 0) return null;
+            got += n;
+        }
+        return status.All(x => (x & 0x93) == 0x12) ? status : null;
     }
 
     private static bool IsOk(IppMessage reply) => reply.Code is >= 0 and < 0x0100;

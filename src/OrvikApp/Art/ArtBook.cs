@@ -6,9 +6,11 @@ using Engine.Ui.Rendering;
 namespace OrvikApp.Art;
 
 /// <summary>
-/// One scene's generated pictures, by name. Each is drawn once per run, on first use or on a
-/// worker through <see cref="Prewarm"/>, and kept between runs of the same build by
-/// <see cref="ArtCache"/>; a picture whose drawing throws shows as nothing and is not cached.
+/// One scene's generated pictures, by name. A package carries them painted (its "art" folder,
+/// see <see cref="PaintInto"/>); else the book is painted whole on first use or on a worker through
+/// <see cref="Prewarm"/>, packed into pages as a cached run reads them, and kept between runs of
+/// the same build by <see cref="ArtCache"/>; a picture whose drawing throws shows as nothing and
+/// the set is not cached.
 /// <example>
 /// A game's art is a static class of drawing functions and one book:
 /// <code>
@@ -31,19 +33,23 @@ internal sealed class ArtBook
     private readonly string[] _order;
     private readonly object _gate = new();
     private readonly string? _cacheFolder;
+    private readonly string? _readyFolder;
+    private readonly object _painting = new();
     private readonly (int Width, int Height) _glyphBand;
     private Dictionary<string, Texture>? _stored;
     private bool _looked, _saved;
-    private int _failures, _prewarming, _preparing;
+    private int _prewarming, _preparing, _painted;
 
     /// <param name="name">The folder of the pictures' asset paths, and the cache file's name.</param>
     /// <param name="cacheFolder">Where the cache file lives; the platform's cache folder when null.</param>
     /// <param name="glyphBand">Room on each page for the scene's glyphs; <see cref="ArtCache.GlyphBand"/> when null.</param>
+    /// <param name="readyFolder">Where a package keeps the pictures it carries; <see cref="ArtCache.ReadyFolder"/> when null.</param>
     public ArtBook(string name, IEnumerable<(string Name, Func<ArtCanvas> Draw)> pictures, string? cacheFolder = null,
-        (int Width, int Height)? glyphBand = null)
+        (int Width, int Height)? glyphBand = null, string? readyFolder = null)
     {
         Name = name;
         _cacheFolder = cacheFolder;
+        _readyFolder = readyFolder ?? ArtCache.ReadyFolder;
         _glyphBand = glyphBand ?? ArtCache.GlyphBand;
         var list = pictures.ToList();
         _order = list.Select(p => p.Name).ToArray();
@@ -54,6 +60,9 @@ internal sealed class ArtBook
     public string Name { get; }
 
     public IEnumerable<string> Names => _order;
+
+    /// <summary>How many pictures this book painted in this process (none when it found them painted).</summary>
+    public int Painted => Volatile.Read(ref _painted);
 
     /// <summary>The asset path a style sheet or document uses for a picture.</summary>
     public string PathOf(string picture) => Name + "/" + picture + ".png";
@@ -93,7 +102,7 @@ internal sealed class ArtBook
     }
 
     private Lazy<Texture> NewPicture(string name) =>
-        new(() => Make(name, _draws[name]), LazyThreadSafetyMode.ExecutionAndPublication);
+        new(() => Make(name), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Every picture by name; the missing ones are drawn side by side.</summary>
     public IReadOnlyDictionary<string, Texture> All() => DrawAll([]);
@@ -128,29 +137,18 @@ internal sealed class ArtBook
         {
             try
             {
-                if (ArtCache.FileOf(_cacheFolder, Name) is not { } file || File.Exists(file))
+                if (ArtCache.FileOf(_cacheFolder, Name) is not { } file || File.Exists(file)
+                    || (ArtCache.FileOf(_readyFolder, Name) is { } ready && File.Exists(ready)))
                     return;
-                var drawn = new Texture?[_order.Length];
-                Parallel.For(0, _order.Length, i =>
-                {
-                    try
-                    {
-                        drawn[i] = _draws[_order[i]]().ToTexture(PathOf(_order[i]));
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error($"[Art] Drawing '{PathOf(_order[i])}' failed: {e.Message}");
-                    }
-                });
                 // A set with a broken picture is not kept, as when the scene draws it.
-                if (drawn.Any(t => t is null))
+                if (PaintEach() is not { } drawn)
                     return;
                 lock (_gate)
                 {
                     if (_saved)
                         return;
                     _saved = true;
-                    ArtCache.Save(_cacheFolder, Name, _order.Select((n, i) => (n, drawn[i]!)).ToDictionary(p => p.n, p => p.Item2, StringComparer.Ordinal), _glyphBand);
+                    ArtCache.Save(_cacheFolder, Name, drawn, _glyphBand);
                     // The next picture asked for reads the new file.
                     _looked = false;
                 }
@@ -174,51 +172,33 @@ internal sealed class ArtBook
 
     private IReadOnlyDictionary<string, Texture> DrawAll(string[] first)
     {
-        var watch = Stopwatch.StartNew();
         foreach (var name in first)
             _ = Get(name);
-        var rest = _order.Except(first).ToArray();
-        Parallel.For(0, rest.Length, i => _ = Get(rest[i]));
         var all = new Dictionary<string, Texture>(StringComparer.Ordinal);
         foreach (var name in _order)
             all[name] = Get(name);
-        lock (_gate)
-        {
-            if (_stored is null && !_saved && Volatile.Read(ref _failures) == 0)
-            {
-                _saved = true;
-                Log.Info($"[Art] '{Name}': {all.Count} pictures drawn in {watch.ElapsedMilliseconds} ms");
-                ArtCache.Save(_cacheFolder, Name, all, _glyphBand);
-                // Kept on disk now: once uploaded, the GPU holds the only copy.
-                foreach (var t in all.Values)
-                    t.Unchanging = true;
-            }
-        }
         return all;
     }
 
-    private Texture Make(string name, Func<ArtCanvas> draw)
+    /// <summary>
+    /// Paints every picture and writes them into <paramref name="folder"/> as this build's file, the one
+    /// a package carries: its first start then paints nothing.
+    /// </summary>
+    public bool PaintInto(string folder)
     {
-        if (Stored() is { } stored && stored.TryGetValue(name, out var kept))
-        {
-            // Read back from disk: once uploaded, the GPU holds the only copy.
-            kept.Unchanging = true;
-            return kept;
-        }
-        try
-        {
-            return draw().ToTexture(PathOf(name));
-        }
-        catch (Exception e)
-        {
-            // A broken picture must not stop the terminal: nothing shows in its place.
-            Interlocked.Increment(ref _failures);
-            Log.Error($"[Art] Drawing '{PathOf(name)}' failed: {e.Message}");
-            return Texture.Solid(1, 1, Color.Transparent);
-        }
+        if (PaintEach() is not { } drawn)
+            return false;
+        ArtCache.Save(folder, Name, drawn, _glyphBand);
+        return ArtCache.FileOf(folder, Name) is { } file && File.Exists(file);
     }
 
-    // The cache file is read once, by whichever picture is asked for first.
+    private Texture Make(string name)
+    {
+        var pictures = Stored() ?? PaintPages();
+        return pictures.TryGetValue(name, out var picture) ? picture : Texture.Solid(1, 1, Color.Transparent);
+    }
+
+    // The cache file is read once, by whichever picture is asked for first: the package's, else the box's own.
     private Dictionary<string, Texture>? Stored()
     {
         lock (_gate)
@@ -226,11 +206,89 @@ internal sealed class ArtBook
             if (!_looked)
             {
                 _looked = true;
-                var stored = ArtCache.TryLoad(_cacheFolder, Name);
-                // A file that misses a picture is from a different set: draw them all afresh.
-                _stored = stored is not null && _order.All(stored.ContainsKey) ? stored : null;
+                var stored = Complete(ArtCache.TryLoad(_readyFolder, Name, touch: false));
+                if (stored is not null)
+                    Log.Info($"[Art] '{Name}': pictures from the package");
+                stored ??= Complete(ArtCache.TryLoad(_cacheFolder, Name));
+                // Read back from disk: once uploaded, the GPU holds the only copy.
+                foreach (var t in stored?.Values ?? Enumerable.Empty<Texture>())
+                    t.Unchanging = true;
+                _stored = stored;
             }
             return _stored;
         }
+    }
+
+    // A file that misses a picture is from a different set: draw them all afresh.
+    private Dictionary<string, Texture>? Complete(Dictionary<string, Texture>? stored) =>
+        stored is not null && _order.All(stored.ContainsKey) ? stored : null;
+
+    /// <summary>
+    /// No file: the whole book is painted at once and packed into pages, so the scene draws from them
+    /// in as few calls as from a cached file; the set is saved unless a picture broke.
+    /// </summary>
+    private Dictionary<string, Texture> PaintPages()
+    {
+        lock (_painting)
+        {
+            lock (_gate)
+            {
+                if (_stored is not null)
+                    return _stored;
+            }
+            var watch = Stopwatch.StartNew();
+            var drawn = PaintEach(out var broken);
+            var packed = TexturePacker.Pack(drawn.Where(p => !broken.Contains(p.Key)).Select(p => (p.Key, p.Value)).ToList(), _glyphBand);
+            var pictures = new Dictionary<string, Texture>(packed.Regions, StringComparer.Ordinal);
+            foreach (var name in broken)
+                pictures[name] = drawn[name];
+            Log.Info($"[Art] '{Name}': {pictures.Count} pictures drawn in {watch.ElapsedMilliseconds} ms");
+            lock (_gate)
+            {
+                if (broken.Count == 0 && !_saved)
+                {
+                    _saved = true;
+                    ArtCache.Save(_cacheFolder, Name, packed);
+                    // Kept on disk now: once uploaded, the GPU holds the only copy.
+                    foreach (var t in packed.Pages)
+                        t.Unchanging = true;
+                }
+                _stored = pictures;
+                _looked = true;
+            }
+            return pictures;
+        }
+    }
+
+    // Every picture drawn side by side; null when one broke.
+    private Dictionary<string, Texture>? PaintEach() => PaintEach(out var broken) is var drawn && broken.Count == 0 ? drawn : null;
+
+    private Dictionary<string, Texture> PaintEach(out HashSet<string> broken)
+    {
+        var drawn = new Texture?[_order.Length];
+        var failed = new bool[_order.Length];
+        Parallel.For(0, _order.Length, i =>
+        {
+            try
+            {
+                drawn[i] = _draws[_order[i]]().ToTexture(PathOf(_order[i]));
+                Interlocked.Increment(ref _painted);
+            }
+            catch (Exception e)
+            {
+                // A broken picture must not stop the terminal: nothing shows in its place.
+                failed[i] = true;
+                Log.Error($"[Art] Drawing '{PathOf(_order[i])}' failed: {e.Message}");
+            }
+        });
+        broken = new HashSet<string>(StringComparer.Ordinal);
+        var all = new Dictionary<string, Texture>(StringComparer.Ordinal);
+        for (int i = 0; i < _order.Length; i++)
+        {
+            if (failed[i])
+                broken.Add(_order[i]);
+            all[_order[i]] = drawn[i] ?? Texture.Solid(1, 1, Color.Transparent);
+        }
+        return all;
     }
 }

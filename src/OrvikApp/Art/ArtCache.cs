@@ -20,6 +20,9 @@ internal static class ArtCache
     private static readonly TimeSpan s_unusedFor = TimeSpan.FromDays(14);
     private static readonly TimeSpan s_abandonedWrite = TimeSpan.FromHours(1);
 
+    /// <summary>Where a package carries its pictures painted (files named as in the cache, so only this build reads them).</summary>
+    public static string ReadyFolder { get; } = Path.Combine(AppContext.BaseDirectory, "art");
+
     /// <summary>The cache file of a book in <paramref name="folder"/> (the platform's cache folder when null), or null when there is none.</summary>
     public static string? FileOf(string? folder, string book)
     {
@@ -44,11 +47,15 @@ internal static class ArtCache
     /// </summary>
     public static readonly (int Width, int Height) GlyphBand = (1040, 330);
 
-    /// <summary>Ten rows: for a scene that writes in many sizes (the roulette's table uses about fourteen atlases).</summary>
-    public static readonly (int Width, int Height) TallGlyphBand = (1040, 655);
+    /// <summary>
+    /// Twenty rows: for a scene that writes in many sizes (the roulette's table uses about fourteen atlases,
+    /// and staked ones grow into new slots; with ten the staked table drew in a hundred calls).
+    /// </summary>
+    public static readonly (int Width, int Height) TallGlyphBand = (1040, 1310);
 
     /// <summary>The pictures stored for a book by this build, by picture name, as regions of their pages; null when none are.</summary>
-    public static Dictionary<string, Texture>? TryLoad(string? folder, string book)
+    /// <param name="touch">Marks the file as in use; off for a package's files, which the box does not tidy.</param>
+    public static Dictionary<string, Texture>? TryLoad(string? folder, string book, bool touch = true)
     {
         var path = FileOf(folder, book);
         if (path is null || !File.Exists(path))
@@ -90,7 +97,8 @@ internal static class ArtCache
                     return null;
                 art[name] = Texture.Region(pages[page], x, y, w, h, book + "/" + name + ".png");
             }
-            Touch(path);
+            if (touch)
+                Touch(path);
             return art;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or EndOfStreamException)
@@ -100,7 +108,11 @@ internal static class ArtCache
         }
     }
 
-    public static void Save(string? folder, string book, IReadOnlyDictionary<string, Texture> pictures, (int Width, int Height)? glyphBand = null)
+    public static void Save(string? folder, string book, IReadOnlyDictionary<string, Texture> pictures, (int Width, int Height)? glyphBand = null) =>
+        Save(folder, book, TexturePacker.Pack(pictures.Select(p => (p.Key, p.Value)).ToList(), glyphBand ?? GlyphBand));
+
+    /// <summary>Writes pictures already packed into pages.</summary>
+    public static void Save(string? folder, string book, TexturePacker.Result packed)
     {
         var path = FileOf(folder, book);
         if (path is null)
@@ -120,7 +132,6 @@ internal static class ArtCache
             {
                 writing = true;
                 writer.Write(Magic);
-                var packed = TexturePacker.Pack(pictures.Select(p => (p.Key, p.Value)).ToList(), glyphBand ?? GlyphBand);
                 var index = new Dictionary<Texture, int>(ReferenceEqualityComparer.Instance);
                 writer.Write(packed.Pages.Count);
                 foreach (var page in packed.Pages)
@@ -165,6 +176,56 @@ internal static class ArtCache
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
             {
             }
+        }
+    }
+
+    /// <summary>Bytes of every build's stored pictures in <paramref name="folder"/> (the platform's cache folder when null).</summary>
+    public static long SizeOf(string? folder = null)
+    {
+        long total = 0;
+        foreach (var file in Files(folder))
+        {
+            try
+            {
+                total += new FileInfo(file).Length;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Gone or unreadable between the listing and the look: not counted.
+            }
+        }
+        return total;
+    }
+
+    /// <summary>Deletes every build's stored pictures; the next start draws them again. Files in use stay.</summary>
+    public static int Clear(string? folder = null)
+    {
+        int deleted = 0;
+        foreach (var file in Files(folder))
+        {
+            try
+            {
+                File.Delete(file);
+                deleted++;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("[Art] " + Path.GetFileName(file) + " not deleted: " + ex.Message);
+            }
+        }
+        return deleted;
+    }
+
+    private static string[] Files(string? folder)
+    {
+        try
+        {
+            var dir = folder ?? Platform.Current.TemporaryCachePath;
+            return string.IsNullOrEmpty(dir) || !Directory.Exists(dir) ? [] : Directory.GetFiles(dir, FilePrefix + "*");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return [];
         }
     }
 

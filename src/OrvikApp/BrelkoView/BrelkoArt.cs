@@ -30,6 +30,9 @@ public static class BrelkoArt
 
     public static void RegisterInto(UiAssets assets) => s_Book.RegisterInto(assets);
 
+    /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
+    public static bool PaintInto(string folder) => s_Book.PaintInto(folder);
+
     private static readonly ArtColor Red = ArtColor.Hex(0xb3141f);
     private static readonly ArtColor Black = ArtColor.Hex(0x141416);
     private static readonly ArtColor Green = ArtColor.Hex(0x0a7d3e);

@@ -33,6 +33,10 @@ public sealed class LoginManager : Behaviour
     private bool showPassword;
     private readonly SubmitGate m_Submit = new();
     private bool _sending;
+    private int _framesShown;
+
+    // Once per run: the session log tells when a start had its login page on screen (the package bench reads it).
+    private static readonly Engine.Hosting.WorldLocal<bool> s_onScreenLogged = new();
     private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
@@ -48,6 +52,8 @@ public sealed class LoginManager : Behaviour
         if (_enterButton is not null) _enterButton.Clicked += OnEnterClicked;
         if (_registerButton is not null) _registerButton.Clicked += OnRegisterClicked;
         if (_closeButton is not null) _closeButton.Clicked += OnCloseClicked;
+        // A kiosk's players have no way out of the program: the operator screen is the only one.
+        if (_closeButton is not null && KioskMode.IsOn) _closeButton.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
         if (_passwordEyeButton is not null) _passwordEyeButton.Clicked += TogglePassword;
         // The main Enter key in either field submits like the keypad's.
         if (_accountInput is not null) _accountInput.Submitted += OnFieldSubmitted;
@@ -55,6 +61,16 @@ public sealed class LoginManager : Behaviour
         showPassword = false;
         ApplyMask();
         FormFocus.FocusFirst(_accountInput);
+    }
+
+    protected override void Update()
+    {
+        // The second update comes after the first frame that drew the page.
+        if (!s_onScreenLogged.Value && ++_framesShown == 2)
+        {
+            s_onScreenLogged.Value = true;
+            GameLog.Log("Login page on screen");
+        }
     }
 
     protected override void OnEnable()
@@ -93,6 +109,7 @@ public sealed class LoginManager : Behaviour
 
     public void OnCloseClicked()
     {
+        if (KioskMode.IsOn) return;
         SoundManager.instance?.PlayClick();
         var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(gameObject);
         if (popup is not null) popup.IsClose = true;

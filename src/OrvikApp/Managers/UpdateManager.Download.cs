@@ -54,6 +54,7 @@ public sealed partial class UpdateManager
                 ? null
                 : "the server sent the download on to " + uri.GetLeftPart(UriPartial.Path) + ", which is not allowed",
             StallTimeout = _stallTimeout,
+            MinBytesPerSecond = _minDownloadBytesPerSecond,
             ExtraRoots = _trustedRoots,
             Handler = _downloadHandler,
         };
@@ -71,6 +72,15 @@ public sealed partial class UpdateManager
             {
                 UpdateLog.Write("[AppUpdate] download refused: " + result.Error);
                 Fail("The update link is not allowed. Please try again later.");
+                return null;
+            }
+            if (result.Status == FileDownloadStatus.TooSlow)
+            {
+                TryDelete(path);
+                UpdateLog.Write("[AppUpdate] download given up: " + result.Error);
+                Fail(string.Format(CultureInfo.InvariantCulture,
+                    "The download was too slow ({0:F1} MB in {1:0} seconds) and was stopped. Check the internet connection and {2} RETRY.",
+                    result.Bytes / 1048576.0, TooSlowSeconds(download), ActionWord.ToLowerInvariant()));
                 return null;
             }
             if (!result.IsSuccess)
@@ -104,6 +114,10 @@ public sealed partial class UpdateManager
             return null;
         }
     }
+
+    // The limit the download ran into: the stall time plus what the minimum rate allows for what came.
+    private double TooSlowSeconds(FileDownload download) =>
+        _stallTimeout.TotalSeconds + (_minDownloadBytesPerSecond > 0 ? download.BytesReceived / _minDownloadBytesPerSecond : 0);
 
     /// <summary>The file's SHA-256 as 64 upper-case hex digits, computed on a worker thread.</summary>
     public static Task<string> Sha256Hex(string path) => Task.Run(() =>

@@ -46,6 +46,9 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
 
     public TimeSpan _stallTimeout = TimeSpan.FromSeconds(30);
 
+    /// <summary>The slowest average a download may keep up; below it, it fails instead of holding the terminal.</summary>
+    public double _minDownloadBytesPerSecond = 16 * 1024;
+
     /// <summary>Roots trusted for the update servers besides the system's (the UpdateCaFile setting).</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2Collection? _trustedRoots;
 
@@ -66,6 +69,10 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     private static readonly WorldLocal<string> _baseUrl = new(() => "");
     private static readonly WorldLocal<string?> _continuedVersion = new();
     private static readonly WorldLocal<bool> _startChecked = new();
+    private static readonly WorldLocal<bool> _lastCheckAnswered = new();
+
+    /// <summary>Whether the last <see cref="FetchRequiredAsync"/> had an answer to go by: its null means "no update" only then.</summary>
+    public static bool LastCheckAnswered => _lastCheckAnswered.Value;
 
     private AppUpdatePopup? m_Popup;
     private AppUpdateInfo? m_Info;
@@ -148,6 +155,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     {
         var manager = instance;
         string? key = manager?.PlatformKey;
+        _lastCheckAnswered.Value = false;
         if (key is null || string.IsNullOrEmpty(_baseUrl.Value)) return null;
         string url = _baseUrl.Value.TrimEnd('/') + "/" + SettingsPath;
         var token = manager!.DestroyCancellationToken;
@@ -165,6 +173,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
             UpdateLog.Write("[AppUpdate] no answer from the server, starting normally");
             return null;
         }
+        _lastCheckAnswered.Value = true;
         string installed = Platform.Current.Version;
         var record = AppUpdateConfig.Required(body, key, installed);
         if (record is not null)

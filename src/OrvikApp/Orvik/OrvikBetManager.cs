@@ -56,6 +56,7 @@ public sealed partial class OrvikBetManager : Behaviour
     private bool _tickets;
     private IBarcodeScanner? _scanner;
     private Pv3Tickets? _counter;
+    private float _lastScanAt = float.NegativeInfinity;
     private bool _subscribed;
     private bool _bidPending;
     private int _roundSerial;
@@ -113,7 +114,7 @@ public sealed partial class OrvikBetManager : Behaviour
     private OrvikUIManager? Hud => _hud;
 
     internal void Wire(IOrvikStageView view, OrvikUIManager hud, TableHud table, TableCalls calls, TableSounds sounds,
-        InputManager? input, Action<string> sessionLog, bool tickets)
+        InputManager? input, Action<string> sessionLog, bool tickets, IBarcodeScanner? scanner = null)
     {
         _view = view ?? throw new ArgumentNullException(nameof(view));
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
@@ -123,17 +124,17 @@ public sealed partial class OrvikBetManager : Behaviour
         _sessionLog = sessionLog ?? throw new ArgumentNullException(nameof(sessionLog));
         _input = input;
         _tickets = tickets;
+        // Watched in every mode: a scan's digits are keys too, and a scan never stakes chips.
+        _scanner = scanner;
     }
 
-    /// <summary>The ticket mode: scanned tickets go to the counter, and a scan never stakes chips.</summary>
-    internal void WireTickets(IBarcodeScanner scanner, Pv3Tickets counter)
-    {
-        _scanner = scanner ?? throw new ArgumentNullException(nameof(scanner));
-        _counter = counter ?? throw new ArgumentNullException(nameof(counter));
-    }
+    /// <summary>The ticket mode: scanned tickets go to the counter.</summary>
+    internal void WireTickets(Pv3Tickets counter) => _counter = counter ?? throw new ArgumentNullException(nameof(counter));
 
     private void OnScanned(string code)
     {
+        // The frame's own digit keys may reach the chord after this; the poll drops them by their time.
+        _lastScanAt = (float)Time.unscaledTime;
         _digitChord.Clear();
         _counter?.ScanPv3Ticket(code);
     }
@@ -352,6 +353,7 @@ public sealed partial class OrvikBetManager : Behaviour
     {
         // Digits that may be a scanner's burst wait until the burst is over.
         if (_scanner is { IsCollecting: true }) return;
+        if (_digitChord.LastPressAt <= _lastScanAt) _digitChord.Clear();
         var chord = _digitChord.Poll((float)Time.unscaledTime);
         if (chord is null || !_isCanBet || _bidPending) return;
         foreach (int digit in chord)

@@ -45,7 +45,7 @@ public sealed record OrvikGame(
         game = game with { Tickets = counter };
         var rounds = new OrvikRoundEffects(game.Board, game.Hud, game.Wheel, game.Api, table.Calls, table.Sounds, counter);
         game.Hud.Wire(view, table.Hud, game.Board, game.Wheel, table.Sounds, table.Route);
-        game.Board.Wire(view, game.Hud, table.Hud, table.Calls, table.Sounds, table.Input, table.SessionLog, tickets);
+        game.Board.Wire(view, game.Hud, table.Hud, table.Calls, table.Sounds, table.Input, table.SessionLog, tickets, table.Devices.Scanner);
         game.Wheel.Wire(view, game.Hud, game.Board, game.Controller, table.Sounds);
         game.Api.Wire(table, game.Board, game.Hud, counter);
         game.Channel.Wire(table.Channel, game.Board, game.Hud, rounds, table.SessionLog);
@@ -53,7 +53,7 @@ public sealed record OrvikGame(
         if (counter is not null)
         {
             counter.Wire(table, table.Devices.Printer);
-            game.Board.WireTickets(table.Devices.Scanner, counter);
+            game.Board.WireTickets(counter);
             game.Controller.WireTickets(counter);
         }
         configure?.Invoke(game);

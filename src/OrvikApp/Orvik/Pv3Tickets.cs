@@ -34,12 +34,24 @@ public sealed class Pv3Tickets : Behaviour
     private bool m_Reconciling;
     private bool m_ReconcileAgain;
 
-    /// <summary>The ticket that did not print, kept for REPRINT; null when the last one printed.</summary>
-    public Pv3Ticket? Unprinted { get; private set; }
+    private Pv3ReprintQueue? m_Reprints;
+    // Tickets that failed before the account was known; they join its queue when the book opens.
+    private readonly List<(Pv3Ticket Ticket, string Error)> m_ReprintsBeforeBook = [];
+    // A ticket goes to the printer once at a time, however often REPRINT is pressed.
+    private readonly HashSet<string> m_Printing = [];
 
-    public string? UnprintedError { get; private set; }
+    /// <summary>The oldest ticket waiting for paper, kept for REPRINT; null when every ticket printed.</summary>
+    public Pv3Ticket? Unprinted => WaitingForPaper.Count > 0 ? WaitingForPaper[0].Ticket : null;
 
-    /// <summary>Raised when a ticket failed to print or a reprint succeeded.</summary>
+    public string? UnprintedError => WaitingForPaper.Count > 0 ? WaitingForPaper[0].Error : null;
+
+    /// <summary>Every ticket that did not come out of the printer, oldest first, until it prints or is settled.</summary>
+    public IReadOnlyList<(Pv3Ticket Ticket, string Error)> WaitingForPaper => m_Reprints?.Waiting ?? m_ReprintsBeforeBook;
+
+    /// <summary>True while REPRINT has a ticket at the printer.</summary>
+    public bool IsReprinting { get; private set; }
+
+    /// <summary>Raised when the tickets waiting for paper changed.</summary>
     public event Action? PrintStateChanged;
 
     public int CurrentRound { get; set; }
@@ -81,6 +93,10 @@ public sealed class Pv3Tickets : Behaviour
             m_Book = new Pv3TicketBook(accountNumber);
             foreach (var (id, round) in m_BeforeBook) m_Book.Add(id, round);
             m_BeforeBook.Clear();
+            m_Reprints = new Pv3ReprintQueue(accountNumber);
+            foreach (var (ticket, error) in m_ReprintsBeforeBook) m_Reprints.Add(ticket, error);
+            m_ReprintsBeforeBook.Clear();
+            PrintStateChanged?.Invoke();
         }
         Reconcile();
     }
@@ -104,9 +120,28 @@ public sealed class Pv3Tickets : Behaviour
         StartRoutine(ct => PrintAsync(ticket, ct));
     }
 
+    /// <summary>Prints the waiting tickets once each, one after another; a press while they print does nothing.</summary>
     public void Reprint()
     {
-        if (Unprinted is { } ticket) StartRoutine(ct => PrintAsync(ticket, ct));
+        if (IsReprinting || WaitingForPaper.Count == 0) return;
+        IsReprinting = true;
+        PrintStateChanged?.Invoke();
+        StartRoutine(async ct =>
+        {
+            try
+            {
+                foreach (var (ticket, _) in WaitingForPaper.ToList())
+                {
+                    await PrintAsync(ticket, ct);
+                    if (ct.IsCancellationRequested) return;
+                }
+            }
+            finally
+            {
+                IsReprinting = false;
+                if (!ct.IsCancellationRequested) PrintStateChanged?.Invoke();
+            }
+        });
     }
 
     private async Task PrintAsync(Pv3Ticket ticket, CancellationToken ct)
@@ -117,37 +152,72 @@ public sealed class Pv3Tickets : Behaviour
             Failed(ticket, TamselReceiptPrinter.NotSupportedError);
             return;
         }
-        string error;
+        if (!m_Printing.Add(ticket.TicketId)) return;
+        ReceiptPrintOutcome outcome;
         try
         {
-            error = await printer.PrintAsync("Orvik 3 ticket " + ticket.TicketId, ticket.ToPlainText(), ticket.ToEscPos(), "pv3-last-receipt", ct);
+            outcome = await printer.PrintAsync("Orvik 3 ticket " + ticket.TicketId, ticket.ToPlainText(), ticket.ToEscPos(), "pv3-last-receipt", ct);
         }
         catch (ArgumentException e)
         {
-            error = e.Message;
+            outcome = ReceiptPrintOutcome.Failed(e.Message);
+        }
+        finally
+        {
+            m_Printing.Remove(ticket.TicketId);
         }
         if (ct.IsCancellationRequested) return;
-        if (error.Length == 0)
+        if (outcome.OnPaper)
         {
-            Table.SessionLog("PV3 TICKET PRINTED " + ticket.TicketId);
-            if (Unprinted?.TicketId == ticket.TicketId)
-            {
-                Unprinted = null;
-                UnprintedError = null;
-                PrintStateChanged?.Invoke();
-            }
+            Table.SessionLog("PV3 TICKET PRINTED " + ticket.TicketId + " on " + outcome.Printer);
+            Printed(ticket.TicketId);
             return;
         }
-        Failed(ticket, error);
+        if (outcome.Previewed)
+        {
+            // The preview was asked for and shows the ticket, but no paper came out: it stays for REPRINT.
+            Table.SessionLog("PV3 TICKET PREVIEWED " + ticket.TicketId + " on " + outcome.Printer + " (no paper)");
+            Hud.Toast(PreviewOnlyToast, 3f);
+            Queue(ticket, PreviewOnlyToast);
+            return;
+        }
+        Failed(ticket, outcome.Error);
+    }
+
+    public const string PreviewOnlyToast = "Preview only: no paper came out";
+
+    private void Printed(string ticketId)
+    {
+        bool had = m_Reprints?.Contains(ticketId) ?? m_ReprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticketId) > 0;
+        m_Reprints?.Remove(ticketId);
+        if (had) PrintStateChanged?.Invoke();
     }
 
     private void Failed(Pv3Ticket ticket, string error)
     {
         Table.SessionLog("PV3 TICKET NOT PRINTED " + ticket.TicketId + ": " + error);
         Hud.Toast("Ticket not printed: " + error, 3f);
-        Unprinted = ticket;
-        UnprintedError = error;
+        Queue(ticket, error);
+    }
+
+    private void Queue(Pv3Ticket ticket, string error)
+    {
+        if (m_Reprints is { } queue) queue.Add(ticket, error);
+        else
+        {
+            m_ReprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticket.TicketId);
+            m_ReprintsBeforeBook.Add((ticket, error));
+        }
         PrintStateChanged?.Invoke();
+    }
+
+    // A ticket the server has settled, or that left the book, needs no paper any more.
+    private void DropSettledReprints()
+    {
+        if (m_Reprints is not { Count: > 0 } queue || m_Book is not { } book) return;
+        int before = queue.Count;
+        queue.Keep(id => book.Tickets.Any(t => t.ticketId == id && !t.settled));
+        if (queue.Count != before) PrintStateChanged?.Invoke();
     }
 
     // ---- scanning ----
@@ -198,6 +268,7 @@ public sealed class Pv3Tickets : Behaviour
         if (reply is { alreadyScanned: true }) message = "Ticket " + ticketId + " was already paid.";
         Hud.Toast(message, 5f);
         if (IsDefinitive(response.StatusCode)) m_Book?.Remove(ticketId);
+        DropSettledReprints();
         AfterMoney();
     }
 
@@ -232,6 +303,7 @@ public sealed class Pv3Tickets : Behaviour
             if (response.StatusCode == 200 && reply is { success: true, won: true, alreadyScanned: false }) credited += reply.amount;
             if (IsDefinitive(response.StatusCode)) m_Book?.Remove(id);
         }
+        DropSettledReprints();
         if (credited >= 1) Hud.Toast("Winnings added: " + credited.ToString(CultureInfo.InvariantCulture), 2f);
         hud.SetClaimInProgress(false);
         AfterMoney();
@@ -278,6 +350,7 @@ public sealed class Pv3Tickets : Behaviour
             }
             if (m_Book != book) return;
             book.Reconcile(asked, tickets, list.data.truncated);
+            DropSettledReprints();
             Table.Calls.CallWinningBalanceAPI();
         }
         finally

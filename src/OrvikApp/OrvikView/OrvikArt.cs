@@ -27,6 +27,9 @@ public static class OrvikArt
     /// <summary>Has the art drawn and cached on a worker if no run of this build did, keeping none of it in memory.</summary>
     public static void PrepareCache() => Book.PrepareCache();
 
+    /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
+    public static bool PaintInto(string folder) => Book.PaintInto(folder);
+
     /// <summary>Makes the art's asset names resolve in <paramref name="assets"/>.</summary>
     public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
 

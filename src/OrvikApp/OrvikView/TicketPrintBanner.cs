@@ -7,8 +7,8 @@ using OrvikApp.UI;
 namespace Orvik.UI;
 
 /// <summary>
-/// Tells the player at once that a ticket did not print, with its id, and offers REPRINT; it stays
-/// until the ticket printed or the player dismissed it.
+/// Tells the player at once which tickets did not print, by id, and offers REPRINT; it stays until
+/// they printed or were settled, or the player dismissed it.
 /// </summary>
 public sealed class TicketPrintBanner : Behaviour
 {
@@ -17,6 +17,7 @@ public sealed class TicketPrintBanner : Behaviour
     private Pv3Tickets? _tickets;
     private Element? _banner;
     private Label? _text;
+    private Button? _reprint;
 
     public bool IsShown => _banner?.Style.Display == DisplayStyle.Flex;
 
@@ -62,7 +63,8 @@ public sealed class TicketPrintBanner : Behaviour
         _text.Style.WhiteSpace = WhiteSpace.Normal;
         bar.Add(_text);
 
-        bar.Add(Button("ReprintButton", "REPRINT", primary: true, () => _tickets?.Reprint()));
+        _reprint = Button("ReprintButton", "REPRINT", primary: true, () => _tickets?.Reprint());
+        bar.Add(_reprint);
         bar.Add(Button("ReprintDismiss", "×", primary: false, () => Hide()));
         root.Add(bar);
         _banner = bar;
@@ -96,12 +98,17 @@ public sealed class TicketPrintBanner : Behaviour
     private void Refresh()
     {
         if (_banner is null || _text is null) return;
-        if (_tickets?.Unprinted is not { } ticket)
+        var waiting = _tickets?.WaitingForPaper ?? [];
+        if (waiting.Count == 0)
         {
             Hide();
             return;
         }
-        _text.Text = "Ticket " + ticket.TicketId + " was not printed: " + _tickets.UnprintedError;
+        var (last, error) = waiting[^1];
+        _text.Text = waiting.Count == 1
+            ? "Ticket " + last.TicketId + " was not printed: " + error
+            : "Tickets " + string.Join(", ", waiting.Select(w => w.Ticket.TicketId)) + " were not printed: " + error;
+        if (_reprint is not null) _reprint.SetEnabled(_tickets?.IsReprinting != true);
         _banner.Style.Display = DisplayStyle.Flex;
     }
 

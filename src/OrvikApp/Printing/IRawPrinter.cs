@@ -9,7 +9,10 @@ public interface IRawPrinter
     /// <summary>False where this build cannot print at all.</summary>
     bool IsSupported { get; }
 
-    /// <summary>The queues' names in the system's order; empty when there are none or the spooler is down.</summary>
+    /// <summary>
+    /// The queues' names in the system's order; empty when there are none (also when the machine has no
+    /// print system). Throws <see cref="IOException"/> when the print system is there but cannot be asked.
+    /// </summary>
     Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct);
 
     Task<string?> DefaultPrinterAsync(CancellationToken ct);

@@ -10,7 +10,11 @@ public static class PrinterTarget
 
     /// <summary>A network printer's raw port ("socket://HOST:PORT") or a device file ("/dev/usb/lp0").</summary>
     public static bool IsDirect(string? name) =>
-        name is not null && (name.StartsWith(SocketScheme, StringComparison.OrdinalIgnoreCase) || name.StartsWith("/dev/", StringComparison.Ordinal));
+        name is not null && (name.StartsWith(SocketScheme, StringComparison.OrdinalIgnoreCase) || IsDevicePath(name));
+
+    /// <summary>A path that still lies under /dev once "." and ".." are taken out.</summary>
+    public static bool IsDevicePath(string name) =>
+        name.StartsWith("/dev/", StringComparison.Ordinal) && Path.GetFullPath(name).StartsWith("/dev/", StringComparison.Ordinal);
 
     public static bool IsPreview(string? name) =>
         name is not null && name.Trim().Equals(Preview, StringComparison.OrdinalIgnoreCase);

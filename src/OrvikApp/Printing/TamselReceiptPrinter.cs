@@ -6,8 +6,8 @@ namespace OrvikApp.Tamsel;
 /// <summary>
 /// Sends finished ESC/POS bytes to the receipt printer and reports whether they printed. Keeps a copy
 /// of the last receipt in the data folder, picks the printer (the configured one, else a receipt
-/// printer, else a real default; virtual printers are skipped) and falls back to the on-screen
-/// preview when there is no printer. The printer work runs on a worker thread; results come back to
+/// printer, else a real default; virtual printers are skipped). The on-screen preview serves when it
+/// is named, or on a desktop with no printer at all; a missing printer is otherwise a failure. The printer work runs on a worker thread; results come back to
 /// the caller's context (the main loop).
 /// </summary>
 public sealed class TamselReceiptPrinter : IReceiptPrinter
@@ -44,6 +44,9 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
 
     public ReceiptPreview? Preview { get; }
 
+    /// <summary>A box nobody watches: the preview serves only when it is named.</summary>
+    public bool Kiosk { get; init; }
+
     /// <summary>How long a job may take to print before it counts as failed.</summary>
     public TimeSpan JobTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
@@ -55,11 +58,12 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     async Task<string> IReceiptPrinter.PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
         (await SendAsync("Receipt", job.ToArray(), cancellationToken)).Error ?? "";
 
-    async Task<string> IReceiptPrinter.PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken)
+    async Task<ReceiptPrintOutcome> IReceiptPrinter.PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken)
     {
         byte[] bytes = job.ToArray();
         SaveLastReceipt(lastReceiptName, plainText, bytes);
-        return (await SendAsync(jobName, bytes, cancellationToken)).Error ?? "";
+        var result = await SendAsync(jobName, bytes, cancellationToken);
+        return new ReceiptPrintOutcome(result.OnPaper, result.Ok && !result.OnPaper, result.Printer ?? "", result.Error ?? "");
     }
 
     /// <summary>The folder that holds "printer.txt": the data folder (the program folder is read-only when installed).</summary>
@@ -88,27 +92,20 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
         var preview = Preview;
         var platform = m_Platform;
         var timeout = JobTimeout;
+        bool kiosk = Kiosk;
         try
         {
             var outcome = await Task.Run(async () =>
             {
-                string? printer = null;
-                if (!PrinterTarget.IsPreview(configured) && platform?.IsSupported == true)
-                {
-                    printer = PrinterTarget.IsDirect(configured)
-                        ? configured
-                        : ChoosePrinter(await platform.InstalledPrintersAsync(ct).ConfigureAwait(false), await platform.DefaultPrinterAsync(ct).ConfigureAwait(false), configured);
-                }
-                if (printer is null)
-                {
-                    if (preview is null) return (Result.Failed(NoPrinterError), (ReceiptPreview.Rendered?)null);
-                    return (new Result(true, PreviewPrinter, null), preview.Render(jobName, bytes));
-                }
+                var target = await PickAsync(platform, configured, preview is not null, kiosk, ct).ConfigureAwait(false);
+                if (target.Failure is { } failure) return (Result.Failed(failure), (ReceiptPreview.Rendered?)null);
+                if (target.Printer is not { } printer) return (new Result(true, PreviewPrinter, null), preview!.Render(jobName, bytes));
                 await platform!.SendAsync(printer, jobName, bytes, timeout, ct).ConfigureAwait(false);
                 return (new Result(true, printer, null), null);
             }, ct);
             if (outcome.Item2 is { } rendered) preview!.Show(rendered);
-            Log.Info("[Printing] " + jobName + " printed on " + outcome.Item1.Printer);
+            if (outcome.Item1.Ok) Log.Info("[Printing] " + jobName + (outcome.Item1.OnPaper ? " printed on " + outcome.Item1.Printer : " shown on the preview, no paper"));
+            else Log.Warning("[Printing] " + jobName + " not printed: " + outcome.Item1.Error);
             return outcome.Item1;
         }
         catch (Exception e)
@@ -116,6 +113,34 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
             Log.Warning("[Printing] " + jobName + " not printed: " + e.Message);
             return Result.Failed(e.Message);
         }
+    }
+
+    /// <summary>
+    /// Where a job goes: a named target, else the chosen printer; the preview only when it was asked
+    /// for, or outside kiosk mode when nothing is named and the machine has no printer at all. A
+    /// printer that was wanted but cannot be found is a failure, never the preview.
+    /// </summary>
+    private static async Task<(string? Printer, string? Failure)> PickAsync(IRawPrinter? platform, string? configured, bool hasPreview, bool kiosk, CancellationToken ct)
+    {
+        if (PrinterTarget.IsPreview(configured))
+            return hasPreview ? (null, null) : (null, NoPrinterError);
+        if (platform?.IsSupported != true)
+            return hasPreview && configured is null && !kiosk ? (null, null) : (null, NoPrinterError);
+        if (PrinterTarget.IsDirect(configured)) return (configured, null);
+        IReadOnlyList<string> installed;
+        try
+        {
+            installed = await platform.InstalledPrintersAsync(ct).ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            Log.Warning("[Printing] Printers not listed: " + e.Message);
+            return (null, NoPrinterError);
+        }
+        string? chosen = ChoosePrinter(installed, await platform.DefaultPrinterAsync(ct).ConfigureAwait(false), configured);
+        if (chosen is not null) return (chosen, null);
+        if (configured is not null) Log.Warning("[Printing] The printer \"" + configured + "\" is not installed");
+        return hasPreview && configured is null && !kiosk && installed.Count == 0 ? (null, null) : (null, NoPrinterError);
     }
 
     /// <summary>
@@ -176,6 +201,9 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     /// <summary>How a print ended: <see cref="Printer"/> is the printer used ("Preview" for the screen).</summary>
     public readonly record struct Result(bool Ok, string? Printer, string? Error)
     {
+        /// <summary>It came out of a printer; the preview never counts.</summary>
+        public bool OnPaper => Ok && Printer != PreviewPrinter;
+
         public static Result Failed(string error) => new(false, null, error);
     }
 }

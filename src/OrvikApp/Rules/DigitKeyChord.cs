@@ -15,6 +15,9 @@ public sealed class DigitKeyChord
     private readonly List<int> m_Digits = [];
     private float m_LastAt = float.NegativeInfinity;
 
+    /// <summary>When the last digit of the open chord was pressed; minus infinity when none is open.</summary>
+    public float LastPressAt => m_Digits.Count == 0 ? float.NegativeInfinity : m_LastAt;
+
     /// <summary>Records one digit key press; values outside 0..9 are ignored.</summary>
     public void Press(int digit, float now)
     {

@@ -144,7 +144,8 @@ public static class PopupLook
         return button;
     }
 
-    private static void Fill(Element e)
+    /// <summary>Stretches <paramref name="e"/> over its whole parent.</summary>
+    public static void Fill(Element e)
     {
         e.Style.Position = Position.Absolute;
         e.Style.Left = 0f;

@@ -67,6 +67,10 @@ public sealed class QuitPopup : DialogPopup
         {
             SceneManager.LoadScene(SceneNames.Dash);
         }
+        else if (IsClose && KioskMode.IsOn)
+        {
+            Hide();
+        }
         else if (IsClose)
         {
             Freeze(_yesButton);

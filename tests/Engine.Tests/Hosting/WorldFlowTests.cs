@@ -73,7 +73,7 @@ public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture
             "timer" => Timer(Run),
             _ => Thread(Run),
         };
-        Assert.True(_host.UntilReal(() => done.IsCompleted, Bound), carrier);
+        Assert.True(_host.UntilReal(() => done.IsCompleted), carrier);
         Assert.Same(_host.World, seen);
     }
 
@@ -85,7 +85,7 @@ public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture
         EngineWorld? seen = null;
         Task? done = null;
         other.BeforeFrame += () => done ??= Task.Run(() => seen = EngineWorld.Find());
-        Assert.True(other.UntilReal(() => done?.IsCompleted == true, Bound));
+        Assert.True(other.UntilReal(() => done?.IsCompleted == true));
         Assert.Same(other.World, seen);
         _host.Step(2);
         Assert.Same(_host.World, probe.InUpdate);

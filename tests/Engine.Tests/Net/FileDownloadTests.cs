@@ -54,6 +54,18 @@ public sealed class FileDownloadTests : IDisposable
                 await res.OutputStream.FlushAsync();
                 await Task.Delay(TimeSpan.FromSeconds(20));
                 break;
+            case "/drip":
+            case "/drip-unsized":
+                // A byte now and then, each well within the stall time.
+                if (path == "/drip") res.ContentLength64 = 3000;
+                else res.SendChunked = true;
+                for (int i = 0; i < 3000; i++)
+                {
+                    await res.OutputStream.WriteAsync(s_Body.AsMemory(i, 1));
+                    await res.OutputStream.FlushAsync();
+                    await Task.Delay(300);
+                }
+                break;
             case "/short":
                 res.ContentLength64 = s_Body.Length;
                 await res.OutputStream.WriteAsync(s_Body.AsMemory(0, 1000));
@@ -88,6 +100,8 @@ public sealed class FileDownloadTests : IDisposable
     [InlineData("loop", FileDownloadStatus.HttpError, "/loop /loop /loop /loop /loop /loop")]
     [InlineData("stall", FileDownloadStatus.Stalled, "/stall")]
     [InlineData("short", FileDownloadStatus.ConnectionError, "/short")]
+    [InlineData("drip", FileDownloadStatus.TooSlow, "/drip")]
+    [InlineData("drip-unsized", FileDownloadStatus.TooSlow, "/drip-unsized")]
     [InlineData("missing", FileDownloadStatus.HttpError, "/missing")]
     public async Task A_failed_download_leaves_no_file(string path, FileDownloadStatus status, string seen)
     {
@@ -97,6 +111,7 @@ public sealed class FileDownloadTests : IDisposable
             // Only this server's own address passes; "localhost" is another host as far as the check goes.
             CheckAddress = uri => uri.Host == "127.0.0.1" ? null : "not allowed: " + uri.Host,
             StallTimeout = TimeSpan.FromSeconds(1),
+            MinBytesPerSecond = 1000,
         };
         var result = await download.RunAsync();
 

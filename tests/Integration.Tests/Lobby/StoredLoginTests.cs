@@ -52,15 +52,12 @@ public sealed class StoredLoginTests(PersistentHouseServer house)
         LogInWorks(rig);
     }
 
-    [Fact]
+    // File modes do not stop root (CI runs as root): ./test runs this with every capability dropped.
+    [SkippableFact]
+    [Trait("Category", Tools.Unprivileged)]
     public void An_unreadable_login_json_shows_the_login_page()
     {
-        if (Environment.IsPrivilegedProcess)
-        {
-            // File modes do not stop root (CI runs as root).
-            Console.WriteLine("skipped: running as root, an unreadable file cannot be made");
-            return;
-        }
+        Tools.RequireFileModes();
         using var rig = NewRig();
         rig.StoreLogin(HouseServer.AllGamesAccount, "0123456789abcdef0123456789abcdef");
         File.SetUnixFileMode(rig.LoginFile, UnixFileMode.None);
@@ -88,14 +85,19 @@ public sealed class StoredLoginTests(PersistentHouseServer house)
 
     [Theory]
     [InlineData(Unwritable.PathThroughAFile)]
-    [InlineData(Unwritable.ReadOnlyFolder)]
-    public void With_an_unwritable_data_folder_the_session_works_until_the_end_and_the_next_start_shows_the_login_page(Unwritable how)
+    public void With_an_unwritable_data_folder_the_session_works_until_the_end_and_the_next_start_shows_the_login_page(Unwritable how) =>
+        UnwritableDataFolder(how);
+
+    [SkippableFact]
+    [Trait("Category", Tools.Unprivileged)]
+    public void With_a_read_only_data_folder_the_session_works_until_the_end_and_the_next_start_shows_the_login_page()
     {
-        if (how == Unwritable.ReadOnlyFolder && Environment.IsPrivilegedProcess)
-        {
-            Console.WriteLine("skipped: running as root, a read-only folder is still writable");
-            return;
-        }
+        Tools.RequireFileModes();
+        UnwritableDataFolder(Unwritable.ReadOnlyFolder);
+    }
+
+    private void UnwritableDataFolder(Unwritable how)
+    {
         string scratch = Path.Combine(Path.GetTempPath(), "nalbo-unwritable-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         string dataDir;

@@ -17,13 +17,14 @@ public sealed class TicketRoundTests(PersistentHouseServer house)
         public string Failure { get; set; } = "";
         public bool IsAvailable => true;
 
-        public Task<string> PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
-            PrintAsync("", "", job, "", cancellationToken);
+        public async Task<string> PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
+            (await PrintAsync("", "", job, "", cancellationToken)).Error;
 
-        public Task<string> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken)
+        public Task<ReceiptPrintOutcome> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken)
         {
-            if (Failure.Length == 0) Jobs.Add(job.ToArray());
-            return Task.FromResult(Failure);
+            if (Failure.Length > 0) return Task.FromResult(ReceiptPrintOutcome.Failed(Failure));
+            Jobs.Add(job.ToArray());
+            return Task.FromResult(new ReceiptPrintOutcome(true, false, "Counter", ""));
         }
     }
 

@@ -11,16 +11,16 @@ namespace Integration.Tests.Printing;
 /// </summary>
 public sealed class CupsServer : IDisposable
 {
-    private const string Cupsd = "/usr/sbin/cupsd";
     private readonly Process? m_Process;
     private readonly string m_Root;
 
     public CupsServer()
     {
         m_Root = Path.Combine(Path.GetTempPath(), "nalbo-cups-" + Guid.NewGuid().ToString("N")[..8]);
-        if (!File.Exists(Cupsd) || !File.Exists("/usr/sbin/lpadmin"))
+        string? cupsd = Tools.Find("cupsd");
+        if (cupsd is null || Tools.Find("lpadmin") is null)
         {
-            Reason = "cupsd is not installed (./test installs cups as root)";
+            Reason = "cupsd or lpadmin is not on PATH (./test installs cups and puts /usr/sbin on PATH)";
             return;
         }
         Port = FreePort();
@@ -58,7 +58,7 @@ public sealed class CupsServer : IDisposable
         // cupsd hands jobs to its backends as another user, who must reach the spool.
         foreach (var d in Directory.GetDirectories(m_Root).Append(m_Root))
             File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
-        var start = new ProcessStartInfo(Cupsd) { RedirectStandardError = true, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(cupsd) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-f", "-c", Path.Combine(m_Root, "etc", "cupsd.conf"), "-s", Path.Combine(m_Root, "etc", "cups-files.conf") })
             start.ArgumentList.Add(a);
         m_Process = Process.Start(start);
@@ -81,14 +81,8 @@ public sealed class CupsServer : IDisposable
 
     public bool Available => Reason is null;
 
-    /// <summary>Prints the skip line and returns true when the tests cannot run here; on CI a missing cupsd fails.</summary>
-    public bool SkipHere()
-    {
-        if (Available) return false;
-        Assert.True(Environment.GetEnvironmentVariable("CI") is null, "cupsd is needed on CI: " + Reason);
-        Console.WriteLine("skipped: " + Reason);
-        return true;
-    }
+    /// <summary>Skips the test where cupsd cannot run here; on CI that fails and says why.</summary>
+    public void Require() => Tools.Need(Available, "cupsd", Reason);
 
     /// <summary>Runs one of the CUPS tools against this server; fails the test with its output when it fails.</summary>
     public string Tool(string tool, params string[] args)

@@ -20,10 +20,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
             JobTimeout = timeout ?? Wait,
         };
 
-    [Fact]
+    [SkippableFact]
     public async Task A_cups_queue_gets_the_exact_bytes_and_the_virtual_default_is_passed_over()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
         cups.Tool("lpadmin", "-d", "PDF");
@@ -42,10 +42,29 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Counter-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
+    public async Task A_missing_queue_or_a_stopped_spooler_is_no_printer_and_never_the_preview()
+    {
+        cups.Require();
+        cups.Tool("lpadmin", "-p", "PDF", "-E", "-v", "cups-pdf:/");
+        cups.Tool("lpadmin", "-d", "PDF");
+        int deadPort;
+        using (var gone = new RawListener()) deadPort = gone.Port;
+        var preview = new ReceiptPreview(m_Data);
+
+        foreach (var (spooler, named) in new[] { (cups.Address, "Counter-Receipt"), ("127.0.0.1:" + deadPort, (string?)null) })
+        {
+            var printer = new TamselReceiptPrinter(new DesktopRawPrinter(spooler), m_Data, preview, named) { JobTimeout = Wait };
+            var result = await printer.SendAsync("ticket", Ticket("1000000000010"));
+            Assert.Equal(TamselReceiptPrinter.Result.Failed(TamselReceiptPrinter.NoPrinterError), result);
+        }
+        Assert.Null(preview.Latest);
+    }
+
+    [SkippableFact]
     public async Task A_stopped_queue_is_a_failure_and_after_enabling_it_the_reprint_comes_out_once()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         using var listener = new RawListener();
         cups.Tool("lpadmin", "-p", "Stopped-Receipt", "-E", "-v", listener.Uri);
         cups.Tool("cupsdisable", "Stopped-Receipt");
@@ -65,10 +84,10 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-x", "Stopped-Receipt");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_printer_that_never_takes_the_job_fails_within_the_time_limit_and_the_job_is_withdrawn()
     {
-        if (cups.SkipHere()) return;
+        cups.Require();
         int deadPort;
         using (var gone = new RawListener()) deadPort = gone.Port;
         cups.Tool("lpadmin", "-p", "Gone-Receipt", "-E", "-v", "socket://127.0.0.1:" + deadPort);
@@ -109,30 +128,98 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
     }
 
     [Fact]
-    public async Task A_device_file_gets_the_exact_bytes()
+    public async Task A_printer_that_answers_its_status_and_never_closes_has_printed_once()
     {
-        string fifo = "/dev/shm/nalbo-lp-" + Guid.NewGuid().ToString("N")[..8];
-        if (!Directory.Exists("/dev/shm"))
-        {
-            Console.WriteLine("skipped: no /dev/shm for a stand-in device");
-            return;
-        }
-        using var mk = Process.Start("mkfifo", fifo);
-        await mk.WaitForExitAsync();
+        using var listener = new RawListener { Status = [0x12, 0x12, 0x12], KeepOpen = true };
+        byte[] bytes = Ticket("1000000000007");
+
+        var result = await Printer(listener.Uri, TimeSpan.FromSeconds(30)).SendAsync("ticket", bytes);
+
+        Assert.True(result.Ok, result.Error);
+        Assert.Equal(bytes, await listener.NextJobAsync(Wait));
+        Assert.Null(await listener.NextJobAsync(TimeSpan.FromSeconds(1)));
+    }
+
+    public static TheoryData<string, byte[], string> Troubles => new()
+    {
+        // status bytes (printer, offline cause, paper), what the player reads
+        { "cover open", [0x1A, 0x16, 0x12], "has its cover open" },
+        { "paper end", [0x1A, 0x32, 0x72], "is out of paper" },
+        { "offline", [0x1A, 0x12, 0x12], "is offline" },
+        { "error", [0x1A, 0x52, 0x12], "reports an error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Troubles))]
+    public async Task A_printer_that_reports_trouble_gets_no_ticket_and_says_why(string situation, byte[] status, string says)
+    {
+        using var listener = new RawListener { Status = status, KeepOpen = true };
+
+        var result = await Printer(listener.Uri).SendAsync("ticket", Ticket("1000000000008"));
+
+        Assert.False(result.Ok, situation);
+        Assert.EndsWith(says, result.Error);
+        Assert.Null(await listener.NextJobAsync(TimeSpan.FromSeconds(1)));
+    }
+
+    [Fact]
+    public async Task Only_a_character_device_is_a_device_printer_and_an_ordinary_file_is_left_alone()
+    {
+        string file = Path.Combine(m_Data, "notes.txt");
+        File.WriteAllText(file, "keep me");
+        string link = "/dev/shm/nalbo-lp-link-" + Guid.NewGuid().ToString("N")[..8];
+        File.CreateSymbolicLink(link, file);
         try
         {
-            var reader = Task.Run(() => File.ReadAllBytes(fifo));
-            byte[] bytes = Ticket("1000000000006");
-
-            var result = await Printer(fifo).SendAsync("ticket", bytes);
-
-            Assert.True(result.Ok, result.Error);
-            Assert.Equal(bytes, await reader.WaitAsync(Wait));
+            foreach (string target in new[] { "/dev/.." + file, link })
+            {
+                File.WriteAllText(Path.Combine(m_Data, "printer.txt"), target);
+                var result = await new TamselReceiptPrinter(new DesktopRawPrinter("127.0.0.1:1"), m_Data) { JobTimeout = Wait }.SendAsync("ticket", Ticket("1000000000009"));
+                Assert.False(result.Ok, target);
+                Assert.Equal("keep me", File.ReadAllText(file));
+            }
         }
         finally
         {
-            File.Delete(fifo);
+            File.Delete(link);
         }
+    }
+
+    public static TheoryData<string, byte[]?, string?> DevicePrinters => new()
+    {
+        // the printer's status answers (none: a port without a back channel), what the player reads (null: printed)
+        { "no back channel", null, null },
+        { "ready", [0x12, 0x12, 0x12], null },
+        { "paper end", [0x1A, 0x32, 0x72], "is out of paper" },
+        { "cover open", [0x1A, 0x16, 0x12], "has its cover open" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DevicePrinters))]
+    public async Task A_device_printer_gets_the_exact_bytes_unless_it_reports_trouble(string situation, byte[]? status, string? says)
+    {
+        // A pseudo-terminal in raw mode stands in for the printer port: a real character device.
+        using var port = PseudoTerminal.Open();
+        port.Status = status;
+        byte[] bytes = Ticket("1000000000006");
+        var reader = port.ReadAsync(bytes.Length);
+
+        var result = await new TamselReceiptPrinter(new DesktopRawPrinter(cups.Address) { StatusWait = TimeSpan.FromSeconds(1) }, m_Data, configuredPrinter: port.DevicePath)
+        {
+            JobTimeout = Wait,
+        }.SendAsync("ticket", bytes);
+
+        if (says is null)
+        {
+            Assert.True(result.Ok, situation + ": " + result.Error);
+            Assert.Equal(port.DevicePath, result.Printer);
+            Assert.Equal(bytes, await reader.WaitAsync(Wait));
+            return;
+        }
+        Assert.False(result.Ok, situation);
+        Assert.EndsWith(says, result.Error);
+        port.Dispose();
+        Assert.Empty(await reader.WaitAsync(Wait));
     }
 
     public void Dispose() => Directory.Delete(m_Data, recursive: true);

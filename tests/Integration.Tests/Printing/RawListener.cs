@@ -46,23 +46,60 @@ public sealed class RawListener : IDisposable
             {
                 return;
             }
-            using (client)
-            {
-                var data = new MemoryStream();
-                try
-                {
-                    await client.GetStream().CopyToAsync(data, m_Stop.Token);
-                }
-                catch (Exception e) when (e is IOException or OperationCanceledException)
-                {
-                    continue;
-                }
-                if (data.Length == 0) continue; // a backend probing the port
-                lock (m_Jobs) m_Jobs.Add(data.ToArray());
-                m_Received.Release();
-            }
+            _ = Task.Run(() => Serve(client));
         }
     }
+
+    /// <summary>
+    /// Like a receipt printer: real-time status queries (DLE EOT n) are taken out of the job and, when
+    /// <see cref="Status"/> is set, answered; the bytes between them, or up to the close, are one job.
+    /// </summary>
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            var stream = client.GetStream();
+            var job = new MemoryStream();
+            var buffer = new byte[4096];
+            var queries = new RealTimeQueries();
+            try
+            {
+                int n;
+                while ((n = await stream.ReadAsync(buffer, m_Stop.Token)) > 0)
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        queries.Status = Status;
+                        var (bytes, answer, query) = queries.Feed(buffer[i]);
+                        job.Write(bytes);
+                        if (!query) continue;
+                        Emit(job);
+                        if (answer is { } a) await stream.WriteAsync(new[] { a }, m_Stop.Token);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException)
+            {
+                return;
+            }
+            Emit(job);
+            if (KeepOpen) await Task.Delay(Timeout.Infinite, m_Stop.Token).ContinueWith(_ => { });
+        }
+    }
+
+    private void Emit(MemoryStream job)
+    {
+        if (job.Length == 0) return; // a backend probing the port, or a status query alone
+        lock (m_Jobs) m_Jobs.Add(job.ToArray());
+        job.SetLength(0);
+        m_Received.Release();
+    }
+
+    /// <summary>What the printer answers to the three status queries (printer, offline cause, paper); null for a printer that does not.</summary>
+    public byte[]? Status { get; set; }
+
+    /// <summary>A printer that never closes its side.</summary>
+    public bool KeepOpen { get; init; }
 
     public void Dispose()
     {

@@ -116,6 +116,7 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
         { "missing hash", "good", null, "The update cannot be checked (its checksum is missing). Please try again later.", "has no valid sha256" },
         { "wrong hash", "good", "{base}corrupt/{name}", "The download is damaged. Click RETRY.", "sha256 of the download is " },
         { "stalled download", "good", "{base}stall/{name}", "The download failed (no data for 2 seconds). Check the internet connection and click RETRY.", "The download failed (no data for 2 seconds)" },
+        { "dripping download", "good", "{base}drip/{name}", "The download was too slow (0.0 MB in 2 seconds) and was stopped. Check the internet connection and click RETRY.", "download given up: too slow: " },
         { "path escaping its folder", "escaping", null, "The downloaded file is not a valid update. Click RETRY.", "package refused: the entry \"./Assets/../../escaped.txt\" points outside its folder" },
         { "not a .tar.gz", "nottargz", null, "The downloaded file is not a valid update. Click RETRY.", "package refused: the file is not a .tar.gz package" },
         { "no signature", "good", "{base}unsigned/{name}", "The downloaded file is not a valid update. Click RETRY.", "package refused: the package is not signed" },

@@ -41,17 +41,13 @@ public sealed class BrelkoWindowTests : IDisposable
 
     private sealed record Spots(Vector2 Tile, Vector2 Play, Vector2 Chip, Vector2 Straight, Vector2 Split, Vector2 BetOk, Vector2 Take);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1920, 1080)]
     [InlineData(1080, 1920)]
     public async Task A_round_bet_by_clicks_wins_the_double_zero_return_and_take_pays_exactly_that(int width, int height)
     {
-        if (!OnPath("xvfb-run") || !OnPath("xdotool"))
-        {
-            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "xvfb-run and xdotool are needed (./test installs them)");
-            Console.WriteLine("skipped: needs xvfb-run and xdotool");
-            return;
-        }
+        Tools.Require("xvfb-run");
+        Tools.Require("xdotool");
         Directory.CreateDirectory(Data);
         _house = HouseServer.LaunchWith(["--paused"]);
         var house = _house;
@@ -208,12 +204,12 @@ public sealed class BrelkoWindowTests : IDisposable
 
     private static long Pending(HouseServer house) => (long?)house.Account(HouseServer.AllGamesAccount)["pending"]?["ro/"] ?? 0;
 
-    private string SessionLog() => WindowTools.ReadShared(SessionLogFile);
+    private string SessionLog() => WindowSteps.ReadShared(SessionLogFile);
 
     private string Diagnostics() =>
         "session log:\n" + SessionLog() + "\n--\nprogram:\n" + string.Join("\n", _said.TakeLast(40)) + "\n--\nhouse:\n" + _house?.RecentOutput;
 
-    private static Task<bool> Poll(Func<bool> condition, double seconds) => WindowTools.Poll(condition, seconds);
+    private static Task<bool> Poll(Func<bool> condition, double seconds) => WindowSteps.Poll(condition, seconds);
 
     private async Task WaitUntil(Func<bool> condition, string what, double seconds)
     {
@@ -245,5 +241,4 @@ public sealed class BrelkoWindowTests : IDisposable
         return await stdout;
     }
 
-    private static bool OnPath(string tool) => WindowTools.OnPath(tool);
 }

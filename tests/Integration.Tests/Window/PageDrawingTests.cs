@@ -76,14 +76,10 @@ public sealed class PageDrawingTests
         return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue).Data;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Pictures_text_boxes_and_shapes_drawn_from_a_page_look_as_drawn_on_their_own()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
         using var folder = new TempDir();
         Texture photo = Noise(40, 30, 1), frame = Noise(24, 24, 2);
         var packed = TexturePacker.Pack([("n", Noise(17, 40, 3)), ("photo", photo), ("frame", frame), ("m", Noise(50, 9, 4))], (1040, 330));
@@ -113,14 +109,10 @@ public sealed class PageDrawingTests
         Assert.True(differ == 0, $"{differ} channel values differ by more than 3 levels (shots in {folder.Path})");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Small_textures_drawn_in_turn_each_keep_their_own_place_in_the_band()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
         var page = Assert.Single(TexturePacker.Pack([("photo", Noise(40, 30, 1))], (1040, 330)).Pages);
         // Alike in size and version: only which texture it is tells them apart.
         Texture[] small = [Noise(30, 20, 5), Noise(30, 20, 6), Noise(30, 20, 7)];

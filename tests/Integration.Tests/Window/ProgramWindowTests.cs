@@ -14,7 +14,7 @@ public sealed class ProgramWindowTests
     private const string DeviceId = "window-smoke-0001";
 
     /// <summary>src/Nalbo/bin/(this build's configuration, else any)/net10.0/Nalbo.dll.</summary>
-    internal static string ProgramDll()
+    public static string ProgramDll()
     {
         string bin = Path.Combine(HouseServer.RepoRoot, "src", "Nalbo", "bin");
         string ownConfig = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent?.Name ?? "Debug";
@@ -27,16 +27,12 @@ public sealed class ProgramWindowTests
     }
 
     // The lobby case waits longer: splash, profile and session check must be done by the shot, on a busy machine too.
-    [Theory]
+    [SkippableTheory]
     [InlineData(false, null, 1280, 720, "3")]
     [InlineData(true, "1024x576", 1024, 576, "8")]
     public void The_program_draws_its_window_and_saves_a_screenshot(bool storedLogin, string? size, int width, int height, string after)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
         string dll = ProgramDll();
         using var house = new HouseServer();
         string folder = Path.Combine(Path.GetTempPath(), "nalbo-window-" + Guid.NewGuid().ToString("N"));
@@ -97,14 +93,10 @@ public sealed class ProgramWindowTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_demo_plays_in_the_window_without_any_server()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: no DISPLAY (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
         string folder = Path.Combine(Path.GetTempPath(), "nalbo-demo-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(folder, "demo.png");
         Directory.CreateDirectory(folder);

@@ -35,14 +35,11 @@ public sealed class QuickTapTests(PersistentHouseServer house)
         return element.Layer!.LayerToScreen(element.LocalToWorld(element.LocalBound.Center));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Clicks_without_any_hold_reach_the_buttons()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool"))
-        {
-            Console.WriteLine("skipped: needs a display and xdotool");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         var (close, yes) = ButtonCentres();
         string folder = Path.Combine(Path.GetTempPath(), "nalbo-tap-" + Guid.NewGuid().ToString("N")[..8]);
         string shot = Path.Combine(folder, "late.png");
@@ -122,7 +119,4 @@ public sealed class QuickTapTests(PersistentHouseServer house)
         await p.WaitForExitAsync(limit.Token);
         return text;
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 }

@@ -68,7 +68,11 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         catch (IOException) { }
     }
 
-    private bool HaveBus => _daemon is not null && Accepts();
+    private void RequireBus()
+    {
+        Tools.Require("dbus-daemon");
+        Assert.True(_daemon is not null && Accepts(), "dbus-daemon did not take connections at " + Address);
+    }
 
     private async Task OfferScreenSaver()
     {
@@ -78,14 +82,10 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         await _serviceBus.RequestNameAsync(ScreenSleepGuard.ServiceName, RequestNameOptions.Default);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Holding_inhibits_through_the_session_bus_and_releasing_uninhibits_the_same_cookie()
     {
-        if (!HaveBus)
-        {
-            Console.WriteLine("skipped: dbus-daemon is not installed");
-            return;
-        }
+        RequireBus();
         await OfferScreenSaver();
         using var guard = new ScreenSleepGuard("Nalbo", Address, useX11: false);
 
@@ -102,14 +102,11 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         Assert.Equal(["Inhibit Nalbo|" + ScreenSleepGuard.Reason, "UnInhibit " + FakeScreenSaver.Cookie], _screenSaver.Calls);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Without_a_screen_saver_service_it_falls_back_to_the_x_server()
     {
-        if (!HaveBus || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: needs dbus-daemon and a display");
-            return;
-        }
+        RequireBus();
+        Tools.RequireDisplay();
         using var guard = new ScreenSleepGuard("Nalbo", Address);
         await guard.Hold();
         Assert.Equal("x11", guard.HeldBy);
@@ -117,14 +114,11 @@ public sealed class ScreenSleepTests : IAsyncLifetime
         Assert.Null(guard.HeldBy);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_running_program_keeps_the_screen_awake_and_lets_it_sleep_when_it_ends()
     {
-        if (!HaveBus || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("skipped: needs dbus-daemon and a display");
-            return;
-        }
+        RequireBus();
+        Tools.RequireDisplay();
         await OfferScreenSaver();
         using var house = new HouseServer();
         string data = System.IO.Path.Combine(_folder, "data");

@@ -42,17 +42,13 @@ public sealed class TamselWindowRoundTests : IDisposable
         catch (IOException) { }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(1920, 1080)]
     [InlineData(1080, 1920)]
     public async Task A_staked_round_wins_the_multiplier_and_claim_pays_it_once(int width, int height)
     {
-        if (!OnPath("Xvfb") || !OnPath("xdotool"))
-        {
-            Assert.True(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")), "Xvfb and xdotool are needed (./test installs them)");
-            Console.WriteLine("skipped: needs Xvfb and xdotool (./test installs them)");
-            return;
-        }
+        Tools.Require("Xvfb");
+        Tools.Require("xdotool");
         Directory.CreateDirectory(Data);
         await StartDisplay();
         _house = HouseServer.LaunchWith(["--paused"]);

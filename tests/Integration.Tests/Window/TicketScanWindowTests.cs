@@ -40,14 +40,12 @@ public sealed class TicketScanWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_ticket_typed_at_a_persons_pace_pays_nothing_and_scanned_pays_its_reward_once()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("zbarimg"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY, xdotool and zbarimg (./test installs them and runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
+        Tools.Require("zbarimg");
         Directory.CreateDirectory(Data);
         // Paused: the round stays open for the bid and stays settled for the scans, however slow the machine.
         _house = HouseServer.LaunchWith(["--paused"]);
@@ -90,16 +88,37 @@ public sealed class TicketScanWindowTests : IDisposable
         string id = (string)ticket["ticketId"]!;
         long stake = (long)ticket["amount"]!;
         Assert.True(stake > 0, ticket.ToJsonString());
-        await WaitUntil(() => SessionLog().Contains("PV3 TICKET PRINTED " + id, StringComparison.Ordinal), "the ticket printed", 20);
+        // The preview was asked for: the log names it, and it never counts as printed.
+        await WaitUntil(() => SessionLog().Contains("PV3 TICKET PREVIEWED " + id + " on Preview (no paper)", StringComparison.Ordinal), "the ticket previewed", 20);
+        Assert.DoesNotContain("PV3 TICKET PRINTED " + id, SessionLog(), StringComparison.Ordinal);
         var (decoded, zbar, zbarErrors) = await Run("zbarimg", ["-q", "--raw", Path.Combine(Data, "receipt-preview.png")]);
         Assert.True(decoded == 0, "zbarimg: " + zbar + zbarErrors);
         Assert.Equal(id, zbar.Trim());
         Assert.Equal(start - stake, Coins(house));
 
+        // A scanner's burst while betting is open, as a wedge scanner types it: the digit keys 2 ms
+        // apart, then Return. It is a scan, never stakes: the automatic submission on the way to the
+        // result sends nothing more.
+        int bids = BidLines();
+        foreach (string unknown in new[] { "609956450179", "609956450186", "609956450193", "609956450209" })
+        {
+            await Focus(window);
+            await Keys("key --delay 2 " + string.Join(' ', unknown.ToCharArray()) + " Return");
+            await WaitUntil(() => ScanLines(unknown) == 1, "the scanner's burst asked about", 20);
+            // The pace of a person presenting tickets one after another.
+            await Task.Delay(1000);
+        }
+        house.Control("phase", new JsonObject { ["mode"] = Mode });
+        Assert.Equal("autosubmit", (string)house.Mode(Mode)["phase"]!);
+        await Poll(() => BidLines() > bids, 3);
+
         house.Control("next-result", new JsonObject { ["mode"] = Mode, ["number"] = Number });
         for (int i = 0; i < 8 && (string)house.Mode(Mode)["phase"]! != "hold"; i++)
             house.Control("phase", new JsonObject { ["mode"] = Mode });
         ticket = await WaitForTicket(house, token, t => (bool)t["settled"]! && (string)t["ticketId"]! == id, "the ticket settled");
+        Assert.True(BidLines() == bids, "the scan's digits were bet\n" + Diagnostics());
+        Assert.Equal(start - stake, Coins(house));
+        Assert.Single(await Tickets(house, token));
         long reward = (long)ticket["reward"]!;
         Assert.Equal(9 * stake, reward);
         long before = Coins(house);
@@ -141,13 +160,18 @@ public sealed class TicketScanWindowTests : IDisposable
         _program = WindowSteps.StartProgram(
             ["--backend-url", url, "--data-dir", Data, "--device-id", DeviceId, "--size", $"{Width}x{Height}", "--printer", "preview"], _said);
 
-    private bool AnyTableOpen() => _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal));
+    // A Release build prints warnings only, so the session log's table channel counts as well.
+    private bool AnyTableOpen() =>
+        _said.Any(l => l.StartsWith("Playing ", StringComparison.Ordinal)) || SessionLog().Contains("] SOCKET connected", StringComparison.Ordinal);
 
-    private bool TableOpen() => _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal));
+    private bool TableOpen() =>
+        _said.Any(l => l.Contains("Playing Pomvex3", StringComparison.Ordinal)) || SessionLog().Contains("[Pomvex3] SOCKET connected", StringComparison.Ordinal);
 
     private static int Sockets(HouseServer house) => (int)house.Account(HouseServer.AllGamesAccount)["sockets"]!;
 
     private static long Coins(HouseServer house) => (long)house.Account(HouseServer.AllGamesAccount)["coins"]!;
+
+    private int BidLines() => SessionLog().Split('\n').Count(l => l.Contains("BID sent", StringComparison.Ordinal));
 
     private int ScanLines(string id) =>
         SessionLog().Split('\n').Count(l => l.Contains("PV3 TICKET SCAN " + id, StringComparison.Ordinal));
@@ -184,13 +208,13 @@ public sealed class TicketScanWindowTests : IDisposable
             throw new Xunit.Sdk.XunitException($"timed out after {seconds} s waiting for {what}\n{Diagnostics()}");
     }
 
-    private static async Task Focus(string window)
+    internal static async Task Focus(string window)
     {
         await Xdotool("windowraise", window);
         await Xdotool("windowfocus", "--sync", window);
     }
 
-    private static async Task Click(string window, Vector2 at)
+    internal static async Task Click(string window, Vector2 at)
     {
         await Focus(window);
         await Xdotool("mousemove", "--window", window, ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture));
@@ -205,7 +229,7 @@ public sealed class TicketScanWindowTests : IDisposable
     /// xdotool commands run as one script, so no process start falls between them ("type" would take a
     /// chained "key" as text, and a typed "\n" is Linefeed, not the Return key).
     /// </summary>
-    private static async Task Keys(params string[] commands)
+    internal static async Task Keys(params string[] commands)
     {
         string script = Path.Combine(Path.GetTempPath(), "nalbo-keys-" + Guid.NewGuid().ToString("N")[..8] + ".xdo");
         await File.WriteAllLinesAsync(script, commands);
@@ -220,9 +244,9 @@ public sealed class TicketScanWindowTests : IDisposable
         }
     }
 
-    private static async Task<string> Xdotool(params string[] args) => (await Run("xdotool", args)).Output;
+    internal static async Task<string> Xdotool(params string[] args) => (await Run("xdotool", args)).Output;
 
-    private static async Task<(int Exit, string Output, string Errors)> Run(string file, string[] args)
+    internal static async Task<(int Exit, string Output, string Errors)> Run(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -28,14 +28,11 @@ public sealed class UpdateWindowTests : IDisposable
         catch (IOException) { }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Update_now_in_the_window_restarts_into_the_new_build_and_a_build_that_exits_at_once_is_rolled_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY and xdotool (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
         string good = BuildPackage();
@@ -58,6 +55,12 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(boxA, "root", "versions", "1.0.0", "Nalbo.dll")), "the old build is kept");
         Assert.False(File.Exists(Path.Combine(boxA, "root", "update-pending.json")));
         Assert.True(BoxProcesses(boxA).Any(p => p.Contains("versions/" + NewVersion, StringComparison.Ordinal)), "the new build runs:\n" + Output);
+        // The package carries its art painted: with its login page drawn, its first start painted none into the box's cache.
+        WaitForLog(Path.Combine(boxA, "data", "session_log.txt"), "Login page on screen", 90);
+        var carried = Directory.GetFiles(Path.Combine(boxA, "root", "versions", NewVersion, "art"), "art-*.bin").Select(Path.GetFileName).ToList();
+        Assert.Equal(4, carried.Count);
+        string cache = Path.Combine(boxA, "cache", "nalbo");
+        Assert.Empty(carried.Intersect(Directory.Exists(cache) ? Directory.GetFiles(cache).Select(Path.GetFileName) : []));
         StopBoxes();
 
         // The broken package: the new build exits at once; the next start goes back to 1.0.0.
@@ -79,14 +82,13 @@ public sealed class UpdateWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(boxB, "root", "update-pending.json")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Under_the_supervisor_an_update_never_ends_the_session_and_a_build_that_cannot_start_is_rolled_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool") || !OnPath("xvfb-run"))
-        {
-            Console.WriteLine("skipped: needs a DISPLAY, xdotool and xvfb-run (./test runs this suite under xvfb-run)");
-            return;
-        }
+        Tools.RequireDisplay();
+        Tools.Require("xdotool");
+        Tools.Require("xvfb-run");
+        Tools.Require("dpkg");
         Directory.CreateDirectory(_folder);
         var tls = new TestCertificates(Path.Combine(_folder, "tls"));
         string good = BuildPackage();
@@ -253,6 +255,8 @@ public sealed class UpdateWindowTests : IDisposable
         foreach (string a in new[] { "--backend-url", house.Url, "--data-dir", Path.Combine(box, "data"), "--device-id", "update-window-" + Path.GetFileName(box),
                      "--size", "1280x720", "--update-hosts", "127.0.0.1", "--update-ca-file", tls.CaFile, "--update-key-file", HouseServer.SigningKeyFile })
             start.ArgumentList.Add(a);
+        // The box's own art cache, which the builds it starts inherit.
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(box, "cache");
         var process = Process.Start(start) ?? throw new InvalidOperationException("the terminal did not start");
         // Read as it comes: the new build inherits these pipes, so they never reach their end here.
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) _output.Enqueue(e.Data); };
@@ -368,9 +372,6 @@ public sealed class UpdateWindowTests : IDisposable
         }
         throw new FileNotFoundException("Nalbo.dll is not built under " + bin);
     }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
 
     private static (int Exit, string Output) Run(string file, IEnumerable<string> args, TimeSpan limit, IReadOnlyDictionary<string, string>? environment = null)
     {

@@ -18,9 +18,6 @@ internal static class WindowSteps
         return condition();
     }
 
-    public static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
-
     /// <summary>A file the program is still writing (its session log); empty while it does not exist.</summary>
     public static string ReadShared(string path)
     {

@@ -17,10 +17,10 @@ public class ArtBookTests
         return canvas;
     }
 
-    private ArtBook Book(string folder, Func<ArtCanvas>? broken = null) => new("test-art", [
+    private ArtBook Book(string folder, Func<ArtCanvas>? broken = null, string? ready = null) => new("test-art", [
         ("red", () => Dot(0xFF0000)),
         ("green", broken ?? (() => Dot(0x00FF00))),
-    ], folder);
+    ], folder, readyFolder: ready);
 
     [Fact]
     public void A_second_run_of_the_same_build_reads_the_pictures_instead_of_drawing_them()
@@ -37,19 +37,23 @@ public class ArtBookTests
     }
 
     [Fact]
-    public void Cached_pictures_come_back_as_regions_of_one_page_with_room_for_shapes_and_glyphs()
+    public void Painted_and_cached_pictures_alike_are_regions_of_one_page_with_room_for_shapes_and_glyphs()
     {
         using var cache = new TempFolder();
+        // The first run (nothing cached) and the second draw from the same kind of page, in as few calls.
         var first = Book(cache.Path).All();
-
         var again = Book(cache.Path).All();
-        var page = again["red"].Page;
-        Assert.NotNull(page);
-        Assert.Same(page, again["green"].Page);
-        Assert.Equal("test-art/red.png", again["red"].Name);
+        foreach (var run in new[] { first, again })
+        {
+            var page = run["red"].Page;
+            Assert.NotNull(page);
+            Assert.Same(page, run["green"].Page);
+            Assert.Equal("test-art/red.png", run["red"].Name);
+            Assert.Equal(Color.White, page.GetPixel((int)page.WhiteCell.X, (int)page.WhiteCell.Y));
+            Assert.Equal((ArtCache.GlyphBand.Width, ArtCache.GlyphBand.Height), ((int)page.SpareBand.Width, (int)page.SpareBand.Height));
+        }
         Assert.Equal(first["red"].Pixels, again["red"].Pixels);
-        Assert.Equal(Color.White, page.GetPixel((int)page.WhiteCell.X, (int)page.WhiteCell.Y));
-        Assert.Equal((ArtCache.GlyphBand.Width, ArtCache.GlyphBand.Height), ((int)page.SpareBand.Width, (int)page.SpareBand.Height));
+        Assert.Equal(first["red"].Page!.Pixels, again["red"].Page!.Pixels);
 
         // Letting the book go frees the page with it.
         var book = Book(cache.Path);
@@ -83,7 +87,8 @@ public class ArtBookTests
 
         _draws = 0;
         Assert.Equal(4, Book(cache.Path).Get("red").Width);
-        Assert.Equal(1, _draws);
+        // Painted afresh, the whole book at once.
+        Assert.Equal(2, _draws);
     }
 
     [Fact]
@@ -130,7 +135,7 @@ public class ArtBookTests
         _draws = 0;
         var red = Book(cache.Path).Get("red");
         Assert.Equal(4, red.Width);
-        Assert.Equal(1, _draws);
+        Assert.Equal(2, _draws);
     }
 
     [Fact]
@@ -227,5 +232,31 @@ public class ArtBookTests
         book.RegisterInto(assets);
         Assert.Equal("test-art/red.png", book.PathOf("red"));
         Assert.Same(book.Get("red"), assets.LoadTexture("test-art/red.png"));
+    }
+
+    [Theory]
+    [InlineData("this build", 0)]
+    [InlineData("another build", 2)]
+    [InlineData("damaged", 2)]
+    public void A_package_carrying_this_builds_art_paints_nothing_on_first_start(string carried, int painted)
+    {
+        using var package = new TempFolder();
+        using var cache = new TempFolder();
+        Assert.True(Book(package.Path).PaintInto(package.Path));
+        string file = ArtCache.FileOf(package.Path, "test-art")!;
+        if (carried == "another build")
+            File.Move(file, Path.Combine(package.Path, "art-test_art-0123456789abcdef0123456789abcdef.bin"));
+        else if (carried == "damaged")
+            File.WriteAllBytes(file, File.ReadAllBytes(file)[..40]);
+
+        _draws = 0;
+        var book = Book(cache.Path, ready: package.Path);
+        var red = book.Get("red");
+        Assert.Equal(255, red.GetPixel(2, 2).R);
+        Assert.Same(red.Page, book.Get("green").Page);
+        Assert.Equal(painted, book.Painted);
+        Assert.Equal(painted, _draws);
+        // Only what was painted on the box goes into its cache; the package's file is left as it came.
+        Assert.Equal(painted > 0, File.Exists(ArtCache.FileOf(cache.Path, "test-art")));
     }
 }

@@ -140,7 +140,7 @@ public sealed class BrelkoRig : IDisposable
 
     public void Until(Func<bool> condition, string what)
     {
-        if (Host.UntilReal(condition, TimeSpan.FromSeconds(5))) return;
+        if (Host.UntilReal(condition)) return;
         string tail;
         lock (gate) tail = string.Join("\n", Logs.TakeLast(15).Select(l => l.Level + ": " + l.Text));
         throw new Xunit.Sdk.XunitException("timed out waiting for " + what + "\nlast log lines:\n" + tail);

@@ -151,7 +151,7 @@ public sealed class BidGuardTests
 
         public void Until(Func<bool> condition, string what)
         {
-            if (!_rig.Host.UntilReal(condition, TimeSpan.FromSeconds(5))) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
+            if (!_rig.Host.UntilReal(condition)) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
         }
 
         public void Dispose() => _rig.Dispose();

@@ -84,10 +84,10 @@ internal sealed class SessionHost : IDisposable
     public void WriteLogin(string json) => File.WriteAllText(LoginFile, json);
 
     /// <summary>Frames until the condition holds; real time passes too, for replies from other threads.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 5)
+    public bool Pump(Func<bool> condition, double? seconds = null)
     {
         Bind();
-        return Host.UntilReal(condition, TimeSpan.FromSeconds(seconds));
+        return Host.UntilReal(condition, seconds is null ? null : TimeSpan.FromSeconds(seconds.Value));
     }
 
     /// <summary>Replies to the profile call with the given status and body.</summary>

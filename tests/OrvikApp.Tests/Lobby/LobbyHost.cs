@@ -92,7 +92,8 @@ internal sealed class LobbyHost : IDisposable
     public void ProfileReply(int status, string body) => Http.Respond("GET", ProfileUrl, status, body);
 
     /// <summary>Frames until the condition holds; real time passes too, for replies from other threads.</summary>
-    public bool Pump(Func<bool> condition, double seconds = 5) => Host.UntilReal(condition, TimeSpan.FromSeconds(seconds));
+    public bool Pump(Func<bool> condition, double? seconds = null) =>
+        Host.UntilReal(condition, seconds is null ? null : TimeSpan.FromSeconds(seconds.Value));
 
     public void Frames(int n = 1) => Host.Step(n);
 

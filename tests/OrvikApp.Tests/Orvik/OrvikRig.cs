@@ -58,10 +58,12 @@ public sealed class OrvikRig : IDisposable
     /// <param name="realSession">Play on the session object and sound player instead of the fake session.</param>
     /// <param name="realStage">Play on the real stage (pressed through <see cref="HeadlessHost.Click"/>) instead of the fake one.</param>
     public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
-        bool realSession = false, bool realStage = false, bool loadingPage = false)
+        bool realSession = false, bool realStage = false, bool loadingPage = false, bool wedgeScanner = false, global::OrvikApp.Core.IReceiptPrinter? printer = null)
     {
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
+        // As in the program: the scanner runs ahead of the keypad and the table.
+        if (wedgeScanner) Scanner = global::OrvikApp.Core.KeyboardWedgeScanner.Create();
         Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.Mode(mode);
@@ -90,6 +92,11 @@ public sealed class OrvikRig : IDisposable
             Session = realSession ? GsTableSession.Shared : Session,
             View = stageView,
             Input = InputManager.Instance,
+            Devices = new global::OrvikApp.Core.DeviceServices
+            {
+                Scanner = Scanner ?? (global::OrvikApp.Core.IBarcodeScanner)global::OrvikApp.Core.NoDevice.Shared,
+                Printer = printer ?? global::OrvikApp.Core.NoDevice.Shared,
+            },
             Sounds = new TableSounds(Sounds),
             Sockets = Sockets,
             LoadingPage = LoadingPage,
@@ -110,6 +117,7 @@ public sealed class OrvikRig : IDisposable
     }
 
     public global::OrvikApp.Scenes.OrvikStage? Stage { get; private set; }
+    public global::OrvikApp.Core.KeyboardWedgeScanner? Scanner { get; }
     public GS? Gs { get; private set; }
     public SoundManager? Sounds { get; private set; }
     public List<string> Played { get; } = [];
@@ -178,10 +186,10 @@ public sealed class OrvikRig : IDisposable
 
     public void Chip(int value) => View.PickChip(value);
 
-    /// <summary>Runs frames until the condition holds; fails the test when it does not within a few seconds.</summary>
+    /// <summary>Runs frames until the condition holds; fails the test when the wait hangs.</summary>
     public void Until(Func<bool> condition, string? what = null)
     {
-        if (!Host.UntilReal(condition, TimeSpan.FromSeconds(5)))
+        if (!Host.UntilReal(condition))
             throw new Xunit.Sdk.XunitException("timed out waiting" + (what is null ? "" : " for " + what));
     }
 

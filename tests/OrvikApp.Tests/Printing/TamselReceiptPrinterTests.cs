@@ -14,9 +14,11 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     {
         public string? Default { get; init; }
         public Exception? Fails { get; init; }
+        public bool SpoolerDown { get; init; }
         public List<(string Printer, byte[] Data)> Jobs { get; } = [];
         public bool IsSupported => true;
-        public Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct) => Task.FromResult<IReadOnlyList<string>>(installed);
+        public Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct) =>
+            SpoolerDown ? throw new IOException("The print spooler does not answer") : Task.FromResult<IReadOnlyList<string>>(installed);
         public Task<string?> DefaultPrinterAsync(CancellationToken ct) => Task.FromResult(Default);
 
         public Task SendAsync(string printer, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
@@ -55,7 +57,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
         var preview = new ReceiptPreview(m_Data);
         int shown = 0;
         preview.Changed += () => shown++;
-        var printer = new TamselReceiptPrinter(new FakePrinters("Print to PDF"), m_Data, preview);
+        var printer = new TamselReceiptPrinter(new FakePrinters(), m_Data, preview);
         byte[] bytes = new EscPosWriter().Line("HELLO").Code128Fitted("4711", 80, 360).ToArray();
 
         var result = await printer.PrintRawAsync("ticket 4711", "HELLO", bytes, "pv3-last-receipt");
@@ -66,6 +68,37 @@ public sealed class TamselReceiptPrinterTests : IDisposable
         Assert.Equal(384, preview.Latest!.Width);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(m_Data, "pv3-last-receipt.bin")));
         Assert.Equal("HELLO", File.ReadAllText(Path.Combine(m_Data, "pv3-last-receipt.txt")));
+    }
+
+    public static TheoryData<string, string[], string?, bool, bool, string> Targets => new()
+    {
+        // situation, installed (default is the first), configured, spooler down, kiosk, printer or error
+        { "the spooler is stopped", ["POS-58"], null, true, false, TamselReceiptPrinter.NoPrinterError },
+        { "the named queue is missing, only a PDF queue", ["PDF"], "Counter-Receipt", false, false, TamselReceiptPrinter.NoPrinterError },
+        { "only a PDF queue", ["PDF"], null, false, false, TamselReceiptPrinter.NoPrinterError },
+        { "the named queue is missing, a receipt printer is there", ["POS-58"], "Counter-Receipt", false, false, "POS-58" },
+        { "a desktop without printers", [], null, false, false, TamselReceiptPrinter.PreviewPrinter },
+        { "a kiosk without printers", [], null, false, true, TamselReceiptPrinter.NoPrinterError },
+        { "a named queue on a machine without printers", [], "Counter-Receipt", false, false, TamselReceiptPrinter.NoPrinterError },
+        { "the preview named in a kiosk", ["POS-58"], "preview", false, true, TamselReceiptPrinter.PreviewPrinter },
+        { "the preview named while the spooler is down", [], "Preview", true, false, TamselReceiptPrinter.PreviewPrinter },
+    };
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public async Task A_missing_printer_is_a_failure_and_the_preview_serves_only_when_asked_for(string situation, string[] installed, string? configured, bool down, bool kiosk, string expected)
+    {
+        NoLoop();
+        var printers = new FakePrinters(installed) { Default = installed.FirstOrDefault(), SpoolerDown = down };
+        var preview = new ReceiptPreview(m_Data);
+        var printer = new TamselReceiptPrinter(printers, m_Data, preview, configured) { Kiosk = kiosk };
+
+        var result = await printer.SendAsync("ticket", new EscPosWriter().Line("T").ToArray());
+
+        Assert.True(expected == (result.Ok ? result.Printer : result.Error), situation + ": " + result);
+        Assert.Equal(expected == TamselReceiptPrinter.PreviewPrinter, preview.Latest is not null);
+        Assert.Equal(result.Ok && expected != TamselReceiptPrinter.PreviewPrinter, result.OnPaper);
+        Assert.Equal(result.OnPaper ? 1 : 0, printers.Jobs.Count);
     }
 
     [Fact]

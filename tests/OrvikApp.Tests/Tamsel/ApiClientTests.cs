@@ -22,7 +22,7 @@ public sealed class ApiClientTests : IDisposable
         var client = new TamselApiClient();
         client.Configure(baseUrl, token);
         var task = call(client);
-        Assert.True(_host.UntilReal(() => task.IsCompleted, TimeSpan.FromSeconds(5)));
+        Assert.True(_host.UntilReal(() => task.IsCompleted));
         return task.GetAwaiter().GetResult();
     }
 

@@ -11,7 +11,7 @@ public interface IReceiptPrinter
 
     /// <summary>
     /// Keeps the receipt as "<paramref name="lastReceiptName"/>.txt" and ".bin" in the data folder, then
-    /// prints it like <see cref="PrintAsync(ReadOnlyMemory{byte}, CancellationToken)"/>.
+    /// prints it and says where it went.
     /// </summary>
-    Task<string> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken);
+    Task<ReceiptPrintOutcome> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken);
 }

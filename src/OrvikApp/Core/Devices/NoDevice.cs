@@ -38,6 +38,6 @@ public sealed class NoDevice : IScreenSaverInhibitor, IReceiptPrinter, IBarcodeS
     public Task<string> PrintAsync(ReadOnlyMemory<byte> job, CancellationToken cancellationToken) =>
         Task.FromResult(NotOnThisPlatform);
 
-    public Task<string> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken) =>
-        Task.FromResult(NotOnThisPlatform);
+    public Task<ReceiptPrintOutcome> PrintAsync(string jobName, string plainText, ReadOnlyMemory<byte> job, string lastReceiptName, CancellationToken cancellationToken) =>
+        Task.FromResult(ReceiptPrintOutcome.Failed(NotOnThisPlatform));
 }

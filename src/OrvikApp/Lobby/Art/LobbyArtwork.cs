@@ -40,6 +40,9 @@ public static class LobbyArtwork
     /// <summary>The lobby's pictures leave the GPU while a game runs; the lobby reads them back from the cache.</summary>
     public static void Unload() => Book.Unload();
 
+    /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
+    public static bool PaintInto(string folder) => Book.PaintInto(folder);
+
     /// <summary>Makes every picture available to <paramref name="assets"/> by its asset path.</summary>
     public static void RegisterAll(UiAssets assets) => Book.RegisterInto(assets);
 }

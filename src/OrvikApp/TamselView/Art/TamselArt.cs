@@ -21,6 +21,9 @@ public static class TamselArt
 
     public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
 
+    /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
+    public static bool PaintInto(string folder) => Book.PaintInto(folder);
+
     public static IEnumerable<string> Names => Book.Names;
 
     private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
