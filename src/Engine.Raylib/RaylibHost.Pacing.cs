@@ -29,8 +29,16 @@ public sealed partial class RaylibHost
         {
             _pollPending = false;
             PollInputEvents();
+            // The library looks for its F12 only in the poll that ends a drawn frame; this poll took the
+            // press, so the picture is taken here, where the library would have put it.
+            if (IsKeyPressed(Raylib_cs.KeyboardKey.F12) && !_options.Kiosk && _options.ScreenshotFolder is { } folder && _screenshotPath is null)
+            {
+                ScheduleScreenshot(Path.Combine(folder, $"screenshot{_libraryShots++:000}.png"), 0, exitAfter: false);
+            }
         }
     }
+
+    private int _libraryShots;
 
     private double FrameDelta()
     {
