@@ -111,6 +111,19 @@ internal sealed class BenchTerminal : IDisposable
         _window.RunFrame(_step, draw ?? _render);
     }
 
+    /// <summary>One frame as the program's loop runs it: drawn only when the picture changed, then a sleep until the next is due.</summary>
+    public void PacedFrame()
+    {
+        FollowRealTime();
+        _step ??= _ => Host.Step();
+        _render ??= Ui.Render;
+        _changed ??= () => Ui.RenderChanged;
+        _window!.RunFrame(_step, _render, _changed);
+        _window.WaitForNextFrame();
+    }
+
+    private Func<bool>? _changed;
+
     /// <summary>Clicks as <see cref="HeadlessHost.Click"/>; in the window the fake clock keeps up with real time.</summary>
     public bool Click(string elementName)
     {

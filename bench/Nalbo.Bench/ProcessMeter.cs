@@ -6,6 +6,7 @@ namespace Nalbo.Bench;
 internal static partial class ProcessMeter
 {
     private const int ThreadCpuClock = 3;
+    private const int ProcessCpuClock = 2;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -18,6 +19,13 @@ internal static partial class ProcessMeter
     public static long ThreadCpuNanoseconds()
     {
         if (ClockGetTime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1_000_000_000L + t.Nanoseconds;
+    }
+
+    /// <summary>Nanoseconds of CPU all threads of the process have used.</summary>
+    public static long ProcessCpuNanoseconds()
+    {
+        if (ClockGetTime(ProcessCpuClock, out var t) != 0) return 0;
         return t.Seconds * 1_000_000_000L + t.Nanoseconds;
     }
 

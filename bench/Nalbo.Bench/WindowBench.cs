@@ -19,6 +19,7 @@ internal static class WindowBench
             Console.Error.WriteLine("window: no display; run it as: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Nalbo.Bench -- window");
             return 2;
         }
+        if (args.Contains("--idle")) return Idle(args);
         int pairs = IntOption(args, "--pairs", 5);
         int frames = IntOption(args, "--frames", 600);
         string? shots = Option(args, "--shots");
@@ -79,6 +80,67 @@ internal static class WindowBench
         }
     }
 
+    /// <summary>
+    /// "--idle": the terminal run by the program's loop (drawn only when its picture changed) beside a bare
+    /// loop redrawing the same frame at 60 fps, whole-process CPU; "--pairs N" (default 3), "--seconds S" per measurement (default 10).
+    /// </summary>
+    private static int Idle(string[] args)
+    {
+        int pairs = IntOption(args, "--pairs", 3);
+        string seconds = IntOption(args, "--seconds", 10).ToString(CultureInfo.InvariantCulture);
+        string dir = Path.Combine(Path.GetTempPath(), "nalbo-idle-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            if (RunChild(["child-start", "warm"]) is null) return 1;
+            var runs = new List<Dictionary<string, long>>();
+            for (int i = 0; i < pairs; i++)
+            {
+                // The terminal first: it records the frames the bare loop redraws.
+                var terminal = RunChild(["child-idle-terminal", dir, seconds]);
+                var lobby = terminal is null ? null : RunChild(["child-idle-bare", Path.Combine(dir, "lobby.frame"), seconds]);
+                var wheel = terminal is null ? null : RunChild(["child-idle-bare", Path.Combine(dir, "wheel.frame"), seconds]);
+                if (terminal is null || lobby is null || wheel is null) return 1;
+                var run = new Dictionary<string, long>(terminal);
+                foreach (var (k, v) in lobby) run["bare.lobby." + k] = v;
+                foreach (var (k, v) in wheel) run["bare.wheel." + k] = v;
+                runs.Add(run);
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "window --idle: pair {0} of {1} done", i + 1, pairs));
+            }
+            double Med(Func<Dictionary<string, long>, double> f)
+            {
+                var v = runs.Select(f).Order().ToArray();
+                return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+            }
+            double Pct(string k) => Med(r => r[k] / 1e7);
+            double Ratio(string a, string b) => Med(r => (double)r[a] / r[b]);
+            Console.WriteLine($"window bench --idle: {WindowRun.Width}x{WindowRun.Height}, vsync off, {runs.Count} runs of {seconds} s a measurement, medians; " +
+                "CPU is the whole process, in % of a core");
+            Console.WriteLine();
+            Console.WriteLine("                                   terminal     bare    ratio   target");
+            Row("CPU, idle lobby (%)", Pct("lobby.cpu_ns_per_s"), Pct("bare.lobby.cpu_ns_per_s"), Ratio("lobby.cpu_ns_per_s", "bare.lobby.cpu_ns_per_s"), "<= 0.25");
+            Row("CPU, wheel stage just touched (%)", Pct("wheel.fresh.cpu_ns_per_s"), Pct("bare.wheel.cpu_ns_per_s"), Ratio("wheel.fresh.cpu_ns_per_s", "bare.wheel.cpu_ns_per_s"), "");
+            Row("CPU, idle wheel stage (%)", Pct("wheel.idle.cpu_ns_per_s"), Pct("bare.wheel.cpu_ns_per_s"), Ratio("wheel.idle.cpu_ns_per_s", "bare.wheel.cpu_ns_per_s"), "<= 0.25");
+            Row("frames drawn per 1000, idle lobby", Med(r => r["lobby.drawn_permille"]), 1000, double.NaN, "");
+            Row("frames drawn per 1000, idle wheel", Med(r => r["wheel.idle.drawn_permille"]), 1000, double.NaN, "");
+            Row("frames run per second, idle wheel", Med(r => r["wheel.idle.frames_per_s"]), 60, double.NaN, "");
+            Row("frame time p99 mid-spin (ms)", Med(r => r["spin.p99_us"] / 1000.0), Med(r => r["bare.wheel.p99_us"] / 1000.0), Ratio("spin.p99_us", "bare.wheel.p99_us"), "<= 1.00");
+            Row("frame time median mid-spin (ms)", Med(r => r["spin.median_us"] / 1000.0), Med(r => r["bare.wheel.median_us"] / 1000.0), double.NaN, "");
+            Row("server event to drawn (frames, max)", runs.Max(r => r["server_event.frames_to_draw"]), double.NaN, double.NaN, "1");
+            Row("touch to drawn (frames, max)", runs.Max(r => r["touch.frames_to_draw"]), double.NaN, double.NaN, "1");
+            return runs.All(r => r["spin.midspin"] == 1) ? 0 : Fail("the spin ended inside the measurement");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        }
+
+        static void Row(string name, double a, double b, double ratio, string target) =>
+            Console.WriteLine($"{name,-36}{F(a),7}{F(b),9}{F(ratio),9}   {target}");
+        static string F(double v) => double.IsNaN(v) ? "" : v.ToString(v >= 100 ? "0" : "0.00", CultureInfo.InvariantCulture);
+    }
+
     private static int Report(List<Dictionary<string, long>> runs, int frames, Dictionary<string, long> stages)
     {
         double Med(Func<Dictionary<string, long>, double> f)
@@ -133,6 +195,8 @@ internal static class WindowBench
     {
         "child-terminal" => WindowRun.Terminal(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args[3] == "-" ? null : args[3],
             args.Length > 4 ? args[4] : null),
+        "child-idle-terminal" => IdleRun.Terminal(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)),
+        "child-idle-bare" => IdleRun.Bare(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
         "child-stage" => WindowRun.Stage(args[1], args.Length > 2 && args[2] != "-" ? args[2] : null),

@@ -99,7 +99,7 @@ internal static unsafe class WindowRun
         Print("interleaved.wheel.block_ratio_milli", Median(ratios));
     }
 
-    private static void DrawReplay(ReplayFrame frame, Texture2D[] gpu, RenderBatch* batch = null)
+    public static void DrawReplay(ReplayFrame frame, Texture2D[] gpu, RenderBatch* batch = null)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -108,7 +108,7 @@ internal static unsafe class WindowRun
     }
 
     /// <summary>The frame's textures on the GPU, its own copies dropped, as a program that keeps only what the GPU holds.</summary>
-    private static Texture2D[] UploadOnly(ReplayFrame frame)
+    public static Texture2D[] UploadOnly(ReplayFrame frame)
     {
         var gpu = Upload(frame);
         frame.Textures.Clear();
@@ -209,17 +209,17 @@ internal static unsafe class WindowRun
     }
 
     /// <summary>As the program does, unless the bench was asked to show the default heap.</summary>
-    private static void HoldOffTrimming()
+    public static void HoldOffTrimming()
     {
         if (Environment.GetEnvironmentVariable(DefaultHeapVariable) != "1") NativeHeap.HoldOffTrimming();
     }
 
     public const string DefaultHeapVariable = "NALBO_BENCH_DEFAULT_HEAP";
 
-    private static RaylibHost OpenWindow() =>
-        new(new RaylibHostOptions { Title = "Nalbo bench", Width = Width, Height = Height, VSync = false, TargetFps = 0 });
+    public static RaylibHost OpenWindow(int targetFps = 0) =>
+        new(new RaylibHostOptions { Title = "Nalbo bench", Width = Width, Height = Height, VSync = false, TargetFps = targetFps });
 
-    private static RenderBatch* UseCountedBatch()
+    public static RenderBatch* UseCountedBatch()
     {
         // A batch of our own, the size of rlgl's default, so its draw counter can be read.
         var batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
@@ -240,7 +240,12 @@ internal static unsafe class WindowRun
         Print(name + ".cpu_ns", Median(samples));
         Print(name + ".rss", ProcessMeter.ResidentBytes());
         Print(name + ".managed", GC.GetGCMemoryInfo().TotalCommittedBytes);
+        Capture(name, terminal, dir, shots);
+    }
 
+    /// <summary>Records the terminal's next frame for the bare loop (and, when asked, a screenshot of it).</summary>
+    public static void Capture(string name, BenchTerminal terminal, string dir, string? shots)
+    {
         var capture = new FrameCapture(terminal.Window!.Renderer);
         terminal.Frame(r =>
         {
@@ -259,7 +264,7 @@ internal static unsafe class WindowRun
         }
     }
 
-    private static long Median(long[] values)
+    public static long Median(long[] values)
     {
         var sorted = (long[])values.Clone();
         Array.Sort(sorted);
@@ -268,7 +273,7 @@ internal static unsafe class WindowRun
 
     public static void Print(string key, long value) => Console.WriteLine(key + "=" + value.ToString(CultureInfo.InvariantCulture));
 
-    private static int Fail(string why)
+    public static int Fail(string why)
     {
         Console.Error.WriteLine("window: " + why);
         return 1;

@@ -14,7 +14,7 @@ namespace Engine.Raylib;
 /// call the frame callback (the engine's game loop), feed the audio device, draw the UI through
 /// <see cref="Renderer"/>, and take a scheduled screenshot. Main thread only.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed partial class RaylibHost : IDisposable
 {
     private readonly RaylibHostOptions _options;
     private readonly RaylibInput _input = new();
@@ -54,7 +54,9 @@ public sealed class RaylibHost : IDisposable
         SetExitKey(KeyboardKey.Null);
         AimLibraryScreenshots(_options.Kiosk ? null : _options.ScreenshotFolder, _options.Kiosk);
         SetWindowMinSize(_options.MinWidth, _options.MinHeight);
-        SetTargetFPS(_options.TargetFps);
+        // The host paces its own frames (raylib's limiter spins through the end of each one).
+        SetTargetFPS(0);
+        _framePeriod = _options.TargetFps > 0 ? 1.0 / _options.TargetFps : 0;
         if (_options.Fullscreen)
         {
             SetFullscreen(true);
@@ -163,24 +165,28 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window is closed or <see cref="RequestClose"/> is called.</summary>
     /// <param name="frame">The engine frame, given the last frame's length in seconds; read <see cref="Input"/> here.</param>
     /// <param name="draw">Draws the UI; called between the renderer's Begin and End.</param>
-    public void Run(Action<double> frame, Action<IRenderer>? draw)
+    /// <param name="changed">After the frame: whether <paramref name="draw"/> would draw other than last time; null draws every frame.</param>
+    public void Run(Action<double> frame, Action<IRenderer>? draw, Func<bool>? changed = null)
     {
         ArgumentNullException.ThrowIfNull(frame);
         ObjectDisposedException.ThrowIf(_disposed, this);
         // In a kiosk the window manager's close (its button, Alt+F4) is not a way out either.
         while (!_quitRequested && (!WindowShouldClose() || _options.Kiosk))
         {
-            RunFrame(frame, draw);
+            RunFrame(frame, draw, changed);
+            WaitForNextFrame();
         }
     }
 
-    /// <summary>One frame, for callers that own the loop.</summary>
-    public void RunFrame(Action<double> frame, Action<IRenderer>? draw)
+    /// <summary>One frame, for callers that own the loop (and its pace).</summary>
+    /// <param name="changed">Whether <paramref name="draw"/> would draw other than last time; null draws every frame.</param>
+    public void RunFrame(Action<double> frame, Action<IRenderer>? draw, Func<bool>? changed = null)
     {
-        WatchWindowState();
+        PollIfSkipped();
+        bool windowChanged = WatchWindowState();
         _input.Poll(Input);
         // Outside the try: a native call inside one is made through a stub instead of in place.
-        double delta = GetFrameTime();
+        double delta = FrameDelta();
         try
         {
             frame(delta);
@@ -193,7 +199,11 @@ public sealed class RaylibHost : IDisposable
         _audio?.Update();
 
         bool shoot = _screenshotPath != null && Uptime >= _screenshotAt;
-        if (shoot)
+        if (!shoot && !MustDraw(changed, windowChanged))
+        {
+            SkipDrawing();
+        }
+        else if (shoot)
         {
             DrawAndSave(draw, _screenshotPath!);
             _screenshotPath = null;
@@ -208,6 +218,7 @@ public sealed class RaylibHost : IDisposable
             ClearBackground(_clear);
             DrawUi(draw);
             EndDrawing();
+            NoteDrawn();
         }
         Input.EndFrame();
     }
@@ -270,6 +281,7 @@ public sealed class RaylibHost : IDisposable
             // Render textures are stored bottom-up; a negative source height flips them.
             DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
             EndDrawing();
+            NoteDrawn();
 
             Image image = LoadImageFromTexture(target.Texture);
             try
@@ -347,19 +359,24 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private void WatchWindowState()
+    /// <summary>Raises focus and pause notices; true when the window's state or size changed.</summary>
+    private bool WatchWindowState()
     {
+        bool changed = IsWindowResized();
         bool focused = IsWindowFocused();
         if (focused != _focused)
         {
             _focused = focused;
+            changed = true;
             FocusChanged?.Invoke(focused);
         }
         bool minimized = IsWindowMinimized();
         if (minimized != _minimized)
         {
             _minimized = minimized;
+            changed = true;
             PauseChanged?.Invoke(minimized);
         }
+        return changed;
     }
 }

@@ -108,7 +108,9 @@ internal static class Program
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 
-        host.Run(_ => loop.Frame(host.Input), loop.Ui.Render);
+        // An unchanged picture is not drawn again: the window keeps showing it.
+        host.Run(_ => loop.Frame(host.Input), loop.Ui.Render, () => loop.Ui.RenderChanged);
+        Log.Info($"[Window] {host.DrawnFrames} of {host.Frames} frames drawn");
         GameLoop.NotifyQuit();
         Prefs.Save();
         return startAgain || update.Installer is LinuxUpdateInstaller { HandedOver: true } ? Supervisor.StartCurrentExit : 0;

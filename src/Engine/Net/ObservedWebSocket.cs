@@ -25,6 +25,7 @@ internal sealed class ObservedWebSocket : IClientWebSocket
     private readonly Subject<string> _text = new();
     private readonly Subject<byte[]> _bytes = new();
     private readonly CancellationTokenSource _life = new();
+    private readonly TaskCompletionSource _receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Action<string> _onFrame;
     private readonly Action<string> _onLost;
     private readonly long _maxMessageBytes;
@@ -91,6 +92,36 @@ internal sealed class ObservedWebSocket : IClientWebSocket
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
+        if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived or WebSocketState.CloseSent)
+        {
+            // A read cancelled under it throws through every layer of the socket: close it the polite way
+            // first, so a server that answers ends the read with its close frame.
+            _ = Task.Run(CloseThenReleaseAsync, CancellationToken.None);
+            return;
+        }
+        Release();
+    }
+
+    private async Task CloseThenReleaseAsync()
+    {
+        try
+        {
+            if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(CloseTimeout);
+                await _ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token).ConfigureAwait(false);
+            }
+            await _receiveEnded.Task.WaitAsync(CloseTimeout).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+        }
+        catch (Exception)
+        {
+            // Released below either way.
+        }
+        Release();
+    }
+
+    private void Release()
+    {
         try
         {
             _life.Cancel();
@@ -140,6 +171,10 @@ internal sealed class ObservedWebSocket : IClientWebSocket
         catch (Exception)
         {
             reason = "transport error";
+        }
+        finally
+        {
+            _receiveEnded.TrySetResult();
         }
 
         if (Volatile.Read(ref _disposed) != 0)

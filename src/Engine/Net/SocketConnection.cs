@@ -280,7 +280,10 @@ internal sealed class SocketConnection
                     Lose("ping timeout");
                     return;
                 }
-                await Task.Delay(limit - quiet + TimeSpan.FromMilliseconds(10), token).ConfigureAwait(false);
+                // The end of the connection is routine: it ends the wait without an exception.
+                await Task.Delay(limit - quiet + TimeSpan.FromMilliseconds(10), token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                if (token.IsCancellationRequested)
+                    return;
             }
         }
         catch (OperationCanceledException)

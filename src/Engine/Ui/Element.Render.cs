@@ -53,6 +53,9 @@ public partial class Element
     /// <summary>Draws from state the retained list cannot see change (time, focus): walked again every frame.</summary>
     internal virtual bool RedrawsEveryFrame => false;
 
+    /// <summary>For an element that <see cref="RedrawsEveryFrame"/>: whether a walk now would draw other than the last.</summary>
+    internal virtual bool LiveDrawChanged(UiSystem system) => true;
+
     /// <summary>Vertices of the last paint (for inspection).</summary>
     internal ReadOnlySpan<UiVertex> PaintedVertices => _mesh is null ? default : _mesh.Vertices;
 

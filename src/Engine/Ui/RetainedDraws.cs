@@ -37,6 +37,8 @@ internal sealed class RetainedDraws : IRenderer
         public object? Ref;
         public int Offset;
         public int Count;
+        // An image's version when it was last replayed.
+        public int DrawnVersion;
     }
 
     private Command[] _commands = new Command[256];
@@ -124,7 +126,7 @@ internal sealed class RetainedDraws : IRenderer
         float opacity = 0f;
         for (int i = 0; i < _count; i++)
         {
-            ref readonly var c = ref cmds[i];
+            ref var c = ref cmds[i];
             switch (c.Kind)
             {
                 case Kind.Nothing: continue;
@@ -145,11 +147,25 @@ internal sealed class RetainedDraws : IRenderer
             switch (c.Kind)
             {
                 case Kind.Rect: r.FillRect(c.A, c.Color, c.F1, c.F2, c.Color2); break;
-                case Kind.Image: r.DrawImage((Texture)c.Ref!, c.A, c.B, c.Color); break;
+                case Kind.Image:
+                    var texture = (Texture)c.Ref!;
+                    c.DrawnVersion = texture.Version;
+                    r.DrawImage(texture, c.A, c.B, c.Color);
+                    break;
                 case Kind.Text: r.DrawText((TextRun)c.Ref!, new Vector2(c.F1, c.F2), c.Color); break;
                 case Kind.Triangles: r.DrawTriangles(_vertices.AsSpan(c.Offset, c.Count)); break;
             }
         }
+    }
+
+    /// <summary>Whether a picture drawn at the last replay has changed its pixels since.</summary>
+    public bool ImagesChanged()
+    {
+        var cmds = _commands;
+        for (int i = 0; i < _count; i++)
+            if (cmds[i].Kind == Kind.Image && ((Texture)cmds[i].Ref!).Version != cmds[i].DrawnVersion)
+                return true;
+        return false;
     }
 
     // The list is filled by an element walk; Begin and End belong to the real renderer.

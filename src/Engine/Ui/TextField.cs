@@ -271,6 +271,15 @@ public class TextField : Element
     // The caret blinks with time and shows with focus.
     internal override bool RedrawsEveryFrame => true;
 
+    private (bool Lit, int Caret, string Text) _drawnLook;
+
+    private (bool Lit, int Caret, string Text) Look(bool focused, double time) =>
+        (focused && IsInteractive && (long)Math.Floor((time - _caretEpoch) / BlinkHalfPeriod) % 2 == 0, _caret, DisplayText);
+
+    // Shown again only through a style change, which walks it anyway.
+    internal override bool LiveDrawChanged(UiSystem system) =>
+        IsDisplayed && _drawnLook != Look(system.FocusedElement == this, system.TimeSeconds);
+
     private protected override void DrawContent(UiRenderContext ctx)
     {
         var font = ResolveFontFrom(ctx);
@@ -288,6 +297,7 @@ public class TextField : Element
         };
         var text = DisplayText;
         bool focused = ctx.Focused == this;
+        _drawnLook = Look(focused, ctx.TimeSeconds);
         float caretX = TextLayouter.CaretX(text, _caret, font, fs);
         if (caretX - _scroll > content.Width)
             _scroll = caretX - content.Width;

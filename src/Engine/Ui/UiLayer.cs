@@ -66,6 +66,7 @@ public sealed class UiLayer
                 return;
             _visible = value;
             PickDirty = true;
+            System?.NoteRenderChange();
         }
     }
 
@@ -141,6 +142,18 @@ public sealed class UiLayer
             return;
         e.RedrawQueued = true;
         _redrawQueue.Add(e);
+    }
+
+    /// <summary>What this layer draws may differ from what it drew last time.</summary>
+    internal bool DrawChanged(UiSystem system, FontLibrary? fonts)
+    {
+        if (RedrawAll || StyleDirty || LayoutDirty || WorldDirty || _worldQueue.Count > 0 || _redrawQueue.Count > 0
+            || _drawScale != Scale || _drawFonts != fonts || (fonts?.Version ?? 0) != _drawFontsVersion || _draws.ImagesChanged())
+            return true;
+        for (int i = 0; i < _liveDraws.Count; i++)
+            if (_liveDraws[i].LiveDrawChanged(system))
+                return true;
+        return false;
     }
 
     /// <summary>Brings the retained draws up to date and replays them to <paramref name="renderer"/>.</summary>

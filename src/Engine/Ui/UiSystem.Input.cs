@@ -28,6 +28,8 @@ public sealed partial class UiSystem
     /// </summary>
     public void DispatchInput(in UiInput input)
     {
+        if (input.PrimaryPressed || input.SecondaryPressed || input.KeysDown != 0 || !string.IsNullOrEmpty(input.Text))
+            NoteActivity();
         EnsureLayout();
         bool repick = TakePickDirty();
         if (input.PointerPosition is { } pos)

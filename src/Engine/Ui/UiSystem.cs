@@ -19,6 +19,8 @@ public sealed partial class UiSystem
     private readonly StyleResolver _resolver;
     private readonly UiRenderContext _renderContext = new(new Painter2D());
     private double _timeSeconds;
+    // Set by what changes the picture outside any layer's own draws (layers, their order, the screen).
+    private bool _renderChanged = true;
 
     public UiSystem(UiAssets? assets = null)
     {
@@ -70,6 +72,7 @@ public sealed partial class UiSystem
         SortLayers();
         _layersChanged = true;
         NoteElementsAdded();
+        _renderChanged = true;
     }
 
     /// <summary>
@@ -88,6 +91,7 @@ public sealed partial class UiSystem
             SetFocus(null);
         _layers.Remove(layer);
         _layersChanged = true;
+        _renderChanged = true;
         layer.System = null;
         ForgetLayer(layer);
     }
@@ -115,6 +119,7 @@ public sealed partial class UiSystem
             _layers[j + 1] = l;
         }
         _layersChanged = true;
+        _renderChanged = true;
     }
 
     public void SetScreenSize(int width, int height)
@@ -123,6 +128,7 @@ public sealed partial class UiSystem
             return;
         ScreenWidth = Math.Max(0, width);
         ScreenHeight = Math.Max(0, height);
+        _renderChanged = true;
         foreach (var l in _layers)
             l.SetScreenSize(ScreenWidth, ScreenHeight);
     }
@@ -149,10 +155,39 @@ public sealed partial class UiSystem
             Refresh(_layers[i]);
     }
 
+    internal void NoteRenderChange() => _renderChanged = true;
+
+    private double _lastActivity;
+
+    /// <summary>UI seconds since the last touch, key or <see cref="NoteActivity"/>: decorations may slow down on an idle screen.</summary>
+    public double SecondsSinceActivity => _timeSeconds - _lastActivity;
+
+    /// <summary>Something the player should see at full rate happened (a touch does this by itself).</summary>
+    public void NoteActivity() => _lastActivity = _timeSeconds;
+
+    /// <summary>
+    /// Whether <see cref="Render"/> would draw anything other than what it drew last time: a window
+    /// may skip drawing (and keep showing the last frame) while this is false.
+    /// </summary>
+    public bool RenderChanged
+    {
+        get
+        {
+            if (_renderChanged)
+                return true;
+            var fonts = Assets.Fonts;
+            for (int i = 0; i < _layers.Count; i++)
+                if (_layers[i].Visible && _layers[i].DrawChanged(this, fonts))
+                    return true;
+            return false;
+        }
+    }
+
     /// <summary>Frame step 7: draws every visible layer, lowest sorting order first.</summary>
     public void Render(IRenderer renderer)
     {
         ArgumentNullException.ThrowIfNull(renderer);
+        _renderChanged = false;
         EnsureLayout();
         var ctx = _renderContext;
         ctx.Renderer = renderer;

@@ -12,7 +12,12 @@ public sealed partial class OrvikView
 
     public void SetScoreText(string text) => SetText(m_Score, text);
 
-    public void SetWinner(long value) => SetText(m_Winner, value.ToString(CultureInfo.InvariantCulture));
+    public void SetWinner(long value)
+    {
+        SetText(m_Winner, value.ToString(CultureInfo.InvariantCulture));
+        if (value > 0)
+            Root?.GetSystem()?.NoteActivity();
+    }
 
     public void SetWinnerText(string text) => SetText(m_Winner, text);
 
@@ -82,6 +87,9 @@ public sealed partial class OrvikView
         int n = WheelMath.Mod10(wheelNumber);
         SetText(m_BetAmounts[n], amount >= 1 ? amount.ToString(CultureInfo.InvariantCulture) : string.Empty);
         m_HasBet[n] = amount > 0;
+        // A stake is the player at the table: the decorations go back to full rate.
+        if (amount > 0)
+            Root?.GetSystem()?.NoteActivity();
         RefreshNumber(n);
     }
 

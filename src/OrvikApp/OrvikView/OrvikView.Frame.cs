@@ -15,24 +15,33 @@ public sealed partial class OrvikView
         m_Clock += dt;
         StepSpin(dt);
         StepCollect(dt);
-        Flash(m_BetOkButton, k_FlashClass, m_BetButtonBlinking, m_BetButtonBlink);
-        Flash(m_TakeButton, k_FlashClass, m_TakeBlinking, m_TakeBlink);
-        Flash(m_PointerGem, k_OnClass, m_GemBlinking, m_PointerGemBlink);
-        Flash(m_TimeGlow, k_OnClass, m_TimeGlowOn, m_TimeGlowBlink);
         if (m_WinNumber >= 0)
             RefreshNumber(m_WinNumber);
-        StepGlitter();
-        StepTwinkles(dt);
+        // Idle, the decorations move together a few times a second, so the frames between are not drawn.
+        bool idle = Idle;
+        m_DecorationDue += dt;
+        if (idle && m_DecorationDue < 1f / k_IdleRate)
+            return;
+        float step = m_DecorationDue;
+        m_DecorationDue = 0f;
+        m_IdleTicks = idle ? m_IdleTicks + 1 : 0;
+        Flash(m_BetOkButton, k_FlashClass, m_BetButtonBlinking, m_BetButtonBlink, idle);
+        Flash(m_TakeButton, k_FlashClass, m_TakeBlinking, m_TakeBlink, idle);
+        Flash(m_PointerGem, k_OnClass, m_GemBlinking, m_PointerGemBlink, idle);
+        Flash(m_TimeGlow, k_OnClass, m_TimeGlowOn, m_TimeGlowBlink, idle);
+        StepGlitter(idle);
+        StepTwinkles(step);
     }
 
     /// <summary>Seconds since the view was enabled, frame time summed.</summary>
     public float Clock => m_Clock;
 
-    private void Flash(Element? element, string cls, bool active, float halfPeriod)
+    private void Flash(Element? element, string cls, bool active, float halfPeriod, bool idle)
     {
         if (element is null || !active)
             return;
-        element.EnableClass(cls, StageMath.FlasherOn(m_Clock, halfPeriod));
+        // Idle, every flasher blinks with the decorations' tick: on and off in turn, all in step.
+        element.EnableClass(cls, idle ? m_IdleTicks % 2 == 0 : StageMath.FlasherOn(m_Clock, halfPeriod));
     }
 
     /// <summary>The winner flashes green; every other number is green exactly when it carries a stake.</summary>
@@ -48,11 +57,11 @@ public sealed partial class OrvikView
         button.EnableClass(k_NumberGreenClass, on);
     }
 
-    private void StepGlitter()
+    private void StepGlitter(bool idle)
     {
         if (Root is null)
             return;
-        int frame = StageMath.GlitterFrame(m_Clock, m_GlitterInterval, k_GlitterFrames);
+        int frame = StageMath.GlitterFrame(m_Clock, idle ? m_GlitterInterval * k_IdleGlitterSlowdown : m_GlitterInterval, k_GlitterFrames);
         if (frame == m_GlitterFrame)
             return;
         // The picture goes in inline: it swaps in place, where a class would match all ten against the sheet again.
@@ -66,6 +75,19 @@ public sealed partial class OrvikView
         }
         m_GlitterFrame = frame;
     }
+
+    /// <summary>After this long without a touch or a stake of the player's, the decorations slow down.</summary>
+    public const float k_IdleAfterSeconds = 60f;
+
+    // Idle, the flashers, glitter and twinkles change this many times a second, on the same frames, and
+    // the glitter turns this many times slower: an idle box draws a few frames a second, not every one.
+    private const float k_IdleRate = 4f;
+    private const float k_IdleGlitterSlowdown = 8f;
+
+    private float m_DecorationDue;
+    private int m_IdleTicks;
+
+    private bool Idle => Root?.GetSystem() is { } ui && ui.SecondsSinceActivity >= k_IdleAfterSeconds;
 
     private void StepTwinkles(float dt)
     {

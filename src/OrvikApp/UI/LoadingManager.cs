@@ -94,7 +94,8 @@ public sealed class LoadingManager : Behaviour
             {
                 count = count >= 3 ? 1 : count + 1;
                 if (_loadingText is not null) _loadingText.Text = "Loading" + new string('.', count);
-                await Wait.SecondsUnscaled(DotInterval, token);
+                // Hiding the dots is routine, not an error: the wait ends without throwing.
+                await Wait.SecondsUnscaled(DotInterval, token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ContinueOnCapturedContext);
             }
         }
         catch (OperationCanceledException) when (token.IsCancellationRequested)

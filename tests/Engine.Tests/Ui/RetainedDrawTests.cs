@@ -113,6 +113,8 @@ public class RetainedDrawTests
             f.Box.Style.Opacity = 0f;
         f.Frame();
         var before = f.Frame();
+        f.Host.System.Update(1f / 60f);
+        Assert.False(f.Host.System.RenderChanged, "an unchanged frame would be drawn again");
 
         switch (change)
         {
@@ -147,6 +149,9 @@ public class RetainedDrawTests
             case "a leaf fades as its parent moves": f.Inner.Style.Opacity = 0.5f; f.Clip.Style.TranslateX = Length.Px(9); break;
             case "a painted leaf turns": f.Painted.Style.Rotate = 12f; break;
         }
+        // A window that skips unchanged frames must not skip this one.
+        f.Host.System.Update(1f / 60f);
+        Assert.True(f.Host.System.RenderChanged, "the change would not be drawn");
         var after = f.Frame();
 
         Assert.NotEqual(before, after);

@@ -413,6 +413,35 @@ public class OrvikViewTests
     }
 
     [Fact]
+    public void After_a_minute_without_a_touch_the_twinkles_move_less_often_and_a_touch_brings_them_back()
+    {
+        using var rig = new StageRig();
+        var twinkles = (SpriteGroup)rig.Stage.Document.Root.Q(StageView.k_TwinklesName)!;
+        int ChangesInASecond()
+        {
+            int changes = 0;
+            float last = twinkles.SpriteOpacity(0);
+            for (int i = 0; i < 60; i++)
+            {
+                rig.Host.Step();
+                float now = twinkles.SpriteOpacity(0);
+                if (now != last) changes++;
+                last = now;
+            }
+            return changes;
+        }
+        Assert.InRange(ChangesInASecond(), 50, 60);
+
+        rig.Host.FrameSeconds = 0.5f;
+        rig.Host.Step((int)(global::Orvik.UI.OrvikView.k_IdleAfterSeconds / 0.5f) + 2);
+        rig.Host.FrameSeconds = 1f / 60f;
+        Assert.InRange(ChangesInASecond(), 1, 6);
+
+        Assert.True(rig.Host.Click("ov-chip-10"));
+        Assert.InRange(ChangesInASecond(), 50, 60);
+    }
+
+    [Fact]
     public void Without_the_root_class_the_view_stays_unbound_and_says_so()
     {
         using var rig = new StageRig();
