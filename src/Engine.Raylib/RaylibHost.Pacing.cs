@@ -29,6 +29,9 @@ public sealed partial class RaylibHost
         {
             _pollPending = false;
             PollInputEvents();
+            // Each poll overwrites the library's close flag with what came since the last one: a close that
+            // arrived here would be gone after the poll that ends a drawn frame, so it is kept.
+            _closeSeen |= WindowShouldClose();
             // The library looks for its F12 only in the poll that ends a drawn frame; this poll took the
             // press, so the picture is taken here, where the library would have put it.
             if (IsKeyPressed(Raylib_cs.KeyboardKey.F12) && !_options.Kiosk && _options.ScreenshotFolder is { } folder && _screenshotPath is null)
@@ -39,6 +42,7 @@ public sealed partial class RaylibHost
     }
 
     private int _libraryShots;
+    private bool _closeSeen;
 
     private double FrameDelta()
     {

@@ -171,7 +171,7 @@ public sealed partial class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ObjectDisposedException.ThrowIf(_disposed, this);
         // In a kiosk the window manager's close (its button, Alt+F4) is not a way out either.
-        while (!_quitRequested && (!WindowShouldClose() || _options.Kiosk))
+        while (!_quitRequested && (!(WindowShouldClose() | _closeSeen) || _options.Kiosk))
         {
             RunFrame(frame, draw, changed);
             WaitForNextFrame();

@@ -38,7 +38,9 @@ public sealed class FileDownload
     /// <summary>Longest wait for the connection, the headers or the next bytes.</summary>
     public TimeSpan StallTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
-    public long MaxBytes { get; init; } = 1L << 30;
+    public long MaxBytes { get; init; } = DefaultMaxBytes;
+
+    public const long DefaultMaxBytes = 1L << 30;
 
     /// <summary>
     /// The slowest a transfer may be on average, counted from the stall time on; a body of N bytes

@@ -48,16 +48,7 @@ public sealed partial class UpdateManager
             return null;
         }
 
-        var download = new FileDownload(url!.Trim(), path)
-        {
-            CheckAddress = uri => AppVersion.IsAllowedDownloadHost(uri, AppVersion.ProductDomain, AppVersion.UpdateHosts)
-                ? null
-                : "the server sent the download on to " + uri.GetLeftPart(UriPartial.Path) + ", which is not allowed",
-            StallTimeout = _stallTimeout,
-            MinBytesPerSecond = _minDownloadBytesPerSecond,
-            ExtraRoots = _trustedRoots,
-            Handler = _downloadHandler,
-        };
+        var download = UpdateDownload(url!.Trim(), path, "download");
         try
         {
             var token = DestroyCancellationToken;
@@ -118,6 +109,19 @@ public sealed partial class UpdateManager
     // The limit the download ran into: the stall time plus what the minimum rate allows for what came.
     private double TooSlowSeconds(FileDownload download) =>
         _stallTimeout.TotalSeconds + (_minDownloadBytesPerSecond > 0 ? download.BytesReceived / _minDownloadBytesPerSecond : 0);
+
+    /// <summary>A transfer from the update servers: every hop checked against the allowed hosts, with this box's trust and limits.</summary>
+    private FileDownload UpdateDownload(string url, string path, string what, long maxBytes = FileDownload.DefaultMaxBytes) => new(url, path)
+    {
+        CheckAddress = uri => AppVersion.IsAllowedDownloadHost(uri, AppVersion.ProductDomain, AppVersion.UpdateHosts)
+            ? null
+            : "the server sent the " + what + " on to " + uri.GetLeftPart(UriPartial.Path) + ", which is not allowed",
+        StallTimeout = _stallTimeout,
+        MinBytesPerSecond = _minDownloadBytesPerSecond,
+        MaxBytes = maxBytes,
+        ExtraRoots = _trustedRoots,
+        Handler = _downloadHandler,
+    };
 
     /// <summary>The file's SHA-256 as 64 upper-case hex digits, computed on a worker thread.</summary>
     public static Task<string> Sha256Hex(string path) => Task.Run(() =>

@@ -20,16 +20,7 @@ public sealed partial class UpdateManager
         TryDelete(target);
         if (!Uri.TryCreate(packageUrl?.Trim(), UriKind.Absolute, out var package)) return;
         var url = new UriBuilder(package) { Path = package.AbsolutePath + SignatureSuffix }.Uri.AbsoluteUri;
-        var download = new FileDownload(url, target)
-        {
-            CheckAddress = uri => AppVersion.IsAllowedDownloadHost(uri, AppVersion.ProductDomain, AppVersion.UpdateHosts)
-                ? null
-                : "the server sent the signature on to " + uri.GetLeftPart(UriPartial.Path) + ", which is not allowed",
-            StallTimeout = _stallTimeout,
-            MaxBytes = MaxSignatureBytes,
-            ExtraRoots = _trustedRoots,
-            Handler = _downloadHandler,
-        };
+        var download = UpdateDownload(url, target, "signature", MaxSignatureBytes);
         try
         {
             var result = await download.RunAsync(DestroyCancellationToken);
