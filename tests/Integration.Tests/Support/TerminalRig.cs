@@ -34,8 +34,9 @@ public sealed class TerminalRig : IDisposable
     /// <param name="dataDir">The persistent data folder; null for a fresh one (<see cref="DataDir"/>).</param>
     /// <param name="http">An HTTP transport in place of the real one.</param>
     /// <param name="sockets">A socket factory in place of the real one.</param>
+    /// <param name="games">The games the scenes offer; the terminal's own when null.</param>
     public TerminalRig(string backendUrl, string? dataDir = null, string deviceId = DefaultDeviceId,
-        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null)
+        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null, GameCatalog? games = null)
     {
         Directory.CreateDirectory(m_Root);
         DataDir = dataDir ?? Path.Combine(m_Root, "data");
@@ -69,7 +70,7 @@ public sealed class TerminalRig : IDisposable
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
         Settings = new TerminalSettings(backendUrl, Update: update);
-        SceneCatalog.Register(Settings);
+        SceneCatalog.Register(Settings, games: games);
     }
 
     public HeadlessHost Host { get; }
