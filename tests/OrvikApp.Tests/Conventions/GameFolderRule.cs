@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using OrvikApp.Scenes;
 
 namespace OrvikApp.Tests.Conventions;
 
@@ -8,7 +9,36 @@ namespace OrvikApp.Tests.Conventions;
 /// </summary>
 public static partial class GameFolderRule
 {
-    public static readonly string[] GameFolders = ["Orvik", "OrvikView", "Brelko", "BrelkoView", "Tamsel", "TamselView"];
+    /// <summary>
+    /// The folders of the catalog's games under <paramref name="appFolder"/>: a game's logic is in the folder
+    /// named after its scene and its screen in that name + "View" when it has one. A stand-in has none yet.
+    /// </summary>
+    public static IReadOnlyList<string> GameFolders(GameCatalog catalog, string appFolder)
+    {
+        ArgumentNullException.ThrowIfNull(catalog);
+        var folders = new List<string>();
+        foreach (string scene in catalog.Entries.Where(e => !e.IsStandIn).Select(e => e.Scene).Distinct())
+        {
+            if (!Directory.Exists(Path.Combine(appFolder, scene)))
+                throw new InvalidOperationException($"the game of scene {scene} has no folder {scene}/ under {appFolder}");
+            folders.Add(scene);
+            if (Directory.Exists(Path.Combine(appFolder, scene + "View"))) folders.Add(scene + "View");
+        }
+        return folders;
+    }
+
+    /// <summary>Where <paramref name="folder"/>'s sources break the rule, as "file:line: why".</summary>
+    public static IEnumerable<string> Breaks(string appFolder, string folder, Func<string, bool>? include = null)
+    {
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(appFolder, folder), "*.cs", SearchOption.AllDirectories))
+        {
+            if (include is not null && !include(file)) continue;
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+                if (Check(lines[i]) is { } why)
+                    yield return $"{Path.GetRelativePath(appFolder, file)}:{i + 1}: {why}";
+        }
+    }
 
     [GeneratedRegex(@"\b\w+\s*\.\s*(instance|Instance)\b")]
     private static partial Regex InstanceRead();

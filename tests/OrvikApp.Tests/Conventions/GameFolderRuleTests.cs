@@ -22,22 +22,23 @@ public sealed class GameFolderRuleTests
     public void Game_folders_read_no_static_instances_and_search_no_scene()
     {
         string app = Path.Combine(GameFolderRule.RepositoryRoot(), "src", "OrvikApp");
-        var broken = new List<string>();
-        int files = 0;
-        foreach (string folder in GameFolderRule.GameFolders)
-        {
-            string dir = Path.Combine(app, folder);
-            if (!Directory.Exists(dir)) continue;
-            foreach (string file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
-            {
-                files++;
-                var lines = File.ReadAllLines(file);
-                for (int i = 0; i < lines.Length; i++)
-                    if (GameFolderRule.Check(lines[i]) is { } why)
-                        broken.Add($"{Path.GetRelativePath(app, file)}:{i + 1}: {why}");
-            }
-        }
-        Assert.True(files > 0, "no game sources found under " + app);
+        var folders = GameFolderRule.GameFolders(OrvikApp.Scenes.GameCatalog.Default, app);
+        Assert.Contains("OrvikView", folders);
+        var broken = folders.SelectMany(f => GameFolderRule.Breaks(app, f)).ToList();
         Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void The_game_folders_come_from_the_catalog_and_a_listed_game_without_a_folder_is_named()
+    {
+        string app = Path.Combine(GameFolderRule.RepositoryRoot(), "src", "OrvikApp");
+        Assert.Equal(["Orvik", "OrvikView", "Brelko", "BrelkoView", "Tamsel", "TamselView"],
+            GameFolderRule.GameFolders(OrvikApp.Scenes.GameCatalog.Default, app));
+        var unbuilt = OrvikApp.Scenes.GameCatalog.Default.With(Lobby.ExtraGames.Entry(Lobby.ExtraGames.FirstUnknownMode));
+        var e = Assert.Throws<InvalidOperationException>(() => GameFolderRule.GameFolders(unbuilt, app));
+        Assert.Contains("Zindra", e.Message, StringComparison.Ordinal);
+        // A stand-in has no folder yet.
+        var standIn = OrvikApp.Scenes.GameCatalog.Default.With(Lobby.ExtraGames.Entry(Lobby.ExtraGames.FirstUnknownMode) with { IsStandIn = true });
+        Assert.Equal(6, GameFolderRule.GameFolders(standIn, app).Count);
     }
 }
