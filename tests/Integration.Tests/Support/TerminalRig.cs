@@ -175,7 +175,8 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Clicks the element by name through hit testing; fails the test when something covers it.</summary>
     public void Click(string name)
     {
-        if (!Host.Click(name)) throw new Xunit.Sdk.XunitException($"'{name}' could not be clicked\n{Tail(10)}");
+        string? why = Host.WhyNotClickable(name);
+        if (!Host.Click(name)) throw new Xunit.Sdk.XunitException($"'{name}' could not be clicked: {why ?? "it moved as it was clicked"}\n{Tail(10)}");
     }
 
     /// <summary>Clicks as soon as the element can be hit (a popup's buttons appear after its opening animation).</summary>
