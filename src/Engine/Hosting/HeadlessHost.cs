@@ -113,25 +113,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => Input.Press(key);
 
-    /// <summary>
-    /// Why a click on the named element would not reach it, or null when it would: no element has that
-    /// name (elements are found by their own <c>Name</c>, not by their object's name), it is on no shown
-    /// layer, it has no size (an element without width and height is laid out empty), or another element
-    /// is hit at its centre.
-    /// </summary>
-    public string? WhyNotClickable(string elementName)
-    {
-        Ui.EnsureLayout();
-        var element = Ui.Find(elementName);
-        if (element is null) return $"no element is named '{elementName}' (an element's Name, not its object's name)";
-        if (element.Layer is not { } layer || layer.System != Ui) return $"'{elementName}' is on no shown layer";
-        var size = element.LocalBound;
-        if (size.Width <= 0 || size.Height <= 0) return $"'{elementName}' has no size ({size.Width}x{size.Height}): give it a width and a height";
-        var hit = Ui.Pick(layer.LayerToScreen(element.LocalToWorld(size.Center)));
-        if (hit is null) return $"nothing is hit at the centre of '{elementName}' (hidden, or it ignores the pointer)";
-        if (hit != element && !element.IsAncestorOf(hit)) return $"'{elementName}' is covered by '{hit.Name}' ({hit.TypeName})";
-        return null;
-    }
+    /// <summary>Why a click on the named element would not reach it, or null when it would (see <see cref="UiSystem.WhyNotClickable"/>).</summary>
+    public string? WhyNotClickable(string elementName) => Ui.WhyNotClickable(elementName);
 
     /// <summary>
     /// Clicks the centre of the named element the way the window delivers it: the mouse moves there
