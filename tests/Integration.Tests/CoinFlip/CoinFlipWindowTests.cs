@@ -70,7 +70,7 @@ public sealed class CoinFlipWindowTests : IDisposable
         Until(() => Shown("LobbyPanel") && Shown("CoinFlipTile") && !Shown("LoadingOverlay") && Text("CoinsText") == OrvikApp.Dash.DashManager.ShownCoins, "the lobby");
         _window = Xdotool("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^" + Title + "$").Trim().Split('\n')[0];
         Click("CoinFlipTile");
-        Until(() => OrvikApp.Dash.DashManager.instance?.SelectedGame == CoinFlipCatalog.Mode.Number, "the tile chosen");
+        Until(() => Shown("CoinFlipCheckmark"), "the tile chosen");
         Click("PlayButton");
         Until(() => SceneManager.ActiveSceneName == CoinFlipCatalog.Scene && Text("cf-balance") == start.ToString(CultureInfo.InvariantCulture)
             && SessionLog().Contains("[CoinFlip] SOCKET connected", StringComparison.Ordinal), "the coin flip's table");
