@@ -12,7 +12,7 @@ public sealed partial class TamselGameController
         if (!reply.Ok)
             return false;
         if (reply.Long("coins") is { } coins)
-            View.SetBalance(coins);
+            ShowBalance(coins);
         var pending = reply.Long("pendingWinningCoins") ?? 0;
         m_PendingWinnings = pending;
         if (m_Winner == 0)
@@ -97,7 +97,7 @@ public sealed partial class TamselGameController
             return;
         }
         if (b.Coins is { } coins)
-            View.SetBalance(coins);
+            ShowBalance(coins);
         if (b.Pending is { } pending)
         {
             m_PendingWinnings = pending;
@@ -115,7 +115,7 @@ public sealed partial class TamselGameController
 
     private void TryAutoClaim()
     {
-        if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || m_Resyncing)
+        if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || m_Resyncing || !Calls.IsSynced)
             return;
         if (m_Book.HasPrinted && ClaimableEntries().Count == 0)
         {
@@ -177,6 +177,7 @@ public sealed partial class TamselGameController
             }
             // Nothing is out on paper: the account's claim pays every win, so the book's are done with.
             var claimedEntries = ClaimableEntries();
+            Calls.ClaimSent();
             var reply = await Api.ClaimWinnings(ct);
             if (reply.SessionExpired)
                 return;
@@ -194,7 +195,7 @@ public sealed partial class TamselGameController
             m_PendingWinnings = reply.Long("pendingWinningCoins") ?? 0;
             m_PendingBaseline = m_PendingWinnings;
             if (coins is { } c)
-                v.SetBalance(c);
+                ShowBalance(c);
             else
                 await RefreshBalancesAsync(false, -1, ct);
             ShowBook();

@@ -42,6 +42,9 @@ public sealed class TableCalls : Behaviour
     /// <summary>A profile balance was applied (the server's figure).</summary>
     public event Action<long>? BalanceRead;
 
+    /// <summary>A pending-winnings figure was applied (the server's, before the game's extra).</summary>
+    public event Action<long>? WinningsRead;
+
     /// <summary>A profile read failed for a reason other than an ended session.</summary>
     public event Action? BalanceReadFailed;
 
@@ -118,8 +121,8 @@ public sealed class TableCalls : Behaviour
     /// <summary>A bid went out: balance replies asked before now are stale.</summary>
     public void BidSent() => _bidEpoch++;
 
-    // A claim moves both figures: winnings and balance asked before it are stale.
-    private void ClaimSent()
+    /// <summary>A claim went out (the table's or a game's own): winnings and balance asked before now are stale.</summary>
+    public void ClaimSent()
     {
         _claimEpoch++;
         _bidEpoch++;
@@ -222,8 +225,10 @@ public sealed class TableCalls : Behaviour
             else if (Json.ParseNode(response.Text).GetObject("data") is { } data)
             {
                 _winningsApplied = asked;
-                hud.UpdateWinningCoins(Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0) + (ExtraPendingWinnings?.Invoke() ?? 0));
+                long pending = Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0);
+                hud.UpdateWinningCoins(pending + (ExtraPendingWinnings?.Invoke() ?? 0));
                 _winningsFresh = true;
+                WinningsRead?.Invoke(pending);
                 CheckSynced();
             }
             else
