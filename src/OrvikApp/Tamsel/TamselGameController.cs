@@ -84,6 +84,9 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
         _ticketPrinter = printer;
         m_Platform = channel.Platform;
         m_RoundSeconds = m_Platform == TamselPlatform.App ? 60 : 120;
+        // The table's first money reads may land before this component starts.
+        m_Token = table.Session.Token ?? "";
+        api.Configure(table.Session.Url, m_Token);
     }
 
     // ---- the table's game ----
@@ -173,7 +176,6 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     protected override void Start()
     {
         var session = Table.Session;
-        m_Token = session.Token ?? "";
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Tamsel] channel={0} ({1}s rounds) server={2} loggedIn={3}",
             m_Platform, m_RoundSeconds, session.Url, m_Token.Length > 0));
 
@@ -189,7 +191,6 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
         if (m_Token.Length == 0)
             v.SetPlayerId("GUEST");
 
-        Api.Configure(session.Url, m_Token);
         // The table reads the profile and the winnings as it starts; the round's state is the game's.
         StartRoutine(LoadRoundStatus);
     }

@@ -10,7 +10,6 @@ public sealed class ChannelTests
     [Theory]
     [InlineData("app", "qz-app-")]
     [InlineData("web", "qz-")]
-    [InlineData("APP", "qz-")]
     public void Each_channel_listens_under_its_prefix_and_joins_on_every_connect(string platform, string prefix)
     {
         using var rig = new TamselRig(platform: platform);

@@ -43,7 +43,7 @@ public sealed class TamselRig : IDisposable
         SocketClientFactory.Current = Sockets;
         Log.Sink = (_, text) => { lock (m_Gate) Logs.Add(text); };
         GameLog.InfoSink = text => { lock (m_Gate) SessionLog.Add(text); };
-        Http.Respond("GET", BaseUrl + "api/users/profile", 200, $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{acnumber}\"}}}}}}");
+        m_Acnumber = acnumber;
         Http.Respond("GET", BaseUrl + "api/tamsel/round-status?platform=" + platform, 200, "{\"success\":false}");
         Balance(coins, 0);
         before?.Invoke(this);
@@ -79,9 +79,16 @@ public sealed class TamselRig : IDisposable
 
     public string Prefix => Game.Channel.Prefix;
 
-    public void Balance(long coins, long pending) =>
+    private readonly string m_Acnumber;
+
+    /// <summary>What the house answers for the account: the profile's coins and the game's winning balance.</summary>
+    public void Balance(long coins, long pending)
+    {
+        Http.Respond("GET", BaseUrl + "api/users/profile", 200,
+            $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{m_Acnumber}\",\"coins\":{coins}}}}}}}");
         Http.Respond("GET", BaseUrl + "api/tamsel/users/winning-balance", 200,
             $"{{\"success\":true,\"data\":{{\"coins\":{coins},\"pendingWinningCoins\":{pending}}}}}");
+    }
 
     public void Reply(string method, string path, int status, string body) => Http.Respond(method, BaseUrl + path, status, body);
 
