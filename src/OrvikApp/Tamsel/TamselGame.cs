@@ -33,6 +33,9 @@ public sealed record TamselGame(TableContext Table, TamselChannel Channel, Tamse
         // The money calls are under the game's end point without the account's "api/" in front.
         setup = setup with
         {
+            // The screen's own keys serve the ticket field; the keypad's Space (TAKE) would claim the
+            // account's winnings past the ticket book, paying printed tickets whose scans then pay nothing.
+            Input = null,
             ClaimPath = setup.ClaimPath ?? end + "users/claim-winnings",
             WinningBalancePath = setup.WinningBalancePath ?? end + "users/winning-balance",
         };

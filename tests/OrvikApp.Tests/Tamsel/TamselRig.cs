@@ -53,6 +53,7 @@ public sealed class TamselRig : IDisposable
             Session = Session,
             View = TamselGame.HudOf(View),
             Devices = new DeviceServices { Scanner = Scanner },
+            Input = OrvikApp.Managers.InputManager.Instance,
             Sockets = Sockets,
             LoadingPage = LoadingPage,
         };
