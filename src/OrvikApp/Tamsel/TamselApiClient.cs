@@ -53,9 +53,6 @@ public sealed class TamselApiClient
     public Task<TamselApiResult> PostBid(string body, CancellationToken cancel = default) =>
         Send(HttpMethod.Post, _endPoint + "bid", body, auth: true, cancel);
 
-    public Task<TamselApiResult> GetWinningBalance(CancellationToken cancel = default) =>
-        Send(HttpMethod.Get, _endPoint + "users/winning-balance", null, auth: true, cancel);
-
     public Task<TamselApiResult> GetRoundWin(string platform, long roundNumber, CancellationToken cancel = default) =>
         Send(HttpMethod.Get, _endPoint + "users/round-win?platform=" + platform + "&roundNumber=" +
             roundNumber.ToString(CultureInfo.InvariantCulture), null, auth: true, cancel);

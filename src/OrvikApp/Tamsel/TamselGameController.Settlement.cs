@@ -8,15 +8,10 @@ public sealed partial class TamselGameController
     {
         if (m_Token.Length == 0)
             return false;
-        var reply = await Api.GetWinningBalance(ct);
-        if (!reply.Ok)
+        // The table's reads: the balance goes to the screen, the winnings to OnWinningsRead.
+        if (!await Calls.ReadMoneyAsync(ct))
             return false;
-        if (reply.Long("coins") is { } coins)
-            ShowBalance(coins);
-        var pending = reply.Long("pendingWinningCoins") ?? 0;
-        m_PendingWinnings = pending;
-        if (m_Winner == 0)
-            m_PendingBaseline = pending;
+        var pending = m_PendingWinnings;
         if (settleRound >= 0 && settleRound == m_Round && m_Revealed)
         {
             var win = await Api.GetRoundWin(m_Platform, settleRound, ct);
@@ -157,13 +152,7 @@ public sealed partial class TamselGameController
             var v = View;
             if (!silent)
             {
-                var balance = await Api.GetWinningBalance(ct);
-                if (balance.Ok)
-                {
-                    m_PendingWinnings = balance.Long("pendingWinningCoins") ?? 0;
-                    if (m_Winner == 0)
-                        m_PendingBaseline = m_PendingWinnings;
-                }
+                await Calls.ReadMoneyAsync(ct);
                 if (m_PendingWinnings < 1)
                 {
                     v.ShowToast("NO WINNINGS TO CLAIM", false, 1.6f);

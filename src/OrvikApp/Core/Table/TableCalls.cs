@@ -143,6 +143,18 @@ public sealed class TableCalls : Behaviour
 
     public void CallGetProfile() => StartRoutine(ct => GetProfileAPI(Session.Token, ct));
 
+    /// <summary>
+    /// Reads the winnings and the balance now and waits for both answers (a game that works out a
+    /// round's win from the pending figure); false when no winnings figure was applied.
+    /// </summary>
+    public async Task<bool> ReadMoneyAsync(CancellationToken ct)
+    {
+        int applied = _winningsApplied;
+        string token = Session.Token;
+        await Task.WhenAll(GetWinningBalanceAPI(token, ct), GetProfileAPI(token, ct));
+        return _winningsApplied > applied;
+    }
+
     // ---- claim ----
 
     public async Task ClaimWinningsAPI(string token, CancellationToken ct)
