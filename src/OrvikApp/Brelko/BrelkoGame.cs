@@ -24,7 +24,7 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
             root.AddComponent<BrelkoSocketManager>(),
             root.AddComponent<BrelkoApiManager>(),
             root.AddComponent<BrelkoManager>());
-        game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Calls.Bids);
+        game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Bid);
         game.Controller.Wire(stakes, stage, game.Api, new TableMoney(table.Calls, table.Hud), table.Sounds, table.Hud.Toast);
         game.Controller.BalanceDisplayChanged += table.Hud.RefreshDisplayedCoins;
         table.Hud.WinningsText = BrelkoManager.WinningsText;

@@ -133,7 +133,6 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             _stage.SpinEnded += OnSpinEnded;
             _stage.SetStatus(BrelkoStage.WaitingText);
         }
-        if (_money is not null) _money.BalanceRead += OnBalanceRead;
         if (!useSocketDrivenRounds) StartLocalFallback();
         RedrawTimer();
     }
@@ -148,7 +147,6 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             _table.ClickSound -= OnTableClick;
             _table.OnTotalBetChanged -= OnTotalChanged;
         }
-        if (_money is not null) _money.BalanceRead -= OnBalanceRead;
         sounds.StopSpinner();
     }
 
