@@ -13,7 +13,7 @@ namespace OrvikApp.Core;
 /// </summary>
 public sealed class TableBid : Behaviour
 {
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
     public const float CheckRetrySeconds = 3f;
     private const int LoggedBodyChars = 600;
 
@@ -26,6 +26,9 @@ public sealed class TableBid : Behaviour
 
     // A bid whose answer was lost: the balance read after it tells whether the server took it.
     private sealed record Unchecked(BidRequest Bid, BidReplies Replies, WebResponse Answer, long? BalanceBefore);
+
+    /// <summary>How long a bid's answer may take; after it the answer counts as lost.</summary>
+    public TimeSpan TimeLimit { get; set; } = DefaultTimeLimit;
 
     /// <summary>A bid is on its way.</summary>
     public bool IsInFlight => Calls.Bids.IsInFlight;
@@ -117,7 +120,7 @@ public sealed class TableBid : Behaviour
     }
 
     // Tries the paths in order; only a 404 moves on to the next.
-    private static async Task<(WebRequest, WebResponse)> PostAsync(BidRequest bid, string token, CancellationToken ct)
+    private async Task<(WebRequest, WebResponse)> PostAsync(BidRequest bid, string token, CancellationToken ct)
     {
         WebRequest? request = null;
         WebResponse? response = null;
