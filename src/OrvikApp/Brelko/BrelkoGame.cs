@@ -1,4 +1,3 @@
-using Brelko.UI;
 using OrvikApp.Core;
 
 namespace OrvikApp.Brelko;
@@ -13,7 +12,7 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
     /// Creates the table from <paramref name="setup"/> (its money calls on the roulette's paths), adds the
     /// roulette's parts, lets <paramref name="configure"/> set scene settings, and opens the table.
     /// </summary>
-    public static BrelkoGame Create(TableSetup setup, BrelkoStage stage, BrelkoTableManager stakes, Action<BrelkoGame>? configure = null)
+    public static BrelkoGame Create(TableSetup setup, IBrelkoStageView stage, BrelkoTableManager stakes, Action<BrelkoGame>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         ArgumentNullException.ThrowIfNull(stage);
@@ -31,11 +30,7 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
         table.Calls.ClaimFailed += game.Controller.OnClaimFailed;
         table.Calls.WinningBalanceFailed += game.Controller.OnWinningBalanceFailed;
         game.Channel.Wire(table.Channel, game.Controller);
-        var zoomSwitch = root.AddComponent<WheelONOFF_TOOGLE>();
-        zoomSwitch._toggleButton = stage.ZoomSwitch;
-        zoomSwitch._oN = stage.ZoomOnLook;
-        zoomSwitch._oFF = stage.ZoomOffLook;
-        zoomSwitch._brelkoManager = game.Controller;
+        stage.AddZoomSwitch(root, game.Controller);
         configure?.Invoke(game);
         table.Open(game.Controller);
         return game;

@@ -153,12 +153,12 @@ public sealed class BrelkoControllerTests
     public void Without_live_state_the_local_countdown_runs_but_no_result_is_made_up()
     {
         using var rig = new BrelkoRig();
-        Assert.Equal(BrelkoStage.WaitingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.WaitingText, rig.Stage.StatusText);
         rig.Host.StepSeconds(3.5f);
         Assert.True(rig.Controller.IsUsingLocalFallback);
-        Assert.Equal(BrelkoStage.BettingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.BettingText, rig.Stage.StatusText);
         rig.Host.StepSeconds(62f);
-        Assert.Equal(BrelkoStage.WaitingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.WaitingText, rig.Stage.StatusText);
         Assert.False(rig.Stage.Wheel!.IsSpinning);
         Assert.Equal("", rig.Stakes.highlightedWinningNumber);
         Assert.False(rig.Stakes.bettingInteractable);
@@ -198,7 +198,7 @@ public sealed class BrelkoControllerTests
         Assert.False(rig.Stage.Wheel!.IsSpinning);
         Assert.Equal("00", rig.Stage.Wheel.PocketUnderBall);
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.LockedText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.LockedText, rig.Stage.StatusText);
     }
 
     [Fact]
@@ -229,6 +229,6 @@ public sealed class BrelkoControllerTests
         Assert.True(rig.Stakes.bettingInteractable);
         rig.Timer(10);
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.LockedText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.LockedText, rig.Stage.StatusText);
     }
 }
