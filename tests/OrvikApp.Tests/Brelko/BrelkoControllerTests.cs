@@ -139,6 +139,23 @@ public sealed class BrelkoControllerTests
     }
 
     [Fact]
+    public void An_unanswered_bet_is_not_shown_as_placed_when_the_balance_moved_by_another_amount()
+    {
+        using var rig = OpenRound(coins: 1000);
+        rig.Http.Fail("POST", BrelkoRig.BetUrl, "timed out");
+        rig.Stakes.SelectChip(100);
+        rig.Stakes.PlaceBet("NUMBER|7");
+        // 150 went: the bet and something else, or something else alone; the screen cannot tell.
+        rig.SetProfile(850);
+        rig.Host.Click("brelko-betok");
+        rig.Until(() => rig.Toasts.Contains(BrelkoManager.UnconfirmedText), "the balance check");
+        rig.Host.Step(2);
+        Assert.False(rig.Stakes.IsConfirmed("NUMBER|7"));
+        Assert.Equal(0, rig.Stakes.ActiveTotal);
+        Assert.Single(rig.RequestsTo(BrelkoRig.BetUrl));
+    }
+
+    [Fact]
     public void A_socket_bet_acknowledgement_with_nothing_in_flight_confirms_nothing()
     {
         using var rig = OpenRound();

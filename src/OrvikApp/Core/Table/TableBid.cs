@@ -132,7 +132,7 @@ public sealed class TableBid : Behaviour
             request.SetRequestHeader("Content-Type", "application/json");
             TableCalls.Authorize(request, token);
             foreach (string name in bid.TokenHeaders) request.SetRequestHeader(name, token);
-            Log.Info(bid.LogTag + "Bid sent to " + url);
+            Log.Info(bid.LogTag + "Trying bet endpoint url=" + url);
             response = await request.SendAsync(ct);
             if (ct.IsCancellationRequested || response.StatusCode != 404) break;
             Log.Warning(bid.LogTag + "Bid path answered 404, trying the next one.");
