@@ -12,20 +12,15 @@ public sealed class TableMoney : IBrelkoMoney
     {
         this.calls = calls ?? throw new ArgumentNullException(nameof(calls));
         this.hud = hud ?? throw new ArgumentNullException(nameof(hud));
-        calls.BalanceRead += coins => BalanceRead?.Invoke(coins);
     }
 
     public long Coins => hud.HasBalance ? hud.ServerTotalCoins : -1;
 
     public bool IsSynced => calls.IsSynced;
 
-    public event Action<long>? BalanceRead;
-
     public void RefreshWinnings() => calls.CallWinningBalanceAPI();
 
     public void RefreshBalance() => calls.CallGetProfile();
-
-    public void BetSent() => calls.BidSent();
 
     public void ApplyBalance(long coins, long? pendingWinningCoins)
     {

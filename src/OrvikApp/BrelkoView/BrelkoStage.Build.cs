@@ -64,7 +64,7 @@ public sealed partial class BrelkoStage
         var status = BrelkoUi.Box("brelko-status-bar");
         status.PickingMode = PickingMode.Ignore;
         statusText = BrelkoUi.Text("brelko-status", new Color(255, 230, 140));
-        statusText.Text = WaitingText;
+        statusText.Text = BrelkoTexts.WaitingText;
         status.Add(statusText);
         screen.Add(status);
 
@@ -215,7 +215,7 @@ public sealed partial class BrelkoStage
         }
         PlacePanel(timerPanel!, l.Timer, 5);
         BrelkoUi.Place(statusText!.Parent!, l.Status);
-        statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, WaitingText.Length, 0.7f);
+        statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, BrelkoTexts.WaitingText.Length, 0.7f);
         wheelView!.Layout(l.Wheel);
         tableView!.Layout(l.Table);
         ApplyZoom();

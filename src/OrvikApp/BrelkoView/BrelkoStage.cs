@@ -15,12 +15,9 @@ namespace Brelko.UI;
 /// the status line, the table, the chips and the action buttons, laid out for the screen's size.
 /// It knows nothing of rounds or money: the controller drives it and listens to its events.
 /// </summary>
-public sealed partial class BrelkoStage : Behaviour, ITableHudView
+public sealed partial class BrelkoStage : Behaviour, IBrelkoStageView
 {
     public const int HistoryCount = 10;
-    public const string WaitingText = "Waiting for the table";
-    public const string BettingText = "PLACE YOUR BETS";
-    public const string LockedText = "NO MORE BETS";
 
     public static readonly Color HistoryRed = Color.FromFloats(0.9f, 0.2f, 0.2f);
     public static readonly Color HistoryBlack = Color.FromFloats(0.15f, 0.15f, 0.15f);
@@ -81,6 +78,10 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
 
     public BrelkoTableView? TableView => tableView;
     public BrelkoWheelView? Wheel => wheelView;
+    public bool HasWheel => wheelView is not null;
+    public bool IsSpinning => wheelView?.IsSpinning ?? false;
+    public bool StartSpin(string number, double seconds) => wheelView?.StartSpin(number, seconds) ?? false;
+    public void SnapBallTo(string number) => wheelView?.SnapBallTo(number);
     public BrelkoScreenLayout? CurrentLayout { get; private set; }
     public string ScoreText => scoreText?.Text ?? "";
     public string WinnerText => winnerText?.Text ?? "";
@@ -223,11 +224,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         }
     }
 
-    public static string NormalizeHistory(string? value)
-    {
-        string t = (value ?? "").Trim();
-        return string.Equals(t.Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal), "doublezero", StringComparison.OrdinalIgnoreCase) ? "00" : t;
-    }
+    public static string NormalizeHistory(string? value) => BrelkoWheelMath.NormalizeHistory(value);
 
     public static Color HistoryColor(string text, bool colorCode = true)
     {
@@ -266,6 +263,16 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     }
 
     /// <summary>The wheel-zoom switch: its button and its two looks (zoom on, zoom off).</summary>
+    public void AddZoomSwitch(GameObject table, BrelkoManager controller)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var zoomSwitch = table.AddComponent<WheelONOFF_TOOGLE>();
+        zoomSwitch._toggleButton = ZoomSwitch;
+        zoomSwitch._oN = ZoomOnLook;
+        zoomSwitch._oFF = ZoomOffLook;
+        zoomSwitch._brelkoManager = controller ?? throw new ArgumentNullException(nameof(controller));
+    }
+
     public Button? ZoomSwitch => zoomSwitch;
     public Label? ZoomOnLook => zoomOn;
     public Label? ZoomOffLook => zoomOff;

@@ -41,4 +41,43 @@ public sealed class GameFolderRuleTests
         var standIn = OrvikApp.Scenes.GameCatalog.Default.With(Lobby.ExtraGames.Entry(Lobby.ExtraGames.FirstUnknownMode) with { IsStandIn = true });
         Assert.Equal(6, GameFolderRule.GameFolders(standIn, app).Count);
     }
+
+    [Theory]
+    [InlineData("private BrelkoStage? _stage;", true)]
+    [InlineData("using Brelko.UI;", true)]
+    [InlineData("private IBrelkoStageView? _stage;", false)]
+    [InlineData("// the controller once held the BrelkoStage", false)]
+    [InlineData("using OrvikApp.Core;", false)]
+    public void The_rule_tells_a_screen_type_from_a_view_interface(string line, bool breaks)
+    {
+        var (types, namespaces) = GameFolderRule.Declared(["namespace Brelko.UI;\npublic sealed partial class BrelkoStage : Behaviour, IBrelkoStageView\n{\n}"]);
+        Assert.Equal(breaks, GameFolderRule.NamesView(line, types, namespaces) is not null);
+    }
+
+    [Fact]
+    public void A_games_logic_names_nothing_of_its_screen()
+    {
+        string app = Path.Combine(GameFolderRule.RepositoryRoot(), "src", "OrvikApp");
+        var broken = new List<string>();
+        foreach (var (logic, view) in GameFolderRule.LogicAndView)
+        {
+            string logicDir = Path.Combine(app, logic), viewDir = Path.Combine(app, view);
+            if (!Directory.Exists(logicDir) || !Directory.Exists(viewDir)) continue;
+            var logicFiles = Directory.EnumerateFiles(logicDir, "*.cs", SearchOption.AllDirectories).ToList();
+            var (viewTypes, viewNamespaces) = GameFolderRule.Declared(Directory.EnumerateFiles(viewDir, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
+            var (logicTypes, logicNamespaces) = GameFolderRule.Declared(logicFiles.Select(File.ReadAllText));
+            Assert.NotEmpty(viewTypes);
+            // A name both sides declare (a partial type, a shared namespace) is nobody's alone.
+            viewTypes.ExceptWith(logicTypes);
+            viewNamespaces.ExceptWith(logicNamespaces);
+            foreach (string file in logicFiles)
+            {
+                var lines = File.ReadAllLines(file);
+                for (int i = 0; i < lines.Length; i++)
+                    if (GameFolderRule.NamesView(lines[i], viewTypes, viewNamespaces) is { } why)
+                        broken.Add($"{Path.GetRelativePath(app, file)}:{i + 1}: {why}");
+            }
+        }
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
 }
