@@ -46,12 +46,8 @@ public sealed class TamselApiClient
     public Task<TamselApiResult> GetRoundStatus(string platform, CancellationToken cancel = default) =>
         Send(HttpMethod.Get, _endPoint + "round-status?platform=" + platform, null, auth: false, cancel);
 
-    public Task<TamselApiResult> PlaceBid(string platform, IEnumerable<KeyValuePair<int, int>> slip, CancellationToken cancel = default) =>
-        PostBid(BidBody(platform, slip), cancel);
-
-    /// <summary>Sends a bid body as it is (<see cref="BidBody"/>).</summary>
-    public Task<TamselApiResult> PostBid(string body, CancellationToken cancel = default) =>
-        Send(HttpMethod.Post, _endPoint + "bid", body, auth: true, cancel);
+    /// <summary>Where a bid goes; the table sends it (<see cref="BidBody"/>) and its answer is read with <see cref="Read"/>.</summary>
+    public string BidUrl => m_BaseUrl + _endPoint + "bid";
 
     public Task<TamselApiResult> GetRoundWin(string platform, long roundNumber, CancellationToken cancel = default) =>
         Send(HttpMethod.Get, _endPoint + "users/round-win?platform=" + platform + "&roundNumber=" +
@@ -107,13 +103,7 @@ public sealed class TamselApiClient
             GameLog.Log(string.Format(CultureInfo.InvariantCulture, "[http #{0}] {1} {2} done {3} {4}",
                 number, method.Method, path, response.StatusCode, response.Text));
 
-        result.Code = response.StatusCode;
-        result.Text = response.Text ?? "";
-        result.Json = ParseObject(result.Text);
-        var success = result.Json?["success"] is JsonValue flag && flag.GetValueKind() is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False
-            ? flag.GetValue<bool>()
-            : true;
-        result.Ok = response.IsSuccess && success;
+        result = Read(response);
         if (!result.Ok)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "[Tamsel] {0} {1} -> {2} {3} {4}",
@@ -121,6 +111,19 @@ public sealed class TamselApiClient
             if (auth && _session is not null && _session.CheckSessionExpired(request))
                 result.SessionExpired = true;
         }
+        return result;
+    }
+
+    /// <summary>An answer as the game reads it: a 2xx whose "success" is not the boolean false is <see cref="TamselApiResult.Ok"/>.</summary>
+    public static TamselApiResult Read(WebResponse response)
+    {
+        ArgumentNullException.ThrowIfNull(response);
+        var result = new TamselApiResult { Code = response.StatusCode, Text = response.Text ?? "" };
+        result.Json = ParseObject(result.Text);
+        var success = result.Json?["success"] is JsonValue flag && flag.GetValueKind() is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False
+            ? flag.GetValue<bool>()
+            : true;
+        result.Ok = response.IsSuccess && success;
         return result;
     }
 

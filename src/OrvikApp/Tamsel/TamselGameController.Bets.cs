@@ -4,14 +4,14 @@ namespace OrvikApp.Tamsel;
 public sealed partial class TamselGameController
 {
     private void OnBetRequested(IReadOnlyDictionary<int, int> slip) =>
-        StartRoutine(ct => SendBet(new SortedDictionary<int, int>(slip.ToDictionary(e => e.Key, e => e.Value)), auto: false, ct));
+        SendBet(new SortedDictionary<int, int>(slip.ToDictionary(e => e.Key, e => e.Value)), auto: false);
 
     private void AutoSubmitPending()
     {
         var board = View.Board;
         if (board.PendingTotal <= 0 || m_Token.Length == 0)
             return;
-        if (m_Resyncing || m_Uncertain is not null || !Calls.IsSynced)
+        if (m_Resyncing || m_Uncertain is not null || Table.Bid.IsChecking || !Calls.IsSynced)
         {
             // Tried again on the next timer of this phase.
             m_AutoSubmitted = false;
@@ -22,21 +22,23 @@ public sealed partial class TamselGameController
             View.ShowToast("NOT ENOUGH BALANCE FOR THE AUTO BET - CHIPS NOT SENT", false, 3f);
             return;
         }
-        StartRoutine(ct => SendBet(board.GetPendingSlip(), auto: true, ct));
+        SendBet(board.GetPendingSlip(), auto: true);
     }
 
-    private async Task SendBet(IReadOnlyDictionary<int, int> slip, bool auto, CancellationToken ct)
+    private void SendBet(IReadOnlyDictionary<int, int> slip, bool auto)
     {
         var v = View;
-        if (Bids.IsInFlight)
+        var bid = Table.Bid;
+        if (bid.IsInFlight)
         {
             v.ShowToast("PLEASE WAIT...", false, 1.6f);
             return;
         }
-        if (m_Uncertain is not null)
+        if (bid.IsChecking || m_Uncertain is not null)
         {
             v.ShowToast("CHECKING YOUR LAST BET...", false, 2f);
-            StartRoutine(ResolveUncertainBet);
+            if (m_Uncertain is not null)
+                StartRoutine(ResolveUncertainBet);
             return;
         }
         if (m_Token.Length == 0)
@@ -56,51 +58,80 @@ public sealed partial class TamselGameController
             return;
 
         v.SetBoardFrozen(true);
-        var round = m_Round;
-        var stakeBefore = m_RoundStakeTotal;
-        var reply = await BidRoundTrip(TamselApiClient.BidBody(m_Platform, slip), ct);
-        // A lost answer keeps the board frozen until the server has said what it holds.
-        v.SetBoardFrozen(!reply.Ok && IsLostAnswer(reply));
+        var sent = new SentBet(m_Round, slip, total, m_RoundStakeTotal, auto);
+        var request = new BidRequest(TamselApiClient.BidBody(m_Platform, slip), total, Api.BidUrl) { LogTag = "[Tamsel] " };
+        if (!bid.Send(request, RepliesFor(sent)))
+            v.SetBoardFrozen(false);
+    }
 
-        var kind = auto ? "auto" : "manual";
-        GameLog.Log(F("Tamsel[{0}] bet {1} on round {2} ({3}) -> {4} {5}", m_Platform, total, round, kind, reply.Code,
-            reply.Ok ? "accepted" : reply.Message("rejected")));
-
-        if (!reply.Ok && IsLostAnswer(reply))
+    // What the table's bid tells, read the game's way: a 2xx whose "success" is false is a refusal.
+    private BidReplies RepliesFor(SentBet bet) => new()
+    {
+        Accepted = answer => Answered(bet, TamselApiClient.Read(answer)),
+        Refused = answer => Answered(bet, TamselApiClient.Read(answer)),
+        Checking = answer =>
         {
+            LogBet(bet, TamselApiClient.Read(answer));
             // The server may hold this bet: sending the chips again could place it twice.
-            m_Uncertain = new UncertainBet(round, slip, total, stakeBefore, auto);
-            v.ShowToast("NO ANSWER - CHECKING YOUR BET...", false, 3f);
+            View.ShowToast("NO ANSWER - CHECKING YOUR BET...", false, 3f);
+        },
+        Settled = (check, _) => StartRoutine(ct => Settle(bet, check, ct)),
+        NotSent = why =>
+        {
+            View.SetBoardFrozen(false);
+            View.RejectPendingBets(why == BidNotSent.NoSession ? "PLEASE LOG IN TO PLAY" : "NETWORK ERROR");
+        },
+        // The session layer logs out; the chips stay where they are.
+        SessionEnded = () => View.SetBoardFrozen(false),
+    };
+
+    private void Answered(SentBet bet, TamselApiResult reply)
+    {
+        View.SetBoardFrozen(false);
+        LogBet(bet, reply);
+        if (!reply.Ok)
+        {
+            View.RejectPendingBets(reply.Message(reply.Code != 0 ? "BET REJECTED" : "NETWORK ERROR").ToUpperInvariant());
+            StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
+            return;
+        }
+        Accept(bet.Slip, bet.Total, reply.Long("roundNumber") ?? bet.Round, bet.Auto, reply.Long("currentBalance") ?? reply.Long("balance"), reply.String("ticketId"));
+    }
+
+    private void LogBet(SentBet bet, TamselApiResult reply) =>
+        GameLog.Log(F("Tamsel[{0}] bet {1} on round {2} ({3}) -> {4} {5}", m_Platform, bet.Total, bet.Round, bet.Auto ? "auto" : "manual",
+            reply.Code, reply.Ok ? "accepted" : reply.Message("rejected")));
+
+    // The balance read after a lost answer. The symbol game's balance also moves with claims and wins, so
+    // where it proves nothing the server's stake of the round decides.
+    private async Task Settle(SentBet bet, BidCheck check, CancellationToken ct)
+    {
+        if (check == BidCheck.Taken)
+        {
+            View.SetBoardFrozen(false);
+            GameLog.Log(F("Tamsel[{0}] bet {1} on round {2}: the balance shows it taken", m_Platform, bet.Total, bet.Round));
+            Accept(bet.Slip, bet.Total, bet.Round, bet.Auto, Table.Hud.ServerTotalCoins, null);
+        }
+        else if (check == BidCheck.NotTaken)
+        {
+            View.SetBoardFrozen(false);
+            GameLog.Log(F("Tamsel[{0}] bet {1} on round {2}: not placed (balance unchanged)", m_Platform, bet.Total, bet.Round));
+            if (bet.Round == m_Round)
+                View.ShowToast("BET NOT PLACED - CHIPS ARE STILL ON THE BOARD", false, 3f);
+        }
+        else if (bet.Round == m_Round)
+        {
+            m_Uncertain = bet;
             await ResolveUncertainBet(ct);
             return;
         }
-        if (!reply.Ok)
+        else
         {
-            v.RejectPendingBets(reply.Message(reply.Code != 0 ? "BET REJECTED" : "NETWORK ERROR").ToUpperInvariant());
-            await RefreshBalancesAsync(false, -1, ct);
-            return;
+            // The round it was for has ended, and its chips with it; the balance refresh shows what it cost.
+            View.SetBoardFrozen(false);
         }
-        Accept(slip, total, reply.Long("roundNumber") ?? round, auto, reply.Long("currentBalance") ?? reply.Long("balance"), reply.String("ticketId"));
+        await RefreshBalancesAsync(false, -1, ct);
     }
-
-    // The bid's round trip, in one place: the game supplies the body and reads the answer. It holds the
-    // table's one-bid guard until the answer came, and balance reads asked before it are stale.
-    private async Task<TamselApiResult> BidRoundTrip(string body, CancellationToken ct)
-    {
-        Bids.Begin();
-        Calls.BidSent();
-        try
-        {
-            return await Api.PostBid(body, ct);
-        }
-        finally
-        {
-            Bids.End();
-        }
-    }
-
-    /// <summary>No status, a gateway's or a time-out status: the bet may have been placed all the same.</summary>
-    private static bool IsLostAnswer(TamselApiResult reply) => reply.Code == 0 || reply.Code == 408 || reply.Code >= 500;
 
     // Applies a bet the server accepted. A bet of a round that has already ended is still recorded:
     // its balance, receipt and toast, though its chips went with the round.
@@ -154,7 +185,8 @@ public sealed partial class TamselGameController
                 if (serverStake >= bet.StakeBefore + bet.Total)
                 {
                     GameLog.Log(F("Tamsel[{0}] bet {1} on round {2}: the server holds it", m_Platform, bet.Total, bet.Round));
-                    Accept(bet.Slip, bet.Total, bet.Round, bet.Auto, null, null);
+                    // The balance the table read after the bet already has it taken off.
+                    Accept(bet.Slip, bet.Total, bet.Round, bet.Auto, Table.Hud.HasBalance ? Table.Hud.ServerTotalCoins : null, null);
                     await RefreshBalancesAsync(false, -1, ct);
                 }
                 else

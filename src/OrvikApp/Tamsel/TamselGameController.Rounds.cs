@@ -85,7 +85,7 @@ public sealed partial class TamselGameController
         if (m_Book.Key is not null)
             AdoptBookStakes(m_Book.Entries);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
-        if (m_Uncertain is not null)
+        if (m_Uncertain is not null || Table.Bid.IsChecking)
             View.SetBoardFrozen(false);
         m_Uncertain = null;
         if (announce)
@@ -119,7 +119,7 @@ public sealed partial class TamselGameController
         m_Winner = symbol;
         GameLog.Log(F("Tamsel[{0}] round {1} playSpin -> {2} ({3}) at {4}s left", m_Platform, m_Round, symbol, r.resultSource, r.timeLeft));
         View.SetBettingOpen(false);
-        if (!Bids.IsInFlight && View.Board.PendingTotal > 0)
+        if (!Table.Bid.IsInFlight && View.Board.PendingTotal > 0)
         {
             View.Board.ClearPending();
             View.ShowToast("UNSENT CHIPS RETURNED", false, 2f);

@@ -122,4 +122,7 @@ public sealed partial class TamselGameController
             View.ShowToast(outcome.Error == TamselPrintOutcome.NoPrinterError ? "NO RECEIPT PRINTER FOUND" : "PRINT FAILED", false, 3f);
         }
     }
+
+    /// <summary>No status, a gateway's or a time-out status: the scan may have been carried out all the same.</summary>
+    private static bool IsLostAnswer(TamselApiResult reply) => reply.Code == 0 || reply.Code == 408 || reply.Code >= 500;
 }

@@ -49,7 +49,7 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     private string? m_LoginKey;
     private string? m_LastTicketId;
     // A bet whose answer was lost: nothing is sent again until the server has said what it holds.
-    private UncertainBet? m_Uncertain;
+    private SentBet? m_Uncertain;
 
     public string Platform => m_Platform;
     public long Round => m_Round;
@@ -58,8 +58,8 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     public long? Multiplier => m_Multiplier;
     public long PendingWinnings => m_PendingWinnings;
     public string? LastTicketId => m_LastTicketId;
-    public bool BetInFlight => Bids.IsInFlight;
-    public bool BetUncertain => m_Uncertain is not null;
+    public bool BetInFlight => Table.Bid.IsInFlight;
+    public bool BetUncertain => Table.Bid.IsChecking || m_Uncertain is not null;
     /// <summary>New bets get a ticket: the switch is on and receipts print here.</summary>
     public bool PrintsTickets => _view is { PrintEnabled: true } && _ticketPrinter is { IsSupported: true };
 
@@ -67,7 +67,6 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     private ITamselView View => _view ?? throw Unwired();
     private TamselApiClient Api => _api ?? throw Unwired();
     private TableCalls Calls => Table.Calls;
-    private BidGuard Bids => Table.Calls.Bids;
     private DateTime Now => clock.GetLocalNow().DateTime;
 
     private static InvalidOperationException Unwired() => new("the symbol game's controller was not wired by its game");
@@ -87,6 +86,7 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
         // The table's first money reads may land before this component starts.
         m_Token = table.Session.Token ?? "";
         api.Configure(table.Session.Url, m_Token);
+        table.Bid.TimeLimit = TimeSpan.FromSeconds(Math.Max(1, api.timeoutSeconds));
     }
 
     // ---- the table's game ----
@@ -252,5 +252,6 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
 
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private sealed record UncertainBet(long Round, IReadOnlyDictionary<int, int> Slip, long Total, long StakeBefore, bool Auto);
+    // A bet as it went out: the round it was for and this terminal's stake of the round before it.
+    private sealed record SentBet(long Round, IReadOnlyDictionary<int, int> Slip, long Total, long StakeBefore, bool Auto);
 }

@@ -51,7 +51,7 @@ public sealed class ApiClientTests : IDisposable
     {
         var noServer = Run(c => c.ClaimWinnings(), baseUrl: "");
         Assert.Equal((false, 0L, "No server URL", true), (noServer.Ok, noServer.Code, noServer.Text, noServer.Json is null));
-        var noToken = Run(c => c.PlaceBid("app", new Dictionary<int, int> { [1] = 5 }), token: "");
+        var noToken = Run(c => c.ScanTicket("123456000001"), token: "");
         Assert.Equal((false, 401L, "Please log in to play"), (noToken.Ok, noToken.Code, noToken.Message("")));
         var status = Run(c => c.GetRoundStatus("web"), token: "");
         Assert.Equal(0L, status.Code);

@@ -98,6 +98,8 @@ public sealed class ControllerTests
         else
             rig.Reply("POST", "api/tamsel/bid", status, "");
         rig.Http.Respond("GET", TamselRig.BaseUrl + "api/tamsel/users/round-win?platform=app&roundNumber=7", (_, _) => new TaskCompletionSource<HttpResponseMessage>().Task);
+        // A claim landed meanwhile: the balance proves nothing, so the round's stake on the server is asked.
+        rig.Balance(1040, 0);
         rig.Stake((3, 10));
         rig.View.Bet();
         rig.Settle();
@@ -113,12 +115,18 @@ public sealed class ControllerTests
     }
 
     [Theory]
-    [InlineData(10, 0, false)]
-    [InlineData(0, 10, true)]
-    public void After_a_lost_answer_the_round_stake_on_the_server_decides(long serverStake, long pendingLeft, bool resendable)
+    // the balance after the bet, the round's stake the server holds, the chips left on the board, sent again
+    [InlineData(990, 10, 0, false)]
+    [InlineData(1000, 0, 10, true)]
+    // a claim of 40 landed meanwhile: the balance proves nothing and the round's stake decides
+    [InlineData(1040, 10, 0, false)]
+    [InlineData(1040, 0, 10, true)]
+    public void After_a_lost_answer_the_balance_or_else_the_round_stake_on_the_server_decides(long balanceAfter, long serverStake,
+        long pendingLeft, bool resendable)
     {
         using var rig = Betting();
         rig.Http.Fail("POST", TamselRig.BaseUrl + "api/tamsel/bid");
+        rig.Balance(balanceAfter, 0);
         rig.RoundWin(7, $"{{\"success\":true,\"data\":{{\"stake\":{serverStake},\"settled\":false}}}}");
         rig.Stake((3, 10));
         rig.View.Bet();
@@ -128,6 +136,8 @@ public sealed class ControllerTests
         Assert.False(rig.View.Frozen);
         Assert.Equal(pendingLeft, rig.View.Board.PendingTotal);
         Assert.Equal(serverStake, rig.Controller.RoundStakeTotal);
+        Assert.Equal(balanceAfter, rig.View.Balance);
+        Assert.Equal(balanceAfter is 990 or 1000 ? 0 : 1, rig.To("api/tamsel/users/round-win?platform=app&roundNumber=7").Count);
         rig.Reply("POST", "api/tamsel/bid", 200, Accepted);
         rig.View.Bet();
         rig.Settle();
