@@ -3,6 +3,7 @@ using OrvikApp.Core;
 using OrvikApp.Orvik;
 using OrvikApp.Tests.Brelko;
 using OrvikApp.Tests.Orvik;
+using OrvikApp.Tests.Tamsel;
 
 namespace OrvikApp.Tests.Core;
 
@@ -72,7 +73,7 @@ public sealed class BidRoundTripTests
         game.StakeAndSend(Stake);
         string? told = game.Told(outcome);
         if (told is not null) game.Until(() => game.Toasts.Contains(told), "\"" + told + "\"");
-        else game.Until(() => game.Session.ExpiredChecks.Contains(401), "the session check");
+        else game.Until(() => game.SessionChecks.Contains(401), "the session check");
         game.Until(() => !game.Table.Bid.IsBusy, "the bid to end");
         game.Settle();
 
@@ -107,19 +108,25 @@ public sealed class BidRoundTripTests
 /// <summary>One game seen by the bid tests: how it stakes and sends, and what it shows afterwards.</summary>
 public abstract class BidGame : IDisposable
 {
-    public static readonly string[] Names = ["wheel", "roulette"];
+    public static readonly string[] Names = ["wheel", "roulette", "symbols"];
 
     public static BidGame Open(string name, long coins) => name switch
     {
         "wheel" => new WheelBidGame(coins),
         "roulette" => new RouletteBidGame(coins),
+        "symbols" => new SymbolBidGame(coins),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
-    public List<string> Toasts { get; } = [];
+    private readonly List<string> hudToasts = [];
+
+    /// <summary>What the player was told, in order.</summary>
+    public virtual IReadOnlyList<string> Toasts => hudToasts;
     public abstract TableContext Table { get; }
     public abstract FakeHttpHandler Http { get; }
-    public abstract FakeOrvikSession Session { get; }
+
+    /// <summary>The statuses the session was asked to judge.</summary>
+    public abstract IReadOnlyList<int> SessionChecks { get; }
     public abstract string BidUrl { get; }
     public abstract string ProfileUrl { get; }
     public abstract string AcceptedBody { get; }
@@ -136,7 +143,7 @@ public abstract class BidGame : IDisposable
     /// <summary>The words the game tells the player last for <paramref name="outcome"/>; null when it says nothing.</summary>
     public abstract string? Told(string outcome);
 
-    protected void ListenToToasts() => Table.Hud.Toasted += (text, _) => Toasts.Add(text);
+    protected void ListenToToasts() => Table.Hud.Toasted += (text, _) => hudToasts.Add(text);
 
     public abstract void Dispose();
 }
@@ -154,7 +161,7 @@ internal sealed class WheelBidGame : BidGame
 
     public override TableContext Table => rig.Table;
     public override FakeHttpHandler Http => rig.Http;
-    public override FakeOrvikSession Session => rig.Session;
+    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
     public override string BidUrl => rig.GameUrl(OrvikApiManager.BidPath);
     public override string ProfileUrl => OrvikRig.BaseUrl + "api/users/profile";
     public override string AcceptedBody => """{"success":true,"message":"Bid placed","data":{"roundNumber":1}}""";
@@ -200,7 +207,7 @@ internal sealed class RouletteBidGame : BidGame
 
     public override TableContext Table => rig.Game.Table;
     public override FakeHttpHandler Http => rig.Http;
-    public override FakeOrvikSession Session => rig.Session;
+    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
     public override string BidUrl => BrelkoRig.BetUrl;
     public override string ProfileUrl => BrelkoRig.ProfileUrl;
     public override string AcceptedBody => """{"success":true,"message":"Bets placed successfully","data":{"roundNumber":1}}""";
@@ -227,6 +234,51 @@ internal sealed class RouletteBidGame : BidGame
     public override void Until(Func<bool> condition, string what) => rig.Until(condition, what);
 
     public override void Settle() => rig.Host.Step(5);
+
+    public override void Dispose() => rig.Dispose();
+}
+
+internal sealed class SymbolBidGame : BidGame
+{
+    private readonly TamselRig rig;
+
+    public SymbolBidGame(long coins)
+    {
+        rig = new TamselRig(coins: coins);
+        rig.Timer(7, "bidding", 40);
+    }
+
+    // The symbol game tells through its own screen: toasts, and the reason its chips were not taken.
+    public override IReadOnlyList<string> Toasts => [.. rig.View.Toasts.Select(t => t.Text), .. rig.View.Rejections.OfType<string>()];
+    public override TableContext Table => rig.Game.Table;
+    public override FakeHttpHandler Http => rig.Http;
+    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
+    public override string BidUrl => TamselRig.BaseUrl + "api/tamsel/bid";
+    public override string ProfileUrl => TamselRig.BaseUrl + "api/users/profile";
+    public override string AcceptedBody => """{"success":true,"message":"Bet placed","data":{"ticketId":"123456000001","roundNumber":7,"currentBalance":900}}""";
+    public override string CheckingText => "NO ANSWER - CHECKING YOUR BET...";
+    public override bool ShowsPlaced => rig.Controller.RoundStakeTotal == 100 && rig.View.Board.PendingTotal == 0;
+
+    public override void SetProfile(long coins) => rig.Balance(coins, 0);
+
+    public override void StakeAndSend(long amount)
+    {
+        rig.Stake((3, (int)amount));
+        rig.View.Bet();
+    }
+
+    public override string? Told(string outcome) => outcome switch
+    {
+        "refused" => "ROUND CLOSED",
+        "401" => null,
+        "lost, found not taken" => "BET NOT PLACED - CHIPS ARE STILL ON THE BOARD",
+        _ => "BET ACCEPTED 100",
+    };
+
+    public override void Until(Func<bool> condition, string what) =>
+        Assert.True(rig.Host.UntilReal(condition), "timed out waiting for " + what);
+
+    public override void Settle() => rig.Settle();
 
     public override void Dispose() => rig.Dispose();
 }

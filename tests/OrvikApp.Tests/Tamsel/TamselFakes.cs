@@ -15,8 +15,13 @@ public sealed class FakeTamselSession : ITableSession
     public int Exits;
     public List<ForceLogoutData> ForceLogouts { get; } = [];
 
-    public bool CheckSessionExpired(WebRequest request) =>
-        request.Response?.StatusCode == 401 && request.RequestHeaders.ContainsKey("Authorization");
+    public List<int> ExpiredChecks { get; } = [];
+
+    public bool CheckSessionExpired(WebRequest request)
+    {
+        ExpiredChecks.Add(request.Response?.StatusCode ?? 0);
+        return request.Response?.StatusCode == 401 && request.RequestHeaders.ContainsKey("Authorization");
+    }
 
     public void RememberCoins(long coins) { }
     public bool IsInternetAvailable() => true;
