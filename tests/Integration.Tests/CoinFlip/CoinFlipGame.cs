@@ -11,12 +11,9 @@ public sealed record CoinFlipGame(TableContext Table, CoinFlipChannel Channel, C
         ArgumentNullException.ThrowIfNull(view);
         var table = TableContext.Create(setup with { View = view });
         var root = table.Root;
-        var game = new CoinFlipGame(table,
-            root.AddComponent<CoinFlipChannel>(),
-            root.AddComponent<CoinFlipBoard>(),
-            root.AddComponent<CoinFlipCalls>(),
-            root.AddComponent<CoinFlipController>());
-        game.Calls.Wire(table, game.Board);
+        var channel = root.AddComponent<CoinFlipChannel>();
+        var board = root.AddComponent<CoinFlipBoard>();
+        var game = new CoinFlipGame(table, channel, board, new CoinFlipCalls(table, board), root.AddComponent<CoinFlipController>());
         game.Controller.Wire(table, view, game.Board, game.Calls);
         game.Channel.Wire(table.Channel, game.Controller);
         table.Open(game.Controller);
