@@ -144,6 +144,31 @@ public sealed class ControllerTests
         Assert.Equal(resendable ? 2 : 1, rig.To("api/tamsel/bid").Count);
     }
 
+    [Fact]
+    public void A_claim_paid_while_a_lost_bet_is_checked_leaves_the_balance_no_proof_and_the_round_stake_decides()
+    {
+        using var rig = Betting();
+        rig.Http.Fail("POST", TamselRig.BaseUrl + "api/tamsel/bid");
+        var held = new TaskCompletionSource<HttpResponseMessage>();
+        rig.Http.Respond("GET", TamselRig.BaseUrl + "api/users/profile", (_, _) => held.Task);
+        rig.RoundWin(7, "{\"success\":true,\"data\":{\"stake\":10,\"settled\":false}}");
+        rig.Stake((3, 10));
+        rig.View.Bet();
+        Assert.True(rig.Host.UntilReal(() => rig.Game.Table.Bid.IsChecking));
+
+        // A claim of 10 is paid before the balance is read: the bet's 10 off and the claim's 10 on leave it where it was.
+        rig.Game.Table.Calls.ClaimSent();
+        held.SetResult(Engine.Net.Testing.FakeHttpHandler.Reply(200, "{}"));
+        rig.Balance(1000, 0);
+        rig.Game.Table.Calls.CallGetProfile();
+        rig.Settle();
+
+        Assert.False(rig.Controller.BetUncertain);
+        Assert.Single(rig.To("api/tamsel/users/round-win?platform=app&roundNumber=7"));
+        Assert.Equal(0, rig.View.Board.PendingTotal);
+        Assert.Equal(10, rig.Controller.RoundStakeTotal);
+    }
+
     [Theory]
     [InlineData(400, "{\"success\":false,\"message\":\"Not enough Coin\"}", "NOT ENOUGH COIN")]
     [InlineData(200, "{\"success\":false}", "BET REJECTED")]

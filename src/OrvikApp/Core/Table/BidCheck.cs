@@ -9,6 +9,6 @@ public enum BidCheck
     /// <summary>The balance did not move: the bid never landed.</summary>
     NotTaken,
 
-    /// <summary>The balance moved by some other amount (or was not known before): nothing can be vouched for.</summary>
+    /// <summary>The balance moved by some other amount, was not known before, or a claim was paid meanwhile: nothing can be vouched for.</summary>
     Unknown,
 }

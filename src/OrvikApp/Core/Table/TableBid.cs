@@ -24,8 +24,9 @@ public sealed class TableBid : Behaviour
     private Unchecked? _unchecked;
     private bool _retryScheduled;
 
-    // A bid whose answer was lost: the balance read after it tells whether the server took it.
-    private sealed record Unchecked(BidRequest Bid, BidReplies Replies, WebResponse Answer, long? BalanceBefore);
+    // A bid whose answer was lost: the balance read after it tells whether the server took it, unless a
+    // claim moved the balance too.
+    private sealed record Unchecked(BidRequest Bid, BidReplies Replies, WebResponse Answer, long? BalanceBefore, int ClaimsBefore);
 
     /// <summary>How long a bid's answer may take; after it the answer counts as lost.</summary>
     public TimeSpan TimeLimit { get; set; } = DefaultTimeLimit;
@@ -99,6 +100,7 @@ public sealed class TableBid : Behaviour
         var guard = Calls.Bids;
         guard.Begin();
         long? balanceBefore = Hud.HasBalance ? Hud.ServerTotalCoins : null;
+        int claimsBefore = Calls.ClaimsSent;
         WebRequest? request = null;
         WebResponse response;
         try
@@ -115,7 +117,7 @@ public sealed class TableBid : Behaviour
         {
             // The scene ended: nothing is left to tell.
             if (ct.IsCancellationRequested) return;
-            Answered(bid, replies, request, response, balanceBefore);
+            Answered(bid, replies, request, response, balanceBefore, claimsBefore);
         }
     }
 
@@ -140,7 +142,7 @@ public sealed class TableBid : Behaviour
         return (request ?? throw new ArgumentException("a bid needs a path", nameof(bid)), response!);
     }
 
-    private void Answered(BidRequest bid, BidReplies replies, WebRequest request, WebResponse response, long? balanceBefore)
+    private void Answered(BidRequest bid, BidReplies replies, WebRequest request, WebResponse response, long? balanceBefore, int claimsBefore)
     {
         if (response.IsSuccess)
         {
@@ -162,7 +164,7 @@ public sealed class TableBid : Behaviour
             return;
         }
         // The server may have taken the bid and only the answer was lost: the balance tells.
-        _unchecked = new Unchecked(bid, replies, response, balanceBefore);
+        _unchecked = new Unchecked(bid, replies, response, balanceBefore, claimsBefore);
         _sessionLog("BID unconfirmed, reading the balance");
         replies.Checking(response);
         Calls.CallGetProfile();
@@ -185,7 +187,8 @@ public sealed class TableBid : Behaviour
     {
         if (_unchecked is not { } bid || IsInFlight) return;
         _unchecked = null;
-        var check = Judge(bid.BalanceBefore, bid.Bid.Total, coins);
+        // A claim paid since the bid went out moved the balance by its own amount: the figure proves nothing.
+        var check = Calls.ClaimsSent == bid.ClaimsBefore ? Judge(bid.BalanceBefore, bid.Bid.Total, coins) : BidCheck.Unknown;
         _sessionLog(check switch
         {
             BidCheck.Taken => "BID confirmed by the balance " + bid.Bid.Body,

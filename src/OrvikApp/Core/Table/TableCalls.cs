@@ -121,6 +121,9 @@ public sealed class TableCalls : Behaviour
     /// <summary>A bid went out: balance replies asked before now are stale.</summary>
     public void BidSent() => _bidEpoch++;
 
+    /// <summary>How many claims went out in this scene: money moved by another amount than a bid's when it changed.</summary>
+    public int ClaimsSent => _claimEpoch;
+
     /// <summary>A claim went out (the table's or a game's own): winnings and balance asked before now are stale.</summary>
     public void ClaimSent()
     {
