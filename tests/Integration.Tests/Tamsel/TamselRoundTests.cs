@@ -69,6 +69,22 @@ public sealed class TamselRoundTests(PersistentHouseServer house)
     }
 
     [Fact]
+    public void A_bet_whose_answer_was_lost_is_settled_by_the_balance_neither_lost_nor_sent_twice()
+    {
+        using var proxy = new AnswerLosingProxy(house.Port, "POST /api/tamsel/bid");
+        using var rig = new TamselHouseRig(house, "app", proxy.Url);
+        FreshRound(rig, "app");
+        Bet(rig, (5, 40));
+        rig.Until(() => rig.Controller.RoundStakeTotal == 40, "the bet the balance confirmed");
+        Assert.Equal(1, proxy.Lost);
+        Assert.True(rig.SessionLogged("BID confirmed by the balance"));
+        Assert.Equal(0, rig.View.Board.PendingTotal);
+        Assert.Equal(10000 - 40, rig.View.Balance);
+        Assert.Equal(10000 - 40, (long)Account(rig)["coins"]!);
+        Assert.Equal(1, rig.CountSessionLogged("BID sent"));
+    }
+
+    [Fact]
     public void The_receipt_of_an_accepted_bet_carries_the_house_ticket_id_in_its_barcode()
     {
         TamselReceiptPrinter? receipts = null;
