@@ -18,6 +18,27 @@ public sealed class RegistrationManager : Behaviour
     public const float FailureToastSeconds = 4f;
 
     public DashManager? _dashManager;
+
+    private GS? _session;
+    private SoundManager? _sound;
+    private InputManager? _keypad;
+
+    /// <summary>The run's session, sound player and keypad; set before the page is activated.</summary>
+    public void Wire(GS session, SoundManager sound, InputManager keypad)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(sound);
+        ArgumentNullException.ThrowIfNull(keypad);
+        _session = session;
+        _sound = sound;
+        _keypad = keypad;
+    }
+
+    private GS Session => _session ?? throw new InvalidOperationException("the registration page was built without its session");
+
+    private SoundManager Sound => _sound ?? throw new InvalidOperationException("the registration page was built without its sound player");
+
+    private InputManager Keypad => _keypad ?? throw new InvalidOperationException("the registration page was built without its keypad");
     public TextField? _mobileInput;
     public TextField? _emailInput;
     public TextField? _passwordInput;
@@ -62,7 +83,7 @@ public sealed class RegistrationManager : Behaviour
 
     protected override void OnEnable()
     {
-        InputManager.Instance.SubmitPressed += OnRegisterClicked;
+        Keypad.SubmitPressed += OnRegisterClicked;
         FormFocus.Clear(_mobileInput, _emailInput, _passwordInput, _confirmPasswordInput);
         FormFocus.Clear(_mobileError, _emailError, _passwordError, _confirmPasswordError);
         FormFocus.FocusFirst(_mobileInput);
@@ -70,20 +91,19 @@ public sealed class RegistrationManager : Behaviour
 
     protected override void OnDisable()
     {
-        var input = InputManager.Current;
-        if (input is not null) input.SubmitPressed -= OnRegisterClicked;
+        if (_keypad is not null) _keypad.SubmitPressed -= OnRegisterClicked;
     }
 
     public void TogglePassword()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         showPassword = !showPassword;
         ApplyMasks();
     }
 
     public void ToggleConfirmPassword()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         showConfirmPassword = !showConfirmPassword;
         ApplyMasks();
     }
@@ -98,7 +118,7 @@ public sealed class RegistrationManager : Behaviour
 
     public void OnBackClicked()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         Log.Info("Back clicked!");
         _dashManager?.SetLoginPageVisible(true);
         gameObject.SetActive(false);
@@ -112,7 +132,7 @@ public sealed class RegistrationManager : Behaviour
     public void OnRegisterClicked()
     {
         if (IsBusy || !m_Submit.TryPass()) return;
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         var check = RegistrationFormCheck.Of(_mobileInput?.Value, _emailInput?.Value, _passwordInput?.Value, _confirmPasswordInput?.Value);
         if (_mobileError is not null) _mobileError.Text = check.MobileError;
         if (_emailError is not null) _emailError.Text = check.EmailError;
@@ -126,12 +146,7 @@ public sealed class RegistrationManager : Behaviour
     /// <summary>The registration request; ends quietly when the page is destroyed before the reply.</summary>
     public async Task RegisterAPI(string mobile, string email, string password)
     {
-        var gs = GS.instance;
-        if (gs is null)
-        {
-            Log.Error("[RegistrationManager] no session object; cannot register");
-            return;
-        }
+        var gs = Session;
         if (!gs.IsInternetAvailable())
         {
             gs.InternetAlertPopup?.Instantiate(gameObject);
@@ -154,7 +169,7 @@ public sealed class RegistrationManager : Behaviour
         _dashManager?.SetLoadingVisible(true);
         string body = AuthRequestBody.Registration(mobile, email, password, Platform.Current.DeviceUniqueIdentifier);
         var request = BackendRequest.JsonPost(gs.URL + RegisterPath, body);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed",
+        var reply = await BackendRequest.SendAsync(this, gs, request, authenticated: false, failureLog: "Registration failed",
             leave: _dashManager?.LoadingLeaveToken ?? default);
         if (reply.Outcome == BackendOutcome.Left) return;
         if (reply.Outcome == BackendOutcome.Failed && AuthFailure.OffersRetry(reply))

@@ -69,8 +69,12 @@ public sealed class TerminalRig : IDisposable
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
         Settings = new TerminalSettings(backendUrl, Update: update);
-        SceneCatalog.Register(Settings);
     }
+
+    private TerminalContext? _context;
+
+    /// <summary>The run's context, made as the program makes it when the program starts (after "login.json" was written).</summary>
+    public TerminalContext Context => _context ?? throw new InvalidOperationException("the program has not started");
 
     public HeadlessHost Host { get; }
     public UiSystem Ui { get; }
@@ -83,7 +87,7 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Extra text for a failure message (the house's last output, say).</summary>
     public Func<string>? Diagnostics { get; set; }
 
-    public GS Gs => GS.instance ?? throw new InvalidOperationException("no session object");
+    public GS Gs => Context.Session;
     public DashManager Dash => DashManager.instance ?? throw new InvalidOperationException("no lobby");
     public string? Scene => SceneManager.ActiveSceneName;
 
@@ -102,6 +106,11 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Starts the program as it does (the splash), and waits for the lobby scene.</summary>
     public void Start()
     {
+        if (_context is null)
+        {
+            _context = TerminalContext.Create(Settings);
+            SceneCatalog.Register(_context);
+        }
         SceneCatalog.LoadFirstScene();
         Host.Step();
         WaitFor(() => Scene == SceneNames.Dash && DashManager.instance is not null, "the lobby scene", 15);
