@@ -103,8 +103,8 @@ public sealed class TerminalRig : IDisposable
     public void StoreLogin(string account, string token) =>
         File.WriteAllText(LoginFile, "{\"email\":\"" + account + "\",\"token\":\"" + token + "\"}");
 
-    /// <summary>Starts the program as it does (the splash), and waits for the lobby scene.</summary>
-    public void Start()
+    /// <summary>Starts the program as it does: the run's context, its scenes, then the splash.</summary>
+    public void StartProgram()
     {
         if (_context is null)
         {
@@ -113,6 +113,12 @@ public sealed class TerminalRig : IDisposable
         }
         SceneCatalog.LoadFirstScene();
         Host.Step();
+    }
+
+    /// <summary>Starts the program as it does (the splash), and waits for the lobby scene.</summary>
+    public void Start()
+    {
+        StartProgram();
         WaitFor(() => Scene == SceneNames.Dash && DashManager.instance is not null, "the lobby scene", 15);
     }
 
