@@ -38,8 +38,7 @@ public sealed partial class DashManager : Behaviour
     public GameObject? _registrationPage;
     public GameModeConfig? _gameModeConfig;
 
-    private GS? _session;
-    private SoundManager? _sound;
+    private LobbyServices? _services;
 
     /// <summary>The games the tiles route to.</summary>
     public GameCatalog Catalog { get; private set; } = GameCatalog.Default;
@@ -91,18 +90,16 @@ public sealed partial class DashManager : Behaviour
         _shownAccountId.Value is not null && _shownToken.Value is not null &&
         string.Equals(_shownToken.Value, Session.LoginData.token, StringComparison.Ordinal);
 
-    private GS Session => _session ?? throw new InvalidOperationException("the lobby was built without its session");
+    private GS Session => LobbyServices.Of(_services, "the lobby").Session;
 
-    private SoundManager Sound => _sound ?? throw new InvalidOperationException("the lobby was built without its sound player");
+    private SoundManager Sound => LobbyServices.Of(_services, "the lobby").Sound;
 
-    /// <summary>The run's session, its sound player and the games the tiles offer; set before the lobby is activated.</summary>
-    public void Wire(GS session, SoundManager sound, GameCatalog catalog)
+    /// <summary>The run's services and the games the tiles offer; set before the lobby is activated.</summary>
+    public void Wire(LobbyServices services, GameCatalog catalog)
     {
-        ArgumentNullException.ThrowIfNull(session);
-        ArgumentNullException.ThrowIfNull(sound);
+        ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(catalog);
-        _session = session;
-        _sound = sound;
+        _services = services;
         Catalog = catalog;
     }
 

@@ -18,26 +18,16 @@ public sealed class LoginManager : Behaviour
 
     public DashManager? _dashManager;
 
-    private GS? _session;
-    private SoundManager? _sound;
-    private InputManager? _keypad;
+    private LobbyServices? _services;
 
     /// <summary>The run's session, sound player and keypad; set before the page is activated.</summary>
-    public void Wire(GS session, SoundManager sound, InputManager keypad)
-    {
-        ArgumentNullException.ThrowIfNull(session);
-        ArgumentNullException.ThrowIfNull(sound);
-        ArgumentNullException.ThrowIfNull(keypad);
-        _session = session;
-        _sound = sound;
-        _keypad = keypad;
-    }
+    public void Wire(LobbyServices services) => _services = services ?? throw new ArgumentNullException(nameof(services));
 
-    private GS Session => _session ?? throw new InvalidOperationException("the login page was built without its session");
+    private LobbyServices Services => LobbyServices.Of(_services, "the login page");
+    private GS Session => Services.Session;
+    private SoundManager Sound => Services.Sound;
+    private InputManager Keypad => Services.Keypad;
 
-    private SoundManager Sound => _sound ?? throw new InvalidOperationException("the login page was built without its sound player");
-
-    private InputManager Keypad => _keypad ?? throw new InvalidOperationException("the login page was built without its keypad");
     public TextField? _accountInput;
     public TextField? _passwordInput;
     public Label? _accountErrorText;
@@ -104,7 +94,7 @@ public sealed class LoginManager : Behaviour
 
     protected override void OnDisable()
     {
-        if (_keypad is not null) _keypad.SubmitPressed -= OnEnterClicked;
+        if (_services is not null) _services.Keypad.SubmitPressed -= OnEnterClicked;
     }
 
     public void TogglePassword()

@@ -40,7 +40,8 @@ public static class DashScene
 
         root.AddComponent<LobbyArtRelease>();
         var dash = lobbyPage.AddComponent<DashManager>();
-        dash.Wire(context.Session, context.Sound, games);
+        var services = new LobbyServices(context.Session, context.Sound, context.Keypad);
+        dash.Wire(services, games);
         AddTiles(dash, lobbyUi, assets, games);
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
@@ -59,7 +60,7 @@ public static class DashScene
         var eyeClosed = LobbyArtwork.Get(LobbyArtwork.EyeClosed);
 
         var login = loginPage.AddComponent<LoginManager>();
-        login.Wire(context.Session, context.Sound, context.Keypad);
+        login.Wire(services);
         login._dashManager = dash;
         login._accountInput = SceneUi.Find<TextField>(loginUi, "AccountInput");
         login._passwordInput = SceneUi.Find<TextField>(loginUi, "PasswordInput");
@@ -78,7 +79,7 @@ public static class DashScene
         login._eyeCloseSprite = eyeClosed;
 
         var registration = registrationPage.AddComponent<RegistrationManager>();
-        registration.Wire(context.Session, context.Sound, context.Keypad);
+        registration.Wire(services);
         registration._dashManager = dash;
         registration._mobileInput = SceneUi.Find<TextField>(registrationUi, "MobileInput");
         registration._emailInput = SceneUi.Find<TextField>(registrationUi, "EmailInput");
