@@ -80,7 +80,7 @@ internal sealed class BenchTerminal : IDisposable
     /// <summary>Registers the scenes, starts at the splash and runs until the lobby shows the profile's coins.</summary>
     public bool StartLobby(string coinsText)
     {
-        SceneCatalog.Register(new TerminalSettings(Url));
+        SceneCatalog.Register(TerminalContext.Create(new TerminalSettings(Url)));
         SceneCatalog.LoadFirstScene();
         return WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Dash && DashManager.ShownCoins == coinsText &&
                               Ui.Find<Label>("CoinsText")?.Text == coinsText, TimeSpan.FromSeconds(30));

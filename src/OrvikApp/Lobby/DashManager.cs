@@ -38,8 +38,10 @@ public sealed partial class DashManager : Behaviour
     public GameObject? _registrationPage;
     public GameModeConfig? _gameModeConfig;
 
-    /// <summary>Scene setting: the games the tiles route to.</summary>
-    public GameCatalog Catalog { get; set; } = GameCatalog.Default;
+    private LobbyServices? _services;
+
+    /// <summary>The games the tiles route to.</summary>
+    public GameCatalog Catalog { get; private set; } = GameCatalog.Default;
 
     /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
     public string _demoEmail = "";
@@ -84,9 +86,22 @@ public sealed partial class DashManager : Behaviour
     public static string? ShownCoins => _shownCoins.Value;
 
     /// <summary>A profile for the current token is already on screen (a return from a game).</summary>
-    public static bool HasShownProfile =>
+    public bool HasShownProfile =>
         _shownAccountId.Value is not null && _shownToken.Value is not null &&
-        string.Equals(_shownToken.Value, GS.instance?.LoginData.token, StringComparison.Ordinal);
+        string.Equals(_shownToken.Value, Session.LoginData.token, StringComparison.Ordinal);
+
+    private GS Session => LobbyServices.Of(_services, "the lobby").Session;
+
+    private SoundManager Sound => LobbyServices.Of(_services, "the lobby").Sound;
+
+    /// <summary>The run's services and the games the tiles offer; set before the lobby is activated.</summary>
+    public void Wire(LobbyServices services, GameCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(catalog);
+        _services = services;
+        Catalog = catalog;
+    }
 
     public static void ForgetShownProfile()
     {
@@ -98,7 +113,7 @@ public sealed partial class DashManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!string.IsNullOrEmpty(GS.instance?.SavedLoginJson))
+        if (!string.IsNullOrEmpty(Session.SavedLoginJson))
         {
             _loginPage?.SetActive(false);
             _registrationPage?.SetActive(false);
@@ -144,8 +159,8 @@ public sealed partial class DashManager : Behaviour
         selectedGame = GameModes.Quendal;
         ShowSelection();
 
-        var gs = GS.instance;
-        if (gs is null || string.IsNullOrEmpty(gs.SavedLoginJson))
+        var gs = Session;
+        if (string.IsNullOrEmpty(gs.SavedLoginJson))
         {
             SetLoginPageVisible(true);
             return;
@@ -173,7 +188,7 @@ public sealed partial class DashManager : Behaviour
 
     private void ClickSelect(int mode)
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         SelectGame(mode);
     }
 
@@ -259,15 +274,15 @@ public sealed partial class DashManager : Behaviour
 
     public void OnPlayButtonClicked()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         if (selectedGame == GameModes.None)
         {
             Log.Warning("No game selected! Please select a game first.");
             return;
         }
-        var gs = GS.instance;
+        var gs = Session;
         var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
-        if (gs is not null && route is not null && IsPlayable(gs.GameAccess, selectedGame))
+        if (route is not null && IsPlayable(gs.GameAccess, selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
             PlayedMode = selectedGame;
@@ -281,8 +296,7 @@ public sealed partial class DashManager : Behaviour
 
     public void ApplyGameModeRouting(int mode)
     {
-        var gs = GS.instance;
-        if (gs is null) return;
+        var gs = Session;
         var (urlEndPoint, eventStartPoint) = Catalog.RoutingFor(mode, _gameModeConfig);
         gs.EventStartPoint = eventStartPoint;
         gs.URLEndPoint = urlEndPoint;
@@ -290,15 +304,15 @@ public sealed partial class DashManager : Behaviour
 
     public void OnLogoutClicked()
     {
-        SoundManager.instance?.PlayClick();
-        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        Sound.PlayClick();
+        var popup = Session.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
         if (popup is not null) popup.IsLogout = true;
     }
 
     public void OnDelateAccountClicked()
     {
-        SoundManager.instance?.PlayClick();
-        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        Sound.PlayClick();
+        var popup = Session.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
         if (popup is not null) popup.IsDelateAccount = true;
     }
 
@@ -308,19 +322,19 @@ public sealed partial class DashManager : Behaviour
     public void LogOut()
     {
         Log.Info("LOGGED OUT");
-        var gs = GS.instance;
-        gs?.DisconnectGlobalSocket();
-        gs?.ClearLoginData();
+        var gs = Session;
+        gs.DisconnectGlobalSocket();
+        gs.ClearLoginData();
         ForgetShownProfile();
         SetLoginPageVisible(true);
     }
 
-    private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty));
+    private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(Session.LoginData.token ?? string.Empty));
 
     /// <summary>The time-out popup, saying <paramref name="message"/> (the time-out text when null); RETRY runs <paramref name="retry"/>.</summary>
     public void ShowTimeoutPopup(Action retry, string? message = null)
     {
-        var popup = GS.instance?.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
+        var popup = Session.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
         if (popup is null) return;
         popup.SetMessage(message ?? TimeoutMessage);
         popup.OnRetry = retry;

@@ -21,15 +21,30 @@ public sealed class SplashManager : Behaviour
 
     private SplashState m_State = SplashState.CheckingNetwork;
     private bool _fromProcessStart;
+    private GS? _session;
+    private IUpdateGate? _updateGate;
 
     public SplashState State => m_State;
 
+    /// <summary>The run's session and the gate asked before the lobby (none: the start is never blocked).</summary>
+    public void Wire(GS session, IUpdateGate? updateGate)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
+        _updateGate = updateGate;
+    }
+
+    protected override void Awake()
+    {
+        if (_session is null) throw new InvalidOperationException("the splash was built without its session");
+    }
+
     protected override void Start()
     {
-        var gs = GS.instance;
-        bool firstOfRun = gs is not null && !gs.SplashSecondUsed;
-        if (gs is not null) gs.SplashSecondUsed = true;
-        if (gs is null || gs.IsInternetAvailable())
+        var gs = _session!;
+        bool firstOfRun = !gs.SplashSecondUsed;
+        gs.SplashSecondUsed = true;
+        if (gs.IsInternetAvailable())
         {
             if (firstOfRun) _fromProcessStart = true;
             StartLoading();
@@ -71,7 +86,7 @@ public sealed class SplashManager : Behaviour
         }
         if (_loadingBar is not null) _loadingBar.FillAmount = 1f;
         m_State = SplashState.WaitingForGate;
-        bool blocked = await UpdateGate.GateAsync(GS.instance?.URL ?? string.Empty, LoadDash, cancellation);
+        bool blocked = await UpdateGate.GateAsync(_updateGate, _session!.URL, LoadDash, cancellation);
         if (blocked || IsDestroyed) return;
         m_State = SplashState.Done;
         LoadDash();

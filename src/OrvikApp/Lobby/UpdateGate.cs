@@ -1,25 +1,15 @@
-using Engine.Hosting;
 using Engine.Logging;
 
 namespace OrvikApp.Splash;
 
 /// <summary>
-/// Where the splash finds the update gate. The self-updater registers itself here when it exists;
-/// without one, and whenever the check fails, the start is not blocked.
+/// Asks the update gate whether the start is blocked. Without a gate, and whenever the check fails,
+/// it is not.
 /// </summary>
 public static class UpdateGate
 {
-    private static readonly WorldLocal<IUpdateGate?> _current = new();
-
-    public static IUpdateGate? Current
+    public static async Task<bool> GateAsync(IUpdateGate? gate, string baseUrl, Action onContinue, CancellationToken cancellation)
     {
-        get => _current.Value;
-        set => _current.Value = value;
-    }
-
-    public static async Task<bool> GateAsync(string baseUrl, Action onContinue, CancellationToken cancellation)
-    {
-        var gate = Current;
         if (gate is null) return false;
         try
         {

@@ -6,7 +6,8 @@ using OrvikApp.Data;
 namespace OrvikApp.Managers;
 
 /// <summary>
-/// Turns the keypad into submit, claim and digit events. Subscribe through <see cref="Instance"/>,
+/// Turns the keypad into submit, claim and digit events. The program makes it with the run's context
+/// and hands it to the screens; code outside the terminal reaches it through <see cref="Instance"/>,
 /// which creates the service on first use.
 /// </summary>
 public sealed class InputManager : Behaviour

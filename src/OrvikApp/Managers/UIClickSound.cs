@@ -14,11 +14,14 @@ public sealed class UIClickSound : Behaviour
 
     public Element? _target;
     private Element? m_Subscribed;
+    private SoundManager? _player;
 
-    /// <summary>Adds the sound to <paramref name="control"/>; the component lives on <paramref name="owner"/>.</summary>
-    public static UIClickSound Attach(GameObject owner, Element control)
+    /// <summary>Adds <paramref name="player"/>'s click to <paramref name="control"/>; the component lives on <paramref name="owner"/>.</summary>
+    public static UIClickSound Attach(GameObject owner, Element control, SoundManager player)
     {
+        ArgumentNullException.ThrowIfNull(player);
         var sound = owner.AddComponent<UIClickSound>();
+        sound._player = player;
         sound.SetTarget(control);
         return sound;
     }
@@ -54,6 +57,6 @@ public sealed class UIClickSound : Behaviour
         // Only a button has a selectable part; a disabled one stays silent.
         if (control is Button && !control.IsInteractive) return;
         if (control.HasClass(OwnSoundClass)) return;
-        SoundManager.instance?.PlayClick();
+        if (_player is { IsDestroyed: false } player) player.PlayClick();
     }
 }

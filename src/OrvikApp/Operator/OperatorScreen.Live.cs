@@ -79,7 +79,7 @@ public sealed partial class OperatorScreen
             ReadPrinterState();
         }
         var platform = Platform.Current;
-        var gs = GS.instance;
+        var gs = Session;
         var desk = _desk!;
         Set("Clock", LocalNow().ToString("yyyy-MM-dd  HH:mm:ss", CultureInfo.InvariantCulture));
         Set("Version", desk.Version);
@@ -212,22 +212,22 @@ public sealed partial class OperatorScreen
     private string UpdateText()
     {
         if (_checking) return "checking…";
-        if (UpdateManager.instance is not { IsDestroyed: false } manager) return "no update check on this terminal";
+        if (Updates is not { } manager) return "no update check on this terminal";
         if (manager.IsWorking) return "installing an update";
-        if (UpdateManager.IsBlocking) return "an update is required";
+        if (manager.IsDialogOpen) return "an update is required";
         return _updateState.Length > 0 ? _updateState : "this version (" + Platform.Current.Version + ")";
     }
 
     /// <summary>The update check the start runs, asked again: a required version opens the update dialog.</summary>
     private void CheckNow()
     {
-        if (_checking || UpdateManager.instance is not { IsDestroyed: false }) return;
+        if (_checking || Updates is not { } manager) return;
         _checking = true;
         StartRoutine(async ct =>
         {
             try
             {
-                bool required = await UpdateManager.GateAsync(_backendUrl, static () => { });
+                bool required = await manager.CheckAsync(_backendUrl, static () => { });
                 string at = LocalNow().ToString("HH:mm", CultureInfo.InvariantCulture);
                 _updateState = required ? "a new version is required (checked " + at + ")"
                     : UpdateManager.LastCheckAnswered ? "up to date (checked " + at + ")"
@@ -261,7 +261,7 @@ public sealed partial class OperatorScreen
         _desk!.QuitToDesktop();
     }
 
-    private static DateTimeOffset LocalNow() => TimeProvider.System.GetLocalNow();
+    private DateTimeOffset LocalNow() => _clock.GetLocalNow();
 
     public static string Bytes(long bytes) => bytes switch
     {

@@ -46,7 +46,7 @@ public sealed partial class OperatorScreen
     {
         double delta = double.IsNaN(_lastWatch) ? 0 : Math.Clamp(now - _lastWatch, 0, Time.MaximumDeltaTime);
         _lastWatch = now;
-        var gs = GS.instance;
+        var gs = Session;
         string? token = gs?.LoginData.token is { Length: > 0 } t ? t : null;
         if (!string.Equals(token, _sessionToken, StringComparison.Ordinal))
         {

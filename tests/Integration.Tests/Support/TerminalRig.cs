@@ -70,8 +70,14 @@ public sealed class TerminalRig : IDisposable
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
         Settings = new TerminalSettings(backendUrl, Update: update);
-        SceneCatalog.Register(Settings, games: games);
+        _games = games;
     }
+
+    private readonly GameCatalog? _games;
+    private TerminalContext? _context;
+
+    /// <summary>The run's context, made as the program makes it when the program starts (after "login.json" was written).</summary>
+    public TerminalContext Context => _context ?? throw new InvalidOperationException("the program has not started");
 
     public HeadlessHost Host { get; }
     public UiSystem Ui { get; }
@@ -84,7 +90,7 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Extra text for a failure message (the house's last output, say).</summary>
     public Func<string>? Diagnostics { get; set; }
 
-    public GS Gs => GS.instance ?? throw new InvalidOperationException("no session object");
+    public GS Gs => Context.Session;
     public DashManager Dash => DashManager.instance ?? throw new InvalidOperationException("no lobby");
     public string? Scene => SceneManager.ActiveSceneName;
 
@@ -100,11 +106,22 @@ public sealed class TerminalRig : IDisposable
     public void StoreLogin(string account, string token) =>
         File.WriteAllText(LoginFile, "{\"email\":\"" + account + "\",\"token\":\"" + token + "\"}");
 
+    /// <summary>Starts the program as it does: the run's context, its scenes, then the splash.</summary>
+    public void StartProgram()
+    {
+        if (_context is null)
+        {
+            _context = TerminalContext.Create(Settings, catalog: _games);
+            SceneCatalog.Register(_context);
+        }
+        SceneCatalog.LoadFirstScene();
+        Host.Step();
+    }
+
     /// <summary>Starts the program as it does (the splash), and waits for the lobby scene.</summary>
     public void Start()
     {
-        SceneCatalog.LoadFirstScene();
-        Host.Step();
+        StartProgram();
         WaitFor(() => Scene == SceneNames.Dash && DashManager.instance is not null, "the lobby scene", 15);
     }
 

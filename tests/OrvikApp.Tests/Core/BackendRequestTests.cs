@@ -18,12 +18,14 @@ public sealed class BackendRequestTests : IDisposable
     {
         m_Gs = m_S.CreateGS(g => g._internetAlertPopup = InternetAlertManager.Template());
         m_Caller = new GameObject("Screen").AddComponent<Caller>();
+        m_Caller.Session = m_Gs;
     }
 
     public void Dispose() => m_S.Dispose();
 
     private sealed class Caller : Behaviour
     {
+        public GS? Session;
         public BackendReply? Reply;
         public bool Finished;
         public bool Ended;
@@ -32,7 +34,7 @@ public sealed class BackendRequestTests : IDisposable
         {
             try
             {
-                Reply = await BackendRequest.SendAsync(this, request, authenticated, "BID FAILED", leave: CancellationToken.None);
+                Reply = await BackendRequest.SendAsync(this, Session!, request, authenticated, "BID FAILED", leave: CancellationToken.None);
                 Finished = true;
             }
             finally

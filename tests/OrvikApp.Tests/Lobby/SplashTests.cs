@@ -28,9 +28,10 @@ public sealed class SplashTests : IDisposable
     {
         m_Lobby.StartProgram();
         Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
-        Assert.NotNull(GS.instance);
-        Assert.Equal(LobbyHost.Url, GS.instance!.URL);
-        Assert.NotNull(SoundManager.instance);
+        Assert.Equal(LobbyHost.Url, m_Lobby.Context.Session.URL);
+        // The contract's statics still name the run's services, for callers outside the terminal.
+        Assert.Same(m_Lobby.Context.Session, GS.instance);
+        Assert.Same(m_Lobby.Context.Sound, SoundManager.instance);
         var bar = m_Lobby.Find<Image>("LoadingBarFill");
 
         m_Lobby.Host.StepSeconds(0.5f);
@@ -42,8 +43,8 @@ public sealed class SplashTests : IDisposable
         Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 10));
         Assert.Equal(1f, bar.FillAmount);
         // The services outlive the splash.
-        Assert.NotNull(GS.instance);
-        Assert.NotNull(SoundManager.instance);
+        Assert.False(m_Lobby.Context.Session.IsDestroyed);
+        Assert.False(m_Lobby.Context.Sound.IsDestroyed);
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public sealed class SplashTests : IDisposable
     public void A_blocking_update_gate_keeps_the_splash_until_it_continues()
     {
         var gate = new BlockingGate();
-        UpdateGate.Current = gate;
+        m_Lobby.UpdateGate = gate;
         m_Lobby.StartProgram();
         m_Lobby.Host.StepSeconds(3f);
         Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
@@ -95,13 +96,11 @@ public sealed class SplashTests : IDisposable
     public void Showing_the_splash_again_keeps_one_of_each_service()
     {
         m_Lobby.StartProgram();
-        var gs = GS.instance;
-        var sound = SoundManager.instance;
         m_Lobby.Host.StepSeconds(1.2f);
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Splash);
         m_Lobby.Frames(2);
-        Assert.Same(gs, GS.instance);
-        Assert.Same(sound, SoundManager.instance);
         Assert.Single(Engine.Scenes.Objects.FindObjectsByType<GS>(includeInactive: true));
+        Assert.Single(Engine.Scenes.Objects.FindObjectsByType<SoundManager>(includeInactive: true));
+        Assert.False(m_Lobby.Context.Session.IsDestroyed);
     }
 }

@@ -112,7 +112,7 @@ public sealed class SoundManagerTests : IDisposable
         button.Style.Width = 300f;
         button.Style.Height = 100f;
         canvas.Root.Add(button);
-        UIClickSound.Attach(owner, button);
+        UIClickSound.Attach(owner, button, m_Sound);
         return button;
     }
 
@@ -151,7 +151,7 @@ public sealed class SoundManagerTests : IDisposable
         ClickableButton("Inner", screen, canvas);
         int panelClicks = 0;
         canvas.Root.Click += _ => panelClicks++;
-        UIClickSound.Attach(screen, canvas.Root); // the panel around it reacts to the same tap
+        UIClickSound.Attach(screen, canvas.Root, m_Sound); // the panel around it reacts to the same tap
         m_S.Step();
         Assert.True(m_S.Host.Click("Inner"));
         Assert.Equal(1, panelClicks);

@@ -89,7 +89,7 @@ public sealed class OrvikRig : IDisposable
         var setup = new TableSetup
         {
             Route = Route(mode),
-            Session = realSession ? GsTableSession.Shared : Session,
+            Session = realSession ? new GsTableSession(Gs) : Session,
             View = stageView,
             Input = InputManager.Instance,
             Devices = new global::OrvikApp.Core.DeviceServices
