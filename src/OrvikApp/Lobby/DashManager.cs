@@ -6,7 +6,6 @@ using Engine.Ui;
 using Engine.Ui.Styles;
 using OrvikApp.Core;
 using OrvikApp.Managers;
-using OrvikApp.Scenes;
 using OrvikApp.UI;
 
 namespace OrvikApp.Dash;
@@ -38,8 +37,8 @@ public sealed partial class DashManager : Behaviour
     public GameObject? _registrationPage;
     public GameModeConfig? _gameModeConfig;
 
-    /// <summary>Scene setting: the games the tiles route to.</summary>
-    public GameCatalog Catalog { get; set; } = GameCatalog.Default;
+    /// <summary>Scene setting: the games the tiles route to; none until the scene sets it.</summary>
+    public IGameModeCatalog? Catalog { get; set; }
 
     /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
     public string _demoEmail = "";
@@ -238,7 +237,7 @@ public sealed partial class DashManager : Behaviour
 
     // The catalog says which flags a mode needs; a number it does not have is asked of the access list.
     private bool IsPlayable(GameAccess access, int mode) =>
-        Catalog.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
+        Catalog?.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
 
     // The first tile, in tile order, the account may play; None when it may play none.
     private int FirstAllowed(GameAccess access)
@@ -266,7 +265,7 @@ public sealed partial class DashManager : Behaviour
             return;
         }
         var gs = GS.instance;
-        var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
+        var route = Catalog?.FindMode(new GameMode(selectedGame))?.Route;
         if (gs is not null && route is not null && IsPlayable(gs.GameAccess, selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
@@ -283,7 +282,7 @@ public sealed partial class DashManager : Behaviour
     {
         var gs = GS.instance;
         if (gs is null) return;
-        var (urlEndPoint, eventStartPoint) = Catalog.RoutingFor(mode, _gameModeConfig);
+        var (urlEndPoint, eventStartPoint) = Catalog?.RoutingFor(mode, _gameModeConfig) ?? ("", "");
         gs.EventStartPoint = eventStartPoint;
         gs.URLEndPoint = urlEndPoint;
     }

@@ -6,6 +6,7 @@ using Engine.Ui;
 using OrvikApp.Core;
 using OrvikApp.UI;
 
+using OrvikApp.Managers;
 namespace OrvikApp.Splash;
 
 /// <summary>

@@ -69,14 +69,6 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     /// <summary>The folder that holds "printer.txt": the data folder (the program folder is read-only when installed).</summary>
     public string AppFolder => m_DataFolder;
 
-    /// <summary>Prints a symbol-game ticket under "tamsel-last-receipt".</summary>
-    public Task<Result> PrintAsync(TamselReceipt receipt)
-    {
-        ArgumentNullException.ThrowIfNull(receipt);
-        byte[] bytes = TamselReceiptLayout.ToEscPos(receipt);
-        return PrintRawAsync("Tamsel ticket " + receipt.TicketId, receipt.ToPlainText(), bytes, "tamsel-last-receipt");
-    }
-
     /// <summary>Keeps the receipt as "NAME.txt" and "NAME.bin", then prints the bytes.</summary>
     public Task<Result> PrintRawAsync(string jobName, string? plainText, byte[] bytes, string lastReceiptName)
     {

@@ -4,6 +4,7 @@ using OrvikApp.Core;
 using OrvikApp.Dash.Art;
 using OrvikApp.Managers;
 
+using OrvikApp.Dash;
 namespace OrvikApp.Scenes;
 
 /// <summary>

@@ -2,6 +2,7 @@ using Engine.Logging;
 using Engine.Ui;
 using OrvikApp.Dash.Art;
 
+using OrvikApp.Dash;
 namespace OrvikApp.Scenes;
 
 /// <summary>

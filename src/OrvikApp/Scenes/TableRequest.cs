@@ -2,6 +2,7 @@ using Engine.Scenes;
 using OrvikApp.Core;
 using OrvikApp.Managers;
 
+using OrvikApp.Dash;
 namespace OrvikApp.Scenes;
 
 /// <summary>

@@ -63,7 +63,7 @@ public sealed class OrvikRig : IDisposable
         Directory.CreateDirectory(m_Dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
         // As in the program: the scanner runs ahead of the keypad and the table.
-        if (wedgeScanner) Scanner = global::OrvikApp.Core.KeyboardWedgeScanner.Create();
+        if (wedgeScanner) Scanner = global::OrvikApp.Printing.KeyboardWedgeScanner.Create();
         Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.Mode(mode);
@@ -117,7 +117,7 @@ public sealed class OrvikRig : IDisposable
     }
 
     public global::OrvikApp.Scenes.OrvikStage? Stage { get; private set; }
-    public global::OrvikApp.Core.KeyboardWedgeScanner? Scanner { get; }
+    public global::OrvikApp.Printing.KeyboardWedgeScanner? Scanner { get; }
     public GS? Gs { get; private set; }
     public SoundManager? Sounds { get; private set; }
     public List<string> Played { get; } = [];

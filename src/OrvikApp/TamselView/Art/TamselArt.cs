@@ -34,8 +34,8 @@ public static class TamselArt
         foreach (int v in TamselGameView.DefaultChipValues)
         {
             var id = v.ToString(CultureInfo.InvariantCulture);
-            jobs.Add(("chip-" + id, () => global::Orvik.UI.ChipArt.Chip(v, selected: false, ArtFonts.Bold)));
-            jobs.Add(("chip-" + id + "-selected", () => global::Orvik.UI.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
+            jobs.Add(("chip-" + id, () => global::OrvikApp.Art.ChipArt.Chip(v, selected: false, ArtFonts.Bold)));
+            jobs.Add(("chip-" + id + "-selected", () => global::OrvikApp.Art.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
         }
         return jobs;
     }

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Logging;
 
-namespace OrvikApp.Splash;
+namespace OrvikApp.Managers;
 
 /// <summary>
 /// Where the splash finds the update gate. The self-updater registers itself here when it exists;
