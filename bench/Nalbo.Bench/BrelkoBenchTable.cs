@@ -1,10 +1,10 @@
 using System.Globalization;
-using Brelko.UI;
 using Engine.Net.Testing;
 using Engine.Scenes;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 using OrvikApp.Scenes;
+using OrvikApp.BrelkoView;
 
 namespace Nalbo.Bench;
 

@@ -1,5 +1,5 @@
-using Brelko.UI;
 using OrvikApp.Core;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 

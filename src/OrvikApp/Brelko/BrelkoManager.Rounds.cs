@@ -1,5 +1,5 @@
-using Brelko.UI;
 using Engine.Logging;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 

@@ -1,9 +1,9 @@
-using Brelko.UI;
 using Engine.Logging;
 using Engine.Scenes;
 using Engine.Timing;
 using OrvikApp.Core;
 using OrvikApp.Interfaces;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 

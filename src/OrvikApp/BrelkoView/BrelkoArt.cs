@@ -5,7 +5,7 @@ using Engine.Ui.Rendering;
 using OrvikApp.Art;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The roulette's generated pictures: the wheel's bowl, its turning ring of pockets and numbers, the

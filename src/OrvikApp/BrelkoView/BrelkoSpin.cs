@@ -1,6 +1,6 @@
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// One run of the ring and the ball to a pocket: the ring turns counter-clockwise at least three

@@ -5,7 +5,7 @@ using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 public sealed partial class BrelkoStage
 {

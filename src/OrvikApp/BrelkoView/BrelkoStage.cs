@@ -8,7 +8,7 @@ using Engine.Ui.Styles;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The roulette screen: the top bar (exit, balance, win, TAKE, last winners, countdown), the wheel,

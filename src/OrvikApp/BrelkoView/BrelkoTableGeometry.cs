@@ -1,7 +1,7 @@
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// Where every cell and touch zone of the table lies, in the table's own pixels (y down): the zero

@@ -4,7 +4,7 @@ using Engine.Ui.Painting;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The felt and its cells, the invisible touch zones of the inside bets, the chip markers and the

@@ -4,7 +4,7 @@ using Engine.Ui.Painting;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The double-zero wheel: a turning ring of 38 pockets with their numbers, the cone and turret, the

@@ -7,6 +7,7 @@ using Engine.Ui.Styles;
 using OrvikApp.Core;
 using OrvikApp.Managers;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Dash;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using OrvikApp.Tamsel;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Orvik;
 

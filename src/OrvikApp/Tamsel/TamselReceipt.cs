@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tamsel;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tamsel;
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Brelko.UI;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
+using OrvikApp.BrelkoView;
 
 namespace Integration.Tests.Brelko;
 

@@ -1,5 +1,5 @@
-using Brelko.UI;
 using Engine.Input;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 

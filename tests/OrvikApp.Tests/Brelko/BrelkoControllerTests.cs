@@ -1,5 +1,5 @@
-using Brelko.UI;
 using OrvikApp.Brelko;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 

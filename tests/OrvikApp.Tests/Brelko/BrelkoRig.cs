@@ -1,4 +1,3 @@
-using Brelko.UI;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
@@ -9,6 +8,7 @@ using Engine.Storage;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 using OrvikApp.Tests.Orvik;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 

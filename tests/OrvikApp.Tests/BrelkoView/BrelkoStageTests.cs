@@ -1,8 +1,8 @@
-using Brelko.UI;
 using Engine.Input;
 using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.BrelkoView;
 

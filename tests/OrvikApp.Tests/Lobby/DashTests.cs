@@ -164,7 +164,7 @@ public sealed class DashTests : IDisposable
         StartWithSession(Replies.Profile(coins: 5000));
         m_Lobby.Host.Render();
         var lobbyPictures = DrawnPictures();
-        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), lobbyPictures);
+        Assert.Contains(DrawnAs(OrvikApp.Lobby.Art.LobbyArtwork.Get(OrvikApp.Lobby.Art.LobbyArtwork.Backdrop)), lobbyPictures);
 
         m_Lobby.Click("PlayButton");
         Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
@@ -175,7 +175,7 @@ public sealed class DashTests : IDisposable
         m_Lobby.Frames(2);
         m_Lobby.Host.Render();
         var back = DrawnPictures();
-        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), back);
+        Assert.Contains(DrawnAs(OrvikApp.Lobby.Art.LobbyArtwork.Get(OrvikApp.Lobby.Art.LobbyArtwork.Backdrop)), back);
         Assert.All(back, t => Assert.False(t.Unloaded, t.Name));
     }
 
@@ -365,7 +365,7 @@ public sealed class DashTests : IDisposable
             var tile = m_Lobby.Find<Element>(mode.TileName);
             Assert.Equal(mode.Route.Name.ToUpperInvariant(), tile.Q<Label>(className: "tile-name")!.Text);
             Assert.Equal(mode.Kind, tile.Q<Label>(className: "tile-kind")!.Text);
-            Assert.Same(OrvikApp.Dash.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
+            Assert.Same(OrvikApp.Lobby.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
             Assert.Same(tile, m_Lobby.Find<Element>(mode.CheckmarkName).Parent);
         }
     }

@@ -177,7 +177,7 @@ public sealed class LoginTests : IDisposable
 
         m_Lobby.Click("PasswordEyeButton");
         Assert.Equal("secret", password.DisplayText);
-        Assert.Same(m_Lobby.Find<Image>("PasswordEyeImage").Texture, OrvikApp.Dash.Art.LobbyArtwork.Get("eye-open"));
+        Assert.Same(m_Lobby.Find<Image>("PasswordEyeImage").Texture, OrvikApp.Lobby.Art.LobbyArtwork.Get("eye-open"));
         m_Lobby.Click("PasswordEyeButton");
         Assert.Equal("••••••", password.DisplayText);
     }

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Ui;
 using Engine.Ui.Documents;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Tests.Lobby;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>The game tiles' emblems: the ten-number wheel, the roulette and the symbol board.</summary>
 internal static class EmblemArt
