@@ -19,7 +19,7 @@ public sealed class BrelkoApiManager : Behaviour
 
     private ITableSession? _session;
     private string _urlEndPoint = "";
-    private Action<string> sessionLog = _ => { };
+    private Action<string> _sessionLog = _ => { };
 
     private BidGuard? _bids;
 
@@ -31,7 +31,7 @@ public sealed class BrelkoApiManager : Behaviour
         _bids = bids ?? throw new ArgumentNullException(nameof(bids));
         _session = session ?? throw new ArgumentNullException(nameof(session));
         _urlEndPoint = urlEndPoint ?? "";
-        sessionLog = log ?? throw new ArgumentNullException(nameof(log));
+        _sessionLog = log ?? throw new ArgumentNullException(nameof(log));
     }
 
     /// <summary>
@@ -115,7 +115,7 @@ public sealed class BrelkoApiManager : Behaviour
             if (response.IsSuccess)
             {
                 Log.Info(Prefix + "Bet accepted | autoSubmit=" + isAuto + ": " + Clip(reply));
-                sessionLog("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
+                _sessionLog("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
                 return new BetSubmitResult(BetSubmitOutcome.Accepted, ExtractMessage(reply, ""), reply, isAuto, total);
             }
             if (session.CheckSessionExpired(request))
@@ -124,7 +124,7 @@ public sealed class BrelkoApiManager : Behaviour
             if (response.StatusCode == 0)
             {
                 Log.Warning(Prefix + "No answer to the bet | autoSubmit=" + isAuto + ": " + response.Error);
-                sessionLog("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
+                _sessionLog("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
                 return new BetSubmitResult(BetSubmitOutcome.Unknown, "No answer from the server.", "", isAuto, total);
             }
             lastError = response.Error ?? ("HTTP " + response.StatusCode);
@@ -136,7 +136,7 @@ public sealed class BrelkoApiManager : Behaviour
         string message = ExtractMessage(lastReply, lastError);
         if (isAuto && IsLockedRoundResponse(lastReply)) Log.Info(Prefix + "Autosubmit skipped by server: " + message);
         else Log.Warning(Prefix + "Bet submit failed | autoSubmit=" + isAuto + ": " + lastError + " | " + Clip(lastReply));
-        sessionLog("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
+        _sessionLog("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
         return new BetSubmitResult(BetSubmitOutcome.Refused, message, lastReply, isAuto, total);
     }
 

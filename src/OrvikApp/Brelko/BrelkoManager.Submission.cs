@@ -9,10 +9,10 @@ public sealed partial class BrelkoManager
 {
     private sealed record Submission(bool IsAuto, long Total, long CoinsBefore);
 
-    private Submission? submission;
+    private Submission? _submission;
 
     /// <summary>A submission whose answer never came: waits for the balance to say whether it landed.</summary>
-    public bool IsResolvingSubmission => submission is { } s && !(_api?.IsSubmitting ?? false);
+    public bool IsResolvingSubmission => _submission is { } s && !(_api?.IsSubmitting ?? false);
 
     private void OnBetSubmissionRequested(string json, bool isAutoSubmit) => SubmitTableBetJson(json, isAutoSubmit);
 
@@ -29,17 +29,17 @@ public sealed partial class BrelkoManager
             _table?.NotifyBetSubmitFailed("Bet API manager is missing.");
             return;
         }
-        if (submission is not null)
+        if (_submission is not null)
         {
             Log.Warning(Prefix + "A submission is still open; this one waits. autoSubmit=" + isAutoSubmit);
             if (!isAutoSubmit) ShowToast("Your last bet is still being placed.", 1.5f);
             return;
         }
         var pending = new Submission(isAutoSubmit, _table?.ActiveTotal ?? 0, _money?.Coins ?? -1);
-        submission = pending;
+        _submission = pending;
         _money?.BetSent();
         SetBettingLocked(true);
-        if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) submission = null;
+        if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) _submission = null;
         SetBettingLocked(ShouldLockForCurrentState());
     }
 
@@ -49,7 +49,7 @@ public sealed partial class BrelkoManager
         var t = _table;
         Log.Info(Prefix + "Autosubmit check | alreadySubmitted=" + hasAutoSubmittedThisRound + " hasTable=" + (t is not null)
             + " hasBets=" + (t?.HasBets ?? false) + " activeBetCount=" + (t?.ActiveBetCount ?? 0) + " phase=" + currentServerPhase + " time=" + currentTime);
-        if (hasAutoSubmittedThisRound || t is null || !t.HasBets || submission is not null) return;
+        if (hasAutoSubmittedThisRound || t is null || !t.HasBets || _submission is not null) return;
         // After a reconnect nothing goes out on its own until the balance and winnings were read again.
         if (_money is { IsSynced: false })
         {
@@ -72,7 +72,7 @@ public sealed partial class BrelkoManager
         switch (result.Outcome)
         {
             case BetSubmitOutcome.Accepted:
-                submission = null;
+                _submission = null;
                 t?.ConfirmSubmittedBets();
                 if (!result.IsAutoSubmit || !IsPhase("bidding")) t?.NotifyBetSubmitSuccess(result.Message);
                 _money?.RefreshBalance();
@@ -84,10 +84,10 @@ public sealed partial class BrelkoManager
                 _money?.RefreshBalance();
                 return;
             case BetSubmitOutcome.SessionEnded:
-                submission = null;
+                _submission = null;
                 return;
             default:
-                submission = null;
+                _submission = null;
                 Refused(result);
                 break;
         }
@@ -119,8 +119,8 @@ public sealed partial class BrelkoManager
     // A profile balance after an unanswered submission: did the coins drop by what was sent?
     private void OnBalanceRead(long coins)
     {
-        if (submission is not { } s || (_api?.IsSubmitting ?? false)) return;
-        submission = null;
+        if (_submission is not { } s || (_api?.IsSubmitting ?? false)) return;
+        _submission = null;
         bool landed = s.CoinsBefore >= 0 && coins <= s.CoinsBefore - s.Total;
         if (landed)
         {
@@ -139,6 +139,6 @@ public sealed partial class BrelkoManager
     /// <summary>The socket's bet acknowledgement: logged only; the HTTP answer decides what is placed.</summary>
     public void OnSocketPlaceBid(PlaceBidSocketResponse ack)
     {
-        Log.Info(Prefix + "placeBid acknowledgement | success=" + ack.success + " inFlight=" + (submission is not null) + " msg=" + ack.message);
+        Log.Info(Prefix + "placeBid acknowledgement | success=" + ack.success + " inFlight=" + (_submission is not null) + " msg=" + ack.message);
     }
 }

@@ -71,14 +71,14 @@ public sealed partial class DashManager : Behaviour
     }
 
     private int selectedGame = GameModes.None;
-    private readonly TileRow m_TileRow = new();
-    private CancellationTokenSource? m_TypeWriter;
+    private readonly TileRow _tileRow = new();
+    private CancellationTokenSource? _typeWriter;
     private readonly List<string> _profileCallTokens = new(2);
 
     public int SelectedGame => selectedGame;
-    public bool HasCapturedTileLayout => m_TileRow.IsCaptured;
-    public float TileRowCenterX => m_TileRow.CenterX;
-    public float TileSpacingX => m_TileRow.SpacingX;
+    public bool HasCapturedTileLayout => _tileRow.IsCaptured;
+    public float TileRowCenterX => _tileRow.CenterX;
+    public float TileSpacingX => _tileRow.SpacingX;
 
     public static string? ShownAccountId => _shownAccountId.Value;
     public static string? ShownCoins => _shownCoins.Value;
@@ -124,7 +124,7 @@ public sealed partial class DashManager : Behaviour
 
     protected override void OnDestroy()
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         UnwireLoading();
         if (instance == this) instance = null;
     }
@@ -250,11 +250,11 @@ public sealed partial class DashManager : Behaviour
 
     private void CaptureTileRow()
     {
-        if (m_TileRow.IsCaptured) return;
+        if (_tileRow.IsCaptured) return;
         var designed = new List<float>(5);
         foreach (var (_, tile, _) in _tiles)
             if (tile is not null) designed.Add(TilePlacement.GetX(tile));
-        m_TileRow.Capture(designed);
+        _tileRow.Capture(designed);
     }
 
     public void OnPlayButtonClicked()
@@ -328,11 +328,11 @@ public sealed partial class DashManager : Behaviour
 
     private void TypeCoins(string coins)
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         if (_coinsText is null) return;
         var label = _coinsText;
         var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        m_TypeWriter = cts;
+        _typeWriter = cts;
         StartRoutine(async _ =>
         {
             try

@@ -20,10 +20,10 @@ public sealed class SplashManager : Behaviour
     /// <summary>The horizontal bar (fill 0..1); may be absent.</summary>
     public Image? _loadingBar;
 
-    private SplashState m_State = SplashState.CheckingNetwork;
+    private SplashState _state = SplashState.CheckingNetwork;
     private bool _fromProcessStart;
 
-    public SplashState State => m_State;
+    public SplashState State => _state;
 
     protected override void Start()
     {
@@ -36,7 +36,7 @@ public sealed class SplashManager : Behaviour
             StartLoading();
             return;
         }
-        m_State = SplashState.WaitingForNetwork;
+        _state = SplashState.WaitingForNetwork;
         var popup = gs.InternetAlertPopup?.Instantiate<InternetAlertManager>(gameObject);
         if (popup is null)
         {
@@ -54,8 +54,8 @@ public sealed class SplashManager : Behaviour
     private void StartLoading()
     {
         // A second reconnect must not run a second bar and load the lobby twice.
-        if (m_State is SplashState.FillingBar or SplashState.WaitingForGate or SplashState.Done || IsDestroyed) return;
-        m_State = SplashState.FillingBar;
+        if (_state is SplashState.FillingBar or SplashState.WaitingForGate or SplashState.Done || IsDestroyed) return;
+        _state = SplashState.FillingBar;
         StartRoutine(LoadingRoutine);
     }
 
@@ -71,10 +71,10 @@ public sealed class SplashManager : Behaviour
             await Wait.NextFrame(cancellation);
         }
         if (_loadingBar is not null) _loadingBar.FillAmount = 1f;
-        m_State = SplashState.WaitingForGate;
+        _state = SplashState.WaitingForGate;
         bool blocked = await UpdateGate.GateAsync(GS.instance?.URL ?? string.Empty, LoadDash, cancellation);
         if (blocked || IsDestroyed) return;
-        m_State = SplashState.Done;
+        _state = SplashState.Done;
         LoadDash();
     }
 

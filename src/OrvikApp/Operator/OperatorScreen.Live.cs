@@ -87,7 +87,7 @@ public sealed partial class OperatorScreen
         Set("Device", platform.DeviceUniqueIdentifier);
         Set("Backend", _backendUrl.Length == 0 ? "none (demo)" : _backendUrl);
         bool connected = gs?.IsGlobalSocketConnected == true;
-        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? Good : Bad);
+        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? _good : _bad);
         Set("RoundTrip", _roundTrip);
         string account = gs?.LoginData.email ?? "";
         Set("Account", account.Length == 0 ? "nobody" : account);

@@ -82,12 +82,12 @@ public sealed partial class TamselGameController
         m_RoundSettled = false;
         m_PendingBaseline = m_PendingWinnings;
         m_DrawTime = Now.AddSeconds(timeLeft);
-        if (m_Book.Key is not null)
-            AdoptBookStakes(m_Book.Entries);
+        if (_book.Key is not null)
+            AdoptBookStakes(_book.Entries);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
-        if (m_Uncertain is not null)
+        if (_uncertain is not null)
             View.SetBoardFrozen(false);
-        m_Uncertain = null;
+        _uncertain = null;
         if (announce)
         {
             View.StartNewRound(roundNumber, m_DrawTime.Value);
@@ -190,8 +190,8 @@ public sealed partial class TamselGameController
 
     private void OnSocketConnected()
     {
-        var reconnect = m_EverConnected;
-        m_EverConnected = true;
+        var reconnect = _everConnected;
+        _everConnected = true;
         m_Connected = true;
         if (reconnect)
             StartRoutine(Resync);
@@ -200,16 +200,16 @@ public sealed partial class TamselGameController
     // After a drop, balance, winnings and the round's state are read again before anything automatic runs.
     private async Task Resync(CancellationToken ct)
     {
-        m_Resyncing = true;
+        _resyncing = true;
         try
         {
             await RefreshBalancesAsync(false, -1, ct);
-            if (m_Uncertain is not null)
+            if (_uncertain is not null)
                 await ResolveUncertainBet(ct);
         }
         finally
         {
-            m_Resyncing = false;
+            _resyncing = false;
         }
         TryAutoClaim();
     }

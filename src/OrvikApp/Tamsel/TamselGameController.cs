@@ -49,13 +49,13 @@ public sealed partial class TamselGameController : Behaviour
     private int m_LastWinner;
     private long m_PendingWinnings;
     private readonly BidGuard _bids = new();
-    private bool m_ClaimInFlight, m_Connected, m_EverConnected, m_Resyncing;
+    private bool m_ClaimInFlight, m_Connected, _everConnected, _resyncing;
     private int[] m_LastTen = [];
     private string m_Token = "";
-    private string? m_LoginKey;
+    private string? _loginKey;
     private string? m_LastTicketId;
     // A bet whose answer was lost: nothing is sent again until the server has said what it holds.
-    private UncertainBet? m_Uncertain;
+    private UncertainBet? _uncertain;
 
     public string Platform => m_Platform;
     public long Round => m_Round;
@@ -65,7 +65,7 @@ public sealed partial class TamselGameController : Behaviour
     public long PendingWinnings => m_PendingWinnings;
     public string? LastTicketId => m_LastTicketId;
     public bool BetInFlight => _bids.IsInFlight;
-    public bool BetUncertain => m_Uncertain is not null;
+    public bool BetUncertain => _uncertain is not null;
     /// <summary>New bets get a ticket: the switch is on and receipts print here.</summary>
     public bool PrintsTickets => view is { PrintEnabled: true } && ticketPrinter is { IsSupported: true };
 
@@ -190,11 +190,11 @@ public sealed partial class TamselGameController : Behaviour
         var acnumber = TamselJson.String(user, "acnumber");
         if (string.IsNullOrWhiteSpace(acnumber))
             return;
-        m_LoginKey = acnumber.Trim().ToUpperInvariant();
-        View.SetPlayerId(m_LoginKey);
-        AdoptBookStakes(m_Book.Open(m_LoginKey));
+        _loginKey = acnumber.Trim().ToUpperInvariant();
+        View.SetPlayerId(_loginKey);
+        AdoptBookStakes(_book.Open(_loginKey));
         ShowBook();
-        if (m_Multiplier is null && (ReadMultiplier(ChannelKey(m_LoginKey)) ?? ReadMultiplier(AnyKey(m_LoginKey))) is { } stored)
+        if (m_Multiplier is null && (ReadMultiplier(ChannelKey(_loginKey)) ?? ReadMultiplier(AnyKey(_loginKey))) is { } stored)
             m_Multiplier = stored;
     }
 
@@ -209,11 +209,11 @@ public sealed partial class TamselGameController : Behaviour
     {
         if (m <= 0)
             return;
-        if (m_LoginKey is not null)
+        if (_loginKey is not null)
         {
             var text = m.ToString(CultureInfo.InvariantCulture);
-            Prefs.SetString(ChannelKey(m_LoginKey), text);
-            Prefs.SetString(AnyKey(m_LoginKey), text);
+            Prefs.SetString(ChannelKey(_loginKey), text);
+            Prefs.SetString(AnyKey(_loginKey), text);
             Prefs.Save();
         }
         if (m_Multiplier != m)

@@ -69,7 +69,13 @@ public static class LayerRule
         {
             string file = Path.GetRelativePath(appRoot, tree.FilePath);
             string? from = FolderOf(file);
-            if (from is null) { breaches.Add(file + ": folder has no layer"); continue; }
+            if (from is null)
+            {
+                // Assembly-wide attributes may sit at the root; types need a layer.
+                if (tree.GetRoot().DescendantNodes().OfType<MemberDeclarationSyntax>().Any(m => m is not BaseNamespaceDeclarationSyntax))
+                    breaches.Add(file + ": folder has no layer");
+                continue;
+            }
             var model = compilation.GetSemanticModel(tree);
             foreach (var node in tree.GetRoot().DescendantNodes())
             {

@@ -30,14 +30,14 @@ internal sealed class LobbyHost : IDisposable
     public const string DeviceId = "device-lobby-0001";
     public const string Token = "tok-abc.def";
 
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
 
     public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null,
         DeviceServices? devices = null)
     {
         Platform = new FakePlatform
         {
-            PersistentDataPath = m_Folder.File("data"),
+            PersistentDataPath = _folder.File("data"),
             DeviceUniqueIdentifier = DeviceId,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -51,7 +51,7 @@ internal sealed class LobbyHost : IDisposable
         GameLog.Configure(Platform.PersistentDataPath);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        Prefs.Open(m_Folder.File("prefs.json"));
+        Prefs.Open(_folder.File("prefs.json"));
         Settings = settings ?? new TerminalSettings(Url);
         SceneCatalog.Register(Settings, devices: devices, games: games);
     }
@@ -150,6 +150,6 @@ internal sealed class LobbyHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Folder.Dispose();
+        _folder.Dispose();
     }
 }
