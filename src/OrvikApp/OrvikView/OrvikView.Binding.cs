@@ -49,8 +49,8 @@ public sealed partial class OrvikView
         m_TakeButton?.AddClass(UIClickSound.OwnSoundClass);
         m_CancelButton = Hook("ov-cancel-bet", () => CancelBetClicked?.Invoke());
         m_CancelSpecificButton = Hook("ov-cancel-specific", () => CancelSpecificBetClicked?.Invoke());
-        _infoButton = Hook("ov-info", () => InfoClicked?.Invoke());
-        _exitButton = Hook("ov-exit", () => ExitClicked?.Invoke());
+        Hook("ov-info", () => InfoClicked?.Invoke());
+        Hook("ov-exit", () => ExitClicked?.Invoke());
 
         m_Chips.Clear();
         foreach (int value in ChipValues)

@@ -84,7 +84,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private TextElement? m_Score, m_Winner, m_LastTen, m_Status, m_TotalBet;
     private SevenSegmentDisplay? m_Time;
     private Element? m_WheelNumbers, m_WheelInner, m_WheelCenter, m_Ball, m_PointerGem, m_TimeGlow;
-    private Button? m_BetOkButton, m_TakeButton, m_CancelButton, m_CancelSpecificButton, _infoButton, _exitButton;
+    private Button? m_BetOkButton, m_TakeButton, m_CancelButton, m_CancelSpecificButton;
     private readonly Dictionary<int, Button> m_Chips = new();
     private readonly HashSet<int> _hiddenChips = [];
     private readonly Button?[] m_Numbers = new Button?[10];
