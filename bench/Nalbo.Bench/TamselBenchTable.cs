@@ -1,6 +1,7 @@
 using System.Globalization;
 using Engine.Net;
 using Engine.Net.Testing;
+using Engine.Scenes;
 using OrvikApp.Core;
 using OrvikApp.Scenes;
 using OrvikApp.Tamsel;
@@ -17,14 +18,17 @@ internal sealed class TamselBenchTable
 {
     public const long Round = 7;
 
-    private sealed class BenchSession : ITamselSession
+    private sealed class BenchSession : ITableSession
     {
         public string Url => BenchTerminal.Url;
         public string Token => "bench-token-0123456789";
+        public long KnownCoins => -1;
+        public void RememberCoins(long coins) { }
+        public bool IsInternetAvailable() => true;
         public bool CheckSessionExpired(WebRequest request) => false;
-        public void ValidateSession() { }
         public void HandleForceLogout(ForceLogoutData data) { }
-        public void Exit() { }
+        public void ShowInternetAlert(GameObject parent) { }
+        public void ShowExitConfirmation(GameObject parent) { }
     }
 
     private TamselBenchTable(TamselGameView view, TamselGame game, FakeSocketClient socket)
@@ -46,7 +50,14 @@ internal sealed class TamselBenchTable
         terminal.Http.Respond("GET", url + "round-status?platform=app", 200, "{\"success\":false}");
         terminal.Http.Respond("GET", url + "users/winning-balance", 200, "{\"success\":true,\"data\":{\"coins\":100000,\"pendingWinningCoins\":0}}");
         var (_, view) = TamselScene.CreateScreen(terminal.Ui);
-        var game = TamselGame.Create(view, new BenchSession());
+        terminal.Http.Respond("GET", BenchTerminal.Url + "api/users/profile", 200, "{\"success\":true,\"data\":{\"user\":{\"acnumber\":\"NB10000001\",\"coins\":100000}}}");
+        var setup = new TableSetup
+        {
+            Route = GameCatalog.Tamsel.Modes[0].Route,
+            Session = new BenchSession(),
+            View = TamselGame.HudOf(view),
+        };
+        var game = TamselGame.Create(setup, view);
         terminal.Frames(3);
         var socket = terminal.Sockets.Last!;
         socket.SimulateConnect();

@@ -10,7 +10,7 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
                         [--app-version V] [--update-file FILE --tls-cert PEM --tls-key PEM [--update-type T]]
                         [--bidding S] [--autosubmit S] [--calculating S] [--spin S] [--hold S]
                         [--ro-bidding S] [--ro-autosubmit S] [--ro-spin S] [--ro-calculating S] [--ro-hold S]
-                        [--no-websocket]
+                        [--no-websocket] [--game FILE ...]
   --port P         listen on 127.0.0.1:P (default 3000; 0 picks a free port)
   --fast           rounds of a few seconds, for tests
   --paused         rounds wait for POST /__house/phase instead of running by the clock
@@ -27,7 +27,8 @@ const USAGE = `usage: node src/main.js [--port P] [--fast] [--paused] [--account
   --bidding ...    wheel phase lengths in whole seconds, over the defaults or --fast
   --ro-bidding ... roulette phase lengths in whole seconds, over the defaults or --fast
   --no-websocket   offer the WebSocket upgrade but refuse every WebSocket, as a network
-                   that blocks them does; sockets then stay on long polling`;
+                   that blocks them does; sockets then stay on long polling
+  --game FILE      also serve the game in the module FILE (repeatable; see house/README.md, Game modules)`;
 
 const PHASE_OPTIONS = { bidding: 'bidding', autosubmit: 'autosubmit', calculating: 'calculating', spin: 'playSpin', hold: 'hold' };
 const ROULETTE_OPTIONS = Object.fromEntries(Object.entries(PHASE_OPTIONS).map(([k, v]) => [`ro-${k}`, v]));
@@ -65,6 +66,7 @@ function parseCommandLine(argv, env = process.env) {
         'update-port': { type: 'string' },
         'update-message': { type: 'string' },
         'update-type': { type: 'string' },
+        game: { type: 'string', multiple: true },
         help: { type: 'boolean', short: 'h' },
         ...Object.fromEntries(Object.keys(PHASE_OPTIONS).map((k) => [k, { type: 'string' }])),
         ...Object.fromEntries(Object.keys(ROULETTE_OPTIONS).map((k) => [k, { type: 'string' }])),
@@ -87,6 +89,7 @@ function parseCommandLine(argv, env = process.env) {
   if (values.fast) options.tamselTimings = TAMSEL_FAST_TIMINGS;
   if (values['no-websocket']) options.refuseWebSocket = true;
   if (values.accounts) options.accountsFile = values.accounts;
+  if (values.game) options.gameModules = values.game.map((file) => path.resolve(file));
   if (values.state === '') return { error: 'bad --state: empty file name' };
   const stateFile = values.state !== undefined ? values.state : env.HOUSE_STATE;
   if (stateFile) options.stateFile = path.resolve(stateFile);

@@ -51,6 +51,10 @@ function registerControlRoutes(router, { games, tamsel, accounts, sessions, stor
     }, 'House state'));
 
   route('POST', 'next-result', withGame((game, { number }) => {
+    if (typeof game.setNextResult === 'function') {
+      if (!game.setNextResult(number)) return fail(400, `not a result of ${game.mode.name}`);
+      return ok(gameState(game), 'Next result set');
+    }
     if (game instanceof RouletteGame) {
       // Text, so the double zero can be told from the zero.
       if (!game.round.setNextResult(number)) return fail(400, 'number must be "0", "00" or 1-36');

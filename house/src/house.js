@@ -26,17 +26,24 @@ const { DEFAULT_TIMINGS: ROULETTE_TIMINGS } = require('./rouletteRound');
 const { createLog } = require('./log');
 const { StateStore, NO_STORE } = require('./stateStore');
 const { expect, isObject } = require('./stateShape');
+const { loadGameModule } = require('./gameKit');
 
 const DEFAULT_ACCOUNTS_FILE = path.join(__dirname, '..', 'accounts.json');
 const STATE_FORMAT = 1;
 
 // Accounts, sessions and the games (keyed by terminal mode), empty of state or
 // restored from a state file (which throws a StateError when the file cannot be trusted).
-function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng }) {
+function assemble(accounts, saved, { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng, gameModules = [] }) {
   const sessions = new Sessions({ log, forceLogoutGraceMs });
   const games = new Map();
   for (const mode of WHEEL_MODES) games.set(mode.mode, new WheelGame({ mode, accounts, timings, rng }));
   games.set(ROULETTE_MODE.mode, new RouletteGame({ mode: ROULETTE_MODE, accounts, timings: rouletteTimings, rng }));
+  // Games from outside house/ (a game tried out before it is built in, a test's game).
+  for (const file of gameModules) {
+    const game = loadGameModule(file, { accounts, rng });
+    if (games.has(game.mode.mode)) throw new Error(`game module ${file}: mode ${game.mode.mode} is taken`);
+    games.set(game.mode.mode, game);
+  }
   const tamsel = new TamselGame({ accounts, timings: tamselTimings, rng });
   if (saved) {
     sessions.restore(saved.sessions, accounts);
@@ -82,9 +89,10 @@ async function createHouse({
   update = null,
   forceLogoutGraceMs = 10000,
   tickMs = 1000,
+  gameModules = [],
   log = createLog(),
 } = {}) {
-  const parts = { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng };
+  const parts = { log, forceLogoutGraceMs, timings, rouletteTimings, tamselTimings, rng, gameModules };
   const store = stateFile ? new StateStore({ file: stateFile, log, debounceMs: stateDebounceMs, timers: stateTimers }) : NO_STORE;
   const state =
     (stateFile && store.load((data) => restoreState(data, parts))) ||
@@ -100,7 +108,10 @@ async function createHouse({
     game.round.paused = paused;
     // Every phase and every second of a running round; accepted calls save at once.
     game.on('round', () => store.changed());
-    if (game instanceof RouletteGame) {
+    if (typeof game.registerRoutes === 'function') {
+      game.registerRoutes(router, { sessions, store });
+      channels.push(game.attachChannel({ io, sessions }));
+    } else if (game instanceof RouletteGame) {
       registerRouletteRoutes(router, { game, sessions, store });
       channels.push(attachRouletteChannel({ io, game, sessions }));
     } else {

@@ -113,6 +113,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key) => Input.Press(key);
 
+    /// <summary>Why a click on the named element would not reach it, or null when it would (see <see cref="UiSystem.WhyNotClickable"/>).</summary>
+    public string? WhyNotClickable(string elementName) => Ui.WhyNotClickable(elementName);
+
     /// <summary>
     /// Clicks the centre of the named element the way the window delivers it: the mouse moves there
     /// and is pressed for one frame, released on the next. False when something else is hit there

@@ -19,6 +19,26 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
+    /// Why a click at the centre of the named element would not reach it, or null when it would: no element
+    /// has that name (elements are found by their own <c>Name</c>, not by their object's name), it is on no
+    /// shown layer, it has no size (an element without width and height is laid out empty), or another
+    /// element is hit there.
+    /// </summary>
+    public string? WhyNotClickable(string name)
+    {
+        EnsureLayout();
+        var element = Find(name);
+        if (element is null) return $"no element is named '{name}' (an element's Name, not its object's name)";
+        if (element.Layer is not { } layer || layer.System != this) return $"'{name}' is on no shown layer";
+        var size = element.LocalBound;
+        if (size.Width <= 0 || size.Height <= 0) return $"'{name}' has no size ({size.Width}x{size.Height}): give it a width and a height";
+        var hit = Pick(layer.LayerToScreen(element.LocalToWorld(size.Center)));
+        if (hit is null) return $"nothing is hit at the centre of '{name}' (hidden, or it ignores the pointer)";
+        if (hit != element && !element.IsAncestorOf(hit)) return $"'{name}' is covered by '{hit.Name}' ({hit.TypeName})";
+        return null;
+    }
+
+    /// <summary>
     /// Clicks the centre of the named element as a pointer would: moves there, presses and releases,
     /// through normal hit testing. Returns whether the press landed on that element or inside it;
     /// a covered, hidden or non-blocking element is not clicked.

@@ -12,8 +12,11 @@ public enum BetSubmitOutcome
     /// <summary>Nothing was sent (empty stakes, no network, no session).</summary>
     NotSent,
 
-    /// <summary>No answer in time, or the connection broke: the server must be asked what happened.</summary>
+    /// <summary>No answer in time, or the connection broke: the balance is being read to learn what happened.</summary>
     Unknown,
+
+    /// <summary>The balance read after a lost answer told what happened (<see cref="BetSubmitResult.Check"/>).</summary>
+    Checked,
 
     /// <summary>The session ended on the reply (401 or a deleted account).</summary>
     SessionEnded,

@@ -13,7 +13,7 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
     /// Creates the table from <paramref name="setup"/> (its money calls on the roulette's paths), adds the
     /// roulette's parts, lets <paramref name="configure"/> set scene settings, and opens the table.
     /// </summary>
-    public static BrelkoGame Create(TableSetup setup, BrelkoStage stage, BrelkoTableManager stakes, Action<BrelkoGame>? configure = null)
+    public static BrelkoGame Create(TableSetup setup, IBrelkoStageView stage, BrelkoTableManager stakes, Action<BrelkoGame>? configure = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         ArgumentNullException.ThrowIfNull(stage);
@@ -24,18 +24,14 @@ public sealed record BrelkoGame(TableContext Table, BrelkoTableManager Stakes, B
             root.AddComponent<BrelkoSocketManager>(),
             root.AddComponent<BrelkoApiManager>(),
             root.AddComponent<BrelkoManager>());
-        game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Calls.Bids);
+        game.Api.Wire(table.Session, table.Route.UrlEndPoint, table.SessionLog, table.Bid);
         game.Controller.Wire(stakes, stage, game.Api, new TableMoney(table.Calls, table.Hud), table.Sounds, table.Hud.Toast);
         game.Controller.BalanceDisplayChanged += table.Hud.RefreshDisplayedCoins;
         table.Hud.WinningsText = BrelkoManager.WinningsText;
         table.Calls.ClaimFailed += game.Controller.OnClaimFailed;
         table.Calls.WinningBalanceFailed += game.Controller.OnWinningBalanceFailed;
         game.Channel.Wire(table.Channel, game.Controller);
-        var zoomSwitch = root.AddComponent<WheelONOFF_TOOGLE>();
-        zoomSwitch._toggleButton = stage.ZoomSwitch;
-        zoomSwitch._oN = stage.ZoomOnLook;
-        zoomSwitch._oFF = stage.ZoomOffLook;
-        zoomSwitch._brelkoManager = game.Controller;
+        stage.AddZoomSwitch(root, game.Controller);
         configure?.Invoke(game);
         table.Open(game.Controller);
         return game;

@@ -1,5 +1,4 @@
 using Engine.Logging;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 
@@ -17,7 +16,7 @@ public sealed partial class BrelkoManager
         if (BrelkoWheelMath.PocketIndex(n) < 0)
         {
             Log.Warning(Prefix + "Spin without a winning number on the wheel ('" + winningNumber + "'); waiting for the result.");
-            _stage?.SetStatus(BrelkoStage.WaitingText);
+            _stage?.SetStatus(BrelkoTexts.WaitingText);
             return;
         }
         pendingWinningNumber = n;
@@ -28,7 +27,7 @@ public sealed partial class BrelkoManager
         }
         // Joined during the spin: the ball goes straight to the pocket.
         lastResultSoundWinningNumber = "";
-        _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        _stage?.SnapBallTo(pendingWinningNumber);
         HighlightAndSound(pendingWinningNumber);
     }
 
@@ -42,7 +41,7 @@ public sealed partial class BrelkoManager
         bool spinning = IsSpinSequenceRunning;
         if (!spinning) HighlightAndSound(pendingWinningNumber);
         _table?.MarkRoundCompleteForPreviousBet();
-        if (!spinning && pendingWinningNumber.Length > 0) _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        if (!spinning && pendingWinningNumber.Length > 0) _stage?.SnapBallTo(pendingWinningNumber);
         if (n.Length > 0) PushHistory(n);
         _money?.RefreshWinnings();
     }
@@ -108,7 +107,7 @@ public sealed partial class BrelkoManager
             }
             else
             {
-                _stage?.Wheel?.SnapBallTo(number);
+                _stage?.SnapBallTo(number);
                 SetBettingLocked(true);
                 _table?.ResetTableSilently();
             }
@@ -118,7 +117,7 @@ public sealed partial class BrelkoManager
         if (known.Length > 0 && !IsSpinSequenceRunning)
         {
             pendingWinningNumber = known.Trim();
-            _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+            _stage?.SnapBallTo(pendingWinningNumber);
         }
     }
 
@@ -157,7 +156,7 @@ public sealed partial class BrelkoManager
         _history.Clear();
         foreach (string w in winners)
         {
-            string n = BrelkoWheelMath.NormalizeWinningNumber(BrelkoStage.NormalizeHistory(w));
+            string n = BrelkoWheelMath.NormalizeWinningNumber(BrelkoWheelMath.NormalizeHistory(w));
             if (BrelkoWheelMath.PocketIndex(n) >= 0) _history.Add(n);
         }
         if (_history.Count > 10) _history.RemoveRange(0, _history.Count - 10);
@@ -177,12 +176,12 @@ public sealed partial class BrelkoManager
 
     private void StartSpinSequence()
     {
-        if (IsSpinSequenceRunning || _stage?.Wheel is not { } wheel) return;
+        if (IsSpinSequenceRunning || _stage is not { HasWheel: true } stage) return;
         lastResultSoundWinningNumber = "";
-        _stage.SetBiddingFocus(false);
-        if (wheelZoomEnabled) _stage.SetSpinFocus(true);
+        stage.SetBiddingFocus(false);
+        if (wheelZoomEnabled) stage.SetSpinFocus(true);
         _sounds.Spinner();
-        if (!wheel.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
+        if (!stage.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
             Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");
         RedrawTimer();
     }
@@ -190,7 +189,7 @@ public sealed partial class BrelkoManager
     private void OnSpinEnded()
     {
         _sounds.StopSpinner();
-        _stage?.Wheel?.SnapBallTo(pendingWinningNumber);
+        _stage?.SnapBallTo(pendingWinningNumber);
         if (pendingWinningNumber.Length > 0) HighlightAndSound(pendingWinningNumber);
         _spinHoldLeft = ZoomHoldSeconds;
     }

@@ -1,4 +1,5 @@
 using Engine.Logging;
+using OrvikApp.Core;
 
 namespace OrvikApp.Brelko;
 
@@ -7,12 +8,16 @@ namespace OrvikApp.Brelko;
 // by sending it again.
 public sealed partial class BrelkoManager
 {
-    private sealed record Submission(bool IsAuto, long Total, long CoinsBefore);
+    private sealed record Submission(bool IsAuto);
+
+    public const string UnconfirmedText = "Your bet could not be confirmed. Your balance is up to date.";
 
     private Submission? _submission;
 
     /// <summary>A submission whose answer never came: waits for the balance to say whether it landed.</summary>
-    public bool IsResolvingSubmission => _submission is { } s && !(_api?.IsSubmitting ?? false);
+    public bool IsResolvingSubmission => _submission is not null && _awaitingBalance;
+
+    private bool _awaitingBalance;
 
     private void OnBetSubmissionRequested(string json, bool isAutoSubmit) => SubmitTableBetJson(json, isAutoSubmit);
 
@@ -35,9 +40,7 @@ public sealed partial class BrelkoManager
             if (!isAutoSubmit) ShowToast("Your last bet is still being placed.", 1.5f);
             return;
         }
-        var pending = new Submission(isAutoSubmit, _table?.ActiveTotal ?? 0, _money?.Coins ?? -1);
-        _submission = pending;
-        _money?.BetSent();
+        _submission = new Submission(isAutoSubmit);
         SetBettingLocked(true);
         if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) _submission = null;
         SetBettingLocked(ShouldLockForCurrentState());
@@ -69,6 +72,7 @@ public sealed partial class BrelkoManager
     private void OnSubmitted(BetSubmitResult result)
     {
         var t = _table;
+        _awaitingBalance = false;
         switch (result.Outcome)
         {
             case BetSubmitOutcome.Accepted:
@@ -79,10 +83,14 @@ public sealed partial class BrelkoManager
                 break;
             case BetSubmitOutcome.Unknown:
                 // Keep the table locked and the stakes staged; the balance decides.
+                _awaitingBalance = true;
                 Log.Warning(Prefix + "No answer to the bet; reading the balance before anything is sent again.");
                 ShowToast("Checking your bet with the server...", 2f);
-                _money?.RefreshBalance();
                 return;
+            case BetSubmitOutcome.Checked:
+                _submission = null;
+                Checked(result);
+                break;
             case BetSubmitOutcome.SessionEnded:
                 _submission = null;
                 return;
@@ -92,6 +100,29 @@ public sealed partial class BrelkoManager
                 break;
         }
         SetBettingLocked(ShouldLockForCurrentState());
+    }
+
+    // The balance after an unanswered submission: did the coins drop by what was sent?
+    private void Checked(BetSubmitResult result)
+    {
+        switch (result.Check)
+        {
+            case BidCheck.Taken:
+                Log.Info(Prefix + "The unanswered bet was placed.");
+                _table?.ConfirmSubmittedBets();
+                _table?.NotifyBetSubmitSuccess("Bets placed successfully");
+                break;
+            case BidCheck.NotTaken:
+                Log.Warning(Prefix + "The unanswered bet was not placed.");
+                Refused(result with { Outcome = BetSubmitOutcome.Refused });
+                break;
+            default:
+                // The balance moved by another amount: nothing shows as placed that cannot be vouched for.
+                Log.Warning(Prefix + "The unanswered bet could not be confirmed.");
+                if (_table is { HasBets: true } t) t.DropActiveStakes();
+                ShowToast(UnconfirmedText, 2.5f);
+                break;
+        }
     }
 
     // The server said no: the stakes stay staged while the round is open, else they go with a message.
@@ -115,26 +146,6 @@ public sealed partial class BrelkoManager
     }
 
     private static bool IsLockedMessage(string message) => BrelkoApiManager.IsLockedMessage(message);
-
-    // A profile balance after an unanswered submission: did the coins drop by what was sent?
-    private void OnBalanceRead(long coins)
-    {
-        if (_submission is not { } s || (_api?.IsSubmitting ?? false)) return;
-        _submission = null;
-        bool landed = s.CoinsBefore >= 0 && coins <= s.CoinsBefore - s.Total;
-        if (landed)
-        {
-            Log.Info(Prefix + "The unanswered bet was placed (balance " + coins + ").");
-            _table?.ConfirmSubmittedBets();
-            _table?.NotifyBetSubmitSuccess("Bets placed successfully");
-        }
-        else
-        {
-            Log.Warning(Prefix + "The unanswered bet was not placed (balance " + coins + ").");
-            Refused(new BetSubmitResult(BetSubmitOutcome.Refused, "The bet did not reach the server.", "", s.IsAuto, s.Total));
-        }
-        SetBettingLocked(ShouldLockForCurrentState());
-    }
 
     /// <summary>The socket's bet acknowledgement: logged only; the HTTP answer decides what is placed.</summary>
     public void OnSocketPlaceBid(PlaceBidSocketResponse ack)

@@ -3,7 +3,6 @@ using Engine.Scenes;
 using Engine.Timing;
 using OrvikApp.Core;
 using OrvikApp.Interfaces;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 
@@ -28,7 +27,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public const int MaxSpinSeconds = 20;
 
     private BrelkoTableManager? _table;
-    private BrelkoStage? _stage;
+    private IBrelkoStageView? _stage;
     private BrelkoApiManager? _api;
     private IBrelkoMoney? _money;
     private TableSounds _sounds = TableSounds.Silent;
@@ -67,12 +66,12 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public string PendingWinningNumber => pendingWinningNumber;
     public string LastWinningColor => lastWinningColor;
     public IReadOnlyList<string> History => _history;
-    public bool IsSpinSequenceRunning => (_stage?.Wheel?.IsSpinning ?? false) || _spinHoldLeft >= 0;
+    public bool IsSpinSequenceRunning => (_stage?.IsSpinning ?? false) || _spinHoldLeft >= 0;
 
     /// <summary>Seconds shown: the server's smoothed clock while it drives the round, else the local count.</summary>
     public int ShownSeconds => useSocketDrivenRounds && !isUsingLocalRoundFallback && _serverClock.Shown >= 0 ? _serverClock.Shown : currentTime;
 
-    internal void Wire(BrelkoTableManager table, BrelkoStage stage, BrelkoApiManager api, IBrelkoMoney money, TableSounds tableSounds,
+    internal void Wire(BrelkoTableManager table, IBrelkoStageView stage, BrelkoApiManager api, IBrelkoMoney money, TableSounds tableSounds,
         Action<string, float> showToast)
     {
         _table = table ?? throw new ArgumentNullException(nameof(table));
@@ -131,9 +130,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             _stage.CancelLastClicked += () => _table?.CancelLastBet();
             _stage.PreviousClicked += () => _table?.OnPreviousButtonClicked();
             _stage.SpinEnded += OnSpinEnded;
-            _stage.SetStatus(BrelkoStage.WaitingText);
+            _stage.SetStatus(BrelkoTexts.WaitingText);
         }
-        if (_money is not null) _money.BalanceRead += OnBalanceRead;
         if (!useSocketDrivenRounds) StartLocalFallback();
         RedrawTimer();
     }
@@ -148,7 +146,6 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             _table.ClickSound -= OnTableClick;
             _table.OnTotalBetChanged -= OnTotalChanged;
         }
-        if (_money is not null) _money.BalanceRead -= OnBalanceRead;
         _sounds.StopSpinner();
     }
 
@@ -269,8 +266,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     private void SetBettingLocked(bool locked)
     {
         if (_stage is not null)
-            _stage.SetStatus(!hasReceivedLiveSocketState && !isUsingLocalRoundFallback ? BrelkoStage.WaitingText
-                : locked ? BrelkoStage.LockedText : BrelkoStage.BettingText);
+            _stage.SetStatus(!hasReceivedLiveSocketState && !isUsingLocalRoundFallback ? BrelkoTexts.WaitingText
+                : locked ? BrelkoTexts.LockedText : BrelkoTexts.BettingText);
         if (betsLocked == locked) return;
         betsLocked = locked;
         _table?.SetBettingInteractable(!locked);
@@ -314,7 +311,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         currentTime = Math.Max(0, currentTime - 1);
         _sounds.Second();
         SetBettingLocked(ShouldLockForCurrentState());
-        if (currentTime == 0) _stage?.SetStatus(BrelkoStage.WaitingText);
+        if (currentTime == 0) _stage?.SetStatus(BrelkoTexts.WaitingText);
         RedrawTimer();
     }
 

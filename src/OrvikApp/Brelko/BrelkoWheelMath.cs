@@ -26,6 +26,13 @@ public static class BrelkoWheelMath
         return BrelkoSpots.NormalizeNumber(t);
     }
 
+    /// <summary>A last-winners entry as shown: trimmed, and "doublezero" (with any "_" or blanks) as "00".</summary>
+    public static string NormalizeHistory(string? value)
+    {
+        string t = (value ?? "").Trim();
+        return string.Equals(t.Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal), "doublezero", StringComparison.OrdinalIgnoreCase) ? "00" : t;
+    }
+
     /// <summary>Index of the number's pocket, or -1.</summary>
     public static int PocketIndex(string? number) => Array.IndexOf(DisplayedWheelOrder, NormalizeWinningNumber(number));
 

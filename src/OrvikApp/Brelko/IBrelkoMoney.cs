@@ -9,7 +9,7 @@ public interface IBrelkoMoney
     /// <summary>Asks for the pending winnings (they show on WIN and TAKE).</summary>
     void RefreshWinnings();
 
-    /// <summary>Asks for the profile balance; <see cref="BalanceRead"/> follows.</summary>
+    /// <summary>Asks for the profile balance.</summary>
     void RefreshBalance();
 
     /// <summary>A balance the server sent on the channel ("bet_placed", "round_won", "round_lost").</summary>
@@ -17,10 +17,4 @@ public interface IBrelkoMoney
 
     /// <summary>Both figures were read since the last (re)connect: automatic steps may run.</summary>
     bool IsSynced { get; }
-
-    /// <summary>A bet is about to go out: balance replies asked before it are stale.</summary>
-    void BetSent();
-
-    /// <summary>A profile balance arrived from the server.</summary>
-    event Action<long>? BalanceRead;
 }

@@ -12,20 +12,15 @@ public sealed class TableMoney : IBrelkoMoney
     {
         this._calls = calls ?? throw new ArgumentNullException(nameof(calls));
         this._hud = hud ?? throw new ArgumentNullException(nameof(hud));
-        calls.BalanceRead += coins => BalanceRead?.Invoke(coins);
     }
 
     public long Coins => _hud.HasBalance ? _hud.ServerTotalCoins : -1;
 
     public bool IsSynced => _calls.IsSynced;
 
-    public event Action<long>? BalanceRead;
-
     public void RefreshWinnings() => _calls.CallWinningBalanceAPI();
 
     public void RefreshBalance() => _calls.CallGetProfile();
-
-    public void BetSent() => _calls.BidSent();
 
     public void ApplyBalance(long coins, long? pendingWinningCoins)
     {

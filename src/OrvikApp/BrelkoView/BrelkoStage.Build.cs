@@ -17,56 +17,56 @@ public sealed partial class BrelkoStage
     {
         _root = root;
         _table = table;
-        _screen = BrelkoUi.Box("brelko-root");
-        _screen.Style.Left = 0;
-        _screen.Style.Top = 0;
-        _screen.Style.Right = 0;
-        _screen.Style.Bottom = 0;
-        root.Add(_screen);
-        _backdrop = BrelkoUi.Box("Background");
-        _backdrop.Style.Left = 0;
-        _backdrop.Style.Top = 0;
-        _backdrop.Style.Right = 0;
-        _backdrop.Style.Bottom = 0;
-        _backdrop.Style.BackgroundColor = new Color(6, 46, 28);
-        _backdrop.PickingMode = PickingMode.Ignore;
-        _screen.Add(_backdrop);
+        screen = BrelkoUi.Box("brelko-root");
+        screen.Style.Left = 0;
+        screen.Style.Top = 0;
+        screen.Style.Right = 0;
+        screen.Style.Bottom = 0;
+        root.Add(screen);
+        backdrop = BrelkoUi.Box("Background");
+        backdrop.Style.Left = 0;
+        backdrop.Style.Top = 0;
+        backdrop.Style.Right = 0;
+        backdrop.Style.Bottom = 0;
+        backdrop.Style.BackgroundColor = new Color(6, 46, 28);
+        backdrop.PickingMode = PickingMode.Ignore;
+        screen.Add(backdrop);
 
         _tableView = new BrelkoTableView(table, () => Engine.Timing.Time.unscaledTime);
-        _screen.Add(_tableView.Root);
+        screen.Add(_tableView.Root);
         _wheelView = new BrelkoWheelView();
 
-        _exit = MakeButton("brelko-exit", "", () => ExitClicked?.Invoke());
-        _exit.Paint = PaintCross;
+        exit = MakeButton("brelko-exit", "", () => ExitClicked?.Invoke());
+        exit.Paint = PaintCross;
         info = MakeButton("brelko-info", "?", () => InfoClicked?.Invoke());
-        _balancePanel = Panel("brelko-balance", "BALANCE", out _scoreText);
-        _winPanel = Panel("brelko-win", "WIN", out _winnerText);
+        balancePanel = Panel("brelko-balance", "BALANCE", out _scoreText);
+        winPanel = Panel("brelko-win", "WIN", out _winnerText);
         takeButton = MakeButton("brelko-take", "TAKE", () => TakeClicked?.Invoke());
         takeButton.Style.BackgroundColor = new Color(196, 140, 20);
-        _historyPanel = BrelkoUi.Box("brelko-history");
-        _historyPanel.Style.BackgroundColor = _panelColor;
-        _historyPanel.Style.BorderRadius = 8;
-        _historyPanel.Style.BorderColor = _panelBorder;
-        _historyPanel.Style.BorderWidth = 1.5f;
-        _screen.Add(_historyPanel);
+        historyPanel = BrelkoUi.Box("brelko-history");
+        historyPanel.Style.BackgroundColor = _panelColor;
+        historyPanel.Style.BorderRadius = 8;
+        historyPanel.Style.BorderColor = _panelBorder;
+        historyPanel.Style.BorderWidth = 1.5f;
+        screen.Add(historyPanel);
         for (int i = 0; i < HistoryCount; i++)
         {
             var dot = BrelkoUi.Box("brelko-history-dot-" + i.ToString(CultureInfo.InvariantCulture));
             var label = BrelkoUi.Text("brelko-history-" + i.ToString(CultureInfo.InvariantCulture), Color.Black);
             label.Text = "0";
             dot.Add(label);
-            _historyPanel.Add(dot);
+            historyPanel.Add(dot);
             _historyTexts.Add(label);
         }
-        _timerPanel = Panel("brelko-timer", "TIME", out _timerText);
+        timerPanel = Panel("brelko-timer", "TIME", out _timerText);
         _timerText!.Text = _timerTexts[0];
 
         var status = BrelkoUi.Box("brelko-status-bar");
         status.PickingMode = PickingMode.Ignore;
         _statusText = BrelkoUi.Text("brelko-status", new Color(255, 230, 140));
-        _statusText.Text = WaitingText;
+        _statusText.Text = BrelkoTexts.WaitingText;
         status.Add(_statusText);
-        _screen.Add(status);
+        screen.Add(status);
 
         foreach (int amount in table.ChipAmounts)
         {
@@ -75,29 +75,29 @@ public sealed partial class BrelkoStage
             chip.Style.BackgroundColor = ChipColor(a);
             _chips.Add((a, chip));
         }
-        _cancelAll = MakeButton("brelko-cancel", "CLEAR", () => CancelAllClicked?.Invoke());
-        _cancelLast = MakeButton("brelko-cancel-last", "UNDO", () => CancelLastClicked?.Invoke());
-        _previousButton = MakeButton("brelko-previous", "PREVIOUS", () => PreviousClicked?.Invoke());
-        _previousButton.Style.BackgroundColor = new Color(40, 80, 150);
+        cancelAll = MakeButton("brelko-cancel", "CLEAR", () => CancelAllClicked?.Invoke());
+        cancelLast = MakeButton("brelko-cancel-last", "UNDO", () => CancelLastClicked?.Invoke());
+        previousButton = MakeButton("brelko-previous", "PREVIOUS", () => PreviousClicked?.Invoke());
+        previousButton.Style.BackgroundColor = new Color(40, 80, 150);
         var total = BrelkoUi.Box("brelko-total-box");
         total.PickingMode = PickingMode.Ignore;
         _totalText = BrelkoUi.Text("brelko-total", Color.White);
         total.Add(_totalText);
-        _screen.Add(total);
-        _betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
-        _betOk.Style.BackgroundColor = BetOkColor;
+        screen.Add(total);
+        betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
+        betOk.Style.BackgroundColor = BetOkColor;
 
-        _zoomSwitch = MakeButton("Toggle WheelZoom", "", () => { });
+        zoomSwitch = MakeButton("Toggle WheelZoom", "", () => { });
         _zoomOn = BrelkoUi.Text("ZoomOn", Color.White);
         _zoomOn.Text = "ZOOM ON";
         _zoomOff = BrelkoUi.Text("ZoomOff", new Color(200, 200, 200));
         _zoomOff.Text = "ZOOM OFF";
         _zoomOff.Style.Display = DisplayStyle.None;
-        _zoomSwitch.Add(_zoomOn);
-        _zoomSwitch.Add(_zoomOff);
+        zoomSwitch.Add(_zoomOn);
+        zoomSwitch.Add(_zoomOff);
 
         // The wheel lies over everything below the bar, so that zoomed for a spin it covers the faded table.
-        _screen.Add(_wheelView.Root);
+        screen.Add(_wheelView.Root);
 
         table.Changed += RefreshButtons;
         RefreshButtons();
@@ -149,7 +149,7 @@ public sealed partial class BrelkoStage
         b.Style.BorderRadius = 10;
         b.Style.Color = Color.White;
         b.Style.FontWeight = FontWeight.Bold;
-        _screen!.Add(b);
+        screen!.Add(b);
         return b;
     }
 
@@ -168,7 +168,7 @@ public sealed partial class BrelkoStage
         value = BrelkoUi.Text(name + "-value", Color.White);
         value.Style.Top = null;
         panel.Add(value);
-        _screen!.Add(panel);
+        screen!.Add(panel);
         return panel;
     }
 
@@ -192,19 +192,19 @@ public sealed partial class BrelkoStage
     {
         _lastWidth = width;
         _lastHeight = height;
-        if (_screen is null) return;
+        if (screen is null) return;
         float f = (1 - MathF.Cos(MathF.PI * _focus)) / 2;
         var l = BrelkoScreenLayout.Lerp(BrelkoScreenLayout.Compute(width, height), BrelkoScreenLayout.Compute(width, height, focused: true), f);
         CurrentLayout = l;
-        BrelkoUi.Place(_zoomSwitch!, l.ZoomSwitch);
-        _zoomSwitch!.Style.BorderRadius = l.ZoomSwitch.Height / 2;
-        foreach (var look in _zoomSwitch.Children) look.Style.FontSize = BrelkoUi.FitSize(l.ZoomSwitch.Width, l.ZoomSwitch.Height, 8, 0.45f);
-        BrelkoUi.Place(_exit!, l.Exit);
+        BrelkoUi.Place(zoomSwitch!, l.ZoomSwitch);
+        zoomSwitch!.Style.BorderRadius = l.ZoomSwitch.Height / 2;
+        foreach (var look in zoomSwitch.Children) look.Style.FontSize = BrelkoUi.FitSize(l.ZoomSwitch.Width, l.ZoomSwitch.Height, 8, 0.45f);
+        BrelkoUi.Place(exit!, l.Exit);
         PlaceButton((Button)info!, l.Info, 1);
-        PlacePanel(_balancePanel!, l.Balance, 16);
-        PlacePanel(_winPanel!, l.Win, 10);
+        PlacePanel(balancePanel!, l.Balance, 16);
+        PlacePanel(winPanel!, l.Win, 10);
         PlaceButton(takeButton!, l.Take, 4);
-        BrelkoUi.Place(_historyPanel!, l.History);
+        BrelkoUi.Place(historyPanel!, l.History);
         float slot = l.History.Width / HistoryCount, d = Math.Min(slot * 0.84f, l.History.Height * 0.8f);
         for (int i = 0; i < _historyTexts.Count; i++)
         {
@@ -213,9 +213,9 @@ public sealed partial class BrelkoStage
             dot.Style.BorderRadius = d / 2;
             _historyTexts[i].Style.FontSize = BrelkoUi.FitSize(d * 0.9f, d, 2, 0.5f);
         }
-        PlacePanel(_timerPanel!, l.Timer, 5);
+        PlacePanel(timerPanel!, l.Timer, 5);
         BrelkoUi.Place(_statusText!.Parent!, l.Status);
-        _statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, WaitingText.Length, 0.7f);
+        _statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, BrelkoTexts.WaitingText.Length, 0.7f);
         _wheelView!.Layout(l.Wheel);
         _tableView!.Layout(l.Table);
         ApplyZoom();
@@ -232,12 +232,12 @@ public sealed partial class BrelkoStage
             chip.Style.FontSize = BrelkoUi.FitSize(cs * 0.8f, cs, 4, 0.36f);
             chip.Style.Color = _chips[i].Amount <= 1 ? Color.Black : Color.White;
         }
-        PlaceButton(_cancelAll!, l.CancelAll, 6);
-        PlaceButton(_cancelLast!, l.CancelLast, 6);
-        PlaceButton(_previousButton!, l.CancelLast, 8);
+        PlaceButton(cancelAll!, l.CancelAll, 6);
+        PlaceButton(cancelLast!, l.CancelLast, 6);
+        PlaceButton(previousButton!, l.CancelLast, 8);
         BrelkoUi.Place(_totalText!.Parent!, l.Total);
         _totalText.Style.FontSize = BrelkoUi.FitSize(l.Total.Width, l.Total.Height, 16, 0.4f);
-        PlaceButton(_betOk!, l.BetOk, 6);
+        PlaceButton(betOk!, l.BetOk, 6);
     }
 
     private static void PlacePanel(Element panel, RectF r, int valueChars)

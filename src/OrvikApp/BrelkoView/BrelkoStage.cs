@@ -15,12 +15,9 @@ namespace OrvikApp.BrelkoView;
 /// the status line, the table, the chips and the action buttons, laid out for the screen's size.
 /// It knows nothing of rounds or money: the controller drives it and listens to its events.
 /// </summary>
-public sealed partial class BrelkoStage : Behaviour, ITableHudView
+public sealed partial class BrelkoStage : Behaviour, IBrelkoStageView
 {
     public const int HistoryCount = 10;
-    public const string WaitingText = "Waiting for the table";
-    public const string BettingText = "PLACE YOUR BETS";
-    public const string LockedText = "NO MORE BETS";
 
     public static readonly Color HistoryRed = Color.FromFloats(0.9f, 0.2f, 0.2f);
     public static readonly Color HistoryBlack = Color.FromFloats(0.15f, 0.15f, 0.15f);
@@ -44,9 +41,9 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     private readonly List<(int Amount, Button Chip)> _chips = new();
     private BrelkoTableView? _tableView;
     private BrelkoWheelView? _wheelView;
-    private Element? _screen, _backdrop, _exit, info, _balancePanel, _winPanel, _historyPanel, _timerPanel;
+    private Element? screen, backdrop, exit, info, balancePanel, winPanel, historyPanel, timerPanel;
     private Label? _scoreText, _winnerText, _timerText, _statusText, _totalText;
-    private Button? takeButton, _cancelAll, _cancelLast, _previousButton, _betOk, _zoomSwitch;
+    private Button? takeButton, cancelAll, cancelLast, previousButton, betOk, zoomSwitch;
     private Label? _zoomOn, _zoomOff;
     private const float FocusSeconds = 0.35f;
     private float _focus;
@@ -81,6 +78,10 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
 
     public BrelkoTableView? TableView => _tableView;
     public BrelkoWheelView? Wheel => _wheelView;
+    public bool HasWheel => _wheelView is not null;
+    public bool IsSpinning => _wheelView?.IsSpinning ?? false;
+    public bool StartSpin(string number, double seconds) => _wheelView?.StartSpin(number, seconds) ?? false;
+    public void SnapBallTo(string number) => _wheelView?.SnapBallTo(number);
     public BrelkoScreenLayout? CurrentLayout { get; private set; }
     public string ScoreText => _scoreText?.Text ?? "";
     public string WinnerText => _winnerText?.Text ?? "";
@@ -99,7 +100,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
 
     protected override void Update()
     {
-        if (_screen is null) return;
+        if (screen is null) return;
         var p = Platform.Current;
         if (p.ScreenWidth != _lastWidth || p.ScreenHeight != _lastHeight) Relayout(p.ScreenWidth, p.ScreenHeight);
         float dt = Time.unscaledDeltaTime;
@@ -196,8 +197,8 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         _pulse = pulseOn;
         if (!_pulse)
         {
-            if (_timerPanel is not null) _timerPanel.Style.BackgroundColor = _panelColor;
-            if (_betOk is not null) _betOk.Style.BackgroundColor = BetOkColor;
+            if (timerPanel is not null) timerPanel.Style.BackgroundColor = _panelColor;
+            if (betOk is not null) betOk.Style.BackgroundColor = BetOkColor;
         }
     }
 
@@ -223,11 +224,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         }
     }
 
-    public static string NormalizeHistory(string? value)
-    {
-        string t = (value ?? "").Trim();
-        return string.Equals(t.Replace("_", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal), "doublezero", StringComparison.OrdinalIgnoreCase) ? "00" : t;
-    }
+    public static string NormalizeHistory(string? value) => BrelkoWheelMath.NormalizeHistory(value);
 
     public static Color HistoryColor(string text, bool colorCode = true)
     {
@@ -241,18 +238,18 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     {
         var t = _table;
         if (t is null) return;
-        if (_betOk is not null)
+        if (betOk is not null)
         {
-            _betOk.Interactable = t.IsBetOkInteractable;
-            _betOk.Style.Opacity = _betOk.Interactable ? 1f : 0.45f;
+            betOk.Interactable = t.IsBetOkInteractable;
+            betOk.Style.Opacity = betOk.Interactable ? 1f : 0.45f;
         }
         bool prompt = t.IsPreviousShown;
-        if (_previousButton is not null)
+        if (previousButton is not null)
         {
-            _previousButton.Style.Display = prompt ? DisplayStyle.Flex : DisplayStyle.None;
-            _previousButton.Interactable = t.IsPreviousInteractable;
+            previousButton.Style.Display = prompt ? DisplayStyle.Flex : DisplayStyle.None;
+            previousButton.Interactable = t.IsPreviousInteractable;
         }
-        if (_cancelLast is not null) _cancelLast.Style.Display = prompt ? DisplayStyle.None : DisplayStyle.Flex;
+        if (cancelLast is not null) cancelLast.Style.Display = prompt ? DisplayStyle.None : DisplayStyle.Flex;
         foreach (var (amount, chip) in _chips)
         {
             bool selected = amount == t.currentChipAmount;
@@ -266,7 +263,17 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     }
 
     /// <summary>The wheel-zoom switch: its button and its two looks (zoom on, zoom off).</summary>
-    public Button? ZoomSwitch => _zoomSwitch;
+    public void AddZoomSwitch(GameObject table, BrelkoManager controller)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var zoomSwitch = table.AddComponent<WheelONOFF_TOOGLE>();
+        zoomSwitch._toggleButton = ZoomSwitch;
+        zoomSwitch._oN = ZoomOnLook;
+        zoomSwitch._oFF = ZoomOffLook;
+        zoomSwitch._brelkoManager = controller ?? throw new ArgumentNullException(nameof(controller));
+    }
+
+    public Button? ZoomSwitch => zoomSwitch;
     public Label? ZoomOnLook => _zoomOn;
     public Label? ZoomOffLook => _zoomOff;
 
@@ -287,7 +294,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
         if (_wheelView is not null) _wheelView.Root.Style.Display = on ? DisplayStyle.None : DisplayStyle.Flex;
         if (!animate) _focus = target;
         RefreshButtons();
-        if (!animate && _screen is not null) Relayout(_lastWidth, _lastHeight);
+        if (!animate && screen is not null) Relayout(_lastWidth, _lastHeight);
     }
 
     private void StepFocus(float dt)
@@ -318,7 +325,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     {
         float t = (1 - MathF.Cos(MathF.PI * _zoom)) / 2;
         if (_tableView is not null) _tableView.Root.Style.Opacity = 1f - 0.7f * t;
-        if (_backdrop is not null) _backdrop.Style.BackgroundColor = Color.Lerp(new Color(6, 46, 28), new Color(2, 14, 9), t);
+        if (backdrop is not null) backdrop.Style.BackgroundColor = Color.Lerp(new Color(6, 46, 28), new Color(2, 14, 9), t);
         if (_wheelView is null || CurrentLayout is not { } l) return;
         var w = l.Wheel;
         float fit = Math.Min(_lastWidth, _lastHeight - 2 * l.Exit.Bottom) * 0.9f / Math.Max(1, w.Width);
@@ -337,7 +344,7 @@ public sealed partial class BrelkoStage : Behaviour, ITableHudView
     {
         double g = Time.unscaledTime * 2 / 0.6 % 2;
         float w = (float)(1 - Math.Abs(g - 1));
-        if (_timerPanel is not null) _timerPanel.Style.BackgroundColor = Color.Lerp(_panelColor, timerPulseColor.WithAlpha(230), w * 0.6f);
-        if (_betOk is not null) _betOk.Style.BackgroundColor = Color.Lerp(BetOkColor, betOkPulseColor, w);
+        if (timerPanel is not null) timerPanel.Style.BackgroundColor = Color.Lerp(_panelColor, timerPulseColor.WithAlpha(230), w * 0.6f);
+        if (betOk is not null) betOk.Style.BackgroundColor = Color.Lerp(BetOkColor, betOkPulseColor, w);
     }
 }

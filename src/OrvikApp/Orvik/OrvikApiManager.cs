@@ -1,7 +1,6 @@
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
-using Engine.Routines;
 using Engine.Scenes;
 using OrvikApp.Core;
 
@@ -22,7 +21,6 @@ public sealed class OrvikApiManager : Behaviour
     public const string BidCheckingToast = "Bet not confirmed, checking...";
     public const string BidConfirmedToast = "Bet confirmed.";
     public const string BidUnknownToast = "Bet could not be confirmed. Your balance is up to date.";
-    public const float BidCheckRetrySeconds = 3f;
 
     private static readonly WorldLocal<OrvikApiManager?> _instanceSlot = new();
 
@@ -35,21 +33,15 @@ public sealed class OrvikApiManager : Behaviour
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;
     private Pv3Tickets? _tickets;
-    private UncheckedBid? _unchecked;
-    private bool _checkRetryScheduled;
-
-    // A bid whose answer was lost: the balance read after it tells whether the server took it.
-    private sealed record UncheckedBid(List<BetData> Sent, long Total, long BalanceBefore, int Round);
 
     /// <summary>A bid is on its way; a second one (BET OK racing "autosubmit") would place the stakes twice.</summary>
-    public bool IsBidInFlight => Table.Calls.Bids.IsInFlight;
+    public bool IsBidInFlight => Table.Bid.IsInFlight;
 
     private TableContext Table => _table ?? throw new InvalidOperationException("the wheel's server calls were not wired");
-    private ITableSession Session => Table.Session;
     private OrvikUIManager? Hud => _hud;
 
     /// <summary>A bid's answer was lost and the balance has not told yet whether the server took it.</summary>
-    public bool IsCheckingBid => _unchecked is not null;
+    public bool IsCheckingBid => Table.Bid.IsChecking;
 
     internal void Wire(TableContext table, OrvikBetManager board, OrvikUIManager hud, Pv3Tickets? tickets = null)
     {
@@ -57,19 +49,12 @@ public sealed class OrvikApiManager : Behaviour
         _table = table ?? throw new ArgumentNullException(nameof(table));
         _board = board ?? throw new ArgumentNullException(nameof(board));
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
-        table.Calls.BalanceRead += OnBalanceRead;
-        table.Calls.BalanceReadFailed += OnBalanceReadFailed;
     }
 
     protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
-        if (_table is not null)
-        {
-            _table.Calls.BalanceRead -= OnBalanceRead;
-            _table.Calls.BalanceReadFailed -= OnBalanceReadFailed;
-        }
         if (instance == this) instance = null;
     }
 
@@ -84,14 +69,14 @@ public sealed class OrvikApiManager : Behaviour
     public void CallPlaceBid(IReadOnlyList<BetData> bets)
     {
         if (bets.Count == 0) return;
-        if (IsBidInFlight || _unchecked is not null)
+        if (Table.Bid.IsBusy)
         {
             Log.Warning("[OrvikApiManager] A bid is already on its way; this one is not sent.");
             return;
         }
         // The bid and the round's submitted list are one snapshot of what was sent.
         var sent = bets.Select(b => b.Copy()).ToList();
-        StartRoutine(ct => PlaceBidAPI(Session.Token, sent, ct));
+        PlaceBid(sent);
     }
 
     public void CallClaimWinnings() => Table.Calls.CallClaimWinnings();
@@ -102,37 +87,40 @@ public sealed class OrvikApiManager : Behaviour
 
     // ---- place bid ----
 
-    public async Task PlaceBidAPI(string token, List<BetData> bets, CancellationToken ct)
+    private void PlaceBid(List<BetData> bets)
     {
-        if (!CanSend(token) || IsBidInFlight) return;
-        Table.Calls.Bids.Begin();
-        long balanceBefore = Hud?.ServerTotalCoins ?? 0;
+        string body = BuildBidBody(bets);
         int round = _board?.RoundSerial ?? 0;
+        var replies = new BidReplies
+        {
+            NotSent = _ => Ended(() => Hud?.ShowLoading(false)),
+            Accepted = answer => Ended(() => OnBidAccepted(answer.Text, bets)),
+            Refused = answer => Ended(() => OnBidRefused(answer)),
+            SessionEnded = () => Ended(() => Hud?.ShowLoading(false)),
+            Checking = _ => Hud?.Toast(BidCheckingToast, 2f),
+            Settled = (check, _) => Ended(() => OnBidChecked(check, bets, round)),
+        };
+        // The board is frozen from the moment the bid goes until its outcome is known.
         _board?.BeginBid();
+        Hud?.ShowLoading(true);
+        Log.Info("Sending JSON " + body);
+        if (!Table.Bid.Send(new BidRequest(body, bets.Sum(b => (long)b.amount), GameUrl(BidPath)), replies)) Ended(() => Hud?.ShowLoading(false));
+    }
+
+    private void Ended(Action outcome)
+    {
         try
         {
-            Hud?.ShowLoading(true);
-            string body = BuildBidBody(bets);
-            Log.Info("Sending JSON " + body);
-            Table.Calls.BidSent();
-            Table.SessionLog("BID sent " + body);
-            using var request = WebRequest.Post(GameUrl(BidPath), body, "application/json");
-            request.SetRequestHeader("Content-Type", "application/json");
-            Authorize(request, token);
-            var response = await request.SendAsync(ct);
-            if (response.IsSuccess) OnBidAccepted(response.Text, bets);
-            else OnBidFailed(request, response, new UncheckedBid(bets, bets.Sum(b => (long)b.amount), balanceBefore, round));
+            outcome();
         }
         finally
         {
-            Table.Calls.Bids.End();
-            if (_unchecked is null) _board?.EndBid();
+            _board?.EndBid();
         }
     }
 
     private void OnBidAccepted(string text, List<BetData> sent)
     {
-        Log.Info("BID SUCCESS " + text);
         Table.SessionLog("BID accepted " + BuildBidBody(sent));
         string? message = null;
         string? ticket = null;
@@ -158,87 +146,56 @@ public sealed class OrvikApiManager : Behaviour
         CallGetProfile();
     }
 
-    private void OnBidFailed(WebRequest request, WebResponse response, UncheckedBid bid)
+    private void OnBidRefused(WebResponse response)
     {
-        Log.Error("BID FAILED " + response.Error);
-        Table.SessionLog("BID failed (status " + response.StatusCode.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
-        Log.Error("SERVER RESPONSE " + response.Text);
         var hud = Hud;
         var board = _board;
-        if (Session.CheckSessionExpired(request))
+        if (response.StatusCode != 400)
         {
+            // Any other clear no: nothing was placed.
+            board?.ResetAllBetButtons();
+            hud?.Toast(BidFailedToast, 2f);
             hud?.ShowLoading(false);
             return;
         }
-        if (response.StatusCode != 400)
-        {
-            // The server may have taken the bid and only the answer was lost: the balance tells.
-            _unchecked = bid;
-            Hud?.Toast(BidCheckingToast, 2f);
-            Table.SessionLog("BID unconfirmed, reading the balance");
-            CallGetProfile();
-            return;
-        }
-
         string message = ExtractBidRefusalMessage(response.Text);
         Log.Error("SERVER ERROR (400) " + message);
         if (IsBalanceRefusal(message))
         {
             board?.ResetAllBetButtons();
-            Hud?.Toast(BalanceRefusalToast, 2f);
+            hud?.Toast(BalanceRefusalToast, 2f);
         }
         else
         {
-            Hud?.Toast(message, 2f);
+            hud?.Toast(message, 2f);
         }
         hud?.ShowLoading(false);
     }
 
     // ---- a bid whose answer was lost ----
 
-    private void OnBalanceRead(long coins)
+    private void OnBidChecked(BidCheck check, List<BetData> sent, int round)
     {
-        var bid = _unchecked;
-        if (bid is null) return;
-        _unchecked = null;
         var board = _board;
-        bool sameRound = board is not null && board.RoundSerial == bid.Round;
-        if (coins == bid.BalanceBefore - bid.Total)
+        bool sameRound = board is not null && board.RoundSerial == round;
+        switch (check)
         {
-            Table.SessionLog("BID confirmed by the balance " + BuildBidBody(bid.Sent));
-            Hud?.Toast(BidConfirmedToast, 1.5f);
-            if (sameRound) board!.MarkStagedAsSubmitted(bid.Sent);
+            case BidCheck.Taken:
+                Hud?.Toast(BidConfirmedToast, 1.5f);
+                if (sameRound) board!.MarkStagedAsSubmitted(sent);
+                break;
+            case BidCheck.NotTaken:
+                Hud?.Toast(BidFailedToast, 2f);
+                if (sameRound) board!.ResetAllBetButtons();
+                break;
+            default:
+                // Something else moved the balance too: the board shows nothing it cannot vouch for.
+                Hud?.Toast(BidUnknownToast, 2.5f);
+                if (sameRound) board!.ResetAllBetButtons();
+                break;
         }
-        else if (coins == bid.BalanceBefore)
-        {
-            Table.SessionLog("BID not placed (balance unchanged)");
-            Hud?.Toast(BidFailedToast, 2f);
-            if (sameRound) board!.ResetAllBetButtons();
-        }
-        else
-        {
-            // Something else moved the balance too: the board shows nothing it cannot vouch for.
-            Table.SessionLog("BID outcome unknown (balance moved by another amount)");
-            Hud?.Toast(BidUnknownToast, 2.5f);
-            if (sameRound) board!.ResetAllBetButtons();
-        }
-        board?.EndBid();
         Hud?.RefreshDisplayedCoins();
         Hud?.ShowLoading(false);
-    }
-
-    // The check keeps asking, a few seconds apart, until the balance can be read (a reconnect asks too).
-    private void OnBalanceReadFailed()
-    {
-        if (_unchecked is null || _checkRetryScheduled) return;
-        _checkRetryScheduled = true;
-        Hud?.ShowLoading(false);
-        StartRoutine(async ct =>
-        {
-            await Wait.SecondsUnscaled(BidCheckRetrySeconds, ct);
-            _checkRetryScheduled = false;
-            if (_unchecked is not null) CallGetProfile();
-        });
     }
 
     /// <summary>{"bids":[{"bidNumber":1,"amount":100},...]} with wheel numbers, in staging order.</summary>
@@ -280,24 +237,4 @@ public sealed class OrvikApiManager : Behaviour
         if (text.Length == 0) return null;
         return (text, string.IsNullOrEmpty(ticket) ? 1.5f : 3f);
     }
-
-    // ---- shared steps ----
-
-    /// <summary>The common checks before an authenticated call: network, then token.</summary>
-    private bool CanSend(string token)
-    {
-        if (!Session.IsInternetAvailable())
-        {
-            Session.ShowInternetAlert(gameObject);
-            return false;
-        }
-        if (string.IsNullOrEmpty(token))
-        {
-            Log.Error("No token found!");
-            return false;
-        }
-        return true;
-    }
-
-    private static void Authorize(WebRequest request, string token) => TableCalls.Authorize(request, token);
 }

@@ -36,16 +36,5 @@ public static class BrelkoScene
     }
 
     /// <summary>The table's loading overlay, over the screen, with its X (the table decides what leaving it does).</summary>
-    public static GameObject LoadingPage()
-    {
-        var (loadingRoot, loadingCanvas) = SceneUi.Canvas("BrelkoLoading", LoadingSortingOrder);
-        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", SceneUi.Assets());
-        loadingCanvas.Root.Add(loadingUi);
-        var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
-        var loading = loadingPage.AddComponent<UI.LoadingManager>();
-        loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
-        loading._closeButton = SceneUi.Find<Button>(loadingUi, "LoadingCloseButton");
-        loadingRoot.SetActive(true);
-        return loadingPage;
-    }
+    public static GameObject LoadingPage() => SceneUi.LoadingPage("BrelkoLoading", LoadingSortingOrder);
 }

@@ -18,15 +18,7 @@ public static class OrvikScene
     {
         ArgumentNullException.ThrowIfNull(request);
         var stage = OrvikStage.Create();
-        var assets = SceneUi.Assets();
-        var (loadingRoot, loadingCanvas) = SceneUi.Canvas("OrvikLoading", LoadingSortingOrder);
-        var loadingUi = SceneUi.LoadDocument("UI/Loading.xml", assets);
-        loadingCanvas.Root.Add(loadingUi);
-        var loadingPage = SceneUi.Page("LoadingPage", loadingRoot, loadingUi, active: false);
-        var loading = loadingPage.AddComponent<UI.LoadingManager>();
-        loading._loadingText = SceneUi.Find<Label>(loadingUi, "LoadingText");
-        loading._closeButton = SceneUi.Find<Button>(loadingUi, "LoadingCloseButton");
-        loadingRoot.SetActive(true);
+        var loadingPage = SceneUi.LoadingPage("OrvikLoading", LoadingSortingOrder);
 
         var setup = request.Setup(stage.View, loadingPage, stage.GameObject, SceneUi.Clip("coin_tick.wav"));
         var game = OrvikGame.Create(setup, stage.View, game =>

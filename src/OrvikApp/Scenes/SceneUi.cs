@@ -72,6 +72,20 @@ public static class SceneUi
     }
 
     /// <summary>The named element of a screen; a missing one is logged and left out (its component skips it).</summary>
+    /// <summary>A table's loading overlay on its own layer, with its X (the table decides what leaving it does).</summary>
+    public static GameObject LoadingPage(string canvasName, int sortingOrder)
+    {
+        var (loadingRoot, loadingCanvas) = Canvas(canvasName, sortingOrder);
+        var loadingUi = LoadDocument("UI/Loading.xml", Assets());
+        loadingCanvas.Root.Add(loadingUi);
+        var loadingPage = Page("LoadingPage", loadingRoot, loadingUi, active: false);
+        var loading = loadingPage.AddComponent<UI.LoadingManager>();
+        loading._loadingText = Find<Label>(loadingUi, "LoadingText");
+        loading._closeButton = Find<Button>(loadingUi, "LoadingCloseButton");
+        loadingRoot.SetActive(true);
+        return loadingPage;
+    }
+
     public static T? Find<T>(Element root, string name) where T : Element
     {
         var found = root.Q<T>(name);

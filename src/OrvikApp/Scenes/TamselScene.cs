@@ -17,6 +17,7 @@ namespace OrvikApp.Scenes;
 public static class TamselScene
 {
     public const string DocumentPath = "Tamsel/TamselGame.uxml";
+    public const int LoadingSortingOrder = 500;
 
     private static readonly WorldLocal<bool> _demoRequested = new();
 
@@ -47,17 +48,11 @@ public static class TamselScene
             TamselGame.CreateDemo(screen.View, d => d.exit = () => SceneManager.LoadScene(GS.instance is null ? SceneNames.Splash : SceneNames.Dash));
             return;
         }
-        var session = new GsTamselSession(GsTableSession.Shared, screen.Root);
         if (ReceiptPrinter?.Preview is { } preview)
             ReceiptPreviewPanel.Create(screen.Root, preview);
-        TamselGame.Create(screen.View, session, game =>
-        {
-            var c = game.Controller;
-            c.fallbackServerUrl = session.Url;
-            c.scanner = request.Devices.Scanner;
-            if (ReceiptPrinter is { } printer)
-                c.ticketPrinter = new TamselTicketOutput(printer);
-        });
+        var loadingPage = SceneUi.LoadingPage("TamselLoading", LoadingSortingOrder);
+        var setup = request.Setup(TamselGame.HudOf(screen.View), loadingPage, screen.Root);
+        TamselGame.Create(setup, screen.View, ReceiptPrinter is { } printer ? new TamselTicketOutput(printer) : null);
     }
 
     /// <summary>The screen on its own layer: document, view, layout and sounds.</summary>

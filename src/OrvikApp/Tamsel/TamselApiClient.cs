@@ -22,9 +22,15 @@ public sealed class TamselApiClient
     private static int s_TraceCounter;
     private string m_BaseUrl = "";
     private string m_Token = "";
-    private readonly ITamselSession? _session;
+    private readonly ITableSession? _session;
+    private readonly string _endPoint;
 
-    public TamselApiClient(ITamselSession? session = null) => _session = session;
+    /// <summary>Calls under <paramref name="endPoint"/> (the mode's end point); 401s go to <paramref name="session"/>.</summary>
+    public TamselApiClient(ITableSession? session = null, string endPoint = TamselPath)
+    {
+        _session = session;
+        _endPoint = endPoint ?? TamselPath;
+    }
 
     public bool HasToken => m_Token.Length > 0;
 
@@ -38,26 +44,24 @@ public sealed class TamselApiClient
     }
 
     public Task<TamselApiResult> GetRoundStatus(string platform, CancellationToken cancel = default) =>
-        Send(HttpMethod.Get, TamselPath + "round-status?platform=" + platform, null, auth: false, cancel);
+        Send(HttpMethod.Get, _endPoint + "round-status?platform=" + platform, null, auth: false, cancel);
 
     public Task<TamselApiResult> PlaceBid(string platform, IEnumerable<KeyValuePair<int, int>> slip, CancellationToken cancel = default) =>
-        Send(HttpMethod.Post, TamselPath + "bid", BidBody(platform, slip), auth: true, cancel);
+        PostBid(BidBody(platform, slip), cancel);
 
-    public Task<TamselApiResult> GetWinningBalance(CancellationToken cancel = default) =>
-        Send(HttpMethod.Get, TamselPath + "users/winning-balance", null, auth: true, cancel);
+    /// <summary>Sends a bid body as it is (<see cref="BidBody"/>).</summary>
+    public Task<TamselApiResult> PostBid(string body, CancellationToken cancel = default) =>
+        Send(HttpMethod.Post, _endPoint + "bid", body, auth: true, cancel);
 
     public Task<TamselApiResult> GetRoundWin(string platform, long roundNumber, CancellationToken cancel = default) =>
-        Send(HttpMethod.Get, TamselPath + "users/round-win?platform=" + platform + "&roundNumber=" +
+        Send(HttpMethod.Get, _endPoint + "users/round-win?platform=" + platform + "&roundNumber=" +
             roundNumber.ToString(CultureInfo.InvariantCulture), null, auth: true, cancel);
 
     public Task<TamselApiResult> ClaimWinnings(CancellationToken cancel = default) =>
-        Send(HttpMethod.Post, TamselPath + "users/claim-winnings", "{}", auth: true, cancel);
+        Send(HttpMethod.Post, _endPoint + "users/claim-winnings", "{}", auth: true, cancel);
 
     public Task<TamselApiResult> ScanTicket(string ticketId, CancellationToken cancel = default) =>
-        Send(HttpMethod.Post, TamselPath + "ticket/scan", new JsonObject { ["ticketId"] = ticketId }.ToJsonString(), auth: true, cancel);
-
-    public Task<TamselApiResult> GetProfile(CancellationToken cancel = default) =>
-        Send(HttpMethod.Get, "api/users/profile", null, auth: true, cancel);
+        Send(HttpMethod.Post, _endPoint + "ticket/scan", new JsonObject { ["ticketId"] = ticketId }.ToJsonString(), auth: true, cancel);
 
     /// <summary>The bid body, compact, keys in the backend's order; entries of 0 or less are left out.</summary>
     public static string BidBody(string platform, IEnumerable<KeyValuePair<int, int>> slip)
@@ -93,7 +97,7 @@ public sealed class TamselApiClient
         request.Timeout = TimeSpan.FromSeconds(Math.Max(1, timeoutSeconds));
 
         var number = Interlocked.Increment(ref s_TraceCounter);
-        var ticketCall = path.StartsWith(TamselPath + "ticket/", StringComparison.Ordinal);
+        var ticketCall = path.StartsWith(_endPoint + "ticket/", StringComparison.Ordinal);
         if (ticketCall)
             GameLog.Log(string.Format(CultureInfo.InvariantCulture, "[http #{0}] {1} {2} send", number, method.Method, path));
 

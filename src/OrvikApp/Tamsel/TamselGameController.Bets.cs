@@ -11,7 +11,7 @@ public sealed partial class TamselGameController
         var board = View.Board;
         if (board.PendingTotal <= 0 || m_Token.Length == 0)
             return;
-        if (_resyncing || _uncertain is not null)
+        if (m_Resyncing || _uncertain is not null || !Calls.IsSynced)
         {
             // Tried again on the next timer of this phase.
             m_AutoSubmitted = false;
@@ -28,7 +28,7 @@ public sealed partial class TamselGameController
     private async Task SendBet(IReadOnlyDictionary<int, int> slip, bool auto, CancellationToken ct)
     {
         var v = View;
-        if (_bids.IsInFlight)
+        if (Bids.IsInFlight)
         {
             v.ShowToast("PLEASE WAIT...", false, 1.6f);
             return;
@@ -55,19 +55,10 @@ public sealed partial class TamselGameController
         if (total < 1)
             return;
 
-        _bids.Begin();
         v.SetBoardFrozen(true);
         var round = m_Round;
         var stakeBefore = m_RoundStakeTotal;
-        TamselApiResult reply;
-        try
-        {
-            reply = await Api.PlaceBid(m_Platform, slip, ct);
-        }
-        finally
-        {
-            _bids.End();
-        }
+        var reply = await BidRoundTrip(TamselApiClient.BidBody(m_Platform, slip), ct);
         // A lost answer keeps the board frozen until the server has said what it holds.
         v.SetBoardFrozen(!reply.Ok && IsLostAnswer(reply));
 
@@ -90,6 +81,22 @@ public sealed partial class TamselGameController
             return;
         }
         Accept(slip, total, reply.Long("roundNumber") ?? round, auto, reply.Long("currentBalance") ?? reply.Long("balance"), reply.String("ticketId"));
+    }
+
+    // The bid's round trip, in one place: the game supplies the body and reads the answer. It holds the
+    // table's one-bid guard until the answer came, and balance reads asked before it are stale.
+    private async Task<TamselApiResult> BidRoundTrip(string body, CancellationToken ct)
+    {
+        Bids.Begin();
+        Calls.BidSent();
+        try
+        {
+            return await Api.PostBid(body, ct);
+        }
+        finally
+        {
+            Bids.End();
+        }
     }
 
     /// <summary>No status, a gateway's or a time-out status: the bet may have been placed all the same.</summary>
@@ -119,7 +126,7 @@ public sealed partial class TamselGameController
             GameLog.Log(F("Tamsel[{0}] bet {1} accepted for round {2} after round {3} began", m_Platform, total, betRound, m_Round));
         }
         board.RememberForRepeat(slip);
-        v.SetBalance(balance ?? v.Balance - total);
+        ShowBalance(balance ?? v.Balance - total);
         if (!string.IsNullOrEmpty(ticketId))
             m_LastTicketId = ticketId;
         v.ShowToast((auto ? "AUTO BET " : "BET ACCEPTED ") + total.ToString(System.Globalization.CultureInfo.InvariantCulture), false, 2f);

@@ -96,7 +96,7 @@ public sealed partial class TamselGameController
             View.ShowToast("NOTHING TO REPRINT", false, 1.6f);
             return;
         }
-        if (ticketPrinter is not { IsSupported: true })
+        if (_ticketPrinter is not { IsSupported: true })
         {
             View.ShowToast("PRINTING IS NOT AVAILABLE HERE", false, 2f);
             return;

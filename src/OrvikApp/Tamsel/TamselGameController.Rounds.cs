@@ -119,7 +119,7 @@ public sealed partial class TamselGameController
         m_Winner = symbol;
         GameLog.Log(F("Tamsel[{0}] round {1} playSpin -> {2} ({3}) at {4}s left", m_Platform, m_Round, symbol, r.resultSource, r.timeLeft));
         View.SetBettingOpen(false);
-        if (!_bids.IsInFlight && View.Board.PendingTotal > 0)
+        if (!Bids.IsInFlight && View.Board.PendingTotal > 0)
         {
             View.Board.ClearPending();
             View.ShowToast("UNSENT CHIPS RETURNED", false, 2f);
@@ -188,28 +188,21 @@ public sealed partial class TamselGameController
         View.SetHistory(entries);
     }
 
-    private void OnSocketConnected()
-    {
-        var reconnect = _everConnected;
-        _everConnected = true;
-        m_Connected = true;
-        if (reconnect)
-            StartRoutine(Resync);
-    }
+    private void OnSocketConnected() => m_Connected = true;
 
-    // After a drop, balance, winnings and the round's state are read again before anything automatic runs.
+    // After a drop the table has read the balance and the winnings again; a bet whose answer was lost
+    // is settled before anything automatic runs.
     private async Task Resync(CancellationToken ct)
     {
-        _resyncing = true;
+        m_Resyncing = true;
         try
         {
-            await RefreshBalancesAsync(false, -1, ct);
             if (_uncertain is not null)
                 await ResolveUncertainBet(ct);
         }
         finally
         {
-            _resyncing = false;
+            m_Resyncing = false;
         }
         TryAutoClaim();
     }
@@ -228,14 +221,14 @@ public sealed partial class TamselGameController
         {
             // A missing, negative or unreadable balance is not shown: the server's account is read instead.
             if (w.balance is { } balance)
-                View.SetBalance(balance);
+                ShowBalance(balance);
             else
                 StartRoutine(ct => RefreshBalancesAsync(false, -1, ct));
         }
-        else if (m_Token.Length > 0 && session is not null)
+        else if (m_Token.Length > 0)
         {
             Log.Warning("[Tamsel] socket says not authenticated; validating session");
-            session.ValidateSession();
+            Table.Session.ValidateSession();
         }
     }
 }

@@ -8,15 +8,10 @@ public sealed partial class TamselGameController
     {
         if (m_Token.Length == 0)
             return false;
-        var reply = await Api.GetWinningBalance(ct);
-        if (!reply.Ok)
+        // The table's reads: the balance goes to the screen, the winnings to OnWinningsRead.
+        if (!await Calls.ReadMoneyAsync(ct))
             return false;
-        if (reply.Long("coins") is { } coins)
-            View.SetBalance(coins);
-        var pending = reply.Long("pendingWinningCoins") ?? 0;
-        m_PendingWinnings = pending;
-        if (m_Winner == 0)
-            m_PendingBaseline = pending;
+        var pending = m_PendingWinnings;
         if (settleRound >= 0 && settleRound == m_Round && m_Revealed)
         {
             var win = await Api.GetRoundWin(m_Platform, settleRound, ct);
@@ -97,7 +92,7 @@ public sealed partial class TamselGameController
             return;
         }
         if (b.Coins is { } coins)
-            View.SetBalance(coins);
+            ShowBalance(coins);
         if (b.Pending is { } pending)
         {
             m_PendingWinnings = pending;
@@ -115,7 +110,7 @@ public sealed partial class TamselGameController
 
     private void TryAutoClaim()
     {
-        if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || _resyncing)
+        if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || m_Resyncing || !Calls.IsSynced)
             return;
         if (_book.HasPrinted && ClaimableEntries().Count == 0)
         {
@@ -157,13 +152,7 @@ public sealed partial class TamselGameController
             var v = View;
             if (!silent)
             {
-                var balance = await Api.GetWinningBalance(ct);
-                if (balance.Ok)
-                {
-                    m_PendingWinnings = balance.Long("pendingWinningCoins") ?? 0;
-                    if (m_Winner == 0)
-                        m_PendingBaseline = m_PendingWinnings;
-                }
+                await Calls.ReadMoneyAsync(ct);
                 if (m_PendingWinnings < 1)
                 {
                     v.ShowToast("NO WINNINGS TO CLAIM", false, 1.6f);
@@ -177,6 +166,7 @@ public sealed partial class TamselGameController
             }
             // Nothing is out on paper: the account's claim pays every win, so the book's are done with.
             var claimedEntries = ClaimableEntries();
+            Calls.ClaimSent();
             var reply = await Api.ClaimWinnings(ct);
             if (reply.SessionExpired)
                 return;
@@ -194,7 +184,7 @@ public sealed partial class TamselGameController
             m_PendingWinnings = reply.Long("pendingWinningCoins") ?? 0;
             m_PendingBaseline = m_PendingWinnings;
             if (coins is { } c)
-                v.SetBalance(c);
+                ShowBalance(c);
             else
                 await RefreshBalancesAsync(false, -1, ct);
             ShowBook();

@@ -101,9 +101,9 @@ public sealed partial class TamselGameController
 
     private async Task PrintTicket(TamselTicket ticket)
     {
-        if (ticketPrinter is null)
+        if (_ticketPrinter is null)
             return;
-        var outcome = await ticketPrinter.PrintAsync(ticket);
+        var outcome = await _ticketPrinter.PrintAsync(ticket);
         if (outcome.Ok)
         {
             GameLog.Log(F("Tamsel ticket {0} printed on '{1}' ({2})", ticket.TicketId, outcome.Printer, ticket.Total));

@@ -11,25 +11,20 @@ namespace OrvikApp.Tamsel;
 /// Runs the symbol game against the server: follows the rounds from the live channel, opens and closes
 /// betting on the screen, sends bets, keeps this terminal's stake of the round, works out and shows the
 /// round's win, claims winnings, prints a receipt per bet where receipts print and pays scanned tickets.
-/// The only component of the scene that talks to the server.
+/// It is the table's game: the table owns the channel, the reconnect, the money reads and the exit.
 /// </summary>
-public sealed partial class TamselGameController : Behaviour
+public sealed partial class TamselGameController : Behaviour, ITableGame
 {
-    public enum ChannelChoice { BuildDefault = 0, Web = 1, App = 2 }
-
-    public ITamselView? view;
-    public TamselSocketClient? socketClient;
-    public TamselApiClient? apiClient;
-    public ITamselSession? session;
-    public ITamselTicketPrinter? ticketPrinter;
-    public TamselDemoGame? demoGame;
-    public ChannelChoice channel = ChannelChoice.BuildDefault;
     public int autoSubmitAtSeconds = 10;
     public float spinEndsAtSeconds = 3f;
-    public string fallbackServerUrl = "";
     public TimeProvider clock = TimeProvider.System;
-    /// <summary>The ticket scanner of this machine, when it has one.</summary>
-    public IBarcodeScanner? scanner;
+
+    private TableContext? _table;
+    private ITamselView? _view;
+    private TamselChannel? _channel;
+    private TamselApiClient? _api;
+    private ITamselTicketPrinter? _ticketPrinter;
+    private IBarcodeScanner? _scanner;
 
     private string m_Platform = TamselPlatform.App;
     private int m_RoundSeconds = 60;
@@ -48,8 +43,7 @@ public sealed partial class TamselGameController : Behaviour
     private long m_PendingBaseline;
     private int m_LastWinner;
     private long m_PendingWinnings;
-    private readonly BidGuard _bids = new();
-    private bool m_ClaimInFlight, m_Connected, _everConnected, _resyncing;
+    private bool m_ClaimInFlight, m_Connected, m_Resyncing;
     private int[] m_LastTen = [];
     private string m_Token = "";
     private string? _loginKey;
@@ -64,71 +58,101 @@ public sealed partial class TamselGameController : Behaviour
     public long? Multiplier => m_Multiplier;
     public long PendingWinnings => m_PendingWinnings;
     public string? LastTicketId => m_LastTicketId;
-    public bool BetInFlight => _bids.IsInFlight;
+    public bool BetInFlight => Bids.IsInFlight;
     public bool BetUncertain => _uncertain is not null;
     /// <summary>New bets get a ticket: the switch is on and receipts print here.</summary>
-    public bool PrintsTickets => view is { PrintEnabled: true } && ticketPrinter is { IsSupported: true };
+    public bool PrintsTickets => _view is { PrintEnabled: true } && _ticketPrinter is { IsSupported: true };
 
-    private ITamselView View => view ?? throw new InvalidOperationException("The symbol game has no view.");
-    private TamselApiClient Api => apiClient ?? throw new InvalidOperationException("The symbol game has no server client.");
+    private TableContext Table => _table ?? throw Unwired();
+    private ITamselView View => _view ?? throw Unwired();
+    private TamselApiClient Api => _api ?? throw Unwired();
+    private TableCalls Calls => Table.Calls;
+    private BidGuard Bids => Table.Calls.Bids;
     private DateTime Now => clock.GetLocalNow().DateTime;
 
-    protected override void Awake()
+    private static InvalidOperationException Unwired() => new("the symbol game's controller was not wired by its game");
+
+    /// <param name="printer">Prints the tickets; null where nothing prints.</param>
+    internal void Wire(TableContext table, ITamselView view, TamselChannel channel, TamselApiClient api,
+        ITamselTicketPrinter? printer, IBarcodeScanner scanner)
     {
-        if (demoGame is not null)
-            demoGame.enabled = false;
-        if (channel == ChannelChoice.Web)
-            TamselPlatform.SetOverride(TamselPlatform.Web);
-        else if (channel == ChannelChoice.App)
-            TamselPlatform.SetOverride(TamselPlatform.App);
-        m_Platform = TamselPlatform.Current;
+        _table = table ?? throw new ArgumentNullException(nameof(table));
+        _view = view ?? throw new ArgumentNullException(nameof(view));
+        _channel = channel ?? throw new ArgumentNullException(nameof(channel));
+        _api = api ?? throw new ArgumentNullException(nameof(api));
+        _scanner = scanner ?? throw new ArgumentNullException(nameof(scanner));
+        _ticketPrinter = printer;
+        m_Platform = channel.Platform;
         m_RoundSeconds = m_Platform == TamselPlatform.App ? 60 : 120;
+        // The table's first money reads may land before this component starts.
+        m_Token = table.Session.Token ?? "";
+        api.Configure(table.Session.Url, m_Token);
     }
+
+    // ---- the table's game ----
+
+    /// <summary>The screen's balance already leaves the chips on the board out of its funds check.</summary>
+    public long StagedForDisplay => 0;
+
+    public IReadOnlyList<string> HowToPlay { get; } =
+    [
+        "Stake chips on any of the twelve symbols; one symbol wins each round.",
+        "BET sends your chips; they are placed only when the server accepts them.",
+        "CLAIM moves your winnings into the balance; printed tickets are paid by scanning them.",
+    ];
+
+    /// <summary>Keypad Enter belongs to the ticket field on this screen; BET is the screen's button.</summary>
+    public void Submit() { }
+
+    /// <summary>The screen has no TAKE: CLAIM pays the winnings.</summary>
+    public void WinningsTaken() { }
+
+    /// <summary>Back after a drop with the balance and winnings read again: settle a lost bet answer, then claim.</summary>
+    public void Resynced() => StartRoutine(Resync);
+
+    // ---- lifecycle ----
 
     protected override void OnEnable()
     {
         var v = View;
         v.BetRequested += OnBetRequested;
         v.ClaimRequested += OnClaimRequested;
-        v.ToolsClicked += OnToolsClicked;
-        v.BackClicked += OnToolsClicked;
         v.AutoClaimToggled += OnAutoClaimToggled;
         v.TicketSubmitted += OnTicketSubmitted;
         v.PrintToggled += OnPrintToggled;
         v.ReprintRequested += OnReprintRequested;
-        if (scanner is not null)
-            scanner.Scanned += OnScanned;
-        if (socketClient is { } s)
-        {
-            s.Connected += OnSocketConnected;
-            s.Disconnected += OnSocketDisconnected;
-            s.Welcome += OnWelcome;
-            s.TimerUpdated += OnTimer;
-            s.NewRound += OnNewRound;
-            s.PhaseChanged += OnPhaseChanged;
-            s.PlaySpin += OnPlaySpin;
-            s.RoundCompleted += OnRoundCompleted;
-            s.LastTenWinners += OnLastTen;
-            s.BalanceUpdated += OnBalanceUpdate;
-        }
+        _scanner!.Scanned += OnScanned;
+        var s = _channel!;
+        s.Connected += OnSocketConnected;
+        s.Disconnected += OnSocketDisconnected;
+        s.Welcome += OnWelcome;
+        s.TimerUpdated += OnTimer;
+        s.NewRound += OnNewRound;
+        s.PhaseChanged += OnPhaseChanged;
+        s.PlaySpin += OnPlaySpin;
+        s.RoundCompleted += OnRoundCompleted;
+        s.LastTenWinners += OnLastTen;
+        s.BalanceUpdated += OnBalanceUpdate;
+        var calls = Calls;
+        calls.AccountRead += OnAccountRead;
+        calls.WinningsRead += OnWinningsRead;
+        calls.Synced += TryAutoClaim;
     }
 
     protected override void OnDisable()
     {
-        if (view is { } v)
+        if (_view is { } v)
         {
             v.BetRequested -= OnBetRequested;
             v.ClaimRequested -= OnClaimRequested;
-            v.ToolsClicked -= OnToolsClicked;
-            v.BackClicked -= OnToolsClicked;
             v.AutoClaimToggled -= OnAutoClaimToggled;
             v.TicketSubmitted -= OnTicketSubmitted;
             v.PrintToggled -= OnPrintToggled;
             v.ReprintRequested -= OnReprintRequested;
         }
-        if (scanner is not null)
-            scanner.Scanned -= OnScanned;
-        if (socketClient is { } s)
+        if (_scanner is not null)
+            _scanner.Scanned -= OnScanned;
+        if (_channel is { } s)
         {
             s.Connected -= OnSocketConnected;
             s.Disconnected -= OnSocketDisconnected;
@@ -141,14 +165,19 @@ public sealed partial class TamselGameController : Behaviour
             s.LastTenWinners -= OnLastTen;
             s.BalanceUpdated -= OnBalanceUpdate;
         }
+        if (_table is { } table)
+        {
+            table.Calls.AccountRead -= OnAccountRead;
+            table.Calls.WinningsRead -= OnWinningsRead;
+            table.Calls.Synced -= TryAutoClaim;
+        }
     }
 
     protected override void Start()
     {
-        var baseUrl = session is { Url.Length: > 0 } ? session.Url : fallbackServerUrl;
-        m_Token = session?.Token ?? "";
+        var session = Table.Session;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Tamsel] channel={0} ({1}s rounds) server={2} loggedIn={3}",
-            m_Platform, m_RoundSeconds, baseUrl, m_Token.Length > 0));
+            m_Platform, m_RoundSeconds, session.Url, m_Token.Length > 0));
 
         var v = View;
         v.ShowLoading();
@@ -162,41 +191,39 @@ public sealed partial class TamselGameController : Behaviour
         if (m_Token.Length == 0)
             v.SetPlayerId("GUEST");
 
-        Api.Configure(baseUrl, m_Token);
-        socketClient?.Connect(baseUrl, m_Token, m_Platform);
-        StartRoutine(LoadProfile);
+        // The table reads the profile and the winnings as it starts; the round's state is the game's.
         StartRoutine(LoadRoundStatus);
-        StartRoutine(ct => RefreshBalancesAsync(true, -1, ct));
     }
-
 
     // The account number comes from the profile, not from what was typed at login, so the
     // remembered multiplier follows the account whatever form of login was used.
-    private async Task LoadProfile(CancellationToken ct)
+    private void OnAccountRead(string acnumber)
     {
-        if (m_Token.Length == 0)
-            return;
-        // The ticket book is the account's: a failed read is tried again, so bets are kept across a restart.
-        var reply = await Api.GetProfile(ct);
-        for (var attempt = 1; !reply.Ok && !reply.SessionExpired && attempt < 5; attempt++)
-        {
-            await Engine.Routines.Wait.SecondsUnscaled(3f, ct);
-            reply = await Api.GetProfile(ct);
-        }
-        if (!reply.Ok)
-            return;
-        var user = (reply.Json?["data"] as System.Text.Json.Nodes.JsonObject)?["user"] as System.Text.Json.Nodes.JsonObject
-            ?? reply.Json?["user"] as System.Text.Json.Nodes.JsonObject;
-        var acnumber = TamselJson.String(user, "acnumber");
         if (string.IsNullOrWhiteSpace(acnumber))
             return;
-        _loginKey = acnumber.Trim().ToUpperInvariant();
+        var key = acnumber.Trim().ToUpperInvariant();
+        if (key == _loginKey)
+            return;
+        _loginKey = key;
         View.SetPlayerId(_loginKey);
+        // The ticket book is the account's: bets are kept across a restart.
         AdoptBookStakes(_book.Open(_loginKey));
         ShowBook();
         if (m_Multiplier is null && (ReadMultiplier(ChannelKey(_loginKey)) ?? ReadMultiplier(AnyKey(_loginKey))) is { } stored)
             m_Multiplier = stored;
     }
+
+    // The table's read of the pending winnings (at start and after a reconnect).
+    private void OnWinningsRead(long pending)
+    {
+        m_PendingWinnings = pending;
+        if (m_Winner == 0)
+            m_PendingBaseline = pending;
+        ShowBook();
+    }
+
+    /// <summary>Shows the server's balance through the table, so the table and the screen hold one figure.</summary>
+    private void ShowBalance(long coins) => Table.Hud.UpdateTotalCoins(coins);
 
     public string ChannelKey(string loginKey) => "Tamsel.Multiplier." + m_Platform + "." + loginKey;
 
@@ -221,12 +248,6 @@ public sealed partial class TamselGameController : Behaviour
             m_Multiplier = m;
             GameLog.Log(F("Tamsel[{0}] payout multiplier x{1}", m_Platform, m));
         }
-    }
-
-    private void OnToolsClicked()
-    {
-        if (session is not null)
-            session.Exit();
     }
 
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);

@@ -135,6 +135,6 @@ public sealed class BrelkoRoundTests(PersistentHouseServer house)
         rig.Until(() => rig.Stage.Wheel!.PocketUnderBall == "36", "the ball on 36");
         Assert.False(rig.Stage.Wheel!.IsSpinning);
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.LockedText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.LockedText, rig.Stage.StatusText);
     }
 }

@@ -34,8 +34,9 @@ public sealed class TerminalRig : IDisposable
     /// <param name="dataDir">The persistent data folder; null for a fresh one (<see cref="DataDir"/>).</param>
     /// <param name="http">An HTTP transport in place of the real one.</param>
     /// <param name="sockets">A socket factory in place of the real one.</param>
+    /// <param name="games">The games the scenes offer; the terminal's own when null.</param>
     public TerminalRig(string backendUrl, string? dataDir = null, string deviceId = DefaultDeviceId,
-        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null)
+        HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null, GameCatalog? games = null)
     {
         Directory.CreateDirectory(_root);
         DataDir = dataDir ?? Path.Combine(_root, "data");
@@ -69,7 +70,7 @@ public sealed class TerminalRig : IDisposable
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
         Settings = new TerminalSettings(backendUrl, Update: update);
-        SceneCatalog.Register(Settings);
+        SceneCatalog.Register(Settings, games: games);
     }
 
     public HeadlessHost Host { get; }
@@ -174,7 +175,8 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Clicks the element by name through hit testing; fails the test when something covers it.</summary>
     public void Click(string name)
     {
-        if (!Host.Click(name)) throw new Xunit.Sdk.XunitException($"'{name}' could not be clicked\n{Tail(10)}");
+        string? why = Host.WhyNotClickable(name);
+        if (!Host.Click(name)) throw new Xunit.Sdk.XunitException($"'{name}' could not be clicked: {why ?? "it moved as it was clicked"}\n{Tail(10)}");
     }
 
     /// <summary>Clicks as soon as the element can be hit (a popup's buttons appear after its opening animation).</summary>

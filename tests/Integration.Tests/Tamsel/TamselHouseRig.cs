@@ -25,7 +25,13 @@ public sealed class TamselHouseRig : HouseTableRig
     {
         TamselPlatform.SetOverride(platform);
         View.PrintEnabled = printTickets;
-        Game = TamselGame.Create(View, new GsTamselSession(GsTableSession.Shared, null), g => g.Controller.ticketPrinter = printer?.Invoke(DataFolder) ?? Printer);
+        var setup = new TableSetup
+        {
+            Route = GameCatalog.Tamsel.Modes[0].Route,
+            Session = GsTableSession.Shared,
+            View = TamselGame.HudOf(View),
+        };
+        Game = TamselGame.Create(setup, View, printer?.Invoke(DataFolder) ?? Printer);
         Until(() => Game.Channel.IsConnected && View.Balance > 0, "the channel and the balance", 20);
     }
 

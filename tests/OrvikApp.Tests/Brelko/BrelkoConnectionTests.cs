@@ -1,4 +1,5 @@
 using Engine.Input;
+using OrvikApp.Brelko;
 using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
@@ -31,7 +32,7 @@ public sealed class BrelkoConnectionTests
 
         // Behind the overlay the table is closed: no chip, no spot and no BET OK does anything.
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.WaitingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.WaitingText, rig.Stage.StatusText);
         rig.Host.Click("brelko-cell-17");
         rig.Host.Click("brelko-betok");
         rig.Host.PressKey(Key.KeypadEnter);

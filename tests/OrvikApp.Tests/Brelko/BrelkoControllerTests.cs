@@ -139,6 +139,23 @@ public sealed class BrelkoControllerTests
     }
 
     [Fact]
+    public void An_unanswered_bet_is_not_shown_as_placed_when_the_balance_moved_by_another_amount()
+    {
+        using var rig = OpenRound(coins: 1000);
+        rig.Http.Fail("POST", BrelkoRig.BetUrl, "timed out");
+        rig.Stakes.SelectChip(100);
+        rig.Stakes.PlaceBet("NUMBER|7");
+        // 150 went: the bet and something else, or something else alone; the screen cannot tell.
+        rig.SetProfile(850);
+        rig.Host.Click("brelko-betok");
+        rig.Until(() => rig.Toasts.Contains(BrelkoManager.UnconfirmedText), "the balance check");
+        rig.Host.Step(2);
+        Assert.False(rig.Stakes.IsConfirmed("NUMBER|7"));
+        Assert.Equal(0, rig.Stakes.ActiveTotal);
+        Assert.Single(rig.RequestsTo(BrelkoRig.BetUrl));
+    }
+
+    [Fact]
     public void A_socket_bet_acknowledgement_with_nothing_in_flight_confirms_nothing()
     {
         using var rig = OpenRound();
@@ -153,12 +170,12 @@ public sealed class BrelkoControllerTests
     public void Without_live_state_the_local_countdown_runs_but_no_result_is_made_up()
     {
         using var rig = new BrelkoRig();
-        Assert.Equal(BrelkoStage.WaitingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.WaitingText, rig.Stage.StatusText);
         rig.Host.StepSeconds(3.5f);
         Assert.True(rig.Controller.IsUsingLocalFallback);
-        Assert.Equal(BrelkoStage.BettingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.BettingText, rig.Stage.StatusText);
         rig.Host.StepSeconds(62f);
-        Assert.Equal(BrelkoStage.WaitingText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.WaitingText, rig.Stage.StatusText);
         Assert.False(rig.Stage.Wheel!.IsSpinning);
         Assert.Equal("", rig.Stakes.highlightedWinningNumber);
         Assert.False(rig.Stakes.bettingInteractable);
@@ -198,7 +215,7 @@ public sealed class BrelkoControllerTests
         Assert.False(rig.Stage.Wheel!.IsSpinning);
         Assert.Equal("00", rig.Stage.Wheel.PocketUnderBall);
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.LockedText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.LockedText, rig.Stage.StatusText);
     }
 
     [Fact]
@@ -229,6 +246,6 @@ public sealed class BrelkoControllerTests
         Assert.True(rig.Stakes.bettingInteractable);
         rig.Timer(10);
         Assert.False(rig.Stakes.bettingInteractable);
-        Assert.Equal(BrelkoStage.LockedText, rig.Stage.StatusText);
+        Assert.Equal(BrelkoTexts.LockedText, rig.Stage.StatusText);
     }
 }

@@ -26,7 +26,7 @@ public sealed class BrelkoStageTests
         s.SetTake(true, true);
         s.SetTimer(599, false);
         s.SetHistory(["00", "36", "36", "36", "36", "36", "36", "36", "36", "00"]);
-        s.SetStatus(BrelkoStage.WaitingText);
+        s.SetStatus(BrelkoTexts.WaitingText);
         rig.Table.MaxBetPerSpot = 5000;
         rig.Table.SelectChip(5000);
         rig.Table.PlaceBet("SPLIT|00,0");

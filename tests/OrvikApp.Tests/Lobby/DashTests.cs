@@ -9,7 +9,8 @@ namespace OrvikApp.Tests.Lobby;
 public sealed class DashTests : IDisposable
 {
     private const string Account = "NB10000001";
-    private static readonly string[] _tileNames = { "QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile" };
+    // Every tile the catalog makes, in the order the lobby lays them out.
+    private static readonly string[] _tileNames = [.. OrvikApp.Scenes.GameCatalog.Default.Modes.Select(m => m.TileName)];
     private readonly LobbyHost _lobby = new();
 
     public void Dispose() => _lobby.Dispose();
@@ -50,7 +51,7 @@ public sealed class DashTests : IDisposable
         Assert.Contains("123", seen);
         Assert.Equal(Account, _lobby.Text("LoggedIDText"));
         Assert.False(_lobby.Shown("LoadingOverlay"));
-        Assert.Equal(5, ShownTiles().Length);
+        Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Count, ShownTiles().Length);
         Assert.NotNull(_lobby.Sockets.Last);
         Assert.Equal(123456, _lobby.Gs.KnownCoins);
     }
@@ -374,7 +375,9 @@ public sealed class DashTests : IDisposable
     public void A_game_added_to_the_catalog_gets_its_tile_and_play_opens_its_scene()
     {
         OrvikApp.Scenes.TableRequest? built = null;
-        var extra = ExtraGames.Entry(5, request =>
+        int mode = ExtraGames.FirstUnknownMode;
+        string name = "Zindra" + mode;
+        var extra = ExtraGames.Entry(mode, request =>
         {
             built = request;
             new Engine.Scenes.GameObject("ZindraTable").SetActive(true);
@@ -384,38 +387,40 @@ public sealed class DashTests : IDisposable
         lobby.StartLobby(Account);
         Assert.True(lobby.Pump(() => !lobby.Shown("LoadingOverlay") && lobby.Text("CoinsText") == "100000"));
 
-        Assert.True(lobby.Shown("Zindra5Tile"));
-        Assert.Equal("ZINDRA5", lobby.Find<Button>("Zindra5Tile").Q<Label>(className: "tile-name")!.Text);
+        Assert.True(lobby.Shown(name + "Tile"));
+        Assert.Equal(name.ToUpperInvariant(), lobby.Find<Button>(name + "Tile").Q<Label>(className: "tile-name")!.Text);
         Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Count + 1, lobby.Find<Element>("TileRow").Query<Button>(className: "tile").Count());
-        lobby.Click("Zindra5Tile");
-        Assert.Equal(5, lobby.Dash.SelectedGame);
-        Assert.True(lobby.Shown("Zindra5Checkmark"));
+        lobby.Click(name + "Tile");
+        Assert.Equal(mode, lobby.Dash.SelectedGame);
+        Assert.True(lobby.Shown(name + "Checkmark"));
         Assert.False(lobby.Shown("QuendalCheckmark"));
 
         lobby.Click("PlayButton");
-        Assert.True(lobby.Host.Until(() => lobby.Scene == "Zindra5", maxFrames: 5));
-        Assert.Equal(5, built?.Mode.Number);
-        Assert.Equal(("api/zindra5/", "z5-"), (lobby.Gs.URLEndPoint, lobby.Gs.EventStartPoint));
-        Assert.Equal(("api/zindra5/", "z5-"), (built!.Route.UrlEndPoint, built.Route.EventStartPoint));
+        Assert.True(lobby.Host.Until(() => lobby.Scene == name, maxFrames: 5));
+        Assert.Equal(mode, built?.Mode.Number);
+        var routing = ($"api/zindra{mode}/", $"z{mode}-");
+        Assert.Equal(routing, (lobby.Gs.URLEndPoint, lobby.Gs.EventStartPoint));
+        Assert.Equal(routing, (built!.Route.UrlEndPoint, built.Route.EventStartPoint));
     }
 
     [Theory]
     // A game with a flag of its own: the profile's flag decides; left out it allows, as the named flags do.
-    [InlineData(",\"z5\":true", true)]
-    [InlineData(",\"z5\":false", false)]
+    [InlineData(",\"zd\":true", true)]
+    [InlineData(",\"zd\":false", false)]
     [InlineData("", true)]
-    [InlineData(",\"z5\":\"yes\"", false)]
+    [InlineData(",\"zd\":\"yes\"", false)]
     public void A_game_with_its_own_access_flag_shows_as_the_profile_says(string flag, bool allowed)
     {
-        var games = OrvikApp.Scenes.GameCatalog.Default.With(ExtraGames.Entry(5, flag: "z5"));
+        int mode = ExtraGames.FirstUnknownMode;
+        var games = OrvikApp.Scenes.GameCatalog.Default.With(ExtraGames.Entry(mode, flag: "zd"));
         using var lobby = new LobbyHost(games: games);
         lobby.ProfileReply(200, Replies.Profile(access: Replies.Access().TrimEnd('}') + flag + "}"));
         lobby.StartLobby(Account);
         Assert.True(lobby.Pump(() => !lobby.Shown("LoadingOverlay") && lobby.Text("CoinsText") == "100000"));
 
-        Assert.Equal(allowed ? ["Zindra5Tile"] : Array.Empty<string>(), games.Modes.Select(m => m.TileName).Where(lobby.Shown).ToArray());
+        Assert.Equal(allowed ? ["Zindra" + mode + "Tile"] : Array.Empty<string>(), games.Modes.Select(m => m.TileName).Where(lobby.Shown).ToArray());
         Assert.Equal(allowed, lobby.Dash._playButton!.Interactable);
-        Assert.Equal(allowed ? 5 : GameModes.None, lobby.Dash.SelectedGame);
+        Assert.Equal(allowed ? mode : GameModes.None, lobby.Dash.SelectedGame);
         Assert.Equal(!allowed, lobby.Shown("NoGamesText"));
     }
 }

@@ -4,11 +4,16 @@ namespace OrvikApp.Tests.Lobby;
 internal static class Replies
 {
     public const string AllAccess = "{\"pv\":true,\"pv1\":true,\"ro\":true,\"tl\":true,\"qz\":true,\"pv3\":true}";
-    public const string NoAccess = "{\"pv\":false,\"pv1\":false,\"ro\":false,\"tl\":false,\"qz\":false,\"pv3\":false}";
+    public static string NoAccess => Access();
 
+    /// <summary>
+    /// Game access with only <paramref name="allowed"/> true: every built-in flag and every flag a listed game
+    /// names is sent (a flag left out allows its game).
+    /// </summary>
     public static string Access(params string[] allowed)
     {
-        string[] all = { "pv", "pv1", "ro", "tl", "qz", "pv3" };
+        string[] builtIn = ["pv", "pv1", "ro", "tl", "qz", "pv3"];
+        var all = builtIn.Concat(OrvikApp.Scenes.GameCatalog.Default.Modes.SelectMany(m => m.AccessFlags ?? [])).Distinct();
         return "{" + string.Join(",", all.Select(k => $"\"{k}\":{(allowed.Contains(k) ? "true" : "false")}")) + "}";
     }
 

@@ -19,10 +19,11 @@ public sealed class RoutingTests
         Assert.Equal((endPoint, prefix), GameCatalog.Default.RoutingFor(mode, null));
     }
 
+    // Taken from outside the catalog, so listing one more game does not make them known.
+    public static TheoryData<int> UnknownModes => [-1, ExtraGames.FirstUnknownMode, ExtraGames.FirstUnknownMode + 94];
+
     [Theory]
-    [InlineData(-1)]
-    [InlineData(5)]
-    [InlineData(99)]
+    [MemberData(nameof(UnknownModes))]
     public void Unknown_modes_route_like_nothing(int mode)
     {
         Assert.Null(GameCatalog.Default.FindMode(new GameMode(mode))?.Route);

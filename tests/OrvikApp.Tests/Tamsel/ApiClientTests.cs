@@ -49,7 +49,7 @@ public sealed class ApiClientTests : IDisposable
     [Fact]
     public void Without_a_server_or_a_token_nothing_is_sent()
     {
-        var noServer = Run(c => c.GetWinningBalance(), baseUrl: "");
+        var noServer = Run(c => c.ClaimWinnings(), baseUrl: "");
         Assert.Equal((false, 0L, "No server URL", true), (noServer.Ok, noServer.Code, noServer.Text, noServer.Json is null));
         var noToken = Run(c => c.PlaceBid("app", new Dictionary<int, int> { [1] = 5 }), token: "");
         Assert.Equal((false, 401L, "Please log in to play"), (noToken.Ok, noToken.Code, noToken.Message("")));

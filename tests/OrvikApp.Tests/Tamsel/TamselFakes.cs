@@ -1,13 +1,16 @@
 using Engine.Net;
+using Engine.Scenes;
 using OrvikApp.Core;
 using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Tamsel;
 
-public sealed class FakeTamselSession : ITamselSession
+/// <summary>The table's session services with settable answers; records what the game asked of it.</summary>
+public sealed class FakeTamselSession : ITableSession
 {
     public string Url { get; set; } = "http://house.test/";
     public string Token { get; set; } = "tok-123";
+    public long KnownCoins { get; set; } = -1;
     public int Validations;
     public int Exits;
     public List<ForceLogoutData> ForceLogouts { get; } = [];
@@ -15,9 +18,12 @@ public sealed class FakeTamselSession : ITamselSession
     public bool CheckSessionExpired(WebRequest request) =>
         request.Response?.StatusCode == 401 && request.RequestHeaders.ContainsKey("Authorization");
 
+    public void RememberCoins(long coins) { }
+    public bool IsInternetAvailable() => true;
     public void ValidateSession() => Validations++;
     public void HandleForceLogout(ForceLogoutData data) => ForceLogouts.Add(data);
-    public void Exit() => Exits++;
+    public void ShowInternetAlert(GameObject parent) { }
+    public void ShowExitConfirmation(GameObject parent) => Exits++;
 }
 
 public sealed class FakeTicketPrinter : ITamselTicketPrinter

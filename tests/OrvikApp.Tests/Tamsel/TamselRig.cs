@@ -6,6 +6,7 @@ using Engine.Net.Testing;
 using Engine.Platform;
 using Engine.Storage;
 using OrvikApp.Core;
+using Engine.Scenes;
 using OrvikApp.Tamsel;
 
 namespace OrvikApp.Tests.Tamsel;
@@ -36,32 +37,59 @@ public sealed class TamselRig : IDisposable
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = _dir });
         Prefs.Open(Path.Combine(_dir, "prefs.json"));
+        LoadingPage = NewLoadingPage();
         TamselPlatform.SetOverride(platform);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
         Log.Sink = (_, text) => { lock (_gate) Logs.Add(text); };
         GameLog.InfoSink = text => { lock (_gate) SessionLog.Add(text); };
-        Http.Respond("GET", BaseUrl + "api/users/profile", 200, $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{acnumber}\"}}}}}}");
+        _acnumber = acnumber;
         Http.Respond("GET", BaseUrl + "api/tamsel/round-status?platform=" + platform, 200, "{\"success\":false}");
         Balance(coins, 0);
         before?.Invoke(this);
-        Game = TamselGame.Create(View, Session, g =>
+        var setup = new TableSetup
         {
-            g.Controller.ticketPrinter = Printer;
-            g.Controller.clock = Host.TimeProvider;
-            g.Controller.scanner = Scanner;
-        });
+            Route = Route,
+            Session = Session,
+            View = TamselGame.HudOf(View),
+            Devices = new DeviceServices { Scanner = Scanner },
+            Input = OrvikApp.Managers.InputManager.Instance,
+            Sockets = Sockets,
+            LoadingPage = LoadingPage,
+        };
+        Game = TamselGame.Create(setup, View, Printer, g => g.Controller.clock = Host.TimeProvider);
         Host.Step();
         if (connect)
             Socket.SimulateConnect();
         Settle();
     }
 
-    public string Prefix => TamselSocketClient.ChannelOf(TamselPlatform.Current).Prefix;
+    /// <summary>The route the lobby hands the symbol game's table.</summary>
+    public static readonly GameRoute Route = new(GameMode.Tamsel, "Tamsel", SceneNames.Tamsel, "api/tamsel/", "qz-");
 
-    public void Balance(long coins, long pending) =>
+    /// <summary>The scene's loading overlay.</summary>
+    public GameObject LoadingPage { get; }
+
+    private static GameObject NewLoadingPage()
+    {
+        var page = new GameObject("LoadingPage");
+        page.SetActive(false);
+        page.AddComponent<OrvikApp.UI.LoadingManager>();
+        return page;
+    }
+
+    public string Prefix => Game.Channel.Prefix;
+
+    private readonly string _acnumber;
+
+    /// <summary>What the house answers for the account: the profile's coins and the game's winning balance.</summary>
+    public void Balance(long coins, long pending)
+    {
+        Http.Respond("GET", BaseUrl + "api/users/profile", 200,
+            $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{_acnumber}\",\"coins\":{coins}}}}}}}");
         Http.Respond("GET", BaseUrl + "api/tamsel/users/winning-balance", 200,
             $"{{\"success\":true,\"data\":{{\"coins\":{coins},\"pendingWinningCoins\":{pending}}}}}");
+    }
 
     public void Reply(string method, string path, int status, string body) => Http.Respond(method, BaseUrl + path, status, body);
 

@@ -168,4 +168,25 @@ public sealed class TicketRuleTests
         Assert.Equal("NB10000001", rig.View.PlayerId);
         Assert.Contains("123456000001", Prefs.GetString(TamselTicketBook.PrefsKeyPrefix + "NB10000001"), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("KeypadEnter")]
+    public void The_keypad_neither_claims_past_the_ticket_book_nor_bets(string key)
+    {
+        using var rig = new TamselRig(before: r =>
+        {
+            r.View.AutoClaimEnabled = false;
+            r.Balance(1000, 300);
+        });
+        rig.Reply("POST", "api/tamsel/users/claim-winnings", 200, "{\"success\":true,\"data\":{\"claimedAmount\":300}}");
+        rig.Timer(7, "bidding", 40);
+        rig.Stake((3, 10));
+        rig.Host.PressKey(Enum.Parse<Engine.Input.Key>(key));
+        rig.Host.Step(3);
+        rig.Settle();
+        Assert.Empty(rig.To("api/tamsel/users/claim-winnings"));
+        Assert.Empty(rig.To("api/tamsel/bid"));
+        Assert.Equal(10, rig.View.Board.PendingTotal);
+    }
 }

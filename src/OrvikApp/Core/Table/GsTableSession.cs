@@ -24,6 +24,8 @@ public sealed class GsTableSession : ITableSession
 
     public void HandleForceLogout(ForceLogoutData data) => Gs?.HandleForceLogout(data);
 
+    public void ValidateSession() => Gs?.ValidateSession();
+
     public void ShowInternetAlert(GameObject parent) => Gs?.InternetAlertPopup?.Instantiate(parent);
 
     public void ShowExitConfirmation(GameObject parent)

@@ -26,6 +26,9 @@ public interface ITableSession
 
     void HandleForceLogout(ForceLogoutData data);
 
+    /// <summary>Asks the server whether the session still holds (a channel said it is not signed in).</summary>
+    void ValidateSession() { }
+
     /// <summary>Shows the no-internet popup under <paramref name="parent"/>.</summary>
     void ShowInternetAlert(GameObject parent);
 

@@ -42,6 +42,9 @@ public sealed class TableCalls : Behaviour
     /// <summary>A profile balance was applied (the server's figure).</summary>
     public event Action<long>? BalanceRead;
 
+    /// <summary>A pending-winnings figure was applied (the server's, before the game's extra).</summary>
+    public event Action<long>? WinningsRead;
+
     /// <summary>A profile read failed for a reason other than an ended session.</summary>
     public event Action? BalanceReadFailed;
 
@@ -118,8 +121,8 @@ public sealed class TableCalls : Behaviour
     /// <summary>A bid went out: balance replies asked before now are stale.</summary>
     public void BidSent() => _bidEpoch++;
 
-    // A claim moves both figures: winnings and balance asked before it are stale.
-    private void ClaimSent()
+    /// <summary>A claim went out (the table's or a game's own): winnings and balance asked before now are stale.</summary>
+    public void ClaimSent()
     {
         _claimEpoch++;
         _bidEpoch++;
@@ -139,6 +142,18 @@ public sealed class TableCalls : Behaviour
     public void CallWinningBalanceAPI() => StartRoutine(ct => GetWinningBalanceAPI(Session.Token, ct));
 
     public void CallGetProfile() => StartRoutine(ct => GetProfileAPI(Session.Token, ct));
+
+    /// <summary>
+    /// Reads the winnings and the balance now and waits for both answers (a game that works out a
+    /// round's win from the pending figure); false when no winnings figure was applied.
+    /// </summary>
+    public async Task<bool> ReadMoneyAsync(CancellationToken ct)
+    {
+        int applied = _winningsApplied;
+        string token = Session.Token;
+        await Task.WhenAll(GetWinningBalanceAPI(token, ct), GetProfileAPI(token, ct));
+        return _winningsApplied > applied;
+    }
 
     // ---- claim ----
 
@@ -222,8 +237,10 @@ public sealed class TableCalls : Behaviour
             else if (Json.ParseNode(response.Text).GetObject("data") is { } data)
             {
                 _winningsApplied = asked;
-                hud.UpdateWinningCoins(Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0) + (ExtraPendingWinnings?.Invoke() ?? 0));
+                long pending = Math.Max(0, data.GetLong("pendingWinningCoins") ?? 0);
+                hud.UpdateWinningCoins(pending + (ExtraPendingWinnings?.Invoke() ?? 0));
                 _winningsFresh = true;
+                WinningsRead?.Invoke(pending);
                 CheckSynced();
             }
             else

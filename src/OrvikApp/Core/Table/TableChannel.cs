@@ -39,6 +39,12 @@ public sealed class TableChannel : Behaviour
     public ISocketClient? Client => _socket;
     public bool IsConnected => _socket?.IsConnected ?? false;
 
+    /// <summary>The channel (re)connected: raised on the main loop, before the table reads the money again.</summary>
+    public event Action? Connected;
+
+    /// <summary>The connection was lost (not our own disconnect): raised on the main loop with the reason.</summary>
+    public event Action<string>? Dropped;
+
     /// <summary>True from a drop until the balance and winnings have been read again after the reconnect.</summary>
     public bool IsCatchingUp => _awaitingResync || (_hadConnection && !IsConnected);
 
@@ -117,7 +123,8 @@ public sealed class TableChannel : Behaviour
             Reconnection = true,
             ReconnectionAttempts = ReconnectionAttempts,
             ReconnectionDelay = TimeSpan.FromMilliseconds(2000),
-            Auth = SocketOptions.TokenAuth(session.Token ?? ""),
+            // A guest watches the rounds without an account: no auth at all, not an empty token.
+            Auth = string.IsNullOrEmpty(session.Token) ? null : SocketOptions.TokenAuth(session.Token),
         };
         try
         {
@@ -238,6 +245,7 @@ public sealed class TableChannel : Behaviour
         {
             _hud?.ShowLoading(true);
             _calls?.MarkUnsynced();
+            Dropped?.Invoke(reason);
             Log.Info("Attempting auto reconnect...");
             _ = ConnectAsync("Connection failed: ");
         });
@@ -260,6 +268,7 @@ public sealed class TableChannel : Behaviour
 
     private void OnConnectedMain()
     {
+        Connected?.Invoke();
         if (!_hadConnection)
         {
             _hadConnection = true;

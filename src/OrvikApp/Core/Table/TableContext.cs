@@ -5,7 +5,7 @@ namespace OrvikApp.Core;
 
 /// <summary>
 /// The composition root of a game table. It owns what every game shares (the live channel and its
-/// reconnect handling, the claim and balance calls, the balance, winnings and TAKE on the HUD, the
+/// reconnect handling, the claim and balance calls, the bid round trip, the balance, winnings and TAKE on the HUD, the
 /// keypad's Enter and Space, the forced-logout path) and hands them to the game's components as they
 /// are created. A game then calls <see cref="Open"/>; a missing collaborator fails there, at scene build.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class TableContext
         SessionLog = line => log(tag + line);
         Hud = root.AddComponent<TableHud>();
         Calls = root.AddComponent<TableCalls>();
+        Bid = root.AddComponent<TableBid>();
         Channel = root.AddComponent<TableChannel>();
         Controller = root.AddComponent<TableController>();
     }
@@ -42,6 +43,7 @@ public sealed class TableContext
 
     public TableHud Hud { get; }
     public TableCalls Calls { get; }
+    public TableBid Bid { get; }
     public TableChannel Channel { get; }
     public TableController Controller { get; }
 
@@ -68,6 +70,7 @@ public sealed class TableContext
         Calls.Wire(s.Session, s.Route, Hud, SessionLog);
         Calls.ClaimPathOverride = s.ClaimPath;
         Calls.WinningBalancePathOverride = s.WinningBalancePath;
+        Bid.Wire(s.Session, Calls, Hud, SessionLog);
         Channel.Wire(s.Session, s.Route, Hud, Calls, game, s.Sockets, SessionLog);
         Controller.Wire(s.Session, Hud, Calls, game, s.View, s.Input, s.Sounds, s.PopupParent);
         Root.SetActive(true);
