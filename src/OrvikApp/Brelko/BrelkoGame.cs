@@ -1,5 +1,4 @@
 using OrvikApp.Core;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Brelko;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
-using OrvikApp.BrelkoView;
 
 namespace Integration.Tests.Brelko;
 

@@ -1,6 +1,5 @@
 using Engine.Input;
 using OrvikApp.Brelko;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 

@@ -1,5 +1,4 @@
 using OrvikApp.Brelko;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 
