@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using OrvikApp.Tamsel;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Orvik;
 

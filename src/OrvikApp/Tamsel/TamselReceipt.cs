@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Tamsel;
-using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tamsel;
 
