@@ -12,6 +12,7 @@ using OrvikApp.Managers;
 using OrvikApp.Scenes;
 using OrvikApp.Tamsel;
 
+using OrvikApp.Printing;
 namespace Nalbo;
 
 internal static class Program

@@ -100,7 +100,7 @@ public sealed partial class DashManager
         string coins = CoinsText(user.coins);
         if (quiet && string.Equals(coins, _shownCoins.Value, StringComparison.Ordinal))
         {
-            m_TypeWriter?.Cancel();
+            _typeWriter?.Cancel();
             if (_coinsText is not null) _coinsText.Text = coins;
         }
         else

@@ -8,6 +8,7 @@ using OrvikApp.Core;
 using OrvikApp.Managers;
 using OrvikApp.Scenes;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Dash;
 
@@ -41,7 +42,7 @@ public sealed partial class DashManager : Behaviour
     private LobbyServices? _services;
 
     /// <summary>The games the tiles route to.</summary>
-    public GameCatalog Catalog { get; private set; } = GameCatalog.Default;
+    public IGameModeCatalog? Catalog { get; private set; }
 
     /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
     public string _demoEmail = "";
@@ -73,14 +74,14 @@ public sealed partial class DashManager : Behaviour
     }
 
     private int selectedGame = GameModes.None;
-    private readonly TileRow m_TileRow = new();
-    private CancellationTokenSource? m_TypeWriter;
+    private readonly TileRow _tileRow = new();
+    private CancellationTokenSource? _typeWriter;
     private readonly List<string> _profileCallTokens = new(2);
 
     public int SelectedGame => selectedGame;
-    public bool HasCapturedTileLayout => m_TileRow.IsCaptured;
-    public float TileRowCenterX => m_TileRow.CenterX;
-    public float TileSpacingX => m_TileRow.SpacingX;
+    public bool HasCapturedTileLayout => _tileRow.IsCaptured;
+    public float TileRowCenterX => _tileRow.CenterX;
+    public float TileSpacingX => _tileRow.SpacingX;
 
     public static string? ShownAccountId => _shownAccountId.Value;
     public static string? ShownCoins => _shownCoins.Value;
@@ -95,7 +96,7 @@ public sealed partial class DashManager : Behaviour
     private SoundManager Sound => LobbyServices.Of(_services, "the lobby").Sound;
 
     /// <summary>The run's services and the games the tiles offer; set before the lobby is activated.</summary>
-    public void Wire(LobbyServices services, GameCatalog catalog)
+    public void Wire(LobbyServices services, IGameModeCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(catalog);
@@ -139,7 +140,7 @@ public sealed partial class DashManager : Behaviour
 
     protected override void OnDestroy()
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         UnwireLoading();
         if (instance == this) instance = null;
     }
@@ -253,7 +254,7 @@ public sealed partial class DashManager : Behaviour
 
     // The catalog says which flags a mode needs; a number it does not have is asked of the access list.
     private bool IsPlayable(GameAccess access, int mode) =>
-        Catalog.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
+        Catalog?.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
 
     // The first tile, in tile order, the account may play; None when it may play none.
     private int FirstAllowed(GameAccess access)
@@ -265,11 +266,11 @@ public sealed partial class DashManager : Behaviour
 
     private void CaptureTileRow()
     {
-        if (m_TileRow.IsCaptured) return;
+        if (_tileRow.IsCaptured) return;
         var designed = new List<float>(5);
         foreach (var (_, tile, _) in _tiles)
             if (tile is not null) designed.Add(TilePlacement.GetX(tile));
-        m_TileRow.Capture(designed);
+        _tileRow.Capture(designed);
     }
 
     public void OnPlayButtonClicked()
@@ -281,7 +282,7 @@ public sealed partial class DashManager : Behaviour
             return;
         }
         var gs = Session;
-        var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
+        var route = Catalog?.FindMode(new GameMode(selectedGame))?.Route;
         if (route is not null && IsPlayable(gs.GameAccess, selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
@@ -297,7 +298,7 @@ public sealed partial class DashManager : Behaviour
     public void ApplyGameModeRouting(int mode)
     {
         var gs = Session;
-        var (urlEndPoint, eventStartPoint) = Catalog.RoutingFor(mode, _gameModeConfig);
+        var (urlEndPoint, eventStartPoint) = Catalog?.RoutingFor(mode, _gameModeConfig) ?? ("", "");
         gs.EventStartPoint = eventStartPoint;
         gs.URLEndPoint = urlEndPoint;
     }
@@ -342,11 +343,11 @@ public sealed partial class DashManager : Behaviour
 
     private void TypeCoins(string coins)
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         if (_coinsText is null) return;
         var label = _coinsText;
         var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        m_TypeWriter = cts;
+        _typeWriter = cts;
         StartRoutine(async _ =>
         {
             try

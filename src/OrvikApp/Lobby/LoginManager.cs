@@ -42,12 +42,12 @@ public sealed class LoginManager : Behaviour
     public Texture? _eyeCloseSprite;
 
     private bool showPassword;
-    private readonly SubmitGate m_Submit = new();
+    private readonly SubmitGate _submit = new();
     private bool _sending;
     private int _framesShown;
 
     // Once per run: the session log tells when a start had its login page on screen (the package bench reads it).
-    private static readonly Engine.Hosting.WorldLocal<bool> s_onScreenLogged = new();
+    private static readonly Engine.Hosting.WorldLocal<bool> _onScreenLogged = new();
     private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
@@ -77,9 +77,9 @@ public sealed class LoginManager : Behaviour
     protected override void Update()
     {
         // The second update comes after the first frame that drew the page.
-        if (!s_onScreenLogged.Value && ++_framesShown == 2)
+        if (!_onScreenLogged.Value && ++_framesShown == 2)
         {
-            s_onScreenLogged.Value = true;
+            _onScreenLogged.Value = true;
             GameLog.Log("Login page on screen");
         }
     }
@@ -133,7 +133,7 @@ public sealed class LoginManager : Behaviour
     public void OnEnterClicked()
     {
         // The keypad's Enter and a field's Enter can arrive in the same frame: one press, one login.
-        if (IsBusy || !m_Submit.TryPass()) return;
+        if (IsBusy || !_submit.TryPass()) return;
         Sound.PlayClick();
         string account = _accountInput?.Value ?? string.Empty;
         string password = _passwordInput?.Value ?? string.Empty;

@@ -48,7 +48,7 @@ public sealed class RegistrationManager : Behaviour
 
     private bool showPassword;
     private bool showConfirmPassword;
-    private readonly SubmitGate m_Submit = new();
+    private readonly SubmitGate _submit = new();
     private bool _sending;
     private string? _handedOverToken;
 
@@ -121,7 +121,7 @@ public sealed class RegistrationManager : Behaviour
 
     public void OnRegisterClicked()
     {
-        if (IsBusy || !m_Submit.TryPass()) return;
+        if (IsBusy || !_submit.TryPass()) return;
         Sound.PlayClick();
         var check = RegistrationFormCheck.Of(_mobileInput?.Value, _emailInput?.Value, _passwordInput?.Value, _confirmPasswordInput?.Value);
         if (_mobileError is not null) _mobileError.Text = check.MobileError;

@@ -30,7 +30,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     public const string DefaultMessage = "A new version of Nalbo is available. Please update to keep playing.";
 
     // How long a recorded attempt explains why this is still the old version.
-    private static readonly TimeSpan s_AttemptMemory = TimeSpan.FromHours(2);
+    private static readonly TimeSpan _attemptMemory = TimeSpan.FromHours(2);
 
     /// <summary>The dialog's template (a scene setting).</summary>
     public Func<Element>? appUpdatePopupTemplate;
@@ -289,7 +289,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         if (!long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)) return false;
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
         var age = _clock.GetUtcNow().UtcDateTime - new DateTime(ticks, DateTimeKind.Utc);
-        return age < s_AttemptMemory;
+        return age < _attemptMemory;
     }
 
     /// <summary>Written before anything is started, so a start that never comes back is explained next time.</summary>

@@ -39,7 +39,8 @@ public sealed partial class OperatorScreen
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > LogTailBytes) stream.Seek(-LogTailBytes, SeekOrigin.End);
-            string text = new StreamReader(stream).ReadToEnd();
+            string text;
+            using (var reader = new StreamReader(stream, leaveOpen: true)) text = reader.ReadToEnd();
             var all = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             // A cut first line is a fragment; a whole file's first line is not.
             int skip = stream.Length > LogTailBytes && all.Length > 0 ? 1 : 0;
@@ -87,7 +88,7 @@ public sealed partial class OperatorScreen
         Set("Device", platform.DeviceUniqueIdentifier);
         Set("Backend", _backendUrl.Length == 0 ? "none (demo)" : _backendUrl);
         bool connected = gs?.IsGlobalSocketConnected == true;
-        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? Good : Bad);
+        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? _good : _bad);
         Set("RoundTrip", _roundTrip);
         string account = gs?.LoginData.email ?? "";
         Set("Account", account.Length == 0 ? "nobody" : account);

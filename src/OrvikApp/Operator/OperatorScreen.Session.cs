@@ -8,7 +8,7 @@ namespace OrvikApp.Operator;
 public sealed partial class OperatorScreen
 {
     public const string RealityCheckPrefsKey = "Operator.RealityCheckMinutes";
-    private static readonly int[] s_RealitySteps = [0, 15, 30, 60];
+    private static readonly int[] _realitySteps = [0, 15, 30, 60];
 
     private int _realityMinutes;
     private string? _sessionToken;
@@ -30,8 +30,8 @@ public sealed partial class OperatorScreen
 
     private void CycleRealityCheck()
     {
-        int at = Array.IndexOf(s_RealitySteps, _realityMinutes);
-        _realityMinutes = s_RealitySteps[(at + 1) % s_RealitySteps.Length];
+        int at = Array.IndexOf(_realitySteps, _realityMinutes);
+        _realityMinutes = _realitySteps[(at + 1) % _realitySteps.Length];
         Prefs.SetInt(RealityCheckPrefsKey, _realityMinutes);
         Prefs.Save();
         _playedSinceCheck = 0;

@@ -1,8 +1,8 @@
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Dash;
-using OrvikApp.Dash.Art;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 

@@ -9,7 +9,7 @@ namespace OrvikApp.Scenes;
 /// builder of its table. Adding a game means one entry here and the game's own folders: the lobby's
 /// tiles, the scene registration and the routing all come from the catalog.
 /// </summary>
-public sealed class GameCatalog
+public sealed class GameCatalog : IGameModeCatalog
 {
     public static readonly GameEntry Orvik = new(SceneNames.Orvik,
     [

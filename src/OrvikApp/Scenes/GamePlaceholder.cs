@@ -1,9 +1,10 @@
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Core;
-using OrvikApp.Dash.Art;
 using OrvikApp.Managers;
 
+using OrvikApp.Dash;
+using OrvikApp.Lobby.Art;
 namespace OrvikApp.Scenes;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Engine.Scenes;
 using OrvikApp.Core;
 using OrvikApp.Dash;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 

@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using OrvikApp.Core;
 
+using OrvikApp.Dash;
 namespace OrvikApp.Scenes;
 
 /// <summary>

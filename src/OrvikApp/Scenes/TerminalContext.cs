@@ -5,6 +5,7 @@ using OrvikApp.Interfaces;
 using OrvikApp.Managers;
 using OrvikApp.Splash;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Brelko.UI;
 using Engine.Scenes;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
+using OrvikApp.BrelkoView;
 
 namespace Integration.Tests.Brelko;
 

@@ -17,7 +17,7 @@ public static partial class ServiceLookupRule
     private static partial Regex Lookup();
 
     // The runtime's own singletons are values, not services.
-    private static readonly HashSet<string> s_RuntimeSingletons = new(StringComparer.Ordinal) { "ReferenceEqualityComparer" };
+    private static readonly HashSet<string> _runtimeSingletons = new(StringComparer.Ordinal) { "ReferenceEqualityComparer" };
 
     /// <summary>What is wrong with the line, or null when it keeps the rule.</summary>
     public static string? Check(string line)
@@ -25,7 +25,7 @@ public static partial class ServiceLookupRule
         int comment = line.IndexOf("//", StringComparison.Ordinal);
         string code = comment < 0 ? line : line[..comment];
         foreach (Match m in Lookup().Matches(code))
-            if (!s_RuntimeSingletons.Contains(m.Groups["type"].Value))
+            if (!_runtimeSingletons.Contains(m.Groups["type"].Value))
                 return "looks a service up: " + m.Value;
         return null;
     }

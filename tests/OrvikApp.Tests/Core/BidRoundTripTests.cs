@@ -19,13 +19,13 @@ public sealed class BidRoundTripTests
     {
         var data = new TheoryData<string, string>();
         foreach (string game in BidGame.Names)
-            foreach (string outcome in Outcomes.Keys)
+            foreach (string outcome in _outcomes.Keys)
                 data.Add(game, outcome);
         return data;
     }
 
     // how the bid's answer goes: the balance the server holds afterwards, and whether the stake is the server's
-    private static readonly Dictionary<string, (long BalanceAfter, bool Placed)> Outcomes = new()
+    private static readonly Dictionary<string, (long BalanceAfter, bool Placed)> _outcomes = new()
     {
         ["accepted"] = (Before - Stake, true),
         ["refused"] = (Before, false),
@@ -40,7 +40,7 @@ public sealed class BidRoundTripTests
     public void Each_outcome_of_a_bid(string gameName, string outcome)
     {
         using var game = BidGame.Open(gameName, Before);
-        var (balanceAfter, placed) = Outcomes[outcome];
+        var (balanceAfter, placed) = _outcomes[outcome];
         switch (outcome)
         {
             case "accepted":
@@ -143,31 +143,31 @@ public abstract class BidGame : IDisposable
 
 internal sealed class WheelBidGame : BidGame
 {
-    private readonly OrvikRig rig;
+    private readonly OrvikRig _rig;
 
     public WheelBidGame(long coins)
     {
-        rig = new OrvikRig(coins: coins);
+        _rig = new OrvikRig(coins: coins);
         ListenToToasts();
-        rig.NewRound();
+        _rig.NewRound();
     }
 
-    public override TableContext Table => rig.Table;
-    public override FakeHttpHandler Http => rig.Http;
-    public override FakeOrvikSession Session => rig.Session;
-    public override string BidUrl => rig.GameUrl(OrvikApiManager.BidPath);
+    public override TableContext Table => _rig.Table;
+    public override FakeHttpHandler Http => _rig.Http;
+    public override FakeOrvikSession Session => _rig.Session;
+    public override string BidUrl => _rig.GameUrl(OrvikApiManager.BidPath);
     public override string ProfileUrl => OrvikRig.BaseUrl + "api/users/profile";
     public override string AcceptedBody => """{"success":true,"message":"Bid placed","data":{"roundNumber":1}}""";
     public override string CheckingText => OrvikApiManager.BidCheckingToast;
-    public override bool ShowsPlaced => rig.Board.SubmittedBetData.Count == 1 && rig.View.Bets[3] == 100 && rig.Board.BetData.Count == 0;
+    public override bool ShowsPlaced => _rig.Board.SubmittedBetData.Count == 1 && _rig.View.Bets[3] == 100 && _rig.Board.BetData.Count == 0;
 
-    public override void SetProfile(long coins) => rig.SetProfile(coins);
+    public override void SetProfile(long coins) => _rig.SetProfile(coins);
 
     public override void StakeAndSend(long amount)
     {
-        rig.Chip((int)amount);
-        rig.Tap(3);
-        rig.View.ClickBetOk();
+        _rig.Chip((int)amount);
+        _rig.Tap(3);
+        _rig.View.ClickBetOk();
     }
 
     public override string? Told(string outcome) => outcome switch
@@ -179,41 +179,41 @@ internal sealed class WheelBidGame : BidGame
         _ => OrvikApiManager.BidConfirmedToast,
     };
 
-    public override void Until(Func<bool> condition, string what) => rig.Until(condition, what);
+    public override void Until(Func<bool> condition, string what) => _rig.Until(condition, what);
 
-    public override void Settle() => rig.Settle();
+    public override void Settle() => _rig.Settle();
 
-    public override void Dispose() => rig.Dispose();
+    public override void Dispose() => _rig.Dispose();
 }
 
 internal sealed class RouletteBidGame : BidGame
 {
-    private readonly BrelkoRig rig;
+    private readonly BrelkoRig _rig;
 
     public RouletteBidGame(long coins)
     {
-        rig = new BrelkoRig(coins);
+        _rig = new BrelkoRig(coins);
         ListenToToasts();
-        rig.NewRound(45);
-        rig.Timer(40);
+        _rig.NewRound(45);
+        _rig.Timer(40);
     }
 
-    public override TableContext Table => rig.Game.Table;
-    public override FakeHttpHandler Http => rig.Http;
-    public override FakeOrvikSession Session => rig.Session;
+    public override TableContext Table => _rig.Game.Table;
+    public override FakeHttpHandler Http => _rig.Http;
+    public override FakeOrvikSession Session => _rig.Session;
     public override string BidUrl => BrelkoRig.BetUrl;
     public override string ProfileUrl => BrelkoRig.ProfileUrl;
     public override string AcceptedBody => """{"success":true,"message":"Bets placed successfully","data":{"roundNumber":1}}""";
     public override string CheckingText => "Checking your bet with the server...";
-    public override bool ShowsPlaced => rig.Stakes.IsConfirmed("NUMBER|7");
+    public override bool ShowsPlaced => _rig.Stakes.IsConfirmed("NUMBER|7");
 
-    public override void SetProfile(long coins) => rig.SetProfile(coins);
+    public override void SetProfile(long coins) => _rig.SetProfile(coins);
 
     public override void StakeAndSend(long amount)
     {
-        rig.Stakes.SelectChip((int)amount);
-        rig.Stakes.PlaceBet("NUMBER|7");
-        rig.Host.Click("brelko-betok");
+        _rig.Stakes.SelectChip((int)amount);
+        _rig.Stakes.PlaceBet("NUMBER|7");
+        _rig.Host.Click("brelko-betok");
     }
 
     public override string? Told(string outcome) => outcome switch
@@ -224,9 +224,9 @@ internal sealed class RouletteBidGame : BidGame
         _ => "Bets placed successfully",
     };
 
-    public override void Until(Func<bool> condition, string what) => rig.Until(condition, what);
+    public override void Until(Func<bool> condition, string what) => _rig.Until(condition, what);
 
-    public override void Settle() => rig.Host.Step(5);
+    public override void Settle() => _rig.Host.Step(5);
 
-    public override void Dispose() => rig.Dispose();
+    public override void Dispose() => _rig.Dispose();
 }

@@ -30,7 +30,7 @@ internal sealed class LobbyHost : IDisposable
     public const string DeviceId = "device-lobby-0001";
     public const string Token = "tok-abc.def";
 
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
     private readonly DeviceServices? _devices;
     private readonly GameCatalog? _games;
     private TerminalContext? _context;
@@ -40,7 +40,7 @@ internal sealed class LobbyHost : IDisposable
     {
         Platform = new FakePlatform
         {
-            PersistentDataPath = m_Folder.File("data"),
+            PersistentDataPath = _folder.File("data"),
             DeviceUniqueIdentifier = DeviceId,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -54,7 +54,7 @@ internal sealed class LobbyHost : IDisposable
         GameLog.Configure(Platform.PersistentDataPath);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        Prefs.Open(m_Folder.File("prefs.json"));
+        Prefs.Open(_folder.File("prefs.json"));
         Settings = settings ?? new TerminalSettings(Url);
         _devices = devices;
         _games = games;
@@ -173,6 +173,6 @@ internal sealed class LobbyHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Folder.Dispose();
+        _folder.Dispose();
     }
 }

@@ -11,46 +11,46 @@ namespace OrvikApp.Tests.Lobby;
 
 public sealed class TerminalContextTests : IDisposable
 {
-    private readonly LobbyHost m_Lobby = new();
-    private readonly RecordingDevice m_Device = new();
+    private readonly LobbyHost _lobby = new();
+    private readonly RecordingDevice _device = new();
 
-    public TerminalContextTests() => Audio.Device = m_Device;
+    public TerminalContextTests() => Audio.Device = _device;
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
-    private int Played(string clip) => m_Device.Calls.Count(c => c.StartsWith("play ", StringComparison.Ordinal) && c.Contains(" " + clip + " ", StringComparison.Ordinal));
+    private int Played(string clip) => _device.Calls.Count(c => c.StartsWith("play ", StringComparison.Ordinal) && c.Contains(" " + clip + " ", StringComparison.Ordinal));
 
     [Fact]
     public void The_lobby_the_tables_and_a_forced_logout_sound_on_the_device_through_the_context()
     {
-        m_Lobby.ProfileReply(200, Replies.Profile());
-        m_Lobby.StartLobby("NB10000001");
-        Assert.True(m_Lobby.Pump(() => !m_Lobby.Shown("LoadingOverlay") && m_Lobby.Text("CoinsText") == "100000"));
-        string click = m_Lobby.Context.Sound._click!.name;
+        _lobby.ProfileReply(200, Replies.Profile());
+        _lobby.StartLobby("NB10000001");
+        Assert.True(_lobby.Pump(() => !_lobby.Shown("LoadingOverlay") && _lobby.Text("CoinsText") == "100000"));
+        string click = _lobby.Context.Sound._click!.name;
 
-        m_Lobby.Click("BrelkoTile");
+        _lobby.Click("BrelkoTile");
         Assert.Equal(1, Played(click));
 
         // A table's cues go to the same player.
-        var entry = m_Lobby.Context.Catalog.FindMode(GameMode.Quendal1)!;
-        var setup = new TableRequest(entry, entry.Route, m_Lobby.Context).Setup(new FakeStageView());
-        m_Lobby.Frames();
+        var entry = _lobby.Context.Catalog.FindMode(GameMode.Quendal1)!;
+        var setup = new TableRequest(entry, entry.Route, _lobby.Context).Setup(new FakeStageView());
+        _lobby.Frames();
         setup.Sounds.Click();
         setup.Sounds.NewRound();
         Assert.Equal(2, Played(click));
-        Assert.Equal(1, Played(m_Lobby.Context.Sound._newRound!.name));
-        Assert.Same(m_Lobby.Context.Keypad, setup.Input);
-        Assert.Equal(m_Lobby.Context.Session.URL, setup.Session.Url);
+        Assert.Equal(1, Played(_lobby.Context.Sound._newRound!.name));
+        Assert.Same(_lobby.Context.Keypad, setup.Input);
+        Assert.Equal(_lobby.Context.Session.URL, setup.Session.Url);
 
-        m_Lobby.Gs.ExecuteForceLogout();
-        Assert.Contains("stop all", m_Device.Calls);
+        _lobby.Gs.ExecuteForceLogout();
+        Assert.Contains("stop all", _device.Calls);
     }
 
     [Fact]
     public void A_run_has_one_context()
     {
-        m_Lobby.StartProgram();
-        Assert.Throws<InvalidOperationException>(() => TerminalContext.Create(m_Lobby.Settings));
+        _lobby.StartProgram();
+        Assert.Throws<InvalidOperationException>(() => TerminalContext.Create(_lobby.Settings));
         Assert.Single(Objects.FindObjectsByType<GS>(includeInactive: true));
     }
 
@@ -66,7 +66,7 @@ public sealed class TerminalContextTests : IDisposable
     [MemberData(nameof(UnwiredComponents))]
     public void A_component_built_without_its_services_fails_when_its_scene_is_built(string what, Action<GameObject> add)
     {
-        m_Lobby.StartProgram();
+        _lobby.StartProgram();
         SceneManager.Register("Unwired", () =>
         {
             var go = new GameObject("Unwired");
@@ -75,8 +75,8 @@ public sealed class TerminalContextTests : IDisposable
             go.SetActive(true);
         });
         SceneManager.LoadScene("Unwired");
-        m_Lobby.Frames();
-        Assert.True(m_Lobby.DevLog.Any(l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains(what + " was built without its", StringComparison.Ordinal)),
-            string.Join("\n", m_Lobby.DevLog.TakeLast(10)));
+        _lobby.Frames();
+        Assert.True(_lobby.DevLog.Any(l => l.StartsWith("Error: ", StringComparison.Ordinal) && l.Contains(what + " was built without its", StringComparison.Ordinal)),
+            string.Join("\n", _lobby.DevLog.TakeLast(10)));
     }
 }

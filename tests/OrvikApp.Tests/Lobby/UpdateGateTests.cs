@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using OrvikApp.Splash;
 
+using OrvikApp.Managers;
 namespace OrvikApp.Tests.Lobby;
 
 public sealed class UpdateGateTests

@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace OrvikApp.Splash;
+namespace OrvikApp.Managers;
 
 /// <summary>
 /// Asks the update gate whether the start is blocked. Without a gate, and whenever the check fails,
