@@ -24,8 +24,8 @@ internal sealed class BenchTerminal : IDisposable
     public const string DeviceId = "bench-device-0001";
     public const string Account = "NB10000001";
 
-    private static int s_LogLines;
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "nalbo-bench-" + Guid.NewGuid().ToString("N"));
+    private static int _logLines;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-bench-" + Guid.NewGuid().ToString("N"));
 
     private readonly Engine.Raylib.RaylibHost? _window;
     private readonly Stopwatch _realClock = Stopwatch.StartNew();
@@ -38,8 +38,8 @@ internal sealed class BenchTerminal : IDisposable
     public BenchTerminal(long coins, Engine.Raylib.RaylibHost? window = null, bool storedSession = true)
     {
         _window = window;
-        Directory.CreateDirectory(m_Folder);
-        var platform = new FakePlatform { PersistentDataPath = m_Folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
+        Directory.CreateDirectory(_folder);
+        var platform = new FakePlatform { PersistentDataPath = _folder, DeviceUniqueIdentifier = DeviceId, ScreenWidth = 1920, ScreenHeight = 1080 };
         // The window bench starts from an empty art cache of its own, so its first start is a new build's.
         if (Environment.GetEnvironmentVariable(ArtCacheVariable) is { Length: > 0 } cache)
             platform.TemporaryCachePath = cache;
@@ -47,9 +47,9 @@ internal sealed class BenchTerminal : IDisposable
         Ui.Assets.UseDefaultFonts();
         Host = new HeadlessHost(platform: platform, ui: Ui);
 
-        Log.Sink = (_, _) => Interlocked.Increment(ref s_LogLines);
-        GameLog.Configure(m_Folder);
-        Prefs.Open(Path.Combine(m_Folder, "prefs.json"));
+        Log.Sink = (_, _) => Interlocked.Increment(ref _logLines);
+        GameLog.Configure(_folder);
+        Prefs.Open(Path.Combine(_folder, "prefs.json"));
         SetProfile(coins);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
@@ -61,7 +61,7 @@ internal sealed class BenchTerminal : IDisposable
             Host.TimeProvider.Advance(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime());
         }
         if (storedSession)
-            File.WriteAllText(Path.Combine(m_Folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
+            File.WriteAllText(Path.Combine(_folder, GS.LoginFileName), "{\"email\":\"" + Account + "\",\"token\":\"bench-token-0123456789\"}");
     }
 
     public HeadlessHost Host { get; }
@@ -69,7 +69,7 @@ internal sealed class BenchTerminal : IDisposable
     public FakeHttpHandler Http { get; } = new();
     public FakeSocketClientFactory Sockets { get; } = new();
 
-    public static int LogLines => Volatile.Read(ref s_LogLines);
+    public static int LogLines => Volatile.Read(ref _logLines);
 
     public void SetProfile(long coins) =>
         Http.Respond("GET", Url + GS.ProfilePath, 200,
@@ -80,7 +80,7 @@ internal sealed class BenchTerminal : IDisposable
     /// <summary>Registers the scenes, starts at the splash and runs until the lobby shows the profile's coins.</summary>
     public bool StartLobby(string coinsText)
     {
-        SceneCatalog.Register(new TerminalSettings(Url));
+        SceneCatalog.Register(TerminalContext.Create(new TerminalSettings(Url)));
         SceneCatalog.LoadFirstScene();
         return WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Dash && DashManager.ShownCoins == coinsText &&
                               Ui.Find<Label>("CoinsText")?.Text == coinsText, TimeSpan.FromSeconds(30));
@@ -175,7 +175,7 @@ internal sealed class BenchTerminal : IDisposable
         SocketClientFactory.Current = null!;
         Log.Sink = null!;
         Prefs.Open(null);
-        try { Directory.Delete(m_Folder, recursive: true); }
+        try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 }

@@ -16,7 +16,7 @@ internal static class BrelkoBench
     private const int FramesPerSecond = 60;
     private const long Coins = 100000;
     private const int SpinSeconds = 18;
-    private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
 
     public static int Run(string[] args)
     {
@@ -59,7 +59,7 @@ internal static class BrelkoBench
 
             if (!terminal.Host.Click("brelko-betok")) return Fail("BET OK could not be pressed");
             var stakes = stage._table!;
-            if (!terminal.WaitReal(() => !stakes.HasBets && stakes.GetTotalBetAmount() == 50, s_Patience)) return Fail("the bet was not accepted");
+            if (!terminal.WaitReal(() => !stakes.HasBets && stakes.GetTotalBetAmount() == 50, _patience)) return Fail("the bet was not accepted");
             if (!AfterSessionCheck(terminal)) return Fail("no session check came within 35 s");
             table.Spin(SpinSeconds);
             terminal.Frames(WarmUpFrames);

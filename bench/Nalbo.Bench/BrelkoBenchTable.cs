@@ -1,10 +1,10 @@
 using System.Globalization;
-using Brelko.UI;
 using Engine.Net.Testing;
 using Engine.Scenes;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 using OrvikApp.Scenes;
+using OrvikApp.BrelkoView;
 
 namespace Nalbo.Bench;
 
@@ -16,8 +16,8 @@ namespace Nalbo.Bench;
 internal sealed class BrelkoBenchTable
 {
     private const string Prefix = "ro-";
-    private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
-    private static readonly string[] s_Stakes =
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+    private static readonly string[] _stakes =
         ["brelko-chip-10", "brelko-cell-17", "brelko-zone-SPLIT_20_23", "brelko-zone-CORNER_13_14_16_17", "brelko-cell-DOZEN-2", "brelko-cell-COLOR-RED"];
 
     private BrelkoBenchTable(FakeSocketClient socket, BrelkoStage stage, BrelkoManager controller, TableHud hud)
@@ -53,7 +53,7 @@ internal sealed class BrelkoBenchTable
             failure = "the Brelko tile or PLAY could not be pressed";
             return null;
         }
-        if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Brelko && terminal.Sockets.Created.Count > socketsBefore, s_Patience))
+        if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Brelko && terminal.Sockets.Created.Count > socketsBefore, _patience))
         {
             failure = "the roulette did not open its channel";
             return null;
@@ -64,7 +64,7 @@ internal sealed class BrelkoBenchTable
             Objects.FindFirstObjectByType<BrelkoStage>() ?? throw new InvalidOperationException("no roulette screen"),
             Objects.FindFirstObjectByType<BrelkoManager>() ?? throw new InvalidOperationException("no roulette controller"),
             Objects.FindFirstObjectByType<TableHud>() ?? throw new InvalidOperationException("no table HUD"));
-        if (!terminal.WaitReal(() => table.Hud.HasBalance && !table.Hud.LoadingShown, s_Patience))
+        if (!terminal.WaitReal(() => table.Hud.HasBalance && !table.Hud.LoadingShown, _patience))
         {
             failure = "the roulette did not show its balance";
             return null;
@@ -87,7 +87,7 @@ internal sealed class BrelkoBenchTable
     public static string? Stake(BenchTerminal terminal)
     {
         var stage = Engine.Scenes.Objects.FindFirstObjectByType<BrelkoStage>();
-        foreach (string name in s_Stakes)
+        foreach (string name in _stakes)
         {
             if (!terminal.Click(name)) return name;
             // The first stake grows the table for staking: the next click waits until it stands still.

@@ -6,32 +6,32 @@ namespace Nalbo.Bench;
 /// <summary>Per-frame samples (time and bytes) kept in arrays sized up front, so measuring allocates nothing.</summary>
 internal sealed class FrameStats(int frames)
 {
-    private readonly long[] m_Ticks = new long[frames];
-    private readonly long[] m_Bytes = new long[frames];
-    private int m_Count;
+    private readonly long[] _ticks = new long[frames];
+    private readonly long[] _bytes = new long[frames];
+    private int _count;
 
-    public int Count => m_Count;
+    public int Count => _count;
 
     public void Add(long ticks, long bytes)
     {
-        m_Ticks[m_Count] = ticks;
-        m_Bytes[m_Count] = bytes;
-        m_Count++;
+        _ticks[_count] = ticks;
+        _bytes[_count] = bytes;
+        _count++;
     }
 
-    public long Bytes(int frame) => m_Bytes[frame];
+    public long Bytes(int frame) => _bytes[frame];
 
-    public long TotalBytes => m_Bytes.Take(m_Count).Sum();
+    public long TotalBytes => _bytes.Take(_count).Sum();
 
-    public int FramesAllocating => m_Bytes.Take(m_Count).Count(b => b > 0);
+    public int FramesAllocating => _bytes.Take(_count).Count(b => b > 0);
 
-    public double Micros(double quantile) => Quantile(m_Ticks, quantile) * 1e6 / Stopwatch.Frequency;
+    public double Micros(double quantile) => Quantile(_ticks, quantile) * 1e6 / Stopwatch.Frequency;
 
-    public double BytesAt(double quantile) => Quantile(m_Bytes, quantile);
+    public double BytesAt(double quantile) => Quantile(_bytes, quantile);
 
     private double Quantile(long[] values, double q)
     {
-        var sorted = values.Take(m_Count).Order().ToArray();
+        var sorted = values.Take(_count).Order().ToArray();
         if (sorted.Length == 0) return 0;
         // Nearest rank: the smallest value with at least q of the samples at or below it.
         int rank = (int)Math.Ceiling(q * sorted.Length);

@@ -17,10 +17,10 @@ internal sealed class OrvikTable(BenchTerminal terminal)
     public const string Prefix = "pv1-";
     public const string EndPoint = "pv1/";
 
-    private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
-    private FakeSocketClient? m_Socket;
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
+    private FakeSocketClient? _socket;
 
-    public FakeSocketClient Socket => m_Socket ?? throw new InvalidOperationException("the game's channel is not open");
+    public FakeSocketClient Socket => _socket ?? throw new InvalidOperationException("the game's channel is not open");
     public OrvikView View { get; private set; } = null!;
     public OrvikUIManager Hud { get; private set; } = null!;
     public OrvikBetManager Board { get; private set; } = null!;
@@ -46,9 +46,9 @@ internal sealed class OrvikTable(BenchTerminal terminal)
         int socketsBefore = terminal.Sockets.Created.Count;
         if (!terminal.Click("Quendal1Tile") || !terminal.Click("PlayButton"))
             return Fail("the lobby's Quendal1 tile or PLAY button could not be pressed");
-        if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Orvik && terminal.Sockets.Created.Count > socketsBefore, s_Patience))
+        if (!terminal.WaitReal(() => SceneManager.ActiveSceneName == SceneNames.Orvik && terminal.Sockets.Created.Count > socketsBefore, _patience))
             return Fail("the game scene did not open its channel");
-        m_Socket = terminal.Sockets.Last;
+        _socket = terminal.Sockets.Last;
         View = Objects.FindFirstObjectByType<OrvikView>() ?? throw new InvalidOperationException("no stage view in the scene");
         Hud = OrvikUIManager.instance ?? throw new InvalidOperationException("no HUD in the scene");
         Board = OrvikBetManager.instance ?? throw new InvalidOperationException("no board in the scene");
@@ -58,7 +58,7 @@ internal sealed class OrvikTable(BenchTerminal terminal)
         Push("welcome", "{\"message\":\"Welcome\",\"roundNumber\":1,\"phase\":\"hold\"}");
         Push("lastTenWinners", "{\"success\":true,\"data\":{\"lastTenWinners\":[4,7,1,10,9,2,5,8,6,3],\"fetchedAt\":\"2025-01-01T00:00:00.000Z\",\"currentPhase\":\"hold\",\"count\":10},\"timestamp\":\"2025-01-01T00:00:00.000Z\"}");
         string winning = GameUrl(OrvikApiManager.WinningBalancePath);
-        return terminal.WaitReal(() => Hud.HasBalance && !Hud.LoadingShown && terminal.Http.Requests.Any(r => r.Url == winning), s_Patience)
+        return terminal.WaitReal(() => Hud.HasBalance && !Hud.LoadingShown && terminal.Http.Requests.Any(r => r.Url == winning), _patience)
             || Fail("the game did not show its balance and winnings");
     }
 

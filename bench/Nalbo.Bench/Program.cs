@@ -2,11 +2,11 @@ namespace Nalbo.Bench;
 
 /// <summary>
 /// Benchmarks of the terminal (on the headless host unless they say otherwise): "dotnet run -c Release --project bench/Nalbo.Bench -- NAME".
-/// Each benchmark is one entry in <see cref="s_Benchmarks"/>; it prints its own table and returns the exit code.
+/// Each benchmark is one entry in <see cref="_benchmarks"/>; it prints its own table and returns the exit code.
 /// </summary>
 internal static class Program
 {
-    private static readonly Dictionary<string, (string What, Func<string[], int> Run)> s_Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string What, Func<string[], int> Run)> _benchmarks = new(StringComparer.Ordinal)
     {
         ["lobby"] = ("the lobby, logged in, profile answered: frame cost and allocations per frame", LobbyBench.Run),
         ["orvik"] = ("the wheel game in mode 1 during a spin and a collect, and the countdown's first frame", OrvikBench.Run),
@@ -19,10 +19,10 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        if (args.Length == 0 || !s_Benchmarks.TryGetValue(args[0], out var bench))
+        if (args.Length == 0 || !_benchmarks.TryGetValue(args[0], out var bench))
         {
             Console.Error.WriteLine("usage: Nalbo.Bench NAME [options]\n");
-            foreach (var (name, (what, _)) in s_Benchmarks)
+            foreach (var (name, (what, _)) in _benchmarks)
                 Console.Error.WriteLine($"  {name,-8} {what}");
             return args.Length == 0 ? 0 : 2;
         }

@@ -9,7 +9,7 @@ namespace Nalbo.Bench;
 /// </summary>
 internal static unsafe class StageDrawCalls
 {
-    private static readonly TimeSpan s_Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan _patience = TimeSpan.FromSeconds(30);
 
     /// <param name="shots">A folder for screenshots of the staked and spinning table; null for none.</param>
     public static int Brelko(RaylibHostWindow window, string? shots = null)
@@ -26,7 +26,7 @@ internal static unsafe class StageDrawCalls
 
         if (!terminal.Click("brelko-betok")) return Fail("BET OK could not be pressed");
         var stakes = stage._table!;
-        if (!terminal.WaitReal(() => !stakes.HasBets, s_Patience)) return Fail("the bet was not accepted");
+        if (!terminal.WaitReal(() => !stakes.HasBets, _patience)) return Fail("the bet was not accepted");
         table.Spin(600);
         terminal.Frames(240);
         if (!stage.Wheel!.IsSpinning) return Fail("the wheel did not start spinning");
@@ -41,7 +41,7 @@ internal static unsafe class StageDrawCalls
         var table = TamselBenchTable.Open(terminal);
         var view = table.View;
         table.Push("timerUpdate", TamselBenchTable.Timer("bidding", 50));
-        if (!terminal.WaitReal(() => view.BettingOpen, s_Patience)) return Fail("the round did not open");
+        if (!terminal.WaitReal(() => view.BettingOpen, _patience)) return Fail("the round did not open");
         table.StakeEverySymbol();
         terminal.Frames(240);
         WindowRun.Print("tamsel.staking.drawcalls", Count(terminal, window.Batch, "tamsel staking"));

@@ -174,7 +174,7 @@ internal static unsafe class WindowRun
         using var window = OpenWindow();
         var batch = UseCountedBatch();
         using var terminal = new BenchTerminal(Coins, window, storedSession: false);
-        OrvikApp.Scenes.SceneCatalog.Register(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url));
+        OrvikApp.Scenes.SceneCatalog.Register(OrvikApp.Scenes.TerminalContext.Create(new OrvikApp.Scenes.TerminalSettings(BenchTerminal.Url)));
         OrvikApp.Scenes.SceneCatalog.LoadFirstScene();
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
         bool framed = false, dash = false;

@@ -104,10 +104,10 @@ public sealed partial class RaylibHost
             _ = NanoSleep(in t, IntPtr.Zero);
             return;
         }
-        s_never.WaitOne(TimeSpan.FromSeconds(seconds));
+        _never.WaitOne(TimeSpan.FromSeconds(seconds));
     }
 
-    private static readonly ManualResetEvent s_never = new(false);
+    private static readonly ManualResetEvent _never = new(false);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec

@@ -17,9 +17,9 @@ internal sealed unsafe class Win32WindowButtons : IRawButtons
     private const uint WmMButtonDown = 0x0207, WmMButtonUp = 0x0208, WmMButtonDblClk = 0x0209;
 
     // One window per program; the procedure is a static function, so it needs no pinned delegate.
-    private static readonly ConcurrentQueue<(int Index, bool Down)> s_Changes = new();
-    private static IntPtr s_Previous;
-    private static volatile bool s_Listening;
+    private static readonly ConcurrentQueue<(int Index, bool Down)> _changes = new();
+    private static IntPtr _previous;
+    private static volatile bool _listening;
 
     private readonly IntPtr _window;
 
@@ -28,7 +28,7 @@ internal sealed unsafe class Win32WindowButtons : IRawButtons
     /// <summary>Null off Windows, without a window, or when the window cannot be subclassed.</summary>
     public static Win32WindowButtons? TryOpen()
     {
-        if (!OperatingSystem.IsWindows() || s_Previous != IntPtr.Zero) return null;
+        if (!OperatingSystem.IsWindows() || _previous != IntPtr.Zero) return null;
         // The window library's own window (its HWND on Windows).
         IntPtr window = (IntPtr)Raylib_cs.Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return null;
@@ -36,26 +36,26 @@ internal sealed unsafe class Win32WindowButtons : IRawButtons
         {
             delegate* unmanaged<IntPtr, uint, IntPtr, IntPtr, IntPtr> procedure = &WindowProcedure;
             // Set before the swap: a message may come in while it happens.
-            s_Listening = true;
+            _listening = true;
             IntPtr previous = SetWindowLongPtrW(window, GwlpWndProc, (IntPtr)procedure);
             if (previous == IntPtr.Zero)
             {
-                s_Listening = false;
+                _listening = false;
                 return null;
             }
-            s_Previous = previous;
+            _previous = previous;
             return new Win32WindowButtons(window);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            s_Listening = false;
+            _listening = false;
             return null;
         }
     }
 
     public void Drain(Action<int, bool> onButton)
     {
-        while (s_Changes.TryDequeue(out var change))
+        while (_changes.TryDequeue(out var change))
         {
             onButton(change.Index, change.Down);
         }
@@ -63,27 +63,27 @@ internal sealed unsafe class Win32WindowButtons : IRawButtons
 
     public void Dispose()
     {
-        s_Listening = false;
-        if (s_Previous != IntPtr.Zero && IsWindow(_window)) SetWindowLongPtrW(_window, GwlpWndProc, s_Previous);
+        _listening = false;
+        if (_previous != IntPtr.Zero && IsWindow(_window)) SetWindowLongPtrW(_window, GwlpWndProc, _previous);
     }
 
     [UnmanagedCallersOnly]
     private static IntPtr WindowProcedure(IntPtr window, uint message, IntPtr wParam, IntPtr lParam)
     {
-        if (s_Listening)
+        if (_listening)
         {
             // A double click's second press comes as its own message.
             switch (message)
             {
-                case WmLButtonDown or WmLButtonDblClk: s_Changes.Enqueue((0, true)); break;
-                case WmLButtonUp: s_Changes.Enqueue((0, false)); break;
-                case WmRButtonDown or WmRButtonDblClk: s_Changes.Enqueue((1, true)); break;
-                case WmRButtonUp: s_Changes.Enqueue((1, false)); break;
-                case WmMButtonDown or WmMButtonDblClk: s_Changes.Enqueue((2, true)); break;
-                case WmMButtonUp: s_Changes.Enqueue((2, false)); break;
+                case WmLButtonDown or WmLButtonDblClk: _changes.Enqueue((0, true)); break;
+                case WmLButtonUp: _changes.Enqueue((0, false)); break;
+                case WmRButtonDown or WmRButtonDblClk: _changes.Enqueue((1, true)); break;
+                case WmRButtonUp: _changes.Enqueue((1, false)); break;
+                case WmMButtonDown or WmMButtonDblClk: _changes.Enqueue((2, true)); break;
+                case WmMButtonUp: _changes.Enqueue((2, false)); break;
             }
         }
-        IntPtr previous = s_Previous;
+        IntPtr previous = _previous;
         return previous == IntPtr.Zero ? DefWindowProcW(window, message, wParam, lParam) : CallWindowProcW(previous, window, message, wParam, lParam);
     }
 

@@ -11,7 +11,7 @@ namespace Nalbo;
 internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredPrinter, IRawPrinter? printers, TamselReceiptPrinter receipts,
     Action quit, Action? restartBySupervisor = null) : IOperatorDesk
 {
-    private static readonly TimeSpan s_ProbeTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan _probeTimeout = TimeSpan.FromSeconds(2);
 
     public string Version { get; } = VersionText();
 
@@ -44,7 +44,7 @@ internal sealed class DesktopOperatorDesk(string dataFolder, string? configuredP
             {
                 using var client = new TcpClient();
                 using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
-                limit.CancelAfter(s_ProbeTimeout);
+                limit.CancelAfter(_probeTimeout);
                 await client.ConnectAsync(host, port, limit.Token);
                 return "answering";
             }

@@ -7,18 +7,18 @@ namespace Nalbo;
 /// <summary>Platform services of the desktop build; the window supplies the screen facts.</summary>
 internal sealed class DesktopPlatform : IPlatform
 {
-    private readonly IDesktopWindow m_Window;
-    private readonly bool m_BackendIsLocal;
-    private readonly ScreenSleepGuard m_ScreenGuard;
-    private bool m_ScreenNeverSleeps;
+    private readonly IDesktopWindow _window;
+    private readonly bool _backendIsLocal;
+    private readonly ScreenSleepGuard _screenGuard;
+    private bool _screenNeverSleeps;
 
     public DesktopPlatform(string dataFolder, string deviceId, IDesktopWindow window, bool backendIsLocal, ScreenSleepGuard screenGuard)
     {
-        m_ScreenGuard = screenGuard;
+        _screenGuard = screenGuard;
         PersistentDataPath = dataFolder;
         DeviceUniqueIdentifier = deviceId;
-        m_Window = window;
-        m_BackendIsLocal = backendIsLocal;
+        _window = window;
+        _backendIsLocal = backendIsLocal;
         TemporaryCachePath = DesktopPaths.DefaultCacheFolder();
     }
 
@@ -29,22 +29,22 @@ internal sealed class DesktopPlatform : IPlatform
     // Asked every frame by the session and table checks; listing the interfaces each time costs
     // system calls and garbage, so the answer is kept for a second.
     private const long ReachabilityCacheMs = 1000;
-    private long m_ReachabilityCheckedAt = long.MinValue;
-    private bool m_NetworkAvailable;
+    private long _reachabilityCheckedAt = long.MinValue;
+    private bool _networkAvailable;
 
     public NetworkReachability InternetReachability
     {
         get
         {
-            if (m_BackendIsLocal)
+            if (_backendIsLocal)
                 return NetworkReachability.ReachableViaLocalAreaNetwork;
             long now = Environment.TickCount64;
-            if (m_ReachabilityCheckedAt == long.MinValue || now - m_ReachabilityCheckedAt >= ReachabilityCacheMs)
+            if (_reachabilityCheckedAt == long.MinValue || now - _reachabilityCheckedAt >= ReachabilityCacheMs)
             {
-                m_NetworkAvailable = NetworkInterface.GetIsNetworkAvailable();
-                m_ReachabilityCheckedAt = now;
+                _networkAvailable = NetworkInterface.GetIsNetworkAvailable();
+                _reachabilityCheckedAt = now;
             }
-            return m_NetworkAvailable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            return _networkAvailable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         }
     }
 
@@ -55,33 +55,33 @@ internal sealed class DesktopPlatform : IPlatform
     public string Identifier => "com.nalbo.terminal";
     public RuntimePlatform Platform => OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : RuntimePlatform.LinuxPlayer;
     public bool IsMobile => false;
-    public int ScreenWidth => m_Window.Width;
-    public int ScreenHeight => m_Window.Height;
-    public float Dpi => 96f * m_Window.DpiScale;
-    public SafeArea SafeArea => new(0, 0, m_Window.Width, m_Window.Height);
-    public ScreenOrientation Orientation => m_Window.Height > m_Window.Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
+    public int ScreenWidth => _window.Width;
+    public int ScreenHeight => _window.Height;
+    public float Dpi => 96f * _window.DpiScale;
+    public SafeArea SafeArea => new(0, 0, _window.Width, _window.Height);
+    public ScreenOrientation Orientation => _window.Height > _window.Width ? ScreenOrientation.Portrait : ScreenOrientation.Landscape;
 
     /// <summary>A kiosk stays fullscreen: F11 changes nothing.</summary>
     public bool Kiosk { get; init; }
 
     public bool FullScreen
     {
-        get => m_Window.IsFullscreen;
+        get => _window.IsFullscreen;
         set
         {
-            if (!Kiosk) m_Window.SetFullscreen(value);
+            if (!Kiosk) _window.SetFullscreen(value);
         }
     }
 
     /// <summary>Asks the desktop to keep the screen on (or lets it sleep again); the guard does the asking.</summary>
     public bool ScreenNeverSleeps
     {
-        get => m_ScreenNeverSleeps;
+        get => _screenNeverSleeps;
         set
         {
-            if (value == m_ScreenNeverSleeps) return;
-            m_ScreenNeverSleeps = value;
-            _ = value ? m_ScreenGuard.Hold() : m_ScreenGuard.Release();
+            if (value == _screenNeverSleeps) return;
+            _screenNeverSleeps = value;
+            _ = value ? _screenGuard.Hold() : _screenGuard.Release();
         }
     }
     public bool RunInBackground { get; set; }
@@ -104,5 +104,5 @@ internal sealed class DesktopPlatform : IPlatform
 
     public bool MoveToBackground() => false;
 
-    public void Quit() => m_Window.RequestClose();
+    public void Quit() => _window.RequestClose();
 }

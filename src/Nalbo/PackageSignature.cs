@@ -12,7 +12,7 @@ internal static class PackageSignature
 {
     public const string Suffix = ".sig";
     private const int MaxBytes = 16 * 1024;
-    private static readonly JsonSerializerOptions s_Json = new() { PropertyNameCaseInsensitive = true };
+    private static readonly JsonSerializerOptions _json = new() { PropertyNameCaseInsensitive = true };
 
     private sealed record SignatureFile(string? Manifest, string? Signature);
 
@@ -35,7 +35,7 @@ internal static class PackageSignature
         byte[] manifest, signature;
         try
         {
-            var parsed = JsonSerializer.Deserialize<SignatureFile>(file, s_Json);
+            var parsed = JsonSerializer.Deserialize<SignatureFile>(file, _json);
             manifest = Convert.FromBase64String(parsed?.Manifest ?? "");
             signature = Convert.FromBase64String(parsed?.Signature ?? "");
         }
@@ -49,7 +49,7 @@ internal static class PackageSignature
 
         try
         {
-            var read = JsonSerializer.Deserialize<PackageManifest>(manifest, s_Json);
+            var read = JsonSerializer.Deserialize<PackageManifest>(manifest, _json);
             if (read is not { Version.Length: > 0, Platform.Length: > 0, Sha256.Length: > 0, Size: > 0 })
                 throw new PackageRefusedException("the signed manifest is incomplete");
             return read;

@@ -9,14 +9,14 @@ namespace Nalbo;
 /// </summary>
 internal sealed record PendingUpdate(string From, string To, bool Started = false)
 {
-    private static readonly JsonSerializerOptions s_Json = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions _json = new() { WriteIndented = true };
 
     public static PendingUpdate? Read(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var pending = JsonSerializer.Deserialize<PendingUpdate>(File.ReadAllText(path), s_Json);
+            var pending = JsonSerializer.Deserialize<PendingUpdate>(File.ReadAllText(path), _json);
             return pending is { From.Length: > 0, To.Length: > 0 } ? pending : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -25,5 +25,5 @@ internal sealed record PendingUpdate(string From, string To, bool Started = fals
         }
     }
 
-    public void Write(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, s_Json));
+    public void Write(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, _json));
 }

@@ -12,6 +12,7 @@ using OrvikApp.Managers;
 using OrvikApp.Scenes;
 using OrvikApp.Tamsel;
 
+using OrvikApp.Printing;
 namespace Nalbo;
 
 internal static class Program
@@ -91,7 +92,7 @@ internal static class Program
         var preview = new ReceiptPreview(dataFolder);
         var receiptPrinter = new TamselReceiptPrinter(spooler, dataFolder, preview, options.Printer) { Kiosk = options.Kiosk };
         // First of all components: while it is open it takes the keys before the scanner and the games.
-        OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
+        var operatorScreen = OrvikApp.Operator.OperatorScreen.Create(new OrvikApp.Operator.OperatorSettings(options.Kiosk, options.OperatorPinHash, options.RealityCheckMinutes),
             new DesktopOperatorDesk(dataFolder, options.Printer, spooler, receiptPrinter, host.RequestClose,
                 supervised ? () => { startAgain = true; host.RequestClose(); } : null), options.BackendUrl, receiptPrinter);
         var devices = new OrvikApp.Core.DeviceServices
@@ -101,10 +102,13 @@ internal static class Program
             ReceiptPreview = preview,
             Scanner = KeyboardWedgeScanner.Create(),
         };
-        SceneCatalog.Register(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update)
+        // The one place the run's services are made; every scene is handed them from here.
+        var context = TerminalContext.Create(new TerminalSettings(options.BackendUrl, options.DemoEmail, options.PlaceholderAccount, options.AllowInsecureBackend, update)
         {
             ReceiptPrinter = receiptPrinter,
-        }, devices: devices);
+        }, devices);
+        operatorScreen.Wire(context.Session, context.Updates, context.Clock);
+        SceneCatalog.Register(context);
         if (options.Demo) OrvikApp.Scenes.TamselScene.OpenDemo();
         else SceneCatalog.LoadFirstScene();
 

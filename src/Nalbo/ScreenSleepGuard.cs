@@ -17,7 +17,7 @@ internal sealed class ScreenSleepGuard : IDisposable
     public const string InterfaceName = "org.freedesktop.ScreenSaver";
     public const string Reason = "Player terminal in use";
 
-    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(8);
+    private static readonly TimeSpan _callLimit = TimeSpan.FromSeconds(8);
 
     private readonly string? _busAddress;
     private readonly string _applicationName;
@@ -52,7 +52,7 @@ internal sealed class ScreenSleepGuard : IDisposable
         try
         {
             // Bounded: a stuck bus must not keep the program from ending.
-            Release().WaitAsync(CallLimit).GetAwaiter().GetResult();
+            Release().WaitAsync(_callLimit).GetAwaiter().GetResult();
         }
         catch (TimeoutException)
         {
@@ -113,7 +113,7 @@ internal sealed class ScreenSleepGuard : IDisposable
         if (string.IsNullOrEmpty(address)) return false;
         var bus = new DBusConnection(address);
         _bus = bus;
-        using var limit = new CancellationTokenSource(CallLimit);
+        using var limit = new CancellationTokenSource(_callLimit);
         await bus.ConnectAsync().AsTask().WaitAsync(limit.Token).ConfigureAwait(false);
         var message = InhibitCall(bus);
         _cookie = await bus.CallMethodAsync(message, static (m, _) => m.GetBodyReader().ReadUInt32(), null)
@@ -128,7 +128,7 @@ internal sealed class ScreenSleepGuard : IDisposable
             case "dbus" when _bus is { } bus:
                 try
                 {
-                    using var limit = new CancellationTokenSource(CallLimit);
+                    using var limit = new CancellationTokenSource(_callLimit);
                     uint cookie = _cookie;
                     await bus.CallMethodAsync(UnInhibitCall(bus, cookie)).WaitAsync(limit.Token).ConfigureAwait(false);
                     Log.Info("[Screen] screen saver allowed again");

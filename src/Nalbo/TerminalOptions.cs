@@ -33,7 +33,7 @@ internal sealed record TerminalOptions
     /// <summary>Minutes of play between reality checks; 0 for none.</summary>
     public int RealityCheckMinutes { get; init; }
 
-    private static readonly Dictionary<string, string> s_Switches = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> _switches = new(StringComparer.Ordinal)
     {
         ["--backend-url"] = "BackendUrl",
         ["--allow-insecure-backend"] = "AllowInsecureBackend",
@@ -66,7 +66,7 @@ internal sealed record TerminalOptions
                 normalised.Add(a);
                 continue;
             }
-            if (!s_Switches.ContainsKey(a)) return (null, $"Unknown option {a}.\n\n{Usage}");
+            if (!_switches.ContainsKey(a)) return (null, $"Unknown option {a}.\n\n{Usage}");
             normalised.Add(a);
             bool isFlag = a is "--fullscreen" or "--allow-insecure-backend" or "--demo" or "--kiosk";
             if (isFlag && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
@@ -82,7 +82,7 @@ internal sealed record TerminalOptions
                 .SetBasePath(baseDirectory)
                 .AddJsonFile("appsettings.json", optional: true)
                 .AddEnvironmentVariables("NALBO_")
-                .AddCommandLine(normalised.ToArray(), s_Switches)
+                .AddCommandLine(normalised.ToArray(), _switches)
                 .Build();
         }
         catch (Exception e) when (e is FormatException or InvalidDataException or IOException)

@@ -19,7 +19,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
 {
     private const int Width = 1280, Height = 720;
     private const string DeviceId = "wine-ticket-0001";
-    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private readonly string _folder = Directory.CreateTempSubdirectory("nalbo-win-ticket-").FullName;
 
     private string Data => Path.Combine(_folder, "data");
@@ -109,7 +109,7 @@ public sealed class SpoolerTicketTests(WineMachine machine) : IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, house.Url + "pv3/api/bid/tickets");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-            using var reply = await s_Http.SendAsync(request);
+            using var reply = await _http.SendAsync(request);
             var tickets = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!["data"]!["tickets"]!.AsArray();
             if (tickets.FirstOrDefault() is { } ticket) return (string)ticket["ticketId"]!;
             await Task.Delay(200);

@@ -76,7 +76,7 @@ public sealed class HeadlessHost : IDisposable
     public static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(1);
 
     // With nothing posted a frame still runs this often, so fake timers move on.
-    private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(5);
+    private static readonly TimeSpan _tick = TimeSpan.FromMilliseconds(5);
 
     /// <summary>
     /// Like <see cref="Until"/> for work that finishes on other threads (a fake's reply, a real server):
@@ -93,7 +93,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (condition()) return true;
             Step();
-            Loop.Context.WaitForWork(Tick);
+            Loop.Context.WaitForWork(_tick);
         }
         return condition();
     }

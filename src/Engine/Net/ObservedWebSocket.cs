@@ -19,7 +19,7 @@ internal sealed class ObservedWebSocket : IClientWebSocket
 
     // Every read is charged at least this much, so an endless run of empty fragments ends too.
     private const int MinFrameCost = 64;
-    private static readonly TimeSpan CloseTimeout = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan _closeTimeout = TimeSpan.FromSeconds(1);
 
     private readonly ClientWebSocket _ws = new();
     private readonly Subject<string> _text = new();
@@ -70,7 +70,7 @@ internal sealed class ObservedWebSocket : IClientWebSocket
         try
         {
             using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _life.Token);
-            linked.CancelAfter(CloseTimeout);
+            linked.CancelAfter(_closeTimeout);
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await _ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, linked.Token).ConfigureAwait(false);
         }
@@ -108,10 +108,10 @@ internal sealed class ObservedWebSocket : IClientWebSocket
         {
             if (_ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
             {
-                using var timeout = new CancellationTokenSource(CloseTimeout);
+                using var timeout = new CancellationTokenSource(_closeTimeout);
                 await _ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, string.Empty, timeout.Token).ConfigureAwait(false);
             }
-            await _receiveEnded.Task.WaitAsync(CloseTimeout).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            await _receiveEnded.Task.WaitAsync(_closeTimeout).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
         catch (Exception)
         {

@@ -3,7 +3,7 @@ namespace Engine.Net;
 /// <summary>The outcome of a <see cref="WebRequest"/>.</summary>
 public sealed record WebResponse
 {
-    private static readonly IReadOnlyDictionary<string, string> NoHeaders =
+    private static readonly IReadOnlyDictionary<string, string> _noHeaders =
         new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The HTTP status, 0 when nothing answered.</summary>
@@ -21,7 +21,7 @@ public sealed record WebResponse
     public byte[] Bytes { get; init; } = [];
 
     /// <summary>Response and content headers, names case-insensitive, repeated values joined by ", ".</summary>
-    public IReadOnlyDictionary<string, string> Headers { get; init; } = NoHeaders;
+    public IReadOnlyDictionary<string, string> Headers { get; init; } = _noHeaders;
 
     /// <summary>Where the body was stored, for a successful file download.</summary>
     public string? FilePath { get; init; }

@@ -11,7 +11,7 @@ internal sealed class World
     internal readonly List<Behaviour> Components = new();
     // Those whose type has an Update of its own: a frame calls no empty ones.
     private readonly List<Behaviour> _updaters = new();
-    private static readonly ConcurrentDictionary<Type, bool> s_hasUpdate = new();
+    private static readonly ConcurrentDictionary<Type, bool> _hasUpdate = new();
     private bool _needsCompaction;
     private bool _startPending;
 
@@ -24,7 +24,7 @@ internal sealed class World
     internal void Register(Behaviour b)
     {
         Components.Add(b);
-        if (s_hasUpdate.GetOrAdd(b.GetType(), HasOwnUpdate))
+        if (_hasUpdate.GetOrAdd(b.GetType(), HasOwnUpdate))
             _updaters.Add(b);
         _startPending = true;
     }

@@ -12,9 +12,9 @@ internal sealed class CupsClient : IDisposable
     private const string DefaultSocket = "/run/cups/cups.sock";
     private const int MaxResponseBytes = 1 << 20;
 
-    private readonly HttpClient m_Http;
-    private readonly string m_Host;
-    private int m_RequestId;
+    private readonly HttpClient _http;
+    private readonly string _host;
+    private int _requestId;
 
     /// <param name="server">"HOST[:PORT]" or a socket path; null reads CUPS_SERVER, then the local socket.</param>
     public CupsClient(string? server = null)
@@ -40,22 +40,22 @@ internal sealed class CupsClient : IDisposable
                     throw;
                 }
             };
-            m_Host = "localhost";
+            _host = "localhost";
         }
         else
         {
-            m_Host = server.Contains(':', StringComparison.Ordinal) ? server : server + ":631";
+            _host = server.Contains(':', StringComparison.Ordinal) ? server : server + ":631";
         }
-        m_Http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
+        _http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
     }
 
     /// <summary>A server was named; otherwise the machine's own scheduler is asked.</summary>
     public bool IsExplicit { get; }
 
-    public string PrinterUri(string queue) => $"ipp://{m_Host}/printers/{Uri.EscapeDataString(queue)}";
+    public string PrinterUri(string queue) => $"ipp://{_host}/printers/{Uri.EscapeDataString(queue)}";
 
     public IppMessage NewRequest(short operation) =>
-        IppMessage.Request(operation, Interlocked.Increment(ref m_RequestId))
+        IppMessage.Request(operation, Interlocked.Increment(ref _requestId))
             .Add("requesting-user-name", IppMessage.Name, Environment.UserName);
 
     /// <summary>Sends a request to a resource ("/", "/printers/X", "/jobs"); throws <see cref="IOException"/> on failure.</summary>
@@ -66,7 +66,7 @@ internal sealed class CupsClient : IDisposable
         HttpResponseMessage response;
         try
         {
-            response = await m_Http.PostAsync($"http://{m_Host}{resource}", content, ct).ConfigureAwait(false);
+            response = await _http.PostAsync($"http://{_host}{resource}", content, ct).ConfigureAwait(false);
         }
         catch (HttpRequestException e)
         {
@@ -94,5 +94,5 @@ internal sealed class CupsClient : IDisposable
         }
     }
 
-    public void Dispose() => m_Http.Dispose();
+    public void Dispose() => _http.Dispose();
 }

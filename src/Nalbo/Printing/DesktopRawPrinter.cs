@@ -17,9 +17,9 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     private const short CupsGetDefault = 0x4001, CupsGetPrinters = 0x4002;
     private const int JobCanceled = 7, JobAborted = 8, JobCompleted = 9, PrinterStopped = 5;
 
-    private readonly CupsClient m_Cups;
+    private readonly CupsClient _cups;
 
-    public DesktopRawPrinter(string? cupsServer = null) => m_Cups = new CupsClient(cupsServer);
+    public DesktopRawPrinter(string? cupsServer = null) => _cups = new CupsClient(cupsServer);
 
     public bool IsSupported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
@@ -30,13 +30,13 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     {
         try
         {
-            var request = m_Cups.NewRequest(CupsGetPrinters).Add("requested-attributes", IppMessage.Keyword, "printer-name");
-            var reply = await m_Cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
+            var request = _cups.NewRequest(CupsGetPrinters).Add("requested-attributes", IppMessage.Keyword, "printer-name");
+            var reply = await _cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
             return reply.GroupsOf(IppMessage.PrinterGroup)
                 .Select(g => g.FirstOrDefault(a => a.Name == "printer-name")?.Values.FirstOrDefault() as string)
                 .OfType<string>().ToList();
         }
-        catch (IOException) when (!m_Cups.IsExplicit && !Directory.Exists("/etc/cups"))
+        catch (IOException) when (!_cups.IsExplicit && !Directory.Exists("/etc/cups"))
         {
             // No print system on this machine at all: it has no printers, which is not a fault.
             return [];
@@ -47,8 +47,8 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     {
         try
         {
-            var request = m_Cups.NewRequest(CupsGetDefault).Add("requested-attributes", IppMessage.Keyword, "printer-name");
-            var reply = await m_Cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
+            var request = _cups.NewRequest(CupsGetDefault).Add("requested-attributes", IppMessage.Keyword, "printer-name");
+            var reply = await _cups.SendAsync("/", request, null, ct).ConfigureAwait(false);
             return IsOk(reply) ? reply.First("printer-name") as string : null;
         }
         catch (IOException)
@@ -70,13 +70,13 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
 
     private async Task SendToQueueAsync(string queue, string jobName, byte[] data, TimeSpan timeout, CancellationToken ct)
     {
-        string uri = m_Cups.PrinterUri(queue);
+        string uri = _cups.PrinterUri(queue);
         string resource = "/printers/" + Uri.EscapeDataString(queue);
-        var job = m_Cups.NewRequest(PrintJob)
+        var job = _cups.NewRequest(PrintJob)
             .Add("job-name", IppMessage.Name, jobName)
             .Add("document-format", IppMessage.MimeType, "application/vnd.cups-raw");
         job.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, uri));
-        var accepted = await m_Cups.SendAsync(resource, job, data, ct).ConfigureAwait(false);
+        var accepted = await _cups.SendAsync(resource, job, data, ct).ConfigureAwait(false);
         if (!IsOk(accepted))
             throw new IOException($"The printer \"{queue}\" refused the ticket: {StatusText(accepted)}");
         if (accepted.First("job-id") is not int jobId) throw new IOException("The print spooler gave the ticket no job number");
@@ -111,11 +111,11 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
 
     private Task<IppMessage> Ask(short operation, string printerUri, int? jobId, string attribute, CancellationToken ct)
     {
-        var request = m_Cups.NewRequest(operation);
+        var request = _cups.NewRequest(operation);
         request.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, printerUri));
         if (jobId is { } id) request.Add("job-id", IppMessage.Integer, id);
         request.Add("requested-attributes", IppMessage.Keyword, attribute, attribute + "-message");
-        return m_Cups.SendAsync(jobId is null ? new Uri(printerUri).AbsolutePath : "/jobs", request, null, ct);
+        return _cups.SendAsync(jobId is null ? new Uri(printerUri).AbsolutePath : "/jobs", request, null, ct);
     }
 
     // A job that did not print is taken back, so a reprint later does not come out twice.
@@ -123,9 +123,9 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     {
         try
         {
-            var request = m_Cups.NewRequest(CancelJob).Add("job-id", IppMessage.Integer, jobId);
+            var request = _cups.NewRequest(CancelJob).Add("job-id", IppMessage.Integer, jobId);
             request.Groups[0].Attributes.Insert(2, new IppAttribute("printer-uri", IppMessage.Uri, printerUri));
-            var reply = await m_Cups.SendAsync("/jobs", request, null, CancellationToken.None).ConfigureAwait(false);
+            var reply = await _cups.SendAsync("/jobs", request, null, CancellationToken.None).ConfigureAwait(false);
             if (!IsOk(reply)) Log.Warning($"[Printing] Job {jobId} not cancelled: {StatusText(reply)}");
         }
         catch (IOException e)
@@ -138,7 +138,7 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     public TimeSpan StatusWait { get; init; } = TimeSpan.FromSeconds(2);
 
     // ESC/POS real-time status: printer (online), offline cause (cover, paper stop, error), paper roll sensor.
-    private static readonly byte[] s_StatusQuery = [0x10, 0x04, 0x01, 0x10, 0x04, 0x02, 0x10, 0x04, 0x04];
+    private static readonly byte[] _statusQuery = [0x10, 0x04, 0x01, 0x10, 0x04, 0x02, 0x10, 0x04, 0x04];
 
     /// <summary>
     /// A printer that answers the real-time status is asked before the ticket (a printer out of paper
@@ -186,7 +186,7 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
     /// <summary>The three status bytes, or null when the printer gave no well-formed answer within <paramref name="wait"/>.</summary>
     private static async Task<byte[]?> AskStatusAsync(NetworkStream stream, TimeSpan wait, CancellationToken ct)
     {
-        await stream.WriteAsync(s_StatusQuery, ct).ConfigureAwait(false);
+        await stream.WriteAsync(_statusQuery, ct).ConfigureAwait(false);
         using var answer = CancellationTokenSource.CreateLinkedTokenSource(ct);
         answer.CancelAfter(wait);
         var status = new byte[3];
@@ -272,7 +272,7 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
 
     private static byte[]? AskDeviceStatus(FileStream device, TimeSpan wait)
     {
-        device.Write(s_StatusQuery);
+        device.Write(_statusQuery);
         device.Flush();
         var status = new byte[3];
         var until = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
@@ -294,5 +294,5 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
 
     private static string Reason(object? message) => message is string { Length: > 0 } m ? " (" + m + ")" : "";
 
-    public void Dispose() => m_Cups.Dispose();
+    public void Dispose() => _cups.Dispose();
 }

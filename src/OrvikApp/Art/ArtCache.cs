@@ -17,8 +17,8 @@ internal static class ArtCache
     private const string FilePrefix = "art-";
     private const int Magic = 0x3341564F; // "OVA3"
     private const int MaxSide = 8192, MaxPictures = 4096;
-    private static readonly TimeSpan s_unusedFor = TimeSpan.FromDays(14);
-    private static readonly TimeSpan s_abandonedWrite = TimeSpan.FromHours(1);
+    private static readonly TimeSpan _unusedFor = TimeSpan.FromDays(14);
+    private static readonly TimeSpan _abandonedWrite = TimeSpan.FromHours(1);
 
     /// <summary>Where a package carries its pictures painted (files named as in the cache, so only this build reads them).</summary>
     public static string ReadyFolder { get; } = Path.Combine(AppContext.BaseDirectory, "art");
@@ -161,7 +161,7 @@ internal static class ArtCache
                 if (string.Equals(old, path, StringComparison.Ordinal))
                     continue;
                 var age = now - File.GetLastWriteTimeUtc(old);
-                if (age > (old.EndsWith(".tmp", StringComparison.Ordinal) ? s_abandonedWrite : s_unusedFor))
+                if (age > (old.EndsWith(".tmp", StringComparison.Ordinal) ? _abandonedWrite : _unusedFor))
                     File.Delete(old);
             }
         }

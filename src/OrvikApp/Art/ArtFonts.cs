@@ -10,14 +10,14 @@ namespace OrvikApp.Art;
 internal static class ArtFonts
 {
     private const string BoldFile = "Fonts/DejaVuSans-Bold.ttf";
-    private static readonly object Gate = new();
+    private static readonly object _gate = new();
     private static string? _boldPath;
     private static Font? _bold;
 
     /// <summary>Where the bold font comes from; set before the first picture with text is drawn.</summary>
     public static void UseBold(string file)
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (_bold is null)
                 _boldPath = file;
@@ -27,7 +27,7 @@ internal static class ArtFonts
     /// <summary>Takes the bold font from <paramref name="assets"/> unless one was chosen already.</summary>
     public static void UseBoldFrom(UiAssets assets)
     {
-        lock (Gate)
+        lock (_gate)
         {
             if (_boldPath is null && assets.Resolve(BoldFile, null) is { } file)
                 _boldPath = file;
@@ -38,7 +38,7 @@ internal static class ArtFonts
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
                 if (_bold is null)
                 {

@@ -14,12 +14,12 @@ public sealed class BrelkoApiManager : Behaviour
 {
     public const string Prefix = "[BrelkoApiManager] ";
     public const string NotReachedText = "The bet did not reach the server.";
-    private static readonly string[] TokenHeaders = ["x-access-token", "token"];
+    private static readonly string[] _tokenHeaders = ["x-access-token", "token"];
 
     private ITableSession? _session;
     private TableBid? _bid;
     private string _urlEndPoint = "";
-    private Action<string> sessionLog = _ => { };
+    private Action<string> _sessionLog = _ => { };
 
     /// <summary>A submission is on its way or its lost answer is being checked.</summary>
     public bool IsSubmitting => _bid?.IsBusy ?? false;
@@ -30,7 +30,7 @@ public sealed class BrelkoApiManager : Behaviour
         _bid = bid ?? throw new ArgumentNullException(nameof(bid));
         _session = session ?? throw new ArgumentNullException(nameof(session));
         _urlEndPoint = urlEndPoint ?? "";
-        sessionLog = log ?? throw new ArgumentNullException(nameof(log));
+        _sessionLog = log ?? throw new ArgumentNullException(nameof(log));
     }
 
     /// <summary>
@@ -72,20 +72,20 @@ public sealed class BrelkoApiManager : Behaviour
                 why == BidNotSent.NoInternet ? "No internet connection." : "Session token missing. Please login again.")),
             Accepted = answer =>
             {
-                sessionLog("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
+                _sessionLog("RO BET ACCEPTED total=" + total + " auto=" + isAuto);
                 done(Result(BetSubmitOutcome.Accepted, ExtractMessage(answer.Text, ""), answer.Text));
             },
             Refused = answer =>
             {
                 string message = ExtractMessage(answer.Text, answer.Error ?? ("HTTP " + answer.StatusCode));
                 if (isAuto && IsLockedRoundResponse(answer.Text)) Log.Info(Prefix + "Autosubmit skipped by server: " + message);
-                sessionLog("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
+                _sessionLog("RO BET REFUSED total=" + total + " auto=" + isAuto + " msg=" + message);
                 done(Result(BetSubmitOutcome.Refused, message, answer.Text));
             },
             SessionEnded = () => done(Result(BetSubmitOutcome.SessionEnded, "")),
             Checking = answer =>
             {
-                sessionLog("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
+                _sessionLog("RO BET UNANSWERED total=" + total + " auto=" + isAuto);
                 done(Result(BetSubmitOutcome.Unknown, "No answer from the server."));
             },
             // A server that said why (a 5xx with a message) is heard once the balance showed nothing landed.
@@ -93,7 +93,7 @@ public sealed class BrelkoApiManager : Behaviour
         };
         var request = new BidRequest(payload, total, BrelkoBetPayload.BuildBetSubmitUrls(session.Url, _urlEndPoint))
         {
-            TokenHeaders = TokenHeaders,
+            TokenHeaders = _tokenHeaders,
             LogTag = Prefix,
         };
         return bid.Send(request, replies);

@@ -10,8 +10,8 @@ namespace OrvikApp.Brelko;
 /// </summary>
 public sealed class BrelkoBetFile
 {
-    private static readonly UTF8Encoding s_Utf8Bom = new(encoderShouldEmitUTF8Identifier: true);
-    private bool checkedExisting;
+    private static readonly UTF8Encoding _utf8Bom = new(encoderShouldEmitUTF8Identifier: true);
+    private bool _checkedExisting;
 
     public BrelkoBetFile(string directory, string fileName = BrelkoTableManager.jsonFileName)
     {
@@ -25,11 +25,11 @@ public sealed class BrelkoBetFile
     {
         try
         {
-            if (!checkedExisting) SetAsideIfDamaged();
+            if (!_checkedExisting) SetAsideIfDamaged();
             string? dir = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             string temp = Path + ".tmp";
-            File.WriteAllText(temp, document, s_Utf8Bom);
+            File.WriteAllText(temp, document, _utf8Bom);
             File.Move(temp, Path, overwrite: true);
             return true;
         }
@@ -43,7 +43,7 @@ public sealed class BrelkoBetFile
     /// <summary>A file left by an earlier run that is not a JSON document is kept as ".corrupt" for a look.</summary>
     private void SetAsideIfDamaged()
     {
-        checkedExisting = true;
+        _checkedExisting = true;
         if (!File.Exists(Path)) return;
         try
         {

@@ -11,7 +11,7 @@ namespace OrvikApp.Brelko;
 /// </summary>
 public static class BrelkoBetPayload
 {
-    private static readonly string[] s_ArrayTypes = { "SPLIT", "CORNER", "STREET", "LINE" };
+    private static readonly string[] _arrayTypes = { "SPLIT", "CORNER", "STREET", "LINE" };
 
     /// <summary>The payload, or null when the document holds no usable stake.</summary>
     public static string? Build(string? document)
@@ -41,7 +41,7 @@ public static class BrelkoBetPayload
                 if (string.IsNullOrWhiteSpace(single)) continue;
                 value = BrelkoStakesDocument.Quote(single);
             }
-            else if (Array.IndexOf(s_ArrayTypes, type) >= 0 || values.Count > 1)
+            else if (Array.IndexOf(_arrayTypes, type) >= 0 || values.Count > 1)
             {
                 value = "[" + string.Join(",", values.Select(BrelkoStakesDocument.Quote)) + "]";
             }

@@ -56,7 +56,7 @@ public sealed partial class BrelkoManager
         pendingSpinDuration = 0;
         lastWinningColor = "";
         hasPlayedRoundResultSound = false;
-        if (submission is null) hasAutoSubmittedThisRound = false;
+        if (_submission is null) hasAutoSubmittedThisRound = false;
         userTappedOnBetTable = false;
         hasPlayedTapAnimationThisRound = false;
         currentServerPhase = "bidding";
@@ -65,7 +65,7 @@ public sealed partial class BrelkoManager
         // A new round must not unlock over a submission still waiting for its answer.
         _table?.ResetTableSilently();
         SetBettingLocked(ShouldLockForCurrentState());
-        sounds.NewRound();
+        _sounds.NewRound();
         _money?.RefreshWinnings();
         if (data?.lastTenWinners is { Length: > 0 } list) UpdateHistoryUI(list);
         RedrawTimer();
@@ -113,7 +113,7 @@ public sealed partial class BrelkoManager
             }
         }
         if (data.lastTenWinners is { Count: > 0 } list) UpdateHistoryUI(list);
-        string known = number.Length > 0 ? number : history.Count > 0 ? history[^1] : "";
+        string known = number.Length > 0 ? number : _history.Count > 0 ? _history[^1] : "";
         if (known.Length > 0 && !IsSpinSequenceRunning)
         {
             pendingWinningNumber = known.Trim();
@@ -153,23 +153,23 @@ public sealed partial class BrelkoManager
     /// <summary>The last ten winners, oldest first; anything that is no pocket is left out.</summary>
     public void UpdateHistoryUI(IReadOnlyList<string> winners)
     {
-        history.Clear();
+        _history.Clear();
         foreach (string w in winners)
         {
             string n = BrelkoWheelMath.NormalizeWinningNumber(BrelkoWheelMath.NormalizeHistory(w));
-            if (BrelkoWheelMath.PocketIndex(n) >= 0) history.Add(n);
+            if (BrelkoWheelMath.PocketIndex(n) >= 0) _history.Add(n);
         }
-        if (history.Count > 10) history.RemoveRange(0, history.Count - 10);
-        _stage?.SetHistory(history);
+        if (_history.Count > 10) _history.RemoveRange(0, _history.Count - 10);
+        _stage?.SetHistory(_history);
     }
 
     private void PushHistory(string number)
     {
         number = BrelkoWheelMath.NormalizeWinningNumber(number);
         if (BrelkoWheelMath.PocketIndex(number) < 0) return;
-        history.Add(number);
-        if (history.Count > 10) history.RemoveAt(0);
-        _stage?.SetHistory(history);
+        _history.Add(number);
+        if (_history.Count > 10) _history.RemoveAt(0);
+        _stage?.SetHistory(_history);
     }
 
     // ---- the spin ----
@@ -180,7 +180,7 @@ public sealed partial class BrelkoManager
         lastResultSoundWinningNumber = "";
         stage.SetBiddingFocus(false);
         if (wheelZoomEnabled) stage.SetSpinFocus(true);
-        sounds.Spinner();
+        _sounds.Spinner();
         if (!stage.StartSpin(pendingWinningNumber, pendingSpinDuration > 0 ? pendingSpinDuration : fallbackPlaySpinDuration))
             Log.Warning(Prefix + "Winning number '" + pendingWinningNumber + "' does not exist on the current wheel artwork. Ball will use a random pocket.");
         RedrawTimer();
@@ -188,15 +188,15 @@ public sealed partial class BrelkoManager
 
     private void OnSpinEnded()
     {
-        sounds.StopSpinner();
+        _sounds.StopSpinner();
         _stage?.SnapBallTo(pendingWinningNumber);
         if (pendingWinningNumber.Length > 0) HighlightAndSound(pendingWinningNumber);
-        spinHoldLeft = ZoomHoldSeconds;
+        _spinHoldLeft = ZoomHoldSeconds;
     }
 
     private void EndSpinSequence()
     {
-        spinHoldLeft = -1;
+        _spinHoldLeft = -1;
         _stage?.SetSpinFocus(false);
         RedrawTimer();
     }
@@ -212,8 +212,8 @@ public sealed partial class BrelkoManager
             Log.Info(Prefix + "No placed bets for this round. Skipping round result sound.");
             return;
         }
-        if (t.BetCoversNumber(n)) sounds.RoundOverWithWin();
-        else sounds.RoundOverWithoutWin();
+        if (t.BetCoversNumber(n)) _sounds.RoundOverWithWin();
+        else _sounds.RoundOverWithoutWin();
         hasPlayedRoundResultSound = true;
         lastResultSoundWinningNumber = n;
     }

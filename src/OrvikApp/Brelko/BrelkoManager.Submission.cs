@@ -12,12 +12,12 @@ public sealed partial class BrelkoManager
 
     public const string UnconfirmedText = "Your bet could not be confirmed. Your balance is up to date.";
 
-    private Submission? submission;
+    private Submission? _submission;
 
     /// <summary>A submission whose answer never came: waits for the balance to say whether it landed.</summary>
-    public bool IsResolvingSubmission => submission is not null && awaitingBalance;
+    public bool IsResolvingSubmission => _submission is not null && _awaitingBalance;
 
-    private bool awaitingBalance;
+    private bool _awaitingBalance;
 
     private void OnBetSubmissionRequested(string json, bool isAutoSubmit) => SubmitTableBetJson(json, isAutoSubmit);
 
@@ -34,15 +34,15 @@ public sealed partial class BrelkoManager
             _table?.NotifyBetSubmitFailed("Bet API manager is missing.");
             return;
         }
-        if (submission is not null)
+        if (_submission is not null)
         {
             Log.Warning(Prefix + "A submission is still open; this one waits. autoSubmit=" + isAutoSubmit);
             if (!isAutoSubmit) ShowToast("Your last bet is still being placed.", 1.5f);
             return;
         }
-        submission = new Submission(isAutoSubmit);
+        _submission = new Submission(isAutoSubmit);
         SetBettingLocked(true);
-        if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) submission = null;
+        if (!_api.SubmitBetJson(json, isAutoSubmit, OnSubmitted)) _submission = null;
         SetBettingLocked(ShouldLockForCurrentState());
     }
 
@@ -52,7 +52,7 @@ public sealed partial class BrelkoManager
         var t = _table;
         Log.Info(Prefix + "Autosubmit check | alreadySubmitted=" + hasAutoSubmittedThisRound + " hasTable=" + (t is not null)
             + " hasBets=" + (t?.HasBets ?? false) + " activeBetCount=" + (t?.ActiveBetCount ?? 0) + " phase=" + currentServerPhase + " time=" + currentTime);
-        if (hasAutoSubmittedThisRound || t is null || !t.HasBets || submission is not null) return;
+        if (hasAutoSubmittedThisRound || t is null || !t.HasBets || _submission is not null) return;
         // After a reconnect nothing goes out on its own until the balance and winnings were read again.
         if (_money is { IsSynced: false })
         {
@@ -72,30 +72,30 @@ public sealed partial class BrelkoManager
     private void OnSubmitted(BetSubmitResult result)
     {
         var t = _table;
-        awaitingBalance = false;
+        _awaitingBalance = false;
         switch (result.Outcome)
         {
             case BetSubmitOutcome.Accepted:
-                submission = null;
+                _submission = null;
                 t?.ConfirmSubmittedBets();
                 if (!result.IsAutoSubmit || !IsPhase("bidding")) t?.NotifyBetSubmitSuccess(result.Message);
                 _money?.RefreshBalance();
                 break;
             case BetSubmitOutcome.Unknown:
                 // Keep the table locked and the stakes staged; the balance decides.
-                awaitingBalance = true;
+                _awaitingBalance = true;
                 Log.Warning(Prefix + "No answer to the bet; reading the balance before anything is sent again.");
                 ShowToast("Checking your bet with the server...", 2f);
                 return;
             case BetSubmitOutcome.Checked:
-                submission = null;
+                _submission = null;
                 Checked(result);
                 break;
             case BetSubmitOutcome.SessionEnded:
-                submission = null;
+                _submission = null;
                 return;
             default:
-                submission = null;
+                _submission = null;
                 Refused(result);
                 break;
         }
@@ -150,6 +150,6 @@ public sealed partial class BrelkoManager
     /// <summary>The socket's bet acknowledgement: logged only; the HTTP answer decides what is placed.</summary>
     public void OnSocketPlaceBid(PlaceBidSocketResponse ack)
     {
-        Log.Info(Prefix + "placeBid acknowledgement | success=" + ack.success + " inFlight=" + (submission is not null) + " msg=" + ack.message);
+        Log.Info(Prefix + "placeBid acknowledgement | success=" + ack.success + " inFlight=" + (_submission is not null) + " msg=" + ack.message);
     }
 }

@@ -30,8 +30,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     private IBrelkoStageView? _stage;
     private BrelkoApiManager? _api;
     private IBrelkoMoney? _money;
-    private TableSounds sounds = TableSounds.Silent;
-    private Action<string, float> toast = (_, _) => { };
+    private TableSounds _sounds = TableSounds.Silent;
+    private Action<string, float> _toast = (_, _) => { };
 
     // Scene settings.
     public bool useSocketDrivenRounds = true;
@@ -39,7 +39,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public int _restartTimeAfterSpin = 59;
 
     private readonly CountdownClock _serverClock = new();
-    private readonly List<string> history = new();
+    private readonly List<string> _history = new();
     private string currentServerPhase = "bidding";
     private int currentTime;
     private bool betsLocked;
@@ -53,10 +53,10 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     private bool socketConnected;
     private bool hasReceivedLiveSocketState;
     private bool isUsingLocalRoundFallback;
-    private float watchdogLeft = -1;
-    private float localTickLeft;
-    private float spinHoldLeft = -1;
-    private double lastTickAt = double.NegativeInfinity;
+    private float _watchdogLeft = -1;
+    private float _localTickLeft;
+    private float _spinHoldLeft = -1;
+    private double _lastTickAt = double.NegativeInfinity;
 
     public string CurrentPhase => currentServerPhase;
     public int CurrentTime => currentTime;
@@ -65,8 +65,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public bool IsUsingLocalFallback => isUsingLocalRoundFallback;
     public string PendingWinningNumber => pendingWinningNumber;
     public string LastWinningColor => lastWinningColor;
-    public IReadOnlyList<string> History => history;
-    public bool IsSpinSequenceRunning => (_stage?.IsSpinning ?? false) || spinHoldLeft >= 0;
+    public IReadOnlyList<string> History => _history;
+    public bool IsSpinSequenceRunning => (_stage?.IsSpinning ?? false) || _spinHoldLeft >= 0;
 
     /// <summary>Seconds shown: the server's smoothed clock while it drives the round, else the local count.</summary>
     public int ShownSeconds => useSocketDrivenRounds && !isUsingLocalRoundFallback && _serverClock.Shown >= 0 ? _serverClock.Shown : currentTime;
@@ -78,8 +78,8 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         _stage = stage ?? throw new ArgumentNullException(nameof(stage));
         _api = api ?? throw new ArgumentNullException(nameof(api));
         _money = money ?? throw new ArgumentNullException(nameof(money));
-        sounds = tableSounds ?? throw new ArgumentNullException(nameof(tableSounds));
-        toast = showToast ?? throw new ArgumentNullException(nameof(showToast));
+        _sounds = tableSounds ?? throw new ArgumentNullException(nameof(tableSounds));
+        _toast = showToast ?? throw new ArgumentNullException(nameof(showToast));
     }
 
     // ---- the table's calls ----
@@ -146,10 +146,10 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
             _table.ClickSound -= OnTableClick;
             _table.OnTotalBetChanged -= OnTotalChanged;
         }
-        sounds.StopSpinner();
+        _sounds.StopSpinner();
     }
 
-    private void OnTableClick(bool previous) => sounds.BetClick();
+    private void OnTableClick(bool previous) => _sounds.BetClick();
 
     // The balance shows the server's figure less what is staged.
     private void OnTotalChanged(int total) => BalanceDisplayChanged?.Invoke();
@@ -160,10 +160,10 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
-        if (watchdogLeft >= 0)
+        if (_watchdogLeft >= 0)
         {
-            watchdogLeft -= dt;
-            if (watchdogLeft < 0 && useSocketDrivenRounds && socketConnected && !hasReceivedLiveSocketState)
+            _watchdogLeft -= dt;
+            if (_watchdogLeft < 0 && useSocketDrivenRounds && socketConnected && !hasReceivedLiveSocketState)
             {
                 Log.Warning(Prefix + "No live round state arrived after socket connect. Starting temporary local timer fallback.");
                 StartLocalFallback();
@@ -173,16 +173,16 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         else if (useSocketDrivenRounds && _serverClock.Advance(Time.unscaledTime))
         {
             RedrawTimer();
-            if (_serverClock.Shown > 0 && Time.unscaledTime - lastTickAt >= 0.5)
+            if (_serverClock.Shown > 0 && Time.unscaledTime - _lastTickAt >= 0.5)
             {
-                lastTickAt = Time.unscaledTime;
-                sounds.Second();
+                _lastTickAt = Time.unscaledTime;
+                _sounds.Second();
             }
         }
-        if (spinHoldLeft >= 0)
+        if (_spinHoldLeft >= 0)
         {
-            spinHoldLeft -= dt;
-            if (spinHoldLeft < 0) EndSpinSequence();
+            _spinHoldLeft -= dt;
+            if (_spinHoldLeft < 0) EndSpinSequence();
         }
         RefreshBiddingFocusLayout(animate: true);
     }
@@ -194,7 +194,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         socketConnected = true;
         if (!useSocketDrivenRounds) return;
         hasReceivedLiveSocketState = false;
-        watchdogLeft = LiveStateWatchdogSeconds;
+        _watchdogLeft = LiveStateWatchdogSeconds;
     }
 
     // Betting closes on a drop: nothing staged could reach the server, and the countdown has stopped.
@@ -202,7 +202,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     public void HandleSocketDisconnected()
     {
         socketConnected = false;
-        watchdogLeft = -1;
+        _watchdogLeft = -1;
         if (!useSocketDrivenRounds) return;
         hasReceivedLiveSocketState = false;
         isUsingLocalRoundFallback = false;
@@ -212,7 +212,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     private void MarkLiveStateReceived()
     {
         hasReceivedLiveSocketState = true;
-        watchdogLeft = -1;
+        _watchdogLeft = -1;
         if (isUsingLocalRoundFallback) isUsingLocalRoundFallback = false;
     }
 
@@ -255,7 +255,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
 
     private bool IsPhase(string name) => string.Equals(currentServerPhase.Trim(), name, StringComparison.OrdinalIgnoreCase);
 
-    private bool IsSubmitting => (_api?.IsSubmitting ?? false) || submission is not null;
+    private bool IsSubmitting => (_api?.IsSubmitting ?? false) || _submission is not null;
 
     public bool ShouldLockForCurrentState() =>
         IsPhase("calculating") || IsPhase("playSpin") || IsPhase("hold") || IsPhase("autosubmit")
@@ -295,7 +295,7 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
         isUsingLocalRoundFallback = true;
         currentServerPhase = "bidding";
         currentTime = Math.Max(1, _startTime);
-        localTickLeft = 1f;
+        _localTickLeft = 1f;
         SetBettingLocked(ShouldLockForCurrentState());
         RedrawTimer();
     }
@@ -305,17 +305,17 @@ public sealed partial class BrelkoManager : Behaviour, ITableGame
     private void LocalCountdown(float dt)
     {
         if (currentTime <= 0) return;
-        localTickLeft -= dt;
-        if (localTickLeft > 0) return;
-        localTickLeft += 1f;
+        _localTickLeft -= dt;
+        if (_localTickLeft > 0) return;
+        _localTickLeft += 1f;
         currentTime = Math.Max(0, currentTime - 1);
-        sounds.Second();
+        _sounds.Second();
         SetBettingLocked(ShouldLockForCurrentState());
         if (currentTime == 0) _stage?.SetStatus(BrelkoTexts.WaitingText);
         RedrawTimer();
     }
 
-    private void ShowToast(string text, float seconds) => toast(text, seconds);
+    private void ShowToast(string text, float seconds) => _toast(text, seconds);
 
     public const string ClaimFailedText = "Failed to claim winnings.";
     public const string WinningBalanceFailedText = "Failed to fetch winning balance.";

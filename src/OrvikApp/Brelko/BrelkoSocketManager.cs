@@ -18,13 +18,13 @@ public sealed class BrelkoSocketManager : Behaviour
     public bool requestLastTenOnConnect = true;
 
     private TableChannel? channel;
-    private BrelkoManager? controller;
-    private bool listening;
+    private BrelkoManager? _controller;
+    private bool _listening;
 
     internal void Wire(TableChannel tableChannel, BrelkoManager brelko)
     {
         channel = tableChannel ?? throw new ArgumentNullException(nameof(tableChannel));
-        controller = brelko ?? throw new ArgumentNullException(nameof(brelko));
+        _controller = brelko ?? throw new ArgumentNullException(nameof(brelko));
         // Polling first, then the upgrade: the roulette still plays where a network blocks WebSockets.
         tableChannel.Transport = SocketTransport.PollingWithUpgrade;
         Register(tableChannel, brelko);
@@ -34,14 +34,14 @@ public sealed class BrelkoSocketManager : Behaviour
     protected override void Update()
     {
         // The table's channel makes its client when it starts; its connection events are ours to follow too.
-        if (listening || channel?.Client is not { } client) return;
-        listening = true;
+        if (_listening || channel?.Client is not { } client) return;
+        _listening = true;
         client.Connected += () => channel.Post(OnConnectedMain);
         client.Disconnected += reason =>
         {
             if (reason == "io client disconnect") return;
             Log.Warning(Prefix + "Disconnected from socket server: " + reason);
-            channel.Post(() => controller?.HandleSocketDisconnected());
+            channel.Post(() => _controller?.HandleSocketDisconnected());
         };
         if (client.IsConnected) OnConnectedMain();
     }
@@ -49,7 +49,7 @@ public sealed class BrelkoSocketManager : Behaviour
     private void OnConnectedMain()
     {
         Log.Info(Prefix + "Connected to socket server.");
-        controller?.HandleSocketConnected();
+        _controller?.HandleSocketConnected();
         if (requestLastTenOnConnect) RequestLastTenWinners();
         RequestUserLastBid();
     }

@@ -31,10 +31,10 @@ public static class BrelkoSpots
     /// <summary>Every spot: 38 numbers, 62 splits, 22 corners, 14 streets, 11 six lines, the five-number bet, 12 outside bets.</summary>
     public static readonly IReadOnlyList<BetDefinition> All = Build();
 
-    private static readonly FrozenDictionary<string, BetDefinition> s_ByKey = All.ToFrozenDictionary(d => d.key, StringComparer.Ordinal);
-    private static readonly FrozenSet<int> s_Red = RedNumbers.ToFrozenSet();
+    private static readonly FrozenDictionary<string, BetDefinition> _byKey = All.ToFrozenDictionary(d => d.key, StringComparer.Ordinal);
+    private static readonly FrozenSet<int> _red = RedNumbers.ToFrozenSet();
 
-    public static BetDefinition? Find(string? key) => key is not null && s_ByKey.TryGetValue(key, out var d) ? d : null;
+    public static BetDefinition? Find(string? key) => key is not null && _byKey.TryGetValue(key, out var d) ? d : null;
 
     public static bool IsOutsideType(string betType) => betType is Dozen or Column or LowHigh or OddEven or Color;
 
@@ -44,7 +44,7 @@ public static class BrelkoSpots
         string n = NormalizeNumber(label);
         if (n is "0" or "00") return "green";
         if (!int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) || v < 1 || v > 36) return "";
-        return s_Red.Contains(v) ? "red" : "black";
+        return _red.Contains(v) ? "red" : "black";
     }
 
     /// <summary>Trimmed; "doublezero" (any case, "_" and blanks ignored) is "00"; leading zeros of 1-36 go.</summary>

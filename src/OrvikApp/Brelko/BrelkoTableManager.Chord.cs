@@ -9,12 +9,12 @@ public sealed partial class BrelkoTableManager
     private readonly Dictionary<int, BetDefinition> pressedNumbers = new();
     private readonly List<BetDefinition> numberChord = new();
     private double numberChordStartTime;
-    private bool modifierChord;
+    private bool _modifierChord;
 
     /// <summary>Numbers of the chord being built, in press order (the view marks them).</summary>
     public IReadOnlyList<BetDefinition> ChordNumbers => numberChord;
 
-    public bool IsChordOpen => pressedNumbers.Count > 0 || modifierChord;
+    public bool IsChordOpen => pressedNumbers.Count > 0 || _modifierChord;
 
     /// <summary>A finger or the primary button went down on a number cell.</summary>
     public void NumberDown(int pointerId, string label, double now)
@@ -22,7 +22,7 @@ public sealed partial class BrelkoTableManager
         var definition = BrelkoSpots.Find(BrelkoSpots.Number + "|" + BrelkoSpots.NormalizeNumber(label));
         if (definition is null || !bettingInteractable) return;
         if (pressedNumbers.Count > 0 && now - numberChordStartTime > ChordTimeoutSeconds) ClearChord();
-        if (pressedNumbers.Count == 0 && !modifierChord)
+        if (pressedNumbers.Count == 0 && !_modifierChord)
         {
             numberChord.Clear();
             numberChordStartTime = now;
@@ -37,7 +37,7 @@ public sealed partial class BrelkoTableManager
     {
         if (!pressedNumbers.Remove(pointerId, out var definition)) return;
         if (!stillOver) numberChord.Remove(definition);
-        if (pressedNumbers.Count > 0 || modifierChord)
+        if (pressedNumbers.Count > 0 || _modifierChord)
         {
             Changed?.Invoke();
             return;
@@ -48,8 +48,8 @@ public sealed partial class BrelkoTableManager
     /// <summary>Ctrl or Shift went down: clicks on numbers gather until it is released.</summary>
     public void BeginModifierChord(double now)
     {
-        if (modifierChord) return;
-        modifierChord = true;
+        if (_modifierChord) return;
+        _modifierChord = true;
         if (pressedNumbers.Count == 0)
         {
             numberChord.Clear();
@@ -60,8 +60,8 @@ public sealed partial class BrelkoTableManager
     /// <summary>Ctrl and Shift are both up: the gathered numbers become one stake.</summary>
     public void EndModifierChord()
     {
-        if (!modifierChord) return;
-        modifierChord = false;
+        if (!_modifierChord) return;
+        _modifierChord = false;
         if (pressedNumbers.Count == 0) ResolveChord();
     }
 
@@ -70,7 +70,7 @@ public sealed partial class BrelkoTableManager
         bool had = numberChord.Count > 0 || pressedNumbers.Count > 0;
         pressedNumbers.Clear();
         numberChord.Clear();
-        modifierChord = false;
+        _modifierChord = false;
         if (had) Changed?.Invoke();
     }
 

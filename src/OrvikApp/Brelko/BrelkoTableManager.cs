@@ -21,10 +21,10 @@ public sealed partial class BrelkoTableManager
     private readonly Dictionary<string, ActiveBet> confirmedBets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ActiveBet> previousRoundBets = new(StringComparer.Ordinal);
     private readonly List<PlacementRecord> placementHistory = new();
-    private readonly List<ActiveBet> shownBuffer = new();
+    private readonly List<ActiveBet> _shownBuffer = new();
     private readonly IBettingConfig? bettingConfig;
-    private readonly BrelkoBetFile? betFile;
-    private Func<long>? availableCoins;
+    private readonly BrelkoBetFile? _betFile;
+    private Func<long>? _availableCoins;
     private int nextSequence;
     private int maxBetPerSpot = DefaultMaxBetPerSpot;
     private long totalBetAmount;
@@ -35,8 +35,8 @@ public sealed partial class BrelkoTableManager
     public BrelkoTableManager(IBettingConfig? bettingConfig = null, BrelkoBetFile? betFile = null, Func<long>? availableCoins = null)
     {
         this.bettingConfig = bettingConfig;
-        this.betFile = betFile;
-        this.availableCoins = availableCoins;
+        this._betFile = betFile;
+        this._availableCoins = availableCoins;
         var chips = bettingConfig?.ChipDenominations;
         ChipAmounts = chips is { Count: > 0 } ? chips.ToArray() : new[] { 1, 10, 50, 100, 500, 1000, 5000 };
         int stored = Prefs.GetInt(PrefsKeys.BrelkoChipAmount, 1);
@@ -45,7 +45,7 @@ public sealed partial class BrelkoTableManager
     }
 
     /// <summary>The balance stakes must fit in, known once the table exists.</summary>
-    public void UseBalance(Func<long> coins) => availableCoins = coins;
+    public void UseBalance(Func<long> coins) => _availableCoins = coins;
 
     // ---- events ----
 
@@ -74,7 +74,7 @@ public sealed partial class BrelkoTableManager
     public bool isPreviousBetPromptAvailable { get; private set; }
     public string highlightedWinningNumber { get; private set; } = "";
     public string lastGeneratedJson { get; private set; } = "";
-    public string lastJsonPath => betFile?.Path ?? "";
+    public string lastJsonPath => _betFile?.Path ?? "";
 
     public int MaxBetPerSpot
     {
@@ -114,7 +114,7 @@ public sealed partial class BrelkoTableManager
     /// The stakes shown: confirmed and active merged by key, amounts added, ordered by first placement.
     /// The list is reused: read it before the next change.
     /// </summary>
-    public IReadOnlyList<ActiveBet> ShownBets() => shownBuffer;
+    public IReadOnlyList<ActiveBet> ShownBets() => _shownBuffer;
 
     /// <summary>The newest active straight-up placement's key, or null.</summary>
     public string? NewestActiveKey(Func<BetDefinition, bool> kind)
@@ -160,7 +160,7 @@ public sealed partial class BrelkoTableManager
             ShowToast(string.Format(CultureInfo.InvariantCulture, "Maximum bet on one spot is {0}.", cap), 1.5f);
             return false;
         }
-        long coins = availableCoins?.Invoke() ?? -1;
+        long coins = _availableCoins?.Invoke() ?? -1;
         if (coins >= 0 && ActiveTotal + chip > coins)
         {
             ShowToast("Not enough coins for this chip.", 1.5f);
@@ -334,7 +334,7 @@ public sealed partial class BrelkoTableManager
         }
         activeBets.Clear();
         placementHistory.Clear();
-        long coins = availableCoins?.Invoke() ?? -1;
+        long coins = _availableCoins?.Invoke() ?? -1;
         long staged = 0;
         long leftOut = 0;
         int cap = MaxBetPerSpot;
@@ -416,25 +416,25 @@ public sealed partial class BrelkoTableManager
 
     private void Refresh()
     {
-        shownBuffer.Clear();
+        _shownBuffer.Clear();
         totalBetAmount = 0;
         foreach (var c in confirmedBets.Values)
         {
             totalBetAmount += c.amount;
-            shownBuffer.Add(c.Copy());
+            _shownBuffer.Add(c.Copy());
         }
         foreach (var a in activeBets.Values)
         {
             totalBetAmount += a.amount;
-            int i = shownBuffer.FindIndex(s => s.definition.key == a.definition.key);
-            if (i < 0) shownBuffer.Add(a.Copy());
+            int i = _shownBuffer.FindIndex(s => s.definition.key == a.definition.key);
+            if (i < 0) _shownBuffer.Add(a.Copy());
             else
             {
-                shownBuffer[i].amount += a.amount;
-                shownBuffer[i].sequence = Math.Min(shownBuffer[i].sequence, a.sequence);
+                _shownBuffer[i].amount += a.amount;
+                _shownBuffer[i].sequence = Math.Min(_shownBuffer[i].sequence, a.sequence);
             }
         }
-        shownBuffer.Sort((x, y) => x.sequence.CompareTo(y.sequence));
+        _shownBuffer.Sort((x, y) => x.sequence.CompareTo(y.sequence));
         Changed?.Invoke();
     }
 
@@ -448,7 +448,7 @@ public sealed partial class BrelkoTableManager
     private void WriteJson(string reason)
     {
         lastGeneratedJson = BrelkoStakesDocument.Build(activeBets.Values.OrderBy(b => b.sequence));
-        betFile?.Write(lastGeneratedJson);
+        _betFile?.Write(lastGeneratedJson);
         _ = reason;
     }
 

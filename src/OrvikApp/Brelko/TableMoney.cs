@@ -5,26 +5,26 @@ namespace OrvikApp.Brelko;
 /// <summary>The roulette's money seen through its table: the shared calls and HUD figures.</summary>
 public sealed class TableMoney : IBrelkoMoney
 {
-    private readonly TableCalls calls;
-    private readonly TableHud hud;
+    private readonly TableCalls _calls;
+    private readonly TableHud _hud;
 
     public TableMoney(TableCalls calls, TableHud hud)
     {
-        this.calls = calls ?? throw new ArgumentNullException(nameof(calls));
-        this.hud = hud ?? throw new ArgumentNullException(nameof(hud));
+        this._calls = calls ?? throw new ArgumentNullException(nameof(calls));
+        this._hud = hud ?? throw new ArgumentNullException(nameof(hud));
     }
 
-    public long Coins => hud.HasBalance ? hud.ServerTotalCoins : -1;
+    public long Coins => _hud.HasBalance ? _hud.ServerTotalCoins : -1;
 
-    public bool IsSynced => calls.IsSynced;
+    public bool IsSynced => _calls.IsSynced;
 
-    public void RefreshWinnings() => calls.CallWinningBalanceAPI();
+    public void RefreshWinnings() => _calls.CallWinningBalanceAPI();
 
-    public void RefreshBalance() => calls.CallGetProfile();
+    public void RefreshBalance() => _calls.CallGetProfile();
 
     public void ApplyBalance(long coins, long? pendingWinningCoins)
     {
-        hud.UpdateTotalCoins(coins);
-        if (pendingWinningCoins is long p && !hud.IsClaimInProgress) hud.UpdateWinningCoins(Math.Max(0, p));
+        _hud.UpdateTotalCoins(coins);
+        if (pendingWinningCoins is long p && !_hud.IsClaimInProgress) _hud.UpdateWinningCoins(Math.Max(0, p));
     }
 }

@@ -5,7 +5,7 @@ using Engine.Ui.Rendering;
 using OrvikApp.Art;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The roulette's generated pictures: the wheel's bowl, its turning ring of pockets and numbers, the
@@ -15,7 +15,7 @@ public static class BrelkoArt
 {
     public const int WheelPixels = 960;
 
-    private static readonly ArtBook s_Book = new("brelko-art", [
+    private static readonly ArtBook _book = new("brelko-art", [
         ("bowl", Bowl),
         ("ring", Ring),
         ("turret", Turret),
@@ -24,21 +24,21 @@ public static class BrelkoArt
     ], glyphBand: ArtCache.TallGlyphBand);
 
     /// <summary>Starts drawing on a worker so the scene finds the pictures ready.</summary>
-    public static void Prewarm() => s_Book.Prewarm("ring", "bowl");
+    public static void Prewarm() => _book.Prewarm("ring", "bowl");
 
-    public static Texture Get(string picture) => s_Book.Get(picture);
+    public static Texture Get(string picture) => _book.Get(picture);
 
-    public static void RegisterInto(UiAssets assets) => s_Book.RegisterInto(assets);
+    public static void RegisterInto(UiAssets assets) => _book.RegisterInto(assets);
 
     /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
-    public static bool PaintInto(string folder) => s_Book.PaintInto(folder);
+    public static bool PaintInto(string folder) => _book.PaintInto(folder);
 
-    private static readonly ArtColor Red = ArtColor.Hex(0xb3141f);
-    private static readonly ArtColor Black = ArtColor.Hex(0x141416);
-    private static readonly ArtColor Green = ArtColor.Hex(0x0a7d3e);
-    private static readonly ArtColor WoodDark = ArtColor.Hex(0x3b1d0c);
-    private static readonly ArtColor WoodMid = ArtColor.Hex(0x7a3f19);
-    private static readonly ArtColor WoodLight = ArtColor.Hex(0xb0682c);
+    private static readonly ArtColor _red = ArtColor.Hex(0xb3141f);
+    private static readonly ArtColor _black = ArtColor.Hex(0x141416);
+    private static readonly ArtColor _green = ArtColor.Hex(0x0a7d3e);
+    private static readonly ArtColor _woodDark = ArtColor.Hex(0x3b1d0c);
+    private static readonly ArtColor _woodMid = ArtColor.Hex(0x7a3f19);
+    private static readonly ArtColor _woodLight = ArtColor.Hex(0xb0682c);
 
     // Radii as shares of the half size: the ring's pockets sit between 0.62 and 0.84.
     public const float PocketInner = 0.62f, PocketOuter = 0.84f, NumberRadius = 0.78f;
@@ -48,7 +48,7 @@ public static class BrelkoArt
         var d = p - c;
         float a = MathF.Atan2(d.Y, d.X);
         float grain = 0.5f + 0.5f * MathF.Sin(a * 46f + d.Length() / r * 9f + 2.3f * MathF.Sin(a * 7f));
-        return ArtColor.Ramp(WoodDark, WoodMid, WoodLight, 0.25f + 0.5f * grain);
+        return ArtColor.Ramp(_woodDark, _woodMid, _woodLight, 0.25f + 0.5f * grain);
     }
 
     private static ArtCanvas Bowl()
@@ -92,7 +92,7 @@ public static class BrelkoArt
             if (dist < PocketInner - 0.01f || dist > PocketOuter + 0.01f) return Vector4.Zero;
             float angle = Sdf.ClockAngle(p, c) * 180 / MathF.PI;
             int i = (int)(angle / step) % 38;
-            var fill = BrelkoSpots.ColorOf(BrelkoWheelMath.DisplayedWheelOrder[i]) switch { "red" => Red, "black" => Black, _ => Green };
+            var fill = BrelkoSpots.ColorOf(BrelkoWheelMath.DisplayedWheelOrder[i]) switch { "red" => _red, "black" => _black, _ => _green };
             float cover = Sdf.Cover(MathF.Max(PocketInner * r - d.Length(), d.Length() - PocketOuter * r));
             // Gold frets between pockets and a light falloff towards the centre.
             float local = angle - i * step;

@@ -1,6 +1,6 @@
 using Engine.Ui.Rendering;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// Where the roulette screen's parts go for a screen size: the top bar (exit, balance, win, TAKE,

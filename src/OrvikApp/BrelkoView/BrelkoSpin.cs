@@ -1,6 +1,6 @@
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// One run of the ring and the ball to a pocket: the ring turns counter-clockwise at least three
@@ -10,7 +10,7 @@ public sealed class BrelkoSpin
 {
     public const double DefaultStopAngle = 350;
 
-    private double startRing, endRing, stopAngle, duration, fastShare;
+    private double _startRing, _endRing, _stopAngle, duration, _fastShare;
 
     public bool Active { get; private set; }
     public double Elapsed { get; private set; }
@@ -19,11 +19,11 @@ public sealed class BrelkoSpin
 
     public void Start(double currentRing, double pocketAngle, double seconds, double stop = DefaultStopAngle, double fastSpinPortion = 0.55, double offset = 0)
     {
-        startRing = currentRing;
-        stopAngle = stop;
+        _startRing = currentRing;
+        _stopAngle = stop;
         duration = Math.Max(0.1, seconds);
-        fastShare = fastSpinPortion;
-        endRing = BrelkoWheelMath.EndRingAngle(currentRing, pocketAngle, stop, offset);
+        _fastShare = fastSpinPortion;
+        _endRing = BrelkoWheelMath.EndRingAngle(currentRing, pocketAngle, stop, offset);
         Elapsed = 0;
         Active = true;
         Sample();
@@ -44,8 +44,8 @@ public sealed class BrelkoSpin
 
     private void Sample()
     {
-        double p = BrelkoWheelMath.SpinProgress(Elapsed / duration, fastShare);
-        Ring = startRing + p * (endRing - startRing);
-        Ball = BrelkoWheelMath.Normalize(stopAngle - 1440 + 1440 * p);
+        double p = BrelkoWheelMath.SpinProgress(Elapsed / duration, _fastShare);
+        Ring = _startRing + p * (_endRing - _startRing);
+        Ball = BrelkoWheelMath.Normalize(_stopAngle - 1440 + 1440 * p);
     }
 }

@@ -5,12 +5,12 @@ using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 public sealed partial class BrelkoStage
 {
     public static readonly Color BetOkColor = new(22, 128, 52);
-    private static readonly Color ButtonColor = new(28, 40, 34, 240);
+    private static readonly Color _buttonColor = new(28, 40, 34, 240);
 
     /// <summary>Builds the screen on <paramref name="root"/> (also from tests, without the scene).</summary>
     public void Build(Element root, BrelkoTableManager table)
@@ -32,21 +32,21 @@ public sealed partial class BrelkoStage
         backdrop.PickingMode = PickingMode.Ignore;
         screen.Add(backdrop);
 
-        tableView = new BrelkoTableView(table, () => Engine.Timing.Time.unscaledTime);
-        screen.Add(tableView.Root);
-        wheelView = new BrelkoWheelView();
+        _tableView = new BrelkoTableView(table, () => Engine.Timing.Time.unscaledTime);
+        screen.Add(_tableView.Root);
+        _wheelView = new BrelkoWheelView();
 
         exit = MakeButton("brelko-exit", "", () => ExitClicked?.Invoke());
         exit.Paint = PaintCross;
         info = MakeButton("brelko-info", "?", () => InfoClicked?.Invoke());
-        balancePanel = Panel("brelko-balance", "BALANCE", out scoreText);
-        winPanel = Panel("brelko-win", "WIN", out winnerText);
+        balancePanel = Panel("brelko-balance", "BALANCE", out _scoreText);
+        winPanel = Panel("brelko-win", "WIN", out _winnerText);
         takeButton = MakeButton("brelko-take", "TAKE", () => TakeClicked?.Invoke());
         takeButton.Style.BackgroundColor = new Color(196, 140, 20);
         historyPanel = BrelkoUi.Box("brelko-history");
-        historyPanel.Style.BackgroundColor = PanelColor;
+        historyPanel.Style.BackgroundColor = _panelColor;
         historyPanel.Style.BorderRadius = 8;
-        historyPanel.Style.BorderColor = PanelBorder;
+        historyPanel.Style.BorderColor = _panelBorder;
         historyPanel.Style.BorderWidth = 1.5f;
         screen.Add(historyPanel);
         for (int i = 0; i < HistoryCount; i++)
@@ -56,16 +56,16 @@ public sealed partial class BrelkoStage
             label.Text = "0";
             dot.Add(label);
             historyPanel.Add(dot);
-            historyTexts.Add(label);
+            _historyTexts.Add(label);
         }
-        timerPanel = Panel("brelko-timer", "TIME", out timerText);
-        timerText!.Text = s_TimerTexts[0];
+        timerPanel = Panel("brelko-timer", "TIME", out _timerText);
+        _timerText!.Text = _timerTexts[0];
 
         var status = BrelkoUi.Box("brelko-status-bar");
         status.PickingMode = PickingMode.Ignore;
-        statusText = BrelkoUi.Text("brelko-status", new Color(255, 230, 140));
-        statusText.Text = BrelkoTexts.WaitingText;
-        status.Add(statusText);
+        _statusText = BrelkoUi.Text("brelko-status", new Color(255, 230, 140));
+        _statusText.Text = BrelkoTexts.WaitingText;
+        status.Add(_statusText);
         screen.Add(status);
 
         foreach (int amount in table.ChipAmounts)
@@ -73,7 +73,7 @@ public sealed partial class BrelkoStage
             int a = amount;
             var chip = MakeButton("brelko-chip-" + a.ToString(CultureInfo.InvariantCulture), ChipText(a), () => table.SelectChip(a));
             chip.Style.BackgroundColor = ChipColor(a);
-            chips.Add((a, chip));
+            _chips.Add((a, chip));
         }
         cancelAll = MakeButton("brelko-cancel", "CLEAR", () => CancelAllClicked?.Invoke());
         cancelLast = MakeButton("brelko-cancel-last", "UNDO", () => CancelLastClicked?.Invoke());
@@ -81,23 +81,23 @@ public sealed partial class BrelkoStage
         previousButton.Style.BackgroundColor = new Color(40, 80, 150);
         var total = BrelkoUi.Box("brelko-total-box");
         total.PickingMode = PickingMode.Ignore;
-        totalText = BrelkoUi.Text("brelko-total", Color.White);
-        total.Add(totalText);
+        _totalText = BrelkoUi.Text("brelko-total", Color.White);
+        total.Add(_totalText);
         screen.Add(total);
         betOk = MakeButton("brelko-betok", "BET OK", () => BetOkClicked?.Invoke());
         betOk.Style.BackgroundColor = BetOkColor;
 
         zoomSwitch = MakeButton("Toggle WheelZoom", "", () => { });
-        zoomOn = BrelkoUi.Text("ZoomOn", Color.White);
-        zoomOn.Text = "ZOOM ON";
-        zoomOff = BrelkoUi.Text("ZoomOff", new Color(200, 200, 200));
-        zoomOff.Text = "ZOOM OFF";
-        zoomOff.Style.Display = DisplayStyle.None;
-        zoomSwitch.Add(zoomOn);
-        zoomSwitch.Add(zoomOff);
+        _zoomOn = BrelkoUi.Text("ZoomOn", Color.White);
+        _zoomOn.Text = "ZOOM ON";
+        _zoomOff = BrelkoUi.Text("ZoomOff", new Color(200, 200, 200));
+        _zoomOff.Text = "ZOOM OFF";
+        _zoomOff.Style.Display = DisplayStyle.None;
+        zoomSwitch.Add(_zoomOn);
+        zoomSwitch.Add(_zoomOff);
 
         // The wheel lies over everything below the bar, so that zoomed for a spin it covers the faded table.
-        screen.Add(wheelView.Root);
+        screen.Add(_wheelView.Root);
 
         table.Changed += RefreshButtons;
         RefreshButtons();
@@ -143,8 +143,8 @@ public sealed partial class BrelkoStage
     {
         var b = BrelkoUi.Box(new Button(text), name);
         b.Clicked += onClick;
-        b.Style.BackgroundColor = ButtonColor;
-        b.Style.BorderColor = PanelBorder;
+        b.Style.BackgroundColor = _buttonColor;
+        b.Style.BorderColor = _panelBorder;
         b.Style.BorderWidth = 2;
         b.Style.BorderRadius = 10;
         b.Style.Color = Color.White;
@@ -156,8 +156,8 @@ public sealed partial class BrelkoStage
     private Element Panel(string name, string caption, out Label value)
     {
         var panel = BrelkoUi.Box(name);
-        panel.Style.BackgroundColor = PanelColor;
-        panel.Style.BorderColor = PanelBorder;
+        panel.Style.BackgroundColor = _panelColor;
+        panel.Style.BorderColor = _panelBorder;
         panel.Style.BorderWidth = 1.5f;
         panel.Style.BorderRadius = 8;
         panel.PickingMode = PickingMode.Ignore;
@@ -190,10 +190,10 @@ public sealed partial class BrelkoStage
     /// <summary>Lays the screen out for a size in layer pixels.</summary>
     public void Relayout(int width, int height)
     {
-        lastWidth = width;
-        lastHeight = height;
+        _lastWidth = width;
+        _lastHeight = height;
         if (screen is null) return;
-        float f = (1 - MathF.Cos(MathF.PI * focus)) / 2;
+        float f = (1 - MathF.Cos(MathF.PI * _focus)) / 2;
         var l = BrelkoScreenLayout.Lerp(BrelkoScreenLayout.Compute(width, height), BrelkoScreenLayout.Compute(width, height, focused: true), f);
         CurrentLayout = l;
         BrelkoUi.Place(zoomSwitch!, l.ZoomSwitch);
@@ -206,37 +206,37 @@ public sealed partial class BrelkoStage
         PlaceButton(takeButton!, l.Take, 4);
         BrelkoUi.Place(historyPanel!, l.History);
         float slot = l.History.Width / HistoryCount, d = Math.Min(slot * 0.84f, l.History.Height * 0.8f);
-        for (int i = 0; i < historyTexts.Count; i++)
+        for (int i = 0; i < _historyTexts.Count; i++)
         {
-            var dot = historyTexts[i].Parent!;
+            var dot = _historyTexts[i].Parent!;
             BrelkoUi.Place(dot, new RectF(slot * i + (slot - d) / 2, (l.History.Height - d) / 2, d, d));
             dot.Style.BorderRadius = d / 2;
-            historyTexts[i].Style.FontSize = BrelkoUi.FitSize(d * 0.9f, d, 2, 0.5f);
+            _historyTexts[i].Style.FontSize = BrelkoUi.FitSize(d * 0.9f, d, 2, 0.5f);
         }
         PlacePanel(timerPanel!, l.Timer, 5);
-        BrelkoUi.Place(statusText!.Parent!, l.Status);
-        statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, BrelkoTexts.WaitingText.Length, 0.7f);
-        wheelView!.Layout(l.Wheel);
-        tableView!.Layout(l.Table);
+        BrelkoUi.Place(_statusText!.Parent!, l.Status);
+        _statusText.Style.FontSize = BrelkoUi.FitSize(l.Status.Width, l.Status.Height, BrelkoTexts.WaitingText.Length, 0.7f);
+        _wheelView!.Layout(l.Wheel);
+        _tableView!.Layout(l.Table);
         ApplyZoom();
 
-        int n = chips.Count;
+        int n = _chips.Count;
         float gap = l.Chips.Width * 0.015f;
         float cs = Math.Min(l.Chips.Height, (l.Chips.Width - gap * (n - 1)) / n);
         float x0 = l.Chips.X + (l.Chips.Width - (cs * n + gap * (n - 1))) / 2;
         for (int i = 0; i < n; i++)
         {
-            var chip = chips[i].Chip;
+            var chip = _chips[i].Chip;
             BrelkoUi.Place(chip, new RectF(x0 + i * (cs + gap), l.Chips.Y + (l.Chips.Height - cs) / 2, cs, cs));
             chip.Style.BorderRadius = cs / 2;
             chip.Style.FontSize = BrelkoUi.FitSize(cs * 0.8f, cs, 4, 0.36f);
-            chip.Style.Color = chips[i].Amount <= 1 ? Color.Black : Color.White;
+            chip.Style.Color = _chips[i].Amount <= 1 ? Color.Black : Color.White;
         }
         PlaceButton(cancelAll!, l.CancelAll, 6);
         PlaceButton(cancelLast!, l.CancelLast, 6);
         PlaceButton(previousButton!, l.CancelLast, 8);
-        BrelkoUi.Place(totalText!.Parent!, l.Total);
-        totalText.Style.FontSize = BrelkoUi.FitSize(l.Total.Width, l.Total.Height, 16, 0.4f);
+        BrelkoUi.Place(_totalText!.Parent!, l.Total);
+        _totalText.Style.FontSize = BrelkoUi.FitSize(l.Total.Width, l.Total.Height, 16, 0.4f);
         PlaceButton(betOk!, l.BetOk, 6);
     }
 

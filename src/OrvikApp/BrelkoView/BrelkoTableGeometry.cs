@@ -1,7 +1,7 @@
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// Where every cell and touch zone of the table lies, in the table's own pixels (y down): the zero
@@ -13,9 +13,9 @@ public sealed class BrelkoTableGeometry
     /// <summary>Height of the dozens and even-money rows against a grid row.</summary>
     public const float OutsideRowShare = 0.8f;
 
-    private readonly Dictionary<string, RectF> cells = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, RectF> zones = new(StringComparer.Ordinal);
-    private readonly List<string> zoneOrder = new();
+    private readonly Dictionary<string, RectF> _cells = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RectF> _zones = new(StringComparer.Ordinal);
+    private readonly List<string> _zoneOrder = new();
 
     public BrelkoTableGeometry(float width, float height)
     {
@@ -36,12 +36,12 @@ public sealed class BrelkoTableGeometry
     public float LineThickness => Math.Max(10f, 0.24f * Math.Min(CellWidth, CellHeight));
 
     /// <summary>Cells by number label ("0", "00", "1".."36") and by outside key ("DOZEN|1", "COLOR|RED" ...).</summary>
-    public IReadOnlyDictionary<string, RectF> Cells => cells;
+    public IReadOnlyDictionary<string, RectF> Cells => _cells;
 
     /// <summary>Touch zones by inside key, in creation order (later ones lie on top).</summary>
-    public IReadOnlyDictionary<string, RectF> Zones => zones;
+    public IReadOnlyDictionary<string, RectF> Zones => _zones;
 
-    public IReadOnlyList<string> ZoneOrder => zoneOrder;
+    public IReadOnlyList<string> ZoneOrder => _zoneOrder;
 
     /// <summary>The grid cell of a number 1-36.</summary>
     public RectF GridCell(int n)
@@ -53,22 +53,22 @@ public sealed class BrelkoTableGeometry
     /// <summary>The rectangle a stake's marker sits on: its zone, else its cell, else its numbers' union.</summary>
     public RectF? MarkerRect(BetDefinition d)
     {
-        if (zones.TryGetValue(d.key, out var z)) return z;
-        if (cells.TryGetValue(d.betType == BrelkoSpots.Number ? d.betValue : d.key, out var c)) return c;
+        if (_zones.TryGetValue(d.key, out var z)) return z;
+        if (_cells.TryGetValue(d.betType == BrelkoSpots.Number ? d.betValue : d.key, out var c)) return c;
         return null;
     }
 
     private void Build()
     {
         float w = CellWidth, h = CellHeight, t = LineThickness;
-        cells["00"] = new RectF(0, 0, w, 1.5f * h);
-        cells["0"] = new RectF(0, 1.5f * h, w, 1.5f * h);
-        for (int n = 1; n <= 36; n++) cells[L(n)] = GridCell(n);
-        for (int r = 0; r < 3; r++) cells["COLUMN|COL_" + (3 - r)] = new RectF(13 * w, r * h, w, h);
+        _cells["00"] = new RectF(0, 0, w, 1.5f * h);
+        _cells["0"] = new RectF(0, 1.5f * h, w, 1.5f * h);
+        for (int n = 1; n <= 36; n++) _cells[L(n)] = GridCell(n);
+        for (int r = 0; r < 3; r++) _cells["COLUMN|COL_" + (3 - r)] = new RectF(13 * w, r * h, w, h);
         float dozenTop = 3 * h, oh = OutsideRowShare * h;
-        for (int d = 0; d < 3; d++) cells["DOZEN|" + (d + 1)] = new RectF(w * (1 + 4 * d), dozenTop, 4 * w, oh);
+        for (int d = 0; d < 3; d++) _cells["DOZEN|" + (d + 1)] = new RectF(w * (1 + 4 * d), dozenTop, 4 * w, oh);
         string[] bottom = { "LOW_HIGH|LOW", "ODD_EVEN|EVEN", "COLOR|RED", "COLOR|BLACK", "ODD_EVEN|ODD", "LOW_HIGH|HIGH" };
-        for (int i = 0; i < bottom.Length; i++) cells[bottom[i]] = new RectF(w * (1 + 2 * i), dozenTop + oh, 2 * w, oh);
+        for (int i = 0; i < bottom.Length; i++) _cells[bottom[i]] = new RectF(w * (1 + 2 * i), dozenTop + oh, 2 * w, oh);
 
         float corner = 1.2f * t, streetH = 1.25f * t;
         // Splits between grid columns, each row.
@@ -114,9 +114,9 @@ public sealed class BrelkoTableGeometry
     private void Zone(string type, RectF rect, params string[] numbers)
     {
         string key = type + "|" + string.Join(",", BrelkoSpots.Canonical(numbers));
-        if (zones.ContainsKey(key)) return;
-        zones[key] = rect;
-        zoneOrder.Add(key);
+        if (_zones.ContainsKey(key)) return;
+        _zones[key] = rect;
+        _zoneOrder.Add(key);
     }
 
     private static RectF Centre(float cx, float cy, float w, float h) => new(cx - w / 2, cy - h / 2, w, h);

@@ -4,7 +4,7 @@ using Engine.Ui.Painting;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The felt and its cells, the invisible touch zones of the inside bets, the chip markers and the
@@ -25,7 +25,7 @@ public sealed class BrelkoTableView
     public static readonly Color winnerNumberHighlightAltColor = new(0, 255, 15, 255);
     public const float winnerHighlightBlinkSeconds = 0.35f;
 
-    private static readonly Dictionary<string, string> s_OutsideLabels = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, string> _outsideLabels = new(StringComparer.Ordinal)
     {
         ["DOZEN|1"] = "1ST 12", ["DOZEN|2"] = "2ND 12", ["DOZEN|3"] = "3RD 12",
         ["COLUMN|COL_1"] = "2 TO 1", ["COLUMN|COL_2"] = "2 TO 1", ["COLUMN|COL_3"] = "2 TO 1",
@@ -33,21 +33,21 @@ public sealed class BrelkoTableView
         ["COLOR|RED"] = "", ["COLOR|BLACK"] = "",
     };
 
-    private readonly BrelkoTableManager table;
+    private readonly BrelkoTableManager _table;
     private readonly Func<double> now;
-    private readonly Dictionary<string, Cell> cells = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Element> zones = new(StringComparer.Ordinal);
-    private readonly List<(Element Disc, Label Amount)> markers = new();
-    private readonly Element markerLayer;
-    private BrelkoTableGeometry geometry = new(700, 276);
-    private float blinkClock;
-    private bool blinkAlt;
+    private readonly Dictionary<string, Cell> _cells = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Element> _zones = new(StringComparer.Ordinal);
+    private readonly List<(Element Disc, Label Amount)> _markers = new();
+    private readonly Element _markerLayer;
+    private BrelkoTableGeometry _geometry = new(700, 276);
+    private float _blinkClock;
+    private bool _blinkAlt;
 
     private sealed record Cell(Element Box, Element Glow, Label? Label, Color Fill);
 
     public BrelkoTableView(BrelkoTableManager table, Func<double> now)
     {
-        this.table = table;
+        this._table = table;
         this.now = now;
         Root = BrelkoUi.Box("brelko-table");
         Root.Style.BackgroundColor = FeltColor;
@@ -56,37 +56,37 @@ public sealed class BrelkoTableView
         Root.Style.BorderWidth = 3;
         Root.Style.BorderRadius = 10;
         BuildCells();
-        foreach (string key in geometry.ZoneOrder) BuildZone(key);
-        markerLayer = BrelkoUi.Box("GeneratedBetMarkers");
-        markerLayer.PickingMode = PickingMode.Ignore;
-        Root.Add(markerLayer);
+        foreach (string key in _geometry.ZoneOrder) BuildZone(key);
+        _markerLayer = BrelkoUi.Box("GeneratedBetMarkers");
+        _markerLayer.PickingMode = PickingMode.Ignore;
+        Root.Add(_markerLayer);
         table.Changed += Refresh;
         Refresh();
     }
 
     public Element Root { get; }
 
-    public BrelkoTableGeometry Geometry => geometry;
+    public BrelkoTableGeometry Geometry => _geometry;
 
     /// <summary>The colour the winning cell shows now (blink).</summary>
-    public Color WinnerColor => blinkAlt ? winnerNumberHighlightAltColor : winnerNumberHighlightColor;
+    public Color WinnerColor => _blinkAlt ? winnerNumberHighlightAltColor : winnerNumberHighlightColor;
 
-    public Element? CellOf(string labelOrKey) => cells.TryGetValue(labelOrKey, out var c) ? c.Box : null;
+    public Element? CellOf(string labelOrKey) => _cells.TryGetValue(labelOrKey, out var c) ? c.Box : null;
 
-    public Element? ZoneOf(string key) => zones.TryGetValue(key, out var z) ? z : null;
+    public Element? ZoneOf(string key) => _zones.TryGetValue(key, out var z) ? z : null;
 
-    public IReadOnlyList<(Element Disc, Label Amount)> Markers => markers;
+    public IReadOnlyList<(Element Disc, Label Amount)> Markers => _markers;
 
     public void Layout(RectF rect)
     {
         BrelkoUi.Place(Root, rect);
-        geometry = new BrelkoTableGeometry(rect.Width, rect.Height);
+        _geometry = new BrelkoTableGeometry(rect.Width, rect.Height);
         // Numbers keep clear of the cell's sides, where the markers of the lines between them sit.
-        float numberSize = BrelkoUi.FitSize(geometry.CellWidth * 0.52f, geometry.CellHeight, 2, 0.42f);
+        float numberSize = BrelkoUi.FitSize(_geometry.CellWidth * 0.52f, _geometry.CellHeight, 2, 0.42f);
         float outsideSize = OutsideFont;
-        foreach (var (key, cell) in cells)
+        foreach (var (key, cell) in _cells)
         {
-            var r = geometry.Cells[key];
+            var r = _geometry.Cells[key];
             BrelkoUi.Place(cell.Box, r);
             if (cell.Label is not null)
             {
@@ -96,34 +96,34 @@ public sealed class BrelkoTableView
             }
             cell.Box.MarkDirtyRepaint();
         }
-        foreach (var (key, zone) in zones) BrelkoUi.Place(zone, geometry.Zones[key]);
-        BrelkoUi.Place(markerLayer, new RectF(0, 0, rect.Width, rect.Height));
+        foreach (var (key, zone) in _zones) BrelkoUi.Place(zone, _geometry.Zones[key]);
+        BrelkoUi.Place(_markerLayer, new RectF(0, 0, rect.Width, rect.Height));
         Refresh();
     }
 
     /// <summary>Once per frame: the winner's blink.</summary>
     public void Tick(float deltaSeconds)
     {
-        if (table.highlightedWinningNumber.Length == 0)
+        if (_table.highlightedWinningNumber.Length == 0)
         {
-            blinkClock = 0;
-            blinkAlt = false;
+            _blinkClock = 0;
+            _blinkAlt = false;
             return;
         }
-        blinkClock += deltaSeconds;
+        _blinkClock += deltaSeconds;
         float period = Math.Max(0.05f, winnerHighlightBlinkSeconds);
-        if (blinkClock < period) return;
-        blinkClock -= period;
-        if (blinkClock > period) blinkClock = 0;
-        blinkAlt = !blinkAlt;
-        if (cells.TryGetValue(table.highlightedWinningNumber, out var c)) c.Box.Style.BackgroundColor = WinnerColor;
+        if (_blinkClock < period) return;
+        _blinkClock -= period;
+        if (_blinkClock > period) _blinkClock = 0;
+        _blinkAlt = !_blinkAlt;
+        if (_cells.TryGetValue(_table.highlightedWinningNumber, out var c)) c.Box.Style.BackgroundColor = WinnerColor;
     }
 
     // ---- building ----
 
     private void BuildCells()
     {
-        foreach (var (key, _) in geometry.Cells)
+        foreach (var (key, _) in _geometry.Cells)
         {
             bool number = !key.Contains('|', StringComparison.Ordinal);
             string name = "brelko-cell-" + key.Replace('|', '-');
@@ -140,7 +140,7 @@ public sealed class BrelkoTableView
             glow.PickingMode = PickingMode.Ignore;
             box.Add(glow);
             Label? label = null;
-            string text = number ? key : s_OutsideLabels[key];
+            string text = number ? key : _outsideLabels[key];
             if (text.Length > 0)
             {
                 label = BrelkoUi.Text(name + "-label", Color.White);
@@ -156,17 +156,17 @@ public sealed class BrelkoTableView
             if (number)
             {
                 box.PointerDown += e => OnNumberDown(e, key);
-                box.Click += e => table.NumberUp(e.PointerId, stillOver: true);
-                box.PointerCancel += e => table.NumberUp(e.PointerId, stillOver: false);
+                box.Click += e => _table.NumberUp(e.PointerId, stillOver: true);
+                box.PointerCancel += e => _table.NumberUp(e.PointerId, stillOver: false);
             }
             else
             {
                 box.Click += e =>
                 {
-                    if (e.Button == 0) table.PlaceBet(key);
+                    if (e.Button == 0) _table.PlaceBet(key);
                 };
             }
-            cells[key] = new Cell(box, glow, label, fill);
+            _cells[key] = new Cell(box, glow, label, fill);
             Root.Add(box);
         }
     }
@@ -178,15 +178,15 @@ public sealed class BrelkoTableView
         zone.Style.BorderRadius = 6;
         zone.Click += e =>
         {
-            if (e.Button == 0) table.PlaceBet(key);
+            if (e.Button == 0) _table.PlaceBet(key);
         };
-        zones[key] = zone;
+        _zones[key] = zone;
         Root.Add(zone);
     }
 
     private void OnNumberDown(PointerEvent e, string label)
     {
-        if (e.Button == 0) table.NumberDown(e.PointerId, label, now());
+        if (e.Button == 0) _table.NumberDown(e.PointerId, label, now());
     }
 
     private static Color NumberFill(string label) => BrelkoSpots.ColorOf(label) switch
@@ -217,17 +217,17 @@ public sealed class BrelkoTableView
 
     private void Refresh()
     {
-        foreach (var c in cells.Values)
+        foreach (var c in _cells.Values)
         {
             c.Box.Style.BackgroundColor = c.Fill;
             c.Glow.Style.BackgroundColor = Color.Transparent;
             c.Glow.Style.BorderWidth = 0;
         }
-        foreach (var z in zones.Values) z.Style.BackgroundColor = Color.Transparent;
+        foreach (var z in _zones.Values) z.Style.BackgroundColor = Color.Transparent;
 
-        string? newestNumber = table.NewestActiveKey(d => d.betType == BrelkoSpots.Number);
-        string? newestOutside = table.NewestActiveKey(d => d.IsOutside);
-        var shown = table.ShownBets();
+        string? newestNumber = _table.NewestActiveKey(d => d.betType == BrelkoSpots.Number);
+        string? newestOutside = _table.NewestActiveKey(d => d.IsOutside);
+        var shown = _table.ShownBets();
         foreach (var stake in shown)
         {
             var d = stake.definition;
@@ -243,24 +243,24 @@ public sealed class BrelkoTableView
             }
             else
             {
-                if (zones.TryGetValue(d.key, out var z)) z.Style.BackgroundColor = selectedHotspotColor;
+                if (_zones.TryGetValue(d.key, out var z)) z.Style.BackgroundColor = selectedHotspotColor;
                 foreach (string n in d.coveredNumbers) Select(n);
             }
         }
-        foreach (var d in table.ChordNumbers)
-            if (cells.TryGetValue(d.betValue, out var c))
+        foreach (var d in _table.ChordNumbers)
+            if (_cells.TryGetValue(d.betValue, out var c))
             {
                 c.Glow.Style.BorderWidth = 3;
                 c.Glow.Style.BorderColor = Color.White;
             }
-        if (table.highlightedWinningNumber.Length > 0 && cells.TryGetValue(table.highlightedWinningNumber, out var w))
+        if (_table.highlightedWinningNumber.Length > 0 && _cells.TryGetValue(_table.highlightedWinningNumber, out var w))
             w.Box.Style.BackgroundColor = WinnerColor;
         RefreshMarkers(shown);
     }
 
     private void Select(string labelOrKey)
     {
-        if (cells.TryGetValue(labelOrKey, out var c)) c.Glow.Style.BackgroundColor = selectedColor.WithAlpha(110);
+        if (_cells.TryGetValue(labelOrKey, out var c)) c.Glow.Style.BackgroundColor = selectedColor.WithAlpha(110);
     }
 
     // Markers are sized from the cell, not from their spot: a straight-up marker fills half its cell,
@@ -272,16 +272,16 @@ public sealed class BrelkoTableView
 
     private void RefreshMarkers(IReadOnlyList<ActiveBet> shown)
     {
-        foreach (var (key, cell) in cells)
+        foreach (var (key, cell) in _cells)
             if (cell.Label is not null && key.Contains('|', StringComparison.Ordinal)) FitOutsideLabel(key, cell.Label, 0, false);
-        float side = Math.Min(geometry.CellWidth, geometry.CellHeight);
+        float side = Math.Min(_geometry.CellWidth, _geometry.CellHeight);
         int used = 0;
         foreach (var stake in shown)
         {
             var d = stake.definition;
-            if (geometry.MarkerRect(d) is not { } r) continue;
-            if (used == markers.Count) markers.Add(NewMarker(used));
-            var (disc, amount) = markers[used++];
+            if (_geometry.MarkerRect(d) is not { } r) continue;
+            if (used == _markers.Count) _markers.Add(NewMarker(used));
+            var (disc, amount) = _markers[used++];
             RectF at;
             if (d.IsInside || d.betType == BrelkoSpots.Number)
             {
@@ -300,18 +300,18 @@ public sealed class BrelkoTableView
             float wide = text.Length * BrelkoUi.GlyphEm * font / 0.86f;
             if (wide > size)
             {
-                wide = Math.Min(wide, d.IsInside ? (1 - StraightMarkerShare) * side - 2 : geometry.CellWidth * 0.9f);
+                wide = Math.Min(wide, d.IsInside ? (1 - StraightMarkerShare) * side - 2 : _geometry.CellWidth * 0.9f);
                 font = Math.Min(font, wide * 0.86f / (text.Length * BrelkoUi.GlyphEm));
                 at = new RectF(at.X + at.Width / 2 - wide / 2, at.Y, Math.Max(size, wide), at.Height);
             }
             BrelkoUi.Place(disc, at);
             disc.Style.BorderRadius = size / 2;
             disc.Style.Display = Engine.Ui.Styles.DisplayStyle.Flex;
-            disc.Style.Opacity = table.IsConfirmed(d.key) ? 1f : 0.92f;
+            disc.Style.Opacity = _table.IsConfirmed(d.key) ? 1f : 0.92f;
             amount.Text = text;
             amount.Style.FontSize = font;
         }
-        for (int i = used; i < markers.Count; i++) markers[i].Disc.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
+        for (int i = used; i < _markers.Count; i++) _markers[i].Disc.Style.Display = Engine.Ui.Styles.DisplayStyle.None;
     }
 
     // A wide box (dozens, even money) puts the marker at its right end, a tall one (columns) at its
@@ -321,7 +321,7 @@ public sealed class BrelkoTableView
         bool wide = r.Width >= 1.6f * r.Height;
         float s = Math.Min(StraightMarkerShare * side, 0.8f * (wide ? r.Height : r.Width));
         float pad = 0.12f * s;
-        if (cells.TryGetValue(key, out var cell) && cell.Label is not null) FitOutsideLabel(key, cell.Label, s + 2 * pad, wide);
+        if (_cells.TryGetValue(key, out var cell) && cell.Label is not null) FitOutsideLabel(key, cell.Label, s + 2 * pad, wide);
         return wide
             ? new RectF(r.Right - pad - s, r.Y + (r.Height - s) / 2, s, s)
             : new RectF(r.X + (r.Width - s) / 2, r.Bottom - pad - s, s, s);
@@ -329,14 +329,14 @@ public sealed class BrelkoTableView
 
     private void FitOutsideLabel(string key, Label label, float inset, bool wide)
     {
-        var r = geometry.Cells[key];
+        var r = _geometry.Cells[key];
         label.Style.Right = wide ? inset : 0;
         label.Style.Bottom = wide ? 0 : inset;
         float w = wide ? r.Width - inset : r.Width, h = wide ? r.Height : r.Height - inset;
         label.Style.FontSize = key.StartsWith("COLUMN", StringComparison.Ordinal) ? BrelkoUi.FitSize(w, h, 6, 0.3f) : Math.Min(OutsideFont, BrelkoUi.FitSize(w, h, label.Text.Length + 1, 0.38f));
     }
 
-    private float OutsideFont => BrelkoUi.FitSize(geometry.CellWidth * 2, geometry.CellHeight * BrelkoTableGeometry.OutsideRowShare, 8, 0.38f);
+    private float OutsideFont => BrelkoUi.FitSize(_geometry.CellWidth * 2, _geometry.CellHeight * BrelkoTableGeometry.OutsideRowShare, 8, 0.38f);
 
     private (Element, Label) NewMarker(int index)
     {
@@ -347,7 +347,7 @@ public sealed class BrelkoTableView
         disc.Style.BorderWidth = 2;
         var amount = BrelkoUi.Text("Amount", betMarkerTextColor);
         disc.Add(amount);
-        markerLayer.Add(disc);
+        _markerLayer.Add(disc);
         return (disc, amount);
     }
 }

@@ -2,7 +2,7 @@ using Engine.Ui;
 using Engine.Ui.Rendering;
 using Engine.Ui.Styles;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>Small helpers for the roulette screen's code-built elements: absolute boxes and fitted labels.</summary>
 public static class BrelkoUi

@@ -4,7 +4,7 @@ using Engine.Ui.Painting;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>
 /// The double-zero wheel: a turning ring of 38 pockets with their numbers, the cone and turret, the
@@ -20,15 +20,15 @@ public sealed class BrelkoWheelView
 
     private static readonly Color Gold = new(214, 176, 72);
 
-    private readonly Element ring;
-    private readonly Element cone;
-    private readonly Element ball;
-    private readonly Element diamond;
-    private readonly BrelkoSpin spin = new();
-    private float size = 400;
-    private double ringDegrees;
-    private double ballDegrees = BrelkoSpin.DefaultStopAngle;
-    private float shimmer;
+    private readonly Element _ring;
+    private readonly Element _cone;
+    private readonly Element _ball;
+    private readonly Element _diamond;
+    private readonly BrelkoSpin _spin = new();
+    private float _size = 400;
+    private double _ringDegrees;
+    private double _ballDegrees = BrelkoSpin.DefaultStopAngle;
+    private float _shimmer;
 
     public BrelkoWheelView()
     {
@@ -37,17 +37,17 @@ public sealed class BrelkoWheelView
         var bowl = Picture("WheelBowl", "bowl");
         Fill(bowl);
         Root.Add(bowl);
-        ring = Picture("OuterNumberRing", "ring");
-        Fill(ring);
-        Root.Add(ring);
-        cone = Picture("middle gold parts", "turret");
-        Root.Add(cone);
-        diamond = BrelkoUi.Box("diamond");
-        diamond.Paint = PaintDiamond;
-        Root.Add(diamond);
-        ball = Picture("WheelBall", "ball");
-        ball.PickingMode = PickingMode.Ignore;
-        Root.Add(ball);
+        _ring = Picture("OuterNumberRing", "ring");
+        Fill(_ring);
+        Root.Add(_ring);
+        _cone = Picture("middle gold parts", "turret");
+        Root.Add(_cone);
+        _diamond = BrelkoUi.Box("diamond");
+        _diamond.Paint = PaintDiamond;
+        Root.Add(_diamond);
+        _ball = Picture("WheelBall", "ball");
+        _ball.PickingMode = PickingMode.Ignore;
+        Root.Add(_ball);
     }
 
     private static Image Picture(string name, string art)
@@ -60,20 +60,20 @@ public sealed class BrelkoWheelView
 
     public Element Root { get; }
 
-    public bool IsSpinning => spin.Active;
+    public bool IsSpinning => _spin.Active;
 
     /// <summary>The ring's rotation, counter-clockwise degrees.</summary>
-    public double RingDegrees => ringDegrees;
+    public double RingDegrees => _ringDegrees;
 
     /// <summary>The ball's orbit angle, clockwise from the top.</summary>
-    public double BallDegrees => ballDegrees;
+    public double BallDegrees => _ballDegrees;
 
     /// <summary>The pocket under the ball now, or empty.</summary>
     public string PocketUnderBall
     {
         get
         {
-            double a = BrelkoWheelMath.Normalize(ballDegrees + ringDegrees);
+            double a = BrelkoWheelMath.Normalize(_ballDegrees + _ringDegrees);
             int i = (int)Math.Floor(a / BrelkoWheelMath.PocketDegrees) % 38;
             return BrelkoWheelMath.DisplayedWheelOrder[i];
         }
@@ -82,22 +82,22 @@ public sealed class BrelkoWheelView
     public void Layout(RectF rect)
     {
         BrelkoUi.Place(Root, rect);
-        size = Math.Min(rect.Width, rect.Height);
-        float coneSize = size * 0.42f;
-        BrelkoUi.Place(cone, new RectF((rect.Width - coneSize) / 2, (rect.Height - coneSize) / 2, coneSize, coneSize));
-        float dw = size * 0.07f;
-        BrelkoUi.Place(diamond, new RectF(rect.Width / 2 - dw / 2, rect.Height / 2 - size * 0.475f, dw, dw * 0.7f));
-        ball.Style.Width = size * BallShare;
-        ball.Style.Height = size * BallShare;
+        _size = Math.Min(rect.Width, rect.Height);
+        float coneSize = _size * 0.42f;
+        BrelkoUi.Place(_cone, new RectF((rect.Width - coneSize) / 2, (rect.Height - coneSize) / 2, coneSize, coneSize));
+        float dw = _size * 0.07f;
+        BrelkoUi.Place(_diamond, new RectF(rect.Width / 2 - dw / 2, rect.Height / 2 - _size * 0.475f, dw, dw * 0.7f));
+        _ball.Style.Width = _size * BallShare;
+        _ball.Style.Height = _size * BallShare;
         Apply();
     }
 
     /// <summary>Starts the run to <paramref name="number"/>; ignored while one runs. False when the number has no pocket.</summary>
     public bool StartSpin(string number, double seconds)
     {
-        if (spin.Active) return true;
+        if (_spin.Active) return true;
         double? pocket = BrelkoWheelMath.PocketAngle(number);
-        spin.Start(ringDegrees, pocket ?? Random.Shared.NextDouble() * 360, seconds);
+        _spin.Start(_ringDegrees, pocket ?? Random.Shared.NextDouble() * 360, seconds);
         Apply();
         return pocket is not null;
     }
@@ -105,11 +105,11 @@ public sealed class BrelkoWheelView
     /// <summary>Once per frame; true on the frame the ball stops.</summary>
     public bool Tick(float deltaSeconds)
     {
-        if (!spin.Active) return false;
-        bool ended = spin.Advance(deltaSeconds);
-        ringDegrees = spin.Ring;
-        ballDegrees = spin.Ball;
-        shimmer += deltaSeconds;
+        if (!_spin.Active) return false;
+        bool ended = _spin.Advance(deltaSeconds);
+        _ringDegrees = _spin.Ring;
+        _ballDegrees = _spin.Ball;
+        _shimmer += deltaSeconds;
         Apply();
         return ended;
     }
@@ -118,30 +118,30 @@ public sealed class BrelkoWheelView
     public void SnapBallTo(string number)
     {
         if (BrelkoWheelMath.PocketAngle(number) is not { } pocket) return;
-        spin.Cancel();
-        ballDegrees = BrelkoWheelMath.OrbitAngleOf(pocket, ringDegrees);
+        _spin.Cancel();
+        _ballDegrees = BrelkoWheelMath.OrbitAngleOf(pocket, _ringDegrees);
         Apply();
     }
 
     private void Apply()
     {
-        ring.Style.Rotate = (float)-ringDegrees;
-        cone.Style.Rotate = (float)-ringDegrees;
-        float factor = spin.Active ? BallRadiusFactor : BallRestingRadiusFactor;
+        _ring.Style.Rotate = (float)-_ringDegrees;
+        _cone.Style.Rotate = (float)-_ringDegrees;
+        float factor = _spin.Active ? BallRadiusFactor : BallRestingRadiusFactor;
         // The ball runs in the pockets, between the ring's inner and outer edge.
-        float orbit = size * 0.5f * 0.985f * (BrelkoArt.PocketInner + BrelkoArt.PocketOuter) / 2 * (factor / BallRadiusFactor);
-        var (x, y) = BrelkoWheelMath.OrbitPoint(ballDegrees, orbit, orbit);
-        float b = size * BallShare;
+        float orbit = _size * 0.5f * 0.985f * (BrelkoArt.PocketInner + BrelkoArt.PocketOuter) / 2 * (factor / BallRadiusFactor);
+        var (x, y) = BrelkoWheelMath.OrbitPoint(_ballDegrees, orbit, orbit);
+        float b = _size * BallShare;
         var rect = Root.Style;
-        float w = rect.Width?.Value ?? size, h = rect.Height?.Value ?? size;
+        float w = rect.Width?.Value ?? _size, h = rect.Height?.Value ?? _size;
         // Moved by translation: a paint change, not a new layout every frame.
         float left = w / 2 - b / 2, top = h / 2 - b / 2;
-        if (ball.Style.Left?.Value != left) ball.Style.Left = left;
-        if (ball.Style.Top?.Value != top) ball.Style.Top = top;
-        ball.Style.TranslateX = (float)x;
-        ball.Style.TranslateY = (float)-y;
+        if (_ball.Style.Left?.Value != left) _ball.Style.Left = left;
+        if (_ball.Style.Top?.Value != top) _ball.Style.Top = top;
+        _ball.Style.TranslateX = (float)x;
+        _ball.Style.TranslateY = (float)-y;
         // The diamond glints while the wheel turns.
-        diamond.Style.Opacity = spin.Active ? 0.75f + 0.25f * MathF.Abs(MathF.Sin(shimmer * 9f)) : 1f;
+        _diamond.Style.Opacity = _spin.Active ? 0.75f + 0.25f * MathF.Abs(MathF.Sin(_shimmer * 9f)) : 1f;
     }
 
     private static void Fill(Element e)

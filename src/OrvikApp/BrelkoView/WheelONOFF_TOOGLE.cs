@@ -3,7 +3,7 @@ using Engine.Ui;
 using Engine.Ui.Styles;
 using OrvikApp.Brelko;
 
-namespace Brelko.UI;
+namespace OrvikApp.BrelkoView;
 
 /// <summary>The wheel-zoom switch: its button turns the spin's zoom on and off, and its look says which.</summary>
 public sealed class WheelONOFF_TOOGLE : Behaviour

@@ -33,10 +33,10 @@ public static class BackendRequest
         return request;
     }
 
-    /// <summary>Whether the request's bearer token is the session's current one (a new login or a logout changes it).</summary>
-    public static bool IsForCurrentSession(WebRequest request)
+    /// <summary>Whether the request's bearer token is <paramref name="currentToken"/>, the session's current one (a new login or a logout changes it).</summary>
+    public static bool IsForCurrentSession(WebRequest request, string? currentToken)
     {
-        string current = GS.instance?.LoginData.token ?? "";
+        string current = currentToken ?? "";
         return current.Length > 0 &&
                request.RequestHeaders.TryGetValue(AuthorizationHeader, out var sent) &&
                string.Equals(sent, "Bearer " + current, StringComparison.Ordinal);
@@ -46,25 +46,27 @@ public static class BackendRequest
     /// Sends <paramref name="request"/> for the screen <paramref name="owner"/> and releases it.
     /// When the owner is destroyed before the reply, the await ends with cancellation and the reply
     /// has no effect (the owner's routine ends quietly). Failures are logged with <paramref name="failureLog"/>
-    /// and "SERVER RESPONSE", then handed to <see cref="GS.CheckSessionExpired"/>.
+    /// and "SERVER RESPONSE", then handed to <paramref name="session"/>'s <see cref="GS.CheckSessionExpired"/>.
     /// </summary>
+    /// <param name="session">Whose network check, token and session check the call uses.</param>
     /// <param name="authenticated">The call needs the session token (sent as the bearer header).</param>
     /// <param name="popupParent">Where the no-internet popup goes; the owner's object when null.</param>
     /// <param name="leave">Cancelled when the player leaves the loading screen; the call then ends as <see cref="BackendOutcome.Left"/>.</param>
-    public static async Task<BackendReply> SendAsync(Behaviour owner, WebRequest request, bool authenticated,
+    public static async Task<BackendReply> SendAsync(Behaviour owner, GS session, WebRequest request, bool authenticated,
         string failureLog = "REQUEST FAILED", GameObject? popupParent = null, CancellationToken leave = default)
     {
-        var gs = GS.instance;
+        ArgumentNullException.ThrowIfNull(session);
+        var gs = session;
         try
         {
-            if (gs is not null && !gs.IsInternetAvailable())
+            if (!gs.IsInternetAvailable())
             {
                 gs.InternetAlertPopup?.Instantiate(popupParent ?? owner.gameObject);
                 return new BackendReply(BackendOutcome.NoInternet, null);
             }
             if (authenticated)
             {
-                string token = gs?.LoginData.token ?? "";
+                string token = gs.LoginData.token ?? "";
                 if (string.IsNullOrEmpty(token))
                 {
                     Log.Error("No token found!");
@@ -88,7 +90,7 @@ public static class BackendRequest
             destroyed.ThrowIfCancellationRequested();
             if (leave.IsCancellationRequested) return new BackendReply(BackendOutcome.Left, null);
 
-            if (authenticated && !IsForCurrentSession(request))
+            if (authenticated && !IsForCurrentSession(request, gs.LoginData.token))
             {
                 Log.Info("[Backend] reply for an earlier session dropped: " + request.Method + " " + PathOf(request.Url));
                 return new BackendReply(BackendOutcome.Stale, response);
@@ -98,7 +100,7 @@ public static class BackendRequest
 
             Log.Error(failureLog + ": " + response.Error);
             Log.Error("SERVER RESPONSE " + response.Text);
-            bool ended = GS.instance?.CheckSessionExpired(request) == true;
+            bool ended = gs.CheckSessionExpired(request);
             return new BackendReply(ended ? BackendOutcome.SessionEnded : BackendOutcome.Failed, response);
         }
         finally

@@ -15,8 +15,13 @@ public sealed class ForceLogoutUIManager : Behaviour
     /// <summary>The countdown label; null when the popup has none.</summary>
     public TextElement? timeInfoText;
 
-    public void Init(string message)
+    private GS? _session;
+
+    /// <summary>Starts the countdown that ends <paramref name="session"/>.</summary>
+    public void Init(string message, GS session)
     {
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
         try
         {
             timeInfoText = FindLabel();
@@ -60,7 +65,7 @@ public sealed class ForceLogoutUIManager : Behaviour
             await Wait.SecondsUnscaled(1f, destroyed);
         }
         Log.Info("5 Seconds passed. Firing native GS log out.");
-        GS.instance?.ExecuteForceLogout();
+        _session!.ExecuteForceLogout();
         Objects.Destroy(gameObject);
     }
 

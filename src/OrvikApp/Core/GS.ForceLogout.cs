@@ -2,7 +2,6 @@ using Engine.Logging;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Timing;
-using OrvikApp.Managers;
 using OrvikApp.UI;
 
 namespace OrvikApp.Core;
@@ -39,7 +38,7 @@ public sealed partial class GS
 
         popup.SetActive(true);
         RaiseAboveEverything(popup);
-        popup.AddComponent<ForceLogoutUIManager>().Init(message);
+        popup.AddComponent<ForceLogoutUIManager>().Init(message, this);
     }
 
     /// <summary>Ends the session and returns to the lobby; at most once per session.</summary>
@@ -55,7 +54,7 @@ public sealed partial class GS
         GameLog.Log("ExecuteForceLogout: cleaning up session and returning to Dash.");
         DisconnectGlobalSocket();
         ClearLoginData();
-        SoundManager.instance?.StopAllSounds();
+        _stopAllSounds?.Invoke();
         Time.timeScale = 1f;
         SceneManager.LoadSceneAsync(SceneNames.Dash);
     }

@@ -28,7 +28,7 @@ public sealed partial class GS
         {
             // Throws when GS is destroyed meanwhile: the reply is then dropped.
             var response = await request.SendAsync(destroyed);
-            if (!BackendRequest.IsForCurrentSession(request))
+            if (!BackendRequest.IsForCurrentSession(request, _loginData.token))
             {
                 // Logged out or logged in anew meanwhile: this answer is about a session that is gone.
             }
@@ -63,7 +63,7 @@ public sealed partial class GS
         bool hadBearer = request.RequestHeaders.TryGetValue(BackendRequest.AuthorizationHeader, out var auth) &&
                          !string.IsNullOrEmpty(auth);
 
-        if (hadBearer && status == 401 && !BackendRequest.IsForCurrentSession(request))
+        if (hadBearer && status == 401 && !BackendRequest.IsForCurrentSession(request, _loginData.token))
         {
             // The token of an earlier login was refused; the session now running is not concerned.
             GameLog.Log("401 for an earlier session's token - current session kept.");

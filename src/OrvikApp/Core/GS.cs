@@ -25,6 +25,9 @@ public sealed partial class GS : Behaviour
     public PopupTemplate? _forceLogoutPopupTemplate;
     public PopupTemplate? _quitPopup;
 
+    /// <summary>Silences every sound when a session is forced out; nothing to silence when not set.</summary>
+    public Action? _stopAllSounds;
+
     private string? _urlEndPoint;
     private string? _eventStartPoint;
     private string _savedLoginJson = "";

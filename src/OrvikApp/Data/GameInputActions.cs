@@ -3,19 +3,19 @@ namespace OrvikApp.Data;
 /// <summary>The terminal's input action set: one map, "Gameplay", with keypad and main-row bindings.</summary>
 public sealed class GameInputActions : IDisposable
 {
-    private GameplayActions? m_Gameplay = new();
+    private GameplayActions? _gameplay = new();
 
-    public GameplayActions Gameplay => m_Gameplay ?? throw new ObjectDisposedException(nameof(GameInputActions));
+    public GameplayActions Gameplay => _gameplay ?? throw new ObjectDisposedException(nameof(GameInputActions));
 
-    public void Enable() => m_Gameplay?.Enable();
-    public void Disable() => m_Gameplay?.Disable();
+    public void Enable() => _gameplay?.Enable();
+    public void Disable() => _gameplay?.Disable();
 
     /// <summary>The input system's update: fires the actions pressed this frame.</summary>
-    public void Update() => m_Gameplay?.Poll();
+    public void Update() => _gameplay?.Poll();
 
     public void Dispose()
     {
-        m_Gameplay?.Disable();
-        m_Gameplay = null;
+        _gameplay?.Disable();
+        _gameplay = null;
     }
 }

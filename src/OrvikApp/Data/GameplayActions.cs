@@ -5,7 +5,7 @@ namespace OrvikApp.Data;
 /// <summary>The "Gameplay" map: submit, claim winnings and the ten digits.</summary>
 public sealed class GameplayActions
 {
-    private readonly InputAction[] m_All;
+    private readonly InputAction[] _all;
     private readonly InputAction[] m_Digits;
 
     internal GameplayActions()
@@ -15,8 +15,8 @@ public sealed class GameplayActions
         m_Digits = new InputAction[10];
         for (int d = 0; d < 10; d++)
             m_Digits[d] = new InputAction("Digit" + d, Key.Keypad0 + d, Key.Alpha0 + d);
-        m_All = [Submit, ClaimWinnings, .. m_Digits];
-        foreach (var a in m_All) a.Enabled = false;
+        _all = [Submit, ClaimWinnings, .. m_Digits];
+        foreach (var a in _all) a.Enabled = false;
     }
 
     public string name => "Gameplay";
@@ -36,7 +36,7 @@ public sealed class GameplayActions
     /// <summary>The action of digit <paramref name="digit"/> (0 to 9).</summary>
     public InputAction Digit(int digit) => m_Digits[digit];
 
-    public IReadOnlyList<InputAction> actions => m_All;
+    public IReadOnlyList<InputAction> actions => _all;
     public bool enabled { get; private set; }
 
     public void Enable() => SetEnabled(true);
@@ -45,7 +45,7 @@ public sealed class GameplayActions
     private void SetEnabled(bool value)
     {
         enabled = value;
-        foreach (var a in m_All) a.Enabled = value;
+        foreach (var a in _all) a.Enabled = value;
     }
 
     /// <summary>Raises "performed" for every action pressed this frame; once per frame.</summary>
@@ -53,6 +53,6 @@ public sealed class GameplayActions
     {
         // Every action fires on a key press: a frame without one has nothing to raise.
         if (!enabled || !Input.anyKeyDown) return;
-        foreach (var a in m_All) a.Poll();
+        foreach (var a in _all) a.Poll();
     }
 }

@@ -76,13 +76,13 @@ public sealed partial class DashManager
             }
             return;
         }
-        if (m_TileRow.IsCaptured)
+        if (_tileRow.IsCaptured)
             for (int i = 0; i < n; i++)
             {
-                TilePlacement.SetX(_shownTiles[i], m_TileRow.PositionOf(i, n));
+                TilePlacement.SetX(_shownTiles[i], _tileRow.PositionOf(i, n));
                 _shownTiles[i].Style.TranslateY = null;
             }
-        if (area is not null) FitRow(area, LandscapeRowWidth / (m_TileRow.SpacingX * (n - 1) + LandscapeTileWidth));
+        if (area is not null) FitRow(area, LandscapeRowWidth / (_tileRow.SpacingX * (n - 1) + LandscapeTileWidth));
     }
 
     // More tiles than the designed row holds shrink as one, from the row's top centre, so they stay on

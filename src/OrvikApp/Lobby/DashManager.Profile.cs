@@ -30,8 +30,7 @@ public sealed partial class DashManager
 
     private async Task LoadProfile(string token)
     {
-        var gs = GS.instance;
-        if (gs is null) return;
+        var gs = Session;
         if (!gs.IsInternetAvailable())
         {
             gs.InternetAlertPopup?.Instantiate(PopupParent);
@@ -49,7 +48,7 @@ public sealed partial class DashManager
         }
 
         var request = BackendRequest.AuthorizedGet(gs.URL + GS.ProfilePath, token);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "LOGIN FAILED", popupParent: PopupParent,
+        var reply = await BackendRequest.SendAsync(this, gs, request, authenticated: true, failureLog: "LOGIN FAILED", popupParent: PopupParent,
             leave: quiet ? default : LoadingLeaveToken);
         switch (reply.Outcome)
         {
@@ -101,7 +100,7 @@ public sealed partial class DashManager
         string coins = CoinsText(user.coins);
         if (quiet && string.Equals(coins, _shownCoins.Value, StringComparison.Ordinal))
         {
-            m_TypeWriter?.Cancel();
+            _typeWriter?.Cancel();
             if (_coinsText is not null) _coinsText.Text = coins;
         }
         else
@@ -130,8 +129,7 @@ public sealed partial class DashManager
 
     private async Task DeleteRoutine()
     {
-        var gs = GS.instance;
-        if (gs is null) return;
+        var gs = Session;
         string url = gs.URL + DeleteAccountPath;
         Log.Info("DELETE ACCOUNT URL " + url);
         SetLoadingVisible(true);
@@ -144,7 +142,7 @@ public sealed partial class DashManager
         }
         var request = WebRequest.Delete(url);
         BackendRequest.AddBearer(request, token);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: true, failureLog: "ACCOUNT DELETE FAILED", popupParent: PopupParent,
+        var reply = await BackendRequest.SendAsync(this, gs, request, authenticated: true, failureLog: "ACCOUNT DELETE FAILED", popupParent: PopupParent,
             leave: LoadingLeaveToken);
         if (reply.Outcome == BackendOutcome.Stale) return;
         if (reply.Outcome == BackendOutcome.Left)

@@ -8,6 +8,7 @@ using OrvikApp.Core;
 using OrvikApp.Managers;
 using OrvikApp.Scenes;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Dash;
 
@@ -38,8 +39,10 @@ public sealed partial class DashManager : Behaviour
     public GameObject? _registrationPage;
     public GameModeConfig? _gameModeConfig;
 
-    /// <summary>Scene setting: the games the tiles route to.</summary>
-    public GameCatalog Catalog { get; set; } = GameCatalog.Default;
+    private LobbyServices? _services;
+
+    /// <summary>The games the tiles route to.</summary>
+    public IGameModeCatalog? Catalog { get; private set; }
 
     /// <summary>Logins under this e-mail show <see cref="_placeholderAccount"/>; empty for none.</summary>
     public string _demoEmail = "";
@@ -71,22 +74,35 @@ public sealed partial class DashManager : Behaviour
     }
 
     private int selectedGame = GameModes.None;
-    private readonly TileRow m_TileRow = new();
-    private CancellationTokenSource? m_TypeWriter;
+    private readonly TileRow _tileRow = new();
+    private CancellationTokenSource? _typeWriter;
     private readonly List<string> _profileCallTokens = new(2);
 
     public int SelectedGame => selectedGame;
-    public bool HasCapturedTileLayout => m_TileRow.IsCaptured;
-    public float TileRowCenterX => m_TileRow.CenterX;
-    public float TileSpacingX => m_TileRow.SpacingX;
+    public bool HasCapturedTileLayout => _tileRow.IsCaptured;
+    public float TileRowCenterX => _tileRow.CenterX;
+    public float TileSpacingX => _tileRow.SpacingX;
 
     public static string? ShownAccountId => _shownAccountId.Value;
     public static string? ShownCoins => _shownCoins.Value;
 
     /// <summary>A profile for the current token is already on screen (a return from a game).</summary>
-    public static bool HasShownProfile =>
+    public bool HasShownProfile =>
         _shownAccountId.Value is not null && _shownToken.Value is not null &&
-        string.Equals(_shownToken.Value, GS.instance?.LoginData.token, StringComparison.Ordinal);
+        string.Equals(_shownToken.Value, Session.LoginData.token, StringComparison.Ordinal);
+
+    private GS Session => LobbyServices.Of(_services, "the lobby").Session;
+
+    private SoundManager Sound => LobbyServices.Of(_services, "the lobby").Sound;
+
+    /// <summary>The run's services and the games the tiles offer; set before the lobby is activated.</summary>
+    public void Wire(LobbyServices services, IGameModeCatalog catalog)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        ArgumentNullException.ThrowIfNull(catalog);
+        _services = services;
+        Catalog = catalog;
+    }
 
     public static void ForgetShownProfile()
     {
@@ -98,7 +114,7 @@ public sealed partial class DashManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        if (!string.IsNullOrEmpty(GS.instance?.SavedLoginJson))
+        if (!string.IsNullOrEmpty(Session.SavedLoginJson))
         {
             _loginPage?.SetActive(false);
             _registrationPage?.SetActive(false);
@@ -124,7 +140,7 @@ public sealed partial class DashManager : Behaviour
 
     protected override void OnDestroy()
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         UnwireLoading();
         if (instance == this) instance = null;
     }
@@ -144,8 +160,8 @@ public sealed partial class DashManager : Behaviour
         selectedGame = GameModes.Quendal;
         ShowSelection();
 
-        var gs = GS.instance;
-        if (gs is null || string.IsNullOrEmpty(gs.SavedLoginJson))
+        var gs = Session;
+        if (string.IsNullOrEmpty(gs.SavedLoginJson))
         {
             SetLoginPageVisible(true);
             return;
@@ -173,7 +189,7 @@ public sealed partial class DashManager : Behaviour
 
     private void ClickSelect(int mode)
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         SelectGame(mode);
     }
 
@@ -238,7 +254,7 @@ public sealed partial class DashManager : Behaviour
 
     // The catalog says which flags a mode needs; a number it does not have is asked of the access list.
     private bool IsPlayable(GameAccess access, int mode) =>
-        Catalog.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
+        Catalog?.FindMode(new GameMode(mode)) is { } entry ? entry.IsAllowed(access) : access.IsAllowed(mode);
 
     // The first tile, in tile order, the account may play; None when it may play none.
     private int FirstAllowed(GameAccess access)
@@ -250,24 +266,24 @@ public sealed partial class DashManager : Behaviour
 
     private void CaptureTileRow()
     {
-        if (m_TileRow.IsCaptured) return;
+        if (_tileRow.IsCaptured) return;
         var designed = new List<float>(5);
         foreach (var (_, tile, _) in _tiles)
             if (tile is not null) designed.Add(TilePlacement.GetX(tile));
-        m_TileRow.Capture(designed);
+        _tileRow.Capture(designed);
     }
 
     public void OnPlayButtonClicked()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         if (selectedGame == GameModes.None)
         {
             Log.Warning("No game selected! Please select a game first.");
             return;
         }
-        var gs = GS.instance;
-        var route = Catalog.FindMode(new GameMode(selectedGame))?.Route;
-        if (gs is not null && route is not null && IsPlayable(gs.GameAccess, selectedGame))
+        var gs = Session;
+        var route = Catalog?.FindMode(new GameMode(selectedGame))?.Route;
+        if (route is not null && IsPlayable(gs.GameAccess, selectedGame))
         {
             ApplyGameModeRouting(selectedGame);
             PlayedMode = selectedGame;
@@ -281,24 +297,23 @@ public sealed partial class DashManager : Behaviour
 
     public void ApplyGameModeRouting(int mode)
     {
-        var gs = GS.instance;
-        if (gs is null) return;
-        var (urlEndPoint, eventStartPoint) = Catalog.RoutingFor(mode, _gameModeConfig);
+        var gs = Session;
+        var (urlEndPoint, eventStartPoint) = Catalog?.RoutingFor(mode, _gameModeConfig) ?? ("", "");
         gs.EventStartPoint = eventStartPoint;
         gs.URLEndPoint = urlEndPoint;
     }
 
     public void OnLogoutClicked()
     {
-        SoundManager.instance?.PlayClick();
-        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        Sound.PlayClick();
+        var popup = Session.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
         if (popup is not null) popup.IsLogout = true;
     }
 
     public void OnDelateAccountClicked()
     {
-        SoundManager.instance?.PlayClick();
-        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
+        Sound.PlayClick();
+        var popup = Session.QuitPopupTemplate?.Instantiate<QuitPopup>(PopupParent);
         if (popup is not null) popup.IsDelateAccount = true;
     }
 
@@ -308,19 +323,19 @@ public sealed partial class DashManager : Behaviour
     public void LogOut()
     {
         Log.Info("LOGGED OUT");
-        var gs = GS.instance;
-        gs?.DisconnectGlobalSocket();
-        gs?.ClearLoginData();
+        var gs = Session;
+        gs.DisconnectGlobalSocket();
+        gs.ClearLoginData();
         ForgetShownProfile();
         SetLoginPageVisible(true);
     }
 
-    private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(GS.instance?.LoginData.token ?? string.Empty));
+    private void ShowTimeoutPopup() => ShowTimeoutPopup(() => GetProfileAPI(Session.LoginData.token ?? string.Empty));
 
     /// <summary>The time-out popup, saying <paramref name="message"/> (the time-out text when null); RETRY runs <paramref name="retry"/>.</summary>
     public void ShowTimeoutPopup(Action retry, string? message = null)
     {
-        var popup = GS.instance?.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
+        var popup = Session.TimeoutPopupTemplate?.Instantiate<TimeoutPopup>(PopupParent);
         if (popup is null) return;
         popup.SetMessage(message ?? TimeoutMessage);
         popup.OnRetry = retry;
@@ -328,11 +343,11 @@ public sealed partial class DashManager : Behaviour
 
     private void TypeCoins(string coins)
     {
-        m_TypeWriter?.Cancel();
+        _typeWriter?.Cancel();
         if (_coinsText is null) return;
         var label = _coinsText;
         var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        m_TypeWriter = cts;
+        _typeWriter = cts;
         StartRoutine(async _ =>
         {
             try

@@ -1,6 +1,6 @@
 using Engine.Scenes;
 using OrvikApp.Core;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Dash;
 

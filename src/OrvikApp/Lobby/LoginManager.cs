@@ -17,6 +17,17 @@ public sealed class LoginManager : Behaviour
     public const float RefusalToastSeconds = 3f;
 
     public DashManager? _dashManager;
+
+    private LobbyServices? _services;
+
+    /// <summary>The run's session, sound player and keypad; set before the page is activated.</summary>
+    public void Wire(LobbyServices services) => _services = services ?? throw new ArgumentNullException(nameof(services));
+
+    private LobbyServices Services => LobbyServices.Of(_services, "the login page");
+    private GS Session => Services.Session;
+    private SoundManager Sound => Services.Sound;
+    private InputManager Keypad => Services.Keypad;
+
     public TextField? _accountInput;
     public TextField? _passwordInput;
     public Label? _accountErrorText;
@@ -31,12 +42,12 @@ public sealed class LoginManager : Behaviour
     public Texture? _eyeCloseSprite;
 
     private bool showPassword;
-    private readonly SubmitGate m_Submit = new();
+    private readonly SubmitGate _submit = new();
     private bool _sending;
     private int _framesShown;
 
     // Once per run: the session log tells when a start had its login page on screen (the package bench reads it).
-    private static readonly Engine.Hosting.WorldLocal<bool> s_onScreenLogged = new();
+    private static readonly Engine.Hosting.WorldLocal<bool> _onScreenLogged = new();
     private string? _handedOverToken;
 
     public bool ShowPassword => showPassword;
@@ -66,16 +77,16 @@ public sealed class LoginManager : Behaviour
     protected override void Update()
     {
         // The second update comes after the first frame that drew the page.
-        if (!s_onScreenLogged.Value && ++_framesShown == 2)
+        if (!_onScreenLogged.Value && ++_framesShown == 2)
         {
-            s_onScreenLogged.Value = true;
+            _onScreenLogged.Value = true;
             GameLog.Log("Login page on screen");
         }
     }
 
     protected override void OnEnable()
     {
-        InputManager.Instance.SubmitPressed += OnEnterClicked;
+        Keypad.SubmitPressed += OnEnterClicked;
         FormFocus.Clear(_accountInput, _passwordInput);
         FormFocus.Clear(_accountErrorText, _passwordErrorText);
         FormFocus.FocusFirst(_accountInput);
@@ -83,13 +94,12 @@ public sealed class LoginManager : Behaviour
 
     protected override void OnDisable()
     {
-        var input = InputManager.Current;
-        if (input is not null) input.SubmitPressed -= OnEnterClicked;
+        if (_services is not null) _services.Keypad.SubmitPressed -= OnEnterClicked;
     }
 
     public void TogglePassword()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         showPassword = !showPassword;
         ApplyMask();
     }
@@ -102,7 +112,7 @@ public sealed class LoginManager : Behaviour
 
     public void OnRegisterClicked()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         gameObject.SetActive(false);
         _registrationPage?.SetActive(true);
     }
@@ -110,8 +120,8 @@ public sealed class LoginManager : Behaviour
     public void OnCloseClicked()
     {
         if (KioskMode.IsOn) return;
-        SoundManager.instance?.PlayClick();
-        var popup = GS.instance?.QuitPopupTemplate?.Instantiate<QuitPopup>(gameObject);
+        Sound.PlayClick();
+        var popup = Session.QuitPopupTemplate?.Instantiate<QuitPopup>(gameObject);
         if (popup is not null) popup.IsClose = true;
     }
 
@@ -123,8 +133,8 @@ public sealed class LoginManager : Behaviour
     public void OnEnterClicked()
     {
         // The keypad's Enter and a field's Enter can arrive in the same frame: one press, one login.
-        if (IsBusy || !m_Submit.TryPass()) return;
-        SoundManager.instance?.PlayClick();
+        if (IsBusy || !_submit.TryPass()) return;
+        Sound.PlayClick();
         string account = _accountInput?.Value ?? string.Empty;
         string password = _passwordInput?.Value ?? string.Empty;
         var check = LoginFormCheck.Of(account, password);
@@ -138,12 +148,7 @@ public sealed class LoginManager : Behaviour
     /// <summary>The login request; ends quietly when the page is destroyed before the reply.</summary>
     public async Task LoginAPI(string acnumber, string password)
     {
-        var gs = GS.instance;
-        if (gs is null)
-        {
-            Log.Error("[LoginManager] no session object; cannot log in");
-            return;
-        }
+        var gs = Session;
         if (!gs.IsInternetAvailable())
         {
             gs.InternetAlertPopup?.Instantiate(gameObject);
@@ -169,7 +174,7 @@ public sealed class LoginManager : Behaviour
         GameLog.Log("Login attempt: acnumber=" + acnumber + " deviceId=" + deviceId + " platform=" + platform);
 
         var request = BackendRequest.JsonPost(gs.URL + LoginPath, AuthRequestBody.Login(acnumber, password, deviceId, platform));
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "LOGIN FAILED",
+        var reply = await BackendRequest.SendAsync(this, gs, request, authenticated: false, failureLog: "LOGIN FAILED",
             leave: _dashManager?.LoadingLeaveToken ?? default);
         switch (reply.Outcome)
         {
@@ -195,7 +200,7 @@ public sealed class LoginManager : Behaviour
 
     private void Accept(string acnumber, string body)
     {
-        var gs = GS.instance;
+        var gs = Session;
         bool parsed = BackendJson.TryParse<LoginResult>(body, out var result, out _);
         string token = result?.data?.accessToken ?? string.Empty;
         // A refusal carries the server's words; an accepted reply without a session says so instead of
@@ -203,7 +208,6 @@ public sealed class LoginManager : Behaviour
         string? refusal = !parsed ? AuthFailure.ServerMessage(body) ?? AuthFailure.Unreadable
             : result!.status == 0 && result.statusCode == 200 ? BackendMessage.Extract(body)
             : token.Length == 0 ? AuthFailure.NoSession
-            : gs is null ? BackendMessage.Fallback
             : null;
         if (refusal is not null)
         {
@@ -212,7 +216,7 @@ public sealed class LoginManager : Behaviour
             return;
         }
         Log.Info("acnumber = " + acnumber);
-        gs!.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
+        gs.SetGameAccess(GameAccess.FromJson(body, result!.data!.user?.gameAccess));
         gs.SaveLoginData(acnumber, token);
         gs.ConnectGlobalSocket();
         _handedOverToken = token;

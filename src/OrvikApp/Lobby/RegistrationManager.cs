@@ -18,6 +18,17 @@ public sealed class RegistrationManager : Behaviour
     public const float FailureToastSeconds = 4f;
 
     public DashManager? _dashManager;
+
+    private LobbyServices? _services;
+
+    /// <summary>The run's session, sound player and keypad; set before the page is activated.</summary>
+    public void Wire(LobbyServices services) => _services = services ?? throw new ArgumentNullException(nameof(services));
+
+    private LobbyServices Services => LobbyServices.Of(_services, "the registration page");
+    private GS Session => Services.Session;
+    private SoundManager Sound => Services.Sound;
+    private InputManager Keypad => Services.Keypad;
+
     public TextField? _mobileInput;
     public TextField? _emailInput;
     public TextField? _passwordInput;
@@ -37,7 +48,7 @@ public sealed class RegistrationManager : Behaviour
 
     private bool showPassword;
     private bool showConfirmPassword;
-    private readonly SubmitGate m_Submit = new();
+    private readonly SubmitGate _submit = new();
     private bool _sending;
     private string? _handedOverToken;
 
@@ -62,7 +73,7 @@ public sealed class RegistrationManager : Behaviour
 
     protected override void OnEnable()
     {
-        InputManager.Instance.SubmitPressed += OnRegisterClicked;
+        Keypad.SubmitPressed += OnRegisterClicked;
         FormFocus.Clear(_mobileInput, _emailInput, _passwordInput, _confirmPasswordInput);
         FormFocus.Clear(_mobileError, _emailError, _passwordError, _confirmPasswordError);
         FormFocus.FocusFirst(_mobileInput);
@@ -70,20 +81,19 @@ public sealed class RegistrationManager : Behaviour
 
     protected override void OnDisable()
     {
-        var input = InputManager.Current;
-        if (input is not null) input.SubmitPressed -= OnRegisterClicked;
+        if (_services is not null) _services.Keypad.SubmitPressed -= OnRegisterClicked;
     }
 
     public void TogglePassword()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         showPassword = !showPassword;
         ApplyMasks();
     }
 
     public void ToggleConfirmPassword()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         showConfirmPassword = !showConfirmPassword;
         ApplyMasks();
     }
@@ -98,7 +108,7 @@ public sealed class RegistrationManager : Behaviour
 
     public void OnBackClicked()
     {
-        SoundManager.instance?.PlayClick();
+        Sound.PlayClick();
         Log.Info("Back clicked!");
         _dashManager?.SetLoginPageVisible(true);
         gameObject.SetActive(false);
@@ -111,8 +121,8 @@ public sealed class RegistrationManager : Behaviour
 
     public void OnRegisterClicked()
     {
-        if (IsBusy || !m_Submit.TryPass()) return;
-        SoundManager.instance?.PlayClick();
+        if (IsBusy || !_submit.TryPass()) return;
+        Sound.PlayClick();
         var check = RegistrationFormCheck.Of(_mobileInput?.Value, _emailInput?.Value, _passwordInput?.Value, _confirmPasswordInput?.Value);
         if (_mobileError is not null) _mobileError.Text = check.MobileError;
         if (_emailError is not null) _emailError.Text = check.EmailError;
@@ -126,12 +136,7 @@ public sealed class RegistrationManager : Behaviour
     /// <summary>The registration request; ends quietly when the page is destroyed before the reply.</summary>
     public async Task RegisterAPI(string mobile, string email, string password)
     {
-        var gs = GS.instance;
-        if (gs is null)
-        {
-            Log.Error("[RegistrationManager] no session object; cannot register");
-            return;
-        }
+        var gs = Session;
         if (!gs.IsInternetAvailable())
         {
             gs.InternetAlertPopup?.Instantiate(gameObject);
@@ -154,7 +159,7 @@ public sealed class RegistrationManager : Behaviour
         _dashManager?.SetLoadingVisible(true);
         string body = AuthRequestBody.Registration(mobile, email, password, Platform.Current.DeviceUniqueIdentifier);
         var request = BackendRequest.JsonPost(gs.URL + RegisterPath, body);
-        var reply = await BackendRequest.SendAsync(this, request, authenticated: false, failureLog: "Registration failed",
+        var reply = await BackendRequest.SendAsync(this, gs, request, authenticated: false, failureLog: "Registration failed",
             leave: _dashManager?.LoadingLeaveToken ?? default);
         if (reply.Outcome == BackendOutcome.Left) return;
         if (reply.Outcome == BackendOutcome.Failed && AuthFailure.OffersRetry(reply))

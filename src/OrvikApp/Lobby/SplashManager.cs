@@ -5,6 +5,7 @@ using Engine.Timing;
 using Engine.Ui;
 using OrvikApp.Core;
 using OrvikApp.UI;
+using OrvikApp.Managers;
 
 namespace OrvikApp.Splash;
 
@@ -19,23 +20,38 @@ public sealed class SplashManager : Behaviour
     /// <summary>The horizontal bar (fill 0..1); may be absent.</summary>
     public Image? _loadingBar;
 
-    private SplashState m_State = SplashState.CheckingNetwork;
+    private SplashState _state = SplashState.CheckingNetwork;
     private bool _fromProcessStart;
+    private GS? _session;
+    private IUpdateGate? _updateGate;
 
-    public SplashState State => m_State;
+    public SplashState State => _state;
+
+    /// <summary>The run's session and the gate asked before the lobby (none: the start is never blocked).</summary>
+    public void Wire(GS session, IUpdateGate? updateGate)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _session = session;
+        _updateGate = updateGate;
+    }
+
+    protected override void Awake()
+    {
+        if (_session is null) throw new InvalidOperationException("the splash was built without its session");
+    }
 
     protected override void Start()
     {
-        var gs = GS.instance;
-        bool firstOfRun = gs is not null && !gs.SplashSecondUsed;
-        if (gs is not null) gs.SplashSecondUsed = true;
-        if (gs is null || gs.IsInternetAvailable())
+        var gs = _session!;
+        bool firstOfRun = !gs.SplashSecondUsed;
+        gs.SplashSecondUsed = true;
+        if (gs.IsInternetAvailable())
         {
             if (firstOfRun) _fromProcessStart = true;
             StartLoading();
             return;
         }
-        m_State = SplashState.WaitingForNetwork;
+        _state = SplashState.WaitingForNetwork;
         var popup = gs.InternetAlertPopup?.Instantiate<InternetAlertManager>(gameObject);
         if (popup is null)
         {
@@ -53,8 +69,8 @@ public sealed class SplashManager : Behaviour
     private void StartLoading()
     {
         // A second reconnect must not run a second bar and load the lobby twice.
-        if (m_State is SplashState.FillingBar or SplashState.WaitingForGate or SplashState.Done || IsDestroyed) return;
-        m_State = SplashState.FillingBar;
+        if (_state is SplashState.FillingBar or SplashState.WaitingForGate or SplashState.Done || IsDestroyed) return;
+        _state = SplashState.FillingBar;
         StartRoutine(LoadingRoutine);
     }
 
@@ -70,10 +86,10 @@ public sealed class SplashManager : Behaviour
             await Wait.NextFrame(cancellation);
         }
         if (_loadingBar is not null) _loadingBar.FillAmount = 1f;
-        m_State = SplashState.WaitingForGate;
-        bool blocked = await UpdateGate.GateAsync(GS.instance?.URL ?? string.Empty, LoadDash, cancellation);
+        _state = SplashState.WaitingForGate;
+        bool blocked = await UpdateGate.GateAsync(_updateGate, _session!.URL, LoadDash, cancellation);
         if (blocked || IsDestroyed) return;
-        m_State = SplashState.Done;
+        _state = SplashState.Done;
         LoadDash();
     }
 

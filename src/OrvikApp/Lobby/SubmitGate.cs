@@ -5,12 +5,12 @@ namespace OrvikApp.Dash;
 /// <summary>Lets one submit through per frame.</summary>
 internal sealed class SubmitGate
 {
-    private int m_LastFrame = -1;
+    private int _lastFrame = -1;
 
     public bool TryPass()
     {
-        if (m_LastFrame == Time.frameCount) return false;
-        m_LastFrame = Time.frameCount;
+        if (_lastFrame == Time.frameCount) return false;
+        _lastFrame = Time.frameCount;
         return true;
     }
 }

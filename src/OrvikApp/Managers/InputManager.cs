@@ -6,7 +6,8 @@ using OrvikApp.Data;
 namespace OrvikApp.Managers;
 
 /// <summary>
-/// Turns the keypad into submit, claim and digit events. Subscribe through <see cref="Instance"/>,
+/// Turns the keypad into submit, claim and digit events. The program makes it with the run's context
+/// and hands it to the screens; code outside the terminal reaches it through <see cref="Instance"/>,
 /// which creates the service on first use.
 /// </summary>
 public sealed class InputManager : Behaviour
@@ -15,8 +16,8 @@ public sealed class InputManager : Behaviour
 
     private static readonly WorldLocal<InputManager?> _instanceSlot = new();
     private GameInputActions? _actions;
-    private readonly Action<InputAction>[] m_DigitHandlers = new Action<InputAction>[DigitCount];
-    private bool m_Attached;
+    private readonly Action<InputAction>[] _digitHandlers = new Action<InputAction>[DigitCount];
+    private bool _attached;
 
     public event Action? SubmitPressed;
     public event Action? ClaimWinningsPressed;
@@ -27,7 +28,7 @@ public sealed class InputManager : Behaviour
         for (int d = 0; d < DigitCount; d++)
         {
             int digit = d;
-            m_DigitHandlers[d] = _ => DigitPressed?.Invoke(digit);
+            _digitHandlers[d] = _ => DigitPressed?.Invoke(digit);
         }
     }
 
@@ -82,20 +83,20 @@ public sealed class InputManager : Behaviour
 
     private void Attach(bool on)
     {
-        if (_actions is null || m_Attached == on) return;
-        m_Attached = on;
+        if (_actions is null || _attached == on) return;
+        _attached = on;
         var map = _actions.Gameplay;
         if (on)
         {
             map.Submit.performed += OnSubmit;
             map.ClaimWinnings.performed += OnClaim;
-            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed += m_DigitHandlers[d];
+            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed += _digitHandlers[d];
         }
         else
         {
             map.Submit.performed -= OnSubmit;
             map.ClaimWinnings.performed -= OnClaim;
-            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed -= m_DigitHandlers[d];
+            for (int d = 0; d < DigitCount; d++) map.Digit(d).performed -= _digitHandlers[d];
         }
     }
 

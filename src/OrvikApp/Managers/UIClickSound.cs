@@ -13,12 +13,15 @@ public sealed class UIClickSound : Behaviour
     public const string OwnSoundClass = "own-sound";
 
     public Element? _target;
-    private Element? m_Subscribed;
+    private Element? _subscribed;
+    private SoundManager? _player;
 
-    /// <summary>Adds the sound to <paramref name="control"/>; the component lives on <paramref name="owner"/>.</summary>
-    public static UIClickSound Attach(GameObject owner, Element control)
+    /// <summary>Adds <paramref name="player"/>'s click to <paramref name="control"/>; the component lives on <paramref name="owner"/>.</summary>
+    public static UIClickSound Attach(GameObject owner, Element control, SoundManager player)
     {
+        ArgumentNullException.ThrowIfNull(player);
         var sound = owner.AddComponent<UIClickSound>();
+        sound._player = player;
         sound.SetTarget(control);
         return sound;
     }
@@ -36,24 +39,24 @@ public sealed class UIClickSound : Behaviour
 
     private void Subscribe()
     {
-        if (_target is null || m_Subscribed is not null) return;
+        if (_target is null || _subscribed is not null) return;
         _target.Click += OnClick;
-        m_Subscribed = _target;
+        _subscribed = _target;
     }
 
     private void Unsubscribe()
     {
-        if (m_Subscribed is null) return;
-        m_Subscribed.Click -= OnClick;
-        m_Subscribed = null;
+        if (_subscribed is null) return;
+        _subscribed.Click -= OnClick;
+        _subscribed = null;
     }
 
     private void OnClick(PointerEvent e)
     {
-        if (e.Button != 0 || m_Subscribed is not { } control) return;
+        if (e.Button != 0 || _subscribed is not { } control) return;
         // Only a button has a selectable part; a disabled one stays silent.
         if (control is Button && !control.IsInteractive) return;
         if (control.HasClass(OwnSoundClass)) return;
-        SoundManager.instance?.PlayClick();
+        if (_player is { IsDestroyed: false } player) player.PlayClick();
     }
 }

@@ -16,8 +16,8 @@ public static class UpdateLog
     public const string FileName = "update_log.txt";
     public const long MaxBytes = 262144;
 
-    private static readonly Lock s_Lock = new();
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly Lock _lock = new();
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>The clock for the time stamps; tests set a fake one.</summary>
     private static readonly WorldLocal<TimeProvider> _clock = new(() => TimeProvider.System);
@@ -56,11 +56,11 @@ public static class UpdateLog
             Clock.GetLocalNow().DateTime, InstalledVersion(), text, Environment.NewLine);
         try
         {
-            lock (s_Lock)
+            lock (_lock)
             {
                 var file = new FileInfo(path);
                 if (file.Exists && file.Length > MaxBytes) file.Delete();
-                File.AppendAllText(path, line, s_Utf8);
+                File.AppendAllText(path, line, _utf8);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

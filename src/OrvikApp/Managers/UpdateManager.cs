@@ -30,7 +30,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     public const string DefaultMessage = "A new version of Nalbo is available. Please update to keep playing.";
 
     // How long a recorded attempt explains why this is still the old version.
-    private static readonly TimeSpan s_AttemptMemory = TimeSpan.FromHours(2);
+    private static readonly TimeSpan _attemptMemory = TimeSpan.FromHours(2);
 
     /// <summary>The dialog's template (a scene setting).</summary>
     public Func<Element>? appUpdatePopupTemplate;
@@ -83,7 +83,10 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     private bool m_WaitingForPermission;
 
     /// <summary>An update manager exists and its dialog is open.</summary>
-    public static bool IsBlocking => instance is { IsDestroyed: false, m_Popup: not null };
+    public static bool IsBlocking => instance is { IsDestroyed: false } manager && manager.IsDialogOpen;
+
+    /// <summary>Its dialog is open: the terminal waits for the update.</summary>
+    public bool IsDialogOpen => m_Popup is not null;
 
     public AppUpdatePopup? Popup => m_Popup;
 
@@ -117,7 +120,6 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         }
         instance = this;
         if (gameObject.parent is null) Objects.DontDestroyOnLoad(gameObject);
-        UpdateGate.Current = this;
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
@@ -125,40 +127,54 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     {
         if (instance != this) return;
         SceneManager.sceneLoaded -= OnSceneLoaded;
-        if (ReferenceEquals(UpdateGate.Current, this)) UpdateGate.Current = null;
         instance = null;
     }
 
-    Task<bool> IUpdateGate.GateAsync(string baseUrl, Action onContinue, CancellationToken cancellation) => GateAsync(baseUrl, onContinue);
+    Task<bool> IUpdateGate.GateAsync(string baseUrl, Action onContinue, CancellationToken cancellation) => CheckAsync(baseUrl, onContinue);
 
     /// <summary>The start check: true when the dialog now blocks the start (it runs <paramref name="onContinue"/> itself later).</summary>
-    public static async Task<bool> GateAsync(string? baseUrl, Action onContinue)
+    public static Task<bool> GateAsync(string? baseUrl, Action onContinue)
+    {
+        if (instance is { IsDestroyed: false } manager) return manager.CheckAsync(baseUrl, onContinue);
+        if (!string.IsNullOrEmpty(baseUrl)) _baseUrl.Value = baseUrl;
+        UpdateLog.Write("[AppUpdate] no UpdateManager in the scene: update check skipped");
+        return Task.FromResult(false);
+    }
+
+    /// <summary>The start check on this manager: true when the dialog now blocks the start (it runs <paramref name="onContinue"/> itself later).</summary>
+    public async Task<bool> CheckAsync(string? baseUrl, Action onContinue)
     {
         if (!string.IsNullOrEmpty(baseUrl)) _baseUrl.Value = baseUrl;
-        var manager = instance;
-        if (manager is null || manager.IsDestroyed)
+        if (IsDestroyed)
         {
             UpdateLog.Write("[AppUpdate] no UpdateManager in the scene: update check skipped");
             return false;
         }
-        if (manager.m_Popup is not null) return true;
-        manager.m_LastCheck = Time.realtimeSinceStartup;
-        var record = await FetchRequiredAsync();
+        if (m_Popup is not null) return true;
+        m_LastCheck = Time.realtimeSinceStartup;
+        var record = await FetchAsync();
         _startChecked.Value = true;
-        if (record is not null && !manager.IsDestroyed && record.Version != _continuedVersion.Value)
-            return manager.Show(record, onContinue);
+        if (record is not null && !IsDestroyed && record.Version != _continuedVersion.Value)
+            return Show(record, onContinue);
         return false;
     }
 
     /// <summary>The record of a version newer than this one, or null (no platform key, no answer, no update).</summary>
-    public static async Task<AppUpdateInfo?> FetchRequiredAsync()
+    public static Task<AppUpdateInfo?> FetchRequiredAsync()
     {
-        var manager = instance;
-        string? key = manager?.PlatformKey;
+        if (instance is { IsDestroyed: false } manager) return manager.FetchAsync();
+        _lastCheckAnswered.Value = false;
+        return Task.FromResult<AppUpdateInfo?>(null);
+    }
+
+    /// <summary><see cref="FetchRequiredAsync"/> on this manager.</summary>
+    public async Task<AppUpdateInfo?> FetchAsync()
+    {
+        string? key = PlatformKey;
         _lastCheckAnswered.Value = false;
         if (key is null || string.IsNullOrEmpty(_baseUrl.Value)) return null;
         string url = _baseUrl.Value.TrimEnd('/') + "/" + SettingsPath;
-        var token = manager!.DestroyCancellationToken;
+        var token = DestroyCancellationToken;
         string? body = null;
         for (int attempt = 1; attempt <= 2 && body is null; attempt++)
         {
@@ -183,7 +199,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         }
         // Said on every start: routine, not a fault.
         UpdateLog.Write("[AppUpdate] " + key + " " + installed + ": no update required", LogLevel.Info);
-        if (!manager.IsDestroyed) DeleteFolder(manager.DownloadFolder);
+        if (!IsDestroyed) DeleteFolder(DownloadFolder);
         return null;
     }
 
@@ -273,7 +289,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
         if (!long.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long ticks)) return false;
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) return false;
         var age = _clock.GetUtcNow().UtcDateTime - new DateTime(ticks, DateTimeKind.Utc);
-        return age < s_AttemptMemory;
+        return age < _attemptMemory;
     }
 
     /// <summary>Written before anything is started, so a start that never comes back is explained next time.</summary>
@@ -321,7 +337,7 @@ public sealed partial class UpdateManager : Behaviour, IUpdateGate
     private async Task CheckWhileRunning()
     {
         m_LastCheck = Time.realtimeSinceStartup;
-        var record = await FetchRequiredAsync();
+        var record = await FetchAsync();
         if (record is null || IsDestroyed || m_Popup is not null || record.Version == _continuedVersion.Value) return;
         UpdateLog.Write("[AppUpdate] update required while running: back to the start screen");
         SceneManager.LoadScene(StartScene);

@@ -10,13 +10,13 @@ public sealed partial class OperatorScreen
 {
     private enum Stage { Closed, Pin, Open }
 
-    private static readonly Color Backdrop = new(5, 10, 28);
-    private static readonly Color Card = new(12, 24, 58);
+    private static readonly Color _backdrop = new(5, 10, 28);
+    private static readonly Color _card = new(12, 24, 58);
     private static readonly Color Muted = new(150, 164, 196);
-    private static readonly Color Good = new(88, 214, 141);
-    private static readonly Color Bad = new(240, 98, 98);
+    private static readonly Color _good = new(88, 214, 141);
+    private static readonly Color _bad = new(240, 98, 98);
 
-    private static readonly (string Key, string Caption)[] s_TerminalFacts =
+    private static readonly (string Key, string Caption)[] _terminalFacts =
     [
         ("Version", "Version"),
         ("Build", "Build"),
@@ -33,7 +33,7 @@ public sealed partial class OperatorScreen
         ("Update", "Update"),
     ];
 
-    private static readonly (string Key, string Caption)[] s_DeviceFacts =
+    private static readonly (string Key, string Caption)[] _deviceFacts =
     [
         ("Printer", "Printer"),
         ("PrinterState", "State"),
@@ -68,7 +68,7 @@ public sealed partial class OperatorScreen
         var root = canvas.Root;
         var backdrop = new Element("OperatorBackdrop");
         PopupLook.Fill(backdrop);
-        backdrop.Style.BackgroundColor = Backdrop;
+        backdrop.Style.BackgroundColor = _backdrop;
         root.Add(backdrop);
         _ = go;
 
@@ -99,7 +99,7 @@ public sealed partial class OperatorScreen
         var pad = new Element("OperatorPinPad");
         var s = pad.Style;
         s.Width = 620f;
-        s.BackgroundColor = Card;
+        s.BackgroundColor = _card;
         s.BorderColor = PopupLook.Gold;
         s.BorderWidth = 4f;
         s.BorderRadius = 32f;
@@ -196,10 +196,10 @@ public sealed partial class OperatorScreen
         panel.Add(_body);
 
         var terminal = CardOf(_body, "OperatorTerminal", "TERMINAL");
-        foreach (var (key, caption) in s_TerminalFacts) Fact(terminal, key, caption);
+        foreach (var (key, caption) in _terminalFacts) Fact(terminal, key, caption);
 
         var devices = CardOf(_body, "OperatorDevices", "DEVICES");
-        foreach (var (key, caption) in s_DeviceFacts) Fact(devices, key, caption);
+        foreach (var (key, caption) in _deviceFacts) Fact(devices, key, caption);
         var deviceButtons = Row(devices, "OperatorDeviceButtons");
         ActionButton(deviceButtons, "OperatorTestPrint", "TEST PRINT", TestPrint, primary: false);
         ActionButton(deviceButtons, "OperatorRealityCheck", "REALITY CHECK", CycleRealityCheck, primary: false);
@@ -261,7 +261,7 @@ public sealed partial class OperatorScreen
     {
         if (_pinMessage is null) return;
         _pinMessage.Text = text;
-        _pinMessage.Style.Color = error ? Bad : Muted;
+        _pinMessage.Style.Color = error ? _bad : Muted;
     }
 
     private Element CardOf(Element parent, string name, string title)
@@ -275,7 +275,7 @@ public sealed partial class OperatorScreen
             s.FlexGrow = 1f;
             s.FlexBasis = 0f;
         }
-        s.BackgroundColor = Card;
+        s.BackgroundColor = _card;
         s.BorderColor = PopupLook.GoldDark;
         s.BorderWidth = 2f;
         s.BorderRadius = 24f;

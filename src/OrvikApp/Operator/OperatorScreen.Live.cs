@@ -39,7 +39,8 @@ public sealed partial class OperatorScreen
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             if (stream.Length > LogTailBytes) stream.Seek(-LogTailBytes, SeekOrigin.End);
-            string text = new StreamReader(stream).ReadToEnd();
+            string text;
+            using (var reader = new StreamReader(stream, leaveOpen: true)) text = reader.ReadToEnd();
             var all = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             // A cut first line is a fragment; a whole file's first line is not.
             int skip = stream.Length > LogTailBytes && all.Length > 0 ? 1 : 0;
@@ -79,7 +80,7 @@ public sealed partial class OperatorScreen
             ReadPrinterState();
         }
         var platform = Platform.Current;
-        var gs = GS.instance;
+        var gs = Session;
         var desk = _desk!;
         Set("Clock", LocalNow().ToString("yyyy-MM-dd  HH:mm:ss", CultureInfo.InvariantCulture));
         Set("Version", desk.Version);
@@ -87,7 +88,7 @@ public sealed partial class OperatorScreen
         Set("Device", platform.DeviceUniqueIdentifier);
         Set("Backend", _backendUrl.Length == 0 ? "none (demo)" : _backendUrl);
         bool connected = gs?.IsGlobalSocketConnected == true;
-        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? Good : Bad);
+        Paint(_values.GetValueOrDefault("Socket"), connected ? "socket connected" : "socket not connected", connected ? _good : _bad);
         Set("RoundTrip", _roundTrip);
         string account = gs?.LoginData.email ?? "";
         Set("Account", account.Length == 0 ? "nobody" : account);
@@ -212,22 +213,22 @@ public sealed partial class OperatorScreen
     private string UpdateText()
     {
         if (_checking) return "checking…";
-        if (UpdateManager.instance is not { IsDestroyed: false } manager) return "no update check on this terminal";
+        if (Updates is not { } manager) return "no update check on this terminal";
         if (manager.IsWorking) return "installing an update";
-        if (UpdateManager.IsBlocking) return "an update is required";
+        if (manager.IsDialogOpen) return "an update is required";
         return _updateState.Length > 0 ? _updateState : "this version (" + Platform.Current.Version + ")";
     }
 
     /// <summary>The update check the start runs, asked again: a required version opens the update dialog.</summary>
     private void CheckNow()
     {
-        if (_checking || UpdateManager.instance is not { IsDestroyed: false }) return;
+        if (_checking || Updates is not { } manager) return;
         _checking = true;
         StartRoutine(async ct =>
         {
             try
             {
-                bool required = await UpdateManager.GateAsync(_backendUrl, static () => { });
+                bool required = await manager.CheckAsync(_backendUrl, static () => { });
                 string at = LocalNow().ToString("HH:mm", CultureInfo.InvariantCulture);
                 _updateState = required ? "a new version is required (checked " + at + ")"
                     : UpdateManager.LastCheckAnswered ? "up to date (checked " + at + ")"
@@ -261,7 +262,7 @@ public sealed partial class OperatorScreen
         _desk!.QuitToDesktop();
     }
 
-    private static DateTimeOffset LocalNow() => TimeProvider.System.GetLocalNow();
+    private DateTimeOffset LocalNow() => _clock.GetLocalNow();
 
     public static string Bytes(long bytes) => bytes switch
     {

@@ -8,7 +8,7 @@ namespace OrvikApp.Operator;
 public sealed partial class OperatorScreen
 {
     public const string RealityCheckPrefsKey = "Operator.RealityCheckMinutes";
-    private static readonly int[] s_RealitySteps = [0, 15, 30, 60];
+    private static readonly int[] _realitySteps = [0, 15, 30, 60];
 
     private int _realityMinutes;
     private string? _sessionToken;
@@ -30,8 +30,8 @@ public sealed partial class OperatorScreen
 
     private void CycleRealityCheck()
     {
-        int at = Array.IndexOf(s_RealitySteps, _realityMinutes);
-        _realityMinutes = s_RealitySteps[(at + 1) % s_RealitySteps.Length];
+        int at = Array.IndexOf(_realitySteps, _realityMinutes);
+        _realityMinutes = _realitySteps[(at + 1) % _realitySteps.Length];
         Prefs.SetInt(RealityCheckPrefsKey, _realityMinutes);
         Prefs.Save();
         _playedSinceCheck = 0;
@@ -46,7 +46,7 @@ public sealed partial class OperatorScreen
     {
         double delta = double.IsNaN(_lastWatch) ? 0 : Math.Clamp(now - _lastWatch, 0, Time.MaximumDeltaTime);
         _lastWatch = now;
-        var gs = GS.instance;
+        var gs = Session;
         string? token = gs?.LoginData.token is { Length: > 0 } t ? t : null;
         if (!string.Equals(token, _sessionToken, StringComparison.Ordinal))
         {

@@ -30,6 +30,14 @@ public sealed partial class OperatorScreen : Behaviour
     private OperatorPinGate _gate = new(null);
     private readonly BarcodeScanDetector _scanDetector = new();
     private double _cornerSince = double.NaN;
+    private GS? _session;
+    private OrvikApp.Managers.UpdateManager? _updates;
+    private TimeProvider _clock = TimeProvider.System;
+
+    // Gone with the run's end; what the screen shows then is "nobody" and "no update check".
+    private GS? Session => _session is { IsDestroyed: false } s ? s : null;
+
+    private OrvikApp.Managers.UpdateManager? Updates => _updates is { IsDestroyed: false } u ? u : null;
 
     /// <summary>The run's operator screen, or null when none was made.</summary>
     public static OperatorScreen? Current => _current.Value is { IsDestroyed: false } s ? s : null;
@@ -62,6 +70,20 @@ public sealed partial class OperatorScreen : Behaviour
         if (settings.Kiosk && !screen._gate.HasPin)
             Log.Warning("[Operator] Kiosk mode without an operator PIN: the operator screen is off, so the terminal can only be ended from outside. Set OperatorPinHash (make one with: Nalbo --hash-operator-pin).");
         return screen;
+    }
+
+    /// <summary>
+    /// The run's session (account, socket, session clock), its self-updater (none: no update check) and
+    /// clock. The screen is made before them, so it reads each frame's keys first, and is handed them
+    /// once they exist.
+    /// </summary>
+    public void Wire(GS session, OrvikApp.Managers.UpdateManager? updates, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        ArgumentNullException.ThrowIfNull(clock);
+        _session = session;
+        _updates = updates;
+        _clock = clock;
     }
 
     /// <summary>The operator screen needs a PIN; only outside a kiosk, where anybody can close the window anyway, it opens without one.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using OrvikApp.Tamsel;
 
+using OrvikApp.Printing;
 namespace OrvikApp.Operator;
 
 /// <summary>The operator's test print: a short receipt with the device id, the time and a barcode to scan back.</summary>
@@ -13,7 +14,7 @@ public static class OperatorTestReceipt
     {
         string id = deviceId.Trim();
         bool printable = id.Length is >= 1 and <= 24 && id.All(c => c is >= '!' and <= '~');
-        return printable && EscPosWriter.Code128Dots(id, 2) <= TamselReceiptLayout.BarcodeMaxDots
+        return printable && EscPosWriter.Code128Dots(id, 2) <= ReceiptPaper.BarcodeMaxDots
             ? id
             : time.ToString("yyMMddHHmmss", CultureInfo.InvariantCulture);
     }
@@ -27,7 +28,7 @@ public static class OperatorTestReceipt
         w.Line("Device: " + deviceId);
         w.Line("Time:   " + time.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         w.Feed(1).Align(EscPosWriter.Alignment.Center);
-        w.Code128Fitted(CodeFor(deviceId, time), 80, TamselReceiptLayout.BarcodeMaxDots);
+        w.Code128Fitted(CodeFor(deviceId, time), 80, ReceiptPaper.BarcodeMaxDots);
         w.Align(EscPosWriter.Alignment.Left).Feed(4).PartialCut();
         return w.ToArray();
     }

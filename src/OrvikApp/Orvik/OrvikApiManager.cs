@@ -38,7 +38,6 @@ public sealed class OrvikApiManager : Behaviour
     public bool IsBidInFlight => Table.Bid.IsInFlight;
 
     private TableContext Table => _table ?? throw new InvalidOperationException("the wheel's server calls were not wired");
-    private ITableSession Session => Table.Session;
     private OrvikUIManager? Hud => _hud;
 
     /// <summary>A bid's answer was lost and the balance has not told yet whether the server took it.</summary>

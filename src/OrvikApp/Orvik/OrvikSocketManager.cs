@@ -21,7 +21,6 @@ public sealed class OrvikSocketManager : Behaviour
     private TableChannel? _channel;
     private OrvikBetManager? _board;
     private OrvikUIManager? _hud;
-    private OrvikRoundEffects? _rounds;
     private Action<string> _sessionLog = GameLog.Log;
 
     /// <summary>The mode's event prefix.</summary>
@@ -36,7 +35,7 @@ public sealed class OrvikSocketManager : Behaviour
         _channel = channel ?? throw new ArgumentNullException(nameof(channel));
         _board = board ?? throw new ArgumentNullException(nameof(board));
         _hud = hud ?? throw new ArgumentNullException(nameof(hud));
-        _rounds = rounds ?? throw new ArgumentNullException(nameof(rounds));
+        ArgumentNullException.ThrowIfNull(rounds);
         _sessionLog = sessionLog ?? throw new ArgumentNullException(nameof(sessionLog));
         RegisterEvents(channel, rounds);
     }

@@ -13,46 +13,46 @@ public sealed class Pv3ReprintQueue
 {
     public const string PrefsKeyPrefix = "pv3_reprint_";
 
-    private readonly List<Entry> m_Entries;
+    private readonly List<Entry> _entries;
 
     public Pv3ReprintQueue(string accountNumber)
     {
         Key = PrefsKeyPrefix + accountNumber;
-        m_Entries = Load(Key);
+        _entries = Load(Key);
     }
 
     public string Key { get; }
 
-    public int Count => m_Entries.Count;
+    public int Count => _entries.Count;
 
     /// <summary>The waiting tickets, oldest first, each with why it did not print.</summary>
-    public IReadOnlyList<(Pv3Ticket Ticket, string Error)> Waiting => m_Entries.Select(e => (ToTicket(e), e.error)).ToList();
+    public IReadOnlyList<(Pv3Ticket Ticket, string Error)> Waiting => _entries.Select(e => (ToTicket(e), e.error)).ToList();
 
-    public bool Contains(string ticketId) => m_Entries.Exists(e => e.ticketId == ticketId);
+    public bool Contains(string ticketId) => _entries.Exists(e => e.ticketId == ticketId);
 
     /// <summary>Queues the ticket, or updates why it did not print when it is queued already.</summary>
     public void Add(Pv3Ticket ticket, string error)
     {
         if (string.IsNullOrEmpty(ticket.TicketId)) return;
-        if (m_Entries.Find(e => e.ticketId == ticket.TicketId) is { } queued) queued.error = error;
-        else m_Entries.Add(FromTicket(ticket, error));
+        if (_entries.Find(e => e.ticketId == ticket.TicketId) is { } queued) queued.error = error;
+        else _entries.Add(FromTicket(ticket, error));
         Save();
     }
 
     public void Remove(string ticketId)
     {
-        if (m_Entries.RemoveAll(e => e.ticketId == ticketId) > 0) Save();
+        if (_entries.RemoveAll(e => e.ticketId == ticketId) > 0) Save();
     }
 
     /// <summary>Drops the tickets that <paramref name="stillOpen"/> says need no paper any more.</summary>
     public void Keep(Func<string, bool> stillOpen)
     {
-        if (m_Entries.RemoveAll(e => !stillOpen(e.ticketId)) > 0) Save();
+        if (_entries.RemoveAll(e => !stillOpen(e.ticketId)) > 0) Save();
     }
 
     private void Save()
     {
-        Prefs.SetString(Key, JsonSerializer.Serialize(m_Entries));
+        Prefs.SetString(Key, JsonSerializer.Serialize(_entries));
         Prefs.Save();
     }
 

@@ -13,36 +13,36 @@ public sealed class Pv3TicketBook
 {
     public const string PrefsKeyPrefix = "pv3_tickets_";
 
-    private readonly Store m_Store;
+    private readonly Store _store;
 
     /// <summary>Opens the account's book; an unreadable one is set aside under "KEY.corrupt" and started anew.</summary>
     public Pv3TicketBook(string accountNumber)
     {
         Key = PrefsKeyPrefix + accountNumber;
-        m_Store = Load(Key);
+        _store = Load(Key);
     }
 
     public string Key { get; }
 
-    public IReadOnlyList<Ticket> Tickets => m_Store.tickets;
+    public IReadOnlyList<Ticket> Tickets => _store.tickets;
 
     /// <summary>What the won tickets will pay, each by its own reward.</summary>
-    public long PendingReward => m_Store.tickets.Where(t => t.won).Sum(t => t.reward);
+    public long PendingReward => _store.tickets.Where(t => t.won).Sum(t => t.reward);
 
-    public List<string> WinningTicketIds() => m_Store.tickets.Where(t => t.won && t.reward > 0).Select(t => t.ticketId).ToList();
+    public List<string> WinningTicketIds() => _store.tickets.Where(t => t.won && t.reward > 0).Select(t => t.ticketId).ToList();
 
-    public bool Contains(string ticketId) => m_Store.tickets.Exists(t => t.ticketId == ticketId);
+    public bool Contains(string ticketId) => _store.tickets.Exists(t => t.ticketId == ticketId);
 
     public void Add(string ticketId, int roundNumber)
     {
         if (string.IsNullOrEmpty(ticketId) || Contains(ticketId)) return;
-        m_Store.tickets.Add(new Ticket { ticketId = ticketId, roundNumber = roundNumber });
+        _store.tickets.Add(new Ticket { ticketId = ticketId, roundNumber = roundNumber });
         Save();
     }
 
     public void Remove(string ticketId)
     {
-        if (m_Store.tickets.RemoveAll(t => t.ticketId == ticketId) > 0) Save();
+        if (_store.tickets.RemoveAll(t => t.ticketId == ticketId) > 0) Save();
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public sealed class Pv3TicketBook
     {
         var listed = unscanned.Where(t => !string.IsNullOrEmpty(t.ticketId)).ToDictionary(t => t.ticketId);
         var kept = new List<Ticket>();
-        foreach (var mine in m_Store.tickets)
+        foreach (var mine in _store.tickets)
         {
             if (!listed.TryGetValue(mine.ticketId, out var server))
             {
@@ -67,9 +67,9 @@ public sealed class Pv3TicketBook
         }
         foreach (var server in listed.Values)
             if (!kept.Exists(t => t.ticketId == server.ticketId) && !(server.settled && !server.won)
-                && !m_Store.tickets.Exists(t => t.ticketId == server.ticketId))
+                && !_store.tickets.Exists(t => t.ticketId == server.ticketId))
                 kept.Add(Settled(server.ticketId, server));
-        m_Store.tickets = kept;
+        _store.tickets = kept;
         Save();
     }
 
@@ -84,7 +84,7 @@ public sealed class Pv3TicketBook
 
     public void Save()
     {
-        Prefs.SetString(Key, JsonSerializer.Serialize(m_Store));
+        Prefs.SetString(Key, JsonSerializer.Serialize(_store));
         Prefs.Save();
     }
 

@@ -18,7 +18,7 @@ public sealed class Pv3Tickets : Behaviour
     public const string ScanPath = "api/bid/scan";
     public const string ListPath = "api/bid/tickets";
     public const float RepeatScanSeconds = 3f;
-    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan _callTimeout = TimeSpan.FromSeconds(15);
 
     /// <summary>Scene setting: the clock ticket times are read from.</summary>
     public TimeProvider _clock = TimeProvider.System;
@@ -26,19 +26,19 @@ public sealed class Pv3Tickets : Behaviour
     private TableContext? _table;
     private IReceiptPrinter _printer = NoDevice.Shared;
 
-    private Pv3TicketBook? m_Book;
-    private readonly List<(string Id, int Round)> m_BeforeBook = [];
-    private bool m_ScanInFlight;
-    private string m_LastScanCode = "";
-    private double m_LastScanAt = double.NegativeInfinity;
-    private bool m_Reconciling;
-    private bool m_ReconcileAgain;
+    private Pv3TicketBook? _book;
+    private readonly List<(string Id, int Round)> _beforeBook = [];
+    private bool _scanInFlight;
+    private string _lastScanCode = "";
+    private double _lastScanAt = double.NegativeInfinity;
+    private bool _reconciling;
+    private bool _reconcileAgain;
 
-    private Pv3ReprintQueue? m_Reprints;
+    private Pv3ReprintQueue? _reprints;
     // Tickets that failed before the account was known; they join its queue when the book opens.
-    private readonly List<(Pv3Ticket Ticket, string Error)> m_ReprintsBeforeBook = [];
+    private readonly List<(Pv3Ticket Ticket, string Error)> _reprintsBeforeBook = [];
     // A ticket goes to the printer once at a time, however often REPRINT is pressed.
-    private readonly HashSet<string> m_Printing = [];
+    private readonly HashSet<string> _printing = [];
 
     /// <summary>The oldest ticket waiting for paper, kept for REPRINT; null when every ticket printed.</summary>
     public Pv3Ticket? Unprinted => WaitingForPaper.Count > 0 ? WaitingForPaper[0].Ticket : null;
@@ -46,7 +46,7 @@ public sealed class Pv3Tickets : Behaviour
     public string? UnprintedError => WaitingForPaper.Count > 0 ? WaitingForPaper[0].Error : null;
 
     /// <summary>Every ticket that did not come out of the printer, oldest first, until it prints or is settled.</summary>
-    public IReadOnlyList<(Pv3Ticket Ticket, string Error)> WaitingForPaper => m_Reprints?.Waiting ?? m_ReprintsBeforeBook;
+    public IReadOnlyList<(Pv3Ticket Ticket, string Error)> WaitingForPaper => _reprints?.Waiting ?? _reprintsBeforeBook;
 
     /// <summary>True while REPRINT has a ticket at the printer.</summary>
     public bool IsReprinting { get; private set; }
@@ -56,12 +56,12 @@ public sealed class Pv3Tickets : Behaviour
 
     public int CurrentRound { get; set; }
 
-    public Pv3TicketBook? Book => m_Book;
+    public Pv3TicketBook? Book => _book;
 
     /// <summary>The won tickets' rewards: what TAKE can still collect.</summary>
-    public long PendingReward => m_Book?.PendingReward ?? 0;
+    public long PendingReward => _book?.PendingReward ?? 0;
 
-    public bool IsScanInFlight => m_ScanInFlight;
+    public bool IsScanInFlight => _scanInFlight;
 
     private TableContext Table => _table ?? throw new InvalidOperationException("the ticket counter was not wired");
     private ITableSession Session => Table.Session;
@@ -88,14 +88,14 @@ public sealed class Pv3Tickets : Behaviour
     public void OpenBook(string accountNumber)
     {
         if (string.IsNullOrWhiteSpace(accountNumber)) return;
-        if (m_Book is null || m_Book.Key != Pv3TicketBook.PrefsKeyPrefix + accountNumber)
+        if (_book is null || _book.Key != Pv3TicketBook.PrefsKeyPrefix + accountNumber)
         {
-            m_Book = new Pv3TicketBook(accountNumber);
-            foreach (var (id, round) in m_BeforeBook) m_Book.Add(id, round);
-            m_BeforeBook.Clear();
-            m_Reprints = new Pv3ReprintQueue(accountNumber);
-            foreach (var (ticket, error) in m_ReprintsBeforeBook) m_Reprints.Add(ticket, error);
-            m_ReprintsBeforeBook.Clear();
+            _book = new Pv3TicketBook(accountNumber);
+            foreach (var (id, round) in _beforeBook) _book.Add(id, round);
+            _beforeBook.Clear();
+            _reprints = new Pv3ReprintQueue(accountNumber);
+            foreach (var (ticket, error) in _reprintsBeforeBook) _reprints.Add(ticket, error);
+            _reprintsBeforeBook.Clear();
             PrintStateChanged?.Invoke();
         }
         Reconcile();
@@ -108,8 +108,8 @@ public sealed class Pv3Tickets : Behaviour
     {
         // The bid's answer names its round; the last timer packet is the fall-back.
         int round = roundNumber is > 0 ? roundNumber.Value : CurrentRound;
-        if (m_Book is null) m_BeforeBook.Add((ticketId, round));
-        else m_Book.Add(ticketId, round);
+        if (_book is null) _beforeBook.Add((ticketId, round));
+        else _book.Add(ticketId, round);
         var ticket = new Pv3Ticket
         {
             TicketId = ticketId,
@@ -152,7 +152,7 @@ public sealed class Pv3Tickets : Behaviour
             Failed(ticket, TamselReceiptPrinter.NotSupportedError);
             return;
         }
-        if (!m_Printing.Add(ticket.TicketId)) return;
+        if (!_printing.Add(ticket.TicketId)) return;
         ReceiptPrintOutcome outcome;
         try
         {
@@ -164,7 +164,7 @@ public sealed class Pv3Tickets : Behaviour
         }
         finally
         {
-            m_Printing.Remove(ticket.TicketId);
+            _printing.Remove(ticket.TicketId);
         }
         if (ct.IsCancellationRequested) return;
         if (outcome.OnPaper)
@@ -188,8 +188,8 @@ public sealed class Pv3Tickets : Behaviour
 
     private void Printed(string ticketId)
     {
-        bool had = m_Reprints?.Contains(ticketId) ?? m_ReprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticketId) > 0;
-        m_Reprints?.Remove(ticketId);
+        bool had = _reprints?.Contains(ticketId) ?? _reprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticketId) > 0;
+        _reprints?.Remove(ticketId);
         if (had) PrintStateChanged?.Invoke();
     }
 
@@ -202,11 +202,11 @@ public sealed class Pv3Tickets : Behaviour
 
     private void Queue(Pv3Ticket ticket, string error)
     {
-        if (m_Reprints is { } queue) queue.Add(ticket, error);
+        if (_reprints is { } queue) queue.Add(ticket, error);
         else
         {
-            m_ReprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticket.TicketId);
-            m_ReprintsBeforeBook.Add((ticket, error));
+            _reprintsBeforeBook.RemoveAll(t => t.Ticket.TicketId == ticket.TicketId);
+            _reprintsBeforeBook.Add((ticket, error));
         }
         PrintStateChanged?.Invoke();
     }
@@ -214,7 +214,7 @@ public sealed class Pv3Tickets : Behaviour
     // A ticket the server has settled, or that left the book, needs no paper any more.
     private void DropSettledReprints()
     {
-        if (m_Reprints is not { Count: > 0 } queue || m_Book is not { } book) return;
+        if (_reprints is not { Count: > 0 } queue || _book is not { } book) return;
         int before = queue.Count;
         queue.Keep(id => book.Tickets.Any(t => t.ticketId == id && !t.settled));
         if (queue.Count != before) PrintStateChanged?.Invoke();
@@ -226,11 +226,11 @@ public sealed class Pv3Tickets : Behaviour
     public void ScanPv3Ticket(string? code)
     {
         code = code?.Trim();
-        if (string.IsNullOrEmpty(code) || m_ScanInFlight) return;
+        if (string.IsNullOrEmpty(code) || _scanInFlight) return;
         double now = Time.unscaledTime;
-        if (code == m_LastScanCode && now - m_LastScanAt < RepeatScanSeconds) return;
-        m_LastScanCode = code;
-        m_LastScanAt = now;
+        if (code == _lastScanCode && now - _lastScanAt < RepeatScanSeconds) return;
+        _lastScanCode = code;
+        _lastScanAt = now;
         StartRoutine(ct => ScanPv3TicketAPI(code, ct));
     }
 
@@ -242,7 +242,7 @@ public sealed class Pv3Tickets : Behaviour
             Hud.Toast("Please log in to play", 2f);
             return;
         }
-        m_ScanInFlight = true;
+        _scanInFlight = true;
         Hud.Toast("Checking ticket " + ticketId, 1.5f);
         WebResponse response;
         using (var request = ScanRequest(ticketId, token))
@@ -253,8 +253,8 @@ public sealed class Pv3Tickets : Behaviour
             }
             finally
             {
-                m_ScanInFlight = false;
-                m_LastScanAt = Time.unscaledTime;
+                _scanInFlight = false;
+                _lastScanAt = Time.unscaledTime;
             }
             if (ct.IsCancellationRequested) return;
             Table.SessionLog(string.Format(CultureInfo.InvariantCulture, "PV3 TICKET SCAN {0} -> {1} {2}", ticketId, response.StatusCode, Shorten(response.Text)));
@@ -267,7 +267,7 @@ public sealed class Pv3Tickets : Behaviour
             : response.StatusCode == 0 ? "Ticket could not be checked (no connection)." : "Ticket could not be checked.";
         if (reply is { alreadyScanned: true }) message = "Ticket " + ticketId + " was already paid.";
         Hud.Toast(message, 5f);
-        if (IsDefinitive(response.StatusCode)) m_Book?.Remove(ticketId);
+        if (IsDefinitive(response.StatusCode)) _book?.Remove(ticketId);
         DropSettledReprints();
         AfterMoney();
     }
@@ -287,7 +287,7 @@ public sealed class Pv3Tickets : Behaviour
         hud.ShowLoading(true);
         hud.SetClaimInProgress(true);
         long credited = 0;
-        foreach (string id in m_Book?.WinningTicketIds() ?? [])
+        foreach (string id in _book?.WinningTicketIds() ?? [])
         {
             using var request = ScanRequest(id, token);
             var response = await request.SendAsync(ct);
@@ -301,7 +301,7 @@ public sealed class Pv3Tickets : Behaviour
             }
             var reply = ReadScan(response.Text);
             if (response.StatusCode == 200 && reply is { success: true, won: true, alreadyScanned: false }) credited += reply.amount;
-            if (IsDefinitive(response.StatusCode)) m_Book?.Remove(id);
+            if (IsDefinitive(response.StatusCode)) _book?.Remove(id);
         }
         DropSettledReprints();
         if (credited >= 1) Hud.Toast("Winnings added: " + credited.ToString(CultureInfo.InvariantCulture), 2f);
@@ -314,10 +314,10 @@ public sealed class Pv3Tickets : Behaviour
     /// <summary>Asks the server which of this account's tickets won, lost or still wait, and puts the book right.</summary>
     public void Reconcile()
     {
-        if (m_Book is null) return;
-        if (m_Reconciling)
+        if (_book is null) return;
+        if (_reconciling)
         {
-            m_ReconcileAgain = true;
+            _reconcileAgain = true;
             return;
         }
         StartRoutine(ReconcileAsync);
@@ -326,13 +326,13 @@ public sealed class Pv3Tickets : Behaviour
     private async Task ReconcileAsync(CancellationToken ct)
     {
         string token = Session.Token;
-        if (m_Book is not { } book || string.IsNullOrEmpty(token)) return;
-        m_Reconciling = true;
+        if (_book is not { } book || string.IsNullOrEmpty(token)) return;
+        _reconciling = true;
         try
         {
             var asked = book.Tickets.Select(t => t.ticketId).ToHashSet();
             using var request = WebRequest.Get(Table.Calls.GameUrl(ListPath));
-            request.Timeout = CallTimeout;
+            request.Timeout = _callTimeout;
             request.SetRequestHeader("Authorization", "Bearer " + token);
             var response = await request.SendAsync(ct);
             if (ct.IsCancellationRequested) return;
@@ -348,17 +348,17 @@ public sealed class Pv3Tickets : Behaviour
                 Log.Warning("[Pv3Tickets] Ticket list unreadable");
                 return;
             }
-            if (m_Book != book) return;
+            if (_book != book) return;
             book.Reconcile(asked, tickets, list.data.truncated);
             DropSettledReprints();
             Table.Calls.CallWinningBalanceAPI();
         }
         finally
         {
-            m_Reconciling = false;
-            if (m_ReconcileAgain)
+            _reconciling = false;
+            if (_reconcileAgain)
             {
-                m_ReconcileAgain = false;
+                _reconcileAgain = false;
                 Reconcile();
             }
         }
@@ -373,7 +373,7 @@ public sealed class Pv3Tickets : Behaviour
     private WebRequest ScanRequest(string ticketId, string token)
     {
         var request = WebRequest.Post(Table.Calls.GameUrl(ScanPath), JsonSerializer.Serialize(new Pv3ScanRequest { ticketId = ticketId }), "application/json");
-        request.Timeout = CallTimeout;
+        request.Timeout = _callTimeout;
         request.SetRequestHeader("Content-Type", "application/json");
         request.SetRequestHeader("Authorization", "Bearer " + token);
         return request;
@@ -384,7 +384,7 @@ public sealed class Pv3Tickets : Behaviour
     {
         Table.Calls.CallGetProfile();
         Reconcile();
-        if (m_Book is null) Table.Calls.CallWinningBalanceAPI();
+        if (_book is null) Table.Calls.CallWinningBalanceAPI();
     }
 
     private static Pv3ScanResponse? ReadScan(string text)

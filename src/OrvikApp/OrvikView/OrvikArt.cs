@@ -13,25 +13,25 @@ public static class OrvikArt
 {
     public const string Prefix = "orvik-art/";
 
-    private static readonly ArtBook Book = new("orvik-art", Pictures());
+    private static readonly ArtBook _book = new("orvik-art", Pictures());
 
     /// <summary>Where the bold font for numbers and labels on the art comes from (an assets folder or file).</summary>
     public static void UseFont(string boldFontFile) => ArtFonts.UseBold(boldFontFile);
 
     /// <summary>Every generated image by its asset name, drawn once per process.</summary>
-    public static IReadOnlyDictionary<string, Texture> Textures => Book.All().ToDictionary(e => Book.PathOf(e.Key), e => e.Value, StringComparer.Ordinal);
+    public static IReadOnlyDictionary<string, Texture> Textures => _book.All().ToDictionary(e => _book.PathOf(e.Key), e => e.Value, StringComparer.Ordinal);
 
     /// <summary>Starts loading or drawing the art on a worker thread, so the stage finds it ready.</summary>
-    public static void Prewarm() => Book.Prewarm();
+    public static void Prewarm() => _book.Prewarm();
 
     /// <summary>Has the art drawn and cached on a worker if no run of this build did, keeping none of it in memory.</summary>
-    public static void PrepareCache() => Book.PrepareCache();
+    public static void PrepareCache() => _book.PrepareCache();
 
     /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
-    public static bool PaintInto(string folder) => Book.PaintInto(folder);
+    public static bool PaintInto(string folder) => _book.PaintInto(folder);
 
     /// <summary>Makes the art's asset names resolve in <paramref name="assets"/>.</summary>
-    public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
+    public static void RegisterInto(UiAssets assets) => _book.RegisterInto(assets);
 
     private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
     {
@@ -87,10 +87,10 @@ public static class OrvikArt
     }
 
     /// <summary>The asset path of the ball's rolling frame <paramref name="frame"/>.</summary>
-    public static string BallFramePath(int frame) => Book.PathOf("ball-" + Id(frame));
+    public static string BallFramePath(int frame) => _book.PathOf("ball-" + Id(frame));
 
     /// <summary>The asset path of glitter frame <paramref name="frame"/>.</summary>
-    public static string GlitterPath(int frame) => Book.PathOf("glitter-" + Id(frame));
+    public static string GlitterPath(int frame) => _book.PathOf("glitter-" + Id(frame));
 
     private static string Id(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

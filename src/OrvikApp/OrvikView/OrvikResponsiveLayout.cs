@@ -45,7 +45,7 @@ public sealed partial class OrvikResponsiveLayout : Behaviour
     private Image? m_PhotoLeftImage, m_PhotoMiddleImage, m_PhotoRightImage;
     private SafeArea m_LastSafeArea;
     private (int Width, int Height) m_LastScreenSize = (-1, -1);
-    private Action<GeometryChangedEvent>? m_OnGeometry;
+    private Action<GeometryChangedEvent>? _onGeometry;
 
     public bool IsPortrait { get; set; }
     public float StageScale { get; set; } = 1f;
@@ -88,8 +88,8 @@ public sealed partial class OrvikResponsiveLayout : Behaviour
         m_BgCore = m_Root.Q("ov-bg-core");
         m_HudLeft = m_Root.Q("ov-hud-left");
         m_HudRight = m_Root.Q("ov-hud-right");
-        m_OnGeometry ??= _ => Apply();
-        m_Root.GeometryChanged += m_OnGeometry;
+        _onGeometry ??= _ => Apply();
+        m_Root.GeometryChanged += _onGeometry;
         Apply();
     }
 
@@ -104,8 +104,8 @@ public sealed partial class OrvikResponsiveLayout : Behaviour
 
     protected override void OnDisable()
     {
-        if (m_Root is not null && m_OnGeometry is not null)
-            m_Root.GeometryChanged -= m_OnGeometry;
+        if (m_Root is not null && _onGeometry is not null)
+            m_Root.GeometryChanged -= _onGeometry;
         // Slices made for this run go with it; enabling again makes fresh ones.
         m_PhotoLeft?.RemoveFromHierarchy();
         m_PhotoMiddle?.RemoveFromHierarchy();

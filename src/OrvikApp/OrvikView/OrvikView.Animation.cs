@@ -50,21 +50,21 @@ public sealed partial class OrvikView
         m_Collect = CollectState.Begin(amount, scoreBefore, onComplete);
         // The count-up's texts are made now, on the TAKE frame, so its steps allocate nothing.
         int steps = Math.Max(1, m_CollectSteps);
-        if (m_CollectWinnerTexts.Length != steps + 1)
+        if (_collectWinnerTexts.Length != steps + 1)
         {
-            m_CollectWinnerTexts = new string[steps + 1];
-            m_CollectScoreTexts = new string[steps + 1];
+            _collectWinnerTexts = new string[steps + 1];
+            _collectScoreTexts = new string[steps + 1];
         }
         for (int step = 0; step <= steps; step++)
         {
             long moved = CollectState.Moved(amount, step, steps);
-            m_CollectWinnerTexts[step] = (amount - moved).ToString(CultureInfo.InvariantCulture);
-            m_CollectScoreTexts[step] = (scoreBefore + moved).ToString(m_ScoreFormat, CultureInfo.InvariantCulture);
+            _collectWinnerTexts[step] = (amount - moved).ToString(CultureInfo.InvariantCulture);
+            _collectScoreTexts[step] = (scoreBefore + moved).ToString(m_ScoreFormat, CultureInfo.InvariantCulture);
         }
     }
 
-    private string[] m_CollectWinnerTexts = [];
-    private string[] m_CollectScoreTexts = [];
+    private string[] _collectWinnerTexts = [];
+    private string[] _collectScoreTexts = [];
 
     void OrvikApp.Core.ITableHudView.CollectWinnings(long amount, double scoreBefore, Action onComplete) =>
         CollectWinnings(amount, scoreBefore, onComplete);
@@ -99,11 +99,11 @@ public sealed partial class OrvikView
             return;
         if (!m_Collect.Advance(dt, m_CollectStepSeconds, m_CollectSteps, out long moved, out bool finished))
             return;
-        int shown = Math.Min(m_Collect.step, m_CollectWinnerTexts.Length - 1);
-        if (shown >= 0 && CollectState.Moved(m_Collect.amount, shown, m_CollectWinnerTexts.Length - 1) == moved)
+        int shown = Math.Min(m_Collect.step, _collectWinnerTexts.Length - 1);
+        if (shown >= 0 && CollectState.Moved(m_Collect.amount, shown, _collectWinnerTexts.Length - 1) == moved)
         {
-            SetWinnerText(m_CollectWinnerTexts[shown]);
-            SetScoreText(m_CollectScoreTexts[shown]);
+            SetWinnerText(_collectWinnerTexts[shown]);
+            SetScoreText(_collectScoreTexts[shown]);
         }
         else
         {
@@ -132,13 +132,13 @@ public sealed partial class OrvikView
     // would match the hub against the sheet again each time. The rest faces stay classes.
     private void ShowBallFrame(int frame)
     {
-        if (frame == m_BallFrame || m_Ball is null || Root is null)
+        if (frame == _ballFrame || m_Ball is null || Root is null)
             return;
-        var art = StageArt(m_BallArt, frame, OrvikArt.BallFramePath);
+        var art = StageArt(_ballArt, frame, OrvikArt.BallFramePath);
         if (art is null)
             return;
         m_Ball.Style.BackgroundImage = art;
-        m_BallFrame = frame;
+        _ballFrame = frame;
     }
 
     /// <summary>Picture <paramref name="frame"/> of an animation, kept once found (the stage may be bound before its UI is).</summary>
@@ -147,13 +147,13 @@ public sealed partial class OrvikView
 
     private void ShowBallRest(BallFace face)
     {
-        if (m_BallFrame >= 0)
+        if (_ballFrame >= 0)
         {
             if (m_Ball is not null)
                 m_Ball.Style.BackgroundImage = null;
-            m_BallFrame = -1;
+            _ballFrame = -1;
         }
-        ShowBallClass(s_BallRestClasses[(int)face]);
+        ShowBallClass(_ballRestClasses[(int)face]);
     }
 
     private void ShowBallClass(string cls)

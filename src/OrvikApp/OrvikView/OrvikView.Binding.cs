@@ -8,8 +8,8 @@ namespace Orvik.UI;
 
 public sealed partial class OrvikView
 {
-    private readonly List<(Button Button, Action Handler)> m_Hooks = new();
-    private readonly List<(Element Element, Action<PointerEvent> Handler, bool Down)> m_PointerHooks = new();
+    private readonly List<(Button Button, Action Handler)> _hooks = new();
+    private readonly List<(Element Element, Action<PointerEvent> Handler, bool Down)> _pointerHooks = new();
 
     /// <summary>Binds to <paramref name="document"/> (or rebinds to the same), as enabling does.</summary>
     public void BindTo(Element? document)
@@ -49,8 +49,8 @@ public sealed partial class OrvikView
         m_TakeButton?.AddClass(UIClickSound.OwnSoundClass);
         m_CancelButton = Hook("ov-cancel-bet", () => CancelBetClicked?.Invoke());
         m_CancelSpecificButton = Hook("ov-cancel-specific", () => CancelSpecificBetClicked?.Invoke());
-        m_InfoButton = Hook("ov-info", () => InfoClicked?.Invoke());
-        m_ExitButton = Hook("ov-exit", () => ExitClicked?.Invoke());
+        Hook("ov-info", () => InfoClicked?.Invoke());
+        Hook("ov-exit", () => ExitClicked?.Invoke());
 
         m_Chips.Clear();
         foreach (int value in ChipValues)
@@ -90,14 +90,14 @@ public sealed partial class OrvikView
         }
 
         m_BallClass = string.Empty;
-        m_BallFrame = -1;
-        Array.Clear(m_BallArt);
-        Array.Clear(m_GlitterArt);
+        _ballFrame = -1;
+        Array.Clear(_ballArt);
+        Array.Clear(_glitterArt);
         // Looked up now, so the first spin's frames cost no look-up (nor a path string) each.
-        for (int f = 0; f < m_BallArt.Length; f++)
-            StageArt(m_BallArt, f, OrvikArt.BallFramePath);
-        for (int f = 0; f < m_GlitterArt.Length; f++)
-            StageArt(m_GlitterArt, f, OrvikArt.GlitterPath);
+        for (int f = 0; f < _ballArt.Length; f++)
+            StageArt(_ballArt, f, OrvikArt.BallFramePath);
+        for (int f = 0; f < _glitterArt.Length; f++)
+            StageArt(_glitterArt, f, OrvikArt.GlitterPath);
         // A hub bound before, mid-spin, may still carry a rolling frame.
         if (m_Ball is not null)
             m_Ball.Style.BackgroundImage = null;
@@ -110,17 +110,17 @@ public sealed partial class OrvikView
 
     private void Unbind()
     {
-        foreach (var (button, handler) in m_Hooks)
+        foreach (var (button, handler) in _hooks)
             button.Clicked -= handler;
-        m_Hooks.Clear();
-        foreach (var (element, handler, down) in m_PointerHooks)
+        _hooks.Clear();
+        foreach (var (element, handler, down) in _pointerHooks)
         {
             if (down)
                 element.PointerDown -= handler;
             else
                 element.Click -= handler;
         }
-        m_PointerHooks.Clear();
+        _pointerHooks.Clear();
         m_Spin = default;
         m_Collect = default;
         Root = null;
@@ -132,7 +132,7 @@ public sealed partial class OrvikView
         if (button is null)
             return null;
         button.Clicked += handler;
-        m_Hooks.Add((button, handler));
+        _hooks.Add((button, handler));
         return button;
     }
 
@@ -142,7 +142,7 @@ public sealed partial class OrvikView
             element.PointerDown += handler;
         else
             element.Click += handler;
-        m_PointerHooks.Add((element, handler, down));
+        _pointerHooks.Add((element, handler, down));
     }
 
     // A touch reports the number on the press, at once; the click that ends the same touch is then dropped.

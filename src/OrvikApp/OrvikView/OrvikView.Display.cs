@@ -26,9 +26,9 @@ public sealed partial class OrvikView
     {
         seconds = Math.Max(seconds, 0);
         // The HUD may repeat a value every frame; the text is only rebuilt when it changes.
-        if (seconds == m_ShownSeconds && m_Time is not null && m_Time.text is { Length: > 0 })
+        if (seconds == _shownSeconds && m_Time is not null && m_Time.text is { Length: > 0 })
             return;
-        m_ShownSeconds = seconds;
+        _shownSeconds = seconds;
         if (m_Time is not null)
             m_Time.text = StageMath.TimerText(seconds);
     }
@@ -37,7 +37,7 @@ public sealed partial class OrvikView
 
     public void SetTimerText(string text)
     {
-        m_ShownSeconds = int.MinValue;
+        _shownSeconds = int.MinValue;
         if (m_Time is not null)
             m_Time.text = text;
     }

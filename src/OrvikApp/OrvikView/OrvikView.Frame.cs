@@ -19,12 +19,12 @@ public sealed partial class OrvikView
             RefreshNumber(m_WinNumber);
         // Idle, the decorations move together a few times a second, so the frames between are not drawn.
         bool idle = Idle;
-        m_DecorationDue += dt;
-        if (idle && m_DecorationDue < 1f / k_IdleRate)
+        _decorationDue += dt;
+        if (idle && _decorationDue < 1f / k_IdleRate)
             return;
-        float step = m_DecorationDue;
-        m_DecorationDue = 0f;
-        m_IdleTicks = idle ? m_IdleTicks + 1 : 0;
+        float step = _decorationDue;
+        _decorationDue = 0f;
+        _idleTicks = idle ? _idleTicks + 1 : 0;
         Flash(m_BetOkButton, k_FlashClass, m_BetButtonBlinking, m_BetButtonBlink, idle);
         Flash(m_TakeButton, k_FlashClass, m_TakeBlinking, m_TakeBlink, idle);
         Flash(m_PointerGem, k_OnClass, m_GemBlinking, m_PointerGemBlink, idle);
@@ -41,7 +41,7 @@ public sealed partial class OrvikView
         if (element is null || !active)
             return;
         // Idle, every flasher blinks with the decorations' tick: on and off in turn, all in step.
-        element.EnableClass(cls, idle ? m_IdleTicks % 2 == 0 : StageMath.FlasherOn(m_Clock, halfPeriod));
+        element.EnableClass(cls, idle ? _idleTicks % 2 == 0 : StageMath.FlasherOn(m_Clock, halfPeriod));
     }
 
     /// <summary>The winner flashes green; every other number is green exactly when it carries a stake.</summary>
@@ -65,7 +65,7 @@ public sealed partial class OrvikView
         if (frame == m_GlitterFrame)
             return;
         // The picture goes in inline: it swaps in place, where a class would match all ten against the sheet again.
-        var art = StageArt(m_GlitterArt, frame, OrvikArt.GlitterPath);
+        var art = StageArt(_glitterArt, frame, OrvikArt.GlitterPath);
         if (art is null)
             return;
         foreach (var g in m_Glitter)
@@ -84,8 +84,8 @@ public sealed partial class OrvikView
     private const float k_IdleRate = 4f;
     private const float k_IdleGlitterSlowdown = 8f;
 
-    private float m_DecorationDue;
-    private int m_IdleTicks;
+    private float _decorationDue;
+    private int _idleTicks;
 
     private bool Idle => Root?.GetSystem() is { } ui && ui.SecondsSinceActivity >= k_IdleAfterSeconds;
 

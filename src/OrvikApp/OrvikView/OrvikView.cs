@@ -28,7 +28,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     public const int k_ArtTopNumber = WheelMath.ArtTopNumber;
     private const float TouchEchoSeconds = 1f;
 
-    private static readonly string[] s_BallRestClasses = MakeClasses("ov-ball--rest-", 4);
+    private static readonly string[] _ballRestClasses = MakeClasses("ov-ball--rest-", 4);
 
     /// <summary>The scene's UI document (any element above the "ov-root" element). Scene setting.</summary>
     public Element? _document;
@@ -84,7 +84,7 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private TextElement? m_Score, m_Winner, m_LastTen, m_Status, m_TotalBet;
     private SevenSegmentDisplay? m_Time;
     private Element? m_WheelNumbers, m_WheelInner, m_WheelCenter, m_Ball, m_PointerGem, m_TimeGlow;
-    private Button? m_BetOkButton, m_TakeButton, m_CancelButton, m_CancelSpecificButton, m_InfoButton, m_ExitButton;
+    private Button? m_BetOkButton, m_TakeButton, m_CancelButton, m_CancelSpecificButton;
     private readonly Dictionary<int, Button> m_Chips = new();
     private readonly HashSet<int> _hiddenChips = [];
     private readonly Button?[] m_Numbers = new Button?[10];
@@ -103,13 +103,13 @@ public sealed partial class OrvikView : Behaviour, IOrvikStageView
     private bool m_BetButtonBlinking, m_TakeBlinking, m_GemBlinking, m_TimeGlowOn;
     private int m_WinNumber = -1;
     private int m_GlitterFrame = -1;
-    private int m_BallFrame = -1;
-    private readonly Engine.Ui.Rendering.Texture?[] m_BallArt = new Engine.Ui.Rendering.Texture?[k_BallLoopFrames];
-    private readonly Engine.Ui.Rendering.Texture?[] m_GlitterArt = new Engine.Ui.Rendering.Texture?[k_GlitterFrames];
+    private int _ballFrame = -1;
+    private readonly Engine.Ui.Rendering.Texture?[] _ballArt = new Engine.Ui.Rendering.Texture?[k_BallLoopFrames];
+    private readonly Engine.Ui.Rendering.Texture?[] _glitterArt = new Engine.Ui.Rendering.Texture?[k_GlitterFrames];
     private float m_Clock;
     private SpinState m_Spin;
     private CollectState m_Collect;
-    private int m_ShownSeconds = int.MinValue;
+    private int _shownSeconds = int.MinValue;
 
     protected override void OnEnable() => Bind();
 

@@ -29,7 +29,7 @@ public sealed class SevenSegmentDisplay : Element
     private const float DefaultColonTop = 0.3f;
     private const float DefaultColonBottom = 0.7f;
 
-    private readonly List<SegmentShape> m_Shapes = new(64);
+    private readonly List<SegmentShape> _shapes = new(64);
     private string m_Text = "0:0";
     private float m_DigitAspect = 0.56f;
     private float m_GlyphSpacing = 0.32f;
@@ -141,7 +141,7 @@ public sealed class SevenSegmentDisplay : Element
     };
 
     /// <summary>The shapes of the last paint, lit and ghost, in drawing order.</summary>
-    public IReadOnlyList<SegmentShape> Shapes => m_Shapes;
+    public IReadOnlyList<SegmentShape> Shapes => _shapes;
 
     protected override void OnCustomStyleResolved()
     {
@@ -161,8 +161,8 @@ public sealed class SevenSegmentDisplay : Element
     /// <summary>Lays the text out into <see cref="Shapes"/> for the current box.</summary>
     public void BuildShapes()
     {
-        m_Shapes.Clear();
-        SevenSegmentGeometry.Build(m_Text, ShapeStyle, ContentRect, m_Shapes);
+        _shapes.Clear();
+        SevenSegmentGeometry.Build(m_Text, ShapeStyle, ContentRect, _shapes);
     }
 
     private void Draw(Painter2D p)
@@ -170,7 +170,7 @@ public sealed class SevenSegmentDisplay : Element
         BuildShapes();
         var lit = ResolvedStyle.Color;
         bool ghosts = m_GhostColor.A / 255f > 0.001f;
-        foreach (var shape in m_Shapes)
+        foreach (var shape in _shapes)
         {
             if (!shape.Lit && !ghosts)
                 continue;

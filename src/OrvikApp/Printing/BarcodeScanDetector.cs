@@ -19,7 +19,7 @@ public sealed class BarcodeScanDetector
 
     private readonly StringBuilder m_Buffer = new();
     private double m_LastCharTime = double.NegativeInfinity;
-    private double m_LastFeedTime = double.NegativeInfinity;
+    private double _lastFeedTime = double.NegativeInfinity;
 
     public BarcodeScanDetector() { }
 
@@ -33,13 +33,13 @@ public sealed class BarcodeScanDetector
     /// True while characters of a possible scan are held: the caller should not treat them as typing
     /// yet (digit keys, a focused field).
     /// </summary>
-    public bool IsCollecting => m_Buffer.Length > 0 && m_LastFeedTime - m_LastCharTime <= MaxGapSeconds;
+    public bool IsCollecting => m_Buffer.Length > 0 && _lastFeedTime - m_LastCharTime <= MaxGapSeconds;
 
     /// <summary>The last code completed by an Enter in this call, or null. Call every frame, also without text.</summary>
     public string? Feed(string? chars, double time)
     {
-        double readBefore = m_LastFeedTime;
-        m_LastFeedTime = time;
+        double readBefore = _lastFeedTime;
+        _lastFeedTime = time;
         if (string.IsNullOrEmpty(chars)) return null;
 
         // Earliest this frame's characters can have arrived, as far as the gap test is concerned.
@@ -71,6 +71,6 @@ public sealed class BarcodeScanDetector
     {
         m_Buffer.Clear();
         m_LastCharTime = double.NegativeInfinity;
-        m_LastFeedTime = double.NegativeInfinity;
+        _lastFeedTime = double.NegativeInfinity;
     }
 }

@@ -9,7 +9,7 @@ public static class Code128Symbols
     public const int StartA = 103, StartB = 104, StartC = 105, Stop = 106;
 
     // Bar/space widths of each symbol value 0-105, then the stop pattern.
-    private static readonly string[] s_Patterns =
+    private static readonly string[] _patterns =
     [
         "212222", "222122", "222221", "121223", "121322", "131222", "122213", "122312", "132212", "221213",
         "221312", "231212", "112232", "122132", "122231", "113222", "123122", "123221", "223211", "221132",
@@ -63,5 +63,5 @@ public static class Code128Symbols
     }
 
     /// <summary>The module widths of one symbol, bar first.</summary>
-    public static string Pattern(int value) => s_Patterns[value];
+    public static string Pattern(int value) => _patterns[value];
 }

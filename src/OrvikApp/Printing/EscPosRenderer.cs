@@ -90,8 +90,8 @@ public static class EscPosRenderer
 
     private sealed class State(ReceiptImage image, ReceiptFont? font)
     {
-        private readonly List<(byte Char, bool Bold)> m_Line = [];
-        private int m_LineAlign;
+        private readonly List<(byte Char, bool Bold)> _line = [];
+        private int _lineAlign;
 
         public ReceiptImage Image { get; } = image;
         public int Y;
@@ -115,22 +115,22 @@ public static class EscPosRenderer
 
         public void Put(byte c)
         {
-            if (m_Line.Count == 0) m_LineAlign = Align;
-            m_Line.Add((c, Bold));
-            if (m_Line.Count == CharsPerLine) PrintLine(forceFeed: false);
+            if (_line.Count == 0) _lineAlign = Align;
+            _line.Add((c, Bold));
+            if (_line.Count == CharsPerLine) PrintLine(forceFeed: false);
         }
 
         public void PrintLine(bool forceFeed)
         {
-            if (m_Line.Count == 0)
+            if (_line.Count == 0)
             {
                 if (forceFeed) Advance(LineDots);
                 return;
             }
-            int left = Offset(m_LineAlign, m_Line.Count * ReceiptFont.CellWidth);
-            for (int k = 0; k < m_Line.Count; k++)
-                DrawChar(left + k * ReceiptFont.CellWidth, Y + 3, m_Line[k].Char, m_Line[k].Bold);
-            m_Line.Clear();
+            int left = Offset(_lineAlign, _line.Count * ReceiptFont.CellWidth);
+            for (int k = 0; k < _line.Count; k++)
+                DrawChar(left + k * ReceiptFont.CellWidth, Y + 3, _line[k].Char, _line[k].Bold);
+            _line.Clear();
             Advance(LineDots);
         }
 

@@ -12,12 +12,12 @@ public sealed class ReceiptFont
     public const int CellHeight = 24;
     private const int Baseline = 19;
 
-    private readonly bool[][] m_Glyphs = new bool[95][];
+    private readonly bool[][] _glyphs = new bool[95][];
 
-    private static readonly Lazy<ReceiptFont?> s_Default = new(LoadDefault, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<ReceiptFont?> _default = new(LoadDefault, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The terminal's font from its assets; null when it cannot be read (text then prints as boxes).</summary>
-    public static ReceiptFont? Default => s_Default.Value;
+    public static ReceiptFont? Default => _default.Value;
 
     public ReceiptFont(byte[] ttf)
     {
@@ -45,7 +45,7 @@ public sealed class ReceiptFont
                     if (pixels[(b.y0 + y) * size + sx] >= 110) cell[cy * CellWidth + left + x] = true;
                 }
             }
-            m_Glyphs[c] = cell;
+            _glyphs[c] = cell;
         }
     }
 
@@ -53,7 +53,7 @@ public sealed class ReceiptFont
     public bool Dot(byte character, int x, int y)
     {
         int index = character is >= 32 and <= 126 ? character - 32 : '?' - 32;
-        return x is >= 0 and < CellWidth && y is >= 0 and < CellHeight && m_Glyphs[index][y * CellWidth + x];
+        return x is >= 0 and < CellWidth && y is >= 0 and < CellHeight && _glyphs[index][y * CellWidth + x];
     }
 
     private static ReceiptFont? LoadDefault()

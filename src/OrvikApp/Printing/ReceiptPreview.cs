@@ -12,10 +12,10 @@ public sealed class ReceiptPreview : IReceiptPreview
 {
     public const string FileName = "receipt-preview.png";
 
-    private readonly string m_Folder;
-    private readonly Lock m_FileLock = new();
+    private readonly string _folder;
+    private readonly Lock _fileLock = new();
 
-    public ReceiptPreview(string dataFolder) => m_Folder = dataFolder;
+    public ReceiptPreview(string dataFolder) => _folder = dataFolder;
 
     /// <summary>The last previewed receipt; null until one was printed. Main thread only.</summary>
     public Texture? Latest { get; private set; }
@@ -23,7 +23,7 @@ public sealed class ReceiptPreview : IReceiptPreview
     public string? LatestJob { get; private set; }
 
     /// <summary>Where the last preview was saved.</summary>
-    public string PngPath => Path.Combine(m_Folder, FileName);
+    public string PngPath => Path.Combine(_folder, FileName);
 
     /// <summary>Raised on the main thread after <see cref="Latest"/> changed.</summary>
     public event Action? Changed;
@@ -35,9 +35,9 @@ public sealed class ReceiptPreview : IReceiptPreview
         int height = Math.Max(1, image.Height);
         var rgba = image.ToRgba();
         // Two tickets bought in quick succession print side by side; their pictures take turns at the file.
-        lock (m_FileLock)
+        lock (_fileLock)
         {
-            Directory.CreateDirectory(m_Folder);
+            Directory.CreateDirectory(_folder);
             string temp = PngPath + ".tmp";
             using (var stream = File.Create(temp))
                 new ImageWriter().WritePng(rgba, image.Width, height, ColorComponents.RedGreenBlueAlpha, stream);

@@ -20,12 +20,12 @@ public sealed class ReceiptPreviewPanel : Behaviour
     /// <summary>The preview to follow; set before the object is enabled.</summary>
     public IReceiptPreview? _preview;
 
-    private Element? m_Panel;
-    private Image? m_Paper;
-    private Label? m_Caption;
-    private int m_Shown;
+    private Element? _panel;
+    private Image? _paper;
+    private Label? _caption;
+    private int _shown;
 
-    public bool IsOpen => m_Panel?.Style.Display == DisplayStyle.Flex;
+    public bool IsOpen => _panel?.Style.Display == DisplayStyle.Flex;
 
     /// <summary>Puts the panel on a new child object of <paramref name="parent"/>.</summary>
     public static ReceiptPreviewPanel Create(GameObject parent, IReceiptPreview preview)
@@ -60,20 +60,20 @@ public sealed class ReceiptPreviewPanel : Behaviour
         s.AlignItems = Align.Center;
         s.Display = DisplayStyle.None;
 
-        m_Caption = new Label("RECEIPT PREVIEW") { Name = "ReceiptPreviewTitle", PickingMode = PickingMode.Ignore };
-        m_Caption.Style.FontSize = 20f;
-        m_Caption.Style.FontWeight = FontWeight.Bold;
-        m_Caption.Style.Color = PopupLook.Gold;
-        m_Caption.Style.Height = 30f;
-        m_Caption.Style.TextAlign = TextAlign.Center;
-        panel.Add(m_Caption);
+        _caption = new Label("RECEIPT PREVIEW") { Name = "ReceiptPreviewTitle", PickingMode = PickingMode.Ignore };
+        _caption.Style.FontSize = 20f;
+        _caption.Style.FontWeight = FontWeight.Bold;
+        _caption.Style.Color = PopupLook.Gold;
+        _caption.Style.Height = 30f;
+        _caption.Style.TextAlign = TextAlign.Center;
+        panel.Add(_caption);
 
-        m_Paper = new Image { Name = "ReceiptPreviewImage", ScaleMode = ScaleMode.ScaleToFit, PickingMode = PickingMode.Ignore };
-        m_Paper.Style.FlexGrow = 1f;
-        m_Paper.Style.Width = Length.Percent(100);
-        m_Paper.Style.MarginTop = 6f;
-        m_Paper.Style.MarginBottom = 8f;
-        panel.Add(m_Paper);
+        _paper = new Image { Name = "ReceiptPreviewImage", ScaleMode = ScaleMode.ScaleToFit, PickingMode = PickingMode.Ignore };
+        _paper.Style.FlexGrow = 1f;
+        _paper.Style.Width = Length.Percent(100);
+        _paper.Style.MarginTop = 6f;
+        _paper.Style.MarginBottom = 8f;
+        panel.Add(_paper);
 
         var close = new Button("CLOSE") { Name = "ReceiptPreviewClose" };
         close.Style.Height = 44f;
@@ -87,7 +87,7 @@ public sealed class ReceiptPreviewPanel : Behaviour
         panel.Add(close);
 
         root.Add(panel);
-        m_Panel = panel;
+        _panel = panel;
     }
 
     protected override void OnEnable()
@@ -103,20 +103,20 @@ public sealed class ReceiptPreviewPanel : Behaviour
 
     private void Show()
     {
-        if (m_Panel is null || m_Paper is null || _preview?.Latest is not Texture paper) return;
-        m_Paper.Texture = paper;
-        m_Panel.Style.Display = DisplayStyle.Flex;
-        var shown = ++m_Shown;
+        if (_panel is null || _paper is null || _preview?.Latest is not Texture paper) return;
+        _paper.Texture = paper;
+        _panel.Style.Display = DisplayStyle.Flex;
+        var shown = ++_shown;
         StartRoutine(async ct =>
         {
             await Engine.Routines.Wait.SecondsUnscaled(OpenSeconds, ct);
-            if (shown == m_Shown)
+            if (shown == _shown)
                 Close();
         });
     }
 
     public void Close()
     {
-        if (m_Panel is not null) m_Panel.Style.Display = DisplayStyle.None;
+        if (_panel is not null) _panel.Style.Display = DisplayStyle.None;
     }
 }

@@ -27,8 +27,8 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     ];
 
     private readonly IRawPrinter? m_Platform;
-    private readonly string m_DataFolder;
-    private readonly string? m_Configured;
+    private readonly string _dataFolder;
+    private readonly string? _configured;
 
     /// <param name="platform">The machine's printers; null where there are none to reach.</param>
     /// <param name="dataFolder">Holds "printer.txt", the last receipt and the preview picture.</param>
@@ -37,9 +37,9 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     public TamselReceiptPrinter(IRawPrinter? platform, string dataFolder, ReceiptPreview? preview = null, string? configuredPrinter = null)
     {
         m_Platform = platform;
-        m_DataFolder = dataFolder;
+        _dataFolder = dataFolder;
         Preview = preview;
-        m_Configured = string.IsNullOrWhiteSpace(configuredPrinter) ? null : configuredPrinter.Trim();
+        _configured = string.IsNullOrWhiteSpace(configuredPrinter) ? null : configuredPrinter.Trim();
     }
 
     public ReceiptPreview? Preview { get; }
@@ -67,15 +67,7 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     }
 
     /// <summary>The folder that holds "printer.txt": the data folder (the program folder is read-only when installed).</summary>
-    public string AppFolder => m_DataFolder;
-
-    /// <summary>Prints a symbol-game ticket under "tamsel-last-receipt".</summary>
-    public Task<Result> PrintAsync(TamselReceipt receipt)
-    {
-        ArgumentNullException.ThrowIfNull(receipt);
-        byte[] bytes = TamselReceiptLayout.ToEscPos(receipt);
-        return PrintRawAsync("Tamsel ticket " + receipt.TicketId, receipt.ToPlainText(), bytes, "tamsel-last-receipt");
-    }
+    public string AppFolder => _dataFolder;
 
     /// <summary>Keeps the receipt as "NAME.txt" and "NAME.bin", then prints the bytes.</summary>
     public Task<Result> PrintRawAsync(string jobName, string? plainText, byte[] bytes, string lastReceiptName)
@@ -88,7 +80,7 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     public async Task<Result> SendAsync(string jobName, byte[] bytes, CancellationToken ct = default)
     {
         if (!IsSupported) return Result.Failed(NotSupportedError);
-        string? configured = m_Configured ?? ReadConfiguredPrinter();
+        string? configured = _configured ?? ReadConfiguredPrinter();
         var preview = Preview;
         var platform = m_Platform;
         var timeout = JobTimeout;
@@ -188,9 +180,9 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
     {
         try
         {
-            Directory.CreateDirectory(m_DataFolder);
-            File.WriteAllText(Path.Combine(m_DataFolder, name + ".txt"), plainText ?? "");
-            File.WriteAllBytes(Path.Combine(m_DataFolder, name + ".bin"), bytes);
+            Directory.CreateDirectory(_dataFolder);
+            File.WriteAllText(Path.Combine(_dataFolder, name + ".txt"), plainText ?? "");
+            File.WriteAllBytes(Path.Combine(_dataFolder, name + ".bin"), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -11,11 +11,11 @@ public sealed class BettingConfig : IBettingConfig
     /// <summary>Limit used by a game that has no settings asset.</summary>
     public const int DefaultLimit = 5000;
 
-    private static readonly int[] s_DefaultChips = [1, 10, 50, 100, 500, 1000, 5000];
+    private static readonly int[] _defaultChips = [1, 10, 50, 100, 500, 1000, 5000];
 
     private int maxBetPerNumber = DefaultLimit;
     private int maxBetPerSpot = DefaultLimit;
-    private int[] chipDenominations = (int[])s_DefaultChips.Clone();
+    private int[] chipDenominations = (int[])_defaultChips.Clone();
 
     /// <inheritdoc />
     public int MaxBetPerNumber

@@ -1,9 +1,9 @@
-using Brelko.UI;
 using Engine.Platform;
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Scenes;
 

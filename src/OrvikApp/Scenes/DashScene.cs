@@ -1,8 +1,8 @@
 using Engine.Scenes;
 using Engine.Ui;
 using OrvikApp.Dash;
-using OrvikApp.Dash.Art;
 using OrvikApp.UI;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 
@@ -12,16 +12,18 @@ namespace OrvikApp.Scenes;
 /// </summary>
 public static class DashScene
 {
-    public static void Build(TerminalSettings settings, GameModeConfig? gameModeConfig = null, GameCatalog? catalog = null)
+    public static void Build(TerminalContext context)
     {
-        var games = catalog ?? GameCatalog.Default;
+        ArgumentNullException.ThrowIfNull(context);
+        var settings = context.Settings;
+        var games = context.Catalog;
         var assets = SceneUi.Assets();
         // The wheel's pictures are drawn into the cache (if no run did) once the splash is over, so they
         // do not hold up its first frame; the lobby keeps none of them: the wheel reads them when built.
         global::Orvik.UI.OrvikArt.PrepareCache();
         // A logged-in lobby may open the symbol game; its pictures are drawn meanwhile, not while a
         // login page or the splash is still coming up.
-        if (OrvikApp.Core.GS.instance?.LoginData.token is { Length: > 0 })
+        if (context.Session.LoginData.token is { Length: > 0 })
             global::Tamsel.UI.TamselArt.PrepareCache();
         var (root, canvas) = SceneUi.Canvas("Dash");
         var lobbyUi = SceneUi.LoadDocument("UI/Lobby.xml", assets);
@@ -38,7 +40,8 @@ public static class DashScene
 
         root.AddComponent<LobbyArtRelease>();
         var dash = lobbyPage.AddComponent<DashManager>();
-        dash.Catalog = games;
+        var services = new LobbyServices(context.Session, context.Sound, context.Keypad);
+        dash.Wire(services, games);
         AddTiles(dash, lobbyUi, assets, games);
         dash._loggedIDText = SceneUi.Find<Label>(lobbyUi, "LoggedIDText");
         dash._coinsText = SceneUi.Find<Label>(lobbyUi, "CoinsText");
@@ -49,7 +52,7 @@ public static class DashScene
         dash._loaddingPage = loadingPage;
         dash._loginPage = loginPage;
         dash._registrationPage = registrationPage;
-        dash._gameModeConfig = gameModeConfig;
+        dash._gameModeConfig = context.ModeConfig;
         dash._demoEmail = settings.DemoEmail ?? string.Empty;
         dash._placeholderAccount = settings.PlaceholderAccount ?? string.Empty;
 
@@ -57,6 +60,7 @@ public static class DashScene
         var eyeClosed = LobbyArtwork.Get(LobbyArtwork.EyeClosed);
 
         var login = loginPage.AddComponent<LoginManager>();
+        login.Wire(services);
         login._dashManager = dash;
         login._accountInput = SceneUi.Find<TextField>(loginUi, "AccountInput");
         login._passwordInput = SceneUi.Find<TextField>(loginUi, "PasswordInput");
@@ -75,6 +79,7 @@ public static class DashScene
         login._eyeCloseSprite = eyeClosed;
 
         var registration = registrationPage.AddComponent<RegistrationManager>();
+        registration.Wire(services);
         registration._dashManager = dash;
         registration._mobileInput = SceneUi.Find<TextField>(registrationUi, "MobileInput");
         registration._emailInput = SceneUi.Find<TextField>(registrationUi, "EmailInput");

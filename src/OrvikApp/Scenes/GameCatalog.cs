@@ -9,7 +9,7 @@ namespace OrvikApp.Scenes;
 /// builder of its table. Adding a game means one entry here and the game's own folders: the lobby's
 /// tiles, the scene registration and the routing all come from the catalog.
 /// </summary>
-public sealed class GameCatalog
+public sealed class GameCatalog : IGameModeCatalog
 {
     public static readonly GameEntry Orvik = new(SceneNames.Orvik,
     [
@@ -90,8 +90,10 @@ public sealed class GameCatalog
     /// Builds the table of the mode PLAY chose when it plays in <paramref name="scene"/>, else the
     /// scene's first mode (a scene loaded by name alone).
     /// </summary>
-    public void BuildScene(string scene, GameMode played, GameModeConfig? config, DeviceServices devices)
+    public void BuildScene(string scene, GameMode played, TerminalContext context)
     {
+        ArgumentNullException.ThrowIfNull(context);
+        var config = context.ModeConfig;
         var mode = FindMode(played) is { } p && p.Route.Scene == scene ? p : Modes.FirstOrDefault(m => m.Route.Scene == scene)
             ?? throw new InvalidOperationException("no game plays in scene " + scene);
         var game = FindGame(mode.Mode)!;
@@ -99,13 +101,13 @@ public sealed class GameCatalog
         var route = mode.Route.WithRouting(urlEndPoint, eventStartPoint);
         if (config is not null && config.TryGet(mode.Mode.Number, out var settings) && settings.DisplayName.Length > 0)
             route = route with { Name = settings.DisplayName };
-        game.Build(new TableRequest(mode, route, devices));
+        game.Build(new TableRequest(mode, route, context));
     }
 
     /// <summary>Registers each game scene with the scene manager.</summary>
-    public void RegisterScenes(Func<GameMode> played, GameModeConfig? config, DeviceServices devices)
+    public void RegisterScenes(Func<GameMode> played, TerminalContext context)
     {
         foreach (string scene in Scenes)
-            SceneManager.Register(scene, () => BuildScene(scene, played(), config, devices));
+            SceneManager.Register(scene, () => BuildScene(scene, played(), context));
     }
 }

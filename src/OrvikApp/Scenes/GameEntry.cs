@@ -1,3 +1,5 @@
+using OrvikApp.Dash;
+
 namespace OrvikApp.Scenes;
 
 /// <summary>

@@ -1,7 +1,8 @@
 using Engine.Logging;
 using Engine.Ui;
-using OrvikApp.Dash.Art;
 
+using OrvikApp.Dash;
+using OrvikApp.Lobby.Art;
 namespace OrvikApp.Scenes;
 
 /// <summary>

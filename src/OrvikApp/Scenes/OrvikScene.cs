@@ -28,6 +28,7 @@ public static class OrvikScene
             game.Wheel.winSound = SceneUi.Clip("win_fanfare.wav");
             game.Controller._ui = UiCanvas.System;
             game.Controller.newButtonClickSound = SceneUi.Clip("chip.wav");
+            if (game.Tickets is { } tickets) tickets._clock = request.Clock;
         });
         if (game.Tickets is { } tickets)
         {

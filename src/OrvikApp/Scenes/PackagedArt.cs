@@ -1,7 +1,7 @@
-using Brelko.UI;
 using Orvik.UI;
-using OrvikApp.Dash.Art;
 using Tamsel.UI;
+using OrvikApp.BrelkoView;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 

@@ -1,7 +1,7 @@
 using Engine.Scenes;
 using OrvikApp.Core;
 using OrvikApp.Dash;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 
@@ -9,19 +9,18 @@ namespace OrvikApp.Scenes;
 public static class SceneCatalog
 {
     /// <summary>
-    /// Registers "Splash", "Dash" and every game scene of the catalog (the terminal's own unless one is given) with their
-    /// builders and starts painting the lobby's artwork in the background. Then load <see cref="SceneNames.Splash"/>.
+    /// Registers "Splash", "Dash" and every game scene of the context's catalog with their builders, each
+    /// handed <paramref name="context"/>, and starts painting the lobby's artwork in the background. Then
+    /// load <see cref="SceneNames.Splash"/>.
     /// </summary>
-    public static void Register(TerminalSettings settings, GameModeConfig? gameModeConfig = null, DeviceServices? devices = null,
-        GameCatalog? games = null)
+    public static void Register(TerminalContext context)
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        var catalog = games ?? GameCatalog.Default;
-        TamselScene.ReceiptPrinter = settings.ReceiptPrinter;
+        ArgumentNullException.ThrowIfNull(context);
+        TamselScene.ReceiptPrinter = context.Settings.ReceiptPrinter;
         LobbyArtwork.Preload();
-        SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(settings));
-        SceneManager.Register(SceneNames.Dash, () => DashScene.Build(settings, gameModeConfig, catalog));
-        catalog.RegisterScenes(() => new GameMode(DashManager.PlayedMode), gameModeConfig, devices ?? DeviceServices.None);
+        SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(context));
+        SceneManager.Register(SceneNames.Dash, () => DashScene.Build(context));
+        context.Catalog.RegisterScenes(() => new GameMode(DashManager.PlayedMode), context);
     }
 
     /// <summary>Loads the first scene; call once after <see cref="Register"/>.</summary>

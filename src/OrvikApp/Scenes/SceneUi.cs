@@ -4,7 +4,7 @@ using Engine.Scenes;
 using Engine.Ui;
 using Engine.Ui.Documents;
 using Engine.Ui.Styles;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Scenes;
 

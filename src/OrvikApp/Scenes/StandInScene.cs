@@ -13,6 +13,7 @@ public static class StandInScene
         var screen = SceneUi.LoadDocument("UI/GamePlaceholder.xml", assets);
         canvas.Root.Add(screen);
         var game = go.AddComponent<GamePlaceholder>();
+        game.Wire(request.Context.Session, request.Context.Sound);
         game._entry = request.Entry;
         game._displayName = request.Route.Name;
         game._nameText = SceneUi.Find<Label>(screen, "GameName");

@@ -44,8 +44,9 @@ public static class TamselScene
         var screen = CreateScreen();
         if (demo)
         {
-            // Without a session the demo goes back through the splash to the login page.
-            TamselGame.CreateDemo(screen.View, d => d.exit = () => SceneManager.LoadScene(GS.instance is null ? SceneNames.Splash : SceneNames.Dash));
+            // A demo opened before the splash ran (--demo) goes back through it, and its update check, to the login page.
+            var session = request.Context.Session;
+            TamselGame.CreateDemo(screen.View, d => d.exit = () => SceneManager.LoadScene(session.SplashSecondUsed ? SceneNames.Dash : SceneNames.Splash));
             return;
         }
         if (ReceiptPrinter?.Preview is { } preview)

@@ -27,17 +27,17 @@ public sealed class TamselDemoGame : Behaviour
     /// <summary>Leaves the demo (the menu and exit buttons); the scene sets where to.</summary>
     public Action? exit;
 
-    private readonly List<HistoryEntry> m_History = [];
-    private long m_Balance;
+    private readonly List<HistoryEntry> _history = [];
+    private long _balance;
     private long m_Round;
     private DateTime m_DrawTime;
     private bool m_Resolving;
-    private bool m_Started;
+    private bool _started;
 
-    public long Balance => m_Balance;
+    public long Balance => _balance;
     public long Round => m_Round;
     public DateTime DrawTime => m_DrawTime;
-    public IReadOnlyList<HistoryEntry> History => m_History;
+    public IReadOnlyList<HistoryEntry> History => _history;
 
     private ITamselView View => view ?? throw new InvalidOperationException("The demo has no view.");
     private DateTime Now => clock.GetLocalNow().DateTime;
@@ -78,31 +78,31 @@ public sealed class TamselDemoGame : Behaviour
     protected override void Start()
     {
         var v = View;
-        m_Balance = startingBalance;
+        _balance = startingBalance;
         m_Round = firstGameId;
         m_DrawTime = NextDrawTime(Now);
-        m_History.Clear();
+        _history.Clear();
         for (var i = 9; i >= 1; i--)
-            m_History.Add(new HistoryEntry(random.Next(1, 13), m_DrawTime.AddSeconds(-i * Step)));
+            _history.Add(new HistoryEntry(random.Next(1, 13), m_DrawTime.AddSeconds(-i * Step)));
         v.ShowDemoBanner();
         v.SetPlayerId(playerId);
-        v.SetBalance(m_Balance);
-        v.SetHistory(m_History);
+        v.SetBalance(_balance);
+        v.SetHistory(_history);
         v.StartNewRound(m_Round, m_DrawTime);
         if (startWithScreenshotBets)
         {
             // Charge what the cap let onto the board, not the 12 x 1000 asked for.
             var added = v.Board.AddWhere(TamselSymbols.Any, 1000);
-            m_Balance -= added;
-            v.AcceptPendingBets(m_Balance);
+            _balance -= added;
+            v.AcceptPendingBets(_balance);
         }
         v.ShowToast(DemoNotice, false, 3f);
-        m_Started = true;
+        _started = true;
     }
 
     protected override void Update()
     {
-        if (!m_Started || m_Resolving)
+        if (!_started || m_Resolving)
             return;
         var left = Math.Max(0, (m_DrawTime - Now).TotalSeconds);
         View.SetSecondsLeft((int)Math.Ceiling(left));
@@ -123,12 +123,12 @@ public sealed class TamselDemoGame : Behaviour
 
         var stake = v.Board.Settle(winner);
         var win = (long)payoutMultiplier * stake;
-        m_Balance += win;
-        v.SetBalance(m_Balance);
+        _balance += win;
+        v.SetBalance(_balance);
         v.ShowResult(winner, win);
         var entry = new HistoryEntry(winner, m_DrawTime);
         v.PushHistory(entry);
-        m_History.Add(entry);
+        _history.Add(entry);
 
         await Engine.Routines.Wait.Seconds(resultHoldSeconds, ct);
         m_Round++;
@@ -142,13 +142,13 @@ public sealed class TamselDemoGame : Behaviour
         long total = 0;
         foreach (var amount in slip.Values)
             total += amount;
-        if (m_Balance < total)
+        if (_balance < total)
         {
             View.RejectPendingBets("INSUFFICIENT BALANCE");
             return;
         }
-        m_Balance -= total;
-        View.AcceptPendingBets(m_Balance);
+        _balance -= total;
+        View.AcceptPendingBets(_balance);
         View.ShowToast("BET ACCEPTED  " + total.ToString(System.Globalization.CultureInfo.InvariantCulture), false, 1.6f);
     }
 

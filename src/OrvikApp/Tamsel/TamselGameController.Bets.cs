@@ -11,7 +11,7 @@ public sealed partial class TamselGameController
         var board = View.Board;
         if (board.PendingTotal <= 0 || m_Token.Length == 0)
             return;
-        if (m_Resyncing || m_Uncertain is not null || Table.Bid.IsChecking || !Calls.IsSynced)
+        if (m_Resyncing || _uncertain is not null || Table.Bid.IsChecking || !Calls.IsSynced)
         {
             // Tried again on the next timer of this phase.
             m_AutoSubmitted = false;
@@ -34,10 +34,10 @@ public sealed partial class TamselGameController
             v.ShowToast("PLEASE WAIT...", false, 1.6f);
             return;
         }
-        if (bid.IsChecking || m_Uncertain is not null)
+        if (bid.IsChecking || _uncertain is not null)
         {
             v.ShowToast("CHECKING YOUR LAST BET...", false, 2f);
-            if (m_Uncertain is not null)
+            if (_uncertain is not null)
                 StartRoutine(ResolveUncertainBet);
             return;
         }
@@ -121,7 +121,7 @@ public sealed partial class TamselGameController
         }
         else if (bet.Round == m_Round)
         {
-            m_Uncertain = bet;
+            _uncertain = bet;
             await ResolveUncertainBet(ct);
             return;
         }
@@ -173,14 +173,14 @@ public sealed partial class TamselGameController
     // Asks the server what it holds for the round (its stake for this account) and settles the lost answer with it.
     private async Task ResolveUncertainBet(CancellationToken ct)
     {
-        for (var attempt = 0; attempt < 5 && m_Uncertain is { } bet; attempt++)
+        for (var attempt = 0; attempt < 5 && _uncertain is { } bet; attempt++)
         {
             var reply = await Api.GetRoundWin(m_Platform, bet.Round, ct);
-            if (m_Uncertain != bet)
+            if (_uncertain != bet)
                 return;
             if (reply.Ok && reply.Long("stake") is { } serverStake)
             {
-                m_Uncertain = null;
+                _uncertain = null;
                 View.SetBoardFrozen(false);
                 if (serverStake >= bet.StakeBefore + bet.Total)
                 {

@@ -7,10 +7,10 @@ public sealed partial class TamselGameController
 {
     public const string PrintPrefKey = "Tamsel.PrintTickets";
 
-    private readonly TamselTicketBook m_Book = new();
-    private bool m_ReprintInFlight;
+    private readonly TamselTicketBook _book = new();
+    private bool _reprintInFlight;
 
-    public TamselTicketBook Book => m_Book;
+    public TamselTicketBook Book => _book;
 
     /// <summary>The switch is a terminal setting: it stays as the player left it when the game is opened again.</summary>
     private void RestorePrintToggle()
@@ -29,7 +29,7 @@ public sealed partial class TamselGameController
     // between) is still known: its win is claimed, and REPRINT puts it on paper.
     private void RecordBet(IReadOnlyDictionary<int, int> slip, long betRound, string ticketId, DateTime drawTime, DateTime placedAt, bool print)
     {
-        m_Book.Add(new TamselTicketBook.Entry
+        _book.Add(new TamselTicketBook.Entry
         {
             ticketId = ticketId,
             platform = m_Platform,
@@ -56,7 +56,7 @@ public sealed partial class TamselGameController
 
     private void ShowBook()
     {
-        View.SetReprintable(m_Book.AwaitingPrint.Count());
+        View.SetReprintable(_book.AwaitingPrint.Count());
         View.SetClaimable(Claimable());
     }
 
@@ -65,13 +65,13 @@ public sealed partial class TamselGameController
     /// of this terminal's bets whose tickets did not print (the printed ones wait for their scans).
     /// </summary>
     private long Claimable() =>
-        !m_Book.HasPrinted
+        !_book.HasPrinted
             ? m_PendingWinnings
-            : Math.Min(m_PendingWinnings, m_Book.Entries.Where(e => e.state != TamselTicketBook.TicketState.Printed).Sum(e => e.win ?? 0));
+            : Math.Min(m_PendingWinnings, _book.Entries.Where(e => e.state != TamselTicketBook.TicketState.Printed).Sum(e => e.win ?? 0));
 
     /// <summary>Bets without a ticket on paper whose rounds are over: their wins are claimed here.</summary>
     private List<TamselTicketBook.Entry> ClaimableEntries() =>
-        m_Book.Entries.Where(e => e.state != TamselTicketBook.TicketState.Printed && !IsOpenRound(e) && e.win is null or > 0).ToList();
+        _book.Entries.Where(e => e.state != TamselTicketBook.TicketState.Printed && !IsOpenRound(e) && e.win is null or > 0).ToList();
 
     // The house settles a round when it draws the winner: from then on its tickets' wins can be paid.
     private bool IsOpenRound(TamselTicketBook.Entry e) =>
@@ -81,17 +81,17 @@ public sealed partial class TamselGameController
     {
         if (!global::Tamsel.TamselSymbols.IsValid(m_Winner) || multiplier <= 0)
             return;
-        m_Book.Settle(m_Platform, m_Round, m_Winner, multiplier);
+        _book.Settle(m_Platform, m_Round, m_Winner, multiplier);
         // A losing ticket has nothing to pay, on paper or not.
-        m_Book.RemoveWhere(e => e.win == 0);
+        _book.RemoveWhere(e => e.win == 0);
         ShowBook();
     }
 
     private void OnReprintRequested()
     {
-        if (m_ReprintInFlight)
+        if (_reprintInFlight)
             return;
-        if (m_Book.AwaitingPrint.FirstOrDefault() is not { } entry)
+        if (_book.AwaitingPrint.FirstOrDefault() is not { } entry)
         {
             View.ShowToast("NOTHING TO REPRINT", false, 1.6f);
             return;
@@ -103,14 +103,14 @@ public sealed partial class TamselGameController
         }
         StartRoutine(async _ =>
         {
-            m_ReprintInFlight = true;
+            _reprintInFlight = true;
             try
             {
                 await PrintTicket(entry.ToTicket());
             }
             finally
             {
-                m_ReprintInFlight = false;
+                _reprintInFlight = false;
             }
         });
     }
@@ -129,11 +129,11 @@ public sealed partial class TamselGameController
             {
                 if (reply.TopLevelBool("won") == true && reply.TopLevelBool("alreadyScanned") != true)
                     paid += Math.Max(0, reply.Long("amount") ?? 0);
-                m_Book.Remove(entry.ticketId);
+                _book.Remove(entry.ticketId);
             }
             else if (reply.Code is 403 or 404)
             {
-                m_Book.Remove(entry.ticketId);
+                _book.Remove(entry.ticketId);
             }
         }
         return paid;

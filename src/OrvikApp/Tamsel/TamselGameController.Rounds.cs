@@ -82,12 +82,12 @@ public sealed partial class TamselGameController
         m_RoundSettled = false;
         m_PendingBaseline = m_PendingWinnings;
         m_DrawTime = Now.AddSeconds(timeLeft);
-        if (m_Book.Key is not null)
-            AdoptBookStakes(m_Book.Entries);
+        if (_book.Key is not null)
+            AdoptBookStakes(_book.Entries);
         // A bet whose answer was lost belonged to the round that ended; the balance refresh shows what it cost.
-        if (m_Uncertain is not null || Table.Bid.IsChecking)
+        if (_uncertain is not null || Table.Bid.IsChecking)
             View.SetBoardFrozen(false);
-        m_Uncertain = null;
+        _uncertain = null;
         if (announce)
         {
             View.StartNewRound(roundNumber, m_DrawTime.Value);
@@ -197,7 +197,7 @@ public sealed partial class TamselGameController
         m_Resyncing = true;
         try
         {
-            if (m_Uncertain is not null)
+            if (_uncertain is not null)
                 await ResolveUncertainBet(ct);
         }
         finally

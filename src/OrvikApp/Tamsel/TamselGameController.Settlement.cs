@@ -112,7 +112,7 @@ public sealed partial class TamselGameController
     {
         if (m_PendingWinnings <= 0 || !View.AutoClaimEnabled || m_Resyncing || !Calls.IsSynced)
             return;
-        if (m_Book.HasPrinted && ClaimableEntries().Count == 0)
+        if (_book.HasPrinted && ClaimableEntries().Count == 0)
         {
             GameLog.Log(F("Tamsel[{0}] auto-claim skipped: printed tickets are out, their scans pay {1}", m_Platform, m_PendingWinnings));
             return;
@@ -124,7 +124,7 @@ public sealed partial class TamselGameController
     {
         if (!on)
             return;
-        if (m_PendingWinnings > 0 && m_Book.HasPrinted && ClaimableEntries().Count == 0)
+        if (m_PendingWinnings > 0 && _book.HasPrinted && ClaimableEntries().Count == 0)
             View.ShowToast(TicketsPayMessage, false, 3f);
         TryAutoClaim();
     }
@@ -159,7 +159,7 @@ public sealed partial class TamselGameController
                     return;
                 }
             }
-            if (m_Book.HasPrinted)
+            if (_book.HasPrinted)
             {
                 await ClaimUnprinted(silent, ct);
                 return;
@@ -177,7 +177,7 @@ public sealed partial class TamselGameController
                 return;
             }
             foreach (var e in claimedEntries)
-                m_Book.Remove(e.ticketId);
+                _book.Remove(e.ticketId);
             var claimed = reply.Long("claimedAmount") ?? m_PendingWinnings;
             GameLog.Log(F("Tamsel claim-winnings -> {0}", claimed));
             var coins = reply.Long("totalCoins") ?? reply.Long("coins");

@@ -62,7 +62,7 @@ public sealed partial class TamselGameController
             StartRoutine(RereadBalanceAfterLostAnswer);
         }
         if (reply.Ok || reply.Code is 403 or 404)
-            m_Book.Remove(ticket);
+            _book.Remove(ticket);
 
         // Only an explicit true is a win; a missing or odd "won" must not show money that was not paid.
         var won = reply.Ok && reply.TopLevelBool("won") == true;
@@ -108,7 +108,7 @@ public sealed partial class TamselGameController
         {
             GameLog.Log(F("Tamsel ticket {0} printed on '{1}' ({2})", ticket.TicketId, outcome.Printer, ticket.Total));
             if (outcome.OnPaper)
-                m_Book.SetState(ticket.TicketId, TamselTicketBook.TicketState.Printed);
+                _book.SetState(ticket.TicketId, TamselTicketBook.TicketState.Printed);
             else
                 GameLog.Log("Tamsel ticket " + ticket.TicketId + " is only on the preview: its win stays claimable");
             if (!IsDestroyed)

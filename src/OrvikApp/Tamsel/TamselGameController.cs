@@ -46,10 +46,10 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     private bool m_ClaimInFlight, m_Connected, m_Resyncing;
     private int[] m_LastTen = [];
     private string m_Token = "";
-    private string? m_LoginKey;
+    private string? _loginKey;
     private string? m_LastTicketId;
     // A bet whose answer was lost: nothing is sent again until the server has said what it holds.
-    private SentBet? m_Uncertain;
+    private SentBet? _uncertain;
 
     public string Platform => m_Platform;
     public long Round => m_Round;
@@ -59,7 +59,7 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     public long PendingWinnings => m_PendingWinnings;
     public string? LastTicketId => m_LastTicketId;
     public bool BetInFlight => Table.Bid.IsInFlight;
-    public bool BetUncertain => Table.Bid.IsChecking || m_Uncertain is not null;
+    public bool BetUncertain => Table.Bid.IsChecking || _uncertain is not null;
     /// <summary>New bets get a ticket: the switch is on and receipts print here.</summary>
     public bool PrintsTickets => _view is { PrintEnabled: true } && _ticketPrinter is { IsSupported: true };
 
@@ -202,14 +202,14 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
         if (string.IsNullOrWhiteSpace(acnumber))
             return;
         var key = acnumber.Trim().ToUpperInvariant();
-        if (key == m_LoginKey)
+        if (key == _loginKey)
             return;
-        m_LoginKey = key;
-        View.SetPlayerId(m_LoginKey);
+        _loginKey = key;
+        View.SetPlayerId(_loginKey);
         // The ticket book is the account's: bets are kept across a restart.
-        AdoptBookStakes(m_Book.Open(m_LoginKey));
+        AdoptBookStakes(_book.Open(_loginKey));
         ShowBook();
-        if (m_Multiplier is null && (ReadMultiplier(ChannelKey(m_LoginKey)) ?? ReadMultiplier(AnyKey(m_LoginKey))) is { } stored)
+        if (m_Multiplier is null && (ReadMultiplier(ChannelKey(_loginKey)) ?? ReadMultiplier(AnyKey(_loginKey))) is { } stored)
             m_Multiplier = stored;
     }
 
@@ -236,11 +236,11 @@ public sealed partial class TamselGameController : Behaviour, ITableGame
     {
         if (m <= 0)
             return;
-        if (m_LoginKey is not null)
+        if (_loginKey is not null)
         {
             var text = m.ToString(CultureInfo.InvariantCulture);
-            Prefs.SetString(ChannelKey(m_LoginKey), text);
-            Prefs.SetString(AnyKey(m_LoginKey), text);
+            Prefs.SetString(ChannelKey(_loginKey), text);
+            Prefs.SetString(AnyKey(_loginKey), text);
             Prefs.Save();
         }
         if (m_Multiplier != m)

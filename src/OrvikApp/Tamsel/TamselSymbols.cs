@@ -5,7 +5,7 @@ public static class TamselSymbols
 {
     public const int Count = 12;
 
-    private static readonly string[] Names =
+    private static readonly string[] _names =
     [
         "UMBRELLA", "FOOTBALL", "SUN", "DIYA", "BULL", "BUCKET",
         "KITE", "TOP", "ROSE", "BUTTERFLY", "PIGEON", "RABBIT",
@@ -13,7 +13,7 @@ public static class TamselSymbols
 
     public static bool IsValid(int symbol) => symbol is >= 1 and <= Count;
 
-    public static string Name(int symbol) => IsValid(symbol) ? Names[symbol - 1] : "?";
+    public static string Name(int symbol) => IsValid(symbol) ? _names[symbol - 1] : "?";
 
     public static bool IsEven(int symbol) => symbol % 2 == 0;
 

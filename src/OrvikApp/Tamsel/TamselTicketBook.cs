@@ -32,19 +32,19 @@ public sealed class TamselTicketBook
         public TamselTicket ToTicket() => new(round, drawTime, placedAt, ticketId, new SortedDictionary<int, int>(slip));
     }
 
-    private List<Entry> m_Entries = [];
+    private List<Entry> _entries = [];
 
     /// <summary>The preference key; null while the account is not known (the book then lives in memory).</summary>
     public string? Key { get; private set; }
 
-    public IReadOnlyList<Entry> Entries => m_Entries;
+    public IReadOnlyList<Entry> Entries => _entries;
 
     /// <summary>Tickets whose paper is out: their wins wait for the scan.</summary>
-    public bool HasPrinted => m_Entries.Exists(e => e.state == TicketState.Printed);
+    public bool HasPrinted => _entries.Exists(e => e.state == TicketState.Printed);
 
-    public IEnumerable<Entry> AwaitingPrint => m_Entries.Where(e => e.state == TicketState.AwaitingPrint);
+    public IEnumerable<Entry> AwaitingPrint => _entries.Where(e => e.state == TicketState.AwaitingPrint);
 
-    public Entry? Find(string ticketId) => m_Entries.Find(e => e.ticketId == ticketId);
+    public Entry? Find(string ticketId) => _entries.Find(e => e.ticketId == ticketId);
 
     /// <summary>Opens the account's stored book and keeps what was recorded before the account was known.</summary>
     /// <returns>The entries that came from the store (bets of an earlier run).</returns>
@@ -53,13 +53,13 @@ public sealed class TamselTicketBook
         var key = PrefsKeyPrefix + accountNumber;
         if (key == Key)
             return [];
-        var earlier = m_Entries;
+        var earlier = _entries;
         Key = key;
-        m_Entries = Load(key);
-        var stored = m_Entries.ToList();
+        _entries = Load(key);
+        var stored = _entries.ToList();
         foreach (var e in earlier)
             if (Find(e.ticketId) is null)
-                m_Entries.Add(e);
+                _entries.Add(e);
         Save();
         return stored;
     }
@@ -68,9 +68,9 @@ public sealed class TamselTicketBook
     {
         if (string.IsNullOrEmpty(entry.ticketId) || Find(entry.ticketId) is not null)
             return;
-        m_Entries.Add(entry);
-        if (m_Entries.Count > Capacity)
-            m_Entries.RemoveRange(0, m_Entries.Count - Capacity);
+        _entries.Add(entry);
+        if (_entries.Count > Capacity)
+            _entries.RemoveRange(0, _entries.Count - Capacity);
         Save();
     }
 
@@ -85,13 +85,13 @@ public sealed class TamselTicketBook
 
     public void Remove(string ticketId)
     {
-        if (m_Entries.RemoveAll(e => e.ticketId == ticketId) > 0)
+        if (_entries.RemoveAll(e => e.ticketId == ticketId) > 0)
             Save();
     }
 
     public void RemoveWhere(Predicate<Entry> match)
     {
-        if (m_Entries.RemoveAll(match) > 0)
+        if (_entries.RemoveAll(match) > 0)
             Save();
     }
 
@@ -99,7 +99,7 @@ public sealed class TamselTicketBook
     public void Settle(string platform, long round, int winner, long multiplier)
     {
         var changed = false;
-        foreach (var e in m_Entries.Where(e => e.platform == platform && e.round == round && e.win is null))
+        foreach (var e in _entries.Where(e => e.platform == platform && e.round == round && e.win is null))
         {
             e.win = e.slip.GetValueOrDefault(winner) * multiplier;
             changed = true;
@@ -112,7 +112,7 @@ public sealed class TamselTicketBook
     {
         if (Key is null)
             return;
-        Prefs.SetString(Key, JsonSerializer.Serialize(m_Entries));
+        Prefs.SetString(Key, JsonSerializer.Serialize(_entries));
         Prefs.Save();
     }
 

@@ -14,45 +14,45 @@ public sealed class FitBox : Element
     public const string TagName = "FitBox";
     public const string CanvasClass = "fit-box__canvas";
 
-    private readonly Element m_Canvas;
-    private float m_DesignWidth = 1920, m_DesignHeight = 1080, m_MinScale = 0.25f, m_MaxScale = 1f, m_AlignX = 0.5f, m_AlignY = 0.5f;
+    private readonly Element _canvas;
+    private float _designWidth = 1920, _designHeight = 1080, _minScale = 0.25f, _maxScale = 1f, _alignX = 0.5f, _alignY = 0.5f;
 
     public FitBox()
     {
         PickingMode = PickingMode.Ignore;
-        m_Canvas = new Element("fit-box-canvas") { PickingMode = PickingMode.Ignore };
-        var s = m_Canvas.Style;
+        _canvas = new Element("fit-box-canvas") { PickingMode = PickingMode.Ignore };
+        var s = _canvas.Style;
         s.Position = Position.Absolute;
         s.AlignItems = Align.Center;
         s.JustifyContent = Justify.Center;
         s.FlexShrink = 0;
         s.SetTransformOrigin(Length.Percent(50), Length.Percent(50));
-        m_Canvas.AddClass(CanvasClass);
-        HierarchyInsert(0, m_Canvas);
+        _canvas.AddClass(CanvasClass);
+        HierarchyInsert(0, _canvas);
     }
 
-    public override Element ContentContainer => m_Canvas;
+    public override Element ContentContainer => _canvas;
 
-    public Element Canvas => m_Canvas;
+    public Element Canvas => _canvas;
 
     public float currentScale { get; private set; } = 1f;
 
-    public float designWidth { get => m_DesignWidth; set { m_DesignWidth = Math.Max(1, value); Refit(); } }
-    public float designHeight { get => m_DesignHeight; set { m_DesignHeight = Math.Max(1, value); Refit(); } }
-    public float minScale { get => m_MinScale; set { m_MinScale = Math.Max(0.01f, value); Refit(); } }
-    public float maxScale { get => m_MaxScale; set { m_MaxScale = Math.Max(0.01f, value); Refit(); } }
-    public float alignX { get => m_AlignX; set { m_AlignX = Math.Clamp(value, 0, 1); Refit(); } }
-    public float alignY { get => m_AlignY; set { m_AlignY = Math.Clamp(value, 0, 1); Refit(); } }
+    public float designWidth { get => _designWidth; set { _designWidth = Math.Max(1, value); Refit(); } }
+    public float designHeight { get => _designHeight; set { _designHeight = Math.Max(1, value); Refit(); } }
+    public float minScale { get => _minScale; set { _minScale = Math.Max(0.01f, value); Refit(); } }
+    public float maxScale { get => _maxScale; set { _maxScale = Math.Max(0.01f, value); Refit(); } }
+    public float alignX { get => _alignX; set { _alignX = Math.Clamp(value, 0, 1); Refit(); } }
+    public float alignY { get => _alignY; set { _alignY = Math.Clamp(value, 0, 1); Refit(); } }
 
     public static FitBox FromAttributes(ElementAttributes a)
     {
         var box = new FitBox();
-        box.m_DesignWidth = Math.Max(1, Finite(a.GetFloat("design-width", 1920), 1920));
-        box.m_DesignHeight = Math.Max(1, Finite(a.GetFloat("design-height", 1080), 1080));
-        box.m_MinScale = Math.Max(0.01f, Finite(a.GetFloat("min-scale", 0.25f), 0.25f));
-        box.m_MaxScale = Math.Max(0.01f, Finite(a.GetFloat("max-scale", 1f), 1f));
-        box.m_AlignX = Math.Clamp(Finite(a.GetFloat("align-x", 0.5f), 0.5f), 0, 1);
-        box.m_AlignY = Math.Clamp(Finite(a.GetFloat("align-y", 0.5f), 0.5f), 0, 1);
+        box._designWidth = Math.Max(1, Finite(a.GetFloat("design-width", 1920), 1920));
+        box._designHeight = Math.Max(1, Finite(a.GetFloat("design-height", 1080), 1080));
+        box._minScale = Math.Max(0.01f, Finite(a.GetFloat("min-scale", 0.25f), 0.25f));
+        box._maxScale = Math.Max(0.01f, Finite(a.GetFloat("max-scale", 1f), 1f));
+        box._alignX = Math.Clamp(Finite(a.GetFloat("align-x", 0.5f), 0.5f), 0, 1);
+        box._alignY = Math.Clamp(Finite(a.GetFloat("align-y", 0.5f), 0.5f), 0, 1);
         box.Refit();
         return box;
     }
@@ -64,17 +64,17 @@ public sealed class FitBox : Element
     /// <summary>Lays the canvas out at the design size and scales it into the box.</summary>
     public void Refit()
     {
-        var s = m_Canvas.Style;
-        s.Width = m_DesignWidth;
-        s.Height = m_DesignHeight;
+        var s = _canvas.Style;
+        s.Width = _designWidth;
+        s.Height = _designHeight;
         var content = ContentRect;
         float w = content.Width, h = content.Height;
         if (!(w > 0) || !(h > 0))
             return;
-        float scale = Math.Clamp(Math.Min(w / m_DesignWidth, h / m_DesignHeight), m_MinScale, Math.Max(m_MinScale, m_MaxScale));
+        float scale = Math.Clamp(Math.Min(w / _designWidth, h / _designHeight), _minScale, Math.Max(_minScale, _maxScale));
         currentScale = scale;
-        s.Left = (w - m_DesignWidth * scale) * m_AlignX - (1 - scale) * m_DesignWidth / 2;
-        s.Top = (h - m_DesignHeight * scale) * m_AlignY - (1 - scale) * m_DesignHeight / 2;
+        s.Left = (w - _designWidth * scale) * _alignX - (1 - scale) * _designWidth / 2;
+        s.Top = (h - _designHeight * scale) * _alignY - (1 - scale) * _designHeight / 2;
         s.ScaleX = scale;
         s.ScaleY = scale;
     }

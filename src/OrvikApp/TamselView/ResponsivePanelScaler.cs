@@ -22,8 +22,8 @@ public sealed class ResponsivePanelScaler : Behaviour
     public UiCanvas? _canvas;
     public Element? _document;
 
-    private Element? m_Tagged;
-    private (int W, int H, float Dpi)? m_Screen;
+    private Element? _tagged;
+    private (int W, int H, float Dpi)? _screen;
 
     public bool IsPhoneLayout { get; private set; }
 
@@ -50,10 +50,10 @@ public sealed class ResponsivePanelScaler : Behaviour
     protected override void Update()
     {
         var p = Platform.Current;
-        if (m_Screen is not { } last || last.W != p.ScreenWidth || last.H != p.ScreenHeight
+        if (_screen is not { } last || last.W != p.ScreenWidth || last.H != p.ScreenHeight
             || Math.Abs(last.Dpi - p.Dpi) > 1e-6f * Math.Max(1f, Math.Abs(last.Dpi)))
             Apply();
-        else if (m_Tagged is null || m_Tagged.Layer is null)
+        else if (_tagged is null || _tagged.Layer is null)
             // The document was replaced: tag its new root.
             Tag();
     }
@@ -61,7 +61,7 @@ public sealed class ResponsivePanelScaler : Behaviour
     public void Apply()
     {
         var p = Platform.Current;
-        m_Screen = (p.ScreenWidth, p.ScreenHeight, p.Dpi);
+        _screen = (p.ScreenWidth, p.ScreenHeight, p.Dpi);
         IsPhoneLayout = IsPhone(p.IsMobile, p.ScreenWidth, p.ScreenHeight, p.Dpi, phoneMaxDiagonalInches);
         if (_canvas is { } canvas && p.ScreenWidth > 0 && p.ScreenHeight > 0)
         {
@@ -77,7 +77,7 @@ public sealed class ResponsivePanelScaler : Behaviour
 
     private void Tag()
     {
-        m_Tagged = Root();
-        m_Tagged?.EnableClass(PhoneClass, IsPhoneLayout);
+        _tagged = Root();
+        _tagged?.EnableClass(PhoneClass, IsPhoneLayout);
     }
 }

@@ -14,9 +14,9 @@ public sealed class SafeArea : Element
     public const string TagName = "SafeArea";
     public const int PollMilliseconds = 250;
 
-    private Engine.Platform.SafeArea? m_Last;
-    private (int W, int H) m_LastScreen;
-    private ScheduledItem? m_Poll;
+    private Engine.Platform.SafeArea? _last;
+    private (int W, int H) _lastScreen;
+    private ScheduledItem? _poll;
 
     public SafeArea()
     {
@@ -39,14 +39,14 @@ public sealed class SafeArea : Element
 
     protected override void OnAttached()
     {
-        m_Poll = Schedule.Execute(() => Apply(force: false)).Every(PollMilliseconds);
+        _poll = Schedule.Execute(() => Apply(force: false)).Every(PollMilliseconds);
         Apply(force: true);
     }
 
     protected override void OnDetached()
     {
-        m_Poll?.Cancel();
-        m_Poll = null;
+        _poll?.Cancel();
+        _poll = null;
     }
 
     protected override void OnGeometryChanged(RectF oldRect, RectF newRect, bool first) => Apply(force: false);
@@ -57,10 +57,10 @@ public sealed class SafeArea : Element
         var platform = Platform.Current;
         var area = platform.SafeArea;
         var screen = (platform.ScreenWidth, platform.ScreenHeight);
-        if (!force && m_Last == area && m_LastScreen == screen)
+        if (!force && _last == area && _lastScreen == screen)
             return;
-        m_Last = area;
-        m_LastScreen = screen;
+        _last = area;
+        _lastScreen = screen;
         float scale = Layer?.Scale is > 0 and var s ? s : 1f;
         // The insets in screen pixels (the area is measured from the top-left).
         float left = area.X, top = area.Y, right = screen.ScreenWidth - (area.X + area.Width), bottom = screen.ScreenHeight - (area.Y + area.Height);

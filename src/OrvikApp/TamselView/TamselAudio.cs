@@ -13,7 +13,7 @@ public sealed class TamselAudio : Behaviour
     public readonly Dictionary<TamselSound, AudioClip?> clips = [];
     public AudioSource? source;
     public bool Muted;
-    private double m_LastStep = double.NegativeInfinity;
+    private double _lastStep = double.NegativeInfinity;
 
     protected override void OnEnable()
     {
@@ -34,9 +34,9 @@ public sealed class TamselAudio : Behaviour
         if (sound == TamselSound.SpinStep)
         {
             var now = Time.unscaledTime;
-            if (now - m_LastStep < 0.03)
+            if (now - _lastStep < 0.03)
                 return;
-            m_LastStep = now;
+            _lastStep = now;
             source.PlayOneShot(clip, 0.6f * volume);
             return;
         }

@@ -7,11 +7,11 @@ public sealed partial class TamselGameView
 {
     // The highlight runs along the top row, then back along the bottom row.
     public static readonly int[] SpinOrder = [1, 2, 3, 4, 5, 6, 12, 11, 10, 9, 8, 7];
-    private ScheduledItem? m_SpinTimer, m_Blink, m_BlinkHold;
-    private Action? m_SpinFinished;
-    private readonly List<Element> m_Flights = [];
+    private ScheduledItem? _spinTimer, _blink, _blinkHold;
+    private Action? _spinFinished;
+    private readonly List<Element> _flights = [];
 
-    public bool IsSpinning => m_SpinTimer is { IsActive: true };
+    public bool IsSpinning => _spinTimer is { IsActive: true };
 
     public void PlayResultSpin(int winningSymbol, Action onFinished, float seconds)
     {
@@ -26,14 +26,14 @@ public sealed partial class TamselGameView
         float scale = total / (steps * 92.5f);
         int step = 0;
         float elapsed = 0, next = 0;
-        m_SpinFinished = onFinished;
+        _spinFinished = onFinished;
         void Highlight(int at)
         {
             for (int i = 0; i < SpinOrder.Length; i++)
-                m_Cards[SpinOrder[i]]?.EnableClass("card--spin", i == at % SpinOrder.Length);
+                _cards[SpinOrder[i]]?.EnableClass("card--spin", i == at % SpinOrder.Length);
             Sound(TamselSound.SpinStep);
         }
-        m_SpinTimer = root.Schedule.Execute(state =>
+        _spinTimer = root.Schedule.Execute(state =>
         {
             elapsed += state.DeltaTime;
             if (elapsed > 1.6f * total)
@@ -59,55 +59,55 @@ public sealed partial class TamselGameView
     private void FinishSpin()
     {
         for (int s = 1; s <= TamselSymbols.Count; s++)
-            m_Cards[s]?.RemoveClass("card--spin");
-        m_SpinTimer?.Cancel();
-        m_SpinTimer = null;
-        var done = m_SpinFinished;
-        m_SpinFinished = null;
+            _cards[s]?.RemoveClass("card--spin");
+        _spinTimer?.Cancel();
+        _spinTimer = null;
+        var done = _spinFinished;
+        _spinFinished = null;
         done?.Invoke();
     }
 
     // Stopping never calls the finished callback: the caller that stops a spin decides what follows.
     private void StopSpin()
     {
-        m_SpinTimer?.Cancel();
-        m_SpinTimer = null;
-        m_SpinFinished = null;
+        _spinTimer?.Cancel();
+        _spinTimer = null;
+        _spinFinished = null;
         for (int s = 1; s <= TamselSymbols.Count; s++)
-            m_Cards[s]?.RemoveClass("card--spin");
+            _cards[s]?.RemoveClass("card--spin");
     }
 
     private void StartWinBlink(int symbol)
     {
-        m_Blink?.Cancel();
-        m_BlinkHold?.Cancel();
-        if (m_Cards.ElementAtOrDefault(symbol) is not { } card || !TamselSymbols.IsValid(symbol))
+        _blink?.Cancel();
+        _blinkHold?.Cancel();
+        if (_cards.ElementAtOrDefault(symbol) is not { } card || !TamselSymbols.IsValid(symbol))
             return;
         bool on = true;
-        m_Blink = card.Schedule.Execute(() => { on = !on; card.EnableClass("card--win", on); }).StartingIn(0).Every(260);
-        m_BlinkHold = card.Schedule.Execute(() =>
+        _blink = card.Schedule.Execute(() => { on = !on; card.EnableClass("card--win", on); }).StartingIn(0).Every(260);
+        _blinkHold = card.Schedule.Execute(() =>
         {
-            m_Blink?.Cancel();
+            _blink?.Cancel();
             card.AddClass("card--win");
         }).StartingIn(3300);
-        card.Schedule.Execute(() => m_Blink?.Cancel()).StartingIn(3200);
+        card.Schedule.Execute(() => _blink?.Cancel()).StartingIn(3200);
     }
 
     private void StopAnimations()
     {
         StopSpin();
-        m_Blink?.Cancel();
-        m_BlinkHold?.Cancel();
-        m_ToastHide?.Cancel();
-        m_PressAt = -1;
-        foreach (var flight in m_Flights)
+        _blink?.Cancel();
+        _blinkHold?.Cancel();
+        _toastHide?.Cancel();
+        _pressAt = -1;
+        foreach (var flight in _flights)
             flight.RemoveFromHierarchy();
-        m_Flights.Clear();
+        _flights.Clear();
     }
 
     private void FlyChip(int chipValue, int symbol, int delayMs)
     {
-        if (!animateChips || Root is not { } root || !m_Chips.TryGetValue(chipValue, out var chip) || m_Cards[symbol] is not { } card
+        if (!animateChips || Root is not { } root || !m_Chips.TryGetValue(chipValue, out var chip) || _cards[symbol] is not { } card
             || chip.Layout.Width <= 0 || card.Layout.Width <= 0)
         {
             Pop(symbol);
@@ -127,7 +127,7 @@ public sealed partial class TamselGameView
         fly.Add(face);
         fly.Style.Visibility = Engine.Ui.Styles.Visibility.Hidden;
         root.Add(fly);
-        m_Flights.Add(fly);
+        _flights.Add(fly);
         float elapsed = -delayMs;
         ScheduledItem? timer = null;
         timer = fly.Schedule.Execute(state =>
@@ -147,7 +147,7 @@ public sealed partial class TamselGameView
             {
                 timer?.Cancel();
                 fly.RemoveFromHierarchy();
-                m_Flights.Remove(fly);
+                _flights.Remove(fly);
                 Pop(symbol);
             }
         }).Every(16);

@@ -6,9 +6,9 @@ namespace Tamsel.UI;
 
 public sealed partial class TamselGameView
 {
-    private int m_PressSymbol;
-    private double m_PressAt = -1;
-    private int m_SuppressClickOn;
+    private int _pressSymbol;
+    private double _pressAt = -1;
+    private int _suppressClickOn;
 
     private string MaxBetText => "MAX BET " + maxBetPerSymbol.ToString(CultureInfo.InvariantCulture);
 
@@ -43,7 +43,7 @@ public sealed partial class TamselGameView
 
     public void SelectChip(int value)
     {
-        if (Array.IndexOf(m_ChipValues, value) < 0)
+        if (Array.IndexOf(_activeChipValues, value) < 0)
             return;
         var changed = value != SelectedChip;
         SelectedChip = value;
@@ -75,9 +75,9 @@ public sealed partial class TamselGameView
     {
         if (e.Button != 0)
             return;
-        if (m_SuppressClickOn == symbol)
+        if (_suppressClickOn == symbol)
         {
-            m_SuppressClickOn = 0;
+            _suppressClickOn = 0;
             return;
         }
         TapSymbol(symbol);
@@ -93,22 +93,22 @@ public sealed partial class TamselGameView
         }
         if (e.Button != 0)
             return;
-        m_SuppressClickOn = 0;
-        m_PressSymbol = symbol;
-        m_PressAt = Time.unscaledTime;
+        _suppressClickOn = 0;
+        _pressSymbol = symbol;
+        _pressAt = Time.unscaledTime;
     }
 
-    private void CancelLongPress() => m_PressAt = -1;
+    private void CancelLongPress() => _pressAt = -1;
 
     private void UpdateLongPress()
     {
-        if (m_PressAt < 0 || Time.unscaledTime - m_PressAt < longPressSeconds)
+        if (_pressAt < 0 || Time.unscaledTime - _pressAt < longPressSeconds)
             return;
-        m_PressAt = -1;
-        if (BettingOpen && !BoardFrozen && Board.ClearPending(m_PressSymbol))
+        _pressAt = -1;
+        if (BettingOpen && !BoardFrozen && Board.ClearPending(_pressSymbol))
         {
-            m_SuppressClickOn = m_PressSymbol;
-            Plain("REMOVED FROM " + m_PressSymbol.ToString(CultureInfo.InvariantCulture));
+            _suppressClickOn = _pressSymbol;
+            Plain("REMOVED FROM " + _pressSymbol.ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -5,104 +5,104 @@ namespace Tamsel.UI;
 
 public sealed partial class TamselGameView
 {
-    private static readonly string[] s_Seconds = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
-    private ScheduledItem? m_ToastHide, m_TickOff;
+    private static readonly string[] _seconds = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private ScheduledItem? _toastHide, _tickOff;
 
     private static string Number(long value) =>
-        value is >= 0 and < 1000 ? s_Seconds[value] : value.ToString(CultureInfo.InvariantCulture);
+        value is >= 0 and < 1000 ? _seconds[value] : value.ToString(CultureInfo.InvariantCulture);
 
     public void SetPlayerId(string? id)
     {
-        m_PlayerId = id;
-        if (m_PlayerLabel is { } label)
+        _playerId = id;
+        if (_playerLabel is { } label)
             label.Text = id is null ? LoadingText : id;
     }
 
     public void SetGameId(long gameId)
     {
-        m_GameId = gameId;
-        if (m_GameIdLabel is { } label)
+        _gameId = gameId;
+        if (_gameIdLabel is { } label)
             label.Text = "Game ID: " + gameId.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowLoading()
     {
-        m_GameId = null;
+        _gameId = null;
         m_DrawTime = null;
-        if (m_GameIdLabel is { } id) id.Text = "Game ID: " + LoadingText;
-        if (m_DrawLabel is { } draw) draw.Text = "Draw: " + LoadingText;
-        if (m_PlayerLabel is { } player && m_PlayerId is null) player.Text = LoadingText;
-        if (m_TimerValue is { } timer && m_SecondsLeft < 0) timer.Text = "--";
+        if (_gameIdLabel is { } id) id.Text = "Game ID: " + LoadingText;
+        if (_drawLabel is { } draw) draw.Text = "Draw: " + LoadingText;
+        if (_playerLabel is { } player && _playerId is null) player.Text = LoadingText;
+        if (_timerValue is { } timer && _secondsLeft < 0) timer.Text = "--";
     }
 
     public void ShowDemoBanner()
     {
-        m_Demo = true;
+        _demo = true;
         RefreshDemo();
     }
 
     // The demo prints nothing and has no winnings to claim: switches that would do nothing are not shown.
     private void RefreshDemo()
     {
-        m_DemoBanner?.EnableClass("demo-banner--hidden", !m_Demo);
-        m_PrintToggle?.EnableClass("check--hidden", m_Demo);
-        m_AutoToggle?.EnableClass("check--hidden", m_Demo);
+        _demoBanner?.EnableClass("demo-banner--hidden", !_demo);
+        _printToggle?.EnableClass("check--hidden", _demo);
+        _autoToggle?.EnableClass("check--hidden", _demo);
     }
 
     public void SetPrintEnabled(bool on)
     {
         PrintEnabled = on;
-        m_PrintToggle?.EnableClass("check--on", on);
+        _printToggle?.EnableClass("check--on", on);
     }
 
     public void SetReprintable(int count)
     {
-        m_Reprintable = Math.Max(0, count);
-        if (m_ReprintButton is not { } button)
+        _reprintable = Math.Max(0, count);
+        if (_reprintButton is not { } button)
             return;
-        button.EnableClass("action--hidden", m_Reprintable == 0);
-        button.Text = m_Reprintable > 1 ? "REPRINT " + Number(m_Reprintable) : "REPRINT";
+        button.EnableClass("action--hidden", _reprintable == 0);
+        button.Text = _reprintable > 1 ? "REPRINT " + Number(_reprintable) : "REPRINT";
     }
 
     public void SetClaimable(long amount)
     {
-        m_Claimable = Math.Max(0, amount);
-        if (m_ClaimButton is { } button)
-            button.Text = m_Claimable > 0 ? "CLAIM " + Number(m_Claimable) : "CLAIM";
+        _claimable = Math.Max(0, amount);
+        if (_claimButton is { } button)
+            button.Text = _claimable > 0 ? "CLAIM " + Number(_claimable) : "CLAIM";
     }
 
     public void SetBalance(long balance)
     {
         Balance = Math.Max(0, balance);
-        if (m_Balance is { } label)
+        if (_balance is { } label)
             label.Text = Balance.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetDrawTime(DateTime drawTime)
     {
         m_DrawTime = drawTime;
-        if (m_DrawLabel is { } label)
+        if (_drawLabel is { } label)
             label.Text = "Draw: " + drawTime.ToString("hh:mm tt", CultureInfo.InvariantCulture);
     }
 
     public void SetSecondsLeft(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        if (seconds == m_SecondsLeft)
+        if (seconds == _secondsLeft)
             return;
-        m_SecondsLeft = seconds;
-        if (m_TimerValue is { } label)
+        _secondsLeft = seconds;
+        if (_timerValue is { } label)
             label.Text = Number(seconds);
         bool hurry = hurrySeconds >= seconds && BettingOpen;
-        m_Timer?.EnableClass("timer--hurry", hurry);
-        if (hurry && seconds > 0 && !m_FirstSeconds && m_Timer is { } timer)
+        _timer?.EnableClass("timer--hurry", hurry);
+        if (hurry && seconds > 0 && !_firstSeconds && _timer is { } timer)
         {
             timer.AddClass("timer--tick");
-            m_TickOff?.Cancel();
-            m_TickOff = timer.Schedule.Execute(() => timer.RemoveClass("timer--tick")).StartingIn(140);
+            _tickOff?.Cancel();
+            _tickOff = timer.Schedule.Execute(() => timer.RemoveClass("timer--tick")).StartingIn(140);
             Sound(TamselSound.Tick);
         }
-        m_FirstSeconds = false;
+        _firstSeconds = false;
     }
 
     public void SetBettingOpen(bool open)
@@ -118,21 +118,21 @@ public sealed partial class TamselGameView
 
     private void ApplyBettingOpen()
     {
-        m_BoardEl?.EnableClass("board--locked", !BettingOpen);
-        m_Timer?.EnableClass("timer--closed", !BettingOpen);
-        m_Timer?.EnableClass("timer--hurry", hurrySeconds >= m_SecondsLeft && m_SecondsLeft >= 0 && BettingOpen);
-        if (m_TimerCaption is { } caption)
+        _boardEl?.EnableClass("board--locked", !BettingOpen);
+        _timer?.EnableClass("timer--closed", !BettingOpen);
+        _timer?.EnableClass("timer--hurry", hurrySeconds >= _secondsLeft && _secondsLeft >= 0 && BettingOpen);
+        if (_timerCaption is { } caption)
             caption.Text = BettingOpen ? "SECONDS LEFT" : "NO MORE BETS";
-        foreach (var button in m_ActionButtons)
+        foreach (var button in _actionButtons)
             button.SetEnabled(BettingOpen);
     }
 
     public void StartNewRound(long gameId, DateTime drawTime)
     {
         StopAnimations();
-        m_ShownWinner = 0;
+        _shownWinner = 0;
         for (int s = 1; s <= TamselSymbols.Count; s++)
-            m_Cards[s]?.RemoveClass("card--win");
+            _cards[s]?.RemoveClass("card--win");
         SetGameId(gameId);
         SetDrawTime(drawTime);
         SetBettingOpen(true);
@@ -149,40 +149,40 @@ public sealed partial class TamselGameView
 
     private void ShowWinValue()
     {
-        if (m_WinLabel is { } label)
+        if (_winLabel is { } label)
             label.Text = Win < 0 ? "" : Win.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ShowToast(string message, bool win, float seconds, int symbol = 0)
     {
-        if (m_Toast is not { } toast || m_ToastText is not { } text)
+        if (_toast is not { } toast || _toastText is not { } text)
             return;
         toast.RemoveClass("toast--message");
         text.Text = message;
         toast.EnableClass("toast--win", win);
-        var icon = TamselSymbols.IsValid(symbol) && m_ToastIcon is not null;
+        var icon = TamselSymbols.IsValid(symbol) && _toastIcon is not null;
         toast.EnableClass("toast--icon", icon);
-        if (m_ToastIcon is { } iconEl)
+        if (_toastIcon is { } iconEl)
             for (int s = 1; s <= TamselSymbols.Count; s++)
                 iconEl.EnableClass(SymbolClass(s), icon && s == symbol);
         toast.AddClass("toast--show");
-        m_ToastHide?.Cancel();
-        m_ToastHide = toast.Schedule.Execute(() => toast.RemoveClass("toast--show")).StartingIn((long)(Math.Max(0.1f, seconds) * 1000));
+        _toastHide?.Cancel();
+        _toastHide = toast.Schedule.Execute(() => toast.RemoveClass("toast--show")).StartingIn((long)(Math.Max(0.1f, seconds) * 1000));
     }
 
     public void ShowMessage(string message, bool win, float seconds)
     {
         ShowToast(message, win, seconds);
-        m_Toast?.AddClass("toast--message");
+        _toast?.AddClass("toast--message");
     }
 
     public void ShowResult(int winningSymbol, long winAmount)
     {
         StopSpin();
-        m_ShownWinner = winningSymbol;
+        _shownWinner = winningSymbol;
         SetWin(winAmount);
         for (int s = 1; s <= TamselSymbols.Count; s++)
-            m_Cards[s]?.EnableClass("card--win", s == winningSymbol);
+            _cards[s]?.EnableClass("card--win", s == winningSymbol);
         StartWinBlink(winningSymbol);
         if (winAmount > 0)
         {
@@ -211,30 +211,30 @@ public sealed partial class TamselGameView
 
     public void SetHistory(IReadOnlyList<HistoryEntry> entries)
     {
-        m_History.Clear();
-        m_History.AddRange(entries);
+        _history.Clear();
+        _history.AddRange(entries);
         RedrawHistory(animate: false);
     }
 
     public void PushHistory(HistoryEntry entry)
     {
-        m_History.Add(entry);
-        var keep = 4 * Math.Max(1, m_HistorySlots.Count);
-        if (m_History.Count > keep)
-            m_History.RemoveRange(0, m_History.Count - keep);
+        _history.Add(entry);
+        var keep = 4 * Math.Max(1, _historySlots.Count);
+        if (_history.Count > keep)
+            _history.RemoveRange(0, _history.Count - keep);
         RedrawHistory(animate: true);
     }
 
-    public IReadOnlyList<HistoryEntry> History => m_History;
+    public IReadOnlyList<HistoryEntry> History => _history;
 
     private static string SymbolClass(int s) => "sym-" + s.ToString(CultureInfo.InvariantCulture);
 
     private void RedrawHistory(bool animate)
     {
-        int slots = m_HistorySlots.Count, n = m_History.Count;
+        int slots = _historySlots.Count, n = _history.Count;
         for (int i = 0; i < slots; i++)
         {
-            var slot = m_HistorySlots[i];
+            var slot = _historySlots[i];
             slot.RemoveClass("history__slot--new");
             int index = n - slots + i;
             if (index < 0)
@@ -243,7 +243,7 @@ public sealed partial class TamselGameView
                 continue;
             }
             slot.Style.Display = null;
-            var entry = m_History[index];
+            var entry = _history[index];
             if (slot.Q<TextElement>(className: "history__time") is { } time)
                 time.Text = entry.drawTime.ToString("hh:mm", CultureInfo.InvariantCulture);
             if (slot.Q(className: "history__icon") is { } icon)
@@ -255,7 +255,7 @@ public sealed partial class TamselGameView
         }
         if (animate && slots > 0 && n > 0)
         {
-            var last = m_HistorySlots[slots - 1];
+            var last = _historySlots[slots - 1];
             last.AddClass("history__slot--new");
             last.Schedule.Execute(() => last.RemoveClass("history__slot--new")).StartingIn(700);
         }
@@ -271,20 +271,20 @@ public sealed partial class TamselGameView
     {
         for (int s = 1; s <= TamselSymbols.Count; s++)
         {
-            if (m_Amounts[s] is not { } label)
+            if (_amounts[s] is not { } label)
                 continue;
             var total = Board.GetTotal(s);
             label.Text = total == 0 ? "" : Number(total);
             label.EnableClass("card__amount--hidden", total == 0);
             label.EnableClass("card__amount--pending", Board.GetPending(s) > 0);
         }
-        if (m_Play is { } play)
+        if (_play is { } play)
             play.Text = Board.BoardTotal == 0 ? "" : Number(Board.BoardTotal);
     }
 
     private void Pop(int symbol)
     {
-        if (m_Amounts[symbol] is not { } label)
+        if (_amounts[symbol] is not { } label)
             return;
         label.AddClass("card__amount--pop");
         label.Schedule.Execute(() => label.RemoveClass("card__amount--pop")).StartingIn(90);

@@ -45,51 +45,51 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
     public bool BettingOpen { get; private set; } = true;
     public bool PrintEnabled { get; private set; } = true;
     public bool AutoClaimEnabled { get; private set; } = true;
-    public IReadOnlyList<int> ChipValues => m_ChipValues;
+    public IReadOnlyList<int> ChipValues => _activeChipValues;
     public long Win { get; private set; } = -1;
     public Element? Root { get; private set; }
     public bool IsBound => Root is not null;
 
     // Shown again whenever the view binds; null means "not known yet".
-    private string? m_PlayerId;
-    private long? m_GameId;
+    private string? _playerId;
+    private long? _gameId;
     private DateTime? m_DrawTime;
-    private int m_SecondsLeft = -1;
-    private int m_ShownWinner;
-    private bool m_Demo;
-    private readonly List<HistoryEntry> m_History = [];
+    private int _secondsLeft = -1;
+    private int _shownWinner;
+    private bool _demo;
+    private readonly List<HistoryEntry> _history = [];
 
-    private int[] m_ChipValues = DefaultChipValues;
-    private readonly Element?[] m_Cards = new Element?[TamselSymbols.Count + 1];
-    private readonly TextElement?[] m_Amounts = new TextElement?[TamselSymbols.Count + 1];
+    private int[] _activeChipValues = DefaultChipValues;
+    private readonly Element?[] _cards = new Element?[TamselSymbols.Count + 1];
+    private readonly TextElement?[] _amounts = new TextElement?[TamselSymbols.Count + 1];
     private readonly Dictionary<int, Element> m_Chips = [];
-    private readonly List<Button> m_ActionButtons = [];
-    private readonly List<Element> m_HistorySlots = [];
-    private readonly List<Action> m_Unhook = [];
-    private Element? m_BoardEl, m_Timer, m_Toast, m_ToastIcon, m_PrintToggle, m_AutoToggle, m_DemoBanner;
-    private TextElement? m_TimerValue, m_TimerCaption, m_ToastText, m_Balance, m_Play, m_WinLabel, m_GameIdLabel, m_PlayerLabel, m_DrawLabel;
+    private readonly List<Button> _actionButtons = [];
+    private readonly List<Element> _historySlots = [];
+    private readonly List<Action> _unhook = [];
+    private Element? _boardEl, _timer, _toast, _toastIcon, _printToggle, _autoToggle, _demoBanner;
+    private TextElement? _timerValue, _timerCaption, _toastText, _balance, _play, _winLabel, _gameIdLabel, _playerLabel, _drawLabel;
     private TextField? m_TicketField;
-    private Button? m_ReprintButton, m_ClaimButton;
-    private int m_Reprintable;
-    private long m_Claimable;
-    private bool m_FirstSeconds = true;
+    private Button? _reprintButton, _claimButton;
+    private int _reprintable;
+    private long _claimable;
+    private bool _firstSeconds = true;
 
     public string TicketText
     {
-        get => m_TicketField?.Value ?? m_TicketValue;
+        get => m_TicketField?.Value ?? _ticketValue;
         set
         {
-            m_TicketValue = value ?? "";
-            m_TicketField?.SetValueWithoutNotify(m_TicketValue);
+            _ticketValue = value ?? "";
+            m_TicketField?.SetValueWithoutNotify(_ticketValue);
         }
     }
 
-    private string m_TicketValue = "";
+    private string _ticketValue = "";
 
     protected override void Awake()
     {
-        m_ChipValues = _chipValues is { Length: > 0 } ? _chipValues : DefaultChipValues;
-        SelectedChip = Array.IndexOf(m_ChipValues, defaultChip) >= 0 ? defaultChip : m_ChipValues[^1];
+        _activeChipValues = _chipValues is { Length: > 0 } ? _chipValues : DefaultChipValues;
+        SelectedChip = Array.IndexOf(_activeChipValues, defaultChip) >= 0 ? defaultChip : _activeChipValues[^1];
         Board.MaxPerSymbol = maxBetPerSymbol;
         Board.Changed += OnBoardChanged;
     }
@@ -127,37 +127,37 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
             return;
         }
         Root = root;
-        m_BoardEl = root.Q("board");
-        m_Timer = root.Q("timer");
-        m_TimerValue = root.Q<TextElement>("timer-value");
-        m_TimerCaption = root.Q<TextElement>("timer-caption");
-        m_Toast = root.Q("toast");
-        m_ToastText = root.Q<TextElement>("toast-text");
-        m_ToastIcon = root.Q("toast-icon");
-        m_Balance = root.Q<TextElement>("balance-value");
-        m_Play = root.Q<TextElement>("play-value");
-        m_WinLabel = root.Q<TextElement>("win-value");
-        m_GameIdLabel = root.Q<TextElement>("game-id");
-        m_PlayerLabel = root.Q<TextElement>("player-id");
-        m_DrawLabel = root.Q<TextElement>("draw-time");
-        m_DemoBanner = root.Q("demo-banner");
+        _boardEl = root.Q("board");
+        _timer = root.Q("timer");
+        _timerValue = root.Q<TextElement>("timer-value");
+        _timerCaption = root.Q<TextElement>("timer-caption");
+        _toast = root.Q("toast");
+        _toastText = root.Q<TextElement>("toast-text");
+        _toastIcon = root.Q("toast-icon");
+        _balance = root.Q<TextElement>("balance-value");
+        _play = root.Q<TextElement>("play-value");
+        _winLabel = root.Q<TextElement>("win-value");
+        _gameIdLabel = root.Q<TextElement>("game-id");
+        _playerLabel = root.Q<TextElement>("player-id");
+        _drawLabel = root.Q<TextElement>("draw-time");
+        _demoBanner = root.Q("demo-banner");
         m_TicketField = root.Q<TextField>("ticket-input");
         if (m_TicketField is { } field)
         {
-            field.SetValueWithoutNotify(m_TicketValue);
-            Action<string> submitted = text => { m_TicketValue = text; TicketSubmitted?.Invoke(text.Trim()); };
-            Action<string> changed = text => m_TicketValue = text;
+            field.SetValueWithoutNotify(_ticketValue);
+            Action<string> submitted = text => { _ticketValue = text; TicketSubmitted?.Invoke(text.Trim()); };
+            Action<string> changed = text => _ticketValue = text;
             field.Submitted += submitted;
             field.ValueChanged += changed;
-            m_Unhook.Add(() => { field.Submitted -= submitted; field.ValueChanged -= changed; });
+            _unhook.Add(() => { field.Submitted -= submitted; field.ValueChanged -= changed; });
         }
 
         for (int s = 1; s <= TamselSymbols.Count; s++)
         {
             int symbol = s;
             var card = root.Q("card-" + s.ToString(CultureInfo.InvariantCulture));
-            m_Cards[s] = card;
-            m_Amounts[s] = card?.Q<TextElement>(className: "card__amount");
+            _cards[s] = card;
+            _amounts[s] = card?.Q<TextElement>(className: "card__amount");
             if (card is null)
                 continue;
             Action<PointerEvent> click = e => OnCardClick(symbol, e);
@@ -168,7 +168,7 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
             card.PointerUp += cancel;
             card.PointerCancel += cancel;
             card.PointerLeave += cancel;
-            m_Unhook.Add(() =>
+            _unhook.Add(() =>
             {
                 card.Click -= click;
                 card.PointerDown -= down;
@@ -179,7 +179,7 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
         }
 
         m_Chips.Clear();
-        foreach (var value in m_ChipValues)
+        foreach (var value in _activeChipValues)
         {
             int v = value;
             var chip = root.Q("chip-" + v.ToString(CultureInfo.InvariantCulture));
@@ -189,11 +189,11 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
             HookClick(chip, () => SelectChip(v));
         }
 
-        m_HistorySlots.Clear();
+        _historySlots.Clear();
         for (int i = 0; root.Q("history-slot-" + i.ToString(CultureInfo.InvariantCulture)) is { } slot; i++)
-            m_HistorySlots.Add(slot);
+            _historySlots.Add(slot);
 
-        m_ActionButtons.Clear();
+        _actionButtons.Clear();
         HookAction("btn-even", () => OnGroup(TamselSymbols.IsEven));
         HookAction("btn-odd", () => OnGroup(TamselSymbols.IsOdd));
         HookAction("btn-upper", () => OnGroup(TamselSymbols.IsUpper));
@@ -204,24 +204,24 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
         HookAction("btn-bet", OnBet);
         HookButton("claim-btn", OnClaim);
         HookButton("reprint-btn", () => ReprintRequested?.Invoke());
-        m_ClaimButton = root.Q<Button>("claim-btn");
-        m_ReprintButton = root.Q<Button>("reprint-btn");
+        _claimButton = root.Q<Button>("claim-btn");
+        _reprintButton = root.Q<Button>("reprint-btn");
         HookButton("tools-btn", () => ToolsClicked?.Invoke());
         HookButton("back-btn", () => BackClicked?.Invoke());
-        m_PrintToggle = root.Q("toggle-print");
-        m_AutoToggle = root.Q("toggle-autoclaim");
-        if (m_PrintToggle is { } p)
+        _printToggle = root.Q("toggle-print");
+        _autoToggle = root.Q("toggle-autoclaim");
+        if (_printToggle is { } p)
             HookClick(p, () => { Sound(TamselSound.Button); PrintEnabled = !PrintEnabled; p.EnableClass("check--on", PrintEnabled); PrintToggled?.Invoke(PrintEnabled); });
-        if (m_AutoToggle is { } a)
+        if (_autoToggle is { } a)
             HookClick(a, () => { Sound(TamselSound.Button); AutoClaimEnabled = !AutoClaimEnabled; a.EnableClass("check--on", AutoClaimEnabled); AutoClaimToggled?.Invoke(AutoClaimEnabled); });
         RefreshAll();
     }
 
     private void Unbind()
     {
-        foreach (var unhook in m_Unhook)
+        foreach (var unhook in _unhook)
             unhook();
-        m_Unhook.Clear();
+        _unhook.Clear();
         Root = null;
     }
 
@@ -233,7 +233,7 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
                 action();
         };
         element.Click += handler;
-        m_Unhook.Add(() => element.Click -= handler);
+        _unhook.Add(() => element.Click -= handler);
     }
 
     private void HookButton(string name, Action action)
@@ -242,40 +242,40 @@ public sealed partial class TamselGameView : Behaviour, ITamselView
             return;
         Action handler = () => { Sound(TamselSound.Button); action(); };
         button.Clicked += handler;
-        m_Unhook.Add(() => button.Clicked -= handler);
+        _unhook.Add(() => button.Clicked -= handler);
     }
 
     private void HookAction(string name, Action action)
     {
         HookButton(name, action);
         if (Root?.Q<Button>(name) is { } button)
-            m_ActionButtons.Add(button);
+            _actionButtons.Add(button);
     }
 
     private void Sound(TamselSound sound) => SoundRequested?.Invoke(sound);
 
     private void RefreshAll()
     {
-        SetPlayerId(m_PlayerId);
-        if (m_GameId is { } id) SetGameId(id); else ShowLoading();
+        SetPlayerId(_playerId);
+        if (_gameId is { } id) SetGameId(id); else ShowLoading();
         if (m_DrawTime is { } t) SetDrawTime(t);
         SetBalance(Balance);
         ShowWinValue();
-        m_FirstSeconds = true;
-        var seconds = m_SecondsLeft;
-        m_SecondsLeft = int.MinValue;
-        if (seconds >= 0) SetSecondsLeft(seconds); else if (m_TimerValue is { } tv) tv.Text = "--";
+        _firstSeconds = true;
+        var seconds = _secondsLeft;
+        _secondsLeft = int.MinValue;
+        if (seconds >= 0) SetSecondsLeft(seconds); else if (_timerValue is { } tv) tv.Text = "--";
         ApplyBettingOpen();
         foreach (var (value, chip) in m_Chips)
             chip.EnableClass("chip--selected", value == SelectedChip);
-        m_PrintToggle?.EnableClass("check--on", PrintEnabled);
-        m_AutoToggle?.EnableClass("check--on", AutoClaimEnabled);
+        _printToggle?.EnableClass("check--on", PrintEnabled);
+        _autoToggle?.EnableClass("check--on", AutoClaimEnabled);
         RefreshDemo();
-        SetReprintable(m_Reprintable);
-        SetClaimable(m_Claimable);
+        SetReprintable(_reprintable);
+        SetClaimable(_claimable);
         RedrawHistory(animate: false);
         RefreshCards();
         for (int s = 1; s <= TamselSymbols.Count; s++)
-            m_Cards[s]?.EnableClass("card--win", s == m_ShownWinner);
+            _cards[s]?.EnableClass("card--win", s == _shownWinner);
     }
 }

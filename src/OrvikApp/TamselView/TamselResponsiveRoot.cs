@@ -23,13 +23,13 @@ public sealed class TamselResponsiveRoot : Behaviour
     public const string ClassCompact = "layout-compact";
     public const string ClassMedium = "layout-medium";
     public const string ClassExpanded = "layout-expanded";
-    private static readonly string[] s_Classes = [ClassCompact, ClassMedium, ClassExpanded];
+    private static readonly string[] _classes = [ClassCompact, ClassMedium, ClassExpanded];
 
     public Element? _document;
-    private Element? m_Root, m_Frame;
-    private float m_FrameScale = -1;
+    private Element? m_Root, _frame;
+    private float _frameScale = -1;
 
-    public float FrameScale => m_FrameScale;
+    public float FrameScale => _frameScale;
 
     public static string ClassFor(float width, float height)
     {
@@ -50,11 +50,11 @@ public sealed class TamselResponsiveRoot : Behaviour
         m_Root = _document?.Q("tamsel-root");
         if (m_Root is null)
             return;
-        m_Frame = m_Root.Q("board-frame");
-        m_FrameScale = -1;
+        _frame = m_Root.Q("board-frame");
+        _frameScale = -1;
         m_Root.GeometryChanged += OnGeometry;
-        if (m_Frame is not null)
-            m_Frame.GeometryChanged += OnFrameGeometry;
+        if (_frame is not null)
+            _frame.GeometryChanged += OnFrameGeometry;
         Apply();
     }
 
@@ -62,9 +62,9 @@ public sealed class TamselResponsiveRoot : Behaviour
     {
         if (m_Root is not null)
             m_Root.GeometryChanged -= OnGeometry;
-        if (m_Frame is not null)
-            m_Frame.GeometryChanged -= OnFrameGeometry;
-        m_Root = m_Frame = null;
+        if (_frame is not null)
+            _frame.GeometryChanged -= OnFrameGeometry;
+        m_Root = _frame = null;
     }
 
     private void OnGeometry(GeometryChangedEvent _) => Apply();
@@ -80,7 +80,7 @@ public sealed class TamselResponsiveRoot : Behaviour
             return;
         var wanted = ClassFor(w, h);
         if (!root.HasClass(wanted))
-            foreach (var c in s_Classes)
+            foreach (var c in _classes)
                 root.EnableClass(c, c == wanted);
         ApplySafeArea(root, w, h);
         ApplyFrameScale();
@@ -103,15 +103,15 @@ public sealed class TamselResponsiveRoot : Behaviour
 
     private void ApplyFrameScale()
     {
-        if (m_Frame is not { } frame)
+        if (_frame is not { } frame)
             return;
         float w = frame.Layout.Width, h = frame.Layout.Height;
         if (!(w > 0) || !(h > 0))
             return;
         float scale = FrameScaleFor(w, h);
-        if (Math.Abs(scale - m_FrameScale) < 0.001f)
+        if (Math.Abs(scale - _frameScale) < 0.001f)
             return;
-        m_FrameScale = scale;
+        _frameScale = scale;
         var s = frame.Style;
         s.SliceScale = scale;
         // The padding keeps the board inside the border art; a frame drawn without border art keeps its own.

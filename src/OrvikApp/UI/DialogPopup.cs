@@ -22,7 +22,7 @@ public abstract class DialogPopup : Behaviour
 
     public Element? _backgroundDimmer;
 
-    private bool m_Hiding;
+    private bool _hiding;
 
     /// <summary>The dialog's panel.</summary>
     protected abstract Element? PanelElement { get; }
@@ -37,7 +37,7 @@ public abstract class DialogPopup : Behaviour
     protected virtual bool DestroyAfterHide => true;
 
     /// <summary>True from <see cref="Hide"/> until the dialog is shown again: its buttons no longer react.</summary>
-    public bool IsHiding => m_Hiding;
+    public bool IsHiding => _hiding;
 
     protected override void Start()
     {
@@ -55,7 +55,7 @@ public abstract class DialogPopup : Behaviour
 
     public void Show()
     {
-        m_Hiding = false;
+        _hiding = false;
         var canvas = gameObject.GetComponent<UiCanvas>();
         if (canvas is not null) canvas.Layer.Visible = true;
         Tween.Kill(this);
@@ -80,7 +80,7 @@ public abstract class DialogPopup : Behaviour
 
     public void Hide()
     {
-        m_Hiding = true;
+        _hiding = true;
         Tween.Kill(this);
         Fade(0f);
         if (PanelElement is { } panel) ScaleTo(panel, 0f, 0.22f).SetEase(Ease.InBack).SetTarget(this).SetUpdate(true);
@@ -91,7 +91,7 @@ public abstract class DialogPopup : Behaviour
 
     private void AfterHide()
     {
-        if (!m_Hiding) return;
+        if (!_hiding) return;
         if (DestroyAfterHide)
         {
             Objects.Destroy(gameObject);

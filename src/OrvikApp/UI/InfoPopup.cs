@@ -19,19 +19,19 @@ public sealed class InfoPopup : DialogPopup
 
     public const float MinFontSize = 16f;
 
-    private bool m_Fitted;
+    private bool _fitted;
 
     // A game's rules may be longer than the panel: the text shrinks, a step a frame while the panel
     // grows in, until it fits between the title and OK.
     protected override void Update()
     {
-        if (m_Fitted || _messageText is not { } message) return;
+        if (_fitted || _messageText is not { } message) return;
         var box = message.LocalBound;
         if (box.Width <= 0 || box.Height <= 0) return;
         float size = message.ResolvedStyle.FontSize;
         if (message.MeasureText(box.Width).Y <= box.Height || size <= MinFontSize)
         {
-            m_Fitted = true;
+            _fitted = true;
             return;
         }
         message.Style.FontSize = Math.Max(MinFontSize, MathF.Floor(size * 0.92f));

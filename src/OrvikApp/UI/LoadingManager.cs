@@ -26,7 +26,7 @@ public sealed class LoadingManager : Behaviour
 
     public bool loading;
 
-    private CancellationTokenSource? m_Dots;
+    private CancellationTokenSource? _dots;
 
     /// <summary>
     /// X or Escape while the overlay is shown. The screen that put the overlay up stops its call and
@@ -62,7 +62,7 @@ public sealed class LoadingManager : Behaviour
 
     protected override void OnDestroy()
     {
-        m_Dots?.Cancel();
+        _dots?.Cancel();
         if (instance == this) instance = null;
     }
 
@@ -72,16 +72,16 @@ public sealed class LoadingManager : Behaviour
         loading = true;
         SetLabelShown(true);
         // A hide and a show within one step must not leave two animations running.
-        m_Dots?.Cancel();
-        m_Dots = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        var token = m_Dots.Token;
+        _dots?.Cancel();
+        _dots = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        var token = _dots.Token;
         StartRoutine(_ => Dots(token));
     }
 
     public void HideLoading()
     {
         loading = false;
-        m_Dots?.Cancel();
+        _dots?.Cancel();
         SetLabelShown(false);
     }
 

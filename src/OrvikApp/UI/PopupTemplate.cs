@@ -9,12 +9,12 @@ namespace OrvikApp.UI;
 /// </summary>
 public sealed class PopupTemplate
 {
-    private readonly Func<GameObject?, GameObject> m_Build;
+    private readonly Func<GameObject?, GameObject> _build;
 
     public PopupTemplate(string name, Func<GameObject?, GameObject> build)
     {
         Name = name;
-        m_Build = build;
+        _build = build;
     }
 
     public string Name { get; }
@@ -24,7 +24,7 @@ public sealed class PopupTemplate
     {
         try
         {
-            var go = m_Build(parent);
+            var go = _build(parent);
             if (parent is not null && go.parent != parent) go.SetParent(parent);
             return go;
         }

@@ -16,9 +16,9 @@ public sealed class SafeAreaFitter : Behaviour
     public bool _applyVertical = true;
 
     private SafeArea m_LastSafeArea;
-    private ScreenOrientation m_LastOrientation;
-    private int m_LastWidth = -1;
-    private int m_LastHeight = -1;
+    private ScreenOrientation _lastOrientation;
+    private int _lastWidth = -1;
+    private int _lastHeight = -1;
 
     protected override void Awake() => Apply();
 
@@ -29,7 +29,7 @@ public sealed class SafeAreaFitter : Behaviour
     protected override void Update()
     {
         var p = Platform.Current;
-        if (p.SafeArea != m_LastSafeArea || p.Orientation != m_LastOrientation || p.ScreenWidth != m_LastWidth || p.ScreenHeight != m_LastHeight)
+        if (p.SafeArea != m_LastSafeArea || p.Orientation != _lastOrientation || p.ScreenWidth != _lastWidth || p.ScreenHeight != _lastHeight)
             Apply();
     }
 
@@ -39,16 +39,16 @@ public sealed class SafeAreaFitter : Behaviour
         if (_panel is null) return;
         var p = Platform.Current;
         m_LastSafeArea = p.SafeArea;
-        m_LastOrientation = p.Orientation;
-        m_LastWidth = p.ScreenWidth;
-        m_LastHeight = p.ScreenHeight;
+        _lastOrientation = p.Orientation;
+        _lastWidth = p.ScreenWidth;
+        _lastHeight = p.ScreenHeight;
 
         var s = _panel.Style;
         s.Position = Position.Absolute;
         // The platform's safe area is measured from the top-left; the rule works from the bottom-left.
-        var area = new RectangleF(m_LastSafeArea.X, m_LastHeight - m_LastSafeArea.Y - m_LastSafeArea.Height,
+        var area = new RectangleF(m_LastSafeArea.X, _lastHeight - m_LastSafeArea.Y - m_LastSafeArea.Height,
             m_LastSafeArea.Width, m_LastSafeArea.Height);
-        if (!SafeAreaCalculator.TryGetAnchors(area, m_LastWidth, m_LastHeight, out var min, out var max))
+        if (!SafeAreaCalculator.TryGetAnchors(area, _lastWidth, _lastHeight, out var min, out var max))
         {
             min = Vector2.Zero;
             max = Vector2.One;

@@ -7,10 +7,10 @@ public class AudioSourceTests
 {
     public AudioSourceTests() => new EngineWorld().MakeCurrent();
 
-    private readonly FakeClock m_Clock = new();
-    private readonly RecordingDevice m_Device = new();
+    private readonly FakeClock _clock = new();
+    private readonly RecordingDevice _device = new();
 
-    private AudioSource NewSource() => new(m_Clock.Read, m_Device);
+    private AudioSource NewSource() => new(_clock.Read, _device);
 
     [Theory]
     [InlineData(false, 0.5, true)]
@@ -26,7 +26,7 @@ public class AudioSourceTests
         source.loop = loop;
         source.Play();
 
-        m_Clock.Now += after;
+        _clock.Now += after;
 
         Assert.Equal(playing, source.isPlaying);
     }
@@ -34,9 +34,9 @@ public class AudioSourceTests
     [Fact]
     public void Works_the_same_on_the_silent_device()
     {
-        var source = new AudioSource(m_Clock.Read, new SilentAudioDevice()) { clip = Wav.Clip("spin", 2f), loop = true };
+        var source = new AudioSource(_clock.Read, new SilentAudioDevice()) { clip = Wav.Clip("spin", 2f), loop = true };
         source.Play();
-        m_Clock.Now = 100;
+        _clock.Now = 100;
         Assert.True(source.isPlaying);
         source.Stop();
         Assert.False(source.isPlaying);
@@ -55,7 +55,7 @@ public class AudioSourceTests
 
         Assert.False(source.isPlaying);
         Assert.False(source.isPlayingOneShot);
-        Assert.Equal(new[] { "play 1 spin 1 loop", "play 2 chip 1", "stop 1", "stop 2" }, m_Device.Calls);
+        Assert.Equal(new[] { "play 1 spin 1 loop", "play 2 chip 1", "stop 1", "stop 2" }, _device.Calls);
     }
 
     [Fact]
@@ -70,11 +70,11 @@ public class AudioSourceTests
         source.PlayOneShot(Wav.Clip("chip", 0.2f));
         source.PlayOneShot(Wav.Clip("chip", 0.2f), 0.5f);
         Assert.True(source.isPlayingOneShot);
-        m_Clock.Now += 0.3;
+        _clock.Now += 0.3;
 
         Assert.False(source.isPlayingOneShot);
         Assert.True(source.isPlaying);
-        Assert.Equal(new[] { "play 1 spin 0.5 loop", "play 2 chip 0.5", "play 3 chip 0.25" }, m_Device.Calls);
+        Assert.Equal(new[] { "play 1 spin 0.5 loop", "play 2 chip 0.5", "play 3 chip 0.25" }, _device.Calls);
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public class AudioSourceTests
         var source = NewSource();
         source.clip = Wav.Clip("ball", 1f);
         source.Play();
-        m_Clock.Now = 0.8;
+        _clock.Now = 0.8;
         source.Play();
-        m_Clock.Now = 1.5;
+        _clock.Now = 1.5;
 
         Assert.True(source.isPlaying);
         Assert.Equal(0.7f, source.time, 4);
-        Assert.Equal(new[] { "play 1 ball 1", "stop 1", "play 2 ball 1" }, m_Device.Calls);
+        Assert.Equal(new[] { "play 1 ball 1", "stop 1", "play 2 ball 1" }, _device.Calls);
     }
 
     [Fact]
@@ -99,15 +99,15 @@ public class AudioSourceTests
         source.clip = Wav.Clip("spin", 1f);
         source.loop = true;
         source.Play();
-        m_Clock.Now = 2.25;
+        _clock.Now = 2.25;
 
         source.loop = false;
 
-        m_Clock.Now = 2.9;
+        _clock.Now = 2.9;
         Assert.True(source.isPlaying);
-        m_Clock.Now = 3.0;
+        _clock.Now = 3.0;
         Assert.False(source.isPlaying);
-        Assert.Contains("loop 1 False", m_Device.Calls);
+        Assert.Contains("loop 1 False", _device.Calls);
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public class AudioSourceTests
         var source = NewSource();
         source.clip = Wav.Clip("spin", 1f);
         source.Play();
-        m_Clock.Now = 0.5;
+        _clock.Now = 0.5;
 
         source.loop = true;
 
-        m_Clock.Now = 10;
+        _clock.Now = 10;
         Assert.True(source.isPlaying);
-        Assert.Equal(new[] { "play 1 spin 1", "stop 1", "play 2 spin 1 loop" }, m_Device.Calls);
+        Assert.Equal(new[] { "play 1 spin 1", "stop 1", "play 2 spin 1 loop" }, _device.Calls);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class AudioSourceTests
         source.clip = Wav.Clip("b", 1f);
 
         Assert.False(source.isPlaying);
-        Assert.Equal("stop 1", m_Device.Calls[^1]);
+        Assert.Equal("stop 1", _device.Calls[^1]);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class AudioSourceTests
         source.PlayOneShot(null);
         Assert.False(source.isPlaying);
         Assert.False(source.isPlayingOneShot);
-        Assert.Empty(m_Device.Calls);
+        Assert.Empty(_device.Calls);
     }
 
     [Fact]
@@ -160,14 +160,14 @@ public class AudioSourceTests
         source.volume = 3f;
 
         Assert.Equal(1f, source.volume);
-        Assert.Equal(new[] { "volume 1 1", "volume 2 0.5" }, m_Device.Calls.TakeLast(2));
+        Assert.Equal(new[] { "volume 1 1", "volume 2 0.5" }, _device.Calls.TakeLast(2));
     }
 
     [Fact]
     public void StopAll_silences_every_source_that_exists()
     {
         var a = NewSource();
-        var b = new AudioSource(m_Clock.Read, new SilentAudioDevice());
+        var b = new AudioSource(_clock.Read, new SilentAudioDevice());
         a.clip = Wav.Clip("spin", 1f);
         a.loop = true;
         a.Play();
@@ -180,15 +180,15 @@ public class AudioSourceTests
         Assert.False(a.isPlaying);
         Assert.False(b.isPlaying);
         Assert.False(b.isPlayingOneShot);
-        Assert.Contains("stop 1", m_Device.Calls);
+        Assert.Contains("stop 1", _device.Calls);
     }
 
     [Fact]
     public void Sources_use_the_installed_device_when_none_is_given()
     {
-        Engine.Audio.Audio.Device = m_Device;
-        var source = new AudioSource(m_Clock.Read);
+        Engine.Audio.Audio.Device = _device;
+        var source = new AudioSource(_clock.Read);
         source.PlayOneShot(Wav.Clip("click", 0.1f));
-        Assert.Equal(new[] { "play 1 click 1" }, m_Device.Calls);
+        Assert.Equal(new[] { "play 1 click 1" }, _device.Calls);
     }
 }

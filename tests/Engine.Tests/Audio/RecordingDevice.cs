@@ -5,7 +5,7 @@ namespace Engine.Tests.Audio;
 /// <summary>Records what the sources ask of the device.</summary>
 internal sealed class RecordingDevice : IAudioDevice
 {
-    private int m_Next;
+    private int _next;
 
     public List<string> Calls { get; } = new();
 
@@ -13,9 +13,9 @@ internal sealed class RecordingDevice : IAudioDevice
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
-        m_Next++;
-        Calls.Add($"play {m_Next} {clip.name} {volume:0.##}{(loop ? " loop" : "")}");
-        return m_Next;
+        _next++;
+        Calls.Add($"play {_next} {clip.name} {volume:0.##}{(loop ? " loop" : "")}");
+        return _next;
     }
 
     public void Stop(int voice) => Calls.Add($"stop {voice}");

@@ -4,7 +4,7 @@ namespace Engine.Tests.Audio;
 
 public class ShippedSoundsTests
 {
-    private static readonly string SoundsDir = Path.Combine(RepoRoot(), "src", "OrvikApp", "Assets", "Sounds");
+    private static readonly string _soundsDir = Path.Combine(RepoRoot(), "src", "OrvikApp", "Assets", "Sounds");
 
     public static TheoryData<string> Names() => new()
     {
@@ -16,7 +16,7 @@ public class ShippedSoundsTests
     [MemberData(nameof(Names))]
     public void Each_sound_is_a_small_audible_mono_clip(string name)
     {
-        string path = Path.Combine(SoundsDir, name + ".wav");
+        string path = Path.Combine(_soundsDir, name + ".wav");
         Assert.InRange(new FileInfo(path).Length, 1, 100 * 1024);
 
         var clip = AudioClip.LoadWav(path);
@@ -34,7 +34,7 @@ public class ShippedSoundsTests
     [Fact]
     public void Spin_loop_joins_its_end_to_its_start_without_a_jump()
     {
-        var pcm = AudioClip.LoadWav(Path.Combine(SoundsDir, "spin_loop.wav")).Pcm.Span;
+        var pcm = AudioClip.LoadWav(Path.Combine(_soundsDir, "spin_loop.wav")).Pcm.Span;
         long total = 0;
         for (int i = 1; i < pcm.Length; i++)
         {

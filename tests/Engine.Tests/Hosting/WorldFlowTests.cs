@@ -15,7 +15,7 @@ namespace Engine.Tests.Hosting;
 /// </summary>
 public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture<SocketIoServerFixture>, IDisposable
 {
-    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan _bound = TimeSpan.FromSeconds(20);
     private readonly HeadlessHost _host = NewHost();
 
     // The host binds its loop's context to this thread; xUnit would wrap it and wait for the async tests
@@ -105,7 +105,7 @@ public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture
         });
         WebRequest.Transport = http;
         using var request = WebRequest.Get("http://house.test/");
-        var response = await request.SendAsync().WaitAsync(Bound).ConfigureAwait(false);
+        var response = await request.SendAsync().WaitAsync(_bound).ConfigureAwait(false);
         Assert.Equal("ok", response.Text);
         Assert.Same(_host.World, inHandler);
         Assert.Same(_host.World, EngineWorld.Find());
@@ -118,10 +118,10 @@ public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture
         using var client = new SocketClient(shared.Server.Uri, SocketTestOptions.Fast());
         client.Connected += () => seen.Enqueue(("connected", EngineWorld.Find()));
         client.On("echo", _ => seen.Enqueue(("echo", EngineWorld.Find())));
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound).ConfigureAwait(false));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound).ConfigureAwait(false));
         Assert.True(client.Emit("echo", 1));
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!seen.Any(s => s.What == "echo") && watch.Elapsed < Bound) await Task.Delay(20).ConfigureAwait(false);
+        while (!seen.Any(s => s.What == "echo") && watch.Elapsed < _bound) await Task.Delay(20).ConfigureAwait(false);
         Assert.Contains(seen, s => s.What == "echo");
         Assert.All(seen, s => Assert.Same(_host.World, s.World));
     }
@@ -144,7 +144,7 @@ public sealed class WorldFlowTests(SocketIoServerFixture shared) : IClassFixture
                 outcome.SetResult(e);
             }
         }, null);
-        var thrown = await outcome.Task.WaitAsync(Bound).ConfigureAwait(false);
+        var thrown = await outcome.Task.WaitAsync(_bound).ConfigureAwait(false);
         Assert.IsType<InvalidOperationException>(thrown);
         Assert.Contains("No engine world is current", thrown.Message, StringComparison.Ordinal);
     }

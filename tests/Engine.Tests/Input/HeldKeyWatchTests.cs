@@ -9,7 +9,7 @@ namespace Engine.Tests.Input;
 /// </summary>
 public sealed class HeldKeyWatchTests
 {
-    private static readonly Key[] Keys = [Key.A, Key.B, Key.LeftControl];
+    private static readonly Key[] _keys = [Key.A, Key.B, Key.LeftControl];
 
     /// <summary>One frame: keys out of the press queue, keys down at the poll.</summary>
     public sealed record Frame(Key[] Queued, Key[] Down);
@@ -29,7 +29,7 @@ public sealed class HeldKeyWatchTests
     public void Held_follows_the_press_queue_and_the_window(string name, Frame[] frames, bool[] heldA)
     {
         _ = name;
-        var watch = new HeldKeyWatch(Keys, sweepEveryFrames: 3);
+        var watch = new HeldKeyWatch(_keys, sweepEveryFrames: 3);
         var state = new InputState();
         var asked = new List<Key>();
         for (int f = 0; f < frames.Length; f++)
@@ -48,11 +48,11 @@ public sealed class HeldKeyWatchTests
     [Fact]
     public void Between_sweeps_only_watched_keys_are_asked()
     {
-        var watch = new HeldKeyWatch(Keys, sweepEveryFrames: 10);
+        var watch = new HeldKeyWatch(_keys, sweepEveryFrames: 10);
         var state = new InputState();
         var asked = new List<Key>();
         watch.Poll(state, key => { asked.Add(key); return false; });
-        Assert.Equal(Keys.Length, asked.Count); // the first poll is a sweep
+        Assert.Equal(_keys.Length, asked.Count); // the first poll is a sweep
         asked.Clear();
         state.Press(Key.B);
         watch.Pressed(Key.B);
@@ -66,7 +66,7 @@ public sealed class HeldKeyWatchTests
     [Fact]
     public void A_key_the_window_does_not_report_is_never_asked_about()
     {
-        var watch = new HeldKeyWatch(Keys);
+        var watch = new HeldKeyWatch(_keys);
         var state = new InputState();
         watch.Pressed(Key.F12);
         var asked = new List<Key>();

@@ -6,7 +6,7 @@ namespace Engine.Tests.Net;
 
 public sealed class FileDownloadTests : IDisposable
 {
-    private static readonly byte[] s_Body = RandomNumberGenerator.GetBytes(300_000);
+    private static readonly byte[] _body = RandomNumberGenerator.GetBytes(300_000);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-download-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> _seen = [];
     private readonly TestHttpServer _server;
@@ -33,8 +33,8 @@ public sealed class FileDownloadTests : IDisposable
         switch (path)
         {
             case "/file":
-                res.ContentLength64 = s_Body.Length;
-                await res.OutputStream.WriteAsync(s_Body);
+                res.ContentLength64 = _body.Length;
+                await res.OutputStream.WriteAsync(_body);
                 break;
             case "/hop":
                 res.StatusCode = 302;
@@ -49,8 +49,8 @@ public sealed class FileDownloadTests : IDisposable
                 res.RedirectLocation = "/loop";
                 break;
             case "/stall":
-                res.ContentLength64 = s_Body.Length;
-                await res.OutputStream.WriteAsync(s_Body.AsMemory(0, 1000));
+                res.ContentLength64 = _body.Length;
+                await res.OutputStream.WriteAsync(_body.AsMemory(0, 1000));
                 await res.OutputStream.FlushAsync();
                 await Task.Delay(TimeSpan.FromSeconds(20));
                 break;
@@ -61,14 +61,14 @@ public sealed class FileDownloadTests : IDisposable
                 else res.SendChunked = true;
                 for (int i = 0; i < 3000; i++)
                 {
-                    await res.OutputStream.WriteAsync(s_Body.AsMemory(i, 1));
+                    await res.OutputStream.WriteAsync(_body.AsMemory(i, 1));
                     await res.OutputStream.FlushAsync();
                     await Task.Delay(300);
                 }
                 break;
             case "/short":
-                res.ContentLength64 = s_Body.Length;
-                await res.OutputStream.WriteAsync(s_Body.AsMemory(0, 1000));
+                res.ContentLength64 = _body.Length;
+                await res.OutputStream.WriteAsync(_body.AsMemory(0, 1000));
                 res.Abort();
                 return;
             default:
@@ -85,8 +85,8 @@ public sealed class FileDownloadTests : IDisposable
         var result = await download.RunAsync();
 
         Assert.Equal(FileDownloadStatus.Success, result.Status);
-        Assert.Equal(Convert.ToHexString(SHA256.HashData(s_Body)), result.Sha256);
-        Assert.Equal(s_Body, await File.ReadAllBytesAsync(Target));
+        Assert.Equal(Convert.ToHexString(SHA256.HashData(_body)), result.Sha256);
+        Assert.Equal(_body, await File.ReadAllBytesAsync(Target));
         Assert.Equal(_server.Url("file"), result.FinalUrl!.ToString());
         Assert.Equal(1f, download.Progress);
         Assert.False(File.Exists(download.PartPath));

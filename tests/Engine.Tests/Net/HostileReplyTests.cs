@@ -16,8 +16,8 @@ namespace Engine.Tests.Net;
 public sealed class HostileReplyTests : IDisposable
 {
     private const long HugeBytes = 50L * 1024 * 1024;
-    private static readonly byte[] s_Chunk = Enumerable.Repeat((byte)'x', 64 * 1024).ToArray();
-    private static readonly Lazy<byte[]> s_Bomb = new(() =>
+    private static readonly byte[] _chunk = Enumerable.Repeat((byte)'x', 64 * 1024).ToArray();
+    private static readonly Lazy<byte[]> _bomb = new(() =>
     {
         // 64 MiB of zeros in well under a megabyte.
         using var packed = new MemoryStream();
@@ -42,8 +42,8 @@ public sealed class HostileReplyTests : IDisposable
 
     private static async Task Stream(HttpListenerResponse response, long total, CancellationToken stop)
     {
-        for (long sent = 0; sent < total && !stop.IsCancellationRequested; sent += s_Chunk.Length)
-            await response.OutputStream.WriteAsync(s_Chunk, stop);
+        for (long sent = 0; sent < total && !stop.IsCancellationRequested; sent += _chunk.Length)
+            await response.OutputStream.WriteAsync(_chunk, stop);
     }
 
     private Func<HttpListenerContext, Task> Backend(string kind, string otherHost) => async context =>
@@ -54,7 +54,7 @@ public sealed class HostileReplyTests : IDisposable
             case "gzip bomb":
                 response.Headers["Content-Encoding"] = "gzip";
                 response.ContentType = "application/json";
-                await response.OutputStream.WriteAsync(s_Bomb.Value, _stop.Token);
+                await response.OutputStream.WriteAsync(_bomb.Value, _stop.Token);
                 break;
             case "huge body":
                 response.ContentLength64 = HugeBytes;

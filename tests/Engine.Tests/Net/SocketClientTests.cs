@@ -7,7 +7,7 @@ namespace Engine.Tests.Net;
 // the options (SocketTestOptions.Fast); waits have generous upper bounds and no lower ones.
 public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixture<SocketIoServerFixture>
 {
-    private static readonly TimeSpan Bound = SocketTestOptions.Bound;
+    private static readonly TimeSpan _bound = SocketTestOptions.Bound;
 
     [Theory]
     [InlineData(SocketTransport.WebSocket)]
@@ -18,7 +18,7 @@ public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixt
         using var client = new SocketClient(shared.Server.Uri, SocketTestOptions.Fast(transport, query: query));
         var log = new SocketEventLog(client).Listen("welcome", "echo", "multi", "bare");
 
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
         Assert.True(client.IsConnected);
 
         var welcome = Json.ParseNode(await log.PayloadAsync("welcome"));
@@ -45,7 +45,7 @@ public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixt
     {
         using var client = new SocketClient(shared.Server.Uri, SocketTestOptions.Fast());
         var log = new SocketEventLog(client).Listen("echo");
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
 
         for (int i = 0; i < 50; i++)
             Assert.True(client.Emit("echo", i));
@@ -61,7 +61,7 @@ public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixt
         using var client = new SocketClient(shared.Server.Uri, SocketTestOptions.Fast(token: "wrong"));
         var log = new SocketEventLog(client);
 
-        Assert.False(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.False(await client.ConnectAsync().WaitAsync(_bound));
         await log.WaitForAsync("attempt:1");
 
         Assert.Contains(log.Entries, e => e.StartsWith("error:", StringComparison.Ordinal) && e.Contains("unauthorized", StringComparison.Ordinal));
@@ -74,7 +74,7 @@ public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixt
     {
         using var client = new SocketClient(shared.Server.Uri, SocketTestOptions.Fast());
         var log = new SocketEventLog(client);
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
 
         var watch = Stopwatch.StartNew();
         await client.DisconnectAsync();
@@ -83,7 +83,7 @@ public sealed class SocketClientTests(SocketIoServerFixture shared) : IClassFixt
         await Task.Delay(600);
         Assert.Equal(["connected", "disconnected:io client disconnect"], log.Entries);
 
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
         Assert.Equal(2, log.Count("connected"));
     }
 

@@ -6,7 +6,7 @@ namespace Engine.Tests.Net;
 /// "attempt:1", "error:text" and "event:name:payload".</summary>
 public sealed class SocketEventLog
 {
-    private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan _defaultWait = TimeSpan.FromSeconds(15);
     private readonly object _gate = new();
     private readonly List<string> _entries = [];
     private readonly ISocketClient _client;
@@ -47,7 +47,7 @@ public sealed class SocketEventLog
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition(Entries))
         {
-            if (watch.Elapsed > (timeout ?? DefaultWait))
+            if (watch.Elapsed > (timeout ?? _defaultWait))
                 throw new TimeoutException($"waited for {what}; saw: {string.Join(" | ", Entries)}");
             await Task.Delay(20);
         }

@@ -8,8 +8,8 @@ namespace Engine.Tests.Net;
 public sealed class SocketIoServer : IAsyncDisposable
 {
     public const string Token = "test-token";
-    private static readonly SemaphoreSlim s_install = new(1, 1);
-    private static bool s_installed;
+    private static readonly SemaphoreSlim _install = new(1, 1);
+    private static bool _installed;
     private readonly string _mode;
     private Process? _process;
 
@@ -93,12 +93,12 @@ public sealed class SocketIoServer : IAsyncDisposable
     private static async Task<string> EnsureInstalledAsync()
     {
         string folder = FindFolder();
-        await s_install.WaitAsync();
+        await _install.WaitAsync();
         try
         {
-            if (s_installed || File.Exists(Path.Combine(folder, "node_modules", "socket.io", "package.json")))
+            if (_installed || File.Exists(Path.Combine(folder, "node_modules", "socket.io", "package.json")))
             {
-                s_installed = true;
+                _installed = true;
                 return folder;
             }
             var info = new ProcessStartInfo("npm") { WorkingDirectory = folder, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -110,12 +110,12 @@ public sealed class SocketIoServer : IAsyncDisposable
             await npm.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
             if (npm.ExitCode != 0)
                 throw new InvalidOperationException($"npm ci failed in {folder}: {await output}{await errors}");
-            s_installed = true;
+            _installed = true;
             return folder;
         }
         finally
         {
-            s_install.Release();
+            _install.Release();
         }
     }
 

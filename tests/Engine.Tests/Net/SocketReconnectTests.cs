@@ -7,7 +7,7 @@ namespace Engine.Tests.Net;
 // the options (SocketTestOptions.Fast); waits have generous upper bounds and no lower ones.
 public sealed class SocketReconnectTests
 {
-    private static readonly TimeSpan Bound = SocketTestOptions.Bound;
+    private static readonly TimeSpan _bound = SocketTestOptions.Bound;
 
     [Fact]
     public async Task Connects_through_retries_when_the_server_starts_late()
@@ -16,7 +16,7 @@ public sealed class SocketReconnectTests
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast());
         var log = new SocketEventLog(client);
 
-        Assert.False(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.False(await client.ConnectAsync().WaitAsync(_bound));
         await log.WaitForAsync("attempt:2");
         await server.StartAsync();
         await log.WaitForAsync("connected");
@@ -41,7 +41,7 @@ public sealed class SocketReconnectTests
         await using var server = await SocketIoServer.StartAsync("normal");
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast(transport));
         var log = new SocketEventLog(client).Listen("echo");
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
 
         if (how == "kick")
         {
@@ -76,7 +76,7 @@ public sealed class SocketReconnectTests
         await using var server = await SocketIoServer.StartAsync("normal");
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast(reconnection: false));
         var log = new SocketEventLog(client);
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
 
         await server.StopAsync();
         await log.WaitForPrefixAsync("disconnected:");
@@ -94,7 +94,7 @@ public sealed class SocketReconnectTests
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast(attempts: 2));
         var log = new SocketEventLog(client);
 
-        Assert.False(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.False(await client.ConnectAsync().WaitAsync(_bound));
         await log.WaitForPrefixAsync("error:gave up");
         await Task.Delay(800);
 

@@ -7,7 +7,7 @@ namespace Engine.Tests.Net;
 // the options (SocketTestOptions.Fast); waits have generous upper bounds and no lower ones.
 public sealed class SocketStuckServerTests
 {
-    private static readonly TimeSpan Bound = SocketTestOptions.Bound;
+    private static readonly TimeSpan _bound = SocketTestOptions.Bound;
 
     [Fact]
     public async Task A_server_that_never_answers_the_connect_times_out_and_is_retried()
@@ -16,7 +16,7 @@ public sealed class SocketStuckServerTests
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast(connectSeconds: 0.5));
         var log = new SocketEventLog(client);
 
-        Assert.False(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.False(await client.ConnectAsync().WaitAsync(_bound));
         await log.WaitForAsync(e => e.Count(x => x.StartsWith("error:", StringComparison.Ordinal)) >= 2 && e.Contains("attempt:1"), "two failed attempts");
 
         Assert.Contains(log.Entries, e => e.StartsWith("error:", StringComparison.Ordinal) && e.Contains("handshake", StringComparison.Ordinal));
@@ -31,7 +31,7 @@ public sealed class SocketStuckServerTests
         using var client = new SocketClient(server.Uri, SocketTestOptions.Fast());
         var log = new SocketEventLog(client);
 
-        Assert.True(await client.ConnectAsync().WaitAsync(Bound));
+        Assert.True(await client.ConnectAsync().WaitAsync(_bound));
         await log.WaitForAsync("disconnected:ping timeout");
         await log.WaitForAsync("attempt:1");
         await log.WaitForAsync("reconnected:1");
@@ -58,7 +58,7 @@ public sealed class SocketStuckServerTests
 
         var connecting = client.ConnectAsync();
         if (server is null)
-            await mute.FirstConnection.WaitAsync(Bound);
+            await mute.FirstConnection.WaitAsync(_bound);
         else
             await Task.Delay(300);
 
@@ -66,9 +66,9 @@ public sealed class SocketStuckServerTests
         client.Dispose();
         client.Dispose();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"dispose took {watch.Elapsed}");
-        Assert.False(await connecting.WaitAsync(Bound));
+        Assert.False(await connecting.WaitAsync(_bound));
         if (server is null)
-            await mute.AllClosed().WaitAsync(Bound);
+            await mute.AllClosed().WaitAsync(_bound);
         await Task.Delay(300);
         Assert.Empty(log.Entries);
     }
@@ -84,7 +84,7 @@ public sealed class SocketStuckServerTests
         var watch = Stopwatch.StartNew();
         await client.DisconnectAsync();
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), $"disconnect took {watch.Elapsed}");
-        Assert.False(await connecting.WaitAsync(Bound));
+        Assert.False(await connecting.WaitAsync(_bound));
         Assert.False(client.IsConnected);
     }
 }

@@ -7,9 +7,9 @@ namespace Engine.Tests.Scenes;
 /// <summary>A click that cannot land says why, so a screen built in code does not fail as a silent false.</summary>
 public sealed class ClickDiagnosisTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("sized", "position: absolute; left: 10px; top: 10px; width: 100px; height: 40px", null)]
@@ -23,11 +23,11 @@ public sealed class ClickDiagnosisTests : IDisposable
         var button = new Button("press") { Name = "sized" };
         button.Style.SetText(style);
         canvas.Root.Add(button);
-        m_Host.Step();
-        string? why = m_Host.WhyNotClickable(clicked);
+        _host.Step();
+        string? why = _host.WhyNotClickable(clicked);
         if (reason is null) Assert.Null(why);
         else Assert.Contains(reason, why, StringComparison.Ordinal);
-        Assert.Equal(reason is null, m_Host.Click(clicked));
+        Assert.Equal(reason is null, _host.Click(clicked));
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public sealed class ClickDiagnosisTests : IDisposable
             e.Style.SetText("position: absolute; left: 0px; top: 0px; width: 200px; height: 200px");
             canvas.Root.Add(e);
         }
-        m_Host.Step();
-        Assert.Contains("covered by 'cover'", m_Host.WhyNotClickable("under"), StringComparison.Ordinal);
+        _host.Step();
+        Assert.Contains("covered by 'cover'", _host.WhyNotClickable("under"), StringComparison.Ordinal);
     }
 }

@@ -6,9 +6,9 @@ namespace Engine.Tests.Scenes;
 
 public sealed class LifecycleTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private sealed class Recorder : Behaviour
     {
@@ -49,10 +49,10 @@ public sealed class LifecycleTests : IDisposable
         var r = new Recorder { Tag = "a" };
         go.AddComponent(r);
         Assert.Equal(new[] { "a:Awake", "a:OnEnable" }, Recorder.Calls);
-        m_Host.Step();
+        _host.Step();
         Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update" }, Recorder.Calls);
         Objects.Destroy(go);
-        m_Host.Step();
+        _host.Step();
         Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:OnDisable", "a:OnDestroy" }, Recorder.Calls);
     }
 
@@ -68,15 +68,15 @@ public sealed class LifecycleTests : IDisposable
     public void A_component_enabled_frames_later_starts_before_its_first_update_and_inherited_updates_run()
     {
         Recorder.Calls.Clear();
-        m_Host.Step();
+        _host.Step();
         var go = new GameObject("late");
         go.SetActive(false);
         go.AddComponent(new Recorder { Tag = "late" });
         var derived = go.AddComponent<Derived>();
-        m_Host.Step(3);
+        _host.Step(3);
         Assert.Empty(Recorder.Calls);
         go.SetActive(true);
-        m_Host.Step();
+        _host.Step();
         Assert.Equal(new[] { "late:Awake", "late:OnEnable", "late:Start", "late:Update" }, Recorder.Calls);
         Assert.Equal(1, derived.Updates);
     }
@@ -88,11 +88,11 @@ public sealed class LifecycleTests : IDisposable
         SceneManager.Register("One", () => new GameObject("one").AddComponent(new Recorder { Tag = "one" }));
         SceneManager.Register("Two", () => new GameObject("two"));
         SceneManager.LoadScene("One");
-        m_Host.Step(2);
+        _host.Step(2);
         var kept = new GameObject("kept");
         kept.AddComponent<Single>();
         SceneManager.LoadScene("Two");
-        m_Host.Step();
+        _host.Step();
         Assert.Contains("one:OnDestroy", Recorder.Calls);
         Assert.NotNull(Objects.Find("kept"));
         Assert.Null(Objects.Find("one"));
@@ -125,9 +125,9 @@ public sealed class LifecycleTests : IDisposable
     {
         SceneManager.Register("Next", () => new GameObject("n"));
         var load = SceneManager.LoadSceneAsync("Next");
-        m_Host.Step();
+        _host.Step();
         Assert.False(load.isDone);
-        m_Host.Step();
+        _host.Step();
         Assert.True(load.isDone);
         Assert.Equal("Next", SceneManager.ActiveSceneName);
     }
@@ -174,12 +174,12 @@ public sealed class LifecycleTests : IDisposable
         }
         if (!destroyBeforeDue)
         {
-            m_Host.StepSeconds(1.2f);
+            _host.StepSeconds(1.2f);
             source.RaisePing();
         }
         int before = owner.Runs;
         Objects.Destroy(owner.gameObject);
-        m_Host.StepSeconds(3f);
+        _host.StepSeconds(3f);
         source.RaisePing();
         Assert.Equal(before, owner.Runs);
         Assert.Equal(destroyBeforeDue ? 0 : 1, before);
@@ -198,10 +198,10 @@ public sealed class LifecycleTests : IDisposable
         owner.StartRoutine(async ct => { await Wait.Seconds(1f, ct); scaled = true; });
         owner.StartRoutine(async ct => { await Wait.SecondsUnscaled(1f, ct); unscaled = true; });
         Engine.Timing.Time.timeScale = 0.5f;
-        m_Host.StepSeconds(1.1f);
+        _host.StepSeconds(1.1f);
         Assert.True(unscaled);
         Assert.False(scaled);
-        m_Host.StepSeconds(1f);
+        _host.StepSeconds(1f);
         Assert.True(scaled);
     }
 
@@ -215,7 +215,7 @@ public sealed class LifecycleTests : IDisposable
         {
             var owner = new GameObject("o").AddComponent<Owner>();
             owner.StartRoutine(async ct => { await Wait.NextFrame(ct); throw new InvalidOperationException("boom"); });
-            m_Host.Step(3);
+            _host.Step(3);
             Assert.Contains(lines, l => l.Contains("boom", StringComparison.Ordinal));
         }
         finally

@@ -8,9 +8,9 @@ namespace Engine.Tests.Scenes;
 
 public sealed class UiCanvasTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     private static (GameObject Go, UiCanvas Canvas, Button Button) Screen(string name, int order, GameObject? parent = null)
     {
@@ -31,16 +31,16 @@ public sealed class UiCanvasTests : IDisposable
     public void The_layer_is_shown_exactly_while_the_object_is_active()
     {
         var (go, canvas, _) = Screen("screen", 0);
-        Assert.Contains(canvas.Layer, m_Host.Ui.Layers);
+        Assert.Contains(canvas.Layer, _host.Ui.Layers);
         go.SetActive(false);
-        Assert.DoesNotContain(canvas.Layer, m_Host.Ui.Layers);
+        Assert.DoesNotContain(canvas.Layer, _host.Ui.Layers);
         go.SetActive(true);
-        Assert.Contains(canvas.Layer, m_Host.Ui.Layers);
+        Assert.Contains(canvas.Layer, _host.Ui.Layers);
         canvas.enabled = false;
         Assert.False(canvas.IsShown);
         canvas.enabled = true;
         Objects.Destroy(go);
-        Assert.DoesNotContain(canvas.Layer, m_Host.Ui.Layers);
+        Assert.DoesNotContain(canvas.Layer, _host.Ui.Layers);
     }
 
     [Fact]
@@ -60,29 +60,29 @@ public sealed class UiCanvasTests : IDisposable
         var (_, _, below) = Screen("below", 0);
         int belowClicks = 0, aboveClicks = 0;
         below.Clicked += () => belowClicks++;
-        Assert.True(m_Host.Click("below-button"));
+        Assert.True(_host.Click("below-button"));
         Assert.Equal(1, belowClicks);
 
         var (_, above, top) = Screen("above", 10);
         top.Clicked += () => aboveClicks++;
-        Assert.False(m_Host.Click("below-button")); // covered by the layer above
+        Assert.False(_host.Click("below-button")); // covered by the layer above
         Assert.Equal((1, 1), (belowClicks, aboveClicks));
 
         above.sortingOrder = -5;
-        Assert.True(m_Host.Click("below-button"));
+        Assert.True(_host.Click("below-button"));
         Assert.Equal(2, belowClicks);
     }
 
     [Fact]
     public void Layers_scale_from_the_reference_resolution()
     {
-        m_Host.Platform.ScreenWidth = 960;
-        m_Host.Platform.ScreenHeight = 540;
+        _host.Platform.ScreenWidth = 960;
+        _host.Platform.ScreenHeight = 540;
         var (_, canvas, _) = Screen("screen", 0);
-        m_Host.Step();
+        _host.Step();
         Assert.Equal(0.5f, canvas.Layer.Scale);
         Assert.Equal(new Vector2(1920, 1080), canvas.Layer.Size);
-        Assert.True(m_Host.Click("screen-button"));
+        Assert.True(_host.Click("screen-button"));
     }
 
     [Fact]
@@ -94,13 +94,13 @@ public sealed class UiCanvasTests : IDisposable
         field.Style.Width = 400f;
         field.Style.Height = 80f;
         canvas.Root.Add(field);
-        m_Host.Step();
+        _host.Step();
         field.Focus();
-        m_Host.Type("12a\b3");
-        m_Host.Step();
+        _host.Type("12a\b3");
+        _host.Step();
         Assert.Equal("123", field.Value);
-        m_Host.PressKey(Key.Home);
-        m_Host.Step();
+        _host.PressKey(Key.Home);
+        _host.Step();
         Assert.Equal(0, field.CaretIndex);
     }
 
@@ -109,7 +109,7 @@ public sealed class UiCanvasTests : IDisposable
     {
         var (_, _, button) = Screen("screen", 0);
         button.Style.BackgroundColor = new Engine.Ui.Rendering.Color(10, 20, 30);
-        m_Host.Step();
-        Assert.NotEmpty(m_Host.Render().Commands);
+        _host.Step();
+        Assert.NotEmpty(_host.Render().Commands);
     }
 }

@@ -5,16 +5,16 @@ namespace Engine.Tests.Storage;
 
 public sealed class PrefsTests : IDisposable
 {
-    private readonly string m_Dir = Directory.CreateTempSubdirectory("prefs").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs").FullName;
 
     public PrefsTests() => new EngineWorld().MakeCurrent();
 
-    public void Dispose() => Directory.Delete(m_Dir, true);
+    public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
     public void Values_survive_a_reopen_and_deleted_keys_stay_gone()
     {
-        var path = Path.Combine(m_Dir, "prefs.json");
+        var path = Path.Combine(_dir, "prefs.json");
         Prefs.Open(path);
         Prefs.SetString("token", "x");
         Prefs.SetInt("CurrentBetAmount", 50);
@@ -32,7 +32,7 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void A_damaged_file_opens_empty_and_a_failed_save_keeps_the_old_file()
     {
-        var path = Path.Combine(m_Dir, "prefs.json");
+        var path = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(path, "{not json");
         Prefs.Open(path);
         Assert.False(Prefs.HasKey("a"));
@@ -51,11 +51,11 @@ public sealed class PrefsTests : IDisposable
     [Fact]
     public void Leftovers_of_killed_writes_are_cleared_at_open_and_writes_reuse_one_temporary_name()
     {
-        var path = Path.Combine(m_Dir, "prefs.json");
+        var path = Path.Combine(_dir, "prefs.json");
         string[] leftovers = [".prefs.json.4242.tmp", ".prefs.json.17.tmp", ".prefs.json.tmp"];
         string[] unrelated = [".prefs.json.backup.tmp", "other.json.tmp", ".other.json.99.tmp"];
         foreach (var name in leftovers.Concat(unrelated))
-            File.WriteAllText(Path.Combine(m_Dir, name), "{\"a\":1}");
+            File.WriteAllText(Path.Combine(_dir, name), "{\"a\":1}");
 
         Prefs.Open(path);
         for (int i = 0; i < 3; i++)
@@ -64,7 +64,7 @@ public sealed class PrefsTests : IDisposable
             Assert.True(Prefs.Save());
         }
 
-        var names = Directory.GetFiles(m_Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var names = Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
         Assert.Equal(unrelated.Append("prefs.json").Order(StringComparer.Ordinal), names);
     }
 }

@@ -7,15 +7,15 @@ public sealed class PrivateFolderTests : IDisposable
 {
     private const UnixFileMode Open644 = (UnixFileMode)0b110_100_100;
     private const UnixFileMode Open755 = (UnixFileMode)0b111_101_101;
-    private readonly string m_Dir = Directory.CreateTempSubdirectory("private").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("private").FullName;
 
-    public void Dispose() => Directory.Delete(m_Dir, true);
+    public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
     public void Folders_become_0700_and_files_lose_group_and_other_bits_while_links_are_left_alone()
     {
         Assert.False(OperatingSystem.IsWindows(), "file modes are a Unix matter");
-        string data = Path.Combine(m_Dir, "data");
+        string data = Path.Combine(_dir, "data");
         string receipts = Path.Combine(data, "receipts");
         Directory.CreateDirectory(receipts);
         // What an earlier build left with the usual 022 mask, and one file the owner made read-only.
@@ -34,7 +34,7 @@ public sealed class PrivateFolderTests : IDisposable
         File.SetUnixFileMode(data, Open755);
         File.SetUnixFileMode(receipts, Open755);
         // A link out of the folder: what it points at is not the folder's to change.
-        string outside = Path.Combine(m_Dir, "outside.txt");
+        string outside = Path.Combine(_dir, "outside.txt");
         File.WriteAllText(outside, "y");
         File.SetUnixFileMode(outside, Open644);
         File.CreateSymbolicLink(Path.Combine(data, "link.txt"), outside);
@@ -52,11 +52,11 @@ public sealed class PrivateFolderTests : IDisposable
     [Fact]
     public void A_missing_folder_is_made_private_and_an_unusable_one_is_reported_not_thrown()
     {
-        string fresh = Path.Combine(m_Dir, "a", "b");
+        string fresh = Path.Combine(_dir, "a", "b");
         PrivateFolder.Secure(fresh);
         Assert.Equal(PrivateFolder.FolderMode, File.GetUnixFileMode(fresh));
 
-        string file = Path.Combine(m_Dir, "plain-file");
+        string file = Path.Combine(_dir, "plain-file");
         File.WriteAllText(file, "");
         var warnings = new List<string>();
         Assert.Equal(0, PrivateFolder.Secure(Path.Combine(file, "below"), warnings.Add));

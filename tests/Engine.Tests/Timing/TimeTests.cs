@@ -5,9 +5,9 @@ namespace Engine.Tests.Timing;
 
 public sealed class TimeTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
+    private readonly HeadlessHost _host = new();
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(0.1f, 1f, 0.1, 0.1)]
@@ -17,11 +17,11 @@ public sealed class TimeTests : IDisposable
     public void A_stall_advances_real_time_fully_and_game_time_by_at_most_a_quarter_second(
         float frameSeconds, float timeScale, double unscaledStep, double scaledStep)
     {
-        m_Host.Step();
+        _host.Step();
         Time.timeScale = timeScale;
         double unscaledBefore = Time.unscaledTime, scaledBefore = Time.time;
-        m_Host.FrameSeconds = frameSeconds;
-        m_Host.Step();
+        _host.FrameSeconds = frameSeconds;
+        _host.Step();
         Assert.Equal(unscaledStep, Time.unscaledTime - unscaledBefore, 4);
         Assert.Equal(scaledStep, Time.time - scaledBefore, 4);
         Assert.Equal(scaledStep, Time.deltaTime, 4);

@@ -10,11 +10,11 @@ namespace Engine.Tests.Ui;
 /// </summary>
 public class SpriteGroupTests
 {
-    private static readonly Texture Star = Texture.Solid(8, 8, new Color(255, 240, 200));
-    private static readonly Texture Dot = Texture.Solid(4, 4, new Color(90, 160, 255));
+    private static readonly Texture _star = Texture.Solid(8, 8, new Color(255, 240, 200));
+    private static readonly Texture _dot = Texture.Solid(4, 4, new Color(90, 160, 255));
 
     // Child style, and the sprite's opacity and scale.
-    private static readonly (string Style, float Opacity, float Scale)[] Sprites =
+    private static readonly (string Style, float Opacity, float Scale)[] _sprites =
     [
         ("left: 10px; top: 20px; width: 26px; height: 26px", 0.8f, 1.3f),
         ("left: 50%; top: 30px; width: 18px; height: 12px; rotate: 30deg", 0.35f, 0.6f),
@@ -31,11 +31,11 @@ public class SpriteGroupTests
         {
             Group = sprites ? new SpriteGroup() : new Element();
             Group.Style.SetText("position: absolute; left: 30px; top: 40px; width: 300px; height: 200px; " + groupStyle);
-            for (int i = 0; i < Sprites.Length; i++)
+            for (int i = 0; i < _sprites.Length; i++)
             {
                 var child = new Element();
-                child.Style.SetText("position: absolute; opacity: 0; " + Sprites[i].Style);
-                child.Style.BackgroundImage = i % 2 == 0 ? Star : Dot;
+                child.Style.SetText("position: absolute; opacity: 0; " + _sprites[i].Style);
+                child.Style.BackgroundImage = i % 2 == 0 ? _star : _dot;
                 Group.Add(child);
             }
             Host.Add(Group);
@@ -79,9 +79,9 @@ public class SpriteGroupTests
 
         for (int frame = 0; frame < 3; frame++)
         {
-            for (int i = 0; i < Sprites.Length; i++)
+            for (int i = 0; i < _sprites.Length; i++)
             {
-                float o = Sprites[i].Opacity * (1f - 0.3f * frame), s = Sprites[i].Scale + 0.1f * frame;
+                float o = _sprites[i].Opacity * (1f - 0.3f * frame), s = _sprites[i].Scale + 0.1f * frame;
                 styled.Show(i, o, s);
                 group.Show(i, o, s);
             }
@@ -107,7 +107,7 @@ public class SpriteGroupTests
         ];
         for (int frame = 0; frame < alsoChanged.Length; frame++)
         {
-            for (int i = 0; i < Sprites.Length; i++)
+            for (int i = 0; i < _sprites.Length; i++)
                 scene.Show(i, 0.9f - 0.1f * frame, 1f + 0.05f * (frame + i));
             alsoChanged[frame]();
             var drawn = scene.Frame();
@@ -132,11 +132,11 @@ public class SpriteGroupTests
         group.SetSprite(1, 0.9f, 2f);
         var back = scene.Frame();
         Assert.Equal(scene.Walked(), back);
-        Assert.Equal(Dot, Assert.Single(back).Texture);
+        Assert.Equal(_dot, Assert.Single(back).Texture);
 
-        group[1].Style.BackgroundImage = Star;
+        group[1].Style.BackgroundImage = _star;
         var changed = scene.Frame();
-        Assert.Equal(Star, Assert.Single(changed).Texture);
+        Assert.Equal(_star, Assert.Single(changed).Texture);
         Assert.Equal(scene.Walked(), changed);
 
         group[0].Style.Display = DisplayStyle.None;
@@ -148,7 +148,7 @@ public class SpriteGroupTests
     public void A_sprite_past_the_children_is_refused()
     {
         var group = (SpriteGroup)new Scene(sprites: true, "").Group;
-        Assert.Throws<ArgumentOutOfRangeException>(() => group.SetSprite(Sprites.Length, 1f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => group.SetSprite(_sprites.Length, 1f, 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => group.SetSprite(-1, 1f, 1f));
     }
 }

@@ -8,15 +8,15 @@ namespace Engine.Tests.Ui;
 /// <summary>A headless UI: fonts from the app's assets, a fixed screen, frames on a fake clock.</summary>
 internal sealed class UiTestHost
 {
-    private static readonly Lazy<byte[]> s_regular = new(() => File.ReadAllBytes(FontFile("DejaVuSans.ttf")));
-    private static readonly Lazy<byte[]> s_bold = new(() => File.ReadAllBytes(FontFile("DejaVuSans-Bold.ttf")));
+    private static readonly Lazy<byte[]> _regular = new(() => File.ReadAllBytes(FontFile("DejaVuSans.ttf")));
+    private static readonly Lazy<byte[]> _bold = new(() => File.ReadAllBytes(FontFile("DejaVuSans-Bold.ttf")));
 
     public UiTestHost(int width = 800, int height = 600, string? assetsRoot = null)
     {
         System = new UiSystem(new UiAssets(assetsRoot));
         // Each host gets its own font objects: atlases are baked lazily and tests run in parallel.
         System.Assets.Fonts.Default = NewFont();
-        System.Assets.Fonts.DefaultBold = Font.FromBytes(s_bold.Value, "DejaVuSans-Bold.ttf");
+        System.Assets.Fonts.DefaultBold = Font.FromBytes(_bold.Value, "DejaVuSans-Bold.ttf");
         System.SetScreenSize(width, height);
         Layer = System.CreateLayer("main");
     }
@@ -25,7 +25,7 @@ internal sealed class UiTestHost
     public UiLayer Layer { get; }
     public RecordingRenderer Renderer { get; } = new();
 
-    public static Font NewFont() => Font.FromBytes(s_regular.Value, "DejaVuSans.ttf");
+    public static Font NewFont() => Font.FromBytes(_regular.Value, "DejaVuSans.ttf");
 
     public T Add<T>(T element) where T : Element
     {

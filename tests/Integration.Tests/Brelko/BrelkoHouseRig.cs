@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
-using Brelko.UI;
 using Engine.Scenes;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
+using OrvikApp.BrelkoView;
 
 namespace Integration.Tests.Brelko;
 
@@ -34,7 +34,7 @@ public sealed class BrelkoHouseRig : HouseTableRig
         var setup = new TableSetup
         {
             Route = new GameRoute(GameMode.Brelko, "Brelko", SceneNames.Brelko, "api/roulette/", "ro-"),
-            Session = GsTableSession.Shared,
+            Session = new GsTableSession(Gs),
             View = Stage,
         };
         Game = BrelkoGame.Create(setup, Stage, Stakes, g => g.Table.Hud.Toasted += (text, _) =>

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Brelko.UI;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 

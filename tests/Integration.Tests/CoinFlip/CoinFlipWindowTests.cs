@@ -112,7 +112,7 @@ public sealed class CoinFlipWindowTests : IDisposable
         var assets = new UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"));
         assets.UseDefaultFonts();
         _loop = new GameLoop(new EngineClock(), new UiSystem(assets), world);
-        SceneCatalog.Register(new TerminalSettings(_house.Url), games: CoinFlipCatalog.Games);
+        SceneCatalog.Register(TerminalContext.Create(new TerminalSettings(_house.Url), catalog: CoinFlipCatalog.Games));
         SceneCatalog.LoadFirstScene();
     }
 

@@ -6,17 +6,17 @@ namespace Integration.Tests.Desktop;
 /// <summary>The developer log's file in the data folder: masked like the session log, the user's alone, and bounded.</summary>
 public sealed class DeveloperLogFileTests : IDisposable
 {
-    private readonly string m_Dir = Directory.CreateTempSubdirectory("devlog").FullName;
+    private readonly string _dir = Directory.CreateTempSubdirectory("devlog").FullName;
 
-    public void Dispose() => Directory.Delete(m_Dir, true);
+    public void Dispose() => Directory.Delete(_dir, true);
 
-    private string[] LogFiles() => Directory.GetFiles(m_Dir, "developer_log*.txt");
+    private string[] LogFiles() => Directory.GetFiles(_dir, "developer_log*.txt");
 
     [Fact]
     public void Lines_reach_console_and_file_masked_one_line_each_with_braces_intact()
     {
         var console = new List<string>();
-        using (var file = DeveloperLogFile.Open(m_Dir))
+        using (var file = DeveloperLogFile.Open(_dir))
         {
             var sink = file.Around((level, line) => console.Add(level + " " + line));
             sink(LogLevel.Info, "GET /api/users/profile Authorization: Bearer eyJhbGciOi.eyJzdWIiOi.c2lnbmF0dXJl");
@@ -24,7 +24,7 @@ public sealed class DeveloperLogFileTests : IDisposable
             sink(LogLevel.Error, "two\nlines {0} {Line}");
         }
 
-        string text = File.ReadAllText(Path.Combine(m_Dir, DeveloperLogFile.FileName));
+        string text = File.ReadAllText(Path.Combine(_dir, DeveloperLogFile.FileName));
         string[] lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(3, lines.Length);
         Assert.Contains(" INF GET /api/users/profile Authorization: ", lines[0], StringComparison.Ordinal);
@@ -35,14 +35,14 @@ public sealed class DeveloperLogFileTests : IDisposable
         Assert.DoesNotContain("hunter22", string.Join("\n", console), StringComparison.Ordinal);
         Assert.Equal(3, console.Count);
         Assert.False(OperatingSystem.IsWindows(), "file modes are a Unix matter");
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(m_Dir, DeveloperLogFile.FileName)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(_dir, DeveloperLogFile.FileName)));
     }
 
     [Fact]
     public void A_long_run_keeps_a_few_bounded_files()
     {
         string line = new('x', 1000);
-        using (var file = DeveloperLogFile.Open(m_Dir))
+        using (var file = DeveloperLogFile.Open(_dir))
         {
             for (int i = 0; i < (DeveloperLogFile.Generations + 2) * DeveloperLogFile.MaxBytes / 1000; i++)
                 file.Write(LogLevel.Info, line);

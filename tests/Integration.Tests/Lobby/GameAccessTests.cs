@@ -8,18 +8,18 @@ namespace Integration.Tests.Lobby;
 [Collection("Lobby house")]
 public sealed class GameAccessTests : IDisposable
 {
-    private static readonly string[] TileOrder = ["QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile"];
-    private readonly TerminalRig m_Rig;
+    private static readonly string[] _tileOrder = ["QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile"];
+    private readonly TerminalRig _rig;
 
     public GameAccessTests(PersistentHouseServer house)
     {
-        m_Rig = new TerminalRig(house.Url) { Diagnostics = () => "house output:\n" + house.RecentOutput };
-        m_Rig.Start();
+        _rig = new TerminalRig(house.Url) { Diagnostics = () => "house output:\n" + house.RecentOutput };
+        _rig.Start();
     }
 
-    public void Dispose() => m_Rig.Dispose();
+    public void Dispose() => _rig.Dispose();
 
-    private Vector2 Centre(string name) => m_Rig.Find<Element>(name).WorldBound.Center;
+    private Vector2 Centre(string name) => _rig.Find<Element>(name).WorldBound.Center;
 
     [Theory]
     [InlineData(HouseServer.AllGamesAccount, new[] { "QuendalTile", "BrelkoTile", "Quendal1Tile", "TamselTile", "Pomvex3Tile" }, "QuendalTile")]
@@ -28,33 +28,33 @@ public sealed class GameAccessTests : IDisposable
     public void Only_the_allowed_tiles_show_centred_on_the_designed_row_with_the_designed_pitch(string account, string[] shown, string? selected)
     {
         // Before any profile every tile stands where the lobby was designed.
-        m_Rig.WaitFor(() => m_Rig.LoginPageShown, "the login page");
-        var designed = TileOrder.Select(Centre).ToArray();
+        _rig.WaitFor(() => _rig.LoginPageShown, "the login page");
+        var designed = _tileOrder.Select(Centre).ToArray();
         float left = designed.Min(c => c.X), right = designed.Max(c => c.X);
         float centre = (left + right) / 2, pitch = (right - left) / (designed.Length - 1);
         Assert.True(pitch > 50, "the designed row has a pitch");
 
-        m_Rig.LogIn(account, HouseServer.DemoPassword);
-        m_Rig.WaitForLobby(account);
+        _rig.LogIn(account, HouseServer.DemoPassword);
+        _rig.WaitForLobby(account);
 
-        Assert.Equal(shown, TileOrder.Where(m_Rig.Shown).ToArray());
+        Assert.Equal(shown, _tileOrder.Where(_rig.Shown).ToArray());
         for (int i = 0; i < shown.Length; i++)
         {
             var at = Centre(shown[i]);
             Assert.Equal(centre - pitch * (shown.Length - 1) / 2 + pitch * i, at.X, 0.5f);
-            Assert.Equal(designed[Array.IndexOf(TileOrder, shown[i])].Y, at.Y, 0.5f);
+            Assert.Equal(designed[Array.IndexOf(_tileOrder, shown[i])].Y, at.Y, 0.5f);
         }
-        Assert.Equal(shown.Length == 0, m_Rig.Shown("NoGamesText"));
-        var play = m_Rig.Find<Button>("PlayButton");
+        Assert.Equal(shown.Length == 0, _rig.Shown("NoGamesText"));
+        var play = _rig.Find<Button>("PlayButton");
         Assert.Equal(shown.Length > 0, play.Interactable);
         if (selected is null)
         {
-            Assert.Equal(GameModes.None, m_Rig.Dash.SelectedGame);
+            Assert.Equal(GameModes.None, _rig.Dash.SelectedGame);
         }
         else
         {
-            Assert.True(m_Rig.Find<Element>(selected).HasClass(DashManager.SelectedTileClass));
-            Assert.True(m_Rig.Shown(selected.Replace("Tile", "Checkmark", StringComparison.Ordinal)));
+            Assert.True(_rig.Find<Element>(selected).HasClass(DashManager.SelectedTileClass));
+            Assert.True(_rig.Shown(selected.Replace("Tile", "Checkmark", StringComparison.Ordinal)));
         }
     }
 }

@@ -7,31 +7,31 @@ namespace Integration.Tests.Lobby;
 [Collection("Lobby house")]
 public sealed class HouseDownTests : IDisposable
 {
-    private readonly string m_Folder = Path.Combine(Path.GetTempPath(), "nalbo-down-" + Guid.NewGuid().ToString("N"));
-    private readonly string m_StateFile;
-    private readonly int m_Port;
-    private HouseServer? m_House;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-down-" + Guid.NewGuid().ToString("N"));
+    private readonly string _stateFile;
+    private readonly int _port;
+    private HouseServer? _house;
 
     public HouseDownTests()
     {
-        Directory.CreateDirectory(m_Folder);
-        m_StateFile = Path.Combine(m_Folder, "house-state.json");
+        Directory.CreateDirectory(_folder);
+        _stateFile = Path.Combine(_folder, "house-state.json");
         // A port the house listened on a moment ago and nothing listens on now.
-        using var first = HouseServer.Launch(m_StateFile);
-        m_Port = first.Port;
+        using var first = HouseServer.Launch(_stateFile);
+        _port = first.Port;
         Token = first.LoginToken(HouseServer.AllGamesAccount, HouseServer.DemoPassword, TerminalRig.DefaultDeviceId);
     }
 
     private string Token { get; }
 
-    private string Url => $"http://127.0.0.1:{m_Port}/";
+    private string Url => $"http://127.0.0.1:{_port}/";
 
-    private void HouseComesUp() => m_House = HouseServer.Launch(m_StateFile, m_Port);
+    private void HouseComesUp() => _house = HouseServer.Launch(_stateFile, _port);
 
     public void Dispose()
     {
-        m_House?.Dispose();
-        try { Directory.Delete(m_Folder, recursive: true); }
+        _house?.Dispose();
+        try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 
@@ -54,7 +54,7 @@ public sealed class HouseDownTests : IDisposable
     [Fact]
     public void A_stored_session_while_the_house_is_down_offers_a_retry_that_opens_the_lobby_once_it_is_up()
     {
-        using var rig = new TerminalRig(Url) { Diagnostics = () => "house output:\n" + (m_House?.RecentOutput ?? "(down)") };
+        using var rig = new TerminalRig(Url) { Diagnostics = () => "house output:\n" + (_house?.RecentOutput ?? "(down)") };
         rig.StoreLogin(HouseServer.AllGamesAccount, Token);
         rig.Start();
         rig.WaitFor(() => rig.Shown("RetryButton") && !rig.Shown("LoadingOverlay"), "the time-out popup");

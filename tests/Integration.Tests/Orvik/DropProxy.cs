@@ -9,48 +9,48 @@ namespace Integration.Tests.Orvik;
 /// </summary>
 public sealed class DropProxy : IDisposable
 {
-    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
-    private readonly int m_Target;
-    private readonly CancellationTokenSource m_Stop = new();
-    private readonly List<TcpClient> m_Open = [];
-    private volatile bool m_Cut;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly int _target;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<TcpClient> _open = [];
+    private volatile bool _cut;
 
     public DropProxy(int targetPort)
     {
-        m_Target = targetPort;
-        m_Listener.Start();
+        _target = targetPort;
+        _listener.Start();
         _ = AcceptLoop();
     }
 
-    public int Port => ((IPEndPoint)m_Listener.LocalEndpoint).Port;
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
     public string Url => $"http://127.0.0.1:{Port}/";
 
     public void Cut()
     {
-        m_Cut = true;
-        lock (m_Open)
+        _cut = true;
+        lock (_open)
         {
-            foreach (var c in m_Open) c.Dispose();
-            m_Open.Clear();
+            foreach (var c in _open) c.Dispose();
+            _open.Clear();
         }
     }
 
-    public void Restore() => m_Cut = false;
+    public void Restore() => _cut = false;
 
     private async Task AcceptLoop()
     {
-        while (!m_Stop.IsCancellationRequested)
+        while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
             try
             {
-                client = await m_Listener.AcceptTcpClientAsync(m_Stop.Token);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
             catch (Exception)
             {
                 return;
             }
-            if (m_Cut)
+            if (_cut)
             {
                 client.Dispose();
                 continue;
@@ -64,7 +64,7 @@ public sealed class DropProxy : IDisposable
         var upstream = new TcpClient();
         try
         {
-            await upstream.ConnectAsync(IPAddress.Loopback, m_Target, m_Stop.Token);
+            await upstream.ConnectAsync(IPAddress.Loopback, _target, _stop.Token);
         }
         catch (Exception)
         {
@@ -72,10 +72,10 @@ public sealed class DropProxy : IDisposable
             upstream.Dispose();
             return;
         }
-        lock (m_Open)
+        lock (_open)
         {
-            m_Open.Add(client);
-            m_Open.Add(upstream);
+            _open.Add(client);
+            _open.Add(upstream);
         }
         var a = Pipe(client, upstream);
         var b = Pipe(upstream, client);
@@ -88,7 +88,7 @@ public sealed class DropProxy : IDisposable
     {
         try
         {
-            await from.GetStream().CopyToAsync(to.GetStream(), m_Stop.Token);
+            await from.GetStream().CopyToAsync(to.GetStream(), _stop.Token);
         }
         catch (Exception)
         {
@@ -98,9 +98,9 @@ public sealed class DropProxy : IDisposable
 
     public void Dispose()
     {
-        m_Stop.Cancel();
-        m_Listener.Stop();
+        _stop.Cancel();
+        _listener.Stop();
         Cut();
-        m_Stop.Dispose();
+        _stop.Dispose();
     }
 }

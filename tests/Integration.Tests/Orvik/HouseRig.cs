@@ -44,7 +44,7 @@ public sealed class HouseRig : HouseTableRig
                 _ => new GameRoute(GameMode.Quendal1, "Quendal1", SceneNames.Orvik, "pv1/", "pv1-"),
             },
             Devices = devices ?? DeviceServices.None,
-            Session = GsTableSession.Shared,
+            Session = new GsTableSession(Gs),
             View = View,
             Input = OrvikApp.Managers.InputManager.Instance,
         };

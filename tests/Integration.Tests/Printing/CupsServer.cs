@@ -11,12 +11,12 @@ namespace Integration.Tests.Printing;
 /// </summary>
 public sealed class CupsServer : IDisposable
 {
-    private readonly Process? m_Process;
-    private readonly string m_Root;
+    private readonly Process? _process;
+    private readonly string _root;
 
     public CupsServer()
     {
-        m_Root = Path.Combine(Path.GetTempPath(), "nalbo-cups-" + Guid.NewGuid().ToString("N")[..8]);
+        _root = Path.Combine(Path.GetTempPath(), "nalbo-cups-" + Guid.NewGuid().ToString("N")[..8]);
         string? cupsd = Tools.Find("cupsd");
         if (cupsd is null || Tools.Find("lpadmin") is null)
         {
@@ -24,8 +24,8 @@ public sealed class CupsServer : IDisposable
             return;
         }
         Port = FreePort();
-        foreach (var d in new[] { "etc", "spool", "tmp", "cache", "state", "log" }) Directory.CreateDirectory(Path.Combine(m_Root, d));
-        File.WriteAllText(Path.Combine(m_Root, "etc", "cupsd.conf"), $"""
+        foreach (var d in new[] { "etc", "spool", "tmp", "cache", "state", "log" }) Directory.CreateDirectory(Path.Combine(_root, d));
+        File.WriteAllText(Path.Combine(_root, "etc", "cupsd.conf"), $"""
             Listen 127.0.0.1:{Port}
             LogLevel warn
             WebInterface No
@@ -41,29 +41,29 @@ public sealed class CupsServer : IDisposable
               </Limit>
             </Policy>
             """);
-        File.WriteAllText(Path.Combine(m_Root, "etc", "cups-files.conf"), $"""
-            ServerRoot {m_Root}/etc
-            RequestRoot {m_Root}/spool
-            TempDir {m_Root}/tmp
-            CacheDir {m_Root}/cache
-            StateDir {m_Root}/state
-            ErrorLog {m_Root}/log/error_log
-            AccessLog {m_Root}/log/access_log
-            PageLog {m_Root}/log/page_log
+        File.WriteAllText(Path.Combine(_root, "etc", "cups-files.conf"), $"""
+            ServerRoot {_root}/etc
+            RequestRoot {_root}/spool
+            TempDir {_root}/tmp
+            CacheDir {_root}/cache
+            StateDir {_root}/state
+            ErrorLog {_root}/log/error_log
+            AccessLog {_root}/log/access_log
+            PageLog {_root}/log/page_log
             ServerBin /usr/lib/cups
             DataDir /usr/share/cups
             SystemGroup root
             Sandboxing Relaxed
             """);
         // cupsd hands jobs to its backends as another user, who must reach the spool.
-        foreach (var d in Directory.GetDirectories(m_Root).Append(m_Root))
+        foreach (var d in Directory.GetDirectories(_root).Append(_root))
             File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
         var start = new ProcessStartInfo(cupsd) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-f", "-c", Path.Combine(m_Root, "etc", "cupsd.conf"), "-s", Path.Combine(m_Root, "etc", "cups-files.conf") })
+        foreach (var a in new[] { "-f", "-c", Path.Combine(_root, "etc", "cupsd.conf"), "-s", Path.Combine(_root, "etc", "cups-files.conf") })
             start.ArgumentList.Add(a);
-        m_Process = Process.Start(start);
+        _process = Process.Start(start);
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < until && !m_Process!.HasExited)
+        while (DateTime.UtcNow < until && !_process!.HasExited)
         {
             if (CanConnect(Port)) return;
             System.Threading.Thread.Sleep(100);
@@ -102,7 +102,7 @@ public sealed class CupsServer : IDisposable
     {
         try
         {
-            return File.ReadAllText(Path.Combine(m_Root, "log", "error_log"));
+            return File.ReadAllText(Path.Combine(_root, "log", "error_log"));
         }
         catch (IOException)
         {
@@ -112,12 +112,12 @@ public sealed class CupsServer : IDisposable
 
     private void Stop()
     {
-        if (m_Process is { HasExited: false })
+        if (_process is { HasExited: false })
         {
-            m_Process.Kill();
-            m_Process.WaitForExit(10_000);
+            _process.Kill();
+            _process.WaitForExit(10_000);
         }
-        m_Process?.Dispose();
+        _process?.Dispose();
     }
 
     public void Dispose()
@@ -125,7 +125,7 @@ public sealed class CupsServer : IDisposable
         Stop();
         try
         {
-            Directory.Delete(m_Root, recursive: true);
+            Directory.Delete(_root, recursive: true);
         }
         catch (IOException)
         {

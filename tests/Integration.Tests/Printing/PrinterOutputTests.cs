@@ -8,16 +8,16 @@ namespace Integration.Tests.Printing;
 [Collection("Cups")]
 public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServer>, IDisposable
 {
-    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
-    private readonly string m_Data = Directory.CreateTempSubdirectory("nalbo-print-").FullName;
+    private static readonly TimeSpan _wait = TimeSpan.FromSeconds(20);
+    private readonly string _data = Directory.CreateTempSubdirectory("nalbo-print-").FullName;
 
     private static byte[] Ticket(string id) =>
         new EscPosWriter().Initialize().Line("TICKET " + id).Code128Fitted(id, 80, 360).Feed(4).PartialCut().ToArray();
 
     private TamselReceiptPrinter Printer(string? configured = null, TimeSpan? timeout = null) =>
-        new(new DesktopRawPrinter(cups.Address) { PollInterval = TimeSpan.FromMilliseconds(100) }, m_Data, configuredPrinter: configured)
+        new(new DesktopRawPrinter(cups.Address) { PollInterval = TimeSpan.FromMilliseconds(100) }, _data, configuredPrinter: configured)
         {
-            JobTimeout = timeout ?? Wait,
+            JobTimeout = timeout ?? _wait,
         };
 
     [SkippableFact]
@@ -38,7 +38,7 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
 
         Assert.True(result.Ok, result.Error);
         Assert.Equal("Counter-Receipt", result.Printer);
-        Assert.Equal(bytes, await listener.NextJobAsync(Wait));
+        Assert.Equal(bytes, await listener.NextJobAsync(_wait));
         cups.Tool("lpadmin", "-x", "Counter-Receipt");
     }
 
@@ -50,11 +50,11 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("lpadmin", "-d", "PDF");
         int deadPort;
         using (var gone = new RawListener()) deadPort = gone.Port;
-        var preview = new ReceiptPreview(m_Data);
+        var preview = new ReceiptPreview(_data);
 
         foreach (var (spooler, named) in new[] { (cups.Address, "Counter-Receipt"), ("127.0.0.1:" + deadPort, (string?)null) })
         {
-            var printer = new TamselReceiptPrinter(new DesktopRawPrinter(spooler), m_Data, preview, named) { JobTimeout = Wait };
+            var printer = new TamselReceiptPrinter(new DesktopRawPrinter(spooler), _data, preview, named) { JobTimeout = _wait };
             var result = await printer.SendAsync("ticket", Ticket("1000000000010"));
             Assert.Equal(TamselReceiptPrinter.Result.Failed(TamselReceiptPrinter.NoPrinterError), result);
         }
@@ -79,7 +79,7 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         cups.Tool("cupsenable", "Stopped-Receipt");
         var reprinted = await Printer("Stopped-Receipt").SendAsync("ticket", bytes);
         Assert.True(reprinted.Ok, reprinted.Error);
-        Assert.Equal(bytes, await listener.NextJobAsync(Wait));
+        Assert.Equal(bytes, await listener.NextJobAsync(_wait));
         Assert.Null(await listener.NextJobAsync(TimeSpan.FromSeconds(2)));
         cups.Tool("lpadmin", "-x", "Stopped-Receipt");
     }
@@ -105,14 +105,14 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
     public async Task A_socket_address_in_printer_txt_is_used_without_a_queue()
     {
         using var listener = new RawListener();
-        File.WriteAllText(Path.Combine(m_Data, "printer.txt"), "  " + listener.Uri + "\n");
+        File.WriteAllText(Path.Combine(_data, "printer.txt"), "  " + listener.Uri + "\n");
         byte[] bytes = Ticket("1000000000004");
 
-        var result = await new TamselReceiptPrinter(new DesktopRawPrinter("127.0.0.1:1"), m_Data).SendAsync("ticket", bytes);
+        var result = await new TamselReceiptPrinter(new DesktopRawPrinter("127.0.0.1:1"), _data).SendAsync("ticket", bytes);
 
         Assert.True(result.Ok, result.Error);
         Assert.Equal(listener.Uri, result.Printer);
-        Assert.Equal(bytes, await listener.NextJobAsync(Wait));
+        Assert.Equal(bytes, await listener.NextJobAsync(_wait));
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         var result = await Printer(listener.Uri, TimeSpan.FromSeconds(30)).SendAsync("ticket", bytes);
 
         Assert.True(result.Ok, result.Error);
-        Assert.Equal(bytes, await listener.NextJobAsync(Wait));
+        Assert.Equal(bytes, await listener.NextJobAsync(_wait));
         Assert.Null(await listener.NextJobAsync(TimeSpan.FromSeconds(1)));
     }
 
@@ -165,7 +165,7 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
     [Fact]
     public async Task Only_a_character_device_is_a_device_printer_and_an_ordinary_file_is_left_alone()
     {
-        string file = Path.Combine(m_Data, "notes.txt");
+        string file = Path.Combine(_data, "notes.txt");
         File.WriteAllText(file, "keep me");
         string link = "/dev/shm/nalbo-lp-link-" + Guid.NewGuid().ToString("N")[..8];
         File.CreateSymbolicLink(link, file);
@@ -173,8 +173,8 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         {
             foreach (string target in new[] { "/dev/.." + file, link })
             {
-                File.WriteAllText(Path.Combine(m_Data, "printer.txt"), target);
-                var result = await new TamselReceiptPrinter(new DesktopRawPrinter("127.0.0.1:1"), m_Data) { JobTimeout = Wait }.SendAsync("ticket", Ticket("1000000000009"));
+                File.WriteAllText(Path.Combine(_data, "printer.txt"), target);
+                var result = await new TamselReceiptPrinter(new DesktopRawPrinter("127.0.0.1:1"), _data) { JobTimeout = _wait }.SendAsync("ticket", Ticket("1000000000009"));
                 Assert.False(result.Ok, target);
                 Assert.Equal("keep me", File.ReadAllText(file));
             }
@@ -204,23 +204,23 @@ public sealed class PrinterOutputTests(CupsServer cups) : IClassFixture<CupsServ
         byte[] bytes = Ticket("1000000000006");
         var reader = port.ReadAsync(bytes.Length);
 
-        var result = await new TamselReceiptPrinter(new DesktopRawPrinter(cups.Address) { StatusWait = TimeSpan.FromSeconds(1) }, m_Data, configuredPrinter: port.DevicePath)
+        var result = await new TamselReceiptPrinter(new DesktopRawPrinter(cups.Address) { StatusWait = TimeSpan.FromSeconds(1) }, _data, configuredPrinter: port.DevicePath)
         {
-            JobTimeout = Wait,
+            JobTimeout = _wait,
         }.SendAsync("ticket", bytes);
 
         if (says is null)
         {
             Assert.True(result.Ok, situation + ": " + result.Error);
             Assert.Equal(port.DevicePath, result.Printer);
-            Assert.Equal(bytes, await reader.WaitAsync(Wait));
+            Assert.Equal(bytes, await reader.WaitAsync(_wait));
             return;
         }
         Assert.False(result.Ok, situation);
         Assert.EndsWith(says, result.Error);
         port.Dispose();
-        Assert.Empty(await reader.WaitAsync(Wait));
+        Assert.Empty(await reader.WaitAsync(_wait));
     }
 
-    public void Dispose() => Directory.Delete(m_Data, recursive: true);
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 }

@@ -6,15 +6,15 @@ namespace Integration.Tests.Printing;
 /// <summary>A pseudo-terminal pair in raw mode: the far end is a character device a printer target can name.</summary>
 public sealed class PseudoTerminal : IDisposable
 {
-    private readonly FileStream m_Master;
+    private readonly FileStream _master;
     // Held open so the master side reads instead of failing while no printer has the device open.
-    private readonly FileStream m_Slave;
+    private readonly FileStream _slave;
 
     private PseudoTerminal(FileStream master, string devicePath)
     {
-        m_Master = master;
+        _master = master;
         DevicePath = devicePath;
-        m_Slave = new FileStream(devicePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        _slave = new FileStream(devicePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
     }
 
     public string DevicePath { get; }
@@ -51,14 +51,14 @@ public sealed class PseudoTerminal : IDisposable
             var queries = new RealTimeQueries();
             try
             {
-                while (m_Master.Read(one, 0, 1) == 1)
+                while (_master.Read(one, 0, 1) == 1)
                 {
                     queries.Status = Status;
                     var (bytes, answer, _) = queries.Feed(one[0]);
                     if (answer is { } a)
                     {
-                        m_Master.Write([a]);
-                        m_Master.Flush();
+                        _master.Write([a]);
+                        _master.Flush();
                     }
                     job.AddRange(bytes);
                     if (job.Count >= count) done.TrySetResult(job.ToArray());
@@ -75,8 +75,8 @@ public sealed class PseudoTerminal : IDisposable
 
     public void Dispose()
     {
-        m_Slave.Dispose();
-        m_Master.Dispose();
+        _slave.Dispose();
+        _master.Dispose();
     }
 
     [DllImport("libc", EntryPoint = "grantpt")]

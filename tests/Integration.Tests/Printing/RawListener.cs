@@ -6,41 +6,41 @@ namespace Integration.Tests.Printing;
 /// <summary>A network printer's raw port: takes one connection at a time and keeps every byte sent to it.</summary>
 public sealed class RawListener : IDisposable
 {
-    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource m_Stop = new();
-    private readonly List<byte[]> m_Jobs = [];
-    private readonly SemaphoreSlim m_Received = new(0);
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<byte[]> _jobs = [];
+    private readonly SemaphoreSlim _received = new(0);
 
     public RawListener()
     {
-        m_Listener.Start();
+        _listener.Start();
         _ = Task.Run(AcceptLoop);
     }
 
-    public int Port => ((IPEndPoint)m_Listener.LocalEndpoint).Port;
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
 
     public string Uri => "socket://127.0.0.1:" + Port;
 
     /// <summary>The next job's bytes, or null when none arrives in time.</summary>
     public async Task<byte[]?> NextJobAsync(TimeSpan wait)
     {
-        if (!await m_Received.WaitAsync(wait)) return null;
-        lock (m_Jobs)
+        if (!await _received.WaitAsync(wait)) return null;
+        lock (_jobs)
         {
-            var job = m_Jobs[0];
-            m_Jobs.RemoveAt(0);
+            var job = _jobs[0];
+            _jobs.RemoveAt(0);
             return job;
         }
     }
 
     private async Task AcceptLoop()
     {
-        while (!m_Stop.IsCancellationRequested)
+        while (!_stop.IsCancellationRequested)
         {
             TcpClient client;
             try
             {
-                client = await m_Listener.AcceptTcpClientAsync(m_Stop.Token);
+                client = await _listener.AcceptTcpClientAsync(_stop.Token);
             }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
             {
@@ -65,7 +65,7 @@ public sealed class RawListener : IDisposable
             try
             {
                 int n;
-                while ((n = await stream.ReadAsync(buffer, m_Stop.Token)) > 0)
+                while ((n = await stream.ReadAsync(buffer, _stop.Token)) > 0)
                 {
                     for (int i = 0; i < n; i++)
                     {
@@ -74,7 +74,7 @@ public sealed class RawListener : IDisposable
                         job.Write(bytes);
                         if (!query) continue;
                         Emit(job);
-                        if (answer is { } a) await stream.WriteAsync(new[] { a }, m_Stop.Token);
+                        if (answer is { } a) await stream.WriteAsync(new[] { a }, _stop.Token);
                     }
                 }
             }
@@ -83,16 +83,16 @@ public sealed class RawListener : IDisposable
                 return;
             }
             Emit(job);
-            if (KeepOpen) await Task.Delay(Timeout.Infinite, m_Stop.Token).ContinueWith(_ => { });
+            if (KeepOpen) await Task.Delay(Timeout.Infinite, _stop.Token).ContinueWith(_ => { });
         }
     }
 
     private void Emit(MemoryStream job)
     {
         if (job.Length == 0) return; // a backend probing the port, or a status query alone
-        lock (m_Jobs) m_Jobs.Add(job.ToArray());
+        lock (_jobs) _jobs.Add(job.ToArray());
         job.SetLength(0);
-        m_Received.Release();
+        _received.Release();
     }
 
     /// <summary>What the printer answers to the three status queries (printer, offline cause, paper); null for a printer that does not.</summary>
@@ -103,8 +103,8 @@ public sealed class RawListener : IDisposable
 
     public void Dispose()
     {
-        m_Stop.Cancel();
-        m_Listener.Stop();
-        m_Stop.Dispose();
+        _stop.Cancel();
+        _listener.Stop();
+        _stop.Dispose();
     }
 }

@@ -6,26 +6,26 @@ namespace Integration.Tests.Printing;
 /// </summary>
 public sealed class RealTimeQueries
 {
-    private int m_Held;
+    private int _held;
 
     public byte[]? Status { get; set; }
 
     /// <summary>One byte in: the job bytes it lets through, and the answer to a query it completed (null for none).</summary>
     public (byte[] Job, byte? Answer, bool Query) Feed(byte c)
     {
-        if (m_Held == 0 && c == 0x10) return Hold(1);
-        if (m_Held == 1 && c == 0x04) return Hold(2);
-        if (m_Held == 2 && c is >= 1 and <= 4)
+        if (_held == 0 && c == 0x10) return Hold(1);
+        if (_held == 1 && c == 0x04) return Hold(2);
+        if (_held == 2 && c is >= 1 and <= 4)
         {
-            m_Held = 0;
+            _held = 0;
             byte? answer = Status is { } s ? c switch { 1 => s[0], 2 => s[1], _ => s[2] } : null;
             return ([], answer, true);
         }
-        byte[] released = new byte[] { 0x10, 0x04 }[..m_Held];
-        m_Held = 0;
+        byte[] released = new byte[] { 0x10, 0x04 }[.._held];
+        _held = 0;
         if (c == 0x10)
         {
-            m_Held = 1;
+            _held = 1;
             return (released, null, false);
         }
         return ([.. released, c], null, false);
@@ -33,7 +33,7 @@ public sealed class RealTimeQueries
 
     private (byte[], byte?, bool) Hold(int held)
     {
-        m_Held = held;
+        _held = held;
         return ([], null, false);
     }
 }

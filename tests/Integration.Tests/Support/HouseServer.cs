@@ -20,11 +20,11 @@ public partial class HouseServer : IDisposable
     public const string NoGamesAccount = "NB10000003";
 
     private const int OutputLines = 60;
-    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
-    private readonly ConcurrentQueue<string> m_Output = new();
-    private readonly IReadOnlyList<string> m_ExtraArgs = [];
-    private Process? m_Process;
-    private int m_Registered;
+    private static readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private readonly ConcurrentQueue<string> _output = new();
+    private readonly IReadOnlyList<string> _extraArgs = [];
+    private Process? _process;
+    private int _registered;
 
     public int Port { get; private set; }
     public string Url => $"http://127.0.0.1:{Port}/";
@@ -39,7 +39,7 @@ public partial class HouseServer : IDisposable
     protected HouseServer(string? stateFile, int port = 0, IReadOnlyList<string>? extraArgs = null)
     {
         StateFile = stateFile;
-        m_ExtraArgs = extraArgs ?? [];
+        _extraArgs = extraArgs ?? [];
         Start(port);
     }
 
@@ -69,7 +69,7 @@ public partial class HouseServer : IDisposable
     public static string SigningKeyFile => Path.Combine(RepoRoot, "house", "test-keys", "update-signing.pub.pem");
 
     /// <summary>The house's last lines of output, for failure messages.</summary>
-    public string RecentOutput => string.Join("\n", m_Output);
+    public string RecentOutput => string.Join("\n", _output);
 
     private void Start(int port)
     {
@@ -90,9 +90,9 @@ public partial class HouseServer : IDisposable
             psi.ArgumentList.Add("--state");
             psi.ArgumentList.Add(StateFile);
         }
-        foreach (string a in m_ExtraArgs) psi.ArgumentList.Add(a);
+        foreach (string a in _extraArgs) psi.ArgumentList.Add(a);
         var process = Process.Start(psi) ?? throw new InvalidOperationException("node did not start");
-        m_Process = process;
+        _process = process;
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>
         {
@@ -117,8 +117,8 @@ public partial class HouseServer : IDisposable
 
     private void Remember(string line)
     {
-        m_Output.Enqueue(line);
-        while (m_Output.Count > OutputLines) m_Output.TryDequeue(out _);
+        _output.Enqueue(line);
+        while (_output.Count > OutputLines) _output.TryDequeue(out _);
     }
 
     /// <summary>
@@ -134,8 +134,8 @@ public partial class HouseServer : IDisposable
 
     public void Stop()
     {
-        var process = m_Process;
-        m_Process = null;
+        var process = _process;
+        _process = null;
         if (process is null) return;
         try
         {
@@ -151,7 +151,7 @@ public partial class HouseServer : IDisposable
         }
     }
 
-    public bool IsRunning => m_Process is { HasExited: false };
+    public bool IsRunning => _process is { HasExited: false };
 
     public virtual void Dispose()
     {
@@ -185,7 +185,7 @@ public partial class HouseServer : IDisposable
     /// <summary>A mobile number and an e-mail address no account of this house has yet.</summary>
     public (string Mobile, string Email) NewContact()
     {
-        int n = Interlocked.Increment(ref m_Registered);
+        int n = Interlocked.Increment(ref _registered);
         // Distinct per process and per house, so two houses on one state file would not clash either.
         string stamp = ((Environment.ProcessId + Port) % 10000).ToString("D4", CultureInfo.InvariantCulture);
         string serial = n.ToString("D5", CultureInfo.InvariantCulture);
@@ -235,7 +235,7 @@ public partial class HouseServer : IDisposable
     private static (int Status, JsonNode Body) SendWithStatus(HttpRequestMessage request)
     {
         using (request)
-        using (var reply = s_Http.Send(request))
+        using (var reply = _http.Send(request))
         {
             using var reader = new StreamReader(reply.Content.ReadAsStream());
             return ((int)reply.StatusCode, JsonNode.Parse(reader.ReadToEnd()) ?? new JsonObject());

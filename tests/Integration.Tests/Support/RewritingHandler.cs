@@ -10,19 +10,19 @@ namespace Integration.Tests.Support;
 /// </summary>
 public sealed class RewritingHandler() : DelegatingHandler(new SocketsHttpHandler())
 {
-    private readonly ConcurrentDictionary<(string Method, string Path), (int Status, string Body)> m_Overrides = new();
+    private readonly ConcurrentDictionary<(string Method, string Path), (int Status, string Body)> _overrides = new();
 
     /// <summary>Answers <paramref name="method"/> on <paramref name="path"/> (no leading slash) with this reply from now on.</summary>
     public void Override(string method, string path, int status, string body) =>
-        m_Overrides[(method.ToUpperInvariant(), "/" + path)] = (status, body);
+        _overrides[(method.ToUpperInvariant(), "/" + path)] = (status, body);
 
     /// <summary>Lets <paramref name="method"/> on <paramref name="path"/> through to the server again.</summary>
-    public void Restore(string method, string path) => m_Overrides.TryRemove((method.ToUpperInvariant(), "/" + path), out _);
+    public void Restore(string method, string path) => _overrides.TryRemove((method.ToUpperInvariant(), "/" + path), out _);
 
     protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         string path = request.RequestUri?.AbsolutePath ?? "";
-        if (!m_Overrides.TryGetValue((request.Method.Method, path), out var reply))
+        if (!_overrides.TryGetValue((request.Method.Method, path), out var reply))
             return base.SendAsync(request, cancellationToken);
         return Task.FromResult(new HttpResponseMessage((HttpStatusCode)reply.Status)
         {

@@ -26,9 +26,9 @@ public sealed class TerminalRig : IDisposable
 {
     public const string DefaultDeviceId = "lobby-integration-0001";
 
-    private readonly string m_Root = Path.Combine(Path.GetTempPath(), "nalbo-terminal-" + Guid.NewGuid().ToString("N"));
-    private readonly ConcurrentQueue<string> m_DevLog = new();
-    private readonly ConcurrentQueue<string> m_Toasts = new();
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "nalbo-terminal-" + Guid.NewGuid().ToString("N"));
+    private readonly ConcurrentQueue<string> _devLog = new();
+    private readonly ConcurrentQueue<string> _toasts = new();
 
     /// <param name="backendUrl">The backend the terminal talks to.</param>
     /// <param name="dataDir">The persistent data folder; null for a fresh one (<see cref="DataDir"/>).</param>
@@ -38,13 +38,13 @@ public sealed class TerminalRig : IDisposable
     public TerminalRig(string backendUrl, string? dataDir = null, string deviceId = DefaultDeviceId,
         HttpMessageHandler? http = null, ISocketClientFactory? sockets = null, UpdateSettings? update = null, GameCatalog? games = null)
     {
-        Directory.CreateDirectory(m_Root);
-        DataDir = dataDir ?? Path.Combine(m_Root, "data");
+        Directory.CreateDirectory(_root);
+        DataDir = dataDir ?? Path.Combine(_root, "data");
         if (dataDir is null) Directory.CreateDirectory(DataDir);
         Platform = new FakePlatform
         {
             PersistentDataPath = DataDir,
-            TemporaryCachePath = Path.Combine(m_Root, "cache"),
+            TemporaryCachePath = Path.Combine(_root, "cache"),
             DeviceUniqueIdentifier = deviceId,
             ScreenWidth = 1920,
             ScreenHeight = 1080,
@@ -58,9 +58,9 @@ public sealed class TerminalRig : IDisposable
         bool trace = Environment.GetEnvironmentVariable("RIG_TRACE") is not null;
         Log.Sink = (level, text) =>
         {
-            m_DevLog.Enqueue(level + ": " + text);
+            _devLog.Enqueue(level + ": " + text);
             if (trace) Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {level}: {text}");
-            if (text.StartsWith("[Toast] ", StringComparison.Ordinal)) m_Toasts.Enqueue(text["[Toast] ".Length..]);
+            if (text.StartsWith("[Toast] ", StringComparison.Ordinal)) _toasts.Enqueue(text["[Toast] ".Length..]);
         };
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
         GameLog.InfoSink = Log.Info;
@@ -70,8 +70,14 @@ public sealed class TerminalRig : IDisposable
         WebRequest.Transport = http!;
         SocketClientFactory.Current = sockets!;
         Settings = new TerminalSettings(backendUrl, Update: update);
-        SceneCatalog.Register(Settings, games: games);
+        _games = games;
     }
+
+    private readonly GameCatalog? _games;
+    private TerminalContext? _context;
+
+    /// <summary>The run's context, made as the program makes it when the program starts (after "login.json" was written).</summary>
+    public TerminalContext Context => _context ?? throw new InvalidOperationException("the program has not started");
 
     public HeadlessHost Host { get; }
     public UiSystem Ui { get; }
@@ -84,15 +90,15 @@ public sealed class TerminalRig : IDisposable
     /// <summary>Extra text for a failure message (the house's last output, say).</summary>
     public Func<string>? Diagnostics { get; set; }
 
-    public GS Gs => GS.instance ?? throw new InvalidOperationException("no session object");
+    public GS Gs => Context.Session;
     public DashManager Dash => DashManager.instance ?? throw new InvalidOperationException("no lobby");
     public string? Scene => SceneManager.ActiveSceneName;
 
     /// <summary>Every developer-log line so far ("Info: ...", "Warning: ...", "Error: ...").</summary>
-    public IReadOnlyList<string> DevLog => [.. m_DevLog];
+    public IReadOnlyList<string> DevLog => [.. _devLog];
 
     /// <summary>Every toast text shown so far, in order.</summary>
-    public IReadOnlyList<string> Toasts => [.. m_Toasts];
+    public IReadOnlyList<string> Toasts => [.. _toasts];
 
     public string SessionLog => File.Exists(SessionLogFile) ? File.ReadAllText(SessionLogFile) : "";
 
@@ -100,11 +106,22 @@ public sealed class TerminalRig : IDisposable
     public void StoreLogin(string account, string token) =>
         File.WriteAllText(LoginFile, "{\"email\":\"" + account + "\",\"token\":\"" + token + "\"}");
 
+    /// <summary>Starts the program as it does: the run's context, its scenes, then the splash.</summary>
+    public void StartProgram()
+    {
+        if (_context is null)
+        {
+            _context = TerminalContext.Create(Settings, catalog: _games);
+            SceneCatalog.Register(_context);
+        }
+        SceneCatalog.LoadFirstScene();
+        Host.Step();
+    }
+
     /// <summary>Starts the program as it does (the splash), and waits for the lobby scene.</summary>
     public void Start()
     {
-        SceneCatalog.LoadFirstScene();
-        Host.Step();
+        StartProgram();
         WaitFor(() => Scene == SceneNames.Dash && DashManager.instance is not null, "the lobby scene", 15);
     }
 
@@ -141,7 +158,7 @@ public sealed class TerminalRig : IDisposable
 
     public string Tail(int lines = 25)
     {
-        string text = "last developer log lines:\n" + string.Join("\n", m_DevLog.TakeLast(lines));
+        string text = "last developer log lines:\n" + string.Join("\n", _devLog.TakeLast(lines));
         if (Diagnostics is not null) text += "\n--\n" + Diagnostics();
         return text;
     }
@@ -206,9 +223,9 @@ public sealed class TerminalRig : IDisposable
                       (coins is null ? Text("CoinsText").Length > 0 && Text("CoinsText") == DashManager.ShownCoins : Text("CoinsText") == coins),
             $"the lobby of {account}" + (coins is null ? "" : " with " + coins + " coins"), seconds);
 
-    public bool DevLogged(string fragment) => m_DevLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    public bool DevLogged(string fragment) => _devLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
-    public int DevLogCount(string fragment) => m_DevLog.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+    public int DevLogCount(string fragment) => _devLog.Count(l => l.Contains(fragment, StringComparison.Ordinal));
 
     public bool SessionLogged(string fragment) => SessionLog.Contains(fragment, StringComparison.Ordinal);
 
@@ -224,7 +241,7 @@ public sealed class TerminalRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(m_Root, recursive: true); }
+        try { Directory.Delete(_root, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

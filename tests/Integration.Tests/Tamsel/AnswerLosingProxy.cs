@@ -12,32 +12,32 @@ namespace Integration.Tests.Tamsel;
 /// </summary>
 public sealed class AnswerLosingProxy : IDisposable
 {
-    private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
-    private readonly int m_Target;
-    private readonly byte[] m_Request;
-    private readonly CancellationTokenSource m_Stop = new();
-    private int m_Lost;
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly int _target;
+    private readonly byte[] _request;
+    private readonly CancellationTokenSource _stop = new();
+    private int _lost;
 
     public AnswerLosingProxy(int targetPort, string requestLine)
     {
-        m_Target = targetPort;
-        m_Request = Encoding.ASCII.GetBytes(requestLine);
-        m_Listener.Start();
+        _target = targetPort;
+        _request = Encoding.ASCII.GetBytes(requestLine);
+        _listener.Start();
         _ = AcceptLoop();
     }
 
-    public string Url => $"http://127.0.0.1:{((IPEndPoint)m_Listener.LocalEndpoint).Port}/";
+    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
 
     /// <summary>How many answers were lost (at most one).</summary>
-    public int Lost => Volatile.Read(ref m_Lost);
+    public int Lost => Volatile.Read(ref _lost);
 
     private async Task AcceptLoop()
     {
-        while (!m_Stop.IsCancellationRequested)
+        while (!_stop.IsCancellationRequested)
         {
             try
             {
-                _ = Relay(await m_Listener.AcceptTcpClientAsync(m_Stop.Token));
+                _ = Relay(await _listener.AcceptTcpClientAsync(_stop.Token));
             }
             catch (Exception)
             {
@@ -51,12 +51,12 @@ public sealed class AnswerLosingProxy : IDisposable
         using (client)
         using (var upstream = new TcpClient())
         {
-            using var cut = CancellationTokenSource.CreateLinkedTokenSource(m_Stop.Token);
+            using var cut = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             var losing = new StrongBox<bool>();
             Task up = Task.CompletedTask;
             try
             {
-                await upstream.ConnectAsync(IPAddress.Loopback, m_Target, m_Stop.Token);
+                await upstream.ConnectAsync(IPAddress.Loopback, _target, _stop.Token);
                 up = Up(client.GetStream(), upstream.GetStream(), losing, cut.Token);
                 var buffer = new byte[16384];
                 int n;
@@ -87,7 +87,7 @@ public sealed class AnswerLosingProxy : IDisposable
         while ((n = await from.ReadAsync(buffer, ct)) > 0)
         {
             // Marked before it is passed on, so no byte of its answer can get back first.
-            if (buffer.AsSpan(0, n).StartsWith(m_Request) && Interlocked.CompareExchange(ref m_Lost, 1, 0) == 0)
+            if (buffer.AsSpan(0, n).StartsWith(_request) && Interlocked.CompareExchange(ref _lost, 1, 0) == 0)
                 Volatile.Write(ref losing.Value, true);
             await to.WriteAsync(buffer.AsMemory(0, n), ct);
         }
@@ -95,8 +95,8 @@ public sealed class AnswerLosingProxy : IDisposable
 
     public void Dispose()
     {
-        m_Stop.Cancel();
-        m_Listener.Stop();
-        m_Stop.Dispose();
+        _stop.Cancel();
+        _listener.Stop();
+        _stop.Dispose();
     }
 }

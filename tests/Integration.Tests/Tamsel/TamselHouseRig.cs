@@ -28,7 +28,7 @@ public sealed class TamselHouseRig : HouseTableRig
         var setup = new TableSetup
         {
             Route = GameCatalog.Tamsel.Modes[0].Route,
-            Session = GsTableSession.Shared,
+            Session = new GsTableSession(Gs),
             View = TamselGame.HudOf(View),
         };
         Game = TamselGame.Create(setup, View, printer?.Invoke(DataFolder) ?? Printer);

@@ -10,19 +10,19 @@ public static class BoxPackage
 {
     public const string Version = "1.0.0";
 
-    private static readonly string s_folder = Path.Combine(Path.GetTempPath(), "nalbo-deb-" + Guid.NewGuid().ToString("N"));
-    private static readonly Lazy<string> s_deb = new(Build);
+    private static readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-deb-" + Guid.NewGuid().ToString("N"));
+    private static readonly Lazy<string> _deb = new(Build);
 
     static BoxPackage()
     {
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            try { Directory.Delete(s_folder, recursive: true); }
+            try { Directory.Delete(_folder, recursive: true); }
             catch (IOException) { }
         };
     }
 
-    public static string Deb => s_deb.Value;
+    public static string Deb => _deb.Value;
 
     /// <summary>A new scratch root with an empty dpkg database and the package installed; returns the root.</summary>
     public static string InstallInto(string root)
@@ -46,8 +46,8 @@ public static class BoxPackage
 
     private static string Build()
     {
-        Directory.CreateDirectory(s_folder);
-        string deb = Path.Combine(s_folder, "nalbo_" + Version + "_amd64.deb");
+        Directory.CreateDirectory(_folder);
+        string deb = Path.Combine(_folder, "nalbo_" + Version + "_amd64.deb");
         var (exit, output) = Run(Path.Combine(Support.HouseServer.RepoRoot, "tools", "package-deb"), [Version, "--out", deb]);
         if (exit != 0) throw new InvalidOperationException("tools/package-deb failed:\n" + output);
         return deb;

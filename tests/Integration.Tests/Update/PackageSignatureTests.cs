@@ -8,7 +8,7 @@ namespace Integration.Tests.Update;
 /// <summary>The detached signature of an update package, read and checked before anything is unpacked.</summary>
 public sealed class PackageSignatureTests : IDisposable
 {
-    private static readonly DateTimeOffset Now = new(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset _now = new(2027, 1, 3, 12, 0, 0, TimeSpan.Zero);
     private readonly string _folder = Directory.CreateTempSubdirectory("nalbo-signature-").FullName;
     private readonly ECDsa _release = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private readonly ECDsa _next = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -68,7 +68,7 @@ public sealed class PackageSignatureTests : IDisposable
         };
         if (what == "not json") File.WriteAllText(path, "{ manifest");
 
-        var check = () => PackageSignature.Check(PackageSignature.Read(path, [_release, _next]), "linux", 4096, Hash, "1.0.0", Now);
+        var check = () => PackageSignature.Check(PackageSignature.Read(path, [_release, _next]), "linux", 4096, Hash, "1.0.0", _now);
 
         if (refusal is null)
         {

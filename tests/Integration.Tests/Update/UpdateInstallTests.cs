@@ -59,8 +59,7 @@ public sealed class UpdateInstallTests(UpdateHouses houses) : IDisposable
         var update = new UpdateSettings("nalbo.test", ["127.0.0.1"], installer, houses.Certificates.Roots(), stallSeconds);
         var rig = new TerminalRig(house.Url, dataDir: Data, update: update) { Diagnostics = () => house.RecentOutput };
         rig.Platform.Version = Installed;
-        SceneCatalog.LoadFirstScene();
-        rig.Host.Step();
+        rig.StartProgram();
         rig.WaitFor(() => rig.Shown("UpdateButton") && rig.Text("UpdateButton") == "UPDATE NOW", "the update dialog");
         return (rig, installer);
     }

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Brelko.UI;
 using Engine.Scenes;
+using OrvikApp.BrelkoView;
 
 namespace Integration.Tests.Window;
 

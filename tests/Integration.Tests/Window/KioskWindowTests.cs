@@ -23,7 +23,7 @@ public sealed class KioskWindowTests : IDisposable
 {
     private const string Pin = "2468";
     private const string DeviceId = "kiosk-07";
-    private static readonly string s_PinHash = OperatorPin.Hash(Pin, 20_000);
+    private static readonly string _pinHash = OperatorPin.Hash(Pin, 20_000);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-kiosk-window-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly ConcurrentQueue<string> _said = new();
@@ -225,7 +225,7 @@ public sealed class KioskWindowTests : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["NALBO_OperatorPinHash"] = s_PinHash;
+        psi.Environment["NALBO_OperatorPinHash"] = _pinHash;
         _program = new Process { StartInfo = psi };
         _program.OutputDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };
         _program.ErrorDataReceived += (_, e) => { if (e.Data is not null) _said.Enqueue(e.Data); };

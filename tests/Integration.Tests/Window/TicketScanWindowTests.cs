@@ -21,7 +21,7 @@ public sealed class TicketScanWindowTests : IDisposable
     private const int Mode = 4;
     private const int Number = 7;
     private const string DeviceId = "ticket-scan-window-01";
-    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nalbo-scan-window-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _said = new();
@@ -192,7 +192,7 @@ public sealed class TicketScanWindowTests : IDisposable
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, house.Url + "pv3/api/bid/tickets");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        using var reply = await s_Http.SendAsync(request);
+        using var reply = await _http.SendAsync(request);
         var body = JsonNode.Parse(await reply.Content.ReadAsStringAsync())!;
         return body["data"]!["tickets"]!.AsArray();
     }

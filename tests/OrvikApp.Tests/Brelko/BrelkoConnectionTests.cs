@@ -1,4 +1,3 @@
-using Brelko.UI;
 using Engine.Input;
 using OrvikApp.Brelko;
 

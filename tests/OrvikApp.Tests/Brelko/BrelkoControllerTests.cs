@@ -1,4 +1,3 @@
-using Brelko.UI;
 using OrvikApp.Brelko;
 
 namespace OrvikApp.Tests.Brelko;

@@ -1,4 +1,3 @@
-using Brelko.UI;
 
 namespace OrvikApp.Tests.Brelko;
 

@@ -10,7 +10,7 @@ namespace OrvikApp.Tests.Brelko;
 /// </summary>
 public sealed class BrelkoPayloadFuzzTests
 {
-    private static readonly Dictionary<string, string> s_Samples = new()
+    private static readonly Dictionary<string, string> _samples = new()
     {
         ["timerUpdate"] = """{"roundNumber":7,"phase":"bidding","timeLeft":30,"status":"running","winningNumber":""}""",
         ["phaseChange"] = """{"roundNumber":7,"phase":"bidding","duration":30,"isJoker":false}""",
@@ -24,29 +24,29 @@ public sealed class BrelkoPayloadFuzzTests
         ["userLastBidResponse"] = """{"success":true,"message":"m","bets":[{"betType":"NUMBER","betValue":"7","amount":10}]}""",
     };
 
-    private static readonly string[] s_Malformed =
+    private static readonly string[] _malformed =
     [
         "", " ", "null", "{", "}", "[", "[]", "[1,2]", "[null]", "\"text\"", "42", "true", "{\"a\":", "{'roundNumber':1}",
         "{\"roundNumber\":1,}", "\u0000\u0001", "{\"phase\":\"\\uZZZZ\"}", new string('[', 200) + new string(']', 200),
         "{\"x\":" + new string('{', 100) + new string('}', 101), "{\"timeLeft\":1e999}", "{\"timeLeft\":NaN}", "<html>502 Bad Gateway</html>",
     ];
 
-    private static readonly JsonNode?[] s_Values =
+    private static readonly JsonNode?[] _values =
     [
         null, JsonValue.Create(""), JsonValue.Create("   "), JsonValue.Create("abc"), JsonValue.Create(-1), JsonValue.Create(99),
         JsonValue.Create(1.5), JsonValue.Create(long.MaxValue), JsonValue.Create(true), new JsonArray(), new JsonObject(),
         JsonValue.Create("99999999999999999999"), JsonValue.Create("doublezero"),
     ];
 
-    public static TheoryData<string> Events => new(s_Samples.Keys);
+    public static TheoryData<string> Events => new(_samples.Keys);
 
     private static IEnumerable<string> Corpus(string sample)
     {
-        foreach (string m in s_Malformed) yield return m;
+        foreach (string m in _malformed) yield return m;
         for (int cut = 1; cut < sample.Length; cut += Math.Max(1, sample.Length / 12)) yield return sample[..cut];
         var root = JsonNode.Parse(sample)!;
         foreach (var path in Fields(root))
-            foreach (var v in s_Values)
+            foreach (var v in _values)
             {
                 var copy = JsonNode.Parse(sample)!;
                 Set(copy, path, v?.DeepClone());
@@ -86,7 +86,7 @@ public sealed class BrelkoPayloadFuzzTests
         rig.Timer(40);
         rig.Stakes.PlaceBet("NUMBER|17");
         int count = 0;
-        foreach (string payload in Corpus(s_Samples[eventName]))
+        foreach (string payload in Corpus(_samples[eventName]))
         {
             long coinsBefore = rig.Game.Table.Hud.ServerTotalCoins;
             rig.Socket.Push("ro-" + eventName, payload);

@@ -1,4 +1,3 @@
-using Brelko.UI;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Net;
@@ -9,6 +8,7 @@ using Engine.Storage;
 using OrvikApp.Brelko;
 using OrvikApp.Core;
 using OrvikApp.Tests.Orvik;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.Brelko;
 
@@ -23,16 +23,16 @@ public sealed class BrelkoRig : IDisposable
     public const string ClaimUrl = BaseUrl + "api/ro/users/claim-winnings";
     public const string WinningsUrl = BaseUrl + "api/ro/users/winning-balance";
     public const string ProfileUrl = BaseUrl + "api/users/profile";
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "brelko-rig-" + Guid.NewGuid().ToString("N"));
-    private readonly object gate = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "brelko-rig-" + Guid.NewGuid().ToString("N"));
+    private readonly object _gate = new();
 
     public BrelkoRig(long coins = 100_000, long pending = 0, bool connect = true, bool loadingOverlay = false, int width = 1920, int height = 1080)
     {
-        Directory.CreateDirectory(dir);
+        Directory.CreateDirectory(_dir);
         // The overlay is the scene's document, so it needs the shipped assets.
         var ui = loadingOverlay ? new Engine.Ui.UiSystem(new Engine.Ui.UiAssets(Path.Combine(AppContext.BaseDirectory, "Assets"))) : null;
-        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = dir, ScreenWidth = width, ScreenHeight = height }, ui: ui);
-        Prefs.Open(Path.Combine(dir, "prefs.json"));
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = _dir, ScreenWidth = width, ScreenHeight = height }, ui: ui);
+        Prefs.Open(Path.Combine(_dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.UrlEndPoint = "api/roulette/";
         Session.EventStartPoint = "ro-";
@@ -40,13 +40,13 @@ public sealed class BrelkoRig : IDisposable
         SocketClientFactory.Current = Sockets;
         Log.Sink = (level, text) =>
         {
-            lock (gate) Logs.Add((level, text));
+            lock (_gate) Logs.Add((level, text));
         };
         SetProfile(coins);
         SetPending(pending);
         BrelkoStage.EnsureFonts(Host.Ui);
 
-        Stakes = new BrelkoTableManager(null, new BrelkoBetFile(dir), () => Game?.Table.Hud.HasBalance == true ? Game.Table.Hud.ServerTotalCoins : -1);
+        Stakes = new BrelkoTableManager(null, new BrelkoBetFile(_dir), () => Game?.Table.Hud.HasBalance == true ? Game.Table.Hud.ServerTotalCoins : -1);
         var go = new GameObject("BrelkoStage");
         go.SetActive(false);
         var canvas = go.AddComponent<UiCanvas>();
@@ -65,12 +65,12 @@ public sealed class BrelkoRig : IDisposable
             LoadingPage = loadingOverlay ? OrvikApp.Scenes.BrelkoScene.LoadingPage() : null,
             SessionLog = line =>
             {
-                lock (gate) SessionLog.Add(line);
+                lock (_gate) SessionLog.Add(line);
             },
         };
         Game = BrelkoGame.Create(setup, Stage, Stakes, g => g.Table.Hud.Toasted += (text, _) =>
         {
-            lock (gate) Toasts.Add(text);
+            lock (_gate) Toasts.Add(text);
         });
         Host.Step();
         if (connect) Socket.SimulateConnect();
@@ -106,15 +106,15 @@ public sealed class BrelkoRig : IDisposable
     /// <summary>The bet call waits until <see cref="ReleaseBet"/> (the answer is late).</summary>
     public void HoldBets()
     {
-        held = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var waiting = held;
+        _held = new TaskCompletionSource<HttpResponseMessage>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var waiting = _held;
         Http.Respond("POST", BetUrl, (_, _) => waiting.Task);
     }
 
-    private TaskCompletionSource<HttpResponseMessage>? held;
+    private TaskCompletionSource<HttpResponseMessage>? _held;
 
     public void ReleaseBet(int status = 200, string message = "Bets placed successfully") =>
-        held!.SetResult(FakeHttpHandler.Reply(status, $"{{\"success\":{(status == 200 ? "true" : "false")},\"message\":\"{message}\"}}"));
+        _held!.SetResult(FakeHttpHandler.Reply(status, $"{{\"success\":{(status == 200 ? "true" : "false")},\"message\":\"{message}\"}}"));
 
     public List<FakeHttpRequest> RequestsTo(string url) => Http.Requests.Where(r => r.Url == url).ToList();
 
@@ -142,19 +142,19 @@ public sealed class BrelkoRig : IDisposable
     {
         if (Host.UntilReal(condition)) return;
         string tail;
-        lock (gate) tail = string.Join("\n", Logs.TakeLast(15).Select(l => l.Level + ": " + l.Text));
+        lock (_gate) tail = string.Join("\n", Logs.TakeLast(15).Select(l => l.Level + ": " + l.Text));
         throw new Xunit.Sdk.XunitException("timed out waiting for " + what + "\nlast log lines:\n" + tail);
     }
 
     public bool Logged(string fragment)
     {
-        lock (gate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+        lock (_gate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(dir, recursive: true); }
+        try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
 }

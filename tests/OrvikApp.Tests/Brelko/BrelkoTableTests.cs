@@ -7,9 +7,9 @@ namespace OrvikApp.Tests.Brelko;
 
 public sealed class BrelkoTableTests : IDisposable
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("brelko-table-").FullName;
-    private readonly List<string> toasts = new();
-    private long coins = 100_000;
+    private readonly string _dir = Directory.CreateTempSubdirectory("brelko-table-").FullName;
+    private readonly List<string> _toasts = new();
+    private long _coins = 100_000;
 
     public BrelkoTableTests()
     {
@@ -19,13 +19,13 @@ public sealed class BrelkoTableTests : IDisposable
 
     public void Dispose()
     {
-        Directory.Delete(dir, recursive: true);
+        Directory.Delete(_dir, recursive: true);
     }
 
     private BrelkoTableManager NewTable(BrelkoBetFile? file = null)
     {
-        var t = new BrelkoTableManager(null, file, () => coins);
-        t.Toast += (text, _) => toasts.Add(text);
+        var t = new BrelkoTableManager(null, file, () => _coins);
+        t.Toast += (text, _) => _toasts.Add(text);
         return t;
     }
 
@@ -97,14 +97,14 @@ public sealed class BrelkoTableTests : IDisposable
         t.PlaceBetByType("NUMBER", "17", 990);
         Assert.True(t.PlaceBetByType("NUMBER", "17", 10));
         Assert.False(t.PlaceBetByType("NUMBER", "17", 20));
-        Assert.Equal("Maximum bet on one spot is 5000.", toasts[^1]);
+        Assert.Equal("Maximum bet on one spot is 5000.", _toasts[^1]);
         Assert.Equal(5000, t.AmountOn("NUMBER|17"));
     }
 
     [Fact]
     public void Stakes_beyond_the_balance_are_refused()
     {
-        coins = 150;
+        _coins = 150;
         var t = NewTable();
         Assert.True(t.PlaceBetByType("DOZEN", "1", 100));
         Assert.False(t.PlaceBetByType("DOZEN", "2", 100));
@@ -121,12 +121,12 @@ public sealed class BrelkoTableTests : IDisposable
         Assert.Equal(20, t.AmountOn("NUMBER|17"));
         t.ConfirmSubmittedBets();
         t.CancelLastBet();
-        Assert.Equal("No bets to cancel", toasts[^1]);
+        Assert.Equal("No bets to cancel", _toasts[^1]);
         Assert.Equal(20, t.GetTotalBetAmount());
         t.PlaceBet("COLOR|RED");
         t.CancelAllBets();
         Assert.Equal(20, t.GetTotalBetAmount());
-        Assert.Equal("All bets cancelled", toasts[^1]);
+        Assert.Equal("All bets cancelled", _toasts[^1]);
     }
 
     [Fact]
@@ -153,11 +153,11 @@ public sealed class BrelkoTableTests : IDisposable
         Assert.True(t.IsPreviousShown);
         Assert.False(t.IsBetOkInteractable);
 
-        coins = 4000;
+        _coins = 4000;
         t.OnPreviousButtonClicked();
         Assert.Equal(3000, t.AmountOn("NUMBER|17"));
         Assert.Equal(1000, t.AmountOn("COLOR|RED"));
-        Assert.Contains("without 1000", toasts[^1]);
+        Assert.Contains("without 1000", _toasts[^1]);
         Assert.False(t.IsPreviousShown);
     }
 
@@ -197,9 +197,9 @@ public sealed class BrelkoTableTests : IDisposable
     [Fact]
     public void The_file_is_replaced_whole_with_a_bom_and_a_damaged_one_is_set_aside()
     {
-        string path = Path.Combine(dir, "brelko-bets.json");
+        string path = Path.Combine(_dir, "brelko-bets.json");
         File.WriteAllText(path, "{ not json");
-        var t = NewTable(new BrelkoBetFile(dir));
+        var t = NewTable(new BrelkoBetFile(_dir));
         Assert.Equal("{ not json", File.ReadAllText(path + ".corrupt"));
         t.PlaceBetByType("NUMBER", "00", 10);
         byte[] bytes = File.ReadAllBytes(path);
@@ -211,7 +211,7 @@ public sealed class BrelkoTableTests : IDisposable
     [Fact]
     public void A_file_that_cannot_be_written_is_not_fatal()
     {
-        string blocker = Path.Combine(dir, "file");
+        string blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
         var t = NewTable(new BrelkoBetFile(Path.Combine(blocker, "sub")));
         Assert.True(t.PlaceBetByType("NUMBER", "1", 1));

@@ -1,4 +1,3 @@
-using Brelko.UI;
 using Engine.Hosting;
 using Engine.Logging;
 using Engine.Platform;
@@ -7,6 +6,7 @@ using Engine.Storage;
 using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.BrelkoView;
 

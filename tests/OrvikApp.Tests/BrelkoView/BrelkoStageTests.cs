@@ -1,8 +1,8 @@
-using Brelko.UI;
 using Engine.Input;
 using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Brelko;
+using OrvikApp.BrelkoView;
 
 namespace OrvikApp.Tests.BrelkoView;
 
@@ -10,7 +10,7 @@ public sealed class BrelkoStageTests
 {
     public static IEnumerable<object[]> Screens => [[1920, 1080], [1280, 720], [2400, 1080], [1080, 1920]];
 
-    private static readonly string[] s_Panels =
+    private static readonly string[] _panels =
     [
         "brelko-exit", "brelko-info", "brelko-balance", "brelko-win", "brelko-take", "brelko-history", "brelko-timer", "Spining Wheel",
         "brelko-status-bar", "brelko-table", "brelko-cancel", "brelko-cancel-last", "brelko-total-box", "brelko-betok", "Toggle WheelZoom",
@@ -41,7 +41,7 @@ public sealed class BrelkoStageTests
     public void Everything_is_on_the_screen_and_no_two_panels_overlap(int w, int h)
     {
         using var rig = Busy(w, h);
-        var names = s_Panels.Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
+        var names = _panels.Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
         var rects = names.Select(n => (n, rig.ScreenRect(rig.Find(n)))).ToList();
         foreach (var (n, r) in rects)
         {
@@ -71,7 +71,7 @@ public sealed class BrelkoStageTests
         Assert.True(rig.Find("brelko-cancel-last").IsDisplayed);
         var table = rig.ScreenRect(rig.Find("brelko-table"));
         Assert.True(table.Width * table.Height >= growth * before.Width * before.Height - 1, $"the focused table {table} is not much larger than {before} at {w}x{h}");
-        var names = s_Panels.Except(["Spining Wheel"]).Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
+        var names = _panels.Except(["Spining Wheel"]).Concat(rig.Table.ChipAmounts.Select(c => "brelko-chip-" + c)).ToList();
         var rects = names.Select(n => (n, rig.ScreenRect(rig.Find(n)))).ToList();
         foreach (var (n, r) in rects)
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f, $"{n} at {r} is outside {w}x{h}");
@@ -185,7 +185,7 @@ public sealed class BrelkoStageTests
     }
 
     // Stakes crowded round 17 and on every kind of outside box.
-    private static readonly (string Key, int Amount)[] s_Crowd =
+    private static readonly (string Key, int Amount)[] _crowd =
     [
         ("NUMBER|17", 100), ("SPLIT|14,17", 2500), ("SPLIT|17,20", 50), ("SPLIT|16,17", 10), ("SPLIT|17,18", 500), ("CORNER|13,14,16,17", 1000),
         ("CORNER|17,18,20,21", 5), ("STREET|16,17,18", 25), ("SIX_LINE|13,14,15,16,17,18", 75), ("NUMBER|20", 1000), ("NUMBER|00", 5000),
@@ -199,7 +199,7 @@ public sealed class BrelkoStageTests
     {
         using var rig = new BrelkoStageRig(w, h);
         var view = rig.Stage.TableView!;
-        foreach (var (key, amount) in s_Crowd)
+        foreach (var (key, amount) in _crowd)
         {
             rig.Table.SelectChip(amount);
             Assert.True(rig.Table.PlaceBet(key), key);
@@ -207,7 +207,7 @@ public sealed class BrelkoStageTests
         rig.Host.Step(2);
         var font = rig.Ui.Assets.Fonts.DefaultBold!;
         var markers = view.Markers.Where(m => m.Disc.IsDisplayed).Select(m => (Text: m.Amount.Text, Box: rig.ScreenRect(m.Disc), Size: m.Amount.ResolvedStyle.FontSize)).ToList();
-        Assert.Equal(s_Crowd.Length, markers.Count);
+        Assert.Equal(_crowd.Length, markers.Count);
         foreach (var m in markers)
         {
             Assert.True(m.Size >= 9 && font.MeasureWidth(m.Text, m.Size) <= m.Box.Width * 0.9f, $"'{m.Text}' does not fit its {m.Box.Width:0} px marker at {m.Size:0.#} px");
@@ -224,7 +224,7 @@ public sealed class BrelkoStageTests
             foreach (var m in markers)
             {
                 // A straight-up marker sits on its own number, as a chip would.
-                if (cell is "17" or "20" or "00" && Overlap(rig.ScreenRect(view.CellOf(cell)!), m.Box) && m.Text == BrelkoStage.ChipText(s_Crowd.First(c => c.Key == "NUMBER|" + cell).Amount)) continue;
+                if (cell is "17" or "20" or "00" && Overlap(rig.ScreenRect(view.CellOf(cell)!), m.Box) && m.Text == BrelkoStage.ChipText(_crowd.First(c => c.Key == "NUMBER|" + cell).Amount)) continue;
                 Assert.False(Overlap(text, Shrunk(m.Box, 1)), $"marker '{m.Text}' {Short(m.Box)} covers the label '{label.Text}' {Short(text)} at {w}x{h}");
             }
         }

@@ -20,13 +20,13 @@ public sealed class BidRoundTripTests
     {
         var data = new TheoryData<string, string>();
         foreach (string game in BidGame.Names)
-            foreach (string outcome in Outcomes.Keys)
+            foreach (string outcome in _outcomes.Keys)
                 data.Add(game, outcome);
         return data;
     }
 
     // how the bid's answer goes: the balance the server holds afterwards, and whether the stake is the server's
-    private static readonly Dictionary<string, (long BalanceAfter, bool Placed)> Outcomes = new()
+    private static readonly Dictionary<string, (long BalanceAfter, bool Placed)> _outcomes = new()
     {
         ["accepted"] = (Before - Stake, true),
         ["refused"] = (Before, false),
@@ -41,7 +41,7 @@ public sealed class BidRoundTripTests
     public void Each_outcome_of_a_bid(string gameName, string outcome)
     {
         using var game = BidGame.Open(gameName, Before);
-        var (balanceAfter, placed) = Outcomes[outcome];
+        var (balanceAfter, placed) = _outcomes[outcome];
         switch (outcome)
         {
             case "accepted":
@@ -118,10 +118,10 @@ public abstract class BidGame : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
-    private readonly List<string> hudToasts = [];
+    private readonly List<string> _hudToasts = [];
 
     /// <summary>What the player was told, in order.</summary>
-    public virtual IReadOnlyList<string> Toasts => hudToasts;
+    public virtual IReadOnlyList<string> Toasts => _hudToasts;
     public abstract TableContext Table { get; }
     public abstract FakeHttpHandler Http { get; }
 
@@ -143,38 +143,38 @@ public abstract class BidGame : IDisposable
     /// <summary>The words the game tells the player last for <paramref name="outcome"/>; null when it says nothing.</summary>
     public abstract string? Told(string outcome);
 
-    protected void ListenToToasts() => Table.Hud.Toasted += (text, _) => hudToasts.Add(text);
+    protected void ListenToToasts() => Table.Hud.Toasted += (text, _) => _hudToasts.Add(text);
 
     public abstract void Dispose();
 }
 
 internal sealed class WheelBidGame : BidGame
 {
-    private readonly OrvikRig rig;
+    private readonly OrvikRig _rig;
 
     public WheelBidGame(long coins)
     {
-        rig = new OrvikRig(coins: coins);
+        _rig = new OrvikRig(coins: coins);
         ListenToToasts();
-        rig.NewRound();
+        _rig.NewRound();
     }
 
-    public override TableContext Table => rig.Table;
-    public override FakeHttpHandler Http => rig.Http;
-    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
-    public override string BidUrl => rig.GameUrl(OrvikApiManager.BidPath);
+    public override TableContext Table => _rig.Table;
+    public override FakeHttpHandler Http => _rig.Http;
+    public override IReadOnlyList<int> SessionChecks => _rig.Session.ExpiredChecks;
+    public override string BidUrl => _rig.GameUrl(OrvikApiManager.BidPath);
     public override string ProfileUrl => OrvikRig.BaseUrl + "api/users/profile";
     public override string AcceptedBody => """{"success":true,"message":"Bid placed","data":{"roundNumber":1}}""";
     public override string CheckingText => OrvikApiManager.BidCheckingToast;
-    public override bool ShowsPlaced => rig.Board.SubmittedBetData.Count == 1 && rig.View.Bets[3] == 100 && rig.Board.BetData.Count == 0;
+    public override bool ShowsPlaced => _rig.Board.SubmittedBetData.Count == 1 && _rig.View.Bets[3] == 100 && _rig.Board.BetData.Count == 0;
 
-    public override void SetProfile(long coins) => rig.SetProfile(coins);
+    public override void SetProfile(long coins) => _rig.SetProfile(coins);
 
     public override void StakeAndSend(long amount)
     {
-        rig.Chip((int)amount);
-        rig.Tap(3);
-        rig.View.ClickBetOk();
+        _rig.Chip((int)amount);
+        _rig.Tap(3);
+        _rig.View.ClickBetOk();
     }
 
     public override string? Told(string outcome) => outcome switch
@@ -186,41 +186,41 @@ internal sealed class WheelBidGame : BidGame
         _ => OrvikApiManager.BidConfirmedToast,
     };
 
-    public override void Until(Func<bool> condition, string what) => rig.Until(condition, what);
+    public override void Until(Func<bool> condition, string what) => _rig.Until(condition, what);
 
-    public override void Settle() => rig.Settle();
+    public override void Settle() => _rig.Settle();
 
-    public override void Dispose() => rig.Dispose();
+    public override void Dispose() => _rig.Dispose();
 }
 
 internal sealed class RouletteBidGame : BidGame
 {
-    private readonly BrelkoRig rig;
+    private readonly BrelkoRig _rig;
 
     public RouletteBidGame(long coins)
     {
-        rig = new BrelkoRig(coins);
+        _rig = new BrelkoRig(coins);
         ListenToToasts();
-        rig.NewRound(45);
-        rig.Timer(40);
+        _rig.NewRound(45);
+        _rig.Timer(40);
     }
 
-    public override TableContext Table => rig.Game.Table;
-    public override FakeHttpHandler Http => rig.Http;
-    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
+    public override TableContext Table => _rig.Game.Table;
+    public override FakeHttpHandler Http => _rig.Http;
+    public override IReadOnlyList<int> SessionChecks => _rig.Session.ExpiredChecks;
     public override string BidUrl => BrelkoRig.BetUrl;
     public override string ProfileUrl => BrelkoRig.ProfileUrl;
     public override string AcceptedBody => """{"success":true,"message":"Bets placed successfully","data":{"roundNumber":1}}""";
     public override string CheckingText => "Checking your bet with the server...";
-    public override bool ShowsPlaced => rig.Stakes.IsConfirmed("NUMBER|7");
+    public override bool ShowsPlaced => _rig.Stakes.IsConfirmed("NUMBER|7");
 
-    public override void SetProfile(long coins) => rig.SetProfile(coins);
+    public override void SetProfile(long coins) => _rig.SetProfile(coins);
 
     public override void StakeAndSend(long amount)
     {
-        rig.Stakes.SelectChip((int)amount);
-        rig.Stakes.PlaceBet("NUMBER|7");
-        rig.Host.Click("brelko-betok");
+        _rig.Stakes.SelectChip((int)amount);
+        _rig.Stakes.PlaceBet("NUMBER|7");
+        _rig.Host.Click("brelko-betok");
     }
 
     public override string? Told(string outcome) => outcome switch
@@ -231,40 +231,40 @@ internal sealed class RouletteBidGame : BidGame
         _ => "Bets placed successfully",
     };
 
-    public override void Until(Func<bool> condition, string what) => rig.Until(condition, what);
+    public override void Until(Func<bool> condition, string what) => _rig.Until(condition, what);
 
-    public override void Settle() => rig.Host.Step(5);
+    public override void Settle() => _rig.Host.Step(5);
 
-    public override void Dispose() => rig.Dispose();
+    public override void Dispose() => _rig.Dispose();
 }
 
 internal sealed class SymbolBidGame : BidGame
 {
-    private readonly TamselRig rig;
+    private readonly TamselRig _rig;
 
     public SymbolBidGame(long coins)
     {
-        rig = new TamselRig(coins: coins);
-        rig.Timer(7, "bidding", 40);
+        _rig = new TamselRig(coins: coins);
+        _rig.Timer(7, "bidding", 40);
     }
 
     // The symbol game tells through its own screen: toasts, and the reason its chips were not taken.
-    public override IReadOnlyList<string> Toasts => [.. rig.View.Toasts.Select(t => t.Text), .. rig.View.Rejections.OfType<string>()];
-    public override TableContext Table => rig.Game.Table;
-    public override FakeHttpHandler Http => rig.Http;
-    public override IReadOnlyList<int> SessionChecks => rig.Session.ExpiredChecks;
+    public override IReadOnlyList<string> Toasts => [.. _rig.View.Toasts.Select(t => t.Text), .. _rig.View.Rejections.OfType<string>()];
+    public override TableContext Table => _rig.Game.Table;
+    public override FakeHttpHandler Http => _rig.Http;
+    public override IReadOnlyList<int> SessionChecks => _rig.Session.ExpiredChecks;
     public override string BidUrl => TamselRig.BaseUrl + "api/tamsel/bid";
     public override string ProfileUrl => TamselRig.BaseUrl + "api/users/profile";
     public override string AcceptedBody => """{"success":true,"message":"Bet placed","data":{"ticketId":"123456000001","roundNumber":7,"currentBalance":900}}""";
     public override string CheckingText => "NO ANSWER - CHECKING YOUR BET...";
-    public override bool ShowsPlaced => rig.Controller.RoundStakeTotal == 100 && rig.View.Board.PendingTotal == 0;
+    public override bool ShowsPlaced => _rig.Controller.RoundStakeTotal == 100 && _rig.View.Board.PendingTotal == 0;
 
-    public override void SetProfile(long coins) => rig.Balance(coins, 0);
+    public override void SetProfile(long coins) => _rig.Balance(coins, 0);
 
     public override void StakeAndSend(long amount)
     {
-        rig.Stake((3, (int)amount));
-        rig.View.Bet();
+        _rig.Stake((3, (int)amount));
+        _rig.View.Bet();
     }
 
     public override string? Told(string outcome) => outcome switch
@@ -276,9 +276,9 @@ internal sealed class SymbolBidGame : BidGame
     };
 
     public override void Until(Func<bool> condition, string what) =>
-        Assert.True(rig.Host.UntilReal(condition), "timed out waiting for " + what);
+        Assert.True(_rig.Host.UntilReal(condition), "timed out waiting for " + what);
 
-    public override void Settle() => rig.Settle();
+    public override void Settle() => _rig.Settle();
 
-    public override void Dispose() => rig.Dispose();
+    public override void Dispose() => _rig.Dispose();
 }

@@ -7,17 +7,17 @@ namespace OrvikApp.Tests.Core;
 
 public sealed class GameLogFileTests : IDisposable
 {
-    private static readonly DateTimeOffset Start = new(2024, 3, 5, 7, 8, 9, 123, TimeSpan.Zero);
+    private static readonly DateTimeOffset _start = new(2024, 3, 5, 7, 8, 9, 123, TimeSpan.Zero);
 
-    private readonly TempFolder folder = new();
-    private readonly FakeClock clock = new(Start, TimeSpan.FromHours(2));
-    private readonly ConcurrentQueue<string> infos = new();
-    private readonly ConcurrentQueue<string> warnings = new();
+    private readonly TempFolder _folder = new();
+    private readonly FakeClock _clock = new(_start, TimeSpan.FromHours(2));
+    private readonly ConcurrentQueue<string> _infos = new();
+    private readonly ConcurrentQueue<string> _warnings = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private GameLogFile NewLog(string? dir = null) =>
-        new(dir ?? folder.Path, clock, infos.Enqueue, warnings.Enqueue);
+        new(dir ?? _folder.Path, _clock, _infos.Enqueue, _warnings.Enqueue);
 
     [Fact]
     public void Line_IsLocalTimeBarMessage_AndMirroredToTheDeveloperLog()
@@ -25,16 +25,16 @@ public sealed class GameLogFileTests : IDisposable
         var log = NewLog();
 
         log.Log("Login ok for 100234");
-        clock.UtcNow = Start.AddHours(20).AddMilliseconds(5);
+        _clock.UtcNow = _start.AddHours(20).AddMilliseconds(5);
         log.Log("Socket connected");
 
-        Assert.Equal(folder.File("session_log.txt"), log.Path);
+        Assert.Equal(_folder.File("session_log.txt"), log.Path);
         string nl = Environment.NewLine;
         Assert.Equal(
             "2024-03-05 09:08:09.123 | Login ok for 100234" + nl + "2024-03-06 05:08:09.128 | Socket connected" + nl,
             File.ReadAllText(log.Path));
-        Assert.Equal(["[SESSION] Login ok for 100234", "[SESSION] Socket connected"], infos);
-        Assert.Empty(warnings);
+        Assert.Equal(["[SESSION] Login ok for 100234", "[SESSION] Socket connected"], _infos);
+        Assert.Empty(_warnings);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class GameLogFileTests : IDisposable
         Assert.StartsWith("bbbb", File.ReadAllText(log.OldGenerationPath));
         Assert.DoesNotContain("ancient", File.ReadAllText(log.OldGenerationPath));
         Assert.Equal(["session_log.txt", "session_log.txt.1"],
-            Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -135,13 +135,13 @@ public sealed class GameLogFileTests : IDisposable
     [Fact]
     public void AMissingFolder_IsCreated()
     {
-        string dir = Path.Combine(folder.Path, "fresh", "data");
+        string dir = Path.Combine(_folder.Path, "fresh", "data");
         var log = NewLog(dir);
 
         log.Log("hello");
 
         Assert.True(File.Exists(log.Path));
-        Assert.Empty(warnings);
+        Assert.Empty(_warnings);
     }
 
     public static TheoryData<string> Unwritable => new() { "folder is a file", "log is a folder" };
@@ -150,7 +150,7 @@ public sealed class GameLogFileTests : IDisposable
     [MemberData(nameof(Unwritable))]
     public void AnUnwritablePlace_DoesNotThrow_AndWarns(string how)
     {
-        string dir = folder.File("data");
+        string dir = _folder.File("data");
         if (how == "folder is a file")
         {
             File.WriteAllText(dir, "not a folder");
@@ -165,19 +165,19 @@ public sealed class GameLogFileTests : IDisposable
         log.Log("bet placed");
         log.Log("bet placed again");
 
-        Assert.Equal(2, warnings.Count);
-        Assert.All(warnings, w => Assert.StartsWith("GameLog write failed: ", w));
-        Assert.Equal(2, infos.Count);
+        Assert.Equal(2, _warnings.Count);
+        Assert.All(_warnings, w => Assert.StartsWith("GameLog write failed: ", w));
+        Assert.Equal(2, _infos.Count);
     }
 
     [Fact]
     public void ThrowingDeveloperLog_DoesNotStopTheFile()
     {
-        var log = new GameLogFile(folder.Path, clock, _ => throw new InvalidOperationException("sink down"),
+        var log = new GameLogFile(_folder.Path, _clock, _ => throw new InvalidOperationException("sink down"),
             _ => throw new InvalidOperationException("sink down"));
 
         log.Log("still written");
-        var broken = new GameLogFile(folder.File("x/\0bad"), clock, null, _ => throw new InvalidOperationException());
+        var broken = new GameLogFile(_folder.File("x/\0bad"), _clock, null, _ => throw new InvalidOperationException());
         broken.Log("nowhere");
 
         Assert.Contains("still written", File.ReadAllText(log.Path));
@@ -215,7 +215,7 @@ public sealed class GameLogFileTests : IDisposable
         string text = File.ReadAllText(log.Path);
         Assert.DoesNotContain(secret, text);
         Assert.Contains(LogRedactor.Mask, text);
-        Assert.DoesNotContain(secret, string.Concat(infos));
+        Assert.DoesNotContain(secret, string.Concat(_infos));
     }
 
     [Theory]

@@ -6,34 +6,34 @@ namespace OrvikApp.Tests.Core;
 
 public sealed class GameLogTests : IDisposable
 {
-    private readonly TempFolder root = new();
-    private readonly FakeClock clock = new(new DateTimeOffset(2024, 1, 2, 3, 4, 5, 6, TimeSpan.Zero), TimeSpan.Zero);
-    private readonly ConcurrentQueue<string> infos = new();
-    private readonly ConcurrentQueue<string> warnings = new();
+    private readonly TempFolder _root = new();
+    private readonly FakeClock _clock = new(new DateTimeOffset(2024, 1, 2, 3, 4, 5, 6, TimeSpan.Zero), TimeSpan.Zero);
+    private readonly ConcurrentQueue<string> _infos = new();
+    private readonly ConcurrentQueue<string> _warnings = new();
 
     public GameLogTests()
     {
         new EngineWorld().MakeCurrent();
-        GameLog.InfoSink = infos.Enqueue;
-        GameLog.WarningSink = warnings.Enqueue;
+        GameLog.InfoSink = _infos.Enqueue;
+        GameLog.WarningSink = _warnings.Enqueue;
     }
 
     public void Dispose()
     {
-        root.Dispose();
+        _root.Dispose();
     }
 
     [Fact]
     public void Log_WritesToTheConfiguredFolder()
     {
-        string dir = root.File("Nalbo");
-        GameLog.Configure(dir, clock);
+        string dir = _root.File("Nalbo");
+        GameLog.Configure(dir, _clock);
 
         GameLog.Log("Login ok for 100234, password=hunter2");
 
         Assert.Equal(Path.Combine(dir, "session_log.txt"), GameLog.LogPath);
         Assert.Equal(["2024-01-02 03:04:05.006 | Login ok for 100234, password=***"], File.ReadAllLines(GameLog.LogPath!));
-        Assert.Equal(["[SESSION] Login ok for 100234, password=***"], infos);
+        Assert.Equal(["[SESSION] Login ok for 100234, password=***"], _infos);
     }
 
     [Fact]
@@ -49,28 +49,28 @@ public sealed class GameLogTests : IDisposable
     [Fact]
     public void CopyFilesFromOldName_MigratesTheSiblingFolder_AndLogsTheNote()
     {
-        string dir = root.File("Nalbo");
-        string old = root.File("Orvik");
+        string dir = _root.File("Nalbo");
+        string old = _root.File("Orvik");
         Directory.CreateDirectory(old);
         File.WriteAllText(Path.Combine(old, "login.json"), "{}");
-        GameLog.Configure(dir, clock);
+        GameLog.Configure(dir, _clock);
 
-        string? note = ProductRenameMigration.CopyFilesFromOldName(dir, clock);
+        string? note = ProductRenameMigration.CopyFilesFromOldName(dir, _clock);
 
         Assert.Equal($"copied 1 saved file(s) of \"Orvik\" to {dir}", note);
         Assert.Equal(["2024-01-02 03:04:05.006 | " + note], File.ReadAllLines(GameLog.LogPath!));
-        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, clock));
+        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, _clock));
     }
 
     [Fact]
     public void CopyFilesFromOldName_ThatFails_DoesNotThrow()
     {
-        string dir = root.File("Nalbo");
+        string dir = _root.File("Nalbo");
         File.WriteAllText(dir, "a file where the folder should be");
-        Directory.CreateDirectory(root.File("Orvik"));
-        GameLog.Configure(root.File("logs"), clock);
+        Directory.CreateDirectory(_root.File("Orvik"));
+        GameLog.Configure(_root.File("logs"), _clock);
 
-        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, clock));
+        Assert.Null(ProductRenameMigration.CopyFilesFromOldName(dir, _clock));
 
         Assert.Contains("not carried over", File.ReadAllText(GameLog.LogPath!));
     }

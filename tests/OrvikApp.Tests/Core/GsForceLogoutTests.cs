@@ -8,17 +8,17 @@ namespace OrvikApp.Tests.Core;
 
 public sealed class GsForceLogoutTests : IDisposable
 {
-    private readonly SessionHost m_S = new();
+    private readonly SessionHost _s = new();
 
-    public GsForceLogoutTests() => m_S.Host.FrameSeconds = 0.05f;
+    public GsForceLogoutTests() => _s.Host.FrameSeconds = 0.05f;
 
-    public void Dispose() => m_S.Dispose();
+    public void Dispose() => _s.Dispose();
 
     private static PopupTemplate PlainPopup() => new("ForceLogoutPopup", parent => new GameObject("ForceLogoutPopup", parent));
 
     private GS LoggedIn(PopupTemplate? popup = null)
     {
-        var gs = m_S.CreateGS(g => g._forceLogoutPopupTemplate = popup);
+        var gs = _s.CreateGS(g => g._forceLogoutPopupTemplate = popup);
         gs.SaveLoginData("1234567890", "tok");
         return gs;
     }
@@ -29,34 +29,34 @@ public sealed class GsForceLogoutTests : IDisposable
     public void Countdown_ticks_each_second_then_logs_out_once_and_loads_the_lobby()
     {
         var gs = LoggedIn(PlainPopup());
-        m_S.Step();
+        _s.Step();
         var ticks = new List<(string Line, double At)>();
         double start = Time.unscaledTime;
-        m_S.DevLog.Clear();
+        _s.DevLog.Clear();
 
         gs.HandleForceLogout(Kick("Signed in elsewhere"));
         var popup = gs.gameObject.FindChild("ForceLogoutPopup");
         Assert.NotNull(popup);
         Assert.True(popup.PersistsAcrossScenes);
 
-        for (int frame = 0; frame < 140 && m_S.DashLoads == 0; frame++)
+        for (int frame = 0; frame < 140 && _s.DashLoads == 0; frame++)
         {
-            foreach (var line in m_S.DevLog)
+            foreach (var line in _s.DevLog)
                 if ((line.Contains("Tick: ", StringComparison.Ordinal) || line.Contains("Firing", StringComparison.Ordinal)) &&
                     !ticks.Exists(t => t.Line == line))
                     ticks.Add((line, Time.unscaledTime - start));
-            m_S.Step();
+            _s.Step();
         }
 
         Assert.Equal(new[] { "Tick: 5", "Tick: 4", "Tick: 3", "Tick: 2", "Tick: 1", "5 Seconds passed. Firing native GS log out." },
             ticks.Select(t => t.Line[(t.Line.IndexOf(':') + 2)..]));
         for (int i = 0; i < ticks.Count; i++)
             Assert.InRange(ticks[i].At, i - 0.01, i + 0.11);
-        Assert.Equal(1, m_S.DashLoads);
+        Assert.Equal(1, _s.DashLoads);
         Assert.True(popup.IsDestroyed);
         Assert.True(gs.HasExecutedForceLogout);
         Assert.Equal("", gs.LoginData.token);
-        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+        Assert.Equal(1, _s.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
     }
 
     [Fact]
@@ -66,28 +66,28 @@ public sealed class GsForceLogoutTests : IDisposable
         var screen = new GameObject("GameScreen");
         screen.AddComponent<UiCanvas>().sortingOrder = 30000;
         QuitPopup.Template().Instantiate(screen);
-        m_S.Step();
+        _s.Step();
 
         gs.HandleForceLogout(Kick());
-        var label = m_S.Host.Ui.Find<Label>(ForceLogoutUIManager.TimeInfoTextName)!;
+        var label = _s.Host.Ui.Find<Label>(ForceLogoutUIManager.TimeInfoTextName)!;
         var layer = label.Layer!;
         Assert.Equal(32767, layer.SortingOrder);
-        Assert.Same(layer, m_S.Host.Ui.Layers[^1]);
-        m_S.Host.Ui.EnsureLayout();
-        Assert.NotNull(m_S.Host.Ui.Pick(new System.Numerics.Vector2(960, 540), out var hitLayer));
+        Assert.Same(layer, _s.Host.Ui.Layers[^1]);
+        _s.Host.Ui.EnsureLayout();
+        Assert.NotNull(_s.Host.Ui.Pick(new System.Numerics.Vector2(960, 540), out var hitLayer));
         Assert.Same(layer, hitLayer);
 
         var shown = new List<string>();
         for (int frame = 0; frame < 120 && !gs.HasExecutedForceLogout; frame++)
         {
             if (shown.Count == 0 || shown[^1] != label.Text) shown.Add(label.Text);
-            m_S.Step();
+            _s.Step();
         }
         Assert.Equal(new[] { "LOG OUT IN 5...", "LOG OUT IN 4...", "LOG OUT IN 3...", "LOG OUT IN 2...", "LOG OUT IN 1..." }, shown);
-        m_S.Step(3);
-        Assert.Equal(1, m_S.DashLoads);
+        _s.Step(3);
+        Assert.Equal(1, _s.DashLoads);
         Assert.True(screen.IsDestroyed);
-        Assert.Null(m_S.Host.Ui.Find(ForceLogoutUIManager.TimeInfoTextName));
+        Assert.Null(_s.Host.Ui.Find(ForceLogoutUIManager.TimeInfoTextName));
     }
 
     [Fact]
@@ -95,8 +95,8 @@ public sealed class GsForceLogoutTests : IDisposable
     {
         var gs = LoggedIn(PlainPopup());
         gs.HandleForceLogout(Kick());
-        Assert.True(m_S.DevLogged("TimeInfoText not found!"));
-        m_S.StepSeconds(5.2f);
+        Assert.True(_s.DevLogged("TimeInfoText not found!"));
+        _s.StepSeconds(5.2f);
         Assert.True(gs.HasExecutedForceLogout);
     }
 
@@ -105,11 +105,11 @@ public sealed class GsForceLogoutTests : IDisposable
     {
         var gs = LoggedIn();
         gs.HandleForceLogout(Kick(""));
-        var toast = m_S.Host.Ui.CurrentToast;
+        var toast = _s.Host.Ui.CurrentToast;
         Assert.NotNull(toast);
         Assert.True(toast.IsShowing);
         Assert.Equal(GS.DefaultForceLogoutMessage, toast.Text);
-        m_S.StepSeconds(3.2f);
+        _s.StepSeconds(3.2f);
         Assert.False(toast.IsShowing);
     }
 
@@ -119,7 +119,7 @@ public sealed class GsForceLogoutTests : IDisposable
         var gs = LoggedIn(PlainPopup());
         Time.timeScale = 0f;
         gs.HandleForceLogout(Kick());
-        m_S.StepSeconds(5.5f);
+        _s.StepSeconds(5.5f);
         Assert.True(gs.HasExecutedForceLogout);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -130,14 +130,14 @@ public sealed class GsForceLogoutTests : IDisposable
         var gs = LoggedIn(PlainPopup());
         gs.HandleForceLogout(Kick());
         gs.HandleForceLogout(Kick("again"));
-        m_S.StepSeconds(2f);
+        _s.StepSeconds(2f);
         gs.HandleForceLogout(Kick("and again"));
         Assert.Single(Objects.FindObjectsByType<ForceLogoutUIManager>(includeInactive: true));
-        m_S.StepSeconds(4f);
+        _s.StepSeconds(4f);
 
-        Assert.Equal(2, m_S.SessionCount("Force logout already in progress - ignoring duplicate event."));
-        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
-        Assert.Equal(1, m_S.DashLoads);
+        Assert.Equal(2, _s.SessionCount("Force logout already in progress - ignoring duplicate event."));
+        Assert.Equal(1, _s.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+        Assert.Equal(1, _s.DashLoads);
     }
 
     [Fact]
@@ -146,10 +146,10 @@ public sealed class GsForceLogoutTests : IDisposable
         var gs = LoggedIn();
         gs.HandleForceLogout(Kick(""));
         Assert.True(gs.HasExecutedForceLogout);
-        Assert.True(m_S.DevLogged("Logged in from a new device! " + GS.DefaultForceLogoutMessage));
+        Assert.True(_s.DevLogged("Logged in from a new device! " + GS.DefaultForceLogoutMessage));
         Assert.Equal(GS.DefaultForceLogoutMessage, "You have been logged out because this account signed in on another device.");
-        m_S.Step(3);
-        Assert.Equal(1, m_S.DashLoads);
+        _s.Step(3);
+        Assert.Equal(1, _s.DashLoads);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class GsForceLogoutTests : IDisposable
         var gs = LoggedIn();
         gs.ExecuteForceLogout();
         gs.ExecuteForceLogout();
-        Assert.Equal(1, m_S.SessionCount("ExecuteForceLogout: already executed - ignoring."));
+        Assert.Equal(1, _s.SessionCount("ExecuteForceLogout: already executed - ignoring."));
         Assert.True(gs.IsForceLogoutInProgress);
 
         gs.SaveLoginData("1234567890", "tok2");
@@ -166,7 +166,7 @@ public sealed class GsForceLogoutTests : IDisposable
         Assert.False(gs.HasExecutedForceLogout);
         gs.HandleForceLogout(Kick());
         Assert.True(gs.HasExecutedForceLogout);
-        Assert.Equal(2, m_S.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
+        Assert.Equal(2, _s.SessionCount("ExecuteForceLogout: cleaning up session and returning to Dash."));
     }
 
     [Fact]
@@ -174,18 +174,18 @@ public sealed class GsForceLogoutTests : IDisposable
     {
         var gs = LoggedIn(PlainPopup());
         gs.HandleForceLogout(Kick());
-        m_S.StepSeconds(2f);
+        _s.StepSeconds(2f);
         Objects.Destroy(gs.gameObject.FindChild("ForceLogoutPopup"));
-        m_S.StepSeconds(5f);
+        _s.StepSeconds(5f);
         Assert.False(gs.HasExecutedForceLogout);
-        Assert.Equal(0, m_S.DashLoads);
+        Assert.Equal(0, _s.DashLoads);
     }
 
     [Fact]
     public void A_second_session_object_removes_itself()
     {
-        var first = m_S.CreateGS();
-        var second = m_S.CreateGS();
+        var first = _s.CreateGS();
+        var second = _s.CreateGS();
         Assert.Same(first, GS.instance);
         Assert.True(second.IsDestroyed);
         Assert.True(first.gameObject.PersistsAcrossScenes);

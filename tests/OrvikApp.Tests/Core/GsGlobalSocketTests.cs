@@ -7,19 +7,19 @@ namespace OrvikApp.Tests.Core;
 public sealed class GsGlobalSocketTests : IDisposable
 {
     private const string Kick = "{\"success\":true,\"oldDeviceId\":\"dev-old\",\"newDeviceId\":\"dev-new\",\"message\":\"Logged in elsewhere\",\"reason\":\"new_login\",\"forceLogout\":true}";
-    private readonly SessionHost m_S = new();
+    private readonly SessionHost _s = new();
 
-    public void Dispose() => m_S.Dispose();
+    public void Dispose() => _s.Dispose();
 
     private (GS Gs, FakeSocketClient Client) Connected()
     {
-        m_S.ProfileReply(200, "{}");
-        var gs = m_S.CreateGS();
+        _s.ProfileReply(200, "{}");
+        var gs = _s.CreateGS();
         gs.SaveLoginData("1234567890", "tok-abc");
         gs.ConnectGlobalSocket();
-        var client = m_S.Sockets.Last!;
+        var client = _s.Sockets.Last!;
         client.SimulateConnect();
-        m_S.Step();
+        _s.Step();
         return (gs, client);
     }
 
@@ -39,35 +39,35 @@ public sealed class GsGlobalSocketTests : IDisposable
         Assert.Equal(SocketTransport.PollingWithUpgrade, o.Transport);
         Assert.Contains("device-forceLogout", client.ListenedEvents);
         Assert.True(gs.IsGlobalSocketConnected);
-        Assert.True(m_S.SessionLogged("Global socket CONNECTED. Listening for device-forceLogout."));
+        Assert.True(_s.SessionLogged("Global socket CONNECTED. Listening for device-forceLogout."));
 
         gs.ConnectGlobalSocket();
-        Assert.True(m_S.SessionLogged("Global socket already connected."));
-        Assert.Single(m_S.Sockets.Created);
+        Assert.True(_s.SessionLogged("Global socket already connected."));
+        Assert.Single(_s.Sockets.Created);
     }
 
     [Fact]
     public void No_token_no_connection()
     {
-        var gs = m_S.CreateGS();
+        var gs = _s.CreateGS();
         gs.ConnectGlobalSocket();
-        Assert.Empty(m_S.Sockets.Created);
-        Assert.True(m_S.SessionLogged("No token found, cannot connect global socket."));
+        Assert.Empty(_s.Sockets.Created);
+        Assert.True(_s.SessionLogged("No token found, cannot connect global socket."));
     }
 
     [Fact]
     public void A_failed_connect_is_logged_and_an_unconnected_client_is_replaced_and_released()
     {
-        var gs = m_S.CreateGS();
+        var gs = _s.CreateGS();
         gs.SaveLoginData("1234567890", "tok-abc");
         gs.ConnectGlobalSocket();
-        var first = m_S.Sockets.Last!;
+        var first = _s.Sockets.Last!;
         first.SimulateConnectFailure("connection refused");
-        m_S.Step(2);
-        Assert.True(m_S.SessionLogged("Global socket connection FAILED: connection refused | URL: " + SessionHost.Url));
+        _s.Step(2);
+        Assert.True(_s.SessionLogged("Global socket connection FAILED: connection refused | URL: " + SessionHost.Url));
 
         gs.ConnectGlobalSocket();
-        Assert.Equal(2, m_S.Sockets.Created.Count);
+        Assert.Equal(2, _s.Sockets.Created.Count);
         Assert.True(first.IsDisposed);
         Assert.Empty(first.ListenedEvents);
     }
@@ -79,16 +79,16 @@ public sealed class GsGlobalSocketTests : IDisposable
         client.Push("device-forceLogout", Kick);
         client.Push("device-forceLogout", Kick);
         Assert.False(gs.IsForceLogoutInProgress); // only posted so far
-        m_S.Step(3);
+        _s.Step(3);
 
-        Assert.Equal(2, m_S.SessionCount("Received device-forceLogout event: " + Kick));
-        Assert.Equal(2, m_S.SessionCount("forceLogout=True old=dev-old new=dev-new reason=new_login"));
-        Assert.Equal(1, m_S.SessionCount("Force logout already in progress - ignoring duplicate event."));
+        Assert.Equal(2, _s.SessionCount("Received device-forceLogout event: " + Kick));
+        Assert.Equal(2, _s.SessionCount("forceLogout=True old=dev-old new=dev-new reason=new_login"));
+        Assert.Equal(1, _s.SessionCount("Force logout already in progress - ignoring duplicate event."));
         Assert.True(gs.HasExecutedForceLogout);
-        Assert.Equal(1, m_S.DashLoads);
+        Assert.Equal(1, _s.DashLoads);
         // The logout closes the connection before the login is cleared.
         Assert.True(client.IsDisposed);
-        Assert.True(m_S.SessionLogged("Global socket DISCONNECTED: io client disconnect"));
+        Assert.True(_s.SessionLogged("Global socket DISCONNECTED: io client disconnect"));
         Assert.False(gs.IsGlobalSocketConnected);
     }
 
@@ -102,26 +102,26 @@ public sealed class GsGlobalSocketTests : IDisposable
     {
         var (gs, client) = Connected();
         client.Push("device-forceLogout", payload);
-        m_S.Step(3);
+        _s.Step(3);
         Assert.False(gs.IsForceLogoutInProgress);
-        Assert.Equal(0, m_S.DashLoads);
-        if (logged is null) Assert.True(m_S.DevLogged("Error parsing device-forceLogout: "));
-        else Assert.True(m_S.SessionLogged(logged));
+        Assert.Equal(0, _s.DashLoads);
+        if (logged is null) Assert.True(_s.DevLogged("Error parsing device-forceLogout: "));
+        else Assert.True(_s.SessionLogged(logged));
     }
 
     [Fact]
     public void A_reconnect_asks_for_a_validation_under_the_cooldown()
     {
         var (gs, client) = Connected();
-        Assert.True(m_S.Pump(() => m_S.Requests(SessionHost.ProfileUrl) == 1 && !gs.IsValidatingSession));
+        Assert.True(_s.Pump(() => _s.Requests(SessionHost.ProfileUrl) == 1 && !gs.IsValidatingSession));
         client.SimulateDisconnect();
         client.SimulateReconnect(3);
-        m_S.Step(2);
-        Assert.True(m_S.SessionLogged("Global socket RECONNECTED after attempt 3"));
-        Assert.Equal(1, m_S.Requests(SessionHost.ProfileUrl)); // cooldown still running
-        m_S.StepSeconds(31f);
+        _s.Step(2);
+        Assert.True(_s.SessionLogged("Global socket RECONNECTED after attempt 3"));
+        Assert.Equal(1, _s.Requests(SessionHost.ProfileUrl)); // cooldown still running
+        _s.StepSeconds(31f);
         client.SimulateReconnect(4);
-        Assert.True(m_S.Pump(() => m_S.Requests(SessionHost.ProfileUrl) == 2));
+        Assert.True(_s.Pump(() => _s.Requests(SessionHost.ProfileUrl) == 2));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using OrvikApp.Core;
 using OrvikApp.Tests.Lobby;
 using OrvikApp.Tests.Tamsel;
 
+using OrvikApp.Printing;
 namespace OrvikApp.Tests.Core;
 
 public sealed class KeyboardWedgeScannerTests

@@ -19,11 +19,11 @@ internal sealed class SessionHost : IDisposable
     public const string Url = "https://backend.test/";
     public const string ProfileUrl = Url + "api/users/profile";
 
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
 
     public SessionHost()
     {
-        Platform = new FakePlatform { PersistentDataPath = m_Folder.File("data"), DeviceUniqueIdentifier = "device-this-0001" };
+        Platform = new FakePlatform { PersistentDataPath = _folder.File("data"), DeviceUniqueIdentifier = "device-this-0001" };
         Directory.CreateDirectory(Platform.PersistentDataPath);
         Host = new HeadlessHost(platform: Platform, ui: TestUi.Create());
         Log.Sink = (level, line) => DevLog.Enqueue(level + ": " + line);
@@ -31,7 +31,7 @@ internal sealed class SessionHost : IDisposable
         GameLog.Configure(Platform.PersistentDataPath);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        Prefs.Open(m_Folder.File("prefs.json"));
+        Prefs.Open(_folder.File("prefs.json"));
         SceneManager.Register(SceneNames.Dash, () => DashLoads++);
         SceneManager.Register(SceneNames.Orvik, () => { });
     }
@@ -46,7 +46,7 @@ internal sealed class SessionHost : IDisposable
     public string LoginFile => Path.Combine(Platform.PersistentDataPath, "login.json");
     public string SessionLogFile => Path.Combine(Platform.PersistentDataPath, "session_log.txt");
 
-    public string Folder(string name) => m_Folder.File(name);
+    public string Folder(string name) => _folder.File(name);
 
     /// <summary>
     /// xunit installs its own synchronisation context between the constructor and the test body;
@@ -104,6 +104,6 @@ internal sealed class SessionHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Folder.Dispose();
+        _folder.Dispose();
     }
 }

@@ -7,11 +7,11 @@ namespace OrvikApp.Tests.Lobby;
 /// <summary>Every way a login or a registration can fail leaves words on the screen, and they say what happened.</summary>
 public sealed class AuthFailureTests : IDisposable
 {
-    private readonly LobbyHost m_Lobby = new();
+    private readonly LobbyHost _lobby = new();
 
-    public AuthFailureTests() => m_Lobby.StartLobby();
+    public AuthFailureTests() => _lobby.StartLobby();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private static Func<FakeHttpRequest, HttpResponseMessage> Answer(string kind) => kind switch
     {
@@ -54,33 +54,33 @@ public sealed class AuthFailureTests : IDisposable
     public void A_failure_says_what_happened(string form, string kind, string where, string expected)
     {
         string url = form == "login" ? LobbyHost.LoginUrl : LobbyHost.RegisterUrl;
-        m_Lobby.Http.Respond("POST", url, Answer(kind));
+        _lobby.Http.Respond("POST", url, Answer(kind));
         if (form == "login")
         {
-            m_Lobby.Fill("AccountInput", "NB10000001");
-            m_Lobby.Fill("PasswordInput", "demo1234");
-            m_Lobby.Click("EnterButton");
+            _lobby.Fill("AccountInput", "NB10000001");
+            _lobby.Fill("PasswordInput", "demo1234");
+            _lobby.Click("EnterButton");
         }
         else
         {
-            m_Lobby.Click("RegisterButton");
-            m_Lobby.Fill("MobileInput", "0123456789");
-            m_Lobby.Fill("EmailInput", "new@demo.test");
-            m_Lobby.Fill("RegPasswordInput", "secret");
-            m_Lobby.Fill("ConfirmPasswordInput", "secret");
-            m_Lobby.Click("RegisterSubmitButton");
+            _lobby.Click("RegisterButton");
+            _lobby.Fill("MobileInput", "0123456789");
+            _lobby.Fill("EmailInput", "new@demo.test");
+            _lobby.Fill("RegPasswordInput", "secret");
+            _lobby.Fill("ConfirmPasswordInput", "secret");
+            _lobby.Click("RegisterSubmitButton");
         }
 
         Func<string?> shown = where switch
         {
-            "toast" => () => m_Lobby.Ui.Find<Toast>("toast") is { IsShowing: true } t ? t.Text : null,
-            "popup" => () => m_Lobby.Ui.Find("RetryButton") is null ? null : m_Lobby.Text("PopupMessage"),
-            _ => () => m_Lobby.Text(where) is { Length: > 0 } text ? text : null,
+            "toast" => () => _lobby.Ui.Find<Toast>("toast") is { IsShowing: true } t ? t.Text : null,
+            "popup" => () => _lobby.Ui.Find("RetryButton") is null ? null : _lobby.Text("PopupMessage"),
+            _ => () => _lobby.Text(where) is { Length: > 0 } text ? text : null,
         };
-        Assert.True(m_Lobby.Pump(() => shown() is not null && !m_Lobby.Shown("LoadingOverlay")),
-            $"nothing shown in {where}; logs:\n{string.Join("\n", m_Lobby.DevLog)}");
+        Assert.True(_lobby.Pump(() => shown() is not null && !_lobby.Shown("LoadingOverlay")),
+            $"nothing shown in {where}; logs:\n{string.Join("\n", _lobby.DevLog)}");
         Assert.Equal(expected, shown());
-        Assert.False(File.Exists(m_Lobby.LoginFile));
-        Assert.Empty(m_Lobby.Requests(LobbyHost.ProfileUrl));
+        Assert.False(File.Exists(_lobby.LoginFile));
+        Assert.Empty(_lobby.Requests(LobbyHost.ProfileUrl));
     }
 }

@@ -7,30 +7,30 @@ namespace OrvikApp.Tests.Lobby;
 public sealed class BadBackendTests : IDisposable
 {
     private const string Account = "NB10000001";
-    private readonly LobbyHost m_Lobby = new();
+    private readonly LobbyHost _lobby = new();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private void Leave(string how)
     {
-        Assert.True(m_Lobby.Shown("LoadingCloseButton"), "the loading overlay offers no way out");
+        Assert.True(_lobby.Shown("LoadingCloseButton"), "the loading overlay offers no way out");
         if (how == "X")
         {
-            m_Lobby.Click("LoadingCloseButton");
+            _lobby.Click("LoadingCloseButton");
         }
         else
         {
-            m_Lobby.Host.PressKey(Key.Escape);
-            m_Lobby.Frames(1);
+            _lobby.Host.PressKey(Key.Escape);
+            _lobby.Frames(1);
         }
-        m_Lobby.Frames(2);
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        _lobby.Frames(2);
+        Assert.False(_lobby.Shown("LoadingOverlay"));
     }
 
     private void FillLogin()
     {
-        m_Lobby.Fill("AccountInput", Account);
-        m_Lobby.Fill("PasswordInput", "demo1234");
+        _lobby.Fill("AccountInput", Account);
+        _lobby.Fill("PasswordInput", "demo1234");
     }
 
     [Theory]
@@ -38,25 +38,25 @@ public sealed class BadBackendTests : IDisposable
     [InlineData("Escape")]
     public void A_hanging_login_can_be_left_and_its_late_reply_changes_nothing(string how)
     {
-        m_Lobby.StartLobby();
+        _lobby.StartLobby();
         var held = new HeldReply(200, Replies.Login());
-        m_Lobby.Http.Respond("POST", LobbyHost.LoginUrl, held.Answer);
+        _lobby.Http.Respond("POST", LobbyHost.LoginUrl, held.Answer);
         FillLogin();
-        m_Lobby.Click("EnterButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Requests(LobbyHost.LoginUrl).Count == 1 && m_Lobby.Shown("LoadingOverlay")));
+        _lobby.Click("EnterButton");
+        Assert.True(_lobby.Pump(() => _lobby.Requests(LobbyHost.LoginUrl).Count == 1 && _lobby.Shown("LoadingOverlay")));
 
         Leave(how);
         held.Release();
-        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
-        m_Lobby.Frames(5);
+        Assert.True(_lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => _lobby.Http.Unanswered));
+        _lobby.Frames(5);
 
-        Assert.True(m_Lobby.Shown("LoginPage"));
-        Assert.Equal("", m_Lobby.Gs.LoginData.token);
-        Assert.False(File.Exists(m_Lobby.LoginFile));
+        Assert.True(_lobby.Shown("LoginPage"));
+        Assert.Equal("", _lobby.Gs.LoginData.token);
+        Assert.False(File.Exists(_lobby.LoginFile));
         // The form is free again.
-        m_Lobby.LoginReply(500, "{\"message\":\"later\"}");
-        m_Lobby.Click("EnterButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("AccountErrorText") == "later"));
+        _lobby.LoginReply(500, "{\"message\":\"later\"}");
+        _lobby.Click("EnterButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("AccountErrorText") == "later"));
     }
 
     [Theory]
@@ -65,21 +65,21 @@ public sealed class BadBackendTests : IDisposable
     public void A_hanging_profile_load_can_be_left_for_the_retry_popup(string how)
     {
         var held = new HeldReply(200, Replies.Profile(coins: 31));
-        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, held.Answer);
-        m_Lobby.StartLobby(Account);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoadingOverlay") && m_Lobby.Requests(LobbyHost.ProfileUrl).Count > 0));
+        _lobby.Http.Respond("GET", LobbyHost.ProfileUrl, held.Answer);
+        _lobby.StartLobby(Account);
+        Assert.True(_lobby.Pump(() => _lobby.Shown("LoadingOverlay") && _lobby.Requests(LobbyHost.ProfileUrl).Count > 0));
 
         Leave(how);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
+        Assert.True(_lobby.Pump(() => _lobby.Ui.Find("RetryButton") is not null));
 
-        m_Lobby.ProfileReply(200, Replies.Profile(coins: 42));
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("RetryButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "42"));
+        _lobby.ProfileReply(200, Replies.Profile(coins: 42));
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("RetryButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "42"));
         held.Release();
-        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
-        m_Lobby.Frames(30);
-        Assert.Equal("42", m_Lobby.Text("CoinsText"));
+        Assert.True(_lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => _lobby.Http.Unanswered));
+        _lobby.Frames(30);
+        Assert.Equal("42", _lobby.Text("CoinsText"));
     }
 
     public static TheoryData<string> Unanswered => new() { "too large", "redirect" };
@@ -95,33 +95,33 @@ public sealed class BadBackendTests : IDisposable
     [MemberData(nameof(Unanswered))]
     public void A_login_that_hits_a_limit_offers_a_retry(string kind)
     {
-        m_Lobby.StartLobby();
-        m_Lobby.Http.Respond("POST", LobbyHost.LoginUrl, _ => Answer(kind));
+        _lobby.StartLobby();
+        _lobby.Http.Respond("POST", LobbyHost.LoginUrl, _ => Answer(kind));
         FillLogin();
-        m_Lobby.Click("EnterButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
-        Assert.False(File.Exists(m_Lobby.LoginFile));
-        Assert.DoesNotContain(m_Lobby.Http.Requests, r => r.Url.Contains("elsewhere", StringComparison.Ordinal));
+        _lobby.Click("EnterButton");
+        Assert.True(_lobby.Pump(() => _lobby.Ui.Find("RetryButton") is not null));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
+        Assert.False(File.Exists(_lobby.LoginFile));
+        Assert.DoesNotContain(_lobby.Http.Requests, r => r.Url.Contains("elsewhere", StringComparison.Ordinal));
 
-        m_Lobby.LoginReply(200, Replies.Login());
-        m_Lobby.ProfileReply(200, Replies.Profile(coins: 9));
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("RetryButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "9"));
-        Assert.Equal(2, m_Lobby.Requests(LobbyHost.LoginUrl).Count);
+        _lobby.LoginReply(200, Replies.Login());
+        _lobby.ProfileReply(200, Replies.Profile(coins: 9));
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("RetryButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "9"));
+        Assert.Equal(2, _lobby.Requests(LobbyHost.LoginUrl).Count);
     }
 
     [Fact]
     public void A_huge_error_body_is_logged_only_in_part()
     {
-        m_Lobby.ProfileReply(500, "{\"message\":\"" + new string('e', 1024 * 1024) + "\"}");
-        m_Lobby.StartLobby(Account);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
+        _lobby.ProfileReply(500, "{\"message\":\"" + new string('e', 1024 * 1024) + "\"}");
+        _lobby.StartLobby(Account);
+        Assert.True(_lobby.Pump(() => _lobby.Ui.Find("RetryButton") is not null));
 
-        Assert.Contains(m_Lobby.DevLog, l => l.Contains("SERVER RESPONSE", StringComparison.Ordinal));
-        Assert.All(m_Lobby.DevLog.Concat(m_Lobby.SessionLog), l => Assert.True(l.Length < 5000, $"a log line of {l.Length} characters"));
-        string file = Path.Combine(m_Lobby.Platform.PersistentDataPath, "session_log.txt");
+        Assert.Contains(_lobby.DevLog, l => l.Contains("SERVER RESPONSE", StringComparison.Ordinal));
+        Assert.All(_lobby.DevLog.Concat(_lobby.SessionLog), l => Assert.True(l.Length < 5000, $"a log line of {l.Length} characters"));
+        string file = Path.Combine(_lobby.Platform.PersistentDataPath, "session_log.txt");
         Assert.True(new FileInfo(file).Length < 64 * 1024);
     }
 }

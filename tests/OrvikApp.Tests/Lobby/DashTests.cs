@@ -10,50 +10,50 @@ public sealed class DashTests : IDisposable
 {
     private const string Account = "NB10000001";
     // Every tile the catalog makes, in the order the lobby lays them out.
-    private static readonly string[] TileNames = [.. OrvikApp.Scenes.GameCatalog.Default.Modes.Select(m => m.TileName)];
-    private readonly LobbyHost m_Lobby = new();
+    private static readonly string[] _tileNames = [.. OrvikApp.Scenes.GameCatalog.Default.Modes.Select(m => m.TileName)];
+    private readonly LobbyHost _lobby = new();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private void StartWithSession(string profile)
     {
-        m_Lobby.ProfileReply(200, profile);
-        m_Lobby.StartLobby(Account);
-        Assert.True(m_Lobby.Pump(() => !m_Lobby.Shown("LoadingOverlay") && m_Lobby.Text("CoinsText").Length > 0 &&
-            m_Lobby.Text("CoinsText") == DashManager.ShownCoins));
+        _lobby.ProfileReply(200, profile);
+        _lobby.StartLobby(Account);
+        Assert.True(_lobby.Pump(() => !_lobby.Shown("LoadingOverlay") && _lobby.Text("CoinsText").Length > 0 &&
+            _lobby.Text("CoinsText") == DashManager.ShownCoins));
     }
 
-    private string[] ShownTiles() => TileNames.Where(m_Lobby.Shown).ToArray();
+    private string[] ShownTiles() => _tileNames.Where(_lobby.Shown).ToArray();
 
-    private float CentreX(string name) => m_Lobby.Find<Element>(name).WorldBound.Center.X;
+    private float CentreX(string name) => _lobby.Find<Element>(name).WorldBound.Center.X;
 
     [Fact]
     public void A_stored_session_shows_account_and_types_in_the_coins()
     {
         // Held back until the test lets it through; each request (the session checks too) gets its own reply.
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, async (_, _) =>
+        _lobby.Http.Respond("GET", LobbyHost.ProfileUrl, async (_, _) =>
         {
             await release.Task;
             return Engine.Net.Testing.FakeHttpHandler.Reply(200, Replies.Profile(coins: 123456));
         });
-        m_Lobby.StartLobby(Account);
-        m_Lobby.Frames(5);
-        Assert.False(m_Lobby.Shown("LoginPage"));
-        Assert.True(m_Lobby.Shown("LoadingOverlay"));
+        _lobby.StartLobby(Account);
+        _lobby.Frames(5);
+        Assert.False(_lobby.Shown("LoginPage"));
+        Assert.True(_lobby.Shown("LoadingOverlay"));
         release.SetResult();
         var seen = new HashSet<string>();
-        Assert.True(m_Lobby.Pump(() =>
+        Assert.True(_lobby.Pump(() =>
         {
-            seen.Add(m_Lobby.Text("CoinsText"));
-            return m_Lobby.Text("CoinsText") == "123456";
+            seen.Add(_lobby.Text("CoinsText"));
+            return _lobby.Text("CoinsText") == "123456";
         }));
         Assert.Contains("123", seen);
-        Assert.Equal(Account, m_Lobby.Text("LoggedIDText"));
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        Assert.Equal(Account, _lobby.Text("LoggedIDText"));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
         Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Count, ShownTiles().Length);
-        Assert.NotNull(m_Lobby.Sockets.Last);
-        Assert.Equal(123456, m_Lobby.Gs.KnownCoins);
+        Assert.NotNull(_lobby.Sockets.Last);
+        Assert.Equal(123456, _lobby.Gs.KnownCoins);
     }
 
     [Fact]
@@ -61,8 +61,8 @@ public sealed class DashTests : IDisposable
     {
         StartWithSession(Replies.Profile(access: Replies.Access("ro", "pv3")));
         Assert.Equal(new[] { "BrelkoTile", "Pomvex3Tile" }, ShownTiles());
-        Assert.False(m_Lobby.Shown("NoGamesText"));
-        var dash = m_Lobby.Dash;
+        Assert.False(_lobby.Shown("NoGamesText"));
+        var dash = _lobby.Dash;
         Assert.Equal((0f, 340f), (dash.TileRowCenterX, dash.TileSpacingX));
         Assert.Equal(-170f, TilePlacement.GetX(dash.TileFor(GameModes.Brelko)!));
         Assert.Equal(170f, TilePlacement.GetX(dash.TileFor(GameModes.Pomvex3)!));
@@ -71,7 +71,7 @@ public sealed class DashTests : IDisposable
         Assert.Equal(rowCentre + 170f, CentreX("Pomvex3Tile"), 0.5f);
         // Mode 0 was selected and is not allowed: the first allowed mode takes over.
         Assert.Equal(GameModes.Brelko, dash.SelectedGame);
-        Assert.True(m_Lobby.Shown("BrelkoCheckmark"));
+        Assert.True(_lobby.Shown("BrelkoCheckmark"));
         Assert.True(dash.TileFor(GameModes.Brelko)!.HasClass(DashManager.SelectedTileClass));
         Assert.True(dash._playButton!.Interactable);
     }
@@ -90,8 +90,8 @@ public sealed class DashTests : IDisposable
     public void A_profile_without_game_access_allows_every_game()
     {
         StartWithSession(Replies.Profile(access: null));
-        Assert.Equal(TileNames, ShownTiles());
-        Assert.Equal(GameModes.Quendal, m_Lobby.Dash.SelectedGame);
+        Assert.Equal(_tileNames, ShownTiles());
+        Assert.Equal(GameModes.Quendal, _lobby.Dash.SelectedGame);
     }
 
     [Fact]
@@ -99,13 +99,13 @@ public sealed class DashTests : IDisposable
     {
         StartWithSession(Replies.Profile(access: Replies.NoAccess));
         Assert.Empty(ShownTiles());
-        Assert.True(m_Lobby.Shown("NoGamesText"));
-        Assert.Equal(GameModes.None, m_Lobby.Dash.SelectedGame);
-        Assert.False(m_Lobby.Dash._playButton!.Interactable);
-        Assert.True(m_Lobby.DevLogged("No games are enabled for this account."));
-        m_Lobby.Ui.Click("PlayButton");
-        m_Lobby.Frames(3);
-        Assert.Equal(SceneNames.Dash, m_Lobby.Scene);
+        Assert.True(_lobby.Shown("NoGamesText"));
+        Assert.Equal(GameModes.None, _lobby.Dash.SelectedGame);
+        Assert.False(_lobby.Dash._playButton!.Interactable);
+        Assert.True(_lobby.DevLogged("No games are enabled for this account."));
+        _lobby.Ui.Click("PlayButton");
+        _lobby.Frames(3);
+        Assert.Equal(SceneNames.Dash, _lobby.Scene);
     }
 
     [Theory]
@@ -118,65 +118,65 @@ public sealed class DashTests : IDisposable
     public void Play_routes_the_chosen_mode_and_its_exit_comes_back(string tile, int mode, string scene, string endPoint, string prefix, string? shownName, string exit)
     {
         StartWithSession(Replies.Profile());
-        m_Lobby.Click(tile);
-        Assert.Equal(mode, m_Lobby.Dash.SelectedGame);
-        m_Lobby.Click("PlayButton");
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == scene, maxFrames: 5));
-        Assert.Equal((endPoint, prefix), (m_Lobby.Gs.URLEndPoint, m_Lobby.Gs.EventStartPoint));
-        m_Lobby.Frames(2);
-        if (shownName is not null) Assert.Equal(shownName, m_Lobby.Text("GameName"));
-        else Assert.True(m_Lobby.Shown(exit));
+        _lobby.Click(tile);
+        Assert.Equal(mode, _lobby.Dash.SelectedGame);
+        _lobby.Click("PlayButton");
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == scene, maxFrames: 5));
+        Assert.Equal((endPoint, prefix), (_lobby.Gs.URLEndPoint, _lobby.Gs.EventStartPoint));
+        _lobby.Frames(2);
+        if (shownName is not null) Assert.Equal(shownName, _lobby.Text("GameName"));
+        else Assert.True(_lobby.Shown(exit));
 
-        m_Lobby.Click(exit);
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal(QuitPopup.ExitMessage, m_Lobby.Text("PopupMessage"));
-        m_Lobby.Click("YesButton");
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 5));
+        _lobby.Click(exit);
+        _lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.ExitMessage, _lobby.Text("PopupMessage"));
+        _lobby.Click("YesButton");
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Dash, maxFrames: 5));
     }
 
     [Fact]
     public void Returning_with_an_unchanged_balance_shows_the_numbers_at_once_and_refreshes_quietly()
     {
         StartWithSession(Replies.Profile(coins: 5000));
-        int profileCalls = m_Lobby.Requests(LobbyHost.ProfileUrl).Count;
-        m_Lobby.Click("PlayButton");
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
+        int profileCalls = _lobby.Requests(LobbyHost.ProfileUrl).Count;
+        _lobby.Click("PlayButton");
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Orvik, maxFrames: 5));
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
-        m_Lobby.Frames(1);
+        _lobby.Frames(1);
 
         bool overlaySeen = false, otherCoinsSeen = false;
-        Assert.True(m_Lobby.Pump(() =>
+        Assert.True(_lobby.Pump(() =>
         {
-            overlaySeen |= m_Lobby.Shown("LoadingOverlay");
-            otherCoinsSeen |= m_Lobby.Text("CoinsText") != "5000";
-            return m_Lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls && m_Lobby.Dash.SelectedGame == GameModes.Quendal;
+            overlaySeen |= _lobby.Shown("LoadingOverlay");
+            otherCoinsSeen |= _lobby.Text("CoinsText") != "5000";
+            return _lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls && _lobby.Dash.SelectedGame == GameModes.Quendal;
         }));
-        m_Lobby.Frames(30);
-        otherCoinsSeen |= m_Lobby.Text("CoinsText") != "5000";
+        _lobby.Frames(30);
+        otherCoinsSeen |= _lobby.Text("CoinsText") != "5000";
         Assert.False(overlaySeen);
         Assert.False(otherCoinsSeen);
-        Assert.Equal(Account, m_Lobby.Text("LoggedIDText"));
-        Assert.False(m_Lobby.Shown("LoginPage"));
+        Assert.Equal(Account, _lobby.Text("LoggedIDText"));
+        Assert.False(_lobby.Shown("LoginPage"));
     }
 
     [Fact]
     public void The_lobby_pictures_are_let_go_inside_a_game_and_drawn_again_on_return()
     {
         StartWithSession(Replies.Profile(coins: 5000));
-        m_Lobby.Host.Render();
+        _lobby.Host.Render();
         var lobbyPictures = DrawnPictures();
-        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), lobbyPictures);
+        Assert.Contains(DrawnAs(OrvikApp.Lobby.Art.LobbyArtwork.Get(OrvikApp.Lobby.Art.LobbyArtwork.Backdrop)), lobbyPictures);
 
-        m_Lobby.Click("PlayButton");
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Orvik, maxFrames: 5));
-        m_Lobby.Frames(2);
+        _lobby.Click("PlayButton");
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Orvik, maxFrames: 5));
+        _lobby.Frames(2);
         Assert.All(lobbyPictures, t => Assert.True(t.Unloaded, t.Name));
 
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
-        m_Lobby.Frames(2);
-        m_Lobby.Host.Render();
+        _lobby.Frames(2);
+        _lobby.Host.Render();
         var back = DrawnPictures();
-        Assert.Contains(DrawnAs(OrvikApp.Dash.Art.LobbyArtwork.Get(OrvikApp.Dash.Art.LobbyArtwork.Backdrop)), back);
+        Assert.Contains(DrawnAs(OrvikApp.Lobby.Art.LobbyArtwork.Get(OrvikApp.Lobby.Art.LobbyArtwork.Backdrop)), back);
         Assert.All(back, t => Assert.False(t.Unloaded, t.Name));
     }
 
@@ -184,22 +184,22 @@ public sealed class DashTests : IDisposable
     private static Engine.Ui.Rendering.Texture DrawnAs(Engine.Ui.Rendering.Texture t) => t.Page ?? t;
 
     private List<Engine.Ui.Rendering.Texture> DrawnPictures() =>
-        m_Lobby.Host.Renderer.Commands.Where(c => c.Kind == Engine.Ui.Rendering.DrawCommandKind.Image && c.Texture is not null)
+        _lobby.Host.Renderer.Commands.Where(c => c.Kind == Engine.Ui.Rendering.DrawCommandKind.Image && c.Texture is not null)
             .Select(c => c.Texture!).Distinct().ToList();
 
     [Fact]
     public void Returning_with_a_new_balance_types_it_in()
     {
         StartWithSession(Replies.Profile(coins: 5000));
-        m_Lobby.ProfileReply(200, Replies.Profile(coins: 7250));
+        _lobby.ProfileReply(200, Replies.Profile(coins: 7250));
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
-        m_Lobby.Frames(1);
-        Assert.Equal("5000", m_Lobby.Text("CoinsText"));
+        _lobby.Frames(1);
+        Assert.Equal("5000", _lobby.Text("CoinsText"));
         var seen = new HashSet<string>();
-        Assert.True(m_Lobby.Pump(() =>
+        Assert.True(_lobby.Pump(() =>
         {
-            seen.Add(m_Lobby.Text("CoinsText"));
-            return m_Lobby.Text("CoinsText") == "7250";
+            seen.Add(_lobby.Text("CoinsText"));
+            return _lobby.Text("CoinsText") == "7250";
         }));
         Assert.Contains("72", seen);
     }
@@ -208,21 +208,21 @@ public sealed class DashTests : IDisposable
     public void Logout_asks_then_forgets_the_session_without_telling_the_server()
     {
         StartWithSession(Replies.Profile());
-        var socket = m_Lobby.Sockets.Last!;
-        int requests = m_Lobby.Http.Requests.Count;
-        m_Lobby.Click("LogoutButton");
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal(QuitPopup.LogoutMessage, m_Lobby.Text("PopupMessage"));
-        m_Lobby.Click("YesButton");
-        m_Lobby.Frames(2);
+        var socket = _lobby.Sockets.Last!;
+        int requests = _lobby.Http.Requests.Count;
+        _lobby.Click("LogoutButton");
+        _lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.LogoutMessage, _lobby.Text("PopupMessage"));
+        _lobby.Click("YesButton");
+        _lobby.Frames(2);
 
-        Assert.True(m_Lobby.Shown("LoginPage"));
-        Assert.False(File.Exists(m_Lobby.LoginFile));
-        Assert.Equal("", m_Lobby.Gs.LoginData.token);
+        Assert.True(_lobby.Shown("LoginPage"));
+        Assert.False(File.Exists(_lobby.LoginFile));
+        Assert.Equal("", _lobby.Gs.LoginData.token);
         Assert.Null(DashManager.ShownAccountId);
         Assert.True(socket.IsDisposed || socket.DisconnectCalls > 0);
-        Assert.Equal(requests, m_Lobby.Http.Requests.Count);
-        Assert.True(m_Lobby.DevLogged("LOGGED OUT"));
+        Assert.Equal(requests, _lobby.Http.Requests.Count);
+        Assert.True(_lobby.DevLogged("LOGGED OUT"));
     }
 
     [Fact]
@@ -230,66 +230,66 @@ public sealed class DashTests : IDisposable
     {
         StartWithSession(Replies.Profile());
         Prefs.SetString(PrefsKeys.LegacyToken, "old");
-        m_Lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 200, "{\"statusCode\":200,\"message\":\"deleted\"}");
-        m_Lobby.Click("DeleteAccountButton");
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal(QuitPopup.DeleteAccountMessage, m_Lobby.Text("PopupMessage"));
-        m_Lobby.Click("YesButton");
+        _lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 200, "{\"statusCode\":200,\"message\":\"deleted\"}");
+        _lobby.Click("DeleteAccountButton");
+        _lobby.Host.StepSeconds(1f);
+        Assert.Equal(QuitPopup.DeleteAccountMessage, _lobby.Text("PopupMessage"));
+        _lobby.Click("YesButton");
 
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
-        var delete = Assert.Single(m_Lobby.Requests(LobbyHost.DeleteUrl));
+        Assert.True(_lobby.Pump(() => _lobby.Shown("LoginPage")));
+        var delete = Assert.Single(_lobby.Requests(LobbyHost.DeleteUrl));
         Assert.Equal("DELETE", delete.Method);
         Assert.Equal("Bearer " + LobbyHost.Token, delete.GetHeader("Authorization"));
         Assert.Equal("", delete.Body);
-        Assert.False(File.Exists(m_Lobby.LoginFile));
+        Assert.False(File.Exists(_lobby.LoginFile));
         Assert.False(Prefs.HasKey(PrefsKeys.LegacyToken));
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
-        Assert.True(m_Lobby.DevLogged("User account soft-deleted successfully."));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
+        Assert.True(_lobby.DevLogged("User account soft-deleted successfully."));
     }
 
     [Fact]
     public void A_failed_delete_shows_the_timeout_popup_whose_retry_reloads_the_profile()
     {
         StartWithSession(Replies.Profile());
-        m_Lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 500, "{\"message\":\"boom\"}");
-        m_Lobby.Click("DeleteAccountButton");
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("YesButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
+        _lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, 500, "{\"message\":\"boom\"}");
+        _lobby.Click("DeleteAccountButton");
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("YesButton");
+        Assert.True(_lobby.Pump(() => _lobby.Ui.Find("RetryButton") is not null));
         // The confirmation is gone once its hide animation ends.
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.Equal(DashManager.TimeoutMessage, m_Lobby.Text("PopupMessage"));
-        Assert.True(File.Exists(m_Lobby.LoginFile));
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
+        _lobby.Host.StepSeconds(1f);
+        Assert.Equal(DashManager.TimeoutMessage, _lobby.Text("PopupMessage"));
+        Assert.True(File.Exists(_lobby.LoginFile));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
 
-        int profileCalls = m_Lobby.Requests(LobbyHost.ProfileUrl).Count;
-        m_Lobby.Click("RetryButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls));
+        int profileCalls = _lobby.Requests(LobbyHost.ProfileUrl).Count;
+        _lobby.Click("RetryButton");
+        Assert.True(_lobby.Pump(() => _lobby.Requests(LobbyHost.ProfileUrl).Count > profileCalls));
     }
 
     [Fact]
     public void A_failing_profile_call_offers_a_retry()
     {
-        m_Lobby.ProfileReply(503, "{\"message\":\"busy\"}");
-        m_Lobby.StartLobby(Account);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Ui.Find("RetryButton") is not null));
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
-        Assert.True(File.Exists(m_Lobby.LoginFile));
+        _lobby.ProfileReply(503, "{\"message\":\"busy\"}");
+        _lobby.StartLobby(Account);
+        Assert.True(_lobby.Pump(() => _lobby.Ui.Find("RetryButton") is not null));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
+        Assert.True(File.Exists(_lobby.LoginFile));
 
-        m_Lobby.ProfileReply(200, Replies.Profile(coins: 42));
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("RetryButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "42"));
+        _lobby.ProfileReply(200, Replies.Profile(coins: 42));
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("RetryButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "42"));
     }
 
     [Fact]
     public void A_profile_without_a_user_logs_out()
     {
-        m_Lobby.ProfileReply(200, "{\"statusCode\":200,\"status\":1,\"message\":\"gone\",\"data\":{}}");
-        m_Lobby.StartLobby(Account);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
-        Assert.False(File.Exists(m_Lobby.LoginFile));
-        Assert.True(m_Lobby.DevLogged("User account might be deleted or unavailable. Logging out automatically."));
+        _lobby.ProfileReply(200, "{\"statusCode\":200,\"status\":1,\"message\":\"gone\",\"data\":{}}");
+        _lobby.StartLobby(Account);
+        Assert.True(_lobby.Pump(() => _lobby.Shown("LoginPage")));
+        Assert.False(File.Exists(_lobby.LoginFile));
+        Assert.True(_lobby.DevLogged("User account might be deleted or unavailable. Logging out automatically."));
     }
 
     [Fact]
@@ -305,69 +305,69 @@ public sealed class DashTests : IDisposable
     [Fact]
     public void Without_network_the_stored_session_waits_behind_the_no_internet_popup()
     {
-        m_Lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
-        m_Lobby.ProfileReply(200, Replies.Profile());
-        m_Lobby.StartLobby(Account);
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.True(m_Lobby.Shown("ReconnectButton"));
-        Assert.Empty(m_Lobby.Requests(LobbyHost.ProfileUrl));
-        Assert.False(m_Lobby.Shown("LoginPage"));
+        _lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
+        _lobby.ProfileReply(200, Replies.Profile());
+        _lobby.StartLobby(Account);
+        _lobby.Host.StepSeconds(1f);
+        Assert.True(_lobby.Shown("ReconnectButton"));
+        Assert.Empty(_lobby.Requests(LobbyHost.ProfileUrl));
+        Assert.False(_lobby.Shown("LoginPage"));
     }
 
     [Fact]
     public void Play_on_a_mode_the_account_lost_shows_a_toast_and_stays()
     {
         StartWithSession(Replies.Profile());
-        m_Lobby.Click("TamselTile");
-        m_Lobby.Gs.GameAccess = new GameAccess { qz = false };
-        m_Lobby.Click("PlayButton");
-        m_Lobby.Frames(3);
-        Assert.Equal(SceneNames.Dash, m_Lobby.Scene);
-        Assert.Equal(DashManager.NotAvailableToast, m_Lobby.Ui.Find<Toast>("toast")?.Text);
+        _lobby.Click("TamselTile");
+        _lobby.Gs.GameAccess = new GameAccess { qz = false };
+        _lobby.Click("PlayButton");
+        _lobby.Frames(3);
+        Assert.Equal(SceneNames.Dash, _lobby.Scene);
+        Assert.Equal(DashManager.NotAvailableToast, _lobby.Ui.Find<Toast>("toast")?.Text);
     }
 
     [Fact]
     public void Access_granted_after_none_selects_a_playable_game()
     {
         StartWithSession(Replies.Profile(access: Replies.NoAccess));
-        m_Lobby.ProfileReply(200, Replies.Profile(access: Replies.Access("pv1")));
-        m_Lobby.Dash.GetProfileAPI(LobbyHost.Token);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Dash.SelectedGame == GameModes.Quendal1));
-        Assert.True(m_Lobby.Dash._playButton!.Interactable);
-        Assert.True(m_Lobby.Shown("Quendal1Checkmark"));
+        _lobby.ProfileReply(200, Replies.Profile(access: Replies.Access("pv1")));
+        _lobby.Dash.GetProfileAPI(LobbyHost.Token);
+        Assert.True(_lobby.Pump(() => _lobby.Dash.SelectedGame == GameModes.Quendal1));
+        Assert.True(_lobby.Dash._playButton!.Interactable);
+        Assert.True(_lobby.Shown("Quendal1Checkmark"));
     }
 
     [Fact]
     public void A_stored_login_without_a_token_asks_to_log_in_and_the_lobby_returns_after()
     {
-        m_Lobby.StartLobby(Account, token: "");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Shown("LoginPage")));
-        Assert.False(m_Lobby.Shown("LobbyPanel"));
-        Assert.True(m_Lobby.DevLogged("No token found!"));
+        _lobby.StartLobby(Account, token: "");
+        Assert.True(_lobby.Pump(() => _lobby.Shown("LoginPage")));
+        Assert.False(_lobby.Shown("LobbyPanel"));
+        Assert.True(_lobby.DevLogged("No token found!"));
 
-        m_Lobby.LoginReply(200, Replies.Login());
-        m_Lobby.ProfileReply(200, Replies.Profile(coins: 77));
-        m_Lobby.Fill("AccountInput", Account);
-        m_Lobby.Fill("PasswordInput", "demo1234");
-        m_Lobby.Click("EnterButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "77"));
-        Assert.True(m_Lobby.Shown("LobbyPanel"));
-        Assert.False(m_Lobby.Shown("LoginPage"));
+        _lobby.LoginReply(200, Replies.Login());
+        _lobby.ProfileReply(200, Replies.Profile(coins: 77));
+        _lobby.Fill("AccountInput", Account);
+        _lobby.Fill("PasswordInput", "demo1234");
+        _lobby.Click("EnterButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "77"));
+        Assert.True(_lobby.Shown("LobbyPanel"));
+        Assert.False(_lobby.Shown("LoginPage"));
     }
 
     [Fact]
     public void Each_tile_shows_its_catalog_entry()
     {
         StartWithSession(Replies.Profile(coins: 100));
-        var tiles = m_Lobby.Find<Element>("TileRow").Query<Button>(className: "tile").ToList();
+        var tiles = _lobby.Find<Element>("TileRow").Query<Button>(className: "tile").ToList();
         Assert.Equal(OrvikApp.Scenes.GameCatalog.Default.Modes.Select(m => m.TileName), tiles.Select(t => t.Name));
         foreach (var mode in OrvikApp.Scenes.GameCatalog.Default.Modes)
         {
-            var tile = m_Lobby.Find<Element>(mode.TileName);
+            var tile = _lobby.Find<Element>(mode.TileName);
             Assert.Equal(mode.Route.Name.ToUpperInvariant(), tile.Q<Label>(className: "tile-name")!.Text);
             Assert.Equal(mode.Kind, tile.Q<Label>(className: "tile-kind")!.Text);
-            Assert.Same(OrvikApp.Dash.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
-            Assert.Same(tile, m_Lobby.Find<Element>(mode.CheckmarkName).Parent);
+            Assert.Same(OrvikApp.Lobby.Art.LobbyArtwork.Get(mode.Emblem), tile.Q<Image>(className: "tile-emblem")!.Texture);
+            Assert.Same(tile, _lobby.Find<Element>(mode.CheckmarkName).Parent);
         }
     }
 

@@ -1,5 +1,6 @@
 using OrvikApp.Core;
 using OrvikApp.Scenes;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Tests.Lobby;
 

@@ -30,14 +30,17 @@ internal sealed class LobbyHost : IDisposable
     public const string DeviceId = "device-lobby-0001";
     public const string Token = "tok-abc.def";
 
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
+    private readonly DeviceServices? _devices;
+    private readonly GameCatalog? _games;
+    private TerminalContext? _context;
 
     public LobbyHost(TerminalSettings? settings = null, int width = 1920, int height = 1080, GameCatalog? games = null,
         DeviceServices? devices = null)
     {
         Platform = new FakePlatform
         {
-            PersistentDataPath = m_Folder.File("data"),
+            PersistentDataPath = _folder.File("data"),
             DeviceUniqueIdentifier = DeviceId,
             ScreenWidth = width,
             ScreenHeight = height,
@@ -51,9 +54,27 @@ internal sealed class LobbyHost : IDisposable
         GameLog.Configure(Platform.PersistentDataPath);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        Prefs.Open(m_Folder.File("prefs.json"));
+        Prefs.Open(_folder.File("prefs.json"));
         Settings = settings ?? new TerminalSettings(Url);
-        SceneCatalog.Register(Settings, devices: devices, games: games);
+        _devices = devices;
+        _games = games;
+    }
+
+    /// <summary>The gate the splash asks, set before the start; the self-updater of <see cref="Settings"/> when null.</summary>
+    public IUpdateGate? UpdateGate { get; set; }
+
+    /// <summary>
+    /// The run's context, made as the program makes it on the first start (so a test can still write
+    /// "login.json" or change the platform before the session reads them).
+    /// </summary>
+    public TerminalContext Context => _context ?? throw new InvalidOperationException("the program has not started");
+
+    private void EnsureProgram()
+    {
+        if (_context is not null) return;
+        _context = TerminalContext.Create(Settings, _devices, _games, updateGate: UpdateGate);
+        OrvikApp.Operator.OperatorScreen.Current?.Wire(_context.Session, _context.Updates, _context.Clock);
+        SceneCatalog.Register(_context);
     }
 
     public HeadlessHost Host { get; }
@@ -66,12 +87,13 @@ internal sealed class LobbyHost : IDisposable
     public ConcurrentQueue<string> SessionLog { get; } = new();
     public string LoginFile => Path.Combine(Platform.PersistentDataPath, "login.json");
     public string? Scene => SceneManager.ActiveSceneName;
-    public GS Gs => GS.instance ?? throw new InvalidOperationException("no session object");
+    public GS Gs => Context.Session;
     public DashManager Dash => DashManager.instance ?? throw new InvalidOperationException("no lobby");
 
     /// <summary>Starts the program as it does: registered scenes, then "Splash".</summary>
     public void StartProgram()
     {
+        EnsureProgram();
         SceneCatalog.LoadFirstScene();
         Host.Step();
     }
@@ -81,6 +103,7 @@ internal sealed class LobbyHost : IDisposable
     {
         if (storedAccount is not null)
             File.WriteAllText(LoginFile, "{\"email\":\"" + storedAccount + "\",\"token\":\"" + token + "\"}");
+        EnsureProgram();
         SceneManager.LoadScene(SceneNames.Splash);
         Host.Step();
         SceneManager.LoadScene(SceneNames.Dash);
@@ -150,6 +173,6 @@ internal sealed class LobbyHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        m_Folder.Dispose();
+        _folder.Dispose();
     }
 }

@@ -3,11 +3,11 @@ namespace OrvikApp.Tests.Lobby;
 /// <summary>A press and release inside one frame is one click, on every kind of control the lobby has.</summary>
 public sealed class QuickTapTests : IDisposable
 {
-    private readonly LobbyHost m_Lobby = new();
+    private readonly LobbyHost _lobby = new();
 
-    public QuickTapTests() => m_Lobby.StartLobby();
+    public QuickTapTests() => _lobby.StartLobby();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private static OrvikApp.Dash.LoginManager Login =>
         Engine.Scenes.Objects.FindFirstObjectByType<OrvikApp.Dash.LoginManager>() ?? throw new InvalidOperationException("no login page");
@@ -15,14 +15,14 @@ public sealed class QuickTapTests : IDisposable
     [Fact]
     public void Taps_shorter_than_a_frame_work_like_clicks_and_count_once()
     {
-        Assert.True(m_Lobby.Host.Tap("PasswordEyeButton"));
+        Assert.True(_lobby.Host.Tap("PasswordEyeButton"));
         Assert.True(Login.ShowPassword);
-        Assert.True(m_Lobby.Host.Tap("PasswordEyeButton"));
+        Assert.True(_lobby.Host.Tap("PasswordEyeButton"));
         Assert.False(Login.ShowPassword);
 
-        Assert.True(m_Lobby.Host.Tap("RegisterButton"));
-        m_Lobby.Frames(1);
-        Assert.True(m_Lobby.Shown("RegistrationPage"));
-        Assert.False(m_Lobby.Shown("LoginPage"));
+        Assert.True(_lobby.Host.Tap("RegisterButton"));
+        _lobby.Frames(1);
+        Assert.True(_lobby.Shown("RegistrationPage"));
+        Assert.False(_lobby.Shown("LoginPage"));
     }
 }

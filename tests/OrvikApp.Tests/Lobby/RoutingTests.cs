@@ -1,4 +1,6 @@
+using OrvikApp.Core;
 using OrvikApp.Dash;
+using OrvikApp.Scenes;
 
 namespace OrvikApp.Tests.Lobby;
 
@@ -12,9 +14,9 @@ public sealed class RoutingTests
     [InlineData(4, "Orvik", "pv3/", "pv3-", "Playing Pomvex3")]
     public void Built_in_routes(int mode, string scene, string endPoint, string prefix, string logLine)
     {
-        var route = GameModes.Find(mode)!;
+        var route = GameCatalog.Default.FindMode(new GameMode(mode))?.Route!;
         Assert.Equal((scene, logLine), (route.Scene, route.LogLine));
-        Assert.Equal((endPoint, prefix), GameModes.RoutingFor(mode, null));
+        Assert.Equal((endPoint, prefix), GameCatalog.Default.RoutingFor(mode, null));
     }
 
     // Taken from outside the catalog, so listing one more game does not make them known.
@@ -24,8 +26,8 @@ public sealed class RoutingTests
     [MemberData(nameof(UnknownModes))]
     public void Unknown_modes_route_like_nothing(int mode)
     {
-        Assert.Null(GameModes.Find(mode));
-        Assert.Equal(("", ""), GameModes.RoutingFor(mode, null));
+        Assert.Null(GameCatalog.Default.FindMode(new GameMode(mode))?.Route);
+        Assert.Equal(("", ""), GameCatalog.Default.RoutingFor(mode, null));
     }
 
     [Fact]
@@ -35,11 +37,11 @@ public sealed class RoutingTests
         {
             modes = new GameModeSettings?[] { null, new("Q1", "x1-", "x1/"), new(null, null, null) },
         };
-        Assert.Equal(("", ""), GameModes.RoutingFor(0, config));
-        Assert.Equal(("x1/", "x1-"), GameModes.RoutingFor(1, config));
+        Assert.Equal(("", ""), GameCatalog.Default.RoutingFor(0, config));
+        Assert.Equal(("x1/", "x1-"), GameCatalog.Default.RoutingFor(1, config));
         // An entry that is present wins even with empty values.
-        Assert.Equal(("", ""), GameModes.RoutingFor(2, config));
-        Assert.Equal(("api/tamsel/", "qz-"), GameModes.RoutingFor(3, config));
+        Assert.Equal(("", ""), GameCatalog.Default.RoutingFor(2, config));
+        Assert.Equal(("api/tamsel/", "qz-"), GameCatalog.Default.RoutingFor(3, config));
     }
 
     [Theory]
@@ -72,6 +74,6 @@ public sealed class RoutingTests
     [InlineData(new int[0], -1)]
     public void First_allowed_follows_tile_order(int[] allowed, int expected)
     {
-        Assert.Equal(expected, GameModes.FirstAllowed(allowed.Contains));
+        Assert.Equal(expected, GameModes.FirstAllowed(GameCatalog.Default, allowed.Contains));
     }
 }

@@ -1,7 +1,7 @@
 using Engine.Hosting;
 using Engine.Ui;
 using Engine.Ui.Documents;
-using OrvikApp.Dash.Art;
+using OrvikApp.Lobby.Art;
 
 namespace OrvikApp.Tests.Lobby;
 
@@ -9,7 +9,7 @@ public sealed class ScreenAssetTests
 {
     public ScreenAssetTests() => new EngineWorld().MakeCurrent();
 
-    private static readonly string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+    private static readonly string _assetsRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     public static TheoryData<string, string[]> Screens => new()
     {
@@ -31,7 +31,7 @@ public sealed class ScreenAssetTests
         UiLog.Sink = (_, line) => warnings.Add(line);
         try
         {
-            var assets = new UiAssets(AssetsRoot);
+            var assets = new UiAssets(_assetsRoot);
             LobbyArtwork.RegisterAll(assets);
             var doc = UiDocument.Load(path, assets);
             Assert.Empty(doc.Warnings);

@@ -8,9 +8,9 @@ namespace OrvikApp.Tests.Lobby;
 
 public sealed class SplashTests : IDisposable
 {
-    private readonly LobbyHost m_Lobby = new();
+    private readonly LobbyHost _lobby = new();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private sealed class BlockingGate : IUpdateGate
     {
@@ -26,82 +26,81 @@ public sealed class SplashTests : IDisposable
     [Fact]
     public void Fills_the_bar_for_one_second_then_loads_the_lobby()
     {
-        m_Lobby.StartProgram();
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
-        Assert.NotNull(GS.instance);
-        Assert.Equal(LobbyHost.Url, GS.instance!.URL);
-        Assert.NotNull(SoundManager.instance);
-        var bar = m_Lobby.Find<Image>("LoadingBarFill");
+        _lobby.StartProgram();
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
+        Assert.Equal(LobbyHost.Url, _lobby.Context.Session.URL);
+        // The contract's statics still name the run's services, for callers outside the terminal.
+        Assert.Same(_lobby.Context.Session, GS.instance);
+        Assert.Same(_lobby.Context.Sound, SoundManager.instance);
+        var bar = _lobby.Find<Image>("LoadingBarFill");
 
-        m_Lobby.Host.StepSeconds(0.5f);
+        _lobby.Host.StepSeconds(0.5f);
         Assert.InRange(bar.FillAmount, 0.4f, 0.6f);
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
 
-        m_Lobby.Host.StepSeconds(0.45f);
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 10));
+        _lobby.Host.StepSeconds(0.45f);
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Dash, maxFrames: 10));
         Assert.Equal(1f, bar.FillAmount);
         // The services outlive the splash.
-        Assert.NotNull(GS.instance);
-        Assert.NotNull(SoundManager.instance);
+        Assert.False(_lobby.Context.Session.IsDestroyed);
+        Assert.False(_lobby.Context.Sound.IsDestroyed);
     }
 
     [Fact]
     public void The_first_second_counts_from_the_program_start_not_from_the_first_frame()
     {
         // Opening the window and loading the fonts took 0.7 s before the splash ran.
-        m_Lobby.Host.TimeProvider.Advance(TimeSpan.FromSeconds(0.7));
-        m_Lobby.StartProgram();
-        m_Lobby.Host.Step();
-        Assert.InRange(m_Lobby.Find<Image>("LoadingBarFill").FillAmount, 0.65f, 0.8f);
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 30));
+        _lobby.Host.TimeProvider.Advance(TimeSpan.FromSeconds(0.7));
+        _lobby.StartProgram();
+        _lobby.Host.Step();
+        Assert.InRange(_lobby.Find<Image>("LoadingBarFill").FillAmount, 0.65f, 0.8f);
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Dash, maxFrames: 30));
     }
 
     [Fact]
     public void Without_network_waits_for_reconnect_with_the_network_back()
     {
-        m_Lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
-        m_Lobby.StartProgram();
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.True(m_Lobby.Shown("ReconnectButton"));
+        _lobby.Platform.InternetReachability = NetworkReachability.NotReachable;
+        _lobby.StartProgram();
+        _lobby.Host.StepSeconds(1f);
+        Assert.True(_lobby.Shown("ReconnectButton"));
 
-        m_Lobby.Click("ReconnectButton");
-        m_Lobby.Host.StepSeconds(3f);
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
-        Assert.Equal(0f, m_Lobby.Find<Image>("LoadingBarFill").FillAmount);
+        _lobby.Click("ReconnectButton");
+        _lobby.Host.StepSeconds(3f);
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
+        Assert.Equal(0f, _lobby.Find<Image>("LoadingBarFill").FillAmount);
 
-        m_Lobby.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        m_Lobby.Click("ReconnectButton");
-        m_Lobby.Host.StepSeconds(0.9f);
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 20));
+        _lobby.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _lobby.Click("ReconnectButton");
+        _lobby.Host.StepSeconds(0.9f);
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Dash, maxFrames: 20));
     }
 
     [Fact]
     public void A_blocking_update_gate_keeps_the_splash_until_it_continues()
     {
         var gate = new BlockingGate();
-        UpdateGate.Current = gate;
-        m_Lobby.StartProgram();
-        m_Lobby.Host.StepSeconds(3f);
-        Assert.Equal(SceneNames.Splash, m_Lobby.Scene);
+        _lobby.UpdateGate = gate;
+        _lobby.StartProgram();
+        _lobby.Host.StepSeconds(3f);
+        Assert.Equal(SceneNames.Splash, _lobby.Scene);
         Assert.NotNull(gate.Continue);
 
         gate.Continue!();
-        Assert.True(m_Lobby.Host.Until(() => m_Lobby.Scene == SceneNames.Dash, maxFrames: 5));
+        Assert.True(_lobby.Host.Until(() => _lobby.Scene == SceneNames.Dash, maxFrames: 5));
     }
 
     [Fact]
     public void Showing_the_splash_again_keeps_one_of_each_service()
     {
-        m_Lobby.StartProgram();
-        var gs = GS.instance;
-        var sound = SoundManager.instance;
-        m_Lobby.Host.StepSeconds(1.2f);
+        _lobby.StartProgram();
+        _lobby.Host.StepSeconds(1.2f);
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Splash);
-        m_Lobby.Frames(2);
-        Assert.Same(gs, GS.instance);
-        Assert.Same(sound, SoundManager.instance);
+        _lobby.Frames(2);
         Assert.Single(Engine.Scenes.Objects.FindObjectsByType<GS>(includeInactive: true));
+        Assert.Single(Engine.Scenes.Objects.FindObjectsByType<SoundManager>(includeInactive: true));
+        Assert.False(_lobby.Context.Session.IsDestroyed);
     }
 }

@@ -8,34 +8,34 @@ public sealed class StaleReplyTests : IDisposable
     private const string OldAccount = "NB10000001";
     private const string NewAccount = "NB10000002";
     private const string NewToken = "tok-second-login";
-    private readonly LobbyHost m_Lobby = new();
+    private readonly LobbyHost _lobby = new();
 
-    public void Dispose() => m_Lobby.Dispose();
+    public void Dispose() => _lobby.Dispose();
 
     private void StartWithSession()
     {
-        m_Lobby.ProfileReply(200, Replies.Profile(acnumber: OldAccount, coins: 5000));
-        m_Lobby.StartLobby(OldAccount);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "5000" && !m_Lobby.Shown("LoadingOverlay")));
+        _lobby.ProfileReply(200, Replies.Profile(acnumber: OldAccount, coins: 5000));
+        _lobby.StartLobby(OldAccount);
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "5000" && !_lobby.Shown("LoadingOverlay")));
     }
 
     private void LogOut()
     {
-        m_Lobby.Click("LogoutButton");
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("YesButton");
-        m_Lobby.Host.StepSeconds(1f);
-        Assert.True(m_Lobby.Shown("LoginPage"));
+        _lobby.Click("LogoutButton");
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("YesButton");
+        _lobby.Host.StepSeconds(1f);
+        Assert.True(_lobby.Shown("LoginPage"));
     }
 
     private void LogInAsTheOtherAccount()
     {
-        m_Lobby.LoginReply(200, Replies.Login(token: NewToken));
-        m_Lobby.ProfileReply(200, Replies.Profile(acnumber: NewAccount, coins: 222, access: Replies.Access("ro")));
-        m_Lobby.Fill("AccountInput", NewAccount);
-        m_Lobby.Fill("PasswordInput", "demo1234");
-        m_Lobby.Click("EnterButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Text("CoinsText") == "222" && !m_Lobby.Shown("LoadingOverlay")));
+        _lobby.LoginReply(200, Replies.Login(token: NewToken));
+        _lobby.ProfileReply(200, Replies.Profile(acnumber: NewAccount, coins: 222, access: Replies.Access("ro")));
+        _lobby.Fill("AccountInput", NewAccount);
+        _lobby.Fill("PasswordInput", "demo1234");
+        _lobby.Click("EnterButton");
+        Assert.True(_lobby.Pump(() => _lobby.Text("CoinsText") == "222" && !_lobby.Shown("LoadingOverlay")));
     }
 
     public static TheoryData<bool, int> Cases => new()
@@ -51,35 +51,35 @@ public sealed class StaleReplyTests : IDisposable
         var late = new HeldReply(lateStatus, lateStatus == 200
             ? Replies.Profile(acnumber: OldAccount, coins: 9999)
             : "{\"statusCode\":401,\"message\":\"Session expired\"}");
-        m_Lobby.Http.Respond("GET", LobbyHost.ProfileUrl, late.Answer);
-        int asked = m_Lobby.Requests(LobbyHost.ProfileUrl).Count;
+        _lobby.Http.Respond("GET", LobbyHost.ProfileUrl, late.Answer);
+        int asked = _lobby.Requests(LobbyHost.ProfileUrl).Count;
         // Back from a game: the numbers are shown at once and the profile is refreshed quietly.
         Engine.Scenes.SceneManager.LoadScene(SceneNames.Dash);
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Requests(LobbyHost.ProfileUrl).Count > asked));
+        Assert.True(_lobby.Pump(() => _lobby.Requests(LobbyHost.ProfileUrl).Count > asked));
         LogOut();
         if (otherLogin) LogInAsTheOtherAccount();
 
         late.Release();
-        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
-        m_Lobby.Frames(10);
+        Assert.True(_lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => _lobby.Http.Unanswered));
+        _lobby.Frames(10);
 
         if (otherLogin)
         {
-            Assert.Equal(NewAccount, m_Lobby.Text("LoggedIDText"));
-            Assert.Equal("222", m_Lobby.Text("CoinsText"));
-            Assert.Equal(NewToken, m_Lobby.Gs.LoginData.token);
-            Assert.True(File.Exists(m_Lobby.LoginFile));
-            Assert.False(m_Lobby.Gs.GameAccess.pv);
-            Assert.False(m_Lobby.Shown("LoginPage"));
+            Assert.Equal(NewAccount, _lobby.Text("LoggedIDText"));
+            Assert.Equal("222", _lobby.Text("CoinsText"));
+            Assert.Equal(NewToken, _lobby.Gs.LoginData.token);
+            Assert.True(File.Exists(_lobby.LoginFile));
+            Assert.False(_lobby.Gs.GameAccess.pv);
+            Assert.False(_lobby.Shown("LoginPage"));
         }
         else
         {
-            Assert.True(m_Lobby.Shown("LoginPage"));
-            Assert.Equal("", m_Lobby.Gs.LoginData.token);
-            Assert.NotEqual("9999", m_Lobby.Text("CoinsText"));
+            Assert.True(_lobby.Shown("LoginPage"));
+            Assert.Equal("", _lobby.Gs.LoginData.token);
+            Assert.NotEqual("9999", _lobby.Text("CoinsText"));
         }
-        Assert.False(m_Lobby.Shown("LoadingOverlay"));
-        Assert.Null(m_Lobby.Ui.Find("TimeoutPopup"));
+        Assert.False(_lobby.Shown("LoadingOverlay"));
+        Assert.Null(_lobby.Ui.Find("TimeoutPopup"));
     }
 
     [Fact]
@@ -87,18 +87,18 @@ public sealed class StaleReplyTests : IDisposable
     {
         StartWithSession();
         var late = new HeldReply(200, "{\"statusCode\":200,\"message\":\"deleted\"}");
-        m_Lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, late.Answer);
-        m_Lobby.Click("DeleteAccountButton");
-        m_Lobby.Host.StepSeconds(1f);
-        m_Lobby.Click("YesButton");
-        Assert.True(m_Lobby.Pump(() => m_Lobby.Requests(LobbyHost.DeleteUrl).Count == 1));
+        _lobby.Http.Respond("DELETE", LobbyHost.DeleteUrl, late.Answer);
+        _lobby.Click("DeleteAccountButton");
+        _lobby.Host.StepSeconds(1f);
+        _lobby.Click("YesButton");
+        Assert.True(_lobby.Pump(() => _lobby.Requests(LobbyHost.DeleteUrl).Count == 1));
 
-        m_Lobby.Gs.SaveLoginData(NewAccount, NewToken);
+        _lobby.Gs.SaveLoginData(NewAccount, NewToken);
         late.Release();
-        Assert.True(m_Lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => m_Lobby.Http.Unanswered));
-        m_Lobby.Frames(10);
+        Assert.True(_lobby.Host.UntilRepliesLanded(TimeSpan.FromSeconds(10), () => _lobby.Http.Unanswered));
+        _lobby.Frames(10);
 
-        Assert.Equal(NewToken, m_Lobby.Gs.LoginData.token);
-        Assert.Contains(NewToken, File.ReadAllText(m_Lobby.LoginFile));
+        Assert.Equal(NewToken, _lobby.Gs.LoginData.token);
+        Assert.Contains(NewToken, File.ReadAllText(_lobby.LoginFile));
     }
 }

@@ -1,6 +1,7 @@
 using Engine.Hosting;
 using OrvikApp.Splash;
 
+using OrvikApp.Managers;
 namespace OrvikApp.Tests.Lobby;
 
 public sealed class UpdateGateTests
@@ -16,8 +17,7 @@ public sealed class UpdateGateTests
     [Fact]
     public async Task Without_an_updater_the_start_is_not_blocked()
     {
-        UpdateGate.Current = null;
-        var answer = UpdateGate.GateAsync("http://x/", () => { }, CancellationToken.None);
+        var answer = UpdateGate.GateAsync(null, "http://x/", () => { }, CancellationToken.None);
         Assert.True(answer.IsCompleted);
         Assert.False(await answer);
     }
@@ -25,16 +25,13 @@ public sealed class UpdateGateTests
     [Fact]
     public async Task A_failing_check_does_not_block()
     {
-        UpdateGate.Current = new Gate(() => throw new InvalidOperationException("boom"));
-        Assert.False(await UpdateGate.GateAsync("http://x/", () => { }, CancellationToken.None));
-        UpdateGate.Current = new Gate(() => Task.FromException<bool>(new HttpRequestException("down")));
-        Assert.False(await UpdateGate.GateAsync("http://x/", () => { }, CancellationToken.None));
+        Assert.False(await UpdateGate.GateAsync(new Gate(() => throw new InvalidOperationException("boom")), "http://x/", () => { }, CancellationToken.None));
+        Assert.False(await UpdateGate.GateAsync(new Gate(() => Task.FromException<bool>(new HttpRequestException("down"))), "http://x/", () => { }, CancellationToken.None));
     }
 
     [Fact]
     public async Task The_updater_answer_counts()
     {
-        UpdateGate.Current = new Gate(() => Task.FromResult(true));
-        Assert.True(await UpdateGate.GateAsync("http://x/", () => { }, CancellationToken.None));
+        Assert.True(await UpdateGate.GateAsync(new Gate(() => Task.FromResult(true)), "http://x/", () => { }, CancellationToken.None));
     }
 }

@@ -7,18 +7,18 @@ namespace OrvikApp.Tests.Managers;
 
 public sealed class InputManagerTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new();
-    private readonly List<string> m_Events = new();
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _events = new();
 
     public InputManagerTests()
     {
         var input = InputManager.Instance;
-        input.SubmitPressed += () => m_Events.Add("submit");
-        input.ClaimWinningsPressed += () => m_Events.Add("claim");
-        input.DigitPressed += d => m_Events.Add("digit" + d);
+        input.SubmitPressed += () => _events.Add("submit");
+        input.ClaimWinningsPressed += () => _events.Add("claim");
+        input.DigitPressed += d => _events.Add("digit" + d);
     }
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData(Key.Keypad7, "digit7")]
@@ -29,9 +29,9 @@ public sealed class InputManagerTests : IDisposable
     [InlineData(Key.Space, "claim")]
     public void A_press_raises_its_event_once(Key key, string expected)
     {
-        m_Host.PressKey(key);
-        m_Host.Step(3);
-        Assert.Equal(new[] { expected }, m_Events);
+        _host.PressKey(key);
+        _host.Step(3);
+        Assert.Equal(new[] { expected }, _events);
     }
 
     [Theory]
@@ -40,32 +40,32 @@ public sealed class InputManagerTests : IDisposable
     [InlineData(Key.Escape)]
     public void Other_keys_raise_nothing(Key key)
     {
-        m_Host.PressKey(key);
-        m_Host.Step();
-        Assert.Empty(m_Events);
+        _host.PressKey(key);
+        _host.Step();
+        Assert.Empty(_events);
     }
 
     [Fact]
     public void Holding_submit_fires_only_on_the_press()
     {
-        m_Host.PressKey(Key.KeypadEnter);
-        m_Host.Step(30); // still held: EndFrame keeps held keys
-        Assert.True(m_Host.Input.IsHeld(Key.KeypadEnter));
-        Assert.Equal(new[] { "submit" }, m_Events);
-        m_Host.Input.Release(Key.KeypadEnter);
-        m_Host.Step();
-        m_Host.PressKey(Key.KeypadEnter);
-        m_Host.Step();
-        Assert.Equal(new[] { "submit", "submit" }, m_Events);
+        _host.PressKey(Key.KeypadEnter);
+        _host.Step(30); // still held: EndFrame keeps held keys
+        Assert.True(_host.Input.IsHeld(Key.KeypadEnter));
+        Assert.Equal(new[] { "submit" }, _events);
+        _host.Input.Release(Key.KeypadEnter);
+        _host.Step();
+        _host.PressKey(Key.KeypadEnter);
+        _host.Step();
+        Assert.Equal(new[] { "submit", "submit" }, _events);
     }
 
     [Fact]
     public void Keypad_and_main_row_digit_in_one_frame_count_once()
     {
-        m_Host.PressKey(Key.Keypad3);
-        m_Host.PressKey(Key.Alpha3);
-        m_Host.Step();
-        Assert.Equal(new[] { "digit3" }, m_Events);
+        _host.PressKey(Key.Keypad3);
+        _host.PressKey(Key.Alpha3);
+        _host.Step();
+        Assert.Equal(new[] { "digit3" }, _events);
     }
 
     [Fact]
@@ -74,12 +74,12 @@ public sealed class InputManagerTests : IDisposable
         var first = InputManager.Instance;
         SceneManager.Register("Other", () => new GameObject("copy").AddComponent<InputManager>());
         SceneManager.LoadScene("Other");
-        m_Host.Step(2);
+        _host.Step(2);
         Assert.Same(first, InputManager.Instance);
         Assert.Single(Objects.FindObjectsByType<InputManager>());
-        m_Host.PressKey(Key.Space);
-        m_Host.Step();
-        Assert.Equal(new[] { "claim" }, m_Events);
+        _host.PressKey(Key.Space);
+        _host.Step();
+        Assert.Equal(new[] { "claim" }, _events);
     }
 
     [Fact]
@@ -87,12 +87,12 @@ public sealed class InputManagerTests : IDisposable
     {
         var input = InputManager.Instance;
         input.enabled = false;
-        m_Host.PressKey(Key.Keypad1);
-        m_Host.Step();
+        _host.PressKey(Key.Keypad1);
+        _host.Step();
         input.enabled = true;
-        m_Host.PressKey(Key.Keypad2);
-        m_Host.Step();
-        Assert.Equal(new[] { "digit2" }, m_Events);
+        _host.PressKey(Key.Keypad2);
+        _host.Step();
+        Assert.Equal(new[] { "digit2" }, _events);
     }
 
     [Fact]

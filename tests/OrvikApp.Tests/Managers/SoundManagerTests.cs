@@ -8,76 +8,76 @@ namespace OrvikApp.Tests.Managers;
 
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly SessionHost m_S = new();
-    private readonly List<string> m_Played = new();
-    private readonly SoundManager m_Sound;
+    private readonly SessionHost _s = new();
+    private readonly List<string> _played = new();
+    private readonly SoundManager _sound;
 
     private static AudioClip Clip(string name, float seconds = 1f) => AudioClip.Create(name, new short[(int)(8000 * seconds)], 1, 8000);
 
     public SoundManagerTests()
     {
-        m_S.Bind();
+        _s.Bind();
         SoundManager.SoundPlayed += OnPlayed;
-        m_Sound = new GameObject("SoundManager").AddComponent<SoundManager>();
-        m_Sound._click = Clip("click");
-        m_Sound._spinner = Clip("spinner");
-        m_Sound._take = Clip("take");
+        _sound = new GameObject("SoundManager").AddComponent<SoundManager>();
+        _sound._click = Clip("click");
+        _sound._spinner = Clip("spinner");
+        _sound._take = Clip("take");
     }
 
-    private void OnPlayed(AudioClip clip) => m_Played.Add(clip.name);
+    private void OnPlayed(AudioClip clip) => _played.Add(clip.name);
 
     public void Dispose()
     {
         SoundManager.SoundPlayed -= OnPlayed;
-        m_S.Dispose();
+        _s.Dispose();
     }
 
     [Fact]
     public void One_click_per_frame()
     {
-        m_Sound.PlayClick();
-        m_Sound.PlayClick();
-        m_S.Step();
-        m_Sound.PlayClick();
-        Assert.Equal(new[] { "click", "click" }, m_Played);
+        _sound.PlayClick();
+        _sound.PlayClick();
+        _s.Step();
+        _sound.PlayClick();
+        Assert.Equal(new[] { "click", "click" }, _played);
     }
 
     [Fact]
     public void Bet_click_falls_back_to_the_click()
     {
-        m_Sound.PlayBetClick();
-        m_S.Step();
-        m_Sound._betClick = Clip("bet");
-        m_Sound.PlayBetClick();
-        Assert.Equal(new[] { "click", "bet" }, m_Played);
+        _sound.PlayBetClick();
+        _s.Step();
+        _sound._betClick = Clip("bet");
+        _sound.PlayBetClick();
+        Assert.Equal(new[] { "click", "bet" }, _played);
     }
 
     [Fact]
     public void A_missing_clip_plays_nothing_and_is_logged()
     {
-        m_Sound.PlayNewRound();
-        Assert.Empty(m_Played);
-        Assert.True(m_S.DevLogged("AudioSource ya Clip missing!"));
+        _sound.PlayNewRound();
+        Assert.Empty(_played);
+        Assert.True(_s.DevLogged("AudioSource ya Clip missing!"));
     }
 
     [Fact]
     public void Spinner_and_custom_spinner_stop_only_their_own_clip()
     {
         var custom = Clip("custom-spin");
-        var source = m_Sound.Source!;
-        m_Sound.PlayCustomSpinner(custom, loop: true);
-        m_Sound.StopSpinner();
+        var source = _sound.Source!;
+        _sound.PlayCustomSpinner(custom, loop: true);
+        _sound.StopSpinner();
         Assert.True(source.isPlaying);
         Assert.Same(custom, source.clip);
 
-        m_Sound.StopCustomSpinner(custom);
+        _sound.StopCustomSpinner(custom);
         Assert.False(source.isPlaying);
         Assert.False(source.loop);
 
-        m_Sound.PlaySpinner();
+        _sound.PlaySpinner();
         Assert.True(source.isPlaying && source.loop);
-        Assert.Same(m_Sound._spinner, source.clip);
-        m_Sound.StopSpinner();
+        Assert.Same(_sound._spinner, source.clip);
+        _sound.StopSpinner();
         Assert.False(source.isPlaying);
     }
 
@@ -86,15 +86,15 @@ public sealed class SoundManagerTests : IDisposable
     {
         var other = new AudioSource { clip = Clip("music", 10f), loop = true };
         other.Play();
-        m_Sound.PlaySpinner();
-        m_Sound.PlayTake();
-        Assert.True(other.isPlaying && m_Sound.Source!.isPlayingOneShot);
+        _sound.PlaySpinner();
+        _sound.PlayTake();
+        Assert.True(other.isPlaying && _sound.Source!.isPlayingOneShot);
 
-        m_Sound.StopAllSounds();
+        _sound.StopAllSounds();
 
         Assert.False(other.isPlaying);
-        Assert.False(m_Sound.Source!.isPlaying);
-        Assert.False(m_Sound.Source.isPlayingOneShot);
+        Assert.False(_sound.Source!.isPlaying);
+        Assert.False(_sound.Source.isPlayingOneShot);
     }
 
     [Fact]
@@ -102,8 +102,8 @@ public sealed class SoundManagerTests : IDisposable
     {
         var copy = new GameObject("SoundManager2").AddComponent<SoundManager>();
         Assert.True(copy.IsDestroyed);
-        Assert.Same(m_Sound, SoundManager.instance);
-        Assert.True(m_Sound.gameObject.PersistsAcrossScenes);
+        Assert.Same(_sound, SoundManager.instance);
+        Assert.True(_sound.gameObject.PersistsAcrossScenes);
     }
 
     private Button ClickableButton(string name, GameObject owner, UiCanvas canvas)
@@ -112,7 +112,7 @@ public sealed class SoundManagerTests : IDisposable
         button.Style.Width = 300f;
         button.Style.Height = 100f;
         canvas.Root.Add(button);
-        UIClickSound.Attach(owner, button);
+        UIClickSound.Attach(owner, button, _sound);
         return button;
     }
 
@@ -122,25 +122,25 @@ public sealed class SoundManagerTests : IDisposable
         var screen = new GameObject("Screen");
         var canvas = screen.AddComponent<UiCanvas>();
         var button = ClickableButton("Tap", screen, canvas);
-        m_S.Step();
+        _s.Step();
 
-        Assert.True(m_S.Host.Click("Tap"));
-        Assert.Single(m_Played);
+        Assert.True(_s.Host.Click("Tap"));
+        Assert.Single(_played);
 
         button.Interactable = false;
-        m_S.Host.Click("Tap");
-        Assert.Single(m_Played);
+        _s.Host.Click("Tap");
+        Assert.Single(_played);
 
         button.Interactable = true;
         screen.GetComponent<UIClickSound>()!.enabled = false;
-        m_S.Host.Click("Tap");
-        Assert.Single(m_Played);
+        _s.Host.Click("Tap");
+        Assert.Single(_played);
 
         // A control that sounds by itself gets no second sound from the click.
         screen.GetComponent<UIClickSound>()!.enabled = true;
         button.AddClass(UIClickSound.OwnSoundClass);
-        m_S.Host.Click("Tap");
-        Assert.Single(m_Played);
+        _s.Host.Click("Tap");
+        Assert.Single(_played);
     }
 
     [Fact]
@@ -151,11 +151,11 @@ public sealed class SoundManagerTests : IDisposable
         ClickableButton("Inner", screen, canvas);
         int panelClicks = 0;
         canvas.Root.Click += _ => panelClicks++;
-        UIClickSound.Attach(screen, canvas.Root); // the panel around it reacts to the same tap
-        m_S.Step();
-        Assert.True(m_S.Host.Click("Inner"));
+        UIClickSound.Attach(screen, canvas.Root, _sound); // the panel around it reacts to the same tap
+        _s.Step();
+        Assert.True(_s.Host.Click("Inner"));
         Assert.Equal(1, panelClicks);
-        Assert.Single(m_Played);
+        Assert.Single(_played);
     }
 
     [Fact]
@@ -164,10 +164,10 @@ public sealed class SoundManagerTests : IDisposable
         var screen = new GameObject("Screen");
         var canvas = screen.AddComponent<UiCanvas>();
         ClickableButton("Tap", screen, canvas);
-        m_S.Step();
-        var center = canvas.Layer.LayerToScreen(m_S.Host.Ui.Find("Tap")!.WorldBound.Center);
-        m_S.Host.Ui.DispatchInput(new UiInput { PointerPosition = center, SecondaryPressed = true });
-        m_S.Host.Ui.DispatchInput(new UiInput { PointerPosition = center, SecondaryReleased = true });
-        Assert.Empty(m_Played);
+        _s.Step();
+        var center = canvas.Layer.LayerToScreen(_s.Host.Ui.Find("Tap")!.WorldBound.Center);
+        _s.Host.Ui.DispatchInput(new UiInput { PointerPosition = center, SecondaryPressed = true });
+        _s.Host.Ui.DispatchInput(new UiInput { PointerPosition = center, SecondaryReleased = true });
+        Assert.Empty(_played);
     }
 }

@@ -16,29 +16,29 @@ namespace OrvikApp.Tests.Managers;
 public sealed class UpdateManagerTests : IDisposable
 {
     private const string SettingsUrl = SessionHost.Url + "api/app-settings";
-    private static readonly byte[] s_Package = RandomNumberGenerator.GetBytes(50_000);
-    private static readonly string s_Hash = Convert.ToHexString(SHA256.HashData(s_Package));
+    private static readonly byte[] _package = RandomNumberGenerator.GetBytes(50_000);
+    private static readonly string _hash = Convert.ToHexString(SHA256.HashData(_package));
 
-    private readonly SessionHost m_S = new();
-    private readonly FakeInstaller m_Installer = new();
-    private readonly FakeAndroid m_Android = new();
-    private int m_Continued;
-    private int m_SplashLoads;
+    private readonly SessionHost _s = new();
+    private readonly FakeInstaller _installer = new();
+    private readonly FakeAndroid _android = new();
+    private int _continued;
+    private int _splashLoads;
 
     public UpdateManagerTests()
     {
-        m_S.Host.FrameSeconds = 0.05f;
-        m_S.Bind();
-        m_S.Platform.Version = "1.0.0";
-        m_Android.PackageName = m_S.Platform.Identifier;
+        _s.Host.FrameSeconds = 0.05f;
+        _s.Bind();
+        _s.Platform.Version = "1.0.0";
+        _android.PackageName = _s.Platform.Identifier;
         AppVersion.ProductDomain = "nalbo.test";
         UpdateManager.ResetRun();
-        SceneManager.Register(UpdateManager.StartScene, () => m_SplashLoads++);
+        SceneManager.Register(UpdateManager.StartScene, () => _splashLoads++);
     }
 
     public void Dispose()
     {
-        m_S.Dispose();
+        _s.Dispose();
     }
 
     private UpdateManager Manager(string platform)
@@ -48,38 +48,38 @@ public sealed class UpdateManagerTests : IDisposable
         var manager = go.AddComponent<UpdateManager>();
         manager.appUpdatePopupTemplate = AppUpdatePopup.Template;
         manager._platformKey = platform;
-        manager._installer = m_Installer;
-        manager._downloadHandler = m_S.Http;
-        manager.AndroidSystem = m_Android;
+        manager._installer = _installer;
+        manager._downloadHandler = _s.Http;
+        manager.AndroidSystem = _android;
         go.SetActive(true);
-        m_Installer.Prefs = () => Prefs.GetString(UpdateManager.AttemptKey);
-        m_Android.Prefs = m_Installer.Prefs;
+        _installer.Prefs = () => Prefs.GetString(UpdateManager.AttemptKey);
+        _android.Prefs = _installer.Prefs;
         return manager;
     }
 
     private void Settings(string platform, string version, string url, string sha256 = "", string args = "") =>
-        m_S.Http.Respond("GET", SettingsUrl, 200,
+        _s.Http.Respond("GET", SettingsUrl, 200,
             "{\"data\":[{\"name\":\"app_update\",\"type\":\"" + platform + "\",\"value\":{\"version\":\"" + version + "\",\"url\":\"" + url
             + "\",\"sha256\":\"" + sha256 + "\",\"args\":\"" + args + "\"}}]}");
 
     private void ServePackage(string url) =>
-        m_S.Http.Respond("GET", url, _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(s_Package) });
+        _s.Http.Respond("GET", url, _ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent(_package) });
 
     private bool Gate()
     {
-        var gate = UpdateManager.GateAsync(SessionHost.Url, () => m_Continued++);
-        Assert.True(m_S.Pump(() => gate.IsCompleted), "the gate did not answer");
+        var gate = UpdateManager.GateAsync(SessionHost.Url, () => _continued++);
+        Assert.True(_s.Pump(() => gate.IsCompleted), "the gate did not answer");
         return gate.IsCompletedSuccessfully && gate.Result;
     }
 
-    private string Status => m_S.Host.Ui.Find<Label>("Status")?.Text ?? "";
-    private string ButtonText => m_S.Host.Ui.Find<Button>("UpdateButton")?.Text ?? "";
+    private string Status => _s.Host.Ui.Find<Label>("Status")?.Text ?? "";
+    private string ButtonText => _s.Host.Ui.Find<Button>("UpdateButton")?.Text ?? "";
 
     [Fact]
     public void Windows_checks_the_setup_records_the_attempt_and_starts_it_with_split_arguments()
     {
         const string url = "https://nalbo.test/apks/OrvikSetup.exe";
-        Settings("windows", "2.0.0", url, s_Hash.ToLowerInvariant());
+        Settings("windows", "2.0.0", url, _hash.ToLowerInvariant());
         ServePackage(url);
         var manager = Manager("windows");
         Assert.True(Gate());
@@ -87,15 +87,15 @@ public sealed class UpdateManagerTests : IDisposable
 
         manager.OnUpdateNow();
         manager.OnUpdateNow(); // a second press while the download runs does nothing
-        Assert.True(m_S.Pump(() => m_Installer.Setups.Count > 0 || ButtonText == "RETRY", 10), Status);
+        Assert.True(_s.Pump(() => _installer.Setups.Count > 0 || ButtonText == "RETRY", 10), Status);
 
-        var (path, arguments, attemptThen) = Assert.Single(m_Installer.Setups);
+        var (path, arguments, attemptThen) = Assert.Single(_installer.Setups);
         Assert.EndsWith(UpdateManager.WindowsSetupName, path, StringComparison.Ordinal);
-        Assert.Equal(s_Package, File.ReadAllBytes(path));
+        Assert.Equal(_package, File.ReadAllBytes(path));
         Assert.Equal(["/SILENT", "/SP-", "/SUPPRESSMSGBOXES", "/NORESTART"], arguments);
         Assert.StartsWith("2.0.0|1.0.0|", attemptThen, StringComparison.Ordinal);
-        Assert.True(m_S.Platform.QuitRequested);
-        Assert.Equal(1, m_S.Requests(url));
+        Assert.True(_s.Platform.QuitRequested);
+        Assert.Equal(1, _s.Requests(url));
     }
 
     // Each case: what the system answers, the status shown, the button.
@@ -109,60 +109,60 @@ public sealed class UpdateManagerTests : IDisposable
     public void Android_follows_what_the_system_says(string system, string status, string button)
     {
         const string url = "https://cdn.nalbo.test/apks/Orvik.apk";
-        Settings("android", "2.0.0", url, s_Hash);
+        Settings("android", "2.0.0", url, _hash);
         ServePackage(url);
-        m_Android.FromStore = system == "store";
-        m_Android.Readable = system != "unreadable";
-        m_Android.PackageName = system == "other package" ? "com.other.app" : m_S.Platform.Identifier;
-        m_Android.VersionName = system == "same version" ? "1.0.0" : "2.0.0";
-        m_Android.MayInstall = system != "no permission";
+        _android.FromStore = system == "store";
+        _android.Readable = system != "unreadable";
+        _android.PackageName = system == "other package" ? "com.other.app" : _s.Platform.Identifier;
+        _android.VersionName = system == "same version" ? "1.0.0" : "2.0.0";
+        _android.MayInstall = system != "no permission";
         var manager = Manager("android");
         Assert.True(Gate());
 
         manager.OnUpdateNow();
-        Assert.True(m_S.Pump(() => ButtonText == button && Status == status, 10), $"{system}: \"{Status}\" / {ButtonText}");
-        Assert.Equal(system == "installs" ? 1 : 0, m_Android.Installers.Count);
-        if (system == "installs") Assert.StartsWith("2.0.0|1.0.0|", m_Android.Installers[0].AttemptThen, StringComparison.Ordinal);
+        Assert.True(_s.Pump(() => ButtonText == button && Status == status, 10), $"{system}: \"{Status}\" / {ButtonText}");
+        Assert.Equal(system == "installs" ? 1 : 0, _android.Installers.Count);
+        if (system == "installs") Assert.StartsWith("2.0.0|1.0.0|", _android.Installers[0].AttemptThen, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Android_opens_the_installer_by_itself_when_the_player_comes_back_with_the_permission()
     {
         const string url = "https://nalbo.test/apks/Orvik.apk";
-        Settings("android", "2.0.0", url, s_Hash);
+        Settings("android", "2.0.0", url, _hash);
         ServePackage(url);
-        m_Android.MayInstall = false;
+        _android.MayInstall = false;
         var manager = Manager("android");
         Assert.True(Gate());
         manager.OnUpdateNow();
-        Assert.True(m_S.Pump(() => ButtonText == "ALLOW", 10), Status);
-        Assert.True(m_S.Host.Click("UpdateButton") || ClickLater());
-        Assert.Equal(1, m_Android.PermissionScreens);
+        Assert.True(_s.Pump(() => ButtonText == "ALLOW", 10), Status);
+        Assert.True(_s.Host.Click("UpdateButton") || ClickLater());
+        Assert.Equal(1, _android.PermissionScreens);
 
-        m_Android.MayInstall = true;
+        _android.MayInstall = true;
         Engine.Hosting.GameLoop.NotifyFocus(false);
         Engine.Hosting.GameLoop.NotifyFocus(true);
-        m_S.Step();
-        Assert.Single(m_Android.Installers);
+        _s.Step();
+        Assert.Single(_android.Installers);
         Assert.Equal("INSTALL", ButtonText);
     }
 
-    private bool ClickLater() => m_S.Pump(() => m_S.Host.Click("UpdateButton"), 3);
+    private bool ClickLater() => _s.Pump(() => _s.Host.Click("UpdateButton"), 3);
 
     [Fact]
     public void Continue_lets_the_start_go_on_and_the_same_version_does_not_block_again_this_run()
     {
         const string url = "https://nalbo.test/apks/Orvik.apk";
-        Settings("android", "2.0.0", url, s_Hash);
+        Settings("android", "2.0.0", url, _hash);
         ServePackage(url);
-        m_Android.VersionName = "1.0.0";
+        _android.VersionName = "1.0.0";
         var manager = Manager("android");
         Assert.True(Gate());
         manager.OnUpdateNow();
-        Assert.True(m_S.Pump(() => ButtonText == "CONTINUE", 10), Status);
+        Assert.True(_s.Pump(() => ButtonText == "CONTINUE", 10), Status);
 
         manager.Continue();
-        Assert.Equal(1, m_Continued);
+        Assert.Equal(1, _continued);
         Assert.False(UpdateManager.IsBlocking);
         Assert.False(Gate());
     }
@@ -173,14 +173,14 @@ public sealed class UpdateManagerTests : IDisposable
         Settings("linux", "1.0.0", "");
         Manager("linux");
         Assert.False(Gate());
-        Assert.Contains("Info: [AppUpdate] linux 1.0.0: no update required", m_S.DevLog);
+        Assert.Contains("Info: [AppUpdate] linux 1.0.0: no update required", _s.DevLog);
         Assert.Contains("[AppUpdate] linux 1.0.0: no update required", File.ReadAllText(UpdateLog.FilePath!), StringComparison.Ordinal);
 
         UpdateManager.ResetRun();
-        m_S.Http.Respond("GET", SettingsUrl, 503, "{}");
+        _s.Http.Respond("GET", SettingsUrl, 503, "{}");
         Manager("linux");
         Assert.False(Gate());
-        Assert.Contains(m_S.DevLog, l => l.StartsWith("Warning: [AppUpdate] check 1 failed: 503", StringComparison.Ordinal));
+        Assert.Contains(_s.DevLog, l => l.StartsWith("Warning: [AppUpdate] check 1 failed: 503", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -190,15 +190,15 @@ public sealed class UpdateManagerTests : IDisposable
         Manager("linux");
         Assert.False(Gate());
 
-        Settings("linux", "2.0.0", "https://nalbo.test/p.tar.gz", s_Hash);
+        Settings("linux", "2.0.0", "https://nalbo.test/p.tar.gz", _hash);
         SceneManager.LoadScene("Dash");
-        m_S.Step(3);
-        Assert.Equal(0, m_SplashLoads); // too soon after the start check
+        _s.Step(3);
+        Assert.Equal(0, _splashLoads); // too soon after the start check
 
-        m_S.StepSeconds(61f);
+        _s.StepSeconds(61f);
         SceneManager.LoadScene("Dash");
-        Assert.True(m_S.Pump(() => m_SplashLoads == 1, 5));
-        Assert.True(m_Installer.Confirmed >= 1, "reaching the lobby keeps this build");
+        Assert.True(_s.Pump(() => _splashLoads == 1, 5));
+        Assert.True(_installer.Confirmed >= 1, "reaching the lobby keeps this build");
     }
 
     [Theory]
@@ -219,7 +219,7 @@ public sealed class UpdateManagerTests : IDisposable
         popup.SetStatus("s", error: true);
         popup.SetProgress(0.5f);
         popup.SetButton("WAIT", null);
-        m_S.Step();
+        _s.Step();
 
         Assert.Equal(!withoutBar && !withoutPanel, popup.ProgressVisible);
         Assert.Equal(withoutPanel ? null : "s", popup.StatusLabel?.Text);

@@ -6,7 +6,7 @@ public sealed class OperatorPinTests
 {
     // Few rounds keep the suite quick; the stored form carries its own count.
     private const int Rounds = 1000;
-    private static readonly string s_Hash = OperatorPin.Hash("2468", Rounds);
+    private static readonly string _hash = OperatorPin.Hash("2468", Rounds);
 
     [Theory]
     [InlineData("2468", true)]
@@ -15,16 +15,16 @@ public sealed class OperatorPinTests
     [InlineData("", false)]
     [InlineData(null, false)]
     public void A_try_opens_only_with_the_pin_that_was_hashed(string? pin, bool opens) =>
-        Assert.Equal(opens, OperatorPin.Verify(pin, s_Hash));
+        Assert.Equal(opens, OperatorPin.Verify(pin, _hash));
 
     [Fact]
     public void The_stored_form_keeps_no_pin_and_a_new_salt_each_time()
     {
         string again = OperatorPin.Hash("2468", Rounds);
-        Assert.DoesNotContain("2468", s_Hash, StringComparison.Ordinal);
-        Assert.NotEqual(s_Hash, again);
+        Assert.DoesNotContain("2468", _hash, StringComparison.Ordinal);
+        Assert.NotEqual(_hash, again);
         Assert.True(OperatorPin.Verify("2468", again));
-        Assert.StartsWith("pbkdf2-sha256$1000$", s_Hash, StringComparison.Ordinal);
+        Assert.StartsWith("pbkdf2-sha256$1000$", _hash, StringComparison.Ordinal);
     }
 
     public static TheoryData<string?> Unusable => new()
@@ -59,7 +59,7 @@ public sealed class OperatorPinTests
     [Fact]
     public void Five_wrong_tries_lock_every_try_for_a_minute_then_the_right_one_opens()
     {
-        var gate = new OperatorPinGate(s_Hash);
+        var gate = new OperatorPinGate(_hash);
         for (int i = 1; i < OperatorPinGate.MaxTries; i++)
         {
             Assert.Equal(OperatorPinResult.Wrong, gate.Try("0000", i));
@@ -75,7 +75,7 @@ public sealed class OperatorPinTests
     [Fact]
     public void The_right_pin_starts_the_count_of_wrong_tries_afresh()
     {
-        var gate = new OperatorPinGate(s_Hash);
+        var gate = new OperatorPinGate(_hash);
         for (int i = 0; i < OperatorPinGate.MaxTries - 1; i++) gate.Try("0000", i);
         Assert.Equal(OperatorPinResult.Open, gate.Try("2468", 5));
         for (int i = 0; i < OperatorPinGate.MaxTries - 1; i++)

@@ -7,7 +7,7 @@ namespace OrvikApp.Tests.Operator;
 
 public sealed class OperatorTestReceiptTests
 {
-    private static readonly DateTimeOffset s_At = new(2027, 1, 3, 21, 5, 9, TimeSpan.Zero);
+    private static readonly DateTimeOffset _at = new(2027, 1, 3, 21, 5, 9, TimeSpan.Zero);
 
     [Theory]
     [InlineData("kiosk-07", "kiosk-07")]
@@ -15,7 +15,7 @@ public sealed class OperatorTestReceiptTests
     [InlineData("kasse-ø", "270103210509")]
     public void The_receipt_names_the_device_and_time_and_its_barcode_scans_back(string deviceId, string code)
     {
-        byte[] bytes = OperatorTestReceipt.Build(deviceId, s_At);
+        byte[] bytes = OperatorTestReceipt.Build(deviceId, _at);
         var image = EscPosRenderer.Render(bytes);
         var reader = new BarcodeReaderGeneric { Options = new DecodingOptions { PossibleFormats = [BarcodeFormat.CODE_128], TryHarder = true } };
         var read = reader.Decode(new RGBLuminanceSource(image.ToRgba(), image.Width, image.Height, RGBLuminanceSource.BitmapFormat.RGBA32));

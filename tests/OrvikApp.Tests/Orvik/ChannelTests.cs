@@ -6,7 +6,7 @@ namespace OrvikApp.Tests.Orvik;
 
 public sealed class ChannelTests
 {
-    private static readonly string[] s_Events =
+    private static readonly string[] _events =
         ["welcome", "timerUpdate", "playSpin", "roundResult", "newRound", "lastTenWinners", "phaseChange", "balanceUpdate", "userLastBidResponse"];
 
     [Theory]
@@ -16,7 +16,7 @@ public sealed class ChannelTests
     public void Each_mode_listens_under_its_own_prefix(int mode, string prefix)
     {
         using var rig = new OrvikRig(mode: mode);
-        var expected = s_Events.Select(e => prefix + e).Append("device-forceLogout").Order();
+        var expected = _events.Select(e => prefix + e).Append("device-forceLogout").Order();
         Assert.Equal(expected, rig.Socket.ListenedEvents.Order());
     }
 

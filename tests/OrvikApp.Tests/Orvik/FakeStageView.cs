@@ -40,13 +40,13 @@ public sealed class FakeStageView : IOrvikStageView
     public readonly List<(string Text, float Seconds)> Toasts = [];
     public readonly List<SpinCall> Spins = [];
     public readonly List<(long Amount, double ScoreBefore)> Collects = [];
-    private Action? m_CollectDone;
-    private Action? m_SpinDone;
+    private Action? _collectDone;
+    private Action? _spinDone;
 
     public sealed record SpinCall(int Number, BallFace Face, float Duration, int Turns, int BallLoops, Func<float, float> Ease);
 
-    public bool IsSpinning => m_SpinDone is not null;
-    public bool IsCollecting => m_CollectDone is not null;
+    public bool IsSpinning => _spinDone is not null;
+    public bool IsCollecting => _collectDone is not null;
 
     public void SetScore(double value) => Score = value.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
     public void SetScoreText(string text) => Score = text;
@@ -77,7 +77,7 @@ public sealed class FakeStageView : IOrvikStageView
 
     public void SetWheelNumber(int wheelNumber)
     {
-        m_SpinDone = null;
+        _spinDone = null;
         WheelNumber = wheelNumber;
     }
 
@@ -110,13 +110,13 @@ public sealed class FakeStageView : IOrvikStageView
             onComplete();
             return;
         }
-        m_CollectDone = onComplete;
+        _collectDone = onComplete;
     }
 
     public void SpinTo(int wheelNumber, BallFace face, float duration, int turns, int ballLoops, Func<float, float> ease, Action onComplete)
     {
         Spins.Add(new SpinCall(wheelNumber, face, duration, turns, ballLoops, ease));
-        m_SpinDone = onComplete;
+        _spinDone = onComplete;
     }
 
     /// <summary>Toasts go to the shared toast; the rigs record them here.</summary>
@@ -125,16 +125,16 @@ public sealed class FakeStageView : IOrvikStageView
     /// <summary>Lands the running spin: the wheel rests on its number and the completion runs.</summary>
     public void FinishSpin()
     {
-        var done = m_SpinDone ?? throw new InvalidOperationException("no spin running");
-        m_SpinDone = null;
+        var done = _spinDone ?? throw new InvalidOperationException("no spin running");
+        _spinDone = null;
         WheelNumber = Spins[^1].Number;
         done();
     }
 
     public void FinishCollect()
     {
-        var done = m_CollectDone ?? throw new InvalidOperationException("no collect running");
-        m_CollectDone = null;
+        var done = _collectDone ?? throw new InvalidOperationException("no collect running");
+        _collectDone = null;
         done();
     }
 

@@ -19,8 +19,8 @@ namespace OrvikApp.Tests.Orvik;
 public sealed class OrvikRig : IDisposable
 {
     public const string BaseUrl = "http://house.test/";
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "orvik-rig-" + Guid.NewGuid().ToString("N"));
-    private readonly object m_LogGate = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "orvik-rig-" + Guid.NewGuid().ToString("N"));
+    private readonly object _logGate = new();
 
     public HeadlessHost Host { get; }
     public FakeStageView View { get; } = new();
@@ -60,18 +60,18 @@ public sealed class OrvikRig : IDisposable
     public OrvikRig(int mode = 1, long coins = 1000, long pending = 0, Action<OrvikRig>? beforeStart = null, bool connect = true,
         bool realSession = false, bool realStage = false, bool loadingPage = false, bool wedgeScanner = false, global::OrvikApp.Core.IReceiptPrinter? printer = null)
     {
-        Directory.CreateDirectory(m_Dir);
-        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
+        Directory.CreateDirectory(_dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = _dir });
         // As in the program: the scanner runs ahead of the keypad and the table.
-        if (wedgeScanner) Scanner = global::OrvikApp.Core.KeyboardWedgeScanner.Create();
-        Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
+        if (wedgeScanner) Scanner = global::OrvikApp.Printing.KeyboardWedgeScanner.Create();
+        Prefs.Open(Path.Combine(_dir, "prefs.json"));
         Session.Url = BaseUrl;
         Session.Mode(mode);
         if (realSession) CreateSessionObjects();
         WebRequest.Transport = Http;
         Log.Sink = (level, text) =>
         {
-            lock (m_LogGate) Logs.Add((level, text));
+            lock (_logGate) Logs.Add((level, text));
         };
         GameLog.InfoSink = RecordSessionLine;
 
@@ -89,7 +89,7 @@ public sealed class OrvikRig : IDisposable
         var setup = new TableSetup
         {
             Route = Route(mode),
-            Session = realSession ? GsTableSession.Shared : Session,
+            Session = realSession ? new GsTableSession(Gs) : Session,
             View = stageView,
             Input = InputManager.Instance,
             Devices = new global::OrvikApp.Core.DeviceServices
@@ -117,7 +117,7 @@ public sealed class OrvikRig : IDisposable
     }
 
     public global::OrvikApp.Scenes.OrvikStage? Stage { get; private set; }
-    public global::OrvikApp.Core.KeyboardWedgeScanner? Scanner { get; }
+    public global::OrvikApp.Printing.KeyboardWedgeScanner? Scanner { get; }
     public GS? Gs { get; private set; }
     public SoundManager? Sounds { get; private set; }
     public List<string> Played { get; } = [];
@@ -207,30 +207,30 @@ public sealed class OrvikRig : IDisposable
 
     public bool Logged(string fragment)
     {
-        lock (m_LogGate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+        lock (_logGate) return Logs.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
     }
 
     private void RecordSessionLine(string text)
     {
-        lock (m_LogGate) SessionLog.Add(text);
+        lock (_logGate) SessionLog.Add(text);
     }
 
     /// <summary>A copy of the session log so far.</summary>
     public List<string> SessionLines()
     {
-        lock (m_LogGate) return [.. SessionLog];
+        lock (_logGate) return [.. SessionLog];
     }
 
     public bool SessionLogged(string fragment)
     {
-        lock (m_LogGate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        lock (_logGate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
     }
 
     public void Dispose()
     {
         SoundManager.SoundPlayed -= OnPlayed;
         Host.Dispose();
-        try { Directory.Delete(m_Dir, recursive: true); }
+        try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
 }

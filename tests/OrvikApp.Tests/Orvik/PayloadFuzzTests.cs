@@ -13,7 +13,7 @@ namespace OrvikApp.Tests.Orvik;
 public sealed class PayloadFuzzTests
 {
     // A well-formed payload per event; the corpus is derived from it.
-    private static readonly Dictionary<string, string> s_Samples = new()
+    private static readonly Dictionary<string, string> _samples = new()
     {
         ["timerUpdate"] = """{"roundNumber":7,"phase":"bidding","timeLeft":20,"status":"running","winningNumber":"","isJoker":true}""",
         ["phaseChange"] = """{"roundNumber":7,"phase":"calculating","duration":6,"isJoker":true}""",
@@ -27,7 +27,7 @@ public sealed class PayloadFuzzTests
     };
 
     // What the game does not read (per event); any value there must leave the event as it was.
-    private static readonly Dictionary<string, HashSet<string>> s_Unused = new()
+    private static readonly Dictionary<string, HashSet<string>> _unused = new()
     {
         ["timerUpdate"] = ["phase", "status", "winningNumber"],
         ["phaseChange"] = ["roundNumber", "duration"],
@@ -41,14 +41,14 @@ public sealed class PayloadFuzzTests
         ["device-forceLogout"] = ["success", "oldDeviceId", "newDeviceId", "message", "reason", "timestamp"],
     };
 
-    private static readonly string[] s_AnyValue = ["\"x\"", "7", "4.5", "true", "null", "[]", "{}", "[1,{\"a\":[]}]"];
+    private static readonly string[] _anyValue = ["\"x\"", "7", "4.5", "true", "null", "[]", "{}", "[1,{\"a\":[]}]"];
 
     // Field kinds that the sample value alone does not tell.
-    private static readonly HashSet<string> s_Floats = ["spinTime", "amount"];
-    private static readonly HashSet<string> s_Longs =
+    private static readonly HashSet<string> _floats = ["spinTime", "amount"];
+    private static readonly HashSet<string> _longs =
         ["coins", "pendingWinningCoins", "totalBalance", "rewardAmount", "winningAmount", "winningEntries"];
 
-    private static readonly string[] s_Malformed =
+    private static readonly string[] _malformed =
     [
         "", " ", "null", "{", "}", "[", "[]", "[1,2]", "\"text\"", "42", "true", "{\"a\":", "{'roundNumber':1}",
         "{\"roundNumber\":1,}", "{\"roundNumber\":1 /* c */}", "\u0000\u0001", "{\"phase\":\"\\uZZZZ\"}",
@@ -56,7 +56,7 @@ public sealed class PayloadFuzzTests
         "{\"roundNumber\":1e999}", "{\"roundNumber\":NaN}", "<html>502 Bad Gateway</html>",
     ];
 
-    public static TheoryData<string> Events => new(s_Samples.Keys);
+    public static TheoryData<string> Events => new(_samples.Keys);
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -68,7 +68,7 @@ public sealed class PayloadFuzzTests
         string name = eventName == "device-forceLogout" ? eventName : rig.Session.EventStartPoint + eventName;
 
         int count = 0;
-        foreach (string payload in Corpus(s_Samples[eventName], s_Unused[eventName]))
+        foreach (string payload in Corpus(_samples[eventName], _unused[eventName]))
         {
             rig.Socket.Push(name, payload); // throws here if a handler lets anything out
             rig.Host.Step(2);
@@ -86,7 +86,7 @@ public sealed class PayloadFuzzTests
         // Guards the corpus: were the samples refused, the damaged copies would prove nothing.
         using var rig = new OrvikRig(coins: 1000);
         Prepare(rig);
-        foreach (var (eventName, sample) in s_Samples)
+        foreach (var (eventName, sample) in _samples)
         {
             string before = Snapshot(rig);
             string name = eventName == "device-forceLogout" ? eventName : rig.Session.EventStartPoint + eventName;
@@ -99,7 +99,7 @@ public sealed class PayloadFuzzTests
         }
     }
 
-    private static readonly Dictionary<string, Func<string, object>> s_Readers = new()
+    private static readonly Dictionary<string, Func<string, object>> _readers = new()
     {
         ["timerUpdate"] = OrvikJson.Parse<TimerData>,
         ["phaseChange"] = OrvikJson.Parse<PhaseChangeData>,
@@ -110,17 +110,17 @@ public sealed class PayloadFuzzTests
         ["balanceUpdate"] = OrvikJson.Parse<BalanceUpdateData>,
     };
 
-    public static TheoryData<string> GameEvents => new(s_Readers.Keys);
+    public static TheoryData<string> GameEvents => new(_readers.Keys);
 
     [Theory]
     [MemberData(nameof(GameEvents))]
     public void Fields_the_game_does_not_read_never_refuse_an_event(string eventName)
     {
-        var root = JsonNode.Parse(s_Samples[eventName])!.AsObject();
-        var read = s_Readers[eventName];
+        var root = JsonNode.Parse(_samples[eventName])!.AsObject();
+        var read = _readers[eventName];
         string expected = UsedFields(read(root.ToJsonString()), eventName);
-        foreach (var (obj, key) in Members(root).Where(m => s_Unused[eventName].Contains(m.Key)).ToList())
-            foreach (string value in s_AnyValue)
+        foreach (var (obj, key) in Members(root).Where(m => _unused[eventName].Contains(m.Key)).ToList())
+            foreach (string value in _anyValue)
             {
                 var original = obj[key]?.DeepClone();
                 obj[key] = JsonNode.Parse(value);
@@ -153,7 +153,7 @@ public sealed class PayloadFuzzTests
     private static string UsedFields(object record, string eventName)
     {
         var node = JsonNode.Parse(System.Text.Json.JsonSerializer.Serialize(record, record.GetType()))!.AsObject();
-        Strip(node, s_Unused[eventName]);
+        Strip(node, _unused[eventName]);
         return node.ToJsonString();
     }
 
@@ -182,7 +182,7 @@ public sealed class PayloadFuzzTests
 
     private static IEnumerable<string> Corpus(string sample, HashSet<string> unused)
     {
-        foreach (string m in s_Malformed) yield return m;
+        foreach (string m in _malformed) yield return m;
         for (int cut = 1; cut < sample.Length; cut++) yield return sample[..cut];
         var root = JsonNode.Parse(sample)!.AsObject();
         foreach (string damaged in WrongTyped(root, root, unused)) yield return damaged;
@@ -228,8 +228,8 @@ public sealed class PayloadFuzzTests
                 return ["\"true\"", "1", "[]", "{}"];
             default:
                 var wrong = new List<string> { "\"x\"", "\"\"", "true", "[]", "{}" };
-                if (!s_Floats.Contains(key)) wrong.Add("1.5");
-                if (!s_Floats.Contains(key) && !s_Longs.Contains(key)) wrong.Add("99999999999");
+                if (!_floats.Contains(key)) wrong.Add("1.5");
+                if (!_floats.Contains(key) && !_longs.Contains(key)) wrong.Add("99999999999");
                 return wrong;
         }
     }

@@ -8,17 +8,17 @@ namespace OrvikApp.Tests.Orvik;
 
 public sealed class Pv3TicketBookTests : IDisposable
 {
-    private readonly TempFolder m_Folder = new();
+    private readonly TempFolder _folder = new();
 
     public Pv3TicketBookTests()
     {
         new EngineWorld().MakeCurrent();
-        Prefs.Open(m_Folder.File("prefs.json"));
+        Prefs.Open(_folder.File("prefs.json"));
     }
 
     public void Dispose()
     {
-        m_Folder.Dispose();
+        _folder.Dispose();
     }
 
     private static Ticket Listed(string id, bool settled = false, long reward = 0, int round = 7) =>

@@ -5,11 +5,11 @@ namespace OrvikApp.Tests.OrvikView;
 
 public class ResponsiveMathTests
 {
-    private static readonly Vector2 Landscape = new(1280, 720);
-    private static readonly Vector2 Portrait = new(720, 1340);
+    private static readonly Vector2 _landscape = new(1280, 720);
+    private static readonly Vector2 _portrait = new(720, 1340);
 
     private static StageFit Fit(float w, float h, FitMode mode, bool landscapeOnly = false, Vector4 insets = default) =>
-        ResponsiveMath.Fit(w, h, insets, mode, landscapeOnly, Landscape, Portrait);
+        ResponsiveMath.Fit(w, h, insets, mode, landscapeOnly, _landscape, _portrait);
 
     public static IEnumerable<object[]> Cases =>
     [

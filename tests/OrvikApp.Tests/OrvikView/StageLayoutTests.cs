@@ -14,7 +14,7 @@ public class StageLayoutTests
         [1920, 1080, true], [1280, 720, true], [2400, 1080, true], [1080, 1920, true],
     ];
 
-    private static readonly string[] s_Named =
+    private static readonly string[] _named =
     [
         "ov-score", "ov-winner", "ov-last-ten", "ov-status", "ov-total-bet", "ov-time", "ov-wheel-numbers",
         "ov-wheel-inner", "ov-wheel-center", "ov-wheel-hub", "ov-pointer-gem", "ov-bet-ok", "ov-take",
@@ -44,7 +44,7 @@ public class StageLayoutTests
     public void Everything_the_stage_shows_is_on_the_screen(int w, int h, bool prevBet)
     {
         using var rig = Busy(w, h, prevBet);
-        var names = s_Named.Concat(Enumerable.Range(0, 10).SelectMany(n => new[] { "ov-number-" + n, "ov-bet-amount-" + n }))
+        var names = _named.Concat(Enumerable.Range(0, 10).SelectMany(n => new[] { "ov-number-" + n, "ov-bet-amount-" + n }))
             .Concat(StageView.ChipValues.Select(c => "ov-chip-" + c));
         foreach (var name in names)
         {

@@ -7,7 +7,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
 {
     public TamselReceiptPrinterTests() => new EngineWorld().MakeCurrent();
 
-    private readonly string m_Data = Directory.CreateTempSubdirectory("nalbo-printer-").FullName;
+    private readonly string _data = Directory.CreateTempSubdirectory("nalbo-printer-").FullName;
 
     /// <summary>A machine's printers: what it lists, and what happened to each job.</summary>
     private sealed class FakePrinters(params string[] installed) : IRawPrinter
@@ -54,10 +54,10 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     public async Task Without_any_printer_the_ticket_goes_to_the_preview_and_its_picture_is_saved()
     {
         NoLoop();
-        var preview = new ReceiptPreview(m_Data);
+        var preview = new ReceiptPreview(_data);
         int shown = 0;
         preview.Changed += () => shown++;
-        var printer = new TamselReceiptPrinter(new FakePrinters(), m_Data, preview);
+        var printer = new TamselReceiptPrinter(new FakePrinters(), _data, preview);
         byte[] bytes = new EscPosWriter().Line("HELLO").Code128Fitted("4711", 80, 360).ToArray();
 
         var result = await printer.PrintRawAsync("ticket 4711", "HELLO", bytes, "pv3-last-receipt");
@@ -66,8 +66,8 @@ public sealed class TamselReceiptPrinterTests : IDisposable
         Assert.Equal(1, shown);
         Assert.True(File.Exists(preview.PngPath));
         Assert.Equal(384, preview.Latest!.Width);
-        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(m_Data, "pv3-last-receipt.bin")));
-        Assert.Equal("HELLO", File.ReadAllText(Path.Combine(m_Data, "pv3-last-receipt.txt")));
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(_data, "pv3-last-receipt.bin")));
+        Assert.Equal("HELLO", File.ReadAllText(Path.Combine(_data, "pv3-last-receipt.txt")));
     }
 
     public static TheoryData<string, string[], string?, bool, bool, string> Targets => new()
@@ -90,8 +90,8 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     {
         NoLoop();
         var printers = new FakePrinters(installed) { Default = installed.FirstOrDefault(), SpoolerDown = down };
-        var preview = new ReceiptPreview(m_Data);
-        var printer = new TamselReceiptPrinter(printers, m_Data, preview, configured) { Kiosk = kiosk };
+        var preview = new ReceiptPreview(_data);
+        var printer = new TamselReceiptPrinter(printers, _data, preview, configured) { Kiosk = kiosk };
 
         var result = await printer.SendAsync("ticket", new EscPosWriter().Line("T").ToArray());
 
@@ -105,7 +105,7 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     public async Task Tickets_previewed_side_by_side_all_come_out()
     {
         NoLoop();
-        var printer = new TamselReceiptPrinter(null, m_Data, new ReceiptPreview(m_Data));
+        var printer = new TamselReceiptPrinter(null, _data, new ReceiptPreview(_data));
         byte[] bytes = new EscPosWriter().Line("T").Code128Fitted("123456", 80, 360).ToArray();
 
         var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => printer.SendAsync("job", bytes))));
@@ -118,13 +118,13 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     {
         NoLoop();
         var printers = new FakePrinters("Office Laser", "POS-58");
-        File.WriteAllText(Path.Combine(m_Data, "printer.txt"), " office laser \n");
-        var result = await new TamselReceiptPrinter(printers, m_Data).SendAsync("job", [1, 2, 3]);
+        File.WriteAllText(Path.Combine(_data, "printer.txt"), " office laser \n");
+        var result = await new TamselReceiptPrinter(printers, _data).SendAsync("job", [1, 2, 3]);
         Assert.Equal("Office Laser", result.Printer);
         Assert.Equal([1, 2, 3], printers.Jobs.Single().Data);
 
-        var preview = new ReceiptPreview(m_Data);
-        var previewed = await new TamselReceiptPrinter(printers, m_Data, preview, configuredPrinter: "preview").SendAsync("job", [0x0A]);
+        var preview = new ReceiptPreview(_data);
+        var previewed = await new TamselReceiptPrinter(printers, _data, preview, configuredPrinter: "preview").SendAsync("job", [0x0A]);
         Assert.Equal("Preview", previewed.Printer);
         Assert.Single(printers.Jobs);
     }
@@ -134,20 +134,20 @@ public sealed class TamselReceiptPrinterTests : IDisposable
     {
         NoLoop();
         var printers = new FakePrinters("POS-58") { Fails = new IOException("The printer \"POS-58\" is stopped") };
-        var result = await new TamselReceiptPrinter(printers, m_Data).PrintRawAsync("job", "text", [9], "pv3-last-receipt");
+        var result = await new TamselReceiptPrinter(printers, _data).PrintRawAsync("job", "text", [9], "pv3-last-receipt");
 
         Assert.Equal(new TamselReceiptPrinter.Result(false, null, "The printer \"POS-58\" is stopped"), result);
-        Assert.True(File.Exists(Path.Combine(m_Data, "pv3-last-receipt.bin")));
+        Assert.True(File.Exists(Path.Combine(_data, "pv3-last-receipt.bin")));
     }
 
     [Fact]
     public async Task No_printer_and_no_preview_is_reported_and_no_platform_means_not_supported()
     {
         NoLoop();
-        var none = await new TamselReceiptPrinter(new FakePrinters(), m_Data).SendAsync("job", [1]);
+        var none = await new TamselReceiptPrinter(new FakePrinters(), _data).SendAsync("job", [1]);
         Assert.Equal(TamselReceiptPrinter.NoPrinterError, none.Error);
 
-        var unsupported = new TamselReceiptPrinter(null, m_Data);
+        var unsupported = new TamselReceiptPrinter(null, _data);
         Assert.False(unsupported.IsSupported);
         Assert.Equal(TamselReceiptPrinter.NotSupportedError, (await unsupported.SendAsync("job", [1])).Error);
     }
@@ -158,9 +158,9 @@ public sealed class TamselReceiptPrinterTests : IDisposable
         NoLoop();
         var printers = new FakePrinters("POS-58");
         var receipt = TamselReceipt.FromSlip(1, DateTime.MinValue, DateTime.MinValue, new string('X', 40), [KeyValuePair.Create(1, 10L)]);
-        await Assert.ThrowsAnyAsync<ArgumentException>(() => new TamselReceiptPrinter(printers, m_Data).PrintAsync(receipt));
+        await Assert.ThrowsAnyAsync<ArgumentException>(() => new TamselReceiptPrinter(printers, _data).PrintAsync(receipt));
         Assert.Empty(printers.Jobs);
     }
 
-    public void Dispose() => Directory.Delete(m_Data, recursive: true);
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 }

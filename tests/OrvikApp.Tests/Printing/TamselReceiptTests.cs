@@ -7,10 +7,10 @@ public sealed class TamselReceiptTests
 {
     public TamselReceiptTests() => new EngineWorld().MakeCurrent();
 
-    private static readonly DateTime Draw = new(2026, 3, 7, 13, 5, 9);
+    private static readonly DateTime _draw = new(2026, 3, 7, 13, 5, 9);
 
     private static TamselReceipt Receipt(string ticket, params (int Symbol, long Amount)[] slip) =>
-        TamselReceipt.FromSlip(42, Draw, Draw, ticket, slip.Select(s => KeyValuePair.Create(s.Symbol, s.Amount)));
+        TamselReceipt.FromSlip(42, _draw, _draw, ticket, slip.Select(s => KeyValuePair.Create(s.Symbol, s.Amount)));
 
     [Fact]
     public void The_slip_keeps_real_stakes_in_symbol_order_and_adds_up_repeats()

@@ -16,7 +16,7 @@ namespace OrvikApp.Tests.Rules;
 public sealed class LiveEventFuzzTests
 {
     // Payloads no event of any game can read.
-    private static readonly string[] s_Unreadable =
+    private static readonly string[] _unreadable =
     [
         "", " ", "null", "{", "[]", "[true,{}]", "[null]", "\"text\"", "42", "true", "<html>502 Bad Gateway</html>",
         "{}", "{\"foo\":\"bar\",\"n\":[1,{}]}", "{\"lastTenWinners\":null}", "{\"data\":null}", "{\"data\":{}}",
@@ -25,7 +25,7 @@ public sealed class LiveEventFuzzTests
     ];
 
     // What a field the event acts on may not hold.
-    private static readonly string[] s_BadValues =
+    private static readonly string[] _badValues =
         ["null", "\"\"", "\"abc\"", "\"Infinity\"", "\"NaN\"", "-100", "1e300", "9223372036854775808", "-9223372036854775808", "[]", "{}", "true"];
 
     /// <summary>
@@ -34,14 +34,14 @@ public sealed class LiveEventFuzzTests
     /// </summary>
     private sealed record LiveEvent(string Name, string Sample, bool Restates, params string[] Fields);
 
-    private static readonly LiveEvent[] s_Wheel =
+    private static readonly LiveEvent[] _wheel =
     [
         new("timerUpdate", "{}", false), new("phaseChange", "{}", false), new("playSpin", "{}", false),
         new("roundResult", "{}", false), new("newRound", "{}", false), new("lastTenWinners", "{}", false),
         new("balanceUpdate", "{}", false), new("userLastBidResponse", "{}", false), new("device-forceLogout", "{}", false),
     ];
 
-    private static readonly LiveEvent[] s_Roulette =
+    private static readonly LiveEvent[] _roulette =
     [
         new("timerUpdate", """{"roundNumber":1,"phase":"bidding","timeLeft":40,"status":"running","winningNumber":""}""", true, "timeLeft", "phase?"),
         new("phaseChange", """{"roundNumber":1,"phase":"bidding","duration":40,"isJoker":false}""", true, "phase", "duration"),
@@ -52,7 +52,7 @@ public sealed class LiveEventFuzzTests
         new("placeBid", "{}", false), new("userLastBidResponse", "{}", false), new("welcome", "{}", false), new("device-forceLogout", "{}", false),
     ];
 
-    private static readonly LiveEvent[] s_Symbols =
+    private static readonly LiveEvent[] _symbols =
     [
         new("timerUpdate", """{"roundNumber":7,"phase":"bidding","timeLeft":40,"platform":"app","gameType":"QZ_APP"}""", true, "roundNumber", "phase", "timeLeft"),
         new("newRound", """{"roundNumber":8,"phase":"bidding","timeLeft":60,"resultSource":"","lastTenWinners":[1,12,4],"platform":"app"}""", false, "roundNumber", "timeLeft", "phase?"),
@@ -65,9 +65,9 @@ public sealed class LiveEventFuzzTests
         new("device-forceLogout", "{}", false),
     ];
 
-    private static readonly Dictionary<string, LiveEvent[]> s_Modes = new()
+    private static readonly Dictionary<string, LiveEvent[]> _modes = new()
     {
-        ["wheel 0"] = s_Wheel, ["wheel 1"] = s_Wheel, ["wheel 4"] = s_Wheel, ["roulette"] = s_Roulette, ["symbols"] = s_Symbols,
+        ["wheel 0"] = _wheel, ["wheel 1"] = _wheel, ["wheel 4"] = _wheel, ["roulette"] = _roulette, ["symbols"] = _symbols,
     };
 
     public static TheoryData<string, string> Events() => Rows(_ => true);
@@ -78,7 +78,7 @@ public sealed class LiveEventFuzzTests
     private static TheoryData<string, string> Rows(Func<LiveEvent, bool> which)
     {
         var data = new TheoryData<string, string>();
-        foreach (var (mode, events) in s_Modes)
+        foreach (var (mode, events) in _modes)
             foreach (var e in events.Where(which)) data.Add(mode, e.Name);
         return data;
     }
@@ -87,7 +87,7 @@ public sealed class LiveEventFuzzTests
     [MemberData(nameof(Events))]
     public void An_event_that_cannot_be_read_changes_nothing(string mode, string eventName)
     {
-        var e = s_Modes[mode].Single(x => x.Name == eventName);
+        var e = _modes[mode].Single(x => x.Name == eventName);
         using var table = LiveTable.Open(mode);
         if (e.Restates) table.Push(e.Name, e.Sample);
         string before = table.Snapshot();
@@ -110,7 +110,7 @@ public sealed class LiveEventFuzzTests
     [MemberData(nameof(EventsWithFields))]
     public void The_samples_are_read(string mode, string eventName)
     {
-        var e = s_Modes[mode].Single(x => x.Name == eventName);
+        var e = _modes[mode].Single(x => x.Name == eventName);
         using var table = LiveTable.Open(mode);
         string before = table.Snapshot();
         table.Push(e.Name, e.Sample);
@@ -120,12 +120,12 @@ public sealed class LiveEventFuzzTests
 
     private static IEnumerable<string> Payloads(LiveEvent e)
     {
-        foreach (string p in s_Unreadable) yield return p;
+        foreach (string p in _unreadable) yield return p;
         foreach (string field in e.Fields)
         {
             bool optional = field.EndsWith('?');
             string[] path = field.TrimEnd('?').Split('.');
-            foreach (string bad in optional ? s_BadValues.Where(v => v != "null") : s_BadValues)
+            foreach (string bad in optional ? _badValues.Where(v => v != "null") : _badValues)
                 yield return With(e.Sample, path, JsonNode.Parse(bad), remove: false);
             if (!optional) yield return With(e.Sample, path, null, remove: true);
         }

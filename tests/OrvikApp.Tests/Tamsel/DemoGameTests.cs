@@ -6,7 +6,7 @@ namespace OrvikApp.Tests.Tamsel;
 
 public sealed class DemoGameTests
 {
-    private static readonly DateTimeOffset Ten = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset _ten = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
 
     private static (HeadlessHost Host, FakeTamselView View, TamselDemoGame Demo) Start(DateTimeOffset at, Action<TamselDemoGame>? configure = null)
     {
@@ -38,7 +38,7 @@ public sealed class DemoGameTests
     [Fact]
     public void It_says_it_is_a_demo_and_charges_only_what_the_cap_let_onto_the_board()
     {
-        var (host, view, _) = Start(Ten);
+        var (host, view, _) = Start(_ten);
         using (host)
         {
             Assert.True(view.Demo);
@@ -61,7 +61,7 @@ public sealed class DemoGameTests
     [Fact]
     public void A_full_round_pays_ten_times_the_placed_stake_and_drops_unsent_chips_uncharged()
     {
-        var (host, view, demo) = Start(Ten, d => d.startWithScreenshotBets = false);
+        var (host, view, demo) = Start(_ten, d => d.startWithScreenshotBets = false);
         using var _ = host;
         view.Board.Add(5, 1000);
         view.Bet();
@@ -86,7 +86,7 @@ public sealed class DemoGameTests
     [Fact]
     public void A_bet_beyond_the_balance_is_refused_and_stays_on_the_board()
     {
-        var (host, view, _) = Start(Ten, d => { d.startWithScreenshotBets = false; d.startingBalance = 50000; });
+        var (host, view, _) = Start(_ten, d => { d.startWithScreenshotBets = false; d.startingBalance = 50000; });
         using var _h = host;
         view.Board.Add(1, 70000);
         view.Bet();
@@ -100,7 +100,7 @@ public sealed class DemoGameTests
     public void The_menu_and_exit_buttons_leave_the_demo()
     {
         int exits = 0;
-        var (host, view, _) = Start(Ten, d => d.exit = () => exits++);
+        var (host, view, _) = Start(_ten, d => d.exit = () => exits++);
         using var _h = host;
         view.Tools();
         view.Back();

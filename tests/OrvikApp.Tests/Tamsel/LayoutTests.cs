@@ -13,7 +13,7 @@ public sealed class LayoutTests
 {
     public static TheoryData<int, int> Screens => new() { { 1920, 1080 }, { 1280, 720 }, { 2400, 1080 }, { 1080, 1920 } };
 
-    private static readonly string[] s_Panels =
+    private static readonly string[] _panels =
     [
         "top-bar", "timer", "tools-btn", "back-btn", "board", "ticket-input", "claim-btn", "reprint-btn", "toggle-print", "toggle-autoclaim",
         "btn-even", "btn-odd", "btn-upper", "btn-lower", "btn-double", "btn-clear", "btn-repeat", "btn-bet",
@@ -63,7 +63,7 @@ public sealed class LayoutTests
 
         public IEnumerable<Element> Panels()
         {
-            foreach (var name in s_Panels)
+            foreach (var name in _panels)
                 yield return Find(name);
             for (int s = 1; s <= TamselSymbols.Count; s++)
                 yield return Find("card-" + s);

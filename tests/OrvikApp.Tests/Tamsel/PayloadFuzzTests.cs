@@ -10,7 +10,7 @@ namespace OrvikApp.Tests.Tamsel;
 /// </summary>
 public sealed class PayloadFuzzTests
 {
-    private static readonly Dictionary<string, (string Name, bool Prefixed, string Sample)> s_Events = new()
+    private static readonly Dictionary<string, (string Name, bool Prefixed, string Sample)> _events = new()
     {
         ["timer"] = ("timerUpdate", true, """{"roundNumber":7,"phase":"autosubmit","timeLeft":10,"status":"running","resultSource":"","platform":"app","gameType":"QZ_APP"}"""),
         ["newRound"] = ("newRound", true, """{"roundNumber":8,"phase":"bidding","timeLeft":60,"resultSource":"","lastTenWinners":[1,12,4],"platform":"app"}"""),
@@ -25,16 +25,16 @@ public sealed class PayloadFuzzTests
         ["forceLogout"] = ("device-forceLogout", false, """{"forceLogout":true,"message":"m"}"""),
     };
 
-    private static readonly string[] s_Malformed =
+    private static readonly string[] _malformed =
     [
         "", " ", "null", "{", "[", "[]", "[1,2]", "\"text\"", "42", "true", "{\"a\":", "{'roundNumber':1}",
         "{\"roundNumber\":1,}", "\u0000\u0001", new string('[', 200) + new string(']', 200), "<html>502 Bad Gateway</html>",
     ];
 
-    private static readonly JsonNode?[] s_Values =
+    private static readonly JsonNode?[] _values =
         [null, "", "x", "-1", true, 0, -5, 13, 99999999999999, 1e300, 2.5, new JsonArray(1, "a"), new JsonObject { ["a"] = 1 }];
 
-    public static TheoryData<string> Events => new(s_Events.Keys);
+    public static TheoryData<string> Events => new(_events.Keys);
 
     private static string Snapshot(TamselRig rig) =>
         string.Join('|', rig.View.Balance, rig.View.Win, rig.View.GameId, rig.View.SecondsLeft, rig.View.BettingOpen,
@@ -45,7 +45,7 @@ public sealed class PayloadFuzzTests
     [MemberData(nameof(Events))]
     public void Damaged_payloads_never_escape_a_handler_nor_show_what_the_server_did_not_say(string key)
     {
-        var (name, prefixed, sample) = s_Events[key];
+        var (name, prefixed, sample) = _events[key];
         using var rig = new TamselRig();
         rig.Timer(7, "bidding", 40);
         rig.Stake((4, 10));
@@ -53,7 +53,7 @@ public sealed class PayloadFuzzTests
         var before = Snapshot(rig);
         var eventName = prefixed ? rig.Prefix + name : name;
 
-        foreach (var payload in s_Malformed)
+        foreach (var payload in _malformed)
         {
             rig.Socket.Push(eventName, payload);
             rig.Host.Step();
@@ -63,7 +63,7 @@ public sealed class PayloadFuzzTests
         var fields = JsonNode.Parse(sample)!.AsObject().Select(f => f.Key).ToList();
         foreach (var field in fields)
         {
-            foreach (var value in s_Values)
+            foreach (var value in _values)
             {
                 var damaged = JsonNode.Parse(sample)!.AsObject();
                 damaged[field] = value?.DeepClone();

@@ -15,8 +15,8 @@ namespace OrvikApp.Tests.Tamsel;
 public sealed class TamselRig : IDisposable
 {
     public const string BaseUrl = "http://house.test/";
-    private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "tamsel-rig-" + Guid.NewGuid().ToString("N"));
-    private readonly object m_Gate = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tamsel-rig-" + Guid.NewGuid().ToString("N"));
+    private readonly object _gate = new();
 
     public HeadlessHost Host { get; }
     public FakeTamselView View { get; } = new();
@@ -34,16 +34,16 @@ public sealed class TamselRig : IDisposable
     public TamselRig(string platform = "app", long coins = 1000, string acnumber = "NB10000001", bool connect = true,
         Action<TamselRig>? before = null)
     {
-        Directory.CreateDirectory(m_Dir);
-        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = m_Dir });
-        Prefs.Open(Path.Combine(m_Dir, "prefs.json"));
+        Directory.CreateDirectory(_dir);
+        Host = new HeadlessHost(platform: new FakePlatform { PersistentDataPath = _dir });
+        Prefs.Open(Path.Combine(_dir, "prefs.json"));
         LoadingPage = NewLoadingPage();
         TamselPlatform.SetOverride(platform);
         WebRequest.Transport = Http;
         SocketClientFactory.Current = Sockets;
-        Log.Sink = (_, text) => { lock (m_Gate) Logs.Add(text); };
-        GameLog.InfoSink = text => { lock (m_Gate) SessionLog.Add(text); };
-        m_Acnumber = acnumber;
+        Log.Sink = (_, text) => { lock (_gate) Logs.Add(text); };
+        GameLog.InfoSink = text => { lock (_gate) SessionLog.Add(text); };
+        _acnumber = acnumber;
         Http.Respond("GET", BaseUrl + "api/tamsel/round-status?platform=" + platform, 200, "{\"success\":false}");
         Balance(coins, 0);
         before?.Invoke(this);
@@ -80,13 +80,13 @@ public sealed class TamselRig : IDisposable
 
     public string Prefix => Game.Channel.Prefix;
 
-    private readonly string m_Acnumber;
+    private readonly string _acnumber;
 
     /// <summary>What the house answers for the account: the profile's coins and the game's winning balance.</summary>
     public void Balance(long coins, long pending)
     {
         Http.Respond("GET", BaseUrl + "api/users/profile", 200,
-            $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{m_Acnumber}\",\"coins\":{coins}}}}}}}");
+            $"{{\"success\":true,\"data\":{{\"user\":{{\"acnumber\":\"{_acnumber}\",\"coins\":{coins}}}}}}}");
         Http.Respond("GET", BaseUrl + "api/tamsel/users/winning-balance", 200,
             $"{{\"success\":true,\"data\":{{\"coins\":{coins},\"pendingWinningCoins\":{pending}}}}}");
     }
@@ -121,7 +121,7 @@ public sealed class TamselRig : IDisposable
 
     public bool Logged(string fragment)
     {
-        lock (m_Gate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        lock (_gate) return SessionLog.Any(l => l.Contains(fragment, StringComparison.Ordinal));
     }
 
     /// <summary>Frames until outstanding HTTP replies have landed.</summary>
@@ -139,7 +139,7 @@ public sealed class TamselRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(m_Dir, recursive: true); }
+        try { Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
     }
 

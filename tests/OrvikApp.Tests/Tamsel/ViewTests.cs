@@ -10,30 +10,30 @@ namespace OrvikApp.Tests.Tamsel;
 /// <summary>The real screen on the headless host, driven by clicks on its named elements.</summary>
 public sealed class ViewTests : IDisposable
 {
-    private readonly HeadlessHost m_Host = new(platform: new FakePlatform { ScreenWidth = 1920, ScreenHeight = 1080 });
-    private readonly TamselGameView m_View;
-    private readonly List<TamselSound> m_Sounds = [];
+    private readonly HeadlessHost _host = new(platform: new FakePlatform { ScreenWidth = 1920, ScreenHeight = 1080 });
+    private readonly TamselGameView _view;
+    private readonly List<TamselSound> _sounds = [];
 
     public ViewTests()
     {
-        m_View = TamselScene.CreateScreen(m_Host.Ui).View;
-        m_View.SoundRequested += m_Sounds.Add;
-        m_Host.Step(3);
-        m_View.SetBalance(10000);
-        m_View.SetBettingOpen(true);
-        m_Host.Step();
+        _view = TamselScene.CreateScreen(_host.Ui).View;
+        _view.SoundRequested += _sounds.Add;
+        _host.Step(3);
+        _view.SetBalance(10000);
+        _view.SetBettingOpen(true);
+        _host.Step();
     }
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose() => _host.Dispose();
 
-    private string Text(string name) => m_Host.Ui.Find<TextElement>(name)?.Text ?? throw new InvalidOperationException(name);
+    private string Text(string name) => _host.Ui.Find<TextElement>(name)?.Text ?? throw new InvalidOperationException(name);
 
     private string Toast => Text("toast-text");
 
     private void Click(string name)
     {
-        Assert.True(m_Host.Click(name), "could not click " + name);
-        m_Host.Step();
+        Assert.True(_host.Click(name), "could not click " + name);
+        _host.Step();
     }
 
     public static TheoryData<string, Action<BetBoard>, string, long> Actions => new()
@@ -55,12 +55,12 @@ public sealed class ViewTests : IDisposable
     [MemberData(nameof(Actions))]
     public void The_action_buttons_stake_or_say_why_not(string button, Action<BetBoard> before, string toast, long pending)
     {
-        before(m_View.Board);
+        before(_view.Board);
         Click(button);
         if (toast.Length > 0)
             Assert.Equal(toast, Toast);
-        Assert.Equal(pending, m_View.Board.PendingTotal);
-        Assert.Equal(TamselSound.Button, m_Sounds[0]);
+        Assert.Equal(pending, _view.Board.PendingTotal);
+        Assert.Equal(TamselSound.Button, _sounds[0]);
     }
 
     [Fact]
@@ -68,37 +68,37 @@ public sealed class ViewTests : IDisposable
     {
         Click("chip-50");
         Click("card-9");
-        Assert.Equal(50, m_View.Board.GetPending(9));
-        Assert.Equal("50", m_View.Board.GetTotal(9).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(50, _view.Board.GetPending(9));
+        Assert.Equal("50", _view.Board.GetTotal(9).ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal("50", Text("play-value"));
-        var amount = m_Host.Ui.Find("card-9")!.Q<TextElement>(className: "card__amount")!;
+        var amount = _host.Ui.Find("card-9")!.Q<TextElement>(className: "card__amount")!;
         Assert.True(amount.HasClass("card__amount--pending"));
-        Assert.Contains(TamselSound.Chip, m_Sounds);
+        Assert.Contains(TamselSound.Chip, _sounds);
     }
 
     [Fact]
     public void Closed_or_frozen_betting_stakes_nothing_and_says_why()
     {
-        m_View.SetBettingOpen(false);
-        m_Host.Step();
+        _view.SetBettingOpen(false);
+        _host.Step();
         Click("card-3");
         Assert.Equal("BETTING CLOSED", Toast);
         Assert.Equal("NO MORE BETS", Text("timer-caption"));
-        m_View.SetBettingOpen(true);
-        m_View.SetBoardFrozen(true);
-        m_Host.Step();
-        m_View.TapSymbol(3);
+        _view.SetBettingOpen(true);
+        _view.SetBoardFrozen(true);
+        _host.Step();
+        _view.TapSymbol(3);
         Assert.Equal("PLEASE WAIT...", Toast);
-        Assert.Equal(0, m_View.Board.BoardTotal);
+        Assert.Equal(0, _view.Board.BoardTotal);
     }
 
     [Fact]
     public void The_bet_button_hands_the_slip_to_the_game()
     {
         IReadOnlyDictionary<int, int>? sent = null;
-        m_View.BetRequested += slip => sent = slip;
-        m_View.Board.Add(12, 5);
-        m_View.Board.Add(3, 10);
+        _view.BetRequested += slip => sent = slip;
+        _view.Board.Add(12, 5);
+        _view.Board.Add(3, 10);
         Click("btn-bet");
         Assert.Equal([new(3, 10), new KeyValuePair<int, int>(12, 5)], sent!);
     }
@@ -109,46 +109,46 @@ public sealed class ViewTests : IDisposable
     public void The_spin_runs_its_laps_and_stops_on_the_winner(int symbol, int steps)
     {
         bool finished = false;
-        m_View.PlayResultSpin(symbol, () => finished = true, 2f);
-        Assert.True(m_Host.Until(() => finished, maxFrames: 400));
-        Assert.Equal(steps + 1, m_Sounds.Count(s => s == TamselSound.SpinStep));
-        Assert.Null(m_Host.Ui.Find("board")!.Children.FirstOrDefault(c => c.HasClass("card--spin")));
+        _view.PlayResultSpin(symbol, () => finished = true, 2f);
+        Assert.True(_host.Until(() => finished, maxFrames: 400));
+        Assert.Equal(steps + 1, _sounds.Count(s => s == TamselSound.SpinStep));
+        Assert.Null(_host.Ui.Find("board")!.Children.FirstOrDefault(c => c.HasClass("card--spin")));
     }
 
     [Fact]
     public void Results_and_wins_show_with_their_sound()
     {
-        m_View.ShowResult(4, -1);
+        _view.ShowResult(4, -1);
         Assert.Equal("DIYA", Toast);
         Assert.Equal("", Text("win-value"));
-        Assert.DoesNotContain(TamselSound.Result, m_Sounds);
-        m_View.ShowResult(4, 250);
+        Assert.DoesNotContain(TamselSound.Result, _sounds);
+        _view.ShowResult(4, 250);
         Assert.Equal("YOU WIN 250", Toast);
         Assert.Equal("250", Text("win-value"));
-        Assert.Contains(TamselSound.Win, m_Sounds);
-        Assert.True(m_Host.Ui.Find("card-4")!.HasClass("card--win"));
+        Assert.Contains(TamselSound.Win, _sounds);
+        Assert.True(_host.Ui.Find("card-4")!.HasClass("card--win"));
     }
 
     [Fact]
     public void The_last_ten_seconds_tick_while_betting_is_open()
     {
-        m_View.SetSecondsLeft(12);
-        m_View.SetSecondsLeft(10);
-        Assert.True(m_Host.Ui.Find("timer")!.HasClass("timer--hurry"));
-        Assert.Contains(TamselSound.Tick, m_Sounds);
-        m_Sounds.Clear();
-        m_View.SetBettingOpen(false);
-        m_View.SetSecondsLeft(9);
-        Assert.DoesNotContain(TamselSound.Tick, m_Sounds);
+        _view.SetSecondsLeft(12);
+        _view.SetSecondsLeft(10);
+        Assert.True(_host.Ui.Find("timer")!.HasClass("timer--hurry"));
+        Assert.Contains(TamselSound.Tick, _sounds);
+        _sounds.Clear();
+        _view.SetBettingOpen(false);
+        _view.SetSecondsLeft(9);
+        Assert.DoesNotContain(TamselSound.Tick, _sounds);
     }
 
     [Fact]
     public void History_shows_the_newest_entries_last_and_hides_empty_slots()
     {
         var t = new DateTime(2026, 1, 1, 13, 5, 0);
-        m_View.SetHistory([new HistoryEntry(3, t), new HistoryEntry(5, t.AddMinutes(2))]);
-        m_Host.Step();
-        var slots = Enumerable.Range(0, 8).Select(i => m_Host.Ui.Find("history-slot-" + i)!).ToList();
+        _view.SetHistory([new HistoryEntry(3, t), new HistoryEntry(5, t.AddMinutes(2))]);
+        _host.Step();
+        var slots = Enumerable.Range(0, 8).Select(i => _host.Ui.Find("history-slot-" + i)!).ToList();
         Assert.Equal(6, slots.Count(s => !s.IsDisplayed));
         Assert.True(slots[7].Q(className: "history__icon")!.HasClass("sym-5-s"));
         Assert.Equal("01:07", slots[7].Q<TextElement>(className: "history__time")!.Text);
@@ -158,19 +158,19 @@ public sealed class ViewTests : IDisposable
     public void The_switches_show_a_tick_when_on_and_the_demo_shows_none_of_them()
     {
         bool Ticked(string name) =>
-            m_Host.Ui.Find(name)!.Q(className: "check__tick") is { } tick && tick.ResolvedStyle.Visibility == Engine.Ui.Styles.Visibility.Visible;
+            _host.Ui.Find(name)!.Q(className: "check__tick") is { } tick && tick.ResolvedStyle.Visibility == Engine.Ui.Styles.Visibility.Visible;
 
         Assert.True(Ticked("toggle-print") && Ticked("toggle-autoclaim"));
         Click("toggle-print");
-        Assert.False(m_View.PrintEnabled);
+        Assert.False(_view.PrintEnabled);
         Assert.False(Ticked("toggle-print"));
         Assert.True(Ticked("toggle-autoclaim"));
         Click("toggle-print");
         Assert.True(Ticked("toggle-print"));
 
-        m_View.ShowDemoBanner();
-        m_Host.Step();
-        Assert.False(m_Host.Ui.Find("toggle-print")!.IsDisplayed);
-        Assert.False(m_Host.Ui.Find("toggle-autoclaim")!.IsDisplayed);
+        _view.ShowDemoBanner();
+        _host.Step();
+        Assert.False(_host.Ui.Find("toggle-print")!.IsDisplayed);
+        Assert.False(_host.Ui.Find("toggle-autoclaim")!.IsDisplayed);
     }
 }

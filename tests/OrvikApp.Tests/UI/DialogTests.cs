@@ -9,27 +9,27 @@ namespace OrvikApp.Tests.UI;
 
 public sealed class DialogTests : IDisposable
 {
-    private readonly SessionHost m_S = new();
-    private readonly GameObject m_Screen;
+    private readonly SessionHost _s = new();
+    private readonly GameObject _screen;
 
     public DialogTests()
     {
-        m_S.Host.FrameSeconds = 0.05f;
-        m_S.Bind();
-        m_Screen = new GameObject("Screen");
+        _s.Host.FrameSeconds = 0.05f;
+        _s.Bind();
+        _screen = new GameObject("Screen");
     }
 
-    public void Dispose() => m_S.Dispose();
+    public void Dispose() => _s.Dispose();
 
     private QuitPopup Quit(Action<QuitPopup> mode)
     {
-        var popup = QuitPopup.Template().Instantiate<QuitPopup>(m_Screen)!;
+        var popup = QuitPopup.Template().Instantiate<QuitPopup>(_screen)!;
         mode(popup);
-        m_S.StepSeconds(1f); // shown, buttons grown
+        _s.StepSeconds(1f); // shown, buttons grown
         return popup;
     }
 
-    private string? Text(string name) => m_S.Host.Ui.Find<Label>(name)?.Text;
+    private string? Text(string name) => _s.Host.Ui.Find<Label>(name)?.Text;
 
     [Theory]
     [InlineData("exit", "Are you sure you want to exit the game?")]
@@ -54,16 +54,16 @@ public sealed class DialogTests : IDisposable
     public void Exit_yes_loads_the_lobby_at_once()
     {
         Quit(p => p.IsExit = true);
-        Assert.True(m_S.Host.Click("YesButton"));
-        Assert.Equal(1, m_S.DashLoads);
+        Assert.True(_s.Host.Click("YesButton"));
+        Assert.Equal(1, _s.DashLoads);
     }
 
     [Fact]
     public void Logout_without_a_listener_leaves_the_popup_open()
     {
         var popup = Quit(p => p.IsLogout = true);
-        Assert.True(m_S.Host.Click("YesButton"));
-        m_S.StepSeconds(1f);
+        Assert.True(_s.Host.Click("YesButton"));
+        _s.StepSeconds(1f);
         Assert.False(popup.IsDestroyed);
         Assert.False(popup.IsHiding);
     }
@@ -77,9 +77,9 @@ public sealed class DialogTests : IDisposable
         try
         {
             var popup = Quit(p => p.IsLogout = true);
-            Assert.True(m_S.Host.Click("YesButton"));
-            m_S.Host.Click("YesButton"); // the closing dialog no longer reacts
-            m_S.StepSeconds(0.5f);
+            Assert.True(_s.Host.Click("YesButton"));
+            _s.Host.Click("YesButton"); // the closing dialog no longer reacts
+            _s.StepSeconds(0.5f);
             Assert.Equal(1, confirmed);
             Assert.True(popup.IsDestroyed);
         }
@@ -100,10 +100,10 @@ public sealed class DialogTests : IDisposable
         try
         {
             var popup = Quit(p => p.IsDelateAccount = true);
-            m_S.Host.Click("YesButton");
-            m_S.StepSeconds(0.5f);
-            Assert.True(m_S.DevLogged("Delete Account confirmed."));
-            Assert.Equal(listening, m_S.DevLogged("Calling DelateAccount from DashManager."));
+            _s.Host.Click("YesButton");
+            _s.StepSeconds(0.5f);
+            Assert.True(_s.DevLogged("Delete Account confirmed."));
+            Assert.Equal(listening, _s.DevLogged("Calling DelateAccount from DashManager."));
             Assert.Equal(listening ? 1 : 0, confirmed);
             Assert.Equal(listening, popup.IsDestroyed);
         }
@@ -117,53 +117,53 @@ public sealed class DialogTests : IDisposable
     public void Close_yes_quits_when_the_press_feedback_ends()
     {
         var popup = Quit(p => p.IsClose = true);
-        Assert.True(m_S.Host.Click("YesButton"));
-        Assert.False(m_S.Platform.QuitRequested);
+        Assert.True(_s.Host.Click("YesButton"));
+        Assert.False(_s.Platform.QuitRequested);
         Assert.False(popup._yesButton!.Interactable);
-        m_S.StepSeconds(0.3f);
-        Assert.True(m_S.Platform.QuitRequested);
+        _s.StepSeconds(0.3f);
+        Assert.True(_s.Platform.QuitRequested);
     }
 
     [Fact]
     public void No_closes_after_the_press_feedback()
     {
         var popup = Quit(p => p.IsLogout = true);
-        Assert.True(m_S.Host.Click("NoButton"));
+        Assert.True(_s.Host.Click("NoButton"));
         Assert.False(popup.IsHiding);
-        m_S.StepSeconds(0.3f);
+        _s.StepSeconds(0.3f);
         Assert.True(popup.IsHiding);
-        m_S.StepSeconds(0.3f);
+        _s.StepSeconds(0.3f);
         Assert.True(popup.IsDestroyed);
-        Assert.Null(m_S.Host.Ui.Find("NoButton"));
+        Assert.Null(_s.Host.Ui.Find("NoButton"));
     }
 
     [Fact]
     public void The_dialog_blocks_the_screen_under_it()
     {
-        var canvas = m_Screen.AddComponent<UiCanvas>();
+        var canvas = _screen.AddComponent<UiCanvas>();
         var under = new Button("under") { Name = "UnderButton" };
         under.Style.Width = 1920f;
         under.Style.Height = 1080f;
         canvas.Root.Add(under);
-        m_S.Step();
-        Assert.True(m_S.Host.Click("UnderButton"));
+        _s.Step();
+        Assert.True(_s.Host.Click("UnderButton"));
         Quit(p => p.IsLogout = true);
-        Assert.False(m_S.Host.Click("UnderButton"));
+        Assert.False(_s.Host.Click("UnderButton"));
     }
 
     [Fact]
     public void Panel_bounces_in_and_buttons_grow_at_the_pause_or_after_it()
     {
-        var quit = QuitPopup.Template().Instantiate<QuitPopup>(m_Screen)!;
-        var timeout = TimeoutPopup.Template().Instantiate<TimeoutPopup>(m_Screen)!;
+        var quit = QuitPopup.Template().Instantiate<QuitPopup>(_screen)!;
+        var timeout = TimeoutPopup.Template().Instantiate<TimeoutPopup>(_screen)!;
         Assert.Equal(0f, quit._popupPanel!.Style.Scale!.Value.X);
-        m_S.Step(7); // 0.35 s of animation (it starts moving on the first frame)
+        _s.Step(7); // 0.35 s of animation (it starts moving on the first frame)
         Assert.InRange(quit._popupPanel.Style.Scale!.Value.X, 1.1f, 1.25f); // overshoot
-        m_S.Step(5); // 0.6 s: inside the pause
+        _s.Step(5); // 0.6 s: inside the pause
         Assert.Equal(1f, quit._popupPanel.Style.Scale!.Value.X, 3);
         Assert.True(quit._yesButton!.Style.Scale!.Value.X > 0f);
         Assert.Equal(0f, timeout._retryButton!.Style.Scale!.Value.X);
-        m_S.Step(10);
+        _s.Step(10);
         Assert.Equal(1f, timeout._retryButton.Style.Scale!.Value.X, 3);
         Assert.Equal(1f, quit._backgroundDimmer!.Style.Opacity!.Value, 3);
     }
@@ -171,15 +171,15 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void Timeout_retry_runs_once_and_closes()
     {
-        var popup = TimeoutPopup.Template().Instantiate<TimeoutPopup>(m_Screen)!;
+        var popup = TimeoutPopup.Template().Instantiate<TimeoutPopup>(_screen)!;
         popup.SetMessage("Request Timed Out!\nPlease check your internet and try again.");
         int retries = 0;
         popup.OnRetry = () => retries++;
-        m_S.StepSeconds(1.2f);
+        _s.StepSeconds(1.2f);
         Assert.Equal("Request Timed Out!\nPlease check your internet and try again.", Text("PopupMessage"));
-        Assert.True(m_S.Host.Click("RetryButton"));
-        m_S.Host.Click("RetryButton");
-        m_S.StepSeconds(0.5f);
+        Assert.True(_s.Host.Click("RetryButton"));
+        _s.Host.Click("RetryButton");
+        _s.StepSeconds(0.5f);
         Assert.Equal(1, retries);
         Assert.True(popup.IsDestroyed);
     }
@@ -187,29 +187,29 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void Reconnect_while_offline_shakes_and_cannot_be_pressed_until_the_shake_ends()
     {
-        m_S.Platform.InternetReachability = NetworkReachability.NotReachable;
-        var popup = InternetAlertManager.Template().Instantiate<InternetAlertManager>(m_Screen)!;
+        _s.Platform.InternetReachability = NetworkReachability.NotReachable;
+        var popup = InternetAlertManager.Template().Instantiate<InternetAlertManager>(_screen)!;
         int reconnected = 0;
         popup.OnReconnectSuccess = () => reconnected++;
-        m_S.StepSeconds(1.2f);
+        _s.StepSeconds(1.2f);
 
-        Assert.True(m_S.Host.Click("ReconnectButton"));
+        Assert.True(_s.Host.Click("ReconnectButton"));
         var button = popup._reconnectButton!;
         Assert.False(button.Interactable);
         Assert.Equal(1f, button.Style.Scale!.Value.X);
-        m_S.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
-        m_S.Host.Click("ReconnectButton"); // during the shake: ignored
+        _s.Platform.InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _s.Host.Click("ReconnectButton"); // during the shake: ignored
         Assert.Equal(0, reconnected);
-        m_S.StepSeconds(0.3f);
+        _s.StepSeconds(0.3f);
         Assert.True(button.Interactable);
         Assert.Equal(0f, button.Style.TranslateX!.Value.Value, 3);
 
-        Assert.True(m_S.Host.Click("ReconnectButton"));
+        Assert.True(_s.Host.Click("ReconnectButton"));
         Assert.Equal(1, reconnected);
-        m_S.StepSeconds(0.5f);
+        _s.StepSeconds(0.5f);
         Assert.False(popup.IsDestroyed); // stays, invisible, with its screen
         Assert.False(popup.gameObject.GetComponent<UiCanvas>()!.Layer.Visible);
-        Assert.Null(m_S.Host.Ui.Pick(new System.Numerics.Vector2(960, 540)));
+        Assert.Null(_s.Host.Ui.Pick(new System.Numerics.Vector2(960, 540)));
         Assert.True(popup.IsInternetAvailable());
 
         popup.Show();
@@ -219,10 +219,10 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void A_popup_ends_with_its_screen()
     {
-        var popup = TimeoutPopup.Template().Instantiate<TimeoutPopup>(m_Screen)!;
-        m_S.Step();
-        Objects.Destroy(m_Screen);
+        var popup = TimeoutPopup.Template().Instantiate<TimeoutPopup>(_screen)!;
+        _s.Step();
+        Objects.Destroy(_screen);
         Assert.True(popup.IsDestroyed);
-        Assert.Null(m_S.Host.Ui.Find("RetryButton"));
+        Assert.Null(_s.Host.Ui.Find("RetryButton"));
     }
 }

@@ -9,15 +9,15 @@ namespace OrvikApp.Tests.UI;
 
 public sealed class OverlayTests : IDisposable
 {
-    private readonly SessionHost m_S = new();
+    private readonly SessionHost _s = new();
 
     public OverlayTests()
     {
-        m_S.Host.FrameSeconds = 1f / 60f;
-        m_S.Bind();
+        _s.Host.FrameSeconds = 1f / 60f;
+        _s.Bind();
     }
 
-    public void Dispose() => m_S.Dispose();
+    public void Dispose() => _s.Dispose();
 
     private (GameObject Overlay, LoadingManager Loading, Label Text) Overlay(bool active)
     {
@@ -38,7 +38,7 @@ public sealed class OverlayTests : IDisposable
         int frames = (int)(seconds * 60);
         for (int i = 0; i < frames; i++)
         {
-            m_S.Step();
+            _s.Step();
             if (label.Text == text) continue;
             text = label.Text;
             changes.Add((text, Engine.Timing.Time.unscaledTime - last));
@@ -69,7 +69,7 @@ public sealed class OverlayTests : IDisposable
         Assert.Equal(DisplayStyle.None, label.Style.Display);
         Assert.Same(loading, LoadingManager.instance);
         string stopped = label.Text;
-        m_S.StepSeconds(1f);
+        _s.StepSeconds(1f);
         Assert.Equal(stopped, label.Text);
     }
 
@@ -77,7 +77,7 @@ public sealed class OverlayTests : IDisposable
     public void Showing_twice_or_hiding_and_showing_at_once_keeps_one_animation()
     {
         var (_, loading, label) = Overlay(active: true);
-        m_S.Step(3);
+        _s.Step(3);
         loading.ShowLoading();
         loading.HideLoading();
         loading.ShowLoading();
@@ -119,7 +119,7 @@ public sealed class OverlayTests : IDisposable
     public void The_panel_covers_the_safe_area(int w, int h, float x, float y, float sw, float sh, bool horizontal, bool vertical,
         double left, double top, double right, double bottom)
     {
-        Screen(m_S.Platform, w, h, new SafeArea(x, y, sw, sh));
+        Screen(_s.Platform, w, h, new SafeArea(x, y, sw, sh));
         var (_, panel) = Fitter(horizontal, vertical);
         var (l, t, r, b) = Edges(panel);
         Assert.Equal(left, l, 3);
@@ -132,13 +132,13 @@ public sealed class OverlayTests : IDisposable
     [Fact]
     public void A_rotation_moves_the_panel_on_the_next_frame()
     {
-        Screen(m_S.Platform, 1080, 2400, new SafeArea(0, 80, 1080, 2240));
+        Screen(_s.Platform, 1080, 2400, new SafeArea(0, 80, 1080, 2240));
         var (_, panel) = Fitter();
-        m_S.Step();
+        _s.Step();
         Assert.Equal(0f, Edges(panel).L, 3);
 
-        Screen(m_S.Platform, 2400, 1080, new SafeArea(80, 0, 2240, 1080));
-        m_S.Step();
+        Screen(_s.Platform, 2400, 1080, new SafeArea(80, 0, 2240, 1080));
+        _s.Step();
         Assert.Equal(3.3333f, Edges(panel).L, 3);
         Assert.Equal(0f, Edges(panel).T, 3);
     }

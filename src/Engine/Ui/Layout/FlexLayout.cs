@@ -12,8 +12,8 @@ namespace Engine.Ui.Layout;
 internal static class FlexLayout
 {
     // Layout runs on the UI thread; tests may run several UIs on their own threads.
-    [ThreadStatic] private static List<List<FlexItem>>? t_pool;
-    [ThreadStatic] private static int t_depth;
+    [ThreadStatic] private static List<List<FlexItem>>? _pool;
+    [ThreadStatic] private static int _depth;
 
     public static void LayoutRoot(Element root, float width, float height)
     {
@@ -378,10 +378,10 @@ internal static class FlexLayout
 
     private static List<FlexItem> Rent()
     {
-        var pool = t_pool ??= new List<List<FlexItem>>();
-        if (t_depth == pool.Count)
+        var pool = _pool ??= new List<List<FlexItem>>();
+        if (_depth == pool.Count)
             pool.Add(new List<FlexItem>());
-        var list = pool[t_depth++];
+        var list = pool[_depth++];
         list.Clear();
         return list;
     }
@@ -389,6 +389,6 @@ internal static class FlexLayout
     private static void Return(List<FlexItem> list)
     {
         list.Clear();
-        t_depth--;
+        _depth--;
     }
 }

@@ -105,9 +105,9 @@ public sealed class Texture
     private bool _unloaded;
 
     /// <summary>Grows with every <see cref="Unload"/>, so a backend knows when to look for unloaded textures.</summary>
-    public static int UnloadGeneration => Volatile.Read(ref s_unloadGeneration);
+    public static int UnloadGeneration => Volatile.Read(ref _unloadGeneration);
 
-    private static int s_unloadGeneration;
+    private static int _unloadGeneration;
 
     /// <summary>Drops the managed pixels of an <see cref="Unchanging"/> texture (the backend holds them now).</summary>
     public void ReleasePixels()
@@ -135,7 +135,7 @@ public sealed class Texture
         if (_unloaded)
             return;
         _unloaded = true;
-        Interlocked.Increment(ref s_unloadGeneration);
+        Interlocked.Increment(ref _unloadGeneration);
     }
 
     /// <summary>Wraps <paramref name="rgba"/> (not copied) as a texture.</summary>

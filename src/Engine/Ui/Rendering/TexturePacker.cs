@@ -15,7 +15,7 @@ public static class TexturePacker
     private const int WidthStep = 128;
 
     // Orders to try, each with the same tie-breaks; the packing that needs the least area wins.
-    private static readonly Func<(int Width, int Height), long>[] s_orders = [s => s.Height, s => (long)s.Width * s.Height, s => Math.Max(s.Width, s.Height)];
+    private static readonly Func<(int Width, int Height), long>[] _orders = [s => s.Height, s => (long)s.Width * s.Height, s => Math.Max(s.Width, s.Height)];
 
     /// <summary>The largest page side; GPUs of the last decade take 4096 at least.</summary>
     public const int MaxSide = 4096;
@@ -79,7 +79,7 @@ public static class TexturePacker
         Packing? best = null;
         for (int width = Math.Max(WidthStep, (widest + WidthStep - 1) / WidthStep * WidthStep); width <= MaxSide; width += WidthStep)
         {
-            foreach (var order in s_orders)
+            foreach (var order in _orders)
             {
                 var packing = Packing.Run(width, sizes, band ? spareBand : null, order);
                 if (best is null || packing.Area < best.Area)

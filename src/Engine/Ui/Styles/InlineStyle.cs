@@ -7,8 +7,10 @@ public sealed partial class InlineStyle
     // visits only the properties set (one bit each).
     private StyleValue?[]? _values;
     private ulong _set;
-    // Does not compile once there are more properties than bits in _set.
+    // Does not compile once there are more properties than bits in _set; never read by design.
+#pragma warning disable IDE0051
     private const uint RoomForAllProperties = 64 - StylePropertyInfo.Count;
+#pragma warning restore IDE0051
     private Dictionary<string, string>? _custom;
 
     internal InlineStyle(Element owner) => _owner = owner;

@@ -6,7 +6,7 @@ namespace Engine.Ui.Styles;
 /// </summary>
 internal sealed class RuleIndex
 {
-    private static readonly StyleRule[] s_none = [];
+    private static readonly StyleRule[] _none = [];
 
     private readonly Dictionary<string, StyleRule[]> _byName;
     private readonly Dictionary<string, StyleRule[]> _byClass;
@@ -40,11 +40,11 @@ internal sealed class RuleIndex
     /// <summary>Rules whose rightmost step requires nothing an element could lack by name, class or type.</summary>
     public StyleRule[] Universal { get; }
 
-    public StyleRule[] ForName(string name) => name.Length > 0 && _byName.TryGetValue(name, out var r) ? r : s_none;
+    public StyleRule[] ForName(string name) => name.Length > 0 && _byName.TryGetValue(name, out var r) ? r : _none;
 
-    public StyleRule[] ForClass(string className) => _byClass.TryGetValue(className, out var r) ? r : s_none;
+    public StyleRule[] ForClass(string className) => _byClass.TryGetValue(className, out var r) ? r : _none;
 
-    public StyleRule[] ForType(string type) => _byType.TryGetValue(type, out var r) ? r : s_none;
+    public StyleRule[] ForType(string type) => _byType.TryGetValue(type, out var r) ? r : _none;
 
     private static void Add(Dictionary<string, List<StyleRule>> map, string key, StyleRule rule)
     {

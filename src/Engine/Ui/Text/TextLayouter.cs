@@ -9,7 +9,7 @@ namespace Engine.Ui.Text;
 /// </summary>
 internal static class TextLayouter
 {
-    [ThreadStatic] private static List<TextLine>? t_lines;
+    [ThreadStatic] private static List<TextLine>? _lines;
 
     /// <summary>Breaks <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (NaN or wrap off: only at '\n').</summary>
     public static void BreakLines(ReadOnlySpan<char> text, Font font, float size, float maxWidth, bool wrap, List<TextLine> lines)
@@ -80,7 +80,7 @@ internal static class TextLayouter
 
     public static System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, Font font, float size, float maxWidth, bool wrap)
     {
-        var lines = t_lines ??= new List<TextLine>();
+        var lines = _lines ??= new List<TextLine>();
         BreakLines(text, font, size, maxWidth, wrap, lines);
         float w = 0;
         foreach (var l in lines)
@@ -96,7 +96,7 @@ internal static class TextLayouter
     {
         var atlas = font.GetAtlas(pixelSize);
         run.Reset(text, atlas);
-        var lines = t_lines ??= new List<TextLine>();
+        var lines = _lines ??= new List<TextLine>();
         BreakLines(text, font, size, wrapWidth, wrap, lines);
         float maxLine = 0;
         foreach (var l in lines)

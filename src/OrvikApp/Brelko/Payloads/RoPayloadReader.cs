@@ -18,8 +18,8 @@ public static class RoPayloadReader
     /// <summary>The round phases the table acts on.</summary>
     public static readonly IReadOnlyList<string> Phases = ["bidding", "autosubmit", "calculating", "playSpin", "hold"];
 
-    private static readonly JsonNodeOptions s_NodeOptions = new() { PropertyNameCaseInsensitive = false };
-    private static readonly JsonDocumentOptions s_DocOptions = new() { MaxDepth = 32 };
+    private static readonly JsonNodeOptions _nodeOptions = new() { PropertyNameCaseInsensitive = false };
+    private static readonly JsonDocumentOptions _docOptions = new() { MaxDepth = 32 };
 
     /// <summary>A packet without a countdown, or with a phase the round does not have, is refused.</summary>
     public static RoTimerData Timer(string? json)
@@ -223,7 +223,7 @@ public static class RoPayloadReader
     private static JsonNode? Parse(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
-        return JsonNode.Parse(json, s_NodeOptions, s_DocOptions);
+        return JsonNode.Parse(json, _nodeOptions, _docOptions);
     }
 
     private static JsonObject Object(string? json) =>

@@ -21,11 +21,11 @@ public sealed class GameLogFile
     // One lock for every writer in the process: two writers on the same folder must not interleave
     // lines or race a rotation.
     private static readonly Lock fileLock = new();
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    private readonly TimeProvider clock;
+    private readonly TimeProvider _clock;
     private readonly Action<string>? info;
-    private readonly Action<string>? warning;
+    private readonly Action<string>? _warning;
 
     /// <param name="folder">The persistent data folder.</param>
     /// <param name="clock">Source of the local time stamps; the system clock when null.</param>
@@ -34,9 +34,9 @@ public sealed class GameLogFile
     public GameLogFile(string folder, TimeProvider? clock = null, Action<string>? info = null, Action<string>? warning = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
-        this.clock = clock ?? TimeProvider.System;
+        this._clock = clock ?? TimeProvider.System;
         this.info = info;
-        this.warning = warning;
+        this._warning = warning;
         Path = System.IO.Path.Combine(folder, FileName);
     }
 
@@ -53,7 +53,7 @@ public sealed class GameLogFile
         {
             string text = Clean(message);
             // Stamped before the lock: lines from two threads may be a few ms out of order.
-            string line = clock.GetLocalNow().ToString(TimeFormat, CultureInfo.InvariantCulture) + " | " + text;
+            string line = _clock.GetLocalNow().ToString(TimeFormat, CultureInfo.InvariantCulture) + " | " + text;
             Tell(info, "[SESSION] " + text);
 
             lock (fileLock)
@@ -64,7 +64,7 @@ public sealed class GameLogFile
         }
         catch (Exception e)
         {
-            Tell(warning, "GameLog write failed: " + e.Message);
+            Tell(_warning, "GameLog write failed: " + e.Message);
         }
     }
 
@@ -118,13 +118,13 @@ public sealed class GameLogFile
     {
         try
         {
-            File.AppendAllText(Path, text, s_Utf8);
+            File.AppendAllText(Path, text, _utf8);
         }
         catch (DirectoryNotFoundException)
         {
             // A fresh install may not have its data folder yet.
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            File.AppendAllText(Path, text, s_Utf8);
+            File.AppendAllText(Path, text, _utf8);
         }
     }
 }

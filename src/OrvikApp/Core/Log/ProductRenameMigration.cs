@@ -21,7 +21,7 @@ public static class ProductRenameMigration
     /// <summary>A file whose presence shows the new folder is already in use.</summary>
     public const string UsedMarker = "session_log.txt";
 
-    private static readonly UTF8Encoding s_Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding _utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
     /// The sibling folder named after the old product, or null when there is none or the current
@@ -98,7 +98,7 @@ public static class ProductRenameMigration
         File.WriteAllText(marker,
             "Saved files of \"" + OldProductName + "\" were handled on "
             + now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + outcome,
-            s_Utf8);
+            _utf8);
 
         if (!oldExists)
         {

@@ -4,12 +4,10 @@ using Engine.Scenes;
 
 namespace OrvikApp.Core;
 
-/// <summary>The session object's services as a game table uses them; each step is skipped without a session.</summary>
-public sealed class GsTableSession : ITableSession
+/// <summary>The session object's services as a game table uses them; each step is skipped once the session object is gone.</summary>
+public sealed class GsTableSession(GS? session) : ITableSession
 {
-    public static readonly GsTableSession Shared = new();
-
-    private static GS? Gs => GS.instance is { IsDestroyed: false } gs ? gs : null;
+    private GS? Gs => session is { IsDestroyed: false } gs ? gs : null;
 
     public string Url => Gs?.URL ?? "";
     public string Token => Gs?.LoginData.token ?? "";

@@ -1,6 +1,6 @@
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>Every generated picture by name (for previews and the art tests).</summary>
 internal static class Catalog

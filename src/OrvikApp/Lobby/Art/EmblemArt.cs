@@ -1,25 +1,25 @@
 using System.Numerics;
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>The game tiles' emblems: the ten-number wheel, the roulette and the symbol board.</summary>
 internal static class EmblemArt
 {
     public const int Size = 384;
-    private static readonly Vector2 Centre = new(Size / 2f, Size / 2f);
+    private static readonly Vector2 _centre = new(Size / 2f, Size / 2f);
 
     /// <summary>The wheel of ten numbers in two alternating colours; the ticket mode adds a ticket.</summary>
     public static ArtCanvas Wheel(ArtColor a, ArtColor b, bool ticket = false)
     {
         var c = new ArtCanvas(Size, Size);
         const float rim = 176, face = 150, hub = 44;
-        c.Glow(p => Sdf.Circle(p, Centre, rim), Palette.Gold.WithAlpha(0.3f), 12);
+        c.Glow(p => Sdf.Circle(p, _centre, rim), Palette.Gold.WithAlpha(0.3f), 12);
         GoldRing(c, rim, rim - face + 4);
-        c.Fill(p => Sdf.Circle(p, Centre, face), p =>
+        c.Fill(p => Sdf.Circle(p, _centre, face), p =>
         {
-            int seg = (int)(Sdf.ClockAngle(p, Centre) / (MathF.Tau / 10)) % 10;
-            float shade = 1.1f - 0.35f * Vector2.Distance(p, Centre) / face;
+            int seg = (int)(Sdf.ClockAngle(p, _centre) / (MathF.Tau / 10)) % 10;
+            float shade = 1.1f - 0.35f * Vector2.Distance(p, _centre) / face;
             return (seg % 2 == 0 ? a : b).Scale(shade);
         });
         // Gold dividers between the numbers and a pin at the end of each.
@@ -27,14 +27,14 @@ internal static class EmblemArt
         {
             float ang = i * MathF.Tau / 10;
             var dir = new Vector2(MathF.Sin(ang), -MathF.Cos(ang));
-            var a0 = Centre + dir * hub;
-            var a1 = Centre + dir * face;
+            var a0 = _centre + dir * hub;
+            var a1 = _centre + dir * face;
             using (c.Within(MathF.Min(a0.X, a1.X) - 4, MathF.Min(a0.Y, a1.Y) - 4, MathF.Max(a0.X, a1.X) + 4, MathF.Max(a0.Y, a1.Y) + 4))
                 c.Fill(p => Sdf.Segment(p, a0, a1, 4), Palette.Gold);
             var mid = new Vector2(MathF.Sin(ang + MathF.PI / 10), -MathF.Cos(ang + MathF.PI / 10));
-            var pin = Centre + mid * (face - 22);
+            var pin = _centre + mid * (face - 22);
             using (c.Near(pin, 11)) c.Fill(p => Sdf.Circle(p, pin, 9), Palette.Ivory.WithAlpha(0.9f));
-            var stud = Centre + dir * (rim - 12);
+            var stud = _centre + dir * (rim - 12);
             using (c.Near(stud, 7)) c.Fill(p => Sdf.Circle(p, stud, 5), Palette.GoldLight);
         }
         Hub(c, hub);
@@ -48,13 +48,13 @@ internal static class EmblemArt
     {
         var c = new ArtCanvas(Size, Size);
         const float rim = 176, outer = 152, inner = 112, cone = 104;
-        c.Glow(p => Sdf.Circle(p, Centre, rim), Palette.Gold.WithAlpha(0.3f), 12);
-        c.Fill(p => Sdf.Circle(p, Centre, rim), p => ArtColor.Lerp(Palette.RedDark.Scale(0.6f), Palette.Black, (p.Y / Size)));
+        c.Glow(p => Sdf.Circle(p, _centre, rim), Palette.Gold.WithAlpha(0.3f), 12);
+        c.Fill(p => Sdf.Circle(p, _centre, rim), p => ArtColor.Lerp(Palette.RedDark.Scale(0.6f), Palette.Black, (p.Y / Size)));
         GoldRing(c, rim, 10);
         GoldRing(c, outer + 4, 6);
-        c.Fill(p => Sdf.Subtract(Sdf.Circle(p, Centre, outer), Sdf.Circle(p, Centre, inner)), p =>
+        c.Fill(p => Sdf.Subtract(Sdf.Circle(p, _centre, outer), Sdf.Circle(p, _centre, inner)), p =>
         {
-            int pocket = (int)(Sdf.ClockAngle(p, Centre) / (MathF.Tau / 38)) % 38;
+            int pocket = (int)(Sdf.ClockAngle(p, _centre) / (MathF.Tau / 38)) % 38;
             if (pocket == 0 || pocket == 19) return Palette.Green;
             return pocket % 2 == 1 ? Palette.Red : Palette.Black;
         });
@@ -62,25 +62,25 @@ internal static class EmblemArt
         {
             float ang = i * MathF.Tau / 38;
             var dir = new Vector2(MathF.Sin(ang), -MathF.Cos(ang));
-            var a0 = Centre + dir * inner;
-            var a1 = Centre + dir * outer;
+            var a0 = _centre + dir * inner;
+            var a1 = _centre + dir * outer;
             using (c.Within(MathF.Min(a0.X, a1.X) - 3, MathF.Min(a0.Y, a1.Y) - 3, MathF.Max(a0.X, a1.X) + 3, MathF.Max(a0.Y, a1.Y) + 3))
                 c.Fill(p => Sdf.Segment(p, a0, a1, 2), Palette.Gold.WithAlpha(0.9f));
         }
         GoldRing(c, inner, 5);
-        c.Fill(p => Sdf.Circle(p, Centre, cone), p =>
-            ArtColor.Lerp(Palette.NavyLight, Palette.NavyDeep, Vector2.Distance(p, Centre - new Vector2(30, 30)) / (cone * 1.6f)));
+        c.Fill(p => Sdf.Circle(p, _centre, cone), p =>
+            ArtColor.Lerp(Palette.NavyLight, Palette.NavyDeep, Vector2.Distance(p, _centre - new Vector2(30, 30)) / (cone * 1.6f)));
         // Turret: four arms with knobs and a domed centre.
         for (int i = 0; i < 4; i++)
         {
             float ang = i * MathF.PI / 2 + MathF.PI / 4;
             var dir = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
-            c.Fill(p => Sdf.Segment(p, Centre, Centre + dir * 70, 12), Palette.Gold);
-            c.Fill(p => Sdf.Circle(p, Centre + dir * 72, 11), p => Shine(p, Centre + dir * 72, 11));
+            c.Fill(p => Sdf.Segment(p, _centre, _centre + dir * 70, 12), Palette.Gold);
+            c.Fill(p => Sdf.Circle(p, _centre + dir * 72, 11), p => Shine(p, _centre + dir * 72, 11));
         }
-        c.Fill(p => Sdf.Circle(p, Centre, 26), p => Shine(p, Centre, 26));
+        c.Fill(p => Sdf.Circle(p, _centre, 26), p => Shine(p, _centre, 26));
         // The ball resting in a pocket.
-        var ballAt = Centre + new Vector2(MathF.Sin(0.55f), -MathF.Cos(0.55f)) * ((outer + inner) / 2);
+        var ballAt = _centre + new Vector2(MathF.Sin(0.55f), -MathF.Cos(0.55f)) * ((outer + inner) / 2);
         c.Glow(p => Sdf.Circle(p, ballAt, 11), ArtColor.Hex(0xFFFFFF, 0.5f), 8);
         c.Fill(p => Sdf.Circle(p, ballAt, 11), p => ArtColor.Lerp(ArtColor.Hex(0xFFFFFF), ArtColor.Hex(0xB8C0D0), Vector2.Distance(p, ballAt - new Vector2(4, 4)) / 14));
         return c;
@@ -94,9 +94,9 @@ internal static class EmblemArt
         float w = 4 * cell + 3 * gap, h = 3 * cell + 2 * gap;
         var origin = new Vector2((Size - w) / 2, (Size - h) / 2);
         var board = new Vector2(w / 2 + 14, h / 2 + 14);
-        c.Glow(p => Sdf.Box(p, Centre, board, 22), Palette.Gold.WithAlpha(0.3f), 12);
-        c.Fill(p => Sdf.Box(p, Centre, board, 22), Palette.Gold);
-        c.Fill(p => Sdf.Box(p, Centre, board - new Vector2(5), 18), Palette.NavyDeep);
+        c.Glow(p => Sdf.Box(p, _centre, board, 22), Palette.Gold.WithAlpha(0.3f), 12);
+        c.Fill(p => Sdf.Box(p, _centre, board, 22), Palette.Gold);
+        c.Fill(p => Sdf.Box(p, _centre, board - new Vector2(5), 18), Palette.NavyDeep);
         ArtColor[] colours = { Palette.Red, Palette.Blue, Palette.Green, Palette.Purple, Palette.Orange, Palette.Teal };
         for (int i = 0; i < 12; i++)
         {
@@ -115,15 +115,15 @@ internal static class EmblemArt
 
     private static void GoldRing(ArtCanvas c, float outerRadius, float width)
     {
-        c.Fill(p => Sdf.Ring(Sdf.Circle(p, Centre, outerRadius - width / 2), width),
-            p => ArtColor.Lerp(Palette.GoldLight, Palette.GoldDark, (p.Y - (Centre.Y - outerRadius)) / (2 * outerRadius)));
+        c.Fill(p => Sdf.Ring(Sdf.Circle(p, _centre, outerRadius - width / 2), width),
+            p => ArtColor.Lerp(Palette.GoldLight, Palette.GoldDark, (p.Y - (_centre.Y - outerRadius)) / (2 * outerRadius)));
     }
 
     private static void Hub(ArtCanvas c, float r)
     {
-        c.Fill(p => Sdf.Circle(p, Centre, r + 4), Palette.NavyDeep);
-        c.Fill(p => Sdf.Circle(p, Centre, r), p => Shine(p, Centre, r));
-        c.Fill(p => Sdf.Star(p, Centre, 5, r * 0.62f, r * 0.26f), Palette.NavyDeep.WithAlpha(0.85f));
+        c.Fill(p => Sdf.Circle(p, _centre, r + 4), Palette.NavyDeep);
+        c.Fill(p => Sdf.Circle(p, _centre, r), p => Shine(p, _centre, r));
+        c.Fill(p => Sdf.Star(p, _centre, 5, r * 0.62f, r * 0.26f), Palette.NavyDeep.WithAlpha(0.85f));
     }
 
     private static void Pointer(ArtCanvas c)

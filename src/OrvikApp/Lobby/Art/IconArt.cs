@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>Small pictures of the forms and the lobby: checkmark, eyes, coin, account badge, tile glow.</summary>
 internal static class IconArt

@@ -3,7 +3,7 @@ using Engine.Ui;
 using Engine.Ui.Rendering;
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>
 /// The lobby's generated pictures as UI textures under "generated/NAME.png".

@@ -1,7 +1,7 @@
 using System.Numerics;
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>The "NALBO" word mark: geometric gold letters with a dark outline and a warm glow.</summary>
 internal static class LogoArt

@@ -1,6 +1,6 @@
 using OrvikApp.Art;
 
-namespace OrvikApp.Dash.Art;
+namespace OrvikApp.Lobby.Art;
 
 /// <summary>The casino look's colours, shared by every generated picture.</summary>
 internal static class Palette

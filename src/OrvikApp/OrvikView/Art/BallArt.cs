@@ -14,7 +14,7 @@ internal static class BallArt
     private const float Radius = 88f;
     private const float DecalSpan = 0.66f;   // radians of longitude and latitude a face covers
 
-    private static readonly ArtColor[] DecalGround = [ArtColor.Hex(0x1f3a8a), ArtColor.Hex(0xb3121f), ArtColor.Hex(0x146c2e), ArtColor.Hex(0x5b1f8f)];
+    private static readonly ArtColor[] _decalGround = [ArtColor.Hex(0x1f3a8a), ArtColor.Hex(0xb3121f), ArtColor.Hex(0x146c2e), ArtColor.Hex(0x5b1f8f)];
 
     public static ArtCanvas Frame(int frame, bool rest)
     {
@@ -85,7 +85,7 @@ internal static class BallArt
         float disc = Sdf.Cover((d - 0.97f) / px);
         if (disc <= 0f)
             return default;
-        var col = ArtColor.Lerp(DecalGround[k].Scale(1.15f), DecalGround[k].Scale(0.7f), d);
+        var col = ArtColor.Lerp(_decalGround[k].Scale(1.15f), _decalGround[k].Scale(0.7f), d);
         float ring = Sdf.Cover((MathF.Abs(d - 0.9f) - 0.06f) / px);
         col = ArtColor.Lerp(col, Metal.Gold(0.75f - e.Y * 0.3f), ring);
         var emblem = k switch

@@ -10,7 +10,7 @@ namespace Tamsel.UI;
 internal static class SymbolArt
 {
     public const int Size = 192;
-    private static readonly ArtColor Ink = ArtColor.Hex(0x2a1a10);
+    private static readonly ArtColor _ink = ArtColor.Hex(0x2a1a10);
 
     public static ArtCanvas Draw(int symbol)
     {
@@ -49,7 +49,7 @@ internal static class SymbolArt
     private static void Paint(ArtCanvas cv, Func<Vector2, float> shape, ArtColor color, float outline = 3f)
     {
         if (outline > 0)
-            cv.Fill(p => shape(p) - outline, Ink);
+            cv.Fill(p => shape(p) - outline, _ink);
         cv.Fill(shape, color);
     }
 
@@ -114,9 +114,9 @@ internal static class SymbolArt
         Paint(cv, p => Sdf.Circle(p, c, 52), ArtColor.Hex(0xffd23a));
         cv.Fill(p => Sdf.Circle(p, c + V(-16, -16), 20), new ArtColor(1, 1, 0.8f, 0.55f), 14);
         // A friendly face.
-        cv.Fill(p => Sdf.Circle(p, c + V(-18, -8), 6), Ink);
-        cv.Fill(p => Sdf.Circle(p, c + V(18, -8), 6), Ink);
-        cv.Fill(p => Sdf.Intersect(Sdf.Ring(p, c + V(0, 4), 20, 26), -(p.Y - (c.Y + 12))), Ink);
+        cv.Fill(p => Sdf.Circle(p, c + V(-18, -8), 6), _ink);
+        cv.Fill(p => Sdf.Circle(p, c + V(18, -8), 6), _ink);
+        cv.Fill(p => Sdf.Intersect(Sdf.Ring(p, c + V(0, 4), 20, 26), -(p.Y - (c.Y + 12))), _ink);
     }
 
     private static void Lamp(ArtCanvas cv, Vector2 c)
@@ -147,10 +147,10 @@ internal static class SymbolArt
         Paint(cv, p => Ellipse(p, V(c.X + 62, 80), 24, 12, 20), brown);
         Paint(cv, p => Ellipse(p, V(c.X, 98), 50, 62), brown);
         Paint(cv, p => Ellipse(p, V(c.X, 140), 40, 28), ArtColor.Hex(0xe0a47a));
-        cv.Fill(p => Ellipse(p, V(c.X - 15, 142), 7, 10), Ink);
-        cv.Fill(p => Ellipse(p, V(c.X + 15, 142), 7, 10), Ink);
-        cv.Fill(p => Sdf.Circle(p, V(c.X - 22, 88), 8), Ink);
-        cv.Fill(p => Sdf.Circle(p, V(c.X + 22, 88), 8), Ink);
+        cv.Fill(p => Ellipse(p, V(c.X - 15, 142), 7, 10), _ink);
+        cv.Fill(p => Ellipse(p, V(c.X + 15, 142), 7, 10), _ink);
+        cv.Fill(p => Sdf.Circle(p, V(c.X - 22, 88), 8), _ink);
+        cv.Fill(p => Sdf.Circle(p, V(c.X + 22, 88), 8), _ink);
         cv.Fill(p => Sdf.Circle(p, V(c.X - 20, 85), 3), ArtColor.Hex(0xffffff));
         cv.Fill(p => Sdf.Circle(p, V(c.X + 24, 85), 3), ArtColor.Hex(0xffffff));
         // Nose ring.
@@ -162,7 +162,7 @@ internal static class SymbolArt
         Shadow(cv, V(c.X, 174), 56);
         Paint(cv, p => Sdf.Intersect(Sdf.Ring(p, V(c.X, 70), 54, 62), p.Y - 70), ArtColor.Hex(0x6a6e78));
         Func<Vector2, float> body = p => Poly(p, V(c.X - 66, 66), V(c.X + 66, 66), V(c.X + 48, 168), V(c.X - 48, 168));
-        cv.Fill(p => body(p) - 3, Ink);
+        cv.Fill(p => body(p) - 3, _ink);
         cv.Fill(body, p => ArtColor.Lerp(ArtColor.Hex(0x4aa0e8), ArtColor.Hex(0x1c5aa8), (p.X - (c.X - 66)) / 132f));
         cv.Fill(p => Sdf.Intersect(body(p), Math.Abs(p.Y - 90) - 5), ArtColor.Hex(0xcfd6e0));
         cv.Fill(p => Sdf.Intersect(body(p), Math.Abs(p.Y - 150) - 5), ArtColor.Hex(0xcfd6e0));
@@ -175,14 +175,14 @@ internal static class SymbolArt
     {
         var top = V(c.X - 6, 14); var right = V(c.X + 58, 70); var bottom = V(c.X + 6, 146); var left = V(c.X - 62, 62);
         // Tail with bows, behind the sail.
-        cv.Fill(p => Sdf.Union(Sdf.Segment(p, bottom, V(c.X + 22, 166), 3), Sdf.Segment(p, V(c.X + 22, 166), V(c.X - 2, 186), 3)), Ink);
+        cv.Fill(p => Sdf.Union(Sdf.Segment(p, bottom, V(c.X + 22, 166), 3), Sdf.Segment(p, V(c.X + 22, 166), V(c.X - 2, 186), 3)), _ink);
         foreach (var bow in new[] { V(c.X + 16, 160), V(c.X + 8, 178) })
             Paint(cv, p => Sdf.Union(Poly(p, bow, bow + V(-12, -8), bow + V(-12, 8)), Poly(p, bow, bow + V(12, -8), bow + V(12, 8))), ArtColor.Hex(0xffd23a), 2);
         Func<Vector2, float> sail = p => Poly(p, top, right, bottom, left);
         Paint(cv, sail, ArtColor.Hex(0x2ab3a0), 4);
         cv.Fill(p => Sdf.Intersect(sail(p), Poly(p, top, right, V(c.X - 1, 68))), ArtColor.Hex(0xe23a6e));
         cv.Fill(p => Sdf.Intersect(sail(p), Poly(p, bottom, left, V(c.X - 1, 68))), ArtColor.Hex(0xe23a6e));
-        cv.Fill(p => Sdf.Union(Sdf.Segment(p, top, bottom, 3), Sdf.Segment(p, left, right, 3)), Ink);
+        cv.Fill(p => Sdf.Union(Sdf.Segment(p, top, bottom, 3), Sdf.Segment(p, left, right, 3)), _ink);
     }
 
     private static void Top(ArtCanvas cv, Vector2 c)
@@ -190,7 +190,7 @@ internal static class SymbolArt
         Shadow(cv, V(c.X, 178), 30);
         // Spinning top: a round body narrowing to a steel tip, a knob on top and painted bands.
         Func<Vector2, float> body = p => Sdf.Union(Ellipse(p, V(c.X, 86), 66, 42), Poly(p, V(c.X - 54, 100), V(c.X + 54, 100), V(c.X, 170)));
-        cv.Fill(p => body(p) - 3, Ink);
+        cv.Fill(p => body(p) - 3, _ink);
         cv.Fill(body, p => ArtColor.Lerp(ArtColor.Hex(0xf0a020), ArtColor.Hex(0xb85a10), (p.Y - 44) / 126f));
         cv.Fill(p => Sdf.Intersect(body(p), Math.Abs(p.Y - 82) - 7), ArtColor.Hex(0xd8232f));
         cv.Fill(p => Sdf.Intersect(body(p), Math.Abs(p.Y - 108) - 5), ArtColor.Hex(0x1f5fd0));
@@ -228,8 +228,8 @@ internal static class SymbolArt
         foreach (var spot in new[] { V(c.X - 34, 128), V(c.X + 34, 128) })
             cv.Fill(p => Sdf.Circle(p, spot, 8), ArtColor.Hex(0xfff0f6));
         Paint(cv, p => Sdf.Box(p, V(c.X, 98), V(7, 52), 7), ArtColor.Hex(0x2a1a10), 1);
-        cv.Fill(p => Sdf.Union(Sdf.Segment(p, V(c.X - 3, 50), V(c.X - 22, 18), 3), Sdf.Segment(p, V(c.X + 3, 50), V(c.X + 22, 18), 3)), Ink);
-        cv.Fill(p => Sdf.Union(Sdf.Circle(p, V(c.X - 22, 18), 5), Sdf.Circle(p, V(c.X + 22, 18), 5)), Ink);
+        cv.Fill(p => Sdf.Union(Sdf.Segment(p, V(c.X - 3, 50), V(c.X - 22, 18), 3), Sdf.Segment(p, V(c.X + 3, 50), V(c.X + 22, 18), 3)), _ink);
+        cv.Fill(p => Sdf.Union(Sdf.Circle(p, V(c.X - 22, 18), 5), Sdf.Circle(p, V(c.X + 22, 18), 5)), _ink);
     }
 
     private static void Pigeon(ArtCanvas cv, Vector2 c)
@@ -246,7 +246,7 @@ internal static class SymbolArt
         Paint(cv, p => Sdf.Circle(p, V(c.X - 44, 58), 24), grey);
         Paint(cv, p => Poly(p, V(c.X - 64, 52), V(c.X - 88, 62), V(c.X - 64, 66)), ArtColor.Hex(0xf2b43a), 2);
         cv.Fill(p => Sdf.Circle(p, V(c.X - 50, 52), 6), ArtColor.Hex(0xf28a12));
-        cv.Fill(p => Sdf.Circle(p, V(c.X - 50, 52), 3), Ink);
+        cv.Fill(p => Sdf.Circle(p, V(c.X - 50, 52), 3), _ink);
     }
 
     private static void Rabbit(ArtCanvas cv, Vector2 c)
@@ -261,8 +261,8 @@ internal static class SymbolArt
         Paint(cv, p => Ellipse(p, V(c.X, 138), 52, 40), fur);
         Paint(cv, p => Sdf.Circle(p, V(c.X + 52, 150), 12), fur);
         Paint(cv, p => Sdf.Circle(p, V(c.X, 90), 36), fur);
-        cv.Fill(p => Sdf.Circle(p, V(c.X - 13, 84), 6), Ink);
-        cv.Fill(p => Sdf.Circle(p, V(c.X + 13, 84), 6), Ink);
+        cv.Fill(p => Sdf.Circle(p, V(c.X - 13, 84), 6), _ink);
+        cv.Fill(p => Sdf.Circle(p, V(c.X + 13, 84), 6), _ink);
         cv.Fill(p => Sdf.Circle(p, V(c.X - 11, 82), 2), fur);
         cv.Fill(p => Sdf.Circle(p, V(c.X + 15, 82), 2), fur);
         cv.Fill(p => Ellipse(p, V(c.X, 98), 6, 4), pink);

@@ -12,19 +12,19 @@ namespace Tamsel.UI;
 /// </summary>
 public static class TamselArt
 {
-    private static readonly ArtBook Book = new("tamsel-art", Pictures());
+    private static readonly ArtBook _book = new("tamsel-art", Pictures());
 
-    public static void Prewarm() => Book.Prewarm("backdrop", "symbol-1");
+    public static void Prewarm() => _book.Prewarm("backdrop", "symbol-1");
 
     /// <summary>Has the art drawn and cached on a worker if no run of this build did, keeping none of it in memory.</summary>
-    public static void PrepareCache() => Book.PrepareCache();
+    public static void PrepareCache() => _book.PrepareCache();
 
-    public static void RegisterInto(UiAssets assets) => Book.RegisterInto(assets);
+    public static void RegisterInto(UiAssets assets) => _book.RegisterInto(assets);
 
     /// <summary>Paints every picture into <paramref name="folder"/> as this build's file (a package's art).</summary>
-    public static bool PaintInto(string folder) => Book.PaintInto(folder);
+    public static bool PaintInto(string folder) => _book.PaintInto(folder);
 
-    public static IEnumerable<string> Names => Book.Names;
+    public static IEnumerable<string> Names => _book.Names;
 
     private static List<(string Name, Func<ArtCanvas> Draw)> Pictures()
     {
@@ -34,8 +34,8 @@ public static class TamselArt
         foreach (int v in TamselGameView.DefaultChipValues)
         {
             var id = v.ToString(CultureInfo.InvariantCulture);
-            jobs.Add(("chip-" + id, () => global::Orvik.UI.ChipArt.Chip(v, selected: false, ArtFonts.Bold)));
-            jobs.Add(("chip-" + id + "-selected", () => global::Orvik.UI.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
+            jobs.Add(("chip-" + id, () => global::OrvikApp.Art.ChipArt.Chip(v, selected: false, ArtFonts.Bold)));
+            jobs.Add(("chip-" + id + "-selected", () => global::OrvikApp.Art.ChipArt.Chip(v, selected: true, ArtFonts.Bold)));
         }
         return jobs;
     }

@@ -12,7 +12,7 @@ public static class TamselTicketIcons
     public const int Size = 80;
     private const float Stroke = 3.2f;
 
-    private static readonly Func<Vector2, bool>[] s_Shapes =
+    private static readonly Func<Vector2, bool>[] _shapes =
     [
         Umbrella, Football, Sun, Diya, Bull, Bucket, Kite, Top, Rose, Butterfly, Pigeon, Rabbit,
     ];
@@ -21,7 +21,7 @@ public static class TamselTicketIcons
     public static byte[]? Get(int symbol)
     {
         if (symbol is < 1 or > 12) return null;
-        var shape = s_Shapes[symbol - 1];
+        var shape = _shapes[symbol - 1];
         var bits = new byte[Size * Size / 8];
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Engine.Ui.Text;
-using OrvikApp.Art;
 
-namespace Orvik.UI;
+namespace OrvikApp.Art;
 
 /// <summary>Casino chips, one per value, with edge spots and the value in the middle; the selected look adds a halo.</summary>
 internal static class ChipArt

@@ -1,4 +1,4 @@
-namespace OrvikApp.Splash;
+namespace OrvikApp.Managers;
 
 /// <summary>Decides at start-up whether the terminal must update before the lobby may open.</summary>
 public interface IUpdateGate

@@ -1,6 +1,6 @@
 using OrvikApp.Core;
 
-namespace OrvikApp.Scenes;
+namespace OrvikApp.Dash;
 
 /// <summary>
 /// One mode of a game as the lobby offers it: its built-in route, where its tile sits in the row, the

@@ -1,9 +1,10 @@
 using Engine.Input;
 using Engine.Scenes;
 using Engine.Timing;
+using OrvikApp.Core;
 using OrvikApp.Tamsel;
 
-namespace OrvikApp.Core;
+namespace OrvikApp.Printing;
 
 /// <summary>
 /// The keyboard-wedge ticket scanner: watches every frame's typed text for a scanner's burst and

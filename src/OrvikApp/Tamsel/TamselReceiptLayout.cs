@@ -1,4 +1,5 @@
 using Engine.Hosting;
+using OrvikApp.Printing;
 
 namespace OrvikApp.Tamsel;
 
@@ -6,8 +7,8 @@ namespace OrvikApp.Tamsel;
 public static class TamselReceiptLayout
 {
     public const string Title = "For Amusement Only";
-    public const int PrintableDots = 384;
-    public const int BarcodeMaxDots = 360;
+    public const int PrintableDots = ReceiptPaper.PrintableDots;
+    public const int BarcodeMaxDots = ReceiptPaper.BarcodeMaxDots;
 
     /// <summary>True prints the stakes as rows of symbol pictures, false as text lines.</summary>
     private static readonly WorldLocal<bool> _symbolPictures = new(() => true);
