@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 
@@ -11,17 +12,27 @@ internal sealed class CupsClient : IDisposable
 {
     private const string DefaultSocket = "/run/cups/cups.sock";
     private const int MaxResponseBytes = 1 << 20;
+    private const int DefaultPort = 631;
+    private const long ProbeKeepMilliseconds = 30_000;
+    private static readonly TimeSpan s_ProbeWait = TimeSpan.FromSeconds(1);
 
     private readonly HttpClient m_Http;
     private readonly string m_Host;
+    private readonly bool m_LocalPort;
     private int m_RequestId;
+    private long m_ProbedAt = long.MinValue;
+    private volatile bool m_Answers;
 
     /// <param name="server">"HOST[:PORT]" or a socket path; null reads CUPS_SERVER, then the local socket.</param>
     public CupsClient(string? server = null)
     {
         server ??= Environment.GetEnvironmentVariable("CUPS_SERVER");
         IsExplicit = !string.IsNullOrWhiteSpace(server);
-        if (string.IsNullOrWhiteSpace(server)) server = File.Exists(DefaultSocket) ? DefaultSocket : "localhost:631";
+        if (string.IsNullOrWhiteSpace(server))
+        {
+            m_LocalPort = !File.Exists(DefaultSocket);
+            server = m_LocalPort ? "localhost:" + DefaultPort : DefaultSocket;
+        }
         var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) };
         if (server.StartsWith('/'))
         {
@@ -51,6 +62,34 @@ internal sealed class CupsClient : IDisposable
 
     /// <summary>A server was named; otherwise the machine's own scheduler is asked.</summary>
     public bool IsExplicit { get; }
+
+    /// <summary>
+    /// False when the machine's own scheduler is not running, found without an exception (a refused
+    /// connect is routine on a box without it, and every ticket asks) and remembered for half a minute.
+    /// A named server or the scheduler's socket is always asked.
+    /// </summary>
+    public async Task<bool> AnswersAsync()
+    {
+        if (!m_LocalPort) return true;
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref m_ProbedAt) < ProbeKeepMilliseconds) return m_Answers;
+        m_Answers = await AcceptsAsync(IPAddress.Loopback).ConfigureAwait(false) || await AcceptsAsync(IPAddress.IPv6Loopback).ConfigureAwait(false);
+        Interlocked.Exchange(ref m_ProbedAt, now);
+        return m_Answers;
+    }
+
+    // The event-args connect reports a refusal in SocketError instead of throwing it.
+    private static async Task<bool> AcceptsAsync(IPAddress address)
+    {
+        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        using var connect = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(address, DefaultPort) };
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        connect.Completed += (_, e) => done.TrySetResult(e.SocketError == SocketError.Success);
+        if (!socket.ConnectAsync(connect)) done.TrySetResult(connect.SocketError == SocketError.Success);
+        if (await Task.WhenAny(done.Task, Task.Delay(s_ProbeWait)).ConfigureAwait(false) != done.Task)
+            Socket.CancelConnectAsync(connect);
+        return await done.Task.ConfigureAwait(false);
+    }
 
     public string PrinterUri(string queue) => $"ipp://{m_Host}/printers/{Uri.EscapeDataString(queue)}";
 
