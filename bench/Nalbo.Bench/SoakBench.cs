@@ -22,8 +22,9 @@ internal static partial class SoakBench
     public static int Run(string[] args)
     {
         if (args is ["child", var url, var dataDir, var minutes, var perGame, var sample, ..])
-            return SoakDriver.Run(["--backend-url", url, "--data-dir", dataDir, "--device-id", DeviceId, "--size", "1920x1080", "--printer", "preview"],
-                D(minutes), D(perGame), D(sample));
+            return SoakDriver.Run(ProgramArgs(url, dataDir), D(minutes), D(perGame), D(sample));
+        if (args is ["real", var realUrl, var realData, var frames, var seconds, ..])
+            return RealRun.Run(ProgramArgs(realUrl, realData), frames, D(seconds));
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("soak: no display; run it as: xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Nalbo.Bench -- soak");
@@ -36,12 +37,7 @@ internal static partial class SoakBench
         using var house = StartHouse(out string houseUrl);
         try
         {
-            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            using var login = http.PostAsJsonAsync(houseUrl + "api/users/login",
-                new { acnumber = Account, password = Password, deviceId = DeviceId, platform = "app" }).GetAwaiter().GetResult();
-            var reply = JsonNode.Parse(login.Content.ReadAsStringAsync().GetAwaiter().GetResult());
-            string token = (string?)reply?["data"]?["accessToken"] ?? throw new InvalidOperationException("the house refused the login");
-            File.WriteAllText(Path.Combine(data, "login.json"), "{\"email\":\"" + Account + "\",\"token\":\"" + token + "\"}");
+            StoreLogin(houseUrl, data);
 
             var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { "soak", "child", houseUrl, data, N(total), N(Num(args, "--per-game", 45)), N(Num(args, "--sample", 30)) })
@@ -54,8 +50,9 @@ internal static partial class SoakBench
                 if (!line.StartsWith("sample=", StringComparison.Ordinal)) continue;
                 var s = line.Split(' ').Select(kv => kv.Split('=')).ToDictionary(kv => kv[0], kv => D(kv[1]), StringComparer.Ordinal);
                 samples.Add(s);
-                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "soak: {0:0.0} min, {1:0.0} MB resident, {2} visits, {3} exceptions",
-                    s["sample"] / 60, s["rss"] / 1048576, s["visits"], s["exceptions"]));
+                Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "soak: {0:0.0} min, {1:0.0} MB resident, managed {2:0.0}, malloc used {3:0.0} free {4:0.0}, {5} textures, {6} visits, {7} exceptions",
+                    s["sample"] / 60, s["rss"] / 1048576, s["managed"] / 1048576, (s["malloc_used"] + s["mmapped"]) / 1048576, s["malloc_free"] / 1048576,
+                    s["textures"], s["visits"], s["exceptions"]));
             }
             child.WaitForExit();
             if (child.ExitCode != 0 || samples.Count < 3)
@@ -101,14 +98,33 @@ internal static partial class SoakBench
         return 0;
     }
 
+    /// <summary>The arguments the program runs with in the benches: this house, this data folder, the whole screen, the preview printer.</summary>
+    internal static string[] ProgramArgs(string url, string data) =>
+        ["--backend-url", url, "--data-dir", data, "--device-id", DeviceId, "--size", "1920x1080", "--printer", "preview"];
+
+    /// <summary>A login of the all-games account, kept in the data folder as the program keeps its own.</summary>
+    internal static void StoreLogin(string houseUrl, string data)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var login = http.PostAsJsonAsync(houseUrl + "api/users/login",
+            new { acnumber = Account, password = Password, deviceId = DeviceId, platform = "app" }).GetAwaiter().GetResult();
+        var reply = JsonNode.Parse(login.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        string token = (string?)reply?["data"]?["accessToken"] ?? throw new InvalidOperationException("the house refused the login");
+        File.WriteAllText(Path.Combine(data, "login.json"), "{\"email\":\"" + Account + "\",\"token\":\"" + token + "\"}");
+    }
+
     internal static string Load() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";
 
-    private static Process StartHouse(out string url)
+    /// <summary>The house server from this checkout on a free port, rounds of a few seconds, with <paramref name="extra"/> options.</summary>
+    internal static Process StartHouse(out string url, params string[] extra)
     {
+        // Above the bench's build, else above the folder it was started in (a copy of the build elsewhere).
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "house", "src", "main.js"))) dir = dir.Parent;
-        if (dir is null) throw new InvalidOperationException("house/src/main.js not found above " + AppContext.BaseDirectory);
-        var psi = new ProcessStartInfo("node", ["house/src/main.js", "--port", "0", "--fast"])
+        dir ??= new DirectoryInfo(Environment.CurrentDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "house", "src", "main.js"))) dir = dir.Parent;
+        if (dir is null) throw new InvalidOperationException("house/src/main.js not found above the bench or the current folder");
+        var psi = new ProcessStartInfo("node", ["house/src/main.js", "--port", "0", "--fast", .. extra])
         {
             WorkingDirectory = dir.FullName, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };

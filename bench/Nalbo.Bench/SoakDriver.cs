@@ -20,15 +20,19 @@ internal static partial class SoakDriver
     private static readonly bool Verbose = Environment.GetEnvironmentVariable("NALBO_SOAK_VERBOSE") == "1";
     private static SynchronizationContext? s_Main;
     private static long s_Exceptions, s_Clicks, s_Missed;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> s_Thrown = new(StringComparer.Ordinal);
+    // An experiment: glibc's free memory handed back after every scene change (NALBO_SOAK_TRIM=1).
+    private static readonly bool s_Trim = Environment.GetEnvironmentVariable("NALBO_SOAK_TRIM") == "1";
 
     /// <summary>Runs the program with <paramref name="programArgs"/>; the driver ends the process after <paramref name="minutes"/>.</summary>
     public static int Run(string[] programArgs, double minutes, double perGame, double sampleSeconds)
     {
-        AppDomain.CurrentDomain.FirstChanceException += (_, _) => Interlocked.Increment(ref s_Exceptions);
-        var driver = new Thread(() => Drive(minutes, perGame, sampleSeconds)) { IsBackground = true, Name = "soak driver" };
-        driver.Start();
-        var entry = System.Reflection.Assembly.Load("Nalbo").EntryPoint ?? throw new InvalidOperationException("no entry point in Nalbo");
-        return (int)entry.Invoke(null, [programArgs])!;
+        AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
+        {
+            Interlocked.Increment(ref s_Exceptions);
+            s_Thrown.AddOrUpdate(e.Exception.GetType().Name + ": " + e.Exception.Message, 1, (_, n) => n + 1);
+        };
+        return RunProgram(programArgs, () => Drive(minutes, perGame, sampleSeconds));
     }
 
     private static void Drive(double minutes, double perGame, double sampleSeconds)
@@ -36,14 +40,7 @@ internal static partial class SoakDriver
         var watch = Stopwatch.StartNew();
         try
         {
-            while (EngineWorld.Find() is null) Thread.Sleep(50);
-            // The first scene load after this tells the loop's thread; the splash hands over to the lobby after a second.
-            SceneManager.sceneLoaded += _ => s_Main ??= SynchronizationContext.Current;
-            while (s_Main is null) Thread.Sleep(50);
-            if (!WaitFor(() => Scene() == SceneNames.Dash && Find("PlayButton") is not null, 60)) Exit("the lobby did not come up", 1);
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Nalbo$")
-                .Trim().Split('\n')[0];
-            Thread.Sleep(1500);
+            string window = AwaitLobby();
             var nextSample = TimeSpan.Zero;
             long visits = 0, bets = 0;
             var random = new Random(28);
@@ -56,6 +53,7 @@ internal static partial class SoakDriver
                     continue;
                 }
                 if (Verbose) Console.Error.WriteLine($"soak: {s_Games[g]} open after {entering.Elapsed.TotalSeconds:0.0} s");
+                if (s_Trim) OnMain(MallocTrim);
                 visits++;
                 var visit = Stopwatch.StartNew();
                 bool scanned = false;
@@ -72,14 +70,44 @@ internal static partial class SoakDriver
                 var leaving = Stopwatch.StartNew();
                 Leave(window);
                 if (Verbose) Console.Error.WriteLine($"soak: back in the lobby after {leaving.Elapsed.TotalSeconds:0.0} s");
+                if (s_Trim) OnMain(MallocTrim);
             }
             Sample(watch.Elapsed.TotalSeconds, visits, bets);
+            foreach (var (what, n) in s_Thrown.OrderByDescending(p => p.Value).Take(10))
+                Console.Error.WriteLine($"soak: thrown {n}x {what}");
             Exit("done", 0);
         }
         catch (Exception e)
         {
             Exit("the driver failed: " + e, 1);
         }
+    }
+
+    /// <summary>Waits for the program's loop and its lobby; the window's X id.</summary>
+    internal static string AwaitLobby()
+    {
+        while (EngineWorld.Find() is null) Thread.Sleep(50);
+        // The first scene load after this tells the loop's thread; the splash hands over to the lobby after a second.
+        SceneManager.sceneLoaded += _ => s_Main ??= SynchronizationContext.Current;
+        while (s_Main is null) Thread.Sleep(50);
+        if (!WaitFor(() => Scene() == SceneNames.Dash && Find("PlayButton") is not null, 60)) Exit("the lobby did not come up", 1);
+        string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Nalbo$")
+            .Trim().Split('\n')[0];
+        Thread.Sleep(1500);
+        return window;
+    }
+
+    /// <summary>Starts <paramref name="drive"/> on a thread of its own, then runs the program with <paramref name="programArgs"/> on this one.</summary>
+    internal static int RunProgram(string[] programArgs, Action drive)
+    {
+        var driver = new Thread(() =>
+        {
+            try { drive(); }
+            catch (Exception e) { Exit("the driver failed: " + e, 1); }
+        }) { IsBackground = true, Name = "bench driver" };
+        driver.Start();
+        var entry = System.Reflection.Assembly.Load("Nalbo").EntryPoint ?? throw new InvalidOperationException("no entry point in Nalbo");
+        return (int)entry.Invoke(null, [programArgs])!;
     }
 
     /// <summary>One step of play at the game's table: a chip, a stake, the bet, the win taken; the ticket game by its keypad and one scan a visit.</summary>
@@ -116,7 +144,7 @@ internal static partial class SoakDriver
         }
     }
 
-    private static bool Enter(string window, string tile)
+    internal static bool Enter(string window, string tile)
     {
         for (int attempt = 0; attempt < 3; attempt++)
         {
@@ -134,7 +162,7 @@ internal static partial class SoakDriver
     }
 
     /// <summary>Back to the lobby as a player leaves: the table's exit, then YES on the question.</summary>
-    private static void Leave(string window)
+    internal static void Leave(string window)
     {
         for (int attempt = 0; attempt < 4 && Scene() != SceneNames.Dash; attempt++)
         {
@@ -148,7 +176,7 @@ internal static partial class SoakDriver
     }
 
     /// <summary>Clicks the control when it is on screen and nothing covers it; false otherwise.</summary>
-    private static bool Click(string window, string name)
+    internal static bool Click(string window, string name)
     {
         var at = OnMain(() =>
         {
@@ -173,18 +201,18 @@ internal static partial class SoakDriver
         return true;
     }
 
-    private static object? Find(string name) => OnMain(() => Engine.Scenes.UiCanvas.System?.Find(name));
+    internal static object? Find(string name) => OnMain(() => Engine.Scenes.UiCanvas.System?.Find(name));
 
-    private static string? Scene() => OnMain(() => SceneManager.ActiveSceneName);
+    internal static string? Scene() => OnMain(() => SceneManager.ActiveSceneName);
 
-    private static T OnMain<T>(Func<T> f)
+    internal static T OnMain<T>(Func<T> f)
     {
         T result = default!;
         s_Main!.Send(_ => result = f(), null);
         return result;
     }
 
-    private static bool WaitFor(Func<bool> condition, double seconds)
+    internal static bool WaitFor(Func<bool> condition, double seconds)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed.TotalSeconds < seconds)
@@ -198,14 +226,24 @@ internal static partial class SoakDriver
     private static void Sample(double seconds, long visits, long bets)
     {
         var heap = MallInfo2();
+        int textures = OnMain(() => FindHost()?.Renderer.UploadedTextureCount ?? -1);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "sample={0:0} rss={1} managed={2} malloc_used={3} malloc_free={4} mmapped={5} exceptions={6} visits={7} bets={8} clicks={9} missed={10}",
+            "sample={0:0} rss={1} managed={2} malloc_used={3} malloc_free={4} mmapped={5} exceptions={6} visits={7} bets={8} clicks={9} missed={10} textures={11}",
             seconds, ProcessMeter.ResidentBytes(), GC.GetTotalMemory(false), (long)heap.uordblks, (long)heap.fordblks, (long)heap.hblkhd,
-            Interlocked.Read(ref s_Exceptions), visits, bets, Interlocked.Read(ref s_Clicks), Interlocked.Read(ref s_Missed)));
+            Interlocked.Read(ref s_Exceptions), visits, bets, Interlocked.Read(ref s_Clicks), Interlocked.Read(ref s_Missed), textures));
         Console.Out.Flush();
     }
 
-    private static void Exit(string why, int code)
+    // The program keeps its window to itself: found through the platform's fields.
+    internal static Engine.Raylib.RaylibHost? FindHost()
+    {
+        const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var platform = Engine.Platform.Platform.Current;
+        var window = platform.GetType().GetField("m_Window", Fields)?.GetValue(platform);
+        return window?.GetType().GetFields(Fields).Select(f => f.GetValue(window)).OfType<Engine.Raylib.RaylibHost>().FirstOrDefault();
+    }
+
+    internal static void Exit(string why, int code)
     {
         Console.Error.WriteLine("soak: " + why);
         Console.Out.Flush();
@@ -229,6 +267,11 @@ internal static partial class SoakDriver
     {
         public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
     }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
+
+    private static int MallocTrim() => MallocTrim(0);
 
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial MallInfo2Struct MallInfo2();
