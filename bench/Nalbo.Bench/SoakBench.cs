@@ -86,15 +86,21 @@ internal static partial class SoakBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,5:0.0}{1,14:0.0}{2,13:0.0}{3,17:0.0}{4,17:0.0}{5,13:0}",
                 s["sample"] / 60, s["rss"] / 1048576, s["managed"] / 1048576, (s["malloc_used"] + s["mmapped"]) / 1048576, s["malloc_free"] / 1048576, s["exceptions"]));
         }
-        // The last half: from the sample nearest its start to the end.
-        double half = last["sample"] / 2;
-        var mid = samples.MinBy(s => Math.Abs(s["sample"] - half))!;
-        double growth = (last["rss"] - mid["rss"]) / mid["rss"];
-        var peak = samples.Where(s => s["sample"] >= mid["sample"]).Max(s => s["rss"]);
+        // The last half, from its first sixth of the run to its last: medians, as one sample may sit just
+        // before or after a scene load's tidy.
+        double end = last["sample"], half = end / 2, sixth = end / 6;
+        double Median(IEnumerable<double> v)
+        {
+            var a = v.Order().ToArray();
+            return a.Length == 0 ? double.NaN : a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+        }
+        double from = Median(samples.Where(s => s["sample"] >= half && s["sample"] <= half + sixth).Select(s => s["rss"]));
+        double to = Median(samples.Where(s => s["sample"] >= end - sixth).Select(s => s["rss"]));
+        var peak = samples.Where(s => s["sample"] >= half).Max(s => s["rss"]);
         Console.WriteLine();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "resident growth over the last {0:0} min: {1:0.0} -> {2:0.0} MB, {3:+0.0;-0.0} % (peak {4:0.0} MB)   target < 2 %",
-            (last["sample"] - mid["sample"]) / 60, mid["rss"] / 1048576, last["rss"] / 1048576, growth * 100, peak / 1048576));
+            "resident growth over the last {0:0} min (medians of its first and last {1:0.0} min): {2:0.0} -> {3:0.0} MB, {4:+0.0;-0.0} % (peak {5:0.0} MB)   target < 2 %",
+            (end - half) / 60, sixth / 60, from / 1048576, to / 1048576, (to - from) / from * 100, peak / 1048576));
         return 0;
     }
 

@@ -30,7 +30,11 @@ internal static partial class SoakDriver
         AppDomain.CurrentDomain.FirstChanceException += (_, e) =>
         {
             Interlocked.Increment(ref s_Exceptions);
-            s_Thrown.AddOrUpdate(e.Exception.GetType().Name + ": " + e.Exception.Message, 1, (_, n) => n + 1);
+            // Where it was thrown: the program's own frames of the stack at the throw.
+            string where = string.Join(" < ", new StackTrace(1, false).GetFrames()
+                .Select(f => f.GetMethod()).Where(m => m?.DeclaringType?.Namespace is { } ns && !ns.StartsWith("System", StringComparison.Ordinal))
+                .Take(3).Select(m => m!.DeclaringType!.Name + "." + m.Name));
+            s_Thrown.AddOrUpdate(e.Exception.GetType().Name + ": " + e.Exception.Message + " at " + where, 1, (_, n) => n + 1);
         };
         return RunProgram(programArgs, () => Drive(minutes, perGame, sampleSeconds));
     }
