@@ -21,8 +21,6 @@ internal static partial class SoakDriver
     private static SynchronizationContext? s_Main;
     private static long s_Exceptions, s_Clicks, s_Missed;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> s_Thrown = new(StringComparer.Ordinal);
-    // An experiment: glibc's free memory handed back after every scene change (NALBO_SOAK_TRIM=1).
-    private static readonly bool s_Trim = Environment.GetEnvironmentVariable("NALBO_SOAK_TRIM") == "1";
 
     /// <summary>Runs the program with <paramref name="programArgs"/>; the driver ends the process after <paramref name="minutes"/>.</summary>
     public static int Run(string[] programArgs, double minutes, double perGame, double sampleSeconds)
@@ -57,7 +55,6 @@ internal static partial class SoakDriver
                     continue;
                 }
                 if (Verbose) Console.Error.WriteLine($"soak: {s_Games[g]} open after {entering.Elapsed.TotalSeconds:0.0} s");
-                if (s_Trim) OnMain(MallocTrim);
                 visits++;
                 var visit = Stopwatch.StartNew();
                 bool scanned = false;
@@ -74,7 +71,6 @@ internal static partial class SoakDriver
                 var leaving = Stopwatch.StartNew();
                 Leave(window);
                 if (Verbose) Console.Error.WriteLine($"soak: back in the lobby after {leaving.Elapsed.TotalSeconds:0.0} s");
-                if (s_Trim) OnMain(MallocTrim);
             }
             Sample(watch.Elapsed.TotalSeconds, visits, bets);
             foreach (var (what, n) in s_Thrown.OrderByDescending(p => p.Value).Take(10))
@@ -271,11 +267,6 @@ internal static partial class SoakDriver
     {
         public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
     }
-
-    [LibraryImport("libc", EntryPoint = "malloc_trim")]
-    private static partial int MallocTrim(nuint pad);
-
-    private static int MallocTrim() => MallocTrim(0);
 
     [LibraryImport("libc", EntryPoint = "mallinfo2")]
     private static partial MallInfo2Struct MallInfo2();
