@@ -56,7 +56,7 @@ internal sealed class BenchTerminal : IDisposable
         if (window is not null)
         {
             // As the program does after each scene load.
-            HeapTidy.Attach(Host.Loop);
+            HeapTidy.Attach(Host.Loop, native: Engine.Raylib.NativeHeap.Trim);
             // The splash counts its second from the process start, as in the program.
             Host.TimeProvider.Advance(DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime());
         }

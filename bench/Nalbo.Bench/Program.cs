@@ -14,6 +14,7 @@ internal static class Program
         ["tamsel"] = ("the symbol game while staking and mid-spin, and a timer packet's first frame", TamselBench.Run),
         ["brelko"] = ("the roulette while staked and mid-spin, the countdown's first frame, beside the wheel game's spin", BrelkoBench.Run),
         ["package"] = ("under Xvfb: the published package's start to its login page, its art ready, beside the same build without it", PackageStartBench.Run),
+        ["soak"] = ("under Xvfb: the real program against the house through every game for --minutes N (default 60): memory over time", SoakBench.Run),
         ["ticket"] = ("printed tickets: the longest frame while tickets are built and printed through the preview", TicketBench.Run),
     };
 

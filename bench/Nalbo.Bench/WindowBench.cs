@@ -10,7 +10,8 @@ namespace Nalbo.Bench;
 internal static class WindowBench
 {
     /// <param name="args">"--pairs N" (default 5), "--frames N" per measurement (default 600), "--shots DIR" screenshots of the first run and the roulette,
-    /// "--default-heap": both sides with glibc's default trimming (what the heap setting saves).</param>
+    /// "--default-heap": both sides with glibc's default trimming (what the heap setting saves);
+    /// "--real": the real program against the house instead of the stand-in (see <see cref="RealBench"/>).</param>
     public static int Run(string[] args)
     {
         if (args.Length > 0 && args[0].StartsWith("child-", StringComparison.Ordinal)) return Child(args);
@@ -20,6 +21,7 @@ internal static class WindowBench
             return 2;
         }
         if (args.Contains("--idle")) return Idle(args);
+        if (args.Contains("--real")) return RealBench.Run(args, IntOption(args, "--pairs", 3), IntOption(args, "--seconds", 8), IntOption(args, "--frames", 600));
         int pairs = IntOption(args, "--pairs", 5);
         int frames = IntOption(args, "--frames", 600);
         string? shots = Option(args, "--shots");
@@ -197,16 +199,17 @@ internal static class WindowBench
             args.Length > 4 ? args[4] : null),
         "child-idle-terminal" => IdleRun.Terminal(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)),
         "child-idle-bare" => IdleRun.Bare(args[1], double.Parse(args[2], CultureInfo.InvariantCulture)),
-        "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture)),
+        "child-bare" => WindowRun.Bare(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0),
         "child-start" => WindowRun.Start(warm: args.Length > 1 && args[1] == "warm"),
         "child-stage" => WindowRun.Stage(args[1], args.Length > 2 && args[2] != "-" ? args[2] : null),
         _ => 2,
     };
 
-    private static Dictionary<string, long>? RunChild(string[] args)
+    /// <summary>This bench program again as a child (<paramref name="bench"/> with <paramref name="args"/>): the "key=value" lines it printed; null when it failed.</summary>
+    internal static Dictionary<string, long>? RunChild(string[] args, string bench = "window")
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add("window");
+        info.ArgumentList.Add(bench);
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var values = new Dictionary<string, long>(StringComparer.Ordinal);

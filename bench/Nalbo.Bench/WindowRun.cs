@@ -116,7 +116,8 @@ internal static unsafe class WindowRun
         return gpu;
     }
 
-    public static int Bare(string framePath, int frames)
+    /// <param name="fps">When above 0, the frames are paced at this rate (a sleep until the next is due), as the program paces its own.</param>
+    public static int Bare(string framePath, int frames, int fps = 0)
     {
         HoldOffTrimming();
         using var window = OpenWindow();
@@ -126,6 +127,8 @@ internal static unsafe class WindowRun
             Console.Error.WriteLine(framePath + "\n" + BatchBreaks.Explain(frame));
         var gpu = UploadOnly(frame);
         var samples = new long[frames];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double next = 0;
         for (int i = 0; i < WarmUpFrames + frames; i++)
         {
             long t0 = ProcessMeter.ThreadCpuNanoseconds();
@@ -133,8 +136,13 @@ internal static unsafe class WindowRun
             long t1 = ProcessMeter.ThreadCpuNanoseconds();
             if (i == 0) Print("drawcalls", frame.DrawCalls);
             if (i >= WarmUpFrames) samples[i - WarmUpFrames] = t1 - t0;
+            if (fps <= 0) continue;
+            next = Math.Max(next + 1.0 / fps, clock.Elapsed.TotalSeconds);
+            double wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
         Print("cpu_ns", Median(samples));
+        Print("cpu_ns_mean", (long)samples.Average());
         // Read while the textures are held, as the terminal's is.
         Print("rss", ProcessMeter.ResidentBytes());
         foreach (var t in gpu) Raylib.UnloadTexture(t);

@@ -81,7 +81,7 @@ internal static class Program
         assets.UseDefaultFonts();
         UiLog.Sink = (isError, text) => Log.Write(isError ? LogLevel.Error : LogLevel.Warning, text);
         var loop = new GameLoop(new EngineClock(startedSecondsAgo: SecondsSinceStart()), new UiSystem(assets));
-        HeapTidy.Attach(loop);
+        HeapTidy.Attach(loop, native: NativeHeap.Trim);
         host.FocusChanged += GameLoop.NotifyFocus;
         host.PauseChanged += GameLoop.NotifyPause;
 

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 
@@ -11,17 +12,27 @@ internal sealed class CupsClient : IDisposable
 {
     private const string DefaultSocket = "/run/cups/cups.sock";
     private const int MaxResponseBytes = 1 << 20;
+    private const int DefaultPort = 631;
+    private const long ProbeKeepMilliseconds = 30_000;
+    private static readonly TimeSpan _probeWait = TimeSpan.FromSeconds(1);
 
     private readonly HttpClient _http;
     private readonly string _host;
+    private readonly bool _localPort;
     private int _requestId;
+    private long _probedAt = long.MinValue;
+    private volatile bool _answers;
 
     /// <param name="server">"HOST[:PORT]" or a socket path; null reads CUPS_SERVER, then the local socket.</param>
     public CupsClient(string? server = null)
     {
         server ??= Environment.GetEnvironmentVariable("CUPS_SERVER");
         IsExplicit = !string.IsNullOrWhiteSpace(server);
-        if (string.IsNullOrWhiteSpace(server)) server = File.Exists(DefaultSocket) ? DefaultSocket : "localhost:631";
+        if (string.IsNullOrWhiteSpace(server))
+        {
+            _localPort = !File.Exists(DefaultSocket);
+            server = _localPort ? "localhost:" + DefaultPort : DefaultSocket;
+        }
         var handler = new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) };
         if (server.StartsWith('/'))
         {
@@ -51,6 +62,34 @@ internal sealed class CupsClient : IDisposable
 
     /// <summary>A server was named; otherwise the machine's own scheduler is asked.</summary>
     public bool IsExplicit { get; }
+
+    /// <summary>
+    /// False when the machine's own scheduler is not running, found without an exception (a refused
+    /// connect is routine on a box without it, and every ticket asks) and remembered for half a minute.
+    /// A named server or the scheduler's socket is always asked.
+    /// </summary>
+    public async Task<bool> AnswersAsync()
+    {
+        if (!_localPort) return true;
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _probedAt) < ProbeKeepMilliseconds) return _answers;
+        _answers = await AcceptsAsync(IPAddress.Loopback).ConfigureAwait(false) || await AcceptsAsync(IPAddress.IPv6Loopback).ConfigureAwait(false);
+        Interlocked.Exchange(ref _probedAt, now);
+        return _answers;
+    }
+
+    // The event-args connect reports a refusal in SocketError instead of throwing it.
+    private static async Task<bool> AcceptsAsync(IPAddress address)
+    {
+        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        using var connect = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(address, DefaultPort) };
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        connect.Completed += (_, e) => done.TrySetResult(e.SocketError == SocketError.Success);
+        if (!socket.ConnectAsync(connect)) done.TrySetResult(connect.SocketError == SocketError.Success);
+        if (await Task.WhenAny(done.Task, Task.Delay(_probeWait)).ConfigureAwait(false) != done.Task)
+            Socket.CancelConnectAsync(connect);
+        return await done.Task.ConfigureAwait(false);
+    }
 
     public string PrinterUri(string queue) => $"ipp://{_host}/printers/{Uri.EscapeDataString(queue)}";
 

@@ -43,8 +43,26 @@ internal sealed class DesktopRawPrinter : IRawPrinter, IDisposable
         }
     }
 
+    /// <summary>As <see cref="InstalledPrintersAsync"/>; a scheduler that is not running is told without asking it.</summary>
+    public async Task<(IReadOnlyList<string> Printers, string? Failure)> ListPrintersAsync(CancellationToken ct)
+    {
+        if (!await _cups.AnswersAsync().ConfigureAwait(false))
+            return ([], Directory.Exists("/etc/cups") ? NoSpooler : null);
+        try
+        {
+            return (await InstalledPrintersAsync(ct).ConfigureAwait(false), null);
+        }
+        catch (IOException e)
+        {
+            return ([], e.Message);
+        }
+    }
+
+    private const string NoSpooler = "The print spooler does not answer";
+
     public async Task<string?> DefaultPrinterAsync(CancellationToken ct)
     {
+        if (!await _cups.AnswersAsync().ConfigureAwait(false)) return null;
         try
         {
             var request = _cups.NewRequest(CupsGetDefault).Add("requested-attributes", IppMessage.Keyword, "printer-name");

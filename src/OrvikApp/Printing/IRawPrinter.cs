@@ -15,6 +15,22 @@ public interface IRawPrinter
     /// </summary>
     Task<IReadOnlyList<string>> InstalledPrintersAsync(CancellationToken ct);
 
+    /// <summary>
+    /// The queues as <see cref="InstalledPrintersAsync"/> lists them, or why they cannot be listed
+    /// (<c>Failure</c>); every ticket asks, so a print system that is down may say so without throwing.
+    /// </summary>
+    async Task<(IReadOnlyList<string> Printers, string? Failure)> ListPrintersAsync(CancellationToken ct)
+    {
+        try
+        {
+            return (await InstalledPrintersAsync(ct).ConfigureAwait(false), null);
+        }
+        catch (IOException e)
+        {
+            return ([], e.Message);
+        }
+    }
+
     Task<string?> DefaultPrinterAsync(CancellationToken ct);
 
     /// <summary>

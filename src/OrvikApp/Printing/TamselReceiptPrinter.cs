@@ -119,14 +119,10 @@ public sealed class TamselReceiptPrinter : IReceiptPrinter
         if (platform?.IsSupported != true)
             return hasPreview && configured is null && !kiosk ? (null, null) : (null, NoPrinterError);
         if (PrinterTarget.IsDirect(configured)) return (configured, null);
-        IReadOnlyList<string> installed;
-        try
+        var (installed, unlisted) = await platform.ListPrintersAsync(ct).ConfigureAwait(false);
+        if (unlisted is not null)
         {
-            installed = await platform.InstalledPrintersAsync(ct).ConfigureAwait(false);
-        }
-        catch (IOException e)
-        {
-            Log.Warning("[Printing] Printers not listed: " + e.Message);
+            Log.Warning("[Printing] Printers not listed: " + unlisted);
             return (null, NoPrinterError);
         }
         string? chosen = ChoosePrinter(installed, await platform.DefaultPrinterAsync(ct).ConfigureAwait(false), configured);

@@ -12,7 +12,8 @@ public sealed class HeapTidyTests : IDisposable
     [Fact]
     public void Collects_once_a_moment_after_each_scene_load_and_never_per_frame()
     {
-        using var tidy = HeapTidy.Attach(_host.Loop, delaySeconds: 1);
+        int native = 0;
+        using var tidy = HeapTidy.Attach(_host.Loop, delaySeconds: 1, native: () => native++);
         SceneManager.Register("tidy-a", () => new GameObject("a"));
         SceneManager.Register("tidy-b", () => new GameObject("b"));
         _host.StepSeconds(3);
@@ -23,9 +24,11 @@ public sealed class HeapTidyTests : IDisposable
         Assert.Equal(0, tidy.Runs);
         _host.StepSeconds(3);
         Assert.Equal(1, tidy.Runs);
+        Assert.Equal(1, native);
 
         SceneManager.LoadScene("tidy-b");
         _host.StepSeconds(3);
         Assert.Equal(2, tidy.Runs);
+        Assert.Equal(2, native);
     }
 }

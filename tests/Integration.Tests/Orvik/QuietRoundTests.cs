@@ -59,6 +59,57 @@ public sealed class QuietRoundTests(PersistentHouseServer house)
         Assert.True(thrown.IsEmpty, "exceptions in a steady round:\n" + string.Join("\n", thrown));
     }
 
+    /// <summary>
+    /// A symbol-game bet prints its ticket through the machine's own print spooler, which is not running:
+    /// asking it is routine (every ticket), so finding it silent throws nothing either.
+    /// </summary>
+    [SkippableFact]
+    public void A_symbol_game_ticket_round_with_no_print_spooler_running_throws_no_exception()
+    {
+        Skip.If(SpoolerRuns(), "a print spooler answers on this machine's default address");
+        var thrown = new ConcurrentQueue<string>();
+        void Count(object? sender, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e) =>
+            thrown.Enqueue(e.Exception.GetType().Name + ": " + e.Exception.Message + " at " + e.Exception.TargetSite);
+
+        using var rig = new Tamsel.TamselHouseRig(house, "app", printTickets: true, printer: folder =>
+            new OrvikApp.Tamsel.TamselTicketOutput(new OrvikApp.Tamsel.TamselReceiptPrinter(new Nalbo.Printing.DesktopRawPrinter(), folder,
+                new OrvikApp.Tamsel.ReceiptPreview(folder))));
+        int before = rig.View.NewRounds.Count;
+        house.Control("tamsel/new-round", new JsonObject { ["platform"] = "app" });
+        rig.Until(() => rig.View.NewRounds.Count > before && rig.View.BettingOpen, "a new round");
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        try
+        {
+            for (int bet = 1; bet <= 2; bet++)
+            {
+                rig.View.Board.Add(bet, 10);
+                rig.View.Bet();
+                rig.Until(() => rig.CountSessionLogged(" printed on '") + rig.CountSessionLogged(" NOT printed") == bet, "the ticket's print");
+            }
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.FirstChanceException -= Count;
+        }
+        Assert.True(thrown.IsEmpty, "exceptions in a ticket round:\n" + string.Join("\n", thrown));
+    }
+
+    // The spooler's own socket, else its port on this machine.
+    private static bool SpoolerRuns()
+    {
+        if (File.Exists("/run/cups/cups.sock") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CUPS_SERVER"))) return true;
+        using var probe = new System.Net.Sockets.TcpClient();
+        try
+        {
+            probe.Connect("localhost", 631);
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
+    }
+
     private static string AfterLastStateCall(string output)
     {
         int at = output.LastIndexOf("__house/state", StringComparison.Ordinal);
