@@ -41,7 +41,8 @@ public static partial class GameFolderRule
     }
 
     /// <summary>Each game's logic and its screen: the logic talks to a view interface and names no type of the screen.</summary>
-    public static readonly (string Logic, string View)[] LogicAndView = [("Orvik", "OrvikView"), ("Brelko", "BrelkoView"), ("Tamsel", "TamselView")];
+    public static IEnumerable<(string Logic, string View)> LogicAndView(GameCatalog catalog, string appFolder) =>
+        GameFolders(catalog, appFolder).Where(f => f.EndsWith("View", StringComparison.Ordinal)).Select(v => (v[..^"View".Length], v));
 
     [GeneratedRegex(@"^\s*(?:(?:public|internal|sealed|static|abstract|partial|readonly|file)\s+)*(?:class|struct|record|interface|enum)\s+(\w+)", RegexOptions.Multiline)]
     private static partial Regex TypeDeclaration();

@@ -59,10 +59,9 @@ public sealed class GameFolderRuleTests
     {
         string app = Path.Combine(GameFolderRule.RepositoryRoot(), "src", "OrvikApp");
         var broken = new List<string>();
-        foreach (var (logic, view) in GameFolderRule.LogicAndView)
+        foreach (var (logic, view) in GameFolderRule.LogicAndView(OrvikApp.Scenes.GameCatalog.Default, app))
         {
             string logicDir = Path.Combine(app, logic), viewDir = Path.Combine(app, view);
-            if (!Directory.Exists(logicDir) || !Directory.Exists(viewDir)) continue;
             var logicFiles = Directory.EnumerateFiles(logicDir, "*.cs", SearchOption.AllDirectories).ToList();
             var (viewTypes, viewNamespaces) = GameFolderRule.Declared(Directory.EnumerateFiles(viewDir, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
             var (logicTypes, logicNamespaces) = GameFolderRule.Declared(logicFiles.Select(File.ReadAllText));
