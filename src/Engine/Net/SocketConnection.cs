@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using SocketIOClient;
@@ -18,14 +19,19 @@ internal sealed class SocketConnection
 
     private readonly SocketClient _owner;
     private readonly SocketOptions _options;
-    private readonly SocketIO _io;
-    private readonly HttpClient? _http;
+    private readonly Uri _serverUri;
+    private readonly JsonElement? _auth;
+    private readonly bool _pollingOnly;
     private readonly List<ObservedWebSocket> _sockets = [];
     private readonly TaskCompletionSource<string?> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<string> _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource _life = new();
     private readonly object _gate = new();
     private Task _sendTail = Task.CompletedTask;
+
+    // Made once the server's port accepts: a refused attempt never reaches the package.
+    private SocketIO? _io;
+    private HttpClient? _http;
     private bool _released;
     private int _state = Connecting;
     private long _lastTraffic = Stopwatch.GetTimestamp();
@@ -35,33 +41,11 @@ internal sealed class SocketConnection
     public SocketConnection(SocketClient owner, Uri serverUri, SocketOptions options, JsonElement? auth, int attempt, bool pollingOnly)
     {
         _owner = owner;
+        _serverUri = serverUri;
         _options = options;
+        _auth = auth;
+        _pollingOnly = pollingOnly;
         Attempt = attempt;
-        bool polling = options.Transport == SocketTransport.PollingWithUpgrade;
-        var packageOptions = new SocketIOOptions
-        {
-            Path = string.IsNullOrEmpty(options.Path) ? "/socket.io" : options.Path,
-            EIO = SocketOptions.EngineIoVersion,
-            Reconnection = false,
-            ConnectionTimeout = Positive(options.ConnectionTimeout) ?? Timeout.InfiniteTimeSpan,
-            Transport = polling ? TransportProtocol.Polling : TransportProtocol.WebSocket,
-            AutoUpgrade = polling && !pollingOnly,
-            Query = EscapedQuery(options.Query),
-        };
-        if (auth is not null)
-            packageOptions.Auth = auth.Value;
-        _io = new SocketIO(serverUri, packageOptions) { ClientWebSocketProvider = CreateSocket };
-        if (polling)
-        {
-            _http = new HttpClient(new CappedContentHandler(MaxMessageBytes, () => TooLarge("polling reply")));
-            _io.HttpClient = _http;
-        }
-        _io.OnConnected += (_, _) => HandleConnected();
-        _io.OnDisconnected += (_, reason) => Lose(string.IsNullOrEmpty(reason) ? "transport close" : reason);
-        _io.OnError += (_, text) => HandlePackageError(text);
-        _io.OnPing += (_, _) => Touch();
-        _io.OnPong += (_, _) => Touch();
-        _io.OnAny(HandleEvent);
     }
 
     /// <summary>0 for the first attempt, then the retry's number.</summary>
@@ -85,10 +69,6 @@ internal sealed class SocketConnection
     public async Task<string?> OpenAsync(CancellationToken cancellationToken)
     {
         Touch();
-        var connect = Task.Run(() => _io.ConnectAsync(), CancellationToken.None);
-        _ = connect.ContinueWith(t => Fail(t.IsCanceled ? "the transport did not connect in time" : Describe(t.Exception)),
-            CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
-
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         var timeout = Positive(_options.ConnectionTimeout);
         if (timeout is not null)
@@ -97,6 +77,23 @@ internal sealed class SocketConnection
                    ? "connecting was cancelled"
                    : $"no Socket.IO handshake within {timeout!.Value.TotalSeconds:0.###} s")))
         {
+            // A server that is down refuses every attempt for as long as it stays down; the package
+            // would throw that through every frame of its connect, each time.
+            string? refused = await RefusedAsync(deadline.Token).ConfigureAwait(false);
+            if (refused is not null)
+                Fail(refused);
+            lock (_gate)
+            {
+                if (Volatile.Read(ref _state) == Connecting && !_released)
+                    _io = CreatePackageClient();
+            }
+            if (_io is not null)
+            {
+                var io = _io;
+                var connect = Task.Run(() => io.ConnectAsync(), CancellationToken.None);
+                _ = connect.ContinueWith(t => Fail(t.IsCanceled ? "the transport did not connect in time" : Describe(t.Exception)),
+                    CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
+            }
             return await _opened.Task.ConfigureAwait(false);
         }
     }
@@ -135,12 +132,13 @@ internal sealed class SocketConnection
                 return;
             _released = true;
         }
+        var io = _io;
         var grace = Positive(_options.DisconnectTimeout);
-        if (graceful && wasOpen && grace is not null)
+        if (graceful && wasOpen && grace is not null && io is not null)
         {
             try
             {
-                await Task.Run(() => _io.DisconnectAsync()).WaitAsync(grace.Value).ConfigureAwait(false);
+                await Task.Run(() => io.DisconnectAsync()).WaitAsync(grace.Value).ConfigureAwait(false);
             }
             catch (Exception)
             {
@@ -149,7 +147,7 @@ internal sealed class SocketConnection
         }
         try
         {
-            _io.Dispose();
+            io?.Dispose();
         }
         catch (Exception)
         {
@@ -161,6 +159,52 @@ internal sealed class SocketConnection
         foreach (var socket in sockets)
             socket.Dispose();
         _http?.Dispose();
+    }
+
+    private SocketIO CreatePackageClient()
+    {
+        bool polling = _options.Transport == SocketTransport.PollingWithUpgrade;
+        var packageOptions = new SocketIOOptions
+        {
+            Path = string.IsNullOrEmpty(_options.Path) ? "/socket.io" : _options.Path,
+            EIO = SocketOptions.EngineIoVersion,
+            Reconnection = false,
+            ConnectionTimeout = Positive(_options.ConnectionTimeout) ?? Timeout.InfiniteTimeSpan,
+            Transport = polling ? TransportProtocol.Polling : TransportProtocol.WebSocket,
+            AutoUpgrade = polling && !_pollingOnly,
+            Query = EscapedQuery(_options.Query),
+        };
+        if (_auth is not null)
+            packageOptions.Auth = _auth.Value;
+        var io = new SocketIO(_serverUri, packageOptions) { ClientWebSocketProvider = CreateSocket };
+        if (polling)
+        {
+            _http = new HttpClient(new CappedContentHandler(MaxMessageBytes, () => TooLarge("polling reply")));
+            io.HttpClient = _http;
+        }
+        io.OnConnected += (_, _) => HandleConnected();
+        io.OnDisconnected += (_, reason) => Lose(string.IsNullOrEmpty(reason) ? "transport close" : reason);
+        io.OnError += (_, text) => HandlePackageError(text);
+        io.OnPing += (_, _) => Touch();
+        io.OnPong += (_, _) => Touch();
+        io.OnAny(HandleEvent);
+        return io;
+    }
+
+    /// <summary>
+    /// Null when the server's port accepts a connection (or a proxy stands between), else the failure
+    /// in the words the package's own connect would have used.
+    /// </summary>
+    private async Task<string?> RefusedAsync(CancellationToken cancellationToken)
+    {
+        var target = new UriBuilder(_serverUri) { Scheme = _serverUri.Scheme is "wss" or "https" ? "https" : "http", Port = _serverUri.Port }.Uri;
+        if (!HttpClient.DefaultProxy.IsBypassed(target))
+            return null;
+        var error = await TcpProbe.ConnectAsync(_serverUri.DnsSafeHost, _serverUri.Port, cancellationToken).ConfigureAwait(false);
+        if (error is SocketError.Success || cancellationToken.IsCancellationRequested)
+            return null;
+        string text = $"{TcpProbe.Describe(error)} ({_serverUri.Host}:{_serverUri.Port})";
+        return _options.Transport == SocketTransport.WebSocket ? $"Unable to connect to the remote server ({text})" : text;
     }
 
     private IClientWebSocket CreateSocket()
@@ -299,9 +343,9 @@ internal sealed class SocketConnection
         {
             token.ThrowIfCancellationRequested();
             if (argument is null)
-                await _io.EmitAsync(eventName, token, Array.Empty<object>()).ConfigureAwait(false);
+                await _io!.EmitAsync(eventName, token, Array.Empty<object>()).ConfigureAwait(false);
             else
-                await _io.EmitAsync(eventName, token, argument.Value).ConfigureAwait(false);
+                await _io!.EmitAsync(eventName, token, argument.Value).ConfigureAwait(false);
         }
         catch (Exception ex)
         {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
+using Engine.Net;
 
 namespace Nalbo.Printing;
 
@@ -73,22 +74,10 @@ internal sealed class CupsClient : IDisposable
         if (!_localPort) return true;
         long now = Environment.TickCount64;
         if (now - Interlocked.Read(ref _probedAt) < ProbeKeepMilliseconds) return _answers;
-        _answers = await AcceptsAsync(IPAddress.Loopback).ConfigureAwait(false) || await AcceptsAsync(IPAddress.IPv6Loopback).ConfigureAwait(false);
+        using var wait = new CancellationTokenSource(_probeWait);
+        _answers = await TcpProbe.ConnectAsync([IPAddress.Loopback, IPAddress.IPv6Loopback], DefaultPort, wait.Token).ConfigureAwait(false) == SocketError.Success;
         Interlocked.Exchange(ref _probedAt, now);
         return _answers;
-    }
-
-    // The event-args connect reports a refusal in SocketError instead of throwing it.
-    private static async Task<bool> AcceptsAsync(IPAddress address)
-    {
-        using var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-        using var connect = new SocketAsyncEventArgs { RemoteEndPoint = new IPEndPoint(address, DefaultPort) };
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        connect.Completed += (_, e) => done.TrySetResult(e.SocketError == SocketError.Success);
-        if (!socket.ConnectAsync(connect)) done.TrySetResult(connect.SocketError == SocketError.Success);
-        if (await Task.WhenAny(done.Task, Task.Delay(_probeWait)).ConfigureAwait(false) != done.Task)
-            Socket.CancelConnectAsync(connect);
-        return await done.Task.ConfigureAwait(false);
     }
 
     public string PrinterUri(string queue) => $"ipp://{_host}/printers/{Uri.EscapeDataString(queue)}";
