@@ -82,14 +82,14 @@ internal sealed class SocketConnection
             string? refused = await RefusedAsync(deadline.Token).ConfigureAwait(false);
             if (refused is not null)
                 Fail(refused);
+            SocketIO? io = null;
             lock (_gate)
             {
                 if (Volatile.Read(ref _state) == Connecting && !_released)
-                    _io = CreatePackageClient();
+                    io = _io = CreatePackageClient();
             }
-            if (_io is not null)
+            if (io is not null)
             {
-                var io = _io;
                 var connect = Task.Run(() => io.ConnectAsync(), CancellationToken.None);
                 _ = connect.ContinueWith(t => Fail(t.IsCanceled ? "the transport did not connect in time" : Describe(t.Exception)),
                     CancellationToken.None, TaskContinuationOptions.NotOnRanToCompletion, TaskScheduler.Default);
