@@ -76,6 +76,8 @@ internal static class RealBench
             Row($"  frames drawn, run per s", Med(r => r[s + ".drawn_per_s"]), Med(r => r[s + ".frames_per_s"]), double.NaN, "");
         }
         foreach (string s in _scenes)
+            Row($"managed bytes/frame, {s}", Med(r => r.GetValueOrDefault(s + ".alloc_per_frame")), double.NaN, double.NaN, "");
+        foreach (string s in _scenes)
             Row($"resident memory, {s} (MB)", Med(r => r[s + ".rss"] / 1048576.0), Med(r => r["bare." + s + ".rss"] / 1048576.0),
                 Med(r => (double)r[s + ".rss"] / r["bare." + s + ".rss"]), "<= 1.15");
 

@@ -48,12 +48,13 @@ internal static class RealRun
     private static void Measure(string name, string dir, double seconds)
     {
         var host = SoakDriver.OnMain(SoakDriver.FindHost) ?? throw new InvalidOperationException("the program's window was not found");
-        var (frames0, drawn0) = SoakDriver.OnMain(() => (host.Frames, host.DrawnFrames));
+        var (frames0, drawn0, alloc0) = SoakDriver.OnMain(() => (host.Frames, host.DrawnFrames, GC.GetAllocatedBytesForCurrentThread()));
         long cpu0 = MainThreadCpuNanoseconds();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         long cpu = MainThreadCpuNanoseconds() - cpu0;
-        var (frames1, drawn1) = SoakDriver.OnMain(() => (host.Frames, host.DrawnFrames));
+        var (frames1, drawn1, alloc1) = SoakDriver.OnMain(() => (host.Frames, host.DrawnFrames, GC.GetAllocatedBytesForCurrentThread()));
         long drawn = Math.Max(1, drawn1 - drawn0);
+        WindowRun.Print(name + ".alloc_per_frame", (alloc1 - alloc0) / Math.Max(1, frames1 - frames0));
         WindowRun.Print(name + ".cpu_ns_per_s", (long)(cpu / seconds));
         WindowRun.Print(name + ".cpu_ns_per_drawn", cpu / drawn);
         WindowRun.Print(name + ".frames_per_s", (long)((frames1 - frames0) / seconds));

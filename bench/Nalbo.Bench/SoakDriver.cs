@@ -234,13 +234,14 @@ internal static partial class SoakDriver
         Console.Out.Flush();
     }
 
-    // The program keeps its window to itself: found through the platform's fields.
+    // The program keeps its window to itself: found through the platform's fields and theirs, by type,
+    // so a renamed field does not lose it.
     internal static Engine.Raylib.RaylibHost? FindHost()
     {
         const System.Reflection.BindingFlags Fields = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        static IEnumerable<object> Held(object o) => o.GetType().GetFields(Fields).Select(f => f.GetValue(o)).OfType<object>();
         var platform = Engine.Platform.Platform.Current;
-        var window = platform.GetType().GetField("m_Window", Fields)?.GetValue(platform);
-        return window?.GetType().GetFields(Fields).Select(f => f.GetValue(window)).OfType<Engine.Raylib.RaylibHost>().FirstOrDefault();
+        return Held(platform).SelectMany(w => Held(w).Prepend(w)).OfType<Engine.Raylib.RaylibHost>().FirstOrDefault();
     }
 
     internal static void Exit(string why, int code)
