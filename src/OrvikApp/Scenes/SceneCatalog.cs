@@ -16,7 +16,6 @@ public static class SceneCatalog
     public static void Register(TerminalContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        TamselScene.ReceiptPrinter = context.Settings.ReceiptPrinter;
         LobbyArtwork.Preload();
         SceneManager.Register(SceneNames.Splash, () => SplashScene.Build(context));
         SceneManager.Register(SceneNames.Dash, () => DashScene.Build(context));

@@ -21,15 +21,6 @@ public static class TamselScene
 
     private static readonly WorldLocal<bool> _demoRequested = new();
 
-    /// <summary>Where tickets print on this machine (set when the scenes are registered); null where nothing prints.</summary>
-    private static readonly WorldLocal<TamselReceiptPrinter?> _receiptPrinter = new();
-
-    public static TamselReceiptPrinter? ReceiptPrinter
-    {
-        get => _receiptPrinter.Value;
-        set => _receiptPrinter.Value = value;
-    }
-
     /// <summary>Opens the demo: no account, no server.</summary>
     public static void OpenDemo()
     {
@@ -49,11 +40,12 @@ public static class TamselScene
             TamselGame.CreateDemo(screen.View, d => d.exit = () => SceneManager.LoadScene(session.SplashSecondUsed ? SceneNames.Dash : SceneNames.Splash));
             return;
         }
-        if (ReceiptPrinter?.Preview is { } preview)
+        var printer = request.Context.Settings.ReceiptPrinter;
+        if (printer?.Preview is { } preview)
             ReceiptPreviewPanel.Create(screen.Root, preview);
         var loadingPage = SceneUi.LoadingPage("TamselLoading", LoadingSortingOrder);
         var setup = request.Setup(TamselGame.HudOf(screen.View), loadingPage, screen.Root);
-        TamselGame.Create(setup, screen.View, ReceiptPrinter is { } printer ? new TamselTicketOutput(printer) : null);
+        TamselGame.Create(setup, screen.View, printer is null ? null : new TamselTicketOutput(printer));
     }
 
     /// <summary>The screen on its own layer: document, view, layout and sounds.</summary>
